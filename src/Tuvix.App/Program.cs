@@ -1,0 +1,1 @@
+namespace Tuvix.App; internal static class Program { private static int Main(string[] args) => 0; }
