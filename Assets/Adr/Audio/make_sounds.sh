@@ -43,8 +43,8 @@ sox "$T/bz1.wav" "$T/gap.wav" "$T/bz2.wav" "$T/neg.wav"
 enc "$T/neg.wav" NegativeFedback
 
 # ---- GetIn: a quick hop up, then a soft landing thump.
-sox -r $R -c 1 -n "$T/hop.wav" synth 0.1 sine 330:880 fade q 0.005 0.1 0.03 gain -4
-sox -r $R -c 1 -n "$T/thud.wav" synth 0.09 sine 150:70 fade q 0.002 0.09 0.07 gain -2
+sox -r $R -c 1 -n "$T/hop.wav" synth 0.1 sine 330:880 fade q 0.005 0.1 0.03 gain -9
+sox -r $R -c 1 -n "$T/thud.wav" synth 0.09 sine 150:70 fade q 0.002 0.09 0.07 gain -7
 sox "$T/hop.wav" "$T/thud.wav" "$T/getin.wav"
 enc "$T/getin.wav" GetIn
 
