@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tuvix;
 using Tuvix.Engine;
 
 namespace GameConfig;
@@ -27,7 +28,7 @@ public static class ConfigTableLoader
     {
         if (LoadText == null)
         {
-            Debug.LogError("配置表加载失败：没有资源加载器 " + path);
+            LogManager.LogError("配置表加载失败：没有资源加载器 " + path);
             callback(Parse(path, member, null, rows));
             return;
         }
@@ -49,7 +50,7 @@ public static class ConfigTableLoader
         TRow[]? data = null;
         if (text == null)
         {
-            Debug.LogError("配置表加载失败：" + path);
+            LogManager.LogError("配置表加载失败：" + path);
         }
         else
         {
@@ -58,16 +59,16 @@ public static class ConfigTableLoader
                 reader = JsonSerializer.Deserialize<TReader>(text, Options);
                 data = reader == null ? null : rows(reader);
                 if (data == null)
-                    Debug.LogError(string.Format("配置表格式错误：{0}，缺少数组 {1}", path, member));
+                    LogManager.LogError(string.Format("配置表格式错误：{0}，缺少数组 {1}", path, member));
                 else if (Array.IndexOf(data, null) is int empty and >= 0)
                 {
-                    Debug.LogError(string.Format("配置表格式错误：{0}，{1}[{2}] 为空", path, member, empty));
+                    LogManager.LogError(string.Format("配置表格式错误：{0}，{1}[{2}] 为空", path, member, empty));
                     data = null;
                 }
             }
             catch (JsonException e)
             {
-                Debug.LogError(string.Format("配置表格式错误：{0}，{1}", path, e.Message));
+                LogManager.LogError(string.Format("配置表格式错误：{0}，{1}", path, e.Message));
                 data = null;
             }
         }
