@@ -59,7 +59,7 @@ public static class TimerUtil
 
     public static long GetServerTimeStamp(bool onlySeconds = true)
     {
-        if (serverInitTime <= 0 || BMSConfig.data.GM == 1)
+        if (serverInitTime <= 0 || BMSConfig.data?.GM == 1)
             return GetTimeStamp(onlySeconds);
         // The server time is kept in seconds; a caller asking for milliseconds gets milliseconds.
         return onlySeconds ? serverTime : serverTime * 1000;
@@ -114,10 +114,13 @@ public static class TimerUtil
     public static DateTime GetNextDayZeroTime(DateTime dateTime) => dateTime.Date.AddDays(1);
 
     public static bool IsToday(string key) =>
-        PrefsStore.GetString("today_" + key, "") == GetCurrentDateStamp().ToString(CultureInfo.InvariantCulture);
+        KeyValueStore.Current.GetString("today_" + key, "") == GetCurrentDateStamp().ToString(CultureInfo.InvariantCulture);
 
-    public static void SetToday(string key) =>
-        PrefsStore.SetString("today_" + key, GetCurrentDateStamp().ToString(CultureInfo.InvariantCulture));
+    public static void SetToday(string key)
+    {
+        KeyValueStore.Current.SetString("today_" + key, GetCurrentDateStamp().ToString(CultureInfo.InvariantCulture));
+        KeyValueStore.Current.Save();
+    }
 
     /// <summary>Local midnight of a day of the server time's month (clamped into the month), as Unix seconds.</summary>
     public static long GetCurMonthDate(int day)
