@@ -11,10 +11,13 @@ namespace GameConfig;
 public static class ConfigTableLoader
 {
     /// <summary>Starts loading the text asset under a key; answers on the main thread with the text or null.</summary>
-    public static Action<string, Action<string?>>? LoadText;
+    public static Action<string, Action<string?>>? LoadText = LoadThroughAssetLoader;
 
     /// <summary>Releases a text asset once its table is built.</summary>
-    public static Action<string>? ReleaseText;
+    public static Action<string>? ReleaseText = AdrResManager.Release;
+
+    private static void LoadThroughAssetLoader(string key, Action<string?> done) =>
+        AdrResManager.LoadAssetAsync(key, asset => done((asset as TextAsset)?.Text));
 
     internal static readonly JsonSerializerOptions Options = new()
     {
