@@ -153,6 +153,40 @@ public sealed class LanguageManagerTests : IDisposable
         Assert.Equal(2, label.Writes);
     }
 
+    private sealed class Picture : ILanguagePicture
+    {
+        public string Sprite { get; set; } = "";
+        public int Resized;
+        public bool IsDestroyed => false;
+        public void SetNativeSize() => Resized++;
+    }
+
+    [Theory]
+    [InlineData(0, "logo_chs")]
+    [InlineData(1, "logo_cht")]
+    [InlineData(2, "logo_eng")]
+    public void A_language_image_shows_the_picture_of_the_language(int language, string expected)
+    {
+        LanguageManager manager = StartOn("English");
+        manager.SetLanguageId(language);
+        var full = new Picture();
+        var short1 = new Picture { Sprite = "kept" };
+        var component = new GameObject("logo").AddComponent<LanguageImage>();
+        component.languageInfos =
+        [
+            new MLanguageInfoImg { img = full, sprites = ["logo_chs", "logo_cht", "logo_eng"] },
+            new MLanguageInfoImg { img = short1, sprites = ["only_chs"] },
+            new MLanguageInfoImg { sprites = ["no image"] },
+        ];
+
+        component.updateLanguage(null);
+
+        Assert.Equal(expected, full.Sprite);
+        Assert.Equal(language == 0 ? "only_chs" : "kept", short1.Sprite);
+        Assert.Equal(1, full.Resized);
+        Assert.Equal(language, component.preLanguageId);
+    }
+
     [Fact]
     public void A_language_text_entry_without_a_label_logs_its_id()
     {
