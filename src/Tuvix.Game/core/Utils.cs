@@ -5,7 +5,7 @@ using Tuvix.Engine;
 namespace Tuvix;
 
 /// <summary>Small helpers shared by the scene code: child look-ups, pointer tests, parsing, probabilities.</summary>
-public static class Utils
+public static partial class Utils
 {
     public static GameObject? FindAndGetSceneObject(Transform root, string path) => root.Find(path)?.GameObject;
 
