@@ -1,0 +1,84 @@
+using System.Text;
+
+namespace Tuvix.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>The engine log: console and an optional file, behind one on/off switch.</summary>
+public static class Debug
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+
+    /// <summary>When false, Log/LogWarning/LogError write nothing.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>When true, every line is also kept in <see cref="Captured"/> (tests).</summary>
+    public static bool Capture { get; set; }
+
+    public static List<(LogLevel Level, string Message)> Captured { get; } = new();
+
+    /// <summary>Extra receiver of every written line.</summary>
+    public static Action<LogLevel, string>? Sink { get; set; }
+
+    public static bool WriteToConsole { get; set; } = true;
+
+    public static void Log(object? message) => Write(LogLevel.Info, message);
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
+    public static void LogError(object? message) => Write(LogLevel.Error, message);
+
+    /// <summary>Errors the engine itself catches (a faulty behaviour) are written even when the log is off.</summary>
+    internal static void LogEngineError(string message)
+    {
+        if (Enabled) Write(LogLevel.Error, message);
+        else Emit(LogLevel.Error, message);
+    }
+
+    public static void Write(LogLevel level, object? message)
+    {
+        if (!Enabled) return;
+        Emit(level, message?.ToString() ?? "Null");
+    }
+
+    private static void Emit(LogLevel level, string text)
+    {
+        lock (Gate)
+        {
+            if (Capture) Captured.Add((level, text));
+            Sink?.Invoke(level, text);
+            if (WriteToConsole)
+            {
+                var w = level == LogLevel.Error ? Console.Error : Console.Out;
+                w.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
+            }
+            if (_file != null)
+            {
+                _file.WriteLine($"{Clock.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{level}] {text}");
+                _file.Flush();
+            }
+        }
+    }
+
+    /// <summary>Starts appending to a log file (directories are created); null stops it.</summary>
+    public static void SetLogFile(string? path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (path == null) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+        }
+    }
+
+    public static void ClearCaptured()
+    {
+        lock (Gate) Captured.Clear();
+    }
+}

@@ -1,0 +1,33 @@
+namespace Tuvix.Engine;
+
+/// <summary>The one source of random numbers; <see cref="Seed"/> makes runs repeatable.</summary>
+public static class Rng
+{
+#pragma warning disable RS0030 // the single sanctioned random generator
+    public static Random Shared { get; private set; } = new();
+
+    public static void Seed(int seed) => Shared = new Random(seed);
+
+    public static void Unseed() => Shared = new Random();
+#pragma warning restore RS0030
+
+    /// <summary>0 (inclusive) to <paramref name="max"/> (exclusive).</summary>
+    public static int Next(int max) => Shared.Next(max);
+
+    /// <summary><paramref name="min"/> (inclusive) to <paramref name="max"/> (exclusive).</summary>
+    public static int Next(int min, int max) => Shared.Next(min, max);
+
+    public static float NextFloat() => (float)Shared.NextDouble();
+
+    /// <summary>A float between a and b, both inclusive.</summary>
+    public static float Range(float a, float b) => a + (b - a) * NextFloat();
+
+    public static void Shuffle<T>(IList<T> list)
+    {
+        for (int i = list.Count - 1; i > 0; i--)
+        {
+            int j = Shared.Next(i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+}

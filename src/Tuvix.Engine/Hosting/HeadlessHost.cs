@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Tuvix.Engine;
+
+/// <summary>
+/// Runs the engine without a window for tests and tools: a fresh world, a fixed frame time,
+/// and scripted pointer input. Dispose resets the world again.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(float dt = 1f / 60f, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
+    {
+        EngineLoop.Reset();
+        Screen.SetSize(width, height);
+        Dt = dt;
+        Pointer = new ScriptedPointer(this);
+    }
+
+    public float Dt { get; set; }
+
+    public int Frames { get; private set; }
+
+    public ScriptedPointer Pointer { get; }
+
+    /// <summary>Runs <paramref name="frames"/> ticks of <see cref="Dt"/>.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            EngineLoop.Tick(Dt);
+            Frames++;
+        }
+    }
+
+    /// <summary>Runs about <paramref name="seconds"/> of game time.</summary>
+    public void Seconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / Dt - 1e-4f)));
+
+    /// <summary>Steps until <paramref name="condition"/> holds (checked before each frame); false if the cap was hit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (!EngineLoop.InTick) EngineLoop.Reset();
+    }
+
+    /// <summary>Mouse (and optional touch) scripting: each call shapes the next frame's input.</summary>
+    public sealed class ScriptedPointer
+    {
+        private readonly HeadlessHost _host;
+
+        internal ScriptedPointer(HeadlessHost host) => _host = host;
+
+        /// <summary>Moves the pointer and presses the left button, then runs one frame.</summary>
+        public void Press(Vector2 screen)
+        {
+            Input.SetMousePosition(screen);
+            Input.SetMouseButton(0, true);
+            if (Input.TouchSupported) Input.SetTouches(new[] { new Touch(0, TouchPhase.Began, screen) });
+            _host.Step();
+        }
+
+        /// <summary>Drags with the button held, then runs one frame.</summary>
+        public void Move(Vector2 screen)
+        {
+            Input.SetMousePosition(screen);
+            if (Input.TouchSupported) Input.SetTouches(new[] { new Touch(0, TouchPhase.Moved, screen) });
+            _host.Step();
+        }
+
+        /// <summary>Releases the left button, then runs one frame.</summary>
+        public void Release(Vector2 screen)
+        {
+            Input.SetMousePosition(screen);
+            Input.SetMouseButton(0, false);
+            if (Input.TouchSupported) Input.SetTouches(new[] { new Touch(0, TouchPhase.Ended, screen) });
+            _host.Step();
+        }
+
+        /// <summary>A press and a release on the same point (two frames).</summary>
+        public void Tap(Vector2 screen)
+        {
+            Press(screen);
+            Release(screen);
+        }
+
+        public void Key(Key key)
+        {
+            Input.SetKey(key, true);
+            _host.Step();
+            Input.SetKey(key, false);
+            _host.Step();
+        }
+    }
+}

@@ -1,0 +1,44 @@
+namespace Tuvix.Engine;
+
+/// <summary>Scenes by name, each made by a registered builder; loading replaces every non-persistent object.</summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<string, Action> Builders = new();
+    private static string? _pending;
+
+    public static string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Raised after a scene was built: (previous name, new name).</summary>
+    public static event Action<string, string>? ActiveSceneChanged;
+
+    public static void Register(string name, Action builder) => Builders[name] = builder;
+
+    public static bool IsRegistered(string name) => Builders.ContainsKey(name);
+
+    /// <summary>Loads a scene at the end of the current frame (at once when no frame is running).</summary>
+    public static void LoadScene(string name)
+    {
+        if (!Builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        _pending = name;
+        if (!EngineLoop.InTick) ProcessPending();
+    }
+
+    internal static void ProcessPending()
+    {
+        if (_pending == null) return;
+        var name = _pending;
+        _pending = null;
+        World.DestroySceneObjects();
+        var old = ActiveSceneName;
+        ActiveSceneName = name;
+        Builders[name]();
+        ActiveSceneChanged?.Invoke(old, name);
+    }
+
+    internal static void Reset()
+    {
+        _pending = null;
+        ActiveSceneName = "";
+        ActiveSceneChanged = null;
+    }
+}
