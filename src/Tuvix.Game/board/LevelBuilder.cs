@@ -128,7 +128,7 @@ public sealed class LevelBuilder
     public static LevelBuilder FullBoard()
     {
         var b = new LevelBuilder(LevelData.DefaultWidth, LevelData.DefaultHeight);
-        var woodenBlock = (x: 1, z: 1);
+        var woodenBlock = (x: 1, z: 2);
         var tunnelFront = (x: -7, z: 0);
         for (int x = b.MinX; x < -b.MinX; x += 2)
         {

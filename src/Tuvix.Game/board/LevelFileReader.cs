@@ -24,6 +24,8 @@ public static class LevelFileReader
     /// <summary>Reads the JSON form and converts it: <c>TransformData(false)</c>, board completion.</summary>
     public static LevelData LoadJson(string text) => Complete(LevelJsonFormat.Read(text), repair: false);
 
+    public static LevelData LoadJson(ReadOnlySpan<byte> utf8) => Complete(LevelJsonFormat.Read(utf8), repair: false);
+
     /// <summary>Reads either form, told apart by the binary header.</summary>
     public static LevelData Load(ReadOnlyMemory<byte> bytes) =>
         LooksBinary(bytes.Span) ? LoadBinary(bytes) : Complete(LevelJsonFormat.Read(bytes.Span), repair: false);
