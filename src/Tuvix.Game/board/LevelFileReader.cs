@@ -35,6 +35,12 @@ public static class LevelFileReader
         if (repair)
             level.CheckNullData();
         level.TransformData(false);
+        var listed = new HashSet<PlaceMentData>(level.PlaceMentDatas.Values, ReferenceEqualityComparer.Instance);
+        foreach (var cell in level.EGridDataList)
+        {
+            if (cell.PlaceMentData != null && !listed.Contains(cell.PlaceMentData))
+                throw new LevelDataException($"cell {cell.GridPosition} refers to a placement that is not listed");
+        }
         LevelGrid.CompleteTheGridData(level, out _, out _);
         return level;
     }

@@ -79,6 +79,15 @@ public class LevelFileReaderTests
     }
 
     [Fact]
+    public void A_cell_covered_by_a_placement_that_is_not_listed_is_refused()
+    {
+        var level = new LevelBuilder(4, 4).Person(ColorType.红, 0, 0).Build();
+        level.EGridDataList[0].PlaceMentData = new PlaceMentData { PlaceMentType = PlaceMentType.Ice, GridPosition = new SerializableVector3Int(0, 0, 0) };
+        Assert.Throws<LevelDataException>(() => LevelFileReader.LoadBinary(LevelBinaryFormat.Write(level)));
+        Assert.Throws<LevelDataException>(() => LevelFileReader.LoadJson(LevelJsonFormat.Write(level)));
+    }
+
+    [Fact]
     public void Either_form_is_recognised_by_its_content()
     {
         var level = LevelFixtures.Sample();
