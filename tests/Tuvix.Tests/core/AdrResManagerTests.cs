@@ -184,3 +184,42 @@ public sealed class AdrResManagerTests : IDisposable
         Assert.Equal(new byte[] { 0, 1, 2 }, bin!.Bytes);
     }
 }
+
+public sealed class AdrResManagerSceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly LogCapture _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void A_registered_scene_is_built_on_a_later_frame_and_then_handed_to_the_last_callback()
+    {
+        var built = 0;
+        SceneManager.Register("Launcher", () => { built++; _ = new GameObject("root of launcher"); });
+        var calls = new List<string>();
+        AdrResManager.LoadAsyncScene("Launcher", n => calls.Add("first " + n));
+        AdrResManager.LoadAsyncScene("Launcher", n => calls.Add("second " + n + " built " + built));
+        Assert.Empty(calls);
+        _host.Step();
+        Assert.Equal(["second Launcher built 1"], calls);
+        Assert.Equal("Launcher", SceneManager.ActiveSceneName);
+        Assert.Equal("Launcher", AdrResManager.mSceneInstance);
+        _host.Step(3);
+        Assert.Equal(1, built);
+    }
+
+    [Fact]
+    public void An_unknown_scene_key_is_logged_with_the_key()
+    {
+        var called = false;
+        AdrResManager.LoadAsyncScene("Nowhere", _ => called = true);
+        _host.Step();
+        Assert.False(called);
+        Assert.Contains("Can't Load Scene,Please check key Nowhere ", _log.Errors);
+    }
+}
