@@ -120,6 +120,17 @@ public sealed class NetManagerTests : IAsyncLifetime
         Assert.Empty(_server.Requests);
     }
 
+    [Fact]
+    public void A_post_whose_routine_was_stopped_still_frees_its_address_when_the_answer_comes()
+    {
+        _server.Handler = LoopbackServer.Answer("{\"data\":{\"time\":7}}");
+        var routine = ServerTime();
+        _net.StopCoroutine(routine);
+        Assert.Single(NetManager.requestList);
+        Assert.True(Frames.StepUntil(_host, () => NetManager.requestList.Count == 0));
+        Assert.Empty(_calls);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"code\":1}")]
