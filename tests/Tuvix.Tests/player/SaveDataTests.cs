@@ -249,6 +249,22 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
+    public void The_record_operations_of_the_service_use_the_record_key()
+    {
+        var shop = new ShopSaveData { total_pay_num = 2 };
+        PrefsDataService.InsertData(shop);
+        Assert.True(PrefsDataService.IsDataExit("ShopSaveData0"));
+        Assert.Equal(0, _store.SaveCount);
+        Assert.Equal(2, PrefsDataService.GetData(new ShopSaveData(), "0")!.total_pay_num);
+        PrefsDataService.UpdateData(shop);
+        Assert.Equal(1, _store.SaveCount);
+        PrefsDataService.RemoveData(shop);
+        Assert.False(PrefsDataService.HasSetting("ShopSaveData0"));
+        Assert.Equal("", PrefsDataService.GetString("missing"));
+        Assert.Equal(7, PrefsDataService.GetInt("missing", 7));
+    }
+
+    [Fact]
     public void ToLog_writes_the_description_a_full_width_colon_and_the_json()
     {
         new ShopSaveData().ToLog("商店");
