@@ -18,6 +18,9 @@ public abstract class Tween
     /// <summary>Marks a loop of which nothing was played yet, so events at its very start still fire.</summary>
     private protected const double FreshLoop = -1d;
 
+    /// <summary>Times closer than this (seconds) count as equal.</summary>
+    internal const double TimeEpsilon = 1e-5;
+
     private protected Tween(bool register = true)
     {
         Ease = DefaultEase;
@@ -265,7 +268,14 @@ public abstract class Tween
         var total = SpanOf(this);
         if (double.IsNaN(to)) return;
         to = Math.Clamp(to, 0d, total);
+        // Frame times summed in floating point land a hair short of round durations: snap to them.
+        if (to >= total - TimeEpsilon) to = total;
         var inner = to - Delay;
+        if (inner < 0d && inner > -TimeEpsilon)
+        {
+            inner = 0d;
+            to = Delay;
+        }
         if (!_started)
         {
             if (inner < 0d || to < _time)
@@ -314,9 +324,9 @@ public abstract class Tween
             }
             else
             {
-                var whole = Math.Floor(inner / d);
+                var whole = Math.Floor((inner + TimeEpsilon) / d);
                 newLoop = whole >= lastLoop ? lastLoop : (int)whole;
-                newLocal = Math.Min(d, inner - newLoop * d);
+                newLocal = Math.Clamp(inner - newLoop * d, 0d, d);
             }
             if (newLoop > _loop + 3)
             {
