@@ -13,14 +13,35 @@ public sealed class BoxCollider : Component
     private Matrix4x4 _toWorld;
     private Matrix4x4 _toLocal;
     private bool _invertible;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private Vector3 _worldCenter;
+    private Vector3 _axisX, _axisY, _axisZ, _worldHalf;
+    private float _radius;
 
     public BoxCollider() => Physics.Register(this);
 
     /// <summary>Centre of the box in local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            _version = int.MinValue;
+        }
+    }
 
     /// <summary>Edge lengths of the box in local space.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            _version = int.MinValue;
+        }
+    }
 
     public bool Enabled { get; set; } = true;
 
@@ -65,7 +86,7 @@ public sealed class BoxCollider : Component
         {
             if (Owner == null) return Center;
             Refresh();
-            return Vector3.Transform(Center, _toWorld);
+            return _worldCenter;
         }
     }
 
@@ -79,6 +100,20 @@ public sealed class BoxCollider : Component
         _toWorld = m;
         _invertible = Matrix4x4.Invert(m, out _toLocal);
         _version = v;
+
+        _worldCenter = Vector3.Transform(_center, m);
+        var h = Vector3.Abs(_size) * 0.5f;
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        var lx = ax.Length();
+        var ly = ay.Length();
+        var lz = az.Length();
+        _worldHalf = new Vector3(h.X * lx, h.Y * ly, h.Z * lz);
+        _axisX = lx > 1e-12f ? ax / lx : Vector3.UnitX;
+        _axisY = ly > 1e-12f ? ay / ly : Vector3.UnitY;
+        _axisZ = lz > 1e-12f ? az / lz : Vector3.UnitZ;
+        _radius = _worldHalf.Length();
     }
 
     /// <summary>Casts a ray against this box alone (whatever its layer).</summary>
@@ -101,11 +136,17 @@ public sealed class BoxCollider : Component
         normal = default;
         Refresh();
         if (!_invertible) return false;
+        // Bounding sphere first.
+        var oc = _worldCenter - origin;
+        var along = Vector3.Dot(oc, dir);
+        var r = _radius * 1.0001f + 1e-5f;
+        if (along < -r || along - r > maxDistance) return false;
+        if (oc.LengthSquared() - along * along > r * r) return false;
         var o = Vector3.Transform(origin, _toLocal);
         var d = Vector3.TransformNormal(dir, _toLocal);
-        var half = Vector3.Abs(Size) * 0.5f;
-        var min = Center - half;
-        var max = Center + half;
+        var half = Vector3.Abs(_size) * 0.5f;
+        var min = _center - half;
+        var max = _center + half;
 
         var tEnter = float.NegativeInfinity;
         var tExit = float.PositiveInfinity;
@@ -153,18 +194,19 @@ public sealed class BoxCollider : Component
     internal void GetWorldBox(out Vector3 center, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 half)
     {
         Refresh();
-        center = Vector3.Transform(Center, _toWorld);
-        var h = Vector3.Abs(Size) * 0.5f;
-        ax = new Vector3(_toWorld.M11, _toWorld.M12, _toWorld.M13);
-        ay = new Vector3(_toWorld.M21, _toWorld.M22, _toWorld.M23);
-        az = new Vector3(_toWorld.M31, _toWorld.M32, _toWorld.M33);
-        var lx = ax.Length();
-        var ly = ay.Length();
-        var lz = az.Length();
-        half = new Vector3(h.X * lx, h.Y * ly, h.Z * lz);
-        ax = lx > 1e-12f ? ax / lx : Vector3.UnitX;
-        ay = ly > 1e-12f ? ay / ly : Vector3.UnitY;
-        az = lz > 1e-12f ? az / lz : Vector3.UnitZ;
+        center = _worldCenter;
+        ax = _axisX;
+        ay = _axisY;
+        az = _axisZ;
+        half = _worldHalf;
+    }
+
+    /// <summary>World centre and bounding-sphere radius.</summary>
+    internal float GetWorldSphere(out Vector3 center)
+    {
+        Refresh();
+        center = _worldCenter;
+        return _radius;
     }
 
     internal override void OnRemoved() => Physics.Unregister(this);

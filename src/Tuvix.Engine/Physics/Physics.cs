@@ -192,6 +192,7 @@ public static class Physics
         var a1 = Vector3.Transform(Vector3.UnitY, q);
         var a2 = Vector3.Transform(Vector3.UnitZ, q);
         var ha = Vector3.Abs(halfExtents);
+        var reachA = ha.Length();
         var count = 0;
         for (int i = 0; i < Colliders.Count; i++)
         {
@@ -201,6 +202,9 @@ public static class Physics
                 if (i < Colliders.Count && !ReferenceEquals(Colliders[i], c)) i--;
                 continue;
             }
+            // Bounding spheres first: most boxes are far away.
+            var reach = reachA + c.GetWorldSphere(out var sphereCenter);
+            if (Vector3.DistanceSquared(center, sphereCenter) >= reach * reach) continue;
             c.GetWorldBox(out var cb, out var b0, out var b1, out var b2, out var hb);
             if (!BoxesOverlap(center, a0, a1, a2, ha, cb, b0, b1, b2, hb)) continue;
             if (array != null)

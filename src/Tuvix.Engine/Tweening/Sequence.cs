@@ -160,7 +160,7 @@ public sealed class Sequence : Tween
                 var t = item.Tween!;
                 if (!t.IsActive || !t.IsStarted) continue;
                 var target = Math.Clamp(to - item.Start, 0d, SpanOf(t));
-                if (t.Time != target) t.Seek(target, fire);
+                if (t.PlayedTime != target) t.Seek(target, fire);
                 if (!IsActive) return;
             }
         }

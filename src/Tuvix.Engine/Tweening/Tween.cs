@@ -95,9 +95,7 @@ public abstract class Tween
     /// <summary>Index of the loop being played (0 for the first).</summary>
     public int CompletedLoops => IsComplete ? Math.Max(Loops, 1) : _loop;
 
-    internal double Time => _time;
-
-    internal bool Killed => !IsActive;
+    internal double PlayedTime => _time;
 
     /// <summary>Number of live root tweens (diagnostics).</summary>
     public static int ActiveCount => TweenRunner.ActiveCount;
@@ -308,7 +306,7 @@ public abstract class Tween
             RenderSpan(_loop, _local, 0d, fire);
             _local = 0d;
             if (!IsActive) return;
-            SafeInvoke(OnUpdateCallback, "OnUpdate");
+            if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
             if (IsActive && !IsComplete) FinishAll();
             return;
         }
@@ -356,7 +354,7 @@ public abstract class Tween
             RenderSpan(_loop, _local, newLocal, fire);
             _local = newLocal;
             if (!IsActive) return;
-            SafeInvoke(OnUpdateCallback, "OnUpdate");
+            if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
             if (IsActive && to >= total && !IsComplete) FinishAll();
         }
         else
@@ -376,7 +374,7 @@ public abstract class Tween
             IsComplete = false;
             GoBackTo(newLoop, newLocal, fire);
             if (!IsActive) return;
-            SafeInvoke(OnUpdateCallback, "OnUpdate");
+            if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
         }
     }
 
