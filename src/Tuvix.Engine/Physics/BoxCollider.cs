@@ -113,7 +113,13 @@ public sealed class BoxCollider : Component
         _axisX = lx > 1e-12f ? ax / lx : Vector3.UnitX;
         _axisY = ly > 1e-12f ? ay / ly : Vector3.UnitY;
         _axisZ = lz > 1e-12f ? az / lz : Vector3.UnitZ;
-        _radius = _worldHalf.Length();
+        // Farthest corner (exact also when a rotated parent's uneven scale shears the box).
+        var ex = ax * h.X;
+        var ey = ay * h.Y;
+        var ez = az * h.Z;
+        _radius = MathF.Sqrt(MathF.Max(
+            MathF.Max((ex + ey + ez).LengthSquared(), (ex + ey - ez).LengthSquared()),
+            MathF.Max((ex - ey + ez).LengthSquared(), (-ex + ey + ez).LengthSquared())));
     }
 
     /// <summary>Casts a ray against this box alone (whatever its layer).</summary>

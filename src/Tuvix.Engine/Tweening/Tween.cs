@@ -307,7 +307,7 @@ public abstract class Tween
             _local = 0d;
             if (!IsActive) return;
             if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
-            if (IsActive && !IsComplete) FinishAll();
+            if (IsActive && !IsComplete) FinishAll(fire);
             return;
         }
 
@@ -355,7 +355,7 @@ public abstract class Tween
             _local = newLocal;
             if (!IsActive) return;
             if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
-            if (IsActive && to >= total && !IsComplete) FinishAll();
+            if (IsActive && to >= total && !IsComplete) FinishAll(fire);
         }
         else
         {
@@ -401,18 +401,18 @@ public abstract class Tween
         _local = newLocal;
     }
 
-    private void FinishAll()
+    private void FinishAll(bool fire)
     {
         IsComplete = true;
         if (Parent == null) IsPlaying = false;
-        if (Loops >= 0)
+        if (fire)
         {
             SafeInvoke(OnStepCompleteCallback, "OnStepComplete");
             if (!IsActive) return;
+            SafeInvoke(CompleteHook, "a delayed call");
+            if (!IsActive) return;
+            SafeInvoke(OnCompleteCallback, "OnComplete");
         }
-        SafeInvoke(CompleteHook, "a delayed call");
-        if (!IsActive) return;
-        SafeInvoke(OnCompleteCallback, "OnComplete");
         if (IsActive && AutoKill && Parent == null)
         {
             MarkKilled();
