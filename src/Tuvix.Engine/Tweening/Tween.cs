@@ -162,6 +162,18 @@ public abstract class Tween
     public static Tweener<float> ToFillAmount(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         new(getter, v => setter(Math.Clamp(v, 0f, 1f)), Math.Clamp(endValue, 0f, 1f), duration, TweenPlugins.Float);
 
+    /// <summary>
+    /// Moves a position value from where it is through <paramref name="waypoints"/> at an even speed (linear
+    /// ease by default), along straight segments or a Catmull-Rom curve.
+    /// </summary>
+    public static Tween ToPath(Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, float duration, PathType pathType = PathType.Linear)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var path = new TweenPath(waypoints, pathType);
+        return new ProgressTween(duration, () => path.Build(getter()), p => setter(path.PointAt(p))) { Ease = Ease.Linear };
+    }
+
     public static Sequence Sequence() => new();
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds (real time by default).</summary>

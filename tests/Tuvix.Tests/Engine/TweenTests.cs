@@ -337,6 +337,25 @@ public sealed class TweenTests
         Assert.Equal(new Vector3(2, 0, 2), t.Position);
     }
 
+    [Fact]
+    public void Catmull_rom_path_passes_its_waypoints_at_an_even_speed()
+    {
+        using var host = new HeadlessHost(dt: 0.125f);
+        var pos = Vector3.Zero;
+        Tween.ToPath(() => pos, v => pos = v, new[] { new Vector3(1, 1, 0), new Vector3(2, 0, 0) }, 1f, PathType.CatmullRom);
+        var samples = new List<Vector3> { pos };
+        for (int i = 0; i < 8; i++)
+        {
+            host.Step();
+            samples.Add(pos);
+        }
+        Assert.True(Vector3.Distance(new Vector3(1, 1, 0), samples[4]) < 0.01f); // symmetric: the middle waypoint at half time
+        Assert.Equal(new Vector3(2, 0, 0), samples[8]);
+        var steps = samples.Zip(samples.Skip(1), Vector3.Distance).ToArray();
+        Assert.True(steps.Max() / steps.Min() < 1.1f, string.Join(", ", steps));
+        Assert.True(steps.Sum() > 2f * MathF.Sqrt(2f) + 0.01f); // a curve, longer than the straight legs
+    }
+
     [Theory]
     [InlineData(RotateMode.Fast, 90f, 45f)]
     [InlineData(RotateMode.FastBeyond360, 270f, 135f)]
