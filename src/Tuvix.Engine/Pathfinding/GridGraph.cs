@@ -15,6 +15,8 @@ public sealed class GridGraph
     private readonly bool[] _walkable;
     private readonly List<(int Index, bool Walkable)> _pending = new();
     private readonly List<int> _scratchIndices = new();
+    private readonly List<(int Index, bool Was)> _originals = new();
+    private bool[]? _touched;
     private GridConnectivity _connectivity;
     private AStarSearch? _search;
 
@@ -192,14 +194,23 @@ public sealed class GridGraph
     public void FlushGraphUpdates()
     {
         if (_pending.Count == 0) return;
-        bool changed = false;
-        foreach (var (index, walkable) in _pending)
+        // Only the net effect counts: a node set and set back is no change.
+        _touched ??= new bool[_walkable.Length];
+        foreach (var (index, _) in _pending)
         {
-            if (_walkable[index] == walkable) continue;
-            _walkable[index] = walkable;
-            changed = true;
+            if (_touched[index]) continue;
+            _touched[index] = true;
+            _originals.Add((index, _walkable[index]));
         }
+        foreach (var (index, walkable) in _pending) _walkable[index] = walkable;
         _pending.Clear();
+        bool changed = false;
+        foreach (var (index, was) in _originals)
+        {
+            _touched[index] = false;
+            if (_walkable[index] != was) changed = true;
+        }
+        _originals.Clear();
         if (changed) Version++;
     }
 
@@ -255,9 +266,24 @@ public sealed class GridGraph
         return _search.Run(this, start, goal, _scratchIndices);
     }
 
+    // Skips repeats and merges a point that only continues the last straight stretch.
     private static void AddPoint(List<Vector3> points, Vector3 p)
     {
-        if (points.Count > 0 && Vector3.DistanceSquared(points[^1], p) < 1e-10f) return;
+        int n = points.Count;
+        if (n > 0 && Vector3.DistanceSquared(points[^1], p) < 1e-10f) return;
+        if (n >= 2)
+        {
+            var a = points[n - 2];
+            var b = points[n - 1];
+            float abx = b.X - a.X, abz = b.Z - a.Z, bpx = p.X - b.X, bpz = p.Z - b.Z;
+            float cross = abx * bpz - abz * bpx;
+            float dot = abx * bpx + abz * bpz;
+            if (MathF.Abs(cross) < 1e-6f && dot > 0f && MathF.Abs(b.Y - a.Y) < 1e-6f && MathF.Abs(p.Y - b.Y) < 1e-6f)
+            {
+                points[n - 1] = p;
+                return;
+            }
+        }
         points.Add(p);
     }
 
