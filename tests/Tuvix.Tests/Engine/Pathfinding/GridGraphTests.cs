@@ -238,6 +238,10 @@ public sealed class GridGraphTests
         { new Vector3(0.5f, 0f, 2.5f), new Vector3(4.5f, 0f, 2.5f), new[] { new Vector3(0.5f, 0f, 2.5f), new Vector3(1.5f, 0f, 1.5f), new Vector3(3.5f, 0f, 1.5f), new Vector3(4.5f, 0f, 2.5f) } },
         // A destination off the grid ends at the nearest point of the nearest walkable node.
         { new Vector3(0.5f, 0f, 0.5f), new Vector3(9f, 0f, 0.5f), new[] { new Vector3(0.5f, 0f, 0.5f), new Vector3(5f, 0f, 0.5f) } },
+        // An agent standing on a blocked node walks out of it.
+        { new Vector3(2.5f, 0f, 2.5f), new Vector3(2.5f, 0f, 0.5f), new[] { new Vector3(2.5f, 0f, 2.5f), new Vector3(2.5f, 0f, 0.5f) } },
+        // An agent off the grid enters at the nearest walkable node.
+        { new Vector3(-3f, 0f, 2.5f), new Vector3(1.5f, 0f, 2.5f), new[] { new Vector3(-3f, 0f, 2.5f), new Vector3(1.5f, 0f, 2.5f) } },
         // A destination on a blocked node ends in the walkable node nearest to it, (2, 1), at its edge nearest the destination.
         { new Vector3(2.5f, 0f, 0.5f), new Vector3(2.5f, 0f, 2.5f), new[] { new Vector3(2.5f, 0f, 0.5f), new Vector3(2.5f, 0f, 2f) } },
     };
