@@ -1,0 +1,8 @@
+namespace Tuvix.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
