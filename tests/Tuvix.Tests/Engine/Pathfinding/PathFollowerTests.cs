@@ -69,12 +69,15 @@ public sealed class PathFollowerTests : IDisposable
         Assert.Equal(0f, f.RemainingDistance);
     }
 
-    [Fact]
-    public void Follows_a_moving_target_planning_again_only_when_it_enters_another_node()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void Follows_a_moving_target_planning_again_only_when_it_enters_another_node(float repathDistance)
     {
         var g = ActivateGraph();
         var target = Marker(new Vector3(8.5f, 0f, 0.5f));
         var f = Agent(new Vector3(0.5f, 0f, 0.5f), speed: 3f);
+        f.RepathDistance = repathDistance;
         f.GameObject.AddComponent<DestinationSetter>().Target = target;
         var targetNodes = new HashSet<GridNode> { g.GetNearest(target.Position) };
 
@@ -91,6 +94,11 @@ public sealed class PathFollowerTests : IDisposable
         Assert.True(f.ReachedDestination);
         Assert.True(f.SearchCount <= targetNodes.Count + 1, $"{f.SearchCount} searches for {targetNodes.Count} target nodes");
         Assert.True(f.SearchCount * 10 < frames, $"{f.SearchCount} searches in {frames} frames");
+        if (repathDistance > 0f)
+        {
+            float travelled = 0.8f * frames / 60f;
+            Assert.True(f.SearchCount <= travelled / repathDistance + 2, $"{f.SearchCount} searches over {travelled} units");
+        }
         Assert.True(Vector3.Distance(target.Position, f.Transform.Position) < 0.2f);
     }
 
