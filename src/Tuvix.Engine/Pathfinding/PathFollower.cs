@@ -206,7 +206,7 @@ public sealed class PathFollower : Behaviour
             return;
         }
         var graph = Pathfinding.Active;
-        if (!_hasPath || graph == null || graph != _plannedGraph || Status != PathStatus.Complete)
+        if (!_hasPath || graph == null || graph != _plannedGraph)
         {
             _searchPending = true;
             return;
@@ -219,7 +219,8 @@ public sealed class PathFollower : Behaviour
             _searchPending = true;
             return;
         }
-        // Same goal node: only the end point moves.
+        // Same goal node: a partial path stands as it is; a complete one only moves its end point.
+        if (Status != PathStatus.Complete) return;
         var end = graph.ClosestPointOnNode(goal, _destination);
         if (Vector3.DistanceSquared(_points[^1], end) < 1e-10f) return;
         if (_atEnd)

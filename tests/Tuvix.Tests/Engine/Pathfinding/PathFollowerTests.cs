@@ -156,6 +156,12 @@ public sealed class PathFollowerTests : IDisposable
         Assert.Single(Debug.Captured, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be reached"));
         int searches = f.SearchCount;
         _host.Step(20);
+        // A destination that wanders inside the same unreachable node starts no search either.
+        for (int i = 0; i < 20; i++)
+        {
+            f.Destination = new Vector3(5.5f + 0.01f * i, 0f, 5.5f);
+            _host.Step();
+        }
         Assert.Equal(searches, f.SearchCount);
 
         // Opening the ring lets it finish the walk.
