@@ -131,6 +131,62 @@ public sealed class PathFollowerTests : IDisposable
     }
 
     [Fact]
+    public void Agents_on_random_maps_stay_on_walkable_ground_and_arrive_where_the_map_allows()
+    {
+        uint state = 99;
+        float Next() => (state = state * 1664525u + 1013904223u) / (float)uint.MaxValue;
+        _host.Dt = 1f / 30f;
+        var g = ActivateGraph(16, 16);
+        for (int i = 0; i < g.NodeCount; i++)
+        {
+            if (Next() < 0.3f) g.SetWalkable(g.GetNodeByIndex(i), false);
+        }
+        g.FlushGraphUpdates();
+        var agents = new List<(PathFollower Agent, bool Reachable)>();
+        while (agents.Count < 12)
+        {
+            var from = new Vector3(Next() * 16f, 0f, Next() * 16f);
+            var to = new Vector3(Next() * 16f, 0f, Next() * 16f);
+            var start = g.GetNode(from);
+            var goal = g.GetNode(to);
+            if (!g.IsWalkable(start) || !g.IsWalkable(goal)) continue;
+            var f = Agent(from, speed: 4f);
+            f.Destination = to;
+            agents.Add((f, GridMaps.ReferenceCosts(g, start)[goal.Index] != int.MaxValue));
+        }
+
+        for (int frame = 0; frame < 600 && !agents.TrueForAll(a => a.Agent.ReachedEndOfPath); frame++)
+        {
+            _host.Step();
+            foreach (var (a, _) in agents)
+            {
+                var node = g.GetNode(a.Transform.Position);
+                Assert.True(g.IsWalkable(node), $"agent at {a.Transform.Position} stands on blocked {node}");
+            }
+        }
+
+        foreach (var (a, reachable) in agents)
+        {
+            Assert.True(a.ReachedEndOfPath);
+            Assert.Equal(reachable ? PathStatus.Complete : PathStatus.Partial, a.Status);
+            Assert.Equal(reachable, a.ReachedDestination);
+            Assert.Equal(1, a.SearchCount);
+            // Every stretch of the path, not only the frame ends, keeps to walkable nodes.
+            var pts = a.PathPoints;
+            for (int i = 1; i < pts.Count; i++)
+            {
+                for (int k = 0; k <= 64; k++)
+                {
+                    var p = Vector3.Lerp(pts[i - 1], pts[i], k / 64f);
+                    // Points on a node border belong to either side; nudge towards the segment's middle.
+                    var probe = Vector3.Lerp(p, (pts[i - 1] + pts[i]) * 0.5f, 1e-3f);
+                    Assert.True(g.IsWalkable(g.GetNode(probe)), $"stretch {i} of a path crosses blocked {g.GetNode(probe)} at {probe}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void An_unreachable_destination_leads_to_the_nearest_reachable_node_and_is_reported()
     {
         Debug.Capture = true;
