@@ -1,0 +1,142 @@
+namespace Tuvix.Tools.Levels;
+
+/// <summary>
+/// Searches a sequence of taps that wins a level without boosters: a depth-first walk over the board
+/// (real selection and exit code, taps taken back on the way out) and the slots and lanes, trying the
+/// most promising taps first and never letting anyone reach the holding slot. States already shown to
+/// lose are remembered.
+/// </summary>
+internal sealed class PlaySolver
+{
+    private readonly PlayBoard _board;
+    private readonly HashSet<(ulong, ulong)> _lost = new();
+    private readonly int _budget;
+
+    public PlaySolver(PlayBoard board, int nodeBudget = 20_000)
+    {
+        _board = board;
+        _budget = nodeBudget;
+    }
+
+    /// <summary>States expanded by the last search.</summary>
+    public int Nodes { get; private set; }
+
+    /// <summary>Whether the last search ran out of its budget.</summary>
+    public bool Exhausted { get; private set; }
+
+    private readonly record struct Candidate(PlayMove Move, List<ColorRegionUnit2X2> Selection, PlayTraffic After, int Score);
+
+    /// <summary>A winning plan from the board's current state and the given traffic, or null.</summary>
+    public List<PlayMove>? Solve(PlayTraffic traffic)
+    {
+        Nodes = 0;
+        Exhausted = false;
+        var plan = new List<PlayMove>();
+        int depth = _board.Depth;
+        bool won = Search(traffic, plan);
+        while (_board.Depth > depth)
+            _board.Undo();
+        return won ? plan : null;
+    }
+
+    private bool Search(PlayTraffic traffic, List<PlayMove> plan)
+    {
+        if (traffic.IsWon)
+            return true;
+        if (Nodes >= _budget)
+        {
+            Exhausted = true;
+            return false;
+        }
+        var key = (_board.StateHash(), traffic.StateHash());
+        if (_lost.Contains(key))
+            return false;
+        Nodes++;
+
+        foreach (var candidate in Candidates(traffic))
+        {
+            _board.Apply(candidate.Selection);
+            plan.Add(candidate.Move);
+            if (Search(candidate.After, plan))
+                return true;
+            plan.RemoveAt(plan.Count - 1);
+            _board.Undo();
+            if (Exhausted)
+                return false;
+        }
+        _lost.Add(key);
+        return false;
+    }
+
+    /// <summary>Every distinct group that may leave now without filling the holding slot, best first.</summary>
+    private List<Candidate> Candidates(PlayTraffic traffic)
+    {
+        var level = _board.Level;
+        var result = new List<Candidate>();
+        var seen = new HashSet<ulong>();
+        foreach (var unit in level.ColorRegions2X2.ToArray())
+        {
+            if (unit.GridPieces.Count == 0 || level.HasInvalidPlacement(unit))
+                continue;
+            var cell = unit.GridPieces[0].GridData;
+            var selection = _board.Select(cell, out bool canLeave);
+            if (selection.Count == 0 || !canLeave || !seen.Add(SelectionKey(selection)))
+                continue;
+            var (color, people) = Count(selection);
+            if (people == 0)
+                continue;
+            var after = traffic.Clone();
+            if (!after.Release(color, people))
+                continue;
+            after.Settle();
+            var move = new PlayMove(cell.GridPosition.x, cell.GridPosition.z, color, people);
+            result.Add(new Candidate(move, selection, after, Score(traffic, after, cell.GridLayer)));
+        }
+        result.Sort((a, b) => b.Score.CompareTo(a.Score));
+        return result;
+    }
+
+    private static (ColorType Color, int People) Count(List<ColorRegionUnit2X2> selection)
+    {
+        var color = ColorType.None;
+        int people = 0;
+        foreach (var unit in selection)
+        {
+            foreach (var piece in unit.GridPieces)
+            {
+                var cell = piece.GridData;
+                if (!cell.IsOccupied || cell.ColorType == ColorType.None)
+                    continue;
+                if (color == ColorType.None)
+                    color = cell.ColorType;
+                people++;
+            }
+        }
+        return (color, people);
+    }
+
+    private static ulong SelectionKey(List<ColorRegionUnit2X2> selection)
+    {
+        ulong key = 0;
+        foreach (var unit in selection)
+        {
+            var p = unit.GridPieces[0].GridData.GridPosition;
+            ulong k = (ulong)(uint)((p.x + 64) * 131 + (p.z + 64) + 1) * 0x9E3779B97F4A7C15UL;
+            key += k ^ (k >> 31);
+        }
+        return key;
+    }
+
+    // Boarding now is best; waiting people cost, the more so the further their bus is; outer layers first.
+    private static int Score(PlayTraffic before, PlayTraffic after, int layer)
+    {
+        int score = (after.Boarded - before.Boarded) * 10;
+        for (int s = 0; s < PlayTraffic.SlotCount; s++)
+        {
+            if (after.SlotPeople[s] == 0)
+                continue;
+            score -= 40 + after.SlotPeople[s] * 2 + Math.Min(after.DistanceToBus(after.SlotColor[s]), 20) * 15;
+        }
+        return score - layer * 3;
+    }
+}
