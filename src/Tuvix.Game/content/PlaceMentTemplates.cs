@@ -1,0 +1,58 @@
+using System.Numerics;
+using Tuvix.Engine;
+
+namespace Tuvix;
+
+/// <summary>Game and editor templates of the four placement kinds.</summary>
+public static class PlaceMentTemplates
+{
+    public static string Key(PlaceMentType kind, bool editor) => $"Tuvix/PlaceMent/{(editor ? "Editor" : "Game")}/{kind}";
+
+    /// <summary>Default footprint of a newly laid placement of a kind.</summary>
+    public static SerializableVector2Int DefaultSize(PlaceMentType kind) => kind == PlaceMentType.Wooden ? new SerializableVector2Int(1, 1) : new SerializableVector2Int(2, 2);
+
+    public static PlaceMentData DefaultData(PlaceMentType kind) => new()
+    {
+        PlaceMentType = kind,
+        Size = DefaultSize(kind),
+        Direction = TunnelDirention.up,
+        LessNumber = kind == PlaceMentType.Ice ? 8 : 0,
+    };
+
+    public static GameObject Build(PlaceMentType kind, bool editor, Transform? parent)
+    {
+        var root = Prims.Node(kind.ToString(), parent);
+        Prims.Node("ObjShow", root.Transform);
+        if (kind is PlaceMentType.Ice or PlaceMentType.Tunnel)
+        {
+            var counter = Prims.Label("CounterText", root.Transform, new Vector3(1f, 1.8f, 1f), "", 0.75f, Color.White, Prims.Hex("#17324A"));
+            counter.SortingOrder = 10;
+        }
+        if (kind == PlaceMentType.Ice && !editor)
+        {
+            var fx = Prims.Node("IceEffect", root.Transform);
+            for (int i = 0; i < 2; i++)
+            {
+                var burst = Prims.Node("Burst" + i, fx.Transform).AddComponent<BurstEffect>();
+                burst.Color = i == 0 ? new Color(0.85f, 0.97f, 1f) : new Color(0.55f, 0.85f, 1f);
+                burst.Count = 10;
+                burst.Speed = 2.2f + i;
+            }
+            fx.AddComponent<ParticleSystemManager>();
+            fx.SetActive(false);
+        }
+        var look = root.AddComponent<PlaceMentLook>();
+        look.Kind = kind;
+        look.IsEditor = editor;
+        PlaceMent actor = kind switch
+        {
+            PlaceMentType.Wooden => root.AddComponent<Wooden>(),
+            PlaceMentType.Tunnel => root.AddComponent<Tunnel>(),
+            PlaceMentType.Ice => root.AddComponent<Ice>(),
+            PlaceMentType.WenHao => root.AddComponent<WenHao>(),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+        };
+        actor.PlaceMentData = DefaultData(kind);
+        return root;
+    }
+}
