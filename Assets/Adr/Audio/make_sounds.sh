@@ -152,7 +152,7 @@ for bar in $(seq 0 15); do
     n=$((n + 1))
   done
 done
-sox "${arp[@]}" "$T/arpline.wav"
+sox "${arp[@]}" "$T/arpline.wav" lowpass 2500
 parts+=("$T/arpline.wav")
 # Melody for the second half: a few long, soft bell notes (bar, eighth in bar, midi, seconds).
 melody=(

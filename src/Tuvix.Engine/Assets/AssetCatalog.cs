@@ -22,8 +22,9 @@ public static class AssetCatalog
     public static string RootDirectory => Path.Combine(BaseDirectory, RootFolderName);
 
     /// <summary>
-    /// Registers how files with an extension (".ogg") become objects; the decoder runs on the main
-    /// thread with the asset key and the file's bytes. Files without a decoder load as <see cref="TextAsset"/>.
+    /// Registers how files with an extension become objects; the decoder runs on the main thread with
+    /// the asset key and the file's bytes. Without one, sounds (".ogg", ".wav") load as
+    /// <see cref="AudioClip"/> of <see cref="Audio.Backend"/> and every other file as <see cref="TextAsset"/>.
     /// </summary>
     public static void RegisterDecoder(string extension, Func<string, byte[], object?> decoder)
     {
@@ -107,9 +108,14 @@ public static class AssetCatalog
         object? result;
         try
         {
-            result = Decoders.TryGetValue(Path.GetExtension(path), out var decode)
-                ? decode(request.Key, bytes)
-                : new TextAsset(Path.GetFileNameWithoutExtension(path), bytes);
+            var extension = Path.GetExtension(path);
+            var name = Path.GetFileNameWithoutExtension(path);
+            if (Decoders.TryGetValue(extension, out var decode))
+                result = decode(request.Key, bytes);
+            else if (Audio.IsAudioExtension(extension))
+                result = Audio.Backend.CreateClip(name, bytes, extension);
+            else
+                result = new TextAsset(name, bytes);
         }
         catch (Exception ex)
         {

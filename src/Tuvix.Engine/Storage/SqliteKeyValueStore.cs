@@ -14,11 +14,13 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
     public const string DefaultFileName = "prefs.db";
 
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
-    private readonly string connectionString;
     private bool cleared;
     private bool disposed;
 
     public string FilePath { get; }
+
+    /// <summary>How long a save waits for another writer of the same file before it fails (and keeps its changes).</summary>
+    public int BusyTimeoutSeconds { get; set; } = 30;
 
     /// <summary>True when there are changes that <see cref="Save"/> has not yet written.</summary>
     public bool HasPendingChanges => cleared || dirty.Count > 0;
@@ -29,13 +31,6 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         var dir = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 30,
-        }.ToString();
 
         try
         {
@@ -136,7 +131,13 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
 
     private SqliteConnection OpenConnection()
     {
-        var connection = new SqliteConnection(connectionString);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, BusyTimeoutSeconds),
+        }.ToString());
         try
         {
             connection.Open();

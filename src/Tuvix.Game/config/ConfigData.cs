@@ -1,3 +1,4 @@
+using Tuvix;
 using Tuvix.Engine;
 
 namespace GameConfig;
@@ -87,7 +88,7 @@ public static class ConfigData
             return;
         TimedOutTables.Clear();
         TimedOutTables.AddRange(outstanding.Order(StringComparer.Ordinal));
-        Debug.LogError("配置表加载超时：" + string.Join(", ", TimedOutTables));
+        LogManager.LogError("配置表加载超时：" + string.Join(", ", TimedOutTables));
         foreach (string path in TimedOutTables)
         {
             EmptySlot(path);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tuvix;
 using Tuvix.Engine;
 
 namespace GameConfig;
@@ -10,10 +11,13 @@ namespace GameConfig;
 public static class ConfigTableLoader
 {
     /// <summary>Starts loading the text asset under a key; answers on the main thread with the text or null.</summary>
-    public static Action<string, Action<string?>>? LoadText;
+    public static Action<string, Action<string?>>? LoadText = LoadThroughAssetLoader;
 
     /// <summary>Releases a text asset once its table is built.</summary>
-    public static Action<string>? ReleaseText;
+    public static Action<string>? ReleaseText = AdrResManager.Release;
+
+    private static void LoadThroughAssetLoader(string key, Action<string?> done) =>
+        AdrResManager.LoadAssetAsync(key, asset => done((asset as TextAsset)?.Text));
 
     internal static readonly JsonSerializerOptions Options = new()
     {
@@ -27,7 +31,7 @@ public static class ConfigTableLoader
     {
         if (LoadText == null)
         {
-            Debug.LogError("配置表加载失败：没有资源加载器 " + path);
+            LogManager.LogError("配置表加载失败：没有资源加载器 " + path);
             callback(Parse(path, member, null, rows));
             return;
         }
@@ -49,7 +53,7 @@ public static class ConfigTableLoader
         TRow[]? data = null;
         if (text == null)
         {
-            Debug.LogError("配置表加载失败：" + path);
+            LogManager.LogError("配置表加载失败：" + path);
         }
         else
         {
@@ -58,16 +62,16 @@ public static class ConfigTableLoader
                 reader = JsonSerializer.Deserialize<TReader>(text, Options);
                 data = reader == null ? null : rows(reader);
                 if (data == null)
-                    Debug.LogError(string.Format("配置表格式错误：{0}，缺少数组 {1}", path, member));
+                    LogManager.LogError(string.Format("配置表格式错误：{0}，缺少数组 {1}", path, member));
                 else if (Array.IndexOf(data, null) is int empty and >= 0)
                 {
-                    Debug.LogError(string.Format("配置表格式错误：{0}，{1}[{2}] 为空", path, member, empty));
+                    LogManager.LogError(string.Format("配置表格式错误：{0}，{1}[{2}] 为空", path, member, empty));
                     data = null;
                 }
             }
             catch (JsonException e)
             {
-                Debug.LogError(string.Format("配置表格式错误：{0}，{1}", path, e.Message));
+                LogManager.LogError(string.Format("配置表格式错误：{0}，{1}", path, e.Message));
                 data = null;
             }
         }

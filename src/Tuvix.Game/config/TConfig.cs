@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Tuvix;
 using Tuvix.Engine;
 
 namespace GameConfig;
@@ -26,7 +27,7 @@ public class TConfig<T> where T : IConfig
         {
             // A repeated id keeps its first row; the lint test keeps shipped tables free of repeats.
             if (!dict.TryAdd(rows[i].id, i))
-                Debug.LogWarning(string.Format("{0} 重复的 id:{1}", typeof(T).Name, rows[i].id));
+                LogManager.LogWarning(string.Format("{0} 重复的 id:{1}", typeof(T).Name, rows[i].id));
         }
         OnAfterInit?.Invoke(rows);
     }
@@ -38,7 +39,7 @@ public class TConfig<T> where T : IConfig
         if (dict.TryGetValue(id, out int index))
             return configDataAdapter[index];
         if (showTip)
-            Debug.LogError(string.Format("{0} 不存在当前 id:{1}", typeof(T).Name, id));
+            LogManager.LogError(string.Format("{0} 不存在当前 id:{1}", typeof(T).Name, id));
         return null;
     }
 

@@ -6,7 +6,4 @@ public abstract class Singleton<T> where T : class, new()
     private static T? _instance;
 
     public static T Instance => _instance ??= new T();
-
-    /// <summary>Drops the instance so the next read makes a fresh one. Test isolation only.</summary>
-    internal static void ResetInstance() => _instance = null;
 }

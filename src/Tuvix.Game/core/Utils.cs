@@ -5,7 +5,7 @@ using Tuvix.Engine;
 namespace Tuvix;
 
 /// <summary>Small helpers shared by the scene code: child look-ups, pointer tests, parsing, probabilities.</summary>
-public static class Utils
+public static partial class Utils
 {
     public static GameObject? FindAndGetSceneObject(Transform root, string path) => root.Find(path)?.GameObject;
 
@@ -61,6 +61,18 @@ public static class Utils
     }
 
     public static bool IsPointerOverUIObject() => Input.IsPointerOverUI;
+
+    /// <summary>
+    /// Interpolates between the value for a 16:9 screen (<paramref name="defaultValue"/>) and a 20:9
+    /// screen (<paramref name="maxValue"/>) by the height-to-width ratio, extrapolating beyond.
+    /// </summary>
+    public static float GetTargetValByRatio(float defaultValue, float maxValue, bool useSafeArea = false)
+    {
+        float width = useSafeArea ? Screen.SafeArea.Width : Screen.Width;
+        float height = useSafeArea ? Screen.SafeArea.Height : Screen.Height;
+        float ratio = width > 0 ? height / width : 1.778f;
+        return (maxValue - defaultValue) / 0.4439999f * (ratio - 1.778f) + defaultValue;
+    }
 
     /// <summary>Parses a text like "[1,2,3]"; an empty text (or "[]") gives an empty array.</summary>
     public static int[] ReadInArray(string? text)
