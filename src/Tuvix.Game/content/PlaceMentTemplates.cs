@@ -31,13 +31,26 @@ public static class PlaceMentTemplates
         if (kind == PlaceMentType.Ice && !editor)
         {
             var fx = Prims.Node("IceEffect", root.Transform);
-            for (int i = 0; i < 2; i++)
-            {
-                var burst = Prims.Node("Burst" + i, fx.Transform).AddComponent<BurstEffect>();
-                burst.Color = i == 0 ? new Color(0.85f, 0.97f, 1f) : new Color(0.55f, 0.85f, 1f);
-                burst.Count = 10;
-                burst.Speed = 2.2f + i;
-            }
+            var shards = Prims.Node("Shards", fx.Transform).AddComponent<ParticleEffect>();
+            shards.BurstCount = 18;
+            shards.Duration = 0.2f;
+            shards.Lifetime = 0.8f;
+            shards.Speed = 3.2f;
+            shards.Spread = 70f;
+            shards.StartSize = 0.16f;
+            shards.Shape = ParticleShape.Cube;
+            shards.StartColor = new Color(0.88f, 0.97f, 1f);
+            shards.EndColor = new Color(0.55f, 0.85f, 1f, 0f);
+            var mist = Prims.Node("Mist", fx.Transform).AddComponent<ParticleEffect>();
+            mist.BurstCount = 12;
+            mist.Duration = 0.2f;
+            mist.Lifetime = 0.9f;
+            mist.Speed = 1.2f;
+            mist.Gravity = -0.5f;
+            mist.Spread = 90f;
+            mist.StartSize = 0.35f;
+            mist.StartColor = new Color(1f, 1f, 1f, 0.8f);
+            mist.EndColor = new Color(1f, 1f, 1f, 0f);
             fx.AddComponent<ParticleSystemManager>();
             fx.SetActive(false);
         }

@@ -11,7 +11,7 @@ internal sealed class BoardFixture : IDisposable
     public BoardFixture()
     {
         Host = new HeadlessHost();
-        LevelController.ResetInstance();
+        ResetSession();
         GlobalConfig.ClearAll();
         SceneManager.Register(GameStateHelper.LauncherSceneName, () => BoardScene.Build());
         SceneManager.LoadScene(GameStateHelper.LauncherSceneName);
@@ -44,9 +44,12 @@ internal sealed class BoardFixture : IDisposable
 
     public PlaceMent PlaceMentAt(int x, int z) => Level.GetPlaceMent(new SerializableVector3Int(x, 0, z))!;
 
+    private static void ResetSession() =>
+        typeof(Singleton<LevelController>).GetField("_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, null);
+
     public void Dispose()
     {
-        LevelController.ResetInstance();
+        ResetSession();
         GlobalConfig.ClearAll();
         Host.Dispose();
     }
