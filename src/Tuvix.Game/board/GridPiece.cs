@@ -77,7 +77,7 @@ public class GridPiece : Behaviour
         layer2 ??= Transform.Find("layer2");
         centerPoint ??= Transform.Find("centerPoint");
         Text ??= GameObject.GetComponentInChildren<TextLabel>(true);
-        _renderer ??= Transform.Find("layer2/Square")?.GetComponent<MeshRenderer>() ?? GameObject.GetComponentInChildren<MeshRenderer>(true);
+        _renderer ??= Transform.Find("layer2/Square")?.GameObject.GetComponent<MeshRenderer>() ?? GameObject.GetComponentInChildren<MeshRenderer>(true);
     }
 
     public Vector3 GetGridCenter() => Transform.Position + new Vector3(0.5f, 0f, 0.5f);

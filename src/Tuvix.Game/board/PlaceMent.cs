@@ -48,8 +48,8 @@ public class PlaceMent : Behaviour
         if (_bound) return;
         _bound = true;
         ObjShow ??= Transform.Find("ObjShow");
-        CounterText ??= Transform.FindDeep("CounterText")?.GetComponent<TextLabel>();
-        IceEffect ??= Transform.FindDeep("IceEffect")?.GetComponent<ParticleSystemManager>();
+        CounterText ??= Transform.FindDeep("CounterText")?.GameObject.GetComponent<TextLabel>();
+        IceEffect ??= Transform.FindDeep("IceEffect")?.GameObject.GetComponent<ParticleSystemManager>();
     }
 
     public void SetData(PlaceMentData placeMentData)
@@ -173,11 +173,12 @@ public class PlaceMent : Behaviour
             IceEffect?.GameObject.SetActive(true);
             bool gone = stage == 3;
             if (gone) CounterText?.GameObject.SetActive(false);
-            StartCoroutine(SceneMotion.DelayRealtime(1f, () =>
+            Tween.DelayedCall(1f, () =>
             {
+                if (IsDestroyed) return;
                 IceEffect?.GameObject.SetActive(false);
                 if (gone) GameObject.SetActive(false);
-            }));
+            }, ignoreTimeScale: true).SetTarget(this);
         }
         preIceState = stage;
     }
@@ -251,7 +252,10 @@ public class PlaceMent : Behaviour
             var destination = target.centerPoint != null ? target.centerPoint.Position : target.GetGridCenter();
             man.Transform.LocalEulerAngles = new Vector3(0f, PushYaw(data.Direction), 0f);
             var moved = man;
-            man.StartCoroutine(SceneMotion.MoveTo(man.Transform, destination, 0.5f, () => moved.PlayAnimation(ManAnimType.Idle)));
+            man.Transform.DoMove(destination, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                if (!moved.IsDestroyed) moved.PlayAnimation(ManAnimType.Idle);
+            });
             last = man;
         }
         Refill(level, data, mouth);

@@ -12,8 +12,6 @@ public sealed class ManEntity : Behaviour
 {
     public const string BodyPath = "Stickman/Stickman";
 
-    private Coroutine? _jump;
-
     public ManData ManData;
 
     /// <summary>The body at "Stickman/Stickman"; its first material carries the colour.</summary>
@@ -66,7 +64,7 @@ public sealed class ManEntity : Behaviour
 
     private void Bind()
     {
-        bodyRenderer ??= Transform.Find(BodyPath)?.GetComponent<MeshRenderer>();
+        bodyRenderer ??= Transform.Find(BodyPath)?.GameObject.GetComponent<MeshRenderer>();
         animationPlayer ??= GameObject.GetComponentInChildren<AnimationPlayer>(true);
         destinationSetter ??= GetComponent<DestinationSetter>();
         aiPath ??= GetComponent<PathFollower>();
@@ -110,7 +108,7 @@ public sealed class ManEntity : Behaviour
     private void ShowSymbol(CarAndPersonColor row)
     {
         if (Stickman_Symbol == null) return;
-        var r = Stickman_Symbol.GetComponent<MeshRenderer>();
+        var r = Stickman_Symbol.GameObject.GetComponent<MeshRenderer>();
         if (row.Symbol == ColorSymbol.None || r == null)
         {
             Stickman_Symbol.GameObject.SetActive(false);
@@ -162,23 +160,24 @@ public sealed class ManEntity : Behaviour
         _isJumping = true;
         PlayAnimation(ManAnimType.Jump);
         var config = MonoCinfig.Instance!;
-        if (_jump != null) StopCoroutine(_jump);
-        _jump = StartCoroutine(SceneMotion.LocalJump(Transform, Vector3.Zero, config._jumpHeight, config._jumpDuration, config._jumpTEasen, 0.7f, () =>
-        {
-            _jump = null;
-            _isJumping = false;
-            finishCallBack?.Invoke();
-        }));
+        Transform.DoKill();
+        Transform.DoScale(0.7f, config._jumpDuration);
+        Transform.DoLocalJump(Vector3.Zero, config._jumpHeight, 1, config._jumpDuration)
+            .SetEase(config._jumpTEasen)
+            .OnComplete(() =>
+            {
+                _isJumping = false;
+                finishCallBack?.Invoke();
+            });
     }
 
     /// <summary>Puts the person onto a seat at once, seated and shrunk to 0.7.</summary>
     public void SitOnBusSeat(Transform seat)
     {
         _isPathfinding = false;
-        if (_jump != null)
+        if (_isJumping)
         {
-            StopCoroutine(_jump);
-            _jump = null;
+            Transform.DoKill();
             _isJumping = false;
         }
         Transform.SetParent(seat, true);

@@ -23,8 +23,8 @@ public sealed class MonoCinfig : SingletonMono<MonoCinfig>
     public float _jumpHeight = 3f;
     public float _jumpDuration = 1f;
 
-    /// <summary>Easing of the ground track of the jump into a seat.</summary>
-    public Func<float, float> _jumpTEasen = SceneMotion.OutQuad;
+    /// <summary>Easing of the jump into a seat.</summary>
+    public Ease _jumpTEasen = Ease.OutQuad;
 
     public float JumpDistance = 5f;
     public CellGrid Grid = new();

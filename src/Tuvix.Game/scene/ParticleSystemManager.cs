@@ -2,12 +2,31 @@ using Tuvix.Engine;
 
 namespace Tuvix;
 
-/// <summary>An effect group: the particle effects under its node, played, paused, resumed and stopped together.</summary>
+/// <summary>
+/// An effect group: the particle effects under its node, played, paused, resumed and stopped together.
+/// Showing the group plays its effects from the start and hiding it stops them, as effects that play
+/// when they appear.
+/// </summary>
 public sealed class ParticleSystemManager : Behaviour
 {
-    public List<IParticleEffect> particleSystems = new();
+    public List<ParticleEffect> particleSystems = new();
 
-    protected override void Awake() => particleSystems.AddRange(GetComponentsInChildren<IParticleEffect>(true));
+    public bool PlayOnEnable = true;
+
+    protected override void Awake() => particleSystems.AddRange(GetComponentsInChildren<ParticleEffect>(true));
+
+    protected override void OnEnable()
+    {
+        if (PlayOnEnable) ReStartAll();
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var ps in particleSystems)
+        {
+            if (!ps.IsDestroyed) ps.Stop(clear: true);
+        }
+    }
 
     public void PlayAll()
     {
@@ -36,19 +55,19 @@ public sealed class ParticleSystemManager : Behaviour
     {
         foreach (var ps in particleSystems)
         {
-            ps.Stop();
+            ps.Stop(clear: true);
             ps.Play();
         }
     }
 
-    public void PlayParticleSystem(IParticleEffect ps)
+    public void PlayParticleSystem(ParticleEffect ps)
     {
         if (!ps.IsPlaying) ps.Play();
     }
 
-    public void StopParticleSystem(IParticleEffect ps) => ps.Stop();
+    public void StopParticleSystem(ParticleEffect ps) => ps.Stop();
 
-    public void PauseParticleSystem(IParticleEffect ps) => ps.Pause();
+    public void PauseParticleSystem(ParticleEffect ps) => ps.Pause();
 
-    public void ResumeParticleSystem(IParticleEffect ps) => ps.Resume();
+    public void ResumeParticleSystem(ParticleEffect ps) => ps.Resume();
 }

@@ -78,25 +78,24 @@ public sealed class CurveTests
         using var host = new HeadlessHost();
         var group = new GameObject("Fx");
         group.SetActive(false);
-        var a = new GameObject("a", group.Transform).AddComponent<BurstEffect>();
-        var b = new GameObject("b", group.Transform).AddComponent<BurstEffect>();
-        b.PlayOnEnable = false;
+        var a = new GameObject("a", group.Transform).AddComponent<ParticleEffect>();
+        var b = new GameObject("b", new GameObject("nested", group.Transform).Transform).AddComponent<ParticleEffect>();
         var manager = group.AddComponent<ParticleSystemManager>();
+        Assert.False(a.IsPlaying);
         group.SetActive(true);
-        Assert.Equal(2, manager.particleSystems.Count);
-        Assert.True(a.IsPlaying);
-        Assert.False(b.IsPlaying);
-        manager.PlayAll();
+        Assert.Equal(new[] { a, b }, manager.particleSystems);
+        Assert.True(a.IsPlaying && b.IsPlaying);
         manager.PauseAll();
         Assert.True(a.IsPaused && b.IsPaused);
-        host.Step(5);
         manager.ResumeAll();
-        Assert.True(a.IsPlaying && b.IsPlaying);
+        Assert.False(a.IsPaused || b.IsPaused);
         manager.StopAll();
         Assert.False(a.IsPlaying || b.IsPlaying);
         manager.PlayParticleSystem(a);
-        host.Seconds(a.Duration + 0.1f);
+        Assert.True(a.IsPlaying);
+        group.SetActive(false);
         Assert.False(a.IsPlaying);
+        Assert.Equal(0, a.ParticleCount);
     }
 
     [Fact]
