@@ -128,8 +128,8 @@ public sealed class BusEntity : Behaviour
 
     private void Dress(CarAndPersonColor row)
     {
-        var open = OpenBus?.GetComponent<BusBody>();
-        var closed = CloseBus?.GetComponent<BusBody>();
+        var open = OpenBus?.GameObject.GetComponent<BusBody>();
+        var closed = CloseBus?.GameObject.GetComponent<BusBody>();
         switch (carData.SeatCount)
         {
             case 4:
@@ -290,19 +290,17 @@ public sealed class BusEntity : Behaviour
         }, ignoreTimeScale: true);
     }
 
+    /// <summary>Showing an effect group plays it from the start; hiding it stops it.</summary>
     internal static void Show(ParticleSystemManager? effect, bool show)
     {
         if (effect == null || effect.IsDestroyed) return;
-        if (show)
+        if (!show)
         {
-            effect.GameObject.SetActive(true);
-            effect.ReStartAll();
-        }
-        else
-        {
-            effect.StopAll();
             effect.GameObject.SetActive(false);
+            return;
         }
+        if (effect.GameObject.ActiveSelf) effect.ReStartAll();
+        else effect.GameObject.SetActive(true);
     }
 
     protected override void Update()

@@ -18,6 +18,9 @@ public sealed class OneSlotContro : Behaviour
     /// <summary>The floor: material 0 from 等待区材质1, material 1 from 等待区材质2.</summary>
     public MeshRenderer? MeshRenderer;
 
+    /// <summary>The floor's rim, drawn in the floor's second material.</summary>
+    public List<MeshRenderer> rimRenderers = new();
+
     /// <summary>Free places, shown while unlocked.</summary>
     public TextLabel? numberText;
 
@@ -196,6 +199,10 @@ public sealed class OneSlotContro : Behaviour
             var mats = MeshRenderer.Materials;
             if (mats.Length > 0 && row.等待区材质1 != null) mats[0] = row.等待区材质1;
             if (mats.Length > 1 && row.等待区材质2 != null) mats[1] = row.等待区材质2;
+            if (mats.Length > 1)
+            {
+                foreach (var rim in rimRenderers) rim.Material = mats[1];
+            }
         }
         if (row.等待区字体外描边材质球 != null && numberText != null) numberText.OutlineColor = row.等待区字体外描边材质球.Color;
         if (symbolRenderer != null)
