@@ -77,10 +77,10 @@ public static class BoardLayout
     /// <summary>Points the camera must always show: board corners, slot row and lane stops.</summary>
     public static IEnumerable<Vector3> ViewPoints()
     {
-        yield return new Vector3(GraphMinX, 0f, BoardMinZ - 0.5f);
-        yield return new Vector3(GraphMaxX, 0f, BoardMinZ - 0.5f);
-        yield return new Vector3(GraphMinX, 0f, BoardMaxZ);
-        yield return new Vector3(GraphMaxX, 0f, BoardMaxZ);
+        yield return new Vector3(BoardMinX - 0.3f, 0f, BoardMinZ - 0.3f);
+        yield return new Vector3(BoardMaxX + 0.3f, 0f, BoardMinZ - 0.3f);
+        yield return new Vector3(BoardMinX - 0.3f, 1.2f, BoardMaxZ);
+        yield return new Vector3(BoardMaxX + 0.3f, 1.2f, BoardMaxZ);
         yield return SlotCenter(1) + new Vector3(-SlotWidth / 2, 0f, SlotDepth / 2);
         yield return HoldingSlotCenter + new Vector3(SlotWidth / 2, 0f, SlotDepth / 2);
         yield return new Vector3(-9f, 0f, LaneZ(3) + LaneWidth / 2);

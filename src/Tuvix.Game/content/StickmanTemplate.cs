@@ -15,10 +15,14 @@ public static class StickmanTemplate
     /// <summary>Body colour of a person whose colour is still hidden.</summary>
     public static readonly Color HiddenColor = Prims.Hex("#596070");
 
+    /// <summary>Size of the figure relative to its one-unit cell.</summary>
+    public const float FigureScale = 1.25f;
+
     public static GameObject Build(Transform? parent)
     {
         var root = Prims.Node("Man", parent);
         var figure = Prims.Node("Stickman", root.Transform);
+        figure.Transform.LocalScale = new Vector3(FigureScale);
         var body = Prims.Shape("Stickman", figure.Transform, PrimitiveType.Capsule, new Vector3(0f, 0.5f, 0f), new Vector3(0.34f, 0.4f, 0.26f), HiddenColor);
         var bodyMaterial = body.Material;
 

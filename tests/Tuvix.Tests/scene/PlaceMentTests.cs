@@ -14,7 +14,7 @@ public sealed class PlaceMentTests
         var ice = f.PlaceMentAt(0, 0);
         Assert.Equal("8", ice.CounterText!.Text);
         Assert.Equal(0, ice.preIceState);
-        Assert.Null(ice.IceEffect!.GameObject.ActiveSelf ? ice : null);
+        Assert.False(ice.IceEffect!.GameObject.ActiveSelf);
 
         var cases = new (int Released, string Shown, int Stage)[] { (3, "5", 0), (4, "4", 1), (6, "2", 2), (7, "1", 2), (8, "0", 3) };
         foreach (var (released, shown, stage) in cases)
