@@ -32,6 +32,7 @@ public sealed class PellumSDK_GooglePlay : IPellumSDK, IDisposable
 
     public void Init()
     {
+        SkipLogged.Clear();
         PellumSDKCallBack.Ensure();
         jo = ActivityLocator?.Invoke(PlayerClassName);
         if (jo == null)
