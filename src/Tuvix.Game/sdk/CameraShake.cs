@@ -15,6 +15,7 @@ public sealed class CameraShake : Behaviour
     private Transform? target;
     private Vector3 offset;
     private Vector3 applied;
+    private Vector3 rest;
     private float duration;
     private float remaining;
     private float amplitude;
@@ -91,6 +92,7 @@ public sealed class CameraShake : Behaviour
         }
         var fade = duration > 0f ? remaining / duration : 0f;
         offset = (target.Right * Rng.Range(-1f, 1f) + target.Up * Rng.Range(-1f, 1f)) * (amplitude * fade);
+        rest = basePos;
         target.Position = basePos + offset;
         applied = target.Position;
     }
@@ -99,7 +101,7 @@ public sealed class CameraShake : Behaviour
 
     // Where the camera would be without our offset: if someone else moved it, their position counts.
     private Vector3 Unshaken(Transform t) =>
-        offset != Vector3.Zero && Vector3.DistanceSquared(t.Position, applied) < 1e-8f ? applied - offset : t.Position;
+        offset != Vector3.Zero && Vector3.DistanceSquared(t.Position, applied) < 1e-10f ? rest : t.Position;
 
     private void Restore()
     {
