@@ -153,6 +153,24 @@ public sealed class PellumSDKDesktopTests : IDisposable
         Assert.Equal(0, FramesMoved(Host, cam, rest, 5));
     }
 
+    private sealed class CameraReader : Behaviour
+    {
+        public readonly List<Vector3> Seen = new();
+
+        protected internal override void Update() => Seen.Add(Camera.Main!.Transform.Position);
+    }
+
+    [Fact]
+    public void Game_code_sees_the_unshaken_camera_during_a_shake()
+    {
+        var rest = new Vector3(0f, 20f, -12f);
+        var cam = MainCamera(rest);
+        var reader = new GameObject("reader").AddComponent<CameraReader>();
+        PellumSDK.Instance.Vibrate(320);
+        Assert.Equal(4, FramesMoved(Host, cam, rest, 4));
+        Assert.All(reader.Seen, p => Assert.Equal(rest, p));
+    }
+
     [Fact]
     public void A_camera_moved_by_the_game_during_a_shake_keeps_the_move()
     {
