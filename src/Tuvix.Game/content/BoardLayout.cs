@@ -65,8 +65,10 @@ public static class BoardLayout
     public static float LaneZ(int n) => 18.2f + (n - 1) * 2.6f;
 
     // Lanes, vertical layout (Road_3_1): three lanes side by side above the slot row; buses come down
-    // (−z) from beyond the far edge, stop at z = VerticalStopZ and turn off to the side.
-    public const float VerticalStopZ = 18.6f;
+    // (−z) from beyond the far edge, stop at z = VerticalStopZ (far enough up that a ten-seat bus
+    // clears the slot row) and turn off to the side along the cross road at z = VerticalExitZ.
+    public const float VerticalStopZ = 21.6f;
+    public const float VerticalExitZ = 17.8f;
     public const float VerticalStartZ = 34f;
 
     /// <summary>Centre line x of lane <paramref name="n"/> (1…3) in the vertical layout.</summary>

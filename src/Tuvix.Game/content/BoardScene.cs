@@ -29,6 +29,7 @@ public static class BoardScene
     public static void Configure(MonoCinfig config)
     {
         RegisterTemplates();
+        TrafficScene.Configure(config);
         config.carAndPersonColors = ColorTable.Build();
         config.PieceTemplate = new ActorTemplate(CellTemplate.Key, "Grid");
         config.ManTemplate = new ActorTemplate(StickmanTemplate.Key, "Man");
@@ -78,19 +79,7 @@ public static class BoardScene
             outline);
         manager.UFOPoint = Prims.Node("UFOPoint", root.Transform, new Vector3(BoardLayout.BoardMaxX + 1.5f, 6f, BoardLayout.BoardMinZ)).Transform;
 
-        var slots = Prims.Node("Slots", root.Transform);
-        for (int i = 1; i <= BoardLayout.SlotCount; i++)
-        {
-            var slot = Prims.Node("Slot_" + i, slots.Transform, BoardLayout.SlotCenter(i));
-            slot.AddComponent<OneSlotContro>().Index = i;
-        }
-        manager.SlotsContro = slots.AddComponent<SlotsContro>();
-        var holding = Prims.Node("TempSlot", root.Transform, BoardLayout.HoldingSlotCenter);
-        var points = Prims.Node("Points", holding.Transform);
-        for (int i = 0; i < TempOneSlotContro.ManSlotCout; i++)
-            Prims.Node("Point_" + i, points.Transform, BoardLayout.PointOffset(i)).AddComponent<Point>();
-        manager.TempOneSlotContro = holding.AddComponent<TempOneSlotContro>();
-        manager.BusContro = Prims.Node("BusContro", root.Transform).AddComponent<BusContro>();
+        TrafficScene.Build(root.Transform, manager);
 
         var camNode = Prims.Node("Main Camera", root.Transform);
         camNode.Tag = "MainCamera";
@@ -139,7 +128,7 @@ public static class BoardScene
             StopMark(v, new Vector3(x, 0f, BoardLayout.VerticalStopZ), true);
         }
         // The cross road the vertical lanes turn into after their stops.
-        Strip(v, new Vector3(0f, 0f, BoardLayout.VerticalStopZ - 1.6f), length, BoardLayout.LaneWidth, asphalt, mark, false);
+        Strip(v, new Vector3(0f, 0f, BoardLayout.VerticalExitZ), length, BoardLayout.LaneWidth, asphalt, mark, false);
 
         foreach (var child in roads.Children) child.GameObject.SetActive(false);
         return roads;

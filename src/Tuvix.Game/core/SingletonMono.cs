@@ -4,7 +4,8 @@ namespace Tuvix;
 
 /// <summary>
 /// The one scene component of type T: found in the loaded scenes, or created on a scene object
-/// named "[Singleton] " + type name that survives scene changes.
+/// named "[Singleton] " + type name that survives scene changes. Derived types that override
+/// <see cref="Awake"/> or <see cref="OnApplicationQuit"/> call the base method first.
 /// </summary>
 public abstract class SingletonMono<T> : Behaviour where T : SingletonMono<T>, new()
 {
