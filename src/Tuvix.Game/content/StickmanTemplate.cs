@@ -49,6 +49,11 @@ public static class StickmanTemplate
         player.AddClip("Jump", pose.Jump);
         player.AddClip("Sit", pose.Sit);
 
+        root.Layer = BoardLayout.TappableLayer;
+        var hitBox = root.AddComponent<BoxCollider>();
+        hitBox.Center = new Vector3(0f, 0.6f * FigureScale, 0f);
+        hitBox.Size = new Vector3(0.9f, 1.2f * FigureScale, 0.9f);
+
         var follower = root.AddComponent<PathFollower>();
         follower.EndReachedDistance = 0.15f;
         root.AddComponent<DestinationSetter>();
