@@ -190,6 +190,8 @@ public sealed class ManEntity : Behaviour
         Transform.LocalRotation = Quaternion.Identity;
         PlayAnimation(ManAnimType.Sit);
         AudioManager.Instance.PlayAudio("GetIn");
+        var shake = BMSConfig.data?.SHAKE_INFO;
+        if (shake is { Length: > 0 }) PellumSDK.Instance.Vibrate(shake[0]);
     }
 
     public void PlayAnimation(ManAnimType animType)
