@@ -29,7 +29,8 @@ public sealed class LevelController : Singleton<LevelController>
         LevelData level;
         try
         {
-            level = LevelBinaryFormat.Read(GameData.Bytes);
+            // Read, repair, convert and complete the board; nothing is kept when that fails.
+            level = LevelFileReader.LoadBinary(GameData.Bytes);
         }
         catch (LevelDataException ex)
         {
@@ -40,11 +41,7 @@ public sealed class LevelController : Singleton<LevelController>
         isPaused = false;
         try
         {
-            level.CheckNullData();
-            level.TransformData(false);
-            var manager = LevelManager.Instance!;
-            MonoCinfig.Instance!.CompleteTheGridData(level, out _, out _);
-            manager.GenerateLevel(level, name);
+            LevelManager.Instance!.GenerateLevel(level, name);
         }
         catch (Exception ex)
         {
