@@ -31,13 +31,13 @@ public sealed class RaylibHost
     public int Run(Action? onStarted = null)
     {
         Directory.CreateDirectory(_options.DataDirectory);
-        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        Rl.Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("TUVIX_RAYLIB_LOG") == "1" ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         ScreenCapture.BlockRaylibFileWrites();
 
         var size = _options.RememberWindowSize ? WindowSettings.Load(_options.DataDirectory) : null;
         var width = size?.Width ?? _options.Width;
         var height = size?.Height ?? _options.Height;
-        Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
+        Rl.Raylib.SetConfigFlags(Environment.GetEnvironmentVariable("TUVIX_MSAA") == "1" ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.InitWindow(width, height, _options.Title);
         if (!Rl.Raylib.IsWindowReady())
         {
@@ -62,6 +62,7 @@ public sealed class RaylibHost
         (int W, int H) windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
         bool borderless = false;
         FramesRun = 0;
+        TimeSpan tickTime = default, drawTime = default, presentTime = default;
         try
         {
             onStarted?.Invoke();
@@ -98,7 +99,9 @@ public sealed class RaylibHost
                     EngineLoop.NotifyPause(minimised);
                 }
 
+                var t0 = clock.Elapsed;
                 EngineLoop.Tick(dt);
+                var t1 = clock.Elapsed;
                 FramesRun++;
                 bool last = closing || (_options.MaxFrames is { } max && FramesRun >= max);
 
@@ -121,7 +124,12 @@ public sealed class RaylibHost
                         Debug.Log($"Screenshot written to {Path.GetFullPath(_options.ScreenshotPath)}");
                     }
                 }
+                var t2 = clock.Elapsed;
                 Rl.Raylib.EndDrawing();
+                var t3 = clock.Elapsed;
+                tickTime += t1 - t0;
+                drawTime += t2 - t1;
+                presentTime += t3 - t2;
                 fonts.EndFrame(clock.Elapsed.TotalSeconds);
                 if (last) break;
             }
@@ -131,7 +139,9 @@ public sealed class RaylibHost
         {
             var seconds = clock.Elapsed.TotalSeconds;
             AverageFramesPerSecond = seconds > 0 ? FramesRun / seconds : 0;
-            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"{FramesRun} frames in {seconds:0.00} s ({AverageFramesPerSecond:0.0} fps)."));
+            var n = Math.Max(1, FramesRun);
+            Debug.Log(string.Create(CultureInfo.InvariantCulture,
+                $"{FramesRun} frames in {seconds:0.00} s ({AverageFramesPerSecond:0.0} fps); per frame: engine {tickTime.TotalMilliseconds / n:0.00} ms, drawing {drawTime.TotalMilliseconds / n:0.00} ms, present {presentTime.TotalMilliseconds / n:0.00} ms, {scene.LastDrawCalls} mesh draws."));
             if (_options.RememberWindowSize)
             {
                 var (w, h) = borderless ? windowed : (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());

@@ -54,6 +54,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
         Rl.Raylib.BeginMode3D(cam3);
         int calls = 0;
+        // Near to far, so hidden surfaces fail the depth test before shading.
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (r, _) in _opaque) calls += DrawMesh(r);
         if (_transparent.Count > 0)
         {

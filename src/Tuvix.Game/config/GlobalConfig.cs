@@ -107,6 +107,19 @@ public static class GlobalConfig
         return null;
     }
 
+    /// <summary>Resets the run state for a level that has just been built and takes its bus and people counts.</summary>
+    public static void Init(LevelData level)
+    {
+        RunManCount = 0;
+        LevelController.Instance.CheckIsOnUseUfo();
+        IsOnUseUFOItem = false;
+        IsOnPropItemAnim = false;
+        TotalCar = level.CaculateTotalCar();
+        TotalManCount = level.CaculateTotalPeople();
+        GameTime = 0;
+        ClickTime = 0;
+    }
+
     /// <summary>Resets the run state when the board is cleared; progress never divides by zero.</summary>
     public static void ClearAll()
     {

@@ -10,7 +10,7 @@ namespace Tuvix;
 public static class BoardLayout
 {
     /// <summary>Picking layer of the things a tap can hit: people and waiting slots (mask 64).</summary>
-    public const int TappableLayer = 6;
+    public const int TappableLayer = LevelController.TappableLayer;
 
     /// <summary>Picking layer of the board cells (where the editor paints).</summary>
     public const int BoardCellLayer = 7;

@@ -18,6 +18,9 @@ public static class StickmanTemplate
     /// <summary>Size of the figure relative to its one-unit cell.</summary>
     public const float FigureScale = 1.25f;
 
+    /// <summary>Height of the tap box on the person's cell (slightly narrower than the cell).</summary>
+    public const float TapBoxHeight = 1.2f;
+
     public static GameObject Build(Transform? parent)
     {
         var root = Prims.Node("Man", parent);
@@ -49,10 +52,10 @@ public static class StickmanTemplate
         player.AddClip("Jump", pose.Jump);
         player.AddClip("Sit", pose.Sit);
 
-        root.Layer = BoardLayout.TappableLayer;
+        root.Layer = LevelController.TappableLayer;
         var hitBox = root.AddComponent<BoxCollider>();
-        hitBox.Center = new Vector3(0f, 0.6f * FigureScale, 0f);
-        hitBox.Size = new Vector3(0.9f, 1.2f * FigureScale, 0.9f);
+        hitBox.Center = new Vector3(0f, TapBoxHeight / 2f, 0f);
+        hitBox.Size = new Vector3(0.9f, TapBoxHeight, 0.9f);
 
         var follower = root.AddComponent<PathFollower>();
         follower.EndReachedDistance = 0.15f;
