@@ -78,6 +78,14 @@ public sealed class BoardConstructionTests
         Assert.False(f.Walkable(2, 2));
         Assert.Equal(ColorType.红, empty.GridData.ColorType);
 
+        // Set and cleared before the next frame: the empty cell stays walkable.
+        var passer = f.Piece(1, 1).ReleaseMan()!;
+        var other = f.Piece(-2, -2);
+        other.SetManEntity(passer, true);
+        other.ClearManEntity();
+        f.Host.Step(2);
+        Assert.True(f.Walkable(-2, -2));
+
         f.Piece(4, 4).ClearManEntity();
         Assert.False(f.Walkable(4, 4));
         f.Piece(-4, -4).ClearManEntity();
