@@ -69,12 +69,15 @@ public sealed class PathFollowerTests : IDisposable
         Assert.Equal(0f, f.RemainingDistance);
     }
 
-    [Fact]
-    public void Follows_a_moving_target_planning_again_only_when_it_enters_another_node()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void Follows_a_moving_target_planning_again_only_when_it_enters_another_node(float repathDistance)
     {
         var g = ActivateGraph();
         var target = Marker(new Vector3(8.5f, 0f, 0.5f));
         var f = Agent(new Vector3(0.5f, 0f, 0.5f), speed: 3f);
+        f.RepathDistance = repathDistance;
         f.GameObject.AddComponent<DestinationSetter>().Target = target;
         var targetNodes = new HashSet<GridNode> { g.GetNearest(target.Position) };
 
@@ -91,6 +94,11 @@ public sealed class PathFollowerTests : IDisposable
         Assert.True(f.ReachedDestination);
         Assert.True(f.SearchCount <= targetNodes.Count + 1, $"{f.SearchCount} searches for {targetNodes.Count} target nodes");
         Assert.True(f.SearchCount * 10 < frames, $"{f.SearchCount} searches in {frames} frames");
+        if (repathDistance > 0f)
+        {
+            float travelled = 0.8f * frames / 60f;
+            Assert.True(f.SearchCount <= travelled / repathDistance + 2, $"{f.SearchCount} searches over {travelled} units");
+        }
         Assert.True(Vector3.Distance(target.Position, f.Transform.Position) < 0.2f);
     }
 
@@ -123,6 +131,62 @@ public sealed class PathFollowerTests : IDisposable
     }
 
     [Fact]
+    public void Agents_on_random_maps_stay_on_walkable_ground_and_arrive_where_the_map_allows()
+    {
+        uint state = 99;
+        float Next() => (state = state * 1664525u + 1013904223u) / (float)uint.MaxValue;
+        _host.Dt = 1f / 30f;
+        var g = ActivateGraph(16, 16);
+        for (int i = 0; i < g.NodeCount; i++)
+        {
+            if (Next() < 0.3f) g.SetWalkable(g.GetNodeByIndex(i), false);
+        }
+        g.FlushGraphUpdates();
+        var agents = new List<(PathFollower Agent, bool Reachable)>();
+        while (agents.Count < 12)
+        {
+            var from = new Vector3(Next() * 16f, 0f, Next() * 16f);
+            var to = new Vector3(Next() * 16f, 0f, Next() * 16f);
+            var start = g.GetNode(from);
+            var goal = g.GetNode(to);
+            if (!g.IsWalkable(start) || !g.IsWalkable(goal)) continue;
+            var f = Agent(from, speed: 4f);
+            f.Destination = to;
+            agents.Add((f, GridMaps.ReferenceCosts(g, start)[goal.Index] != int.MaxValue));
+        }
+
+        for (int frame = 0; frame < 600 && !agents.TrueForAll(a => a.Agent.ReachedEndOfPath); frame++)
+        {
+            _host.Step();
+            foreach (var (a, _) in agents)
+            {
+                var node = g.GetNode(a.Transform.Position);
+                Assert.True(g.IsWalkable(node), $"agent at {a.Transform.Position} stands on blocked {node}");
+            }
+        }
+
+        foreach (var (a, reachable) in agents)
+        {
+            Assert.True(a.ReachedEndOfPath);
+            Assert.Equal(reachable ? PathStatus.Complete : PathStatus.Partial, a.Status);
+            Assert.Equal(reachable, a.ReachedDestination);
+            Assert.Equal(1, a.SearchCount);
+            // Every stretch of the path, not only the frame ends, keeps to walkable nodes.
+            var pts = a.PathPoints;
+            for (int i = 1; i < pts.Count; i++)
+            {
+                for (int k = 0; k <= 64; k++)
+                {
+                    var p = Vector3.Lerp(pts[i - 1], pts[i], k / 64f);
+                    // Points on a node border belong to either side; nudge towards the segment's middle.
+                    var probe = Vector3.Lerp(p, (pts[i - 1] + pts[i]) * 0.5f, 1e-3f);
+                    Assert.True(g.IsWalkable(g.GetNode(probe)), $"stretch {i} of a path crosses blocked {g.GetNode(probe)} at {probe}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void An_unreachable_destination_leads_to_the_nearest_reachable_node_and_is_reported()
     {
         Debug.Capture = true;
@@ -148,6 +212,12 @@ public sealed class PathFollowerTests : IDisposable
         Assert.Single(Debug.Captured, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be reached"));
         int searches = f.SearchCount;
         _host.Step(20);
+        // A destination that wanders inside the same unreachable node starts no search either.
+        for (int i = 0; i < 20; i++)
+        {
+            f.Destination = new Vector3(5.5f + 0.01f * i, 0f, 5.5f);
+            _host.Step();
+        }
         Assert.Equal(searches, f.SearchCount);
 
         // Opening the ring lets it finish the walk.
