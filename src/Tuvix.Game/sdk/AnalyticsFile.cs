@@ -15,14 +15,26 @@ public sealed class AnalyticsFile
 {
     public const string FileName = "analytics.jsonl";
 
+    /// <summary>A file grown beyond this is moved aside (one previous file is kept) before the first write of a run.</summary>
+    public const long MaxBytes = 4 * 1024 * 1024;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly UTF8Encoding Utf8 = new(false);
 
     private readonly Func<string?> path;
+    private readonly long maxBytes;
+    private string? checkedFile;
     private bool warned;
 
     /// <param name="path">The file to append to, asked on every write; null = <see cref="FileName"/> in <see cref="GameDataPaths.DataDirectory"/>.</param>
-    public AnalyticsFile(Func<string?>? path = null) => this.path = path ?? (() => GameDataPaths.File(FileName));
+    public AnalyticsFile(Func<string?>? path = null, long maxBytes = MaxBytes)
+    {
+        this.path = path ?? (() => GameDataPaths.File(FileName));
+        this.maxBytes = maxBytes;
+    }
+
+    /// <summary>Where a grown file is moved to.</summary>
+    public static string PreviousFile(string file) => Path.ChangeExtension(file, ".old" + Path.GetExtension(file));
 
     /// <summary>The line written for one call; <paramref name="properties"/> is JSON text (kept as text when it is not JSON).</summary>
     public static string Line(string op, string? eventName, string? level, string? properties)
@@ -77,6 +89,13 @@ public sealed class AnalyticsFile
             var dir = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
+            if (checkedFile != file)
+            {
+                checkedFile = file;
+                var info = new FileInfo(file);
+                if (info.Exists && info.Length > maxBytes)
+                    File.Move(file, PreviousFile(file), overwrite: true);
+            }
             File.AppendAllText(file, line + "\n", Utf8);
             warned = false;
         }

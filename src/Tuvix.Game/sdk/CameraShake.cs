@@ -4,27 +4,34 @@ using Tuvix.Engine;
 namespace Tuvix;
 
 /// <summary>
-/// Shakes the main camera by a small offset in its own right/up plane for a while, in real time,
-/// then puts it back. Moves made to the camera by others meanwhile are kept.
+/// Shakes the main camera by a small offset in its own right/up plane for a while, in real time.
+/// The offset is added after LateUpdate (for drawing) and taken off again at the start of the next
+/// frame, so game code and picking always see the unshaken camera, and moves made to the camera
+/// by others are kept.
 /// </summary>
 public sealed class CameraShake : Behaviour
 {
     public const string ObjectName = "CameraShake";
     public const float MaxSeconds = 1f;
+    private const string SystemKey = "CameraShake";
+
+    private static CameraShake? live;
 
     private Transform? target;
     private Vector3 offset;
     private Vector3 applied;
+    private Vector3 rest;
     private float duration;
     private float remaining;
     private float amplitude;
+
+    static CameraShake() => EngineLoop.RegisterSystem(FramePhase.Input, SystemKey, static () => live?.TakeOffset());
 
     public bool IsShaking => remaining > 0f;
 
     /// <summary>The live shaker, created on a persistent object when there is none.</summary>
     public static CameraShake Ensure()
     {
-        var live = GameObject.FindObjectOfType<CameraShake>();
         if (live != null && !live.IsDestroyed)
             return live;
         var go = new GameObject(ObjectName);
@@ -35,6 +42,17 @@ public sealed class CameraShake : Behaviour
     /// <summary>Offset in world units of a shake of <paramref name="seconds"/>: longer requests shake harder.</summary>
     public static float AmplitudeFor(float seconds) => 0.03f + 0.3f * Math.Clamp(seconds, 0f, MaxSeconds);
 
+    protected override void Awake() => live = this;
+
+    protected override void OnDestroy()
+    {
+        TakeOffset();
+        if (ReferenceEquals(live, this))
+            live = null;
+    }
+
+    protected override void OnDisable() => Stop();
+
     /// <summary>Shakes for <paramref name="milliseconds"/> (at most <see cref="MaxSeconds"/>); a running shake is extended, never shortened.</summary>
     public void Shake(int milliseconds, float strength = 1f)
     {
@@ -43,68 +61,45 @@ public sealed class CameraShake : Behaviour
         var seconds = Math.Min(milliseconds / 1000f, MaxSeconds);
         var amp = AmplitudeFor(seconds) * strength;
         if (remaining <= 0f)
-        {
-            duration = remaining = seconds;
             amplitude = amp;
-            return;
-        }
+        else
+            amplitude = Math.Max(amplitude, amp);
         if (seconds > remaining)
-        {
             duration = remaining = seconds;
-        }
-        amplitude = Math.Max(amplitude, amp);
     }
 
     /// <summary>Ends the shake now and puts the camera back.</summary>
     public void Stop()
     {
-        Restore();
+        TakeOffset();
         remaining = 0f;
     }
 
     protected override void LateUpdate()
     {
+        TakeOffset();
         if (remaining <= 0f)
             return;
-        var cam = Camera.Main?.Transform;
-        if (!ReferenceEquals(cam, target))
-        {
-            Restore();
-            target = cam;
-        }
         remaining -= Time.UnscaledDeltaTime;
-        if (target == null || target.GameObject.IsDestroyed)
+        var cam = Camera.Main?.Transform;
+        if (remaining <= 0f || cam == null)
         {
-            target = null;
-            if (remaining <= 0f)
-                remaining = 0f;
-            return;
-        }
-        var basePos = Unshaken(target);
-        if (remaining <= 0f)
-        {
-            remaining = 0f;
-            target.Position = basePos;
-            target = null;
-            offset = Vector3.Zero;
+            remaining = Math.Max(remaining, 0f);
             return;
         }
         var fade = duration > 0f ? remaining / duration : 0f;
-        offset = (target.Right * Rng.Range(-1f, 1f) + target.Up * Rng.Range(-1f, 1f)) * (amplitude * fade);
-        target.Position = basePos + offset;
-        applied = target.Position;
+        target = cam;
+        rest = cam.Position;
+        offset = (cam.Right * Rng.Range(-1f, 1f) + cam.Up * Rng.Range(-1f, 1f)) * (amplitude * fade);
+        cam.Position = rest + offset;
+        applied = cam.Position;
     }
 
-    protected override void OnDisable() => Stop();
-
-    // Where the camera would be without our offset: if someone else moved it, their position counts.
-    private Vector3 Unshaken(Transform t) =>
-        offset != Vector3.Zero && Vector3.DistanceSquared(t.Position, applied) < 1e-8f ? applied - offset : t.Position;
-
-    private void Restore()
+    // Puts the camera back where it was before the offset, unless someone has moved it since.
+    private void TakeOffset()
     {
-        if (target != null && !target.GameObject.IsDestroyed && offset != Vector3.Zero)
-            target.Position = Unshaken(target);
+        if (target != null && !target.GameObject.IsDestroyed && Vector3.DistanceSquared(target.Position, applied) < 1e-10f)
+            target.Position = rest;
         target = null;
         offset = Vector3.Zero;
     }

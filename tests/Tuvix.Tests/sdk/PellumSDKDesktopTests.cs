@@ -130,8 +130,9 @@ public sealed class PellumSDKDesktopTests : IDisposable
             if (cam.Position != rest)
                 moved++;
         }
-        var expected = (int)MathF.Round(ms / 1000f / Dt);
-        Assert.InRange(moved, expected - 2, expected);
+        // The frame that ends the shake puts the camera back.
+        var expected = (int)MathF.Ceiling(ms / 1000f / Dt) - 1;
+        Assert.InRange(moved, Math.Max(1, expected - 1), expected);
         Assert.Equal(rest, cam.Position);
     }
 
@@ -150,6 +151,24 @@ public sealed class PellumSDKDesktopTests : IDisposable
         PellumSDK.Instance.VibrateCancel();
         Assert.Equal(rest, cam.Position);
         Assert.Equal(0, FramesMoved(Host, cam, rest, 5));
+    }
+
+    private sealed class CameraReader : Behaviour
+    {
+        public readonly List<Vector3> Seen = new();
+
+        protected internal override void Update() => Seen.Add(Camera.Main!.Transform.Position);
+    }
+
+    [Fact]
+    public void Game_code_sees_the_unshaken_camera_during_a_shake()
+    {
+        var rest = new Vector3(0f, 20f, -12f);
+        var cam = MainCamera(rest);
+        var reader = new GameObject("reader").AddComponent<CameraReader>();
+        PellumSDK.Instance.Vibrate(320);
+        Assert.Equal(4, FramesMoved(Host, cam, rest, 4));
+        Assert.All(reader.Seen, p => Assert.Equal(rest, p));
     }
 
     [Fact]
@@ -209,6 +228,20 @@ public sealed class PellumSDKDesktopTests : IDisposable
         file.Write("trackEvent1", "A", null, null);
         file.Write("trackEvent1", "B", null, null);
         Assert.Single(_scope.Log.Warnings, w => w.Contains("cannot be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_grown_file_is_moved_aside_before_the_first_write_of_a_run()
+    {
+        var path = _scope.Dir.File("a.jsonl");
+        File.WriteAllText(path, new string('x', 100) + "\n");
+        new AnalyticsFile(() => path, maxBytes: 200).Write("trackEvent1", "Kept", null, null);
+        Assert.Equal(2, File.ReadAllLines(path).Length);
+        var file = new AnalyticsFile(() => path, maxBytes: 50);
+        file.Write("trackEvent1", "New", null, null);
+        file.Write("trackEvent1", "Newer", null, null);
+        Assert.Equal(2, File.ReadAllLines(AnalyticsFile.PreviousFile(path)).Length);
+        Assert.Equal(["New", "Newer"], File.ReadAllLines(path).Select(l => (string?)JsonNode.Parse(l)!["event"]));
     }
 
     [Theory]

@@ -141,8 +141,9 @@ public sealed class PellumSDKTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_build_settings_choose_the_desktop_channel()
+    public void The_shipped_build_settings_choose_the_desktop_channel_and_tests_the_immediate_one()
     {
         Assert.Equal(PellumSDKChannel.Desktop, PellumSDK.ParseChannel(BuildSettings.Load().sdkChannel));
+        Assert.Equal(PellumSDKChannel.Default, PellumSDK.ChannelSetting);
     }
 }
