@@ -9,6 +9,12 @@ namespace Tuvix;
 /// </summary>
 public static class BoardLayout
 {
+    /// <summary>Picking layer of the things a tap can hit: people and waiting slots (mask 64).</summary>
+    public const int TappableLayer = LevelController.TappableLayer;
+
+    /// <summary>Picking layer of the board cells (where the editor paints).</summary>
+    public const int BoardCellLayer = 7;
+
     // Board: the default 18 × 24 board covers x −9…9 and z −12…12.
     public const int BoardWidth = 18;
     public const int BoardHeight = 24;

@@ -76,6 +76,7 @@ public static class StickmanTemplate
     private sealed class Pose
     {
         private readonly Transform _figure, _head, _legL, _legR, _armL, _armR;
+        private readonly int _phase = Rng.Next(4);
 
         public Pose(Transform figure, Transform head, Transform legL, Transform legR, Transform armL, Transform armR)
         {
@@ -97,10 +98,20 @@ public static class StickmanTemplate
             _head.LocalEulerAngles = new Vector3(headNod, 0f, 0f);
         }
 
+        // Idle runs on every figure standing on the board, so after its first pose it only sways the
+        // arms and head, on every fourth frame (figures take turns).
         public void Idle(float t)
         {
-            float b = MathF.Sin(t * 2.2f);
-            Set(0.012f * (b + 1f), 0f, 0f, 4f * b, -4f * b, 8f, 3f * MathF.Sin(t * 1.1f));
+            float b = MathF.Sin(t * 2.2f + _phase);
+            if (t <= 0f)
+            {
+                Set(0f, 0f, 0f, 4f * b, -4f * b, 8f, 0f);
+                return;
+            }
+            if (((Time.FrameCount + _phase) & 3) != 0) return;
+            _armL.LocalEulerAngles = new Vector3(4f * b, 0f, -8f);
+            _armR.LocalEulerAngles = new Vector3(-4f * b, 0f, 8f);
+            _head.LocalEulerAngles = new Vector3(3f * MathF.Sin(t * 1.1f + _phase), 0f, 0f);
         }
 
         public void Run(float t)

@@ -185,7 +185,8 @@ public sealed partial class LevelController : Singleton<LevelController>
         LevelData level;
         try
         {
-            level = LevelBinaryFormat.Read(GameData.Bytes);
+            // Read, repair, convert and complete the board; nothing is kept when that fails.
+            level = LevelFileReader.LoadBinary(GameData.Bytes);
         }
         catch (LevelDataException ex)
         {
@@ -196,11 +197,7 @@ public sealed partial class LevelController : Singleton<LevelController>
         isPaused = false;
         try
         {
-            level.CheckNullData();
-            level.TransformData(false);
-            var manager = LevelManager.Instance!;
-            MonoCinfig.Instance!.CompleteTheGridData(level, out _, out _);
-            manager.GenerateLevel(level, name);
+            LevelManager.Instance!.GenerateLevel(level, name);
         }
         catch (Exception ex)
         {

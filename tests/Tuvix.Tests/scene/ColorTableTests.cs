@@ -76,9 +76,9 @@ public sealed class ColorTableTests
         using var host = new HeadlessHost();
         var config = new GameObject("cfg").AddComponent<MonoCinfig>();
         BoardScene.Configure(config);
-        config.BusTemplateList.Add(new ActorTemplate("bus/6", "Bus_6"));
-        Assert.Equal("Bus_6", config.GetBusTemplateByCartData(new CarData(ColorType.红, 6))!.Name);
-        Assert.Null(config.GetBusTemplateByCartData(new CarData(ColorType.红, 4)));
+        config.BusTemplateList.Add(new ActorTemplate("bus/7", "Bus_7"));
+        Assert.Equal("bus/7", config.GetBusTemplateByCartData(new CarData(ColorType.红, 7))!.Key);
+        Assert.Null(config.GetBusTemplateByCartData(new CarData(ColorType.红, 5)));
         foreach (var kind in Enum.GetValues<PlaceMentType>())
         {
             Assert.Equal(kind, config.GetPlaceMentTemplateInGame(kind)!.PlaceMentData!.PlaceMentType);

@@ -113,3 +113,25 @@ public sealed class StickmanTests
         Assert.True(Vector3.Transform(-Vector3.UnitY, leg.LocalRotation).Z > 0.9f, "legs point forward when sitting");
     }
 }
+
+public sealed class PickingTests
+{
+    [Theory]
+    [InlineData(-9, -12)]
+    [InlineData(8, 11)]
+    [InlineData(0, 0)]
+    public void A_ray_through_a_persons_screen_point_hits_that_person_on_the_tappable_layer(int x, int z)
+    {
+        using var f = new BoardFixture();
+        var b = new LevelBuilder();
+        for (int gx = -9; gx < 9; gx += 2)
+            for (int gz = -12; gz < 12; gz += 2) b.Group(gx, gz, (gx + gz) % 4 == 0 ? ColorType.红 : ColorType.蓝);
+        f.Load(b.Level);
+        f.Host.Step();
+        var man = f.Piece(x, z).ManEntity!;
+        var cam = Camera.Main!;
+        var screen = cam.WorldToScreenPoint(man.Transform.Position + new System.Numerics.Vector3(0f, 0.8f, 0f));
+        Assert.True(Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, 1 << BoardLayout.TappableLayer));
+        Assert.Same(man, hit.Collider!.GameObject.GetComponent<ManEntity>());
+    }
+}
