@@ -31,13 +31,13 @@ public sealed class RaylibHost
     public int Run(Action? onStarted = null)
     {
         Directory.CreateDirectory(_options.DataDirectory);
-        Rl.Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("TUVIX_RAYLIB_LOG") == "1" ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         ScreenCapture.BlockRaylibFileWrites();
 
         var size = _options.RememberWindowSize ? WindowSettings.Load(_options.DataDirectory) : null;
         var width = size?.Width ?? _options.Width;
         var height = size?.Height ?? _options.Height;
-        Rl.Raylib.SetConfigFlags(Environment.GetEnvironmentVariable("TUVIX_MSAA") == "1" ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
+        Rl.Raylib.SetConfigFlags(_options.Antialiasing ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.InitWindow(width, height, _options.Title);
         if (!Rl.Raylib.IsWindowReady())
         {
