@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;
@@ -18,6 +19,7 @@ public sealed class RaylibHost
     private static readonly Color NoCameraBackground = new(0.1f, 0.1f, 0.12f);
     private readonly RaylibHostOptions _options;
     private int _appliedFrameRate = int.MinValue;
+    private volatile bool _quitRequested;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
@@ -26,6 +28,9 @@ public sealed class RaylibHost
 
     /// <summary>Average frames per second of the last <see cref="Run"/>.</summary>
     public double AverageFramesPerSecond { get; private set; }
+
+    /// <summary>Asks the loop to end after the current frame (thread-safe), as closing the window does.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Runs until the window closes or the frame limit; returns 0, or 1 when the screenshot failed.</summary>
     public int Run(Action? onStarted = null)
@@ -62,13 +67,17 @@ public sealed class RaylibHost
         (int W, int H) windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
         bool borderless = false;
         FramesRun = 0;
+        _quitRequested = false;
+        // Ctrl+C and a polite kill close the game like its window's close button.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         TimeSpan tickTime = default, drawTime = default, presentTime = default;
         try
         {
             onStarted?.Invoke();
             while (true)
             {
-                bool closing = Rl.Raylib.WindowShouldClose();
+                bool closing = Rl.Raylib.WindowShouldClose() || _quitRequested;
                 if (closing && _options.ScreenshotPath == null) break;
                 ApplyFrameRate();
 
@@ -78,13 +87,13 @@ public sealed class RaylibHost
                 Screen.SetSize(rw, rh);
                 input.Poll(rh);
 
-                if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11))
+                if (input.WasPressed(Rl.KeyboardKey.F11))
                 {
                     if (!borderless) windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
                     Rl.Raylib.ToggleBorderlessWindowed();
                     borderless = !borderless;
                 }
-                bool userShot = Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F2);
+                bool userShot = input.WasPressed(Rl.KeyboardKey.F2);
 
                 var nowFocused = Rl.Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -152,6 +161,12 @@ public sealed class RaylibHost
             Rl.Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestQuit();
     }
 
     private void ApplyFrameRate()
