@@ -53,6 +53,7 @@ public sealed class RaylibHost
         Rl.Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         if (size == null && _options.FitToMonitor) FitToMonitor(width, height);
 
+        var audio = _options.EnableAudio ? RaylibAudioBackend.Install() : null;
         var fonts = new FontManager(_options.AssetsRoot);
         var draw2D = new RaylibDraw2D(fonts);
         var scene = new SceneRenderer(_options.AssetsRoot, draw2D);
@@ -158,6 +159,11 @@ public sealed class RaylibHost
             }
             scene.Dispose();
             fonts.Dispose();
+            if (audio != null)
+            {
+                Audio.Backend = new NullAudioBackend();
+                (audio as IDisposable)?.Dispose();
+            }
             Rl.Raylib.CloseWindow();
         }
         return exitCode;
