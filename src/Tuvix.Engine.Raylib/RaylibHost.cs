@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;
@@ -18,6 +19,7 @@ public sealed class RaylibHost
     private static readonly Color NoCameraBackground = new(0.1f, 0.1f, 0.12f);
     private readonly RaylibHostOptions _options;
     private int _appliedFrameRate = int.MinValue;
+    private volatile bool _quitRequested;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
@@ -26,6 +28,9 @@ public sealed class RaylibHost
 
     /// <summary>Average frames per second of the last <see cref="Run"/>.</summary>
     public double AverageFramesPerSecond { get; private set; }
+
+    /// <summary>Asks the loop to end after the current frame (thread-safe), as closing the window does.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Runs until the window closes or the frame limit; returns 0, or 1 when the screenshot failed.</summary>
     public int Run(Action? onStarted = null)
@@ -37,7 +42,7 @@ public sealed class RaylibHost
         var size = _options.RememberWindowSize ? WindowSettings.Load(_options.DataDirectory) : null;
         var width = size?.Width ?? _options.Width;
         var height = size?.Height ?? _options.Height;
-        Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
+        Rl.Raylib.SetConfigFlags(_options.Antialiasing ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.InitWindow(width, height, _options.Title);
         if (!Rl.Raylib.IsWindowReady())
         {
@@ -48,6 +53,7 @@ public sealed class RaylibHost
         Rl.Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         if (size == null && _options.FitToMonitor) FitToMonitor(width, height);
 
+        var audio = _options.EnableAudio ? RaylibAudioBackend.Install() : null;
         var fonts = new FontManager(_options.AssetsRoot);
         var draw2D = new RaylibDraw2D(fonts);
         var scene = new SceneRenderer(_options.AssetsRoot, draw2D);
@@ -62,12 +68,17 @@ public sealed class RaylibHost
         (int W, int H) windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
         bool borderless = false;
         FramesRun = 0;
+        _quitRequested = false;
+        // Ctrl+C and a polite kill close the game like its window's close button.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        TimeSpan tickTime = default, drawTime = default, presentTime = default;
         try
         {
             onStarted?.Invoke();
             while (true)
             {
-                bool closing = Rl.Raylib.WindowShouldClose();
+                bool closing = Rl.Raylib.WindowShouldClose() || _quitRequested;
                 if (closing && _options.ScreenshotPath == null) break;
                 ApplyFrameRate();
 
@@ -77,13 +88,13 @@ public sealed class RaylibHost
                 Screen.SetSize(rw, rh);
                 input.Poll(rh);
 
-                if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11))
+                if (input.WasPressed(Rl.KeyboardKey.F11))
                 {
                     if (!borderless) windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
                     Rl.Raylib.ToggleBorderlessWindowed();
                     borderless = !borderless;
                 }
-                bool userShot = Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F2);
+                bool userShot = input.WasPressed(Rl.KeyboardKey.F2);
 
                 var nowFocused = Rl.Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -98,7 +109,9 @@ public sealed class RaylibHost
                     EngineLoop.NotifyPause(minimised);
                 }
 
+                var t0 = clock.Elapsed;
                 EngineLoop.Tick(dt);
+                var t1 = clock.Elapsed;
                 FramesRun++;
                 bool last = closing || (_options.MaxFrames is { } max && FramesRun >= max);
 
@@ -121,7 +134,12 @@ public sealed class RaylibHost
                         Debug.Log($"Screenshot written to {Path.GetFullPath(_options.ScreenshotPath)}");
                     }
                 }
+                var t2 = clock.Elapsed;
                 Rl.Raylib.EndDrawing();
+                var t3 = clock.Elapsed;
+                tickTime += t1 - t0;
+                drawTime += t2 - t1;
+                presentTime += t3 - t2;
                 fonts.EndFrame(clock.Elapsed.TotalSeconds);
                 if (last) break;
             }
@@ -131,7 +149,9 @@ public sealed class RaylibHost
         {
             var seconds = clock.Elapsed.TotalSeconds;
             AverageFramesPerSecond = seconds > 0 ? FramesRun / seconds : 0;
-            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"{FramesRun} frames in {seconds:0.00} s ({AverageFramesPerSecond:0.0} fps)."));
+            var n = Math.Max(1, FramesRun);
+            Debug.Log(string.Create(CultureInfo.InvariantCulture,
+                $"{FramesRun} frames in {seconds:0.00} s ({AverageFramesPerSecond:0.0} fps); per frame: engine {tickTime.TotalMilliseconds / n:0.00} ms, drawing {drawTime.TotalMilliseconds / n:0.00} ms, present {presentTime.TotalMilliseconds / n:0.00} ms, {scene.LastDrawCalls} mesh draws."));
             if (_options.RememberWindowSize)
             {
                 var (w, h) = borderless ? windowed : (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
@@ -139,9 +159,20 @@ public sealed class RaylibHost
             }
             scene.Dispose();
             fonts.Dispose();
+            if (audio != null)
+            {
+                Audio.Backend = new NullAudioBackend();
+                (audio as IDisposable)?.Dispose();
+            }
             Rl.Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestQuit();
     }
 
     private void ApplyFrameRate()

@@ -10,6 +10,8 @@ internal static unsafe class ScreenCapture
     /// <summary>Captures the back buffer (call before EndDrawing) and writes it as PNG; null on success, else the error.</summary>
     public static string? SavePng(string path)
     {
+        // Pending 2D drawing is still in raylib's batch: flush it first.
+        Rl.Rlgl.DrawRenderBatchActive();
         var image = Rl.Raylib.LoadImageFromScreen();
         try
         {

@@ -126,7 +126,8 @@ public sealed class Sequence : Tween
                 var item = _items[i];
                 if (item.Callback != null)
                 {
-                    if (fire && item.Start > from && item.Start <= to)
+                    var at = CallbackTime(item.Start);
+                    if (fire && at > from && at <= to)
                     {
                         SafeInvoke(item.Callback, "a sequence callback");
                         if (!IsActive) return;
@@ -136,7 +137,7 @@ public sealed class Sequence : Tween
                 var t = item.Tween!;
                 if (!t.IsActive) continue;
                 var span = SpanOf(t);
-                if (item.Start + span < from || item.Start > to) continue;
+                if (item.Start + span < from || item.Start - TimeEpsilon > to) continue;
                 t.Seek(Math.Clamp(to - item.Start, 0d, span), fire);
                 if (!IsActive) return;
             }
@@ -148,7 +149,8 @@ public sealed class Sequence : Tween
                 var item = _items[i];
                 if (item.Callback != null)
                 {
-                    if (fire && item.Start >= to && item.Start < from)
+                    var at = CallbackTime(item.Start);
+                    if (fire && at >= to && at < from)
                     {
                         SafeInvoke(item.Callback, "a sequence callback");
                         if (!IsActive) return;
@@ -158,11 +160,14 @@ public sealed class Sequence : Tween
                 var t = item.Tween!;
                 if (!t.IsActive || !t.IsStarted) continue;
                 var target = Math.Clamp(to - item.Start, 0d, SpanOf(t));
-                if (t.Time != target) t.Seek(target, fire);
+                if (t.PlayedTime != target) t.Seek(target, fire);
                 if (!IsActive) return;
             }
         }
     }
+
+    /// <summary>Callbacks fire a hair early so that summed frame times reach them on time.</summary>
+    private static double CallbackTime(double start) => Math.Max(0d, start - TimeEpsilon);
 
     private double EasedTime(double local)
     {

@@ -131,34 +131,28 @@ public static class TransformTweenExtensions
     }
 
     /// <summary>
-    /// Moves along straight segments from the current position through <paramref name="waypoints"/> at an even
-    /// speed. With <paramref name="lookAhead"/> &gt; 0 the object faces the point that far ahead (fraction of the path).
+    /// Moves from the current position through <paramref name="waypoints"/> at an even speed, along straight
+    /// segments or a Catmull-Rom curve. With <paramref name="lookAhead"/> &gt; 0 the object faces the point that
+    /// far ahead (a fraction of the path).
     /// </summary>
-    public static Tween DoPath(this Transform t, Vector3[] waypoints, float duration, float lookAhead = 0f) =>
-        Path(t, waypoints, duration, lookAhead, local: false);
+    public static Tween DoPath(this Transform t, Vector3[] waypoints, float duration, float lookAhead = 0f, PathType pathType = PathType.Linear) =>
+        Path(t, waypoints, duration, lookAhead, pathType, local: false);
 
     /// <summary><see cref="DoPath"/> in the parent's space.</summary>
-    public static Tween DoLocalPath(this Transform t, Vector3[] waypoints, float duration, float lookAhead = 0f) =>
-        Path(t, waypoints, duration, lookAhead, local: true);
+    public static Tween DoLocalPath(this Transform t, Vector3[] waypoints, float duration, float lookAhead = 0f, PathType pathType = PathType.Linear) =>
+        Path(t, waypoints, duration, lookAhead, pathType, local: true);
 
-    private static Tween Path(Transform t, Vector3[] waypoints, float duration, float lookAhead, bool local)
+    private static Tween Path(Transform t, Vector3[] waypoints, float duration, float lookAhead, PathType pathType, bool local)
     {
-        ArgumentNullException.ThrowIfNull(waypoints);
-        var points = new Vector3[waypoints.Length + 1];
-        Array.Copy(waypoints, 0, points, 1, waypoints.Length);
-        var lengths = new float[points.Length];
-        var tween = new ProgressTween(duration, () =>
+        var path = new TweenPath(waypoints, pathType);
+        var tween = new ProgressTween(duration, () => path.Build(local ? t.LocalPosition : t.Position), p =>
         {
-            points[0] = local ? t.LocalPosition : t.Position;
-            for (int i = 1; i < points.Length; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(points[i - 1], points[i]);
-        }, p =>
-        {
-            var pos = PointOnPath(points, lengths, p);
+            var pos = path.PointAt(p);
             if (local) t.LocalPosition = pos;
             else t.Position = pos;
             if (lookAhead > 0f)
             {
-                var dir = PointOnPath(points, lengths, Math.Min(1f, p + lookAhead)) - pos;
+                var dir = path.PointAt(Math.Min(1f, p + lookAhead)) - pos;
                 if (dir.LengthSquared() > 1e-10f)
                 {
                     var q = Mathx.LookRotation(dir);
@@ -169,20 +163,6 @@ public static class TransformTweenExtensions
         });
         tween.Ease = Ease.Linear;
         return tween.SetTarget(t);
-    }
-
-    internal static Vector3 PointOnPath(Vector3[] points, float[] lengths, float p)
-    {
-        var total = lengths[^1];
-        if (points.Length == 1 || total <= 0f) return points[^1];
-        var d = Math.Clamp(p, 0f, 1f) * total;
-        var i = Array.BinarySearch(lengths, d);
-        if (i < 0) i = ~i;
-        if (i <= 0) return points[0];
-        if (i >= points.Length) return points[^1];
-        var seg = lengths[i] - lengths[i - 1];
-        var f = seg <= 0f ? 1f : (d - lengths[i - 1]) / seg;
-        return Vector3.Lerp(points[i - 1], points[i], f);
     }
 
     /// <summary>Scale bounces out by <paramref name="punch"/> and settles back; <paramref name="elasticity"/> 0..1 sets the swing past the start.</summary>

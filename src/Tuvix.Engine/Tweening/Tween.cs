@@ -18,6 +18,9 @@ public abstract class Tween
     /// <summary>Marks a loop of which nothing was played yet, so events at its very start still fire.</summary>
     private protected const double FreshLoop = -1d;
 
+    /// <summary>Times closer than this (seconds) count as equal.</summary>
+    internal const double TimeEpsilon = 1e-5;
+
     private protected Tween(bool register = true)
     {
         Ease = DefaultEase;
@@ -92,9 +95,7 @@ public abstract class Tween
     /// <summary>Index of the loop being played (0 for the first).</summary>
     public int CompletedLoops => IsComplete ? Math.Max(Loops, 1) : _loop;
 
-    internal double Time => _time;
-
-    internal bool Killed => !IsActive;
+    internal double PlayedTime => _time;
 
     /// <summary>Number of live root tweens (diagnostics).</summary>
     public static int ActiveCount => TweenRunner.ActiveCount;
@@ -160,6 +161,18 @@ public abstract class Tween
     /// <summary>Tweens an image fill amount; values stay within 0..1.</summary>
     public static Tweener<float> ToFillAmount(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         new(getter, v => setter(Math.Clamp(v, 0f, 1f)), Math.Clamp(endValue, 0f, 1f), duration, TweenPlugins.Float);
+
+    /// <summary>
+    /// Moves a position value from where it is through <paramref name="waypoints"/> at an even speed (linear
+    /// ease by default), along straight segments or a Catmull-Rom curve.
+    /// </summary>
+    public static Tween ToPath(Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, float duration, PathType pathType = PathType.Linear)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var path = new TweenPath(waypoints, pathType);
+        return new ProgressTween(duration, () => path.Build(getter()), p => setter(path.PointAt(p))) { Ease = Ease.Linear };
+    }
 
     public static Sequence Sequence() => new();
 
@@ -265,7 +278,14 @@ public abstract class Tween
         var total = SpanOf(this);
         if (double.IsNaN(to)) return;
         to = Math.Clamp(to, 0d, total);
+        // Frame times summed in floating point land a hair short of round durations: snap to them.
+        if (to >= total - TimeEpsilon) to = total;
         var inner = to - Delay;
+        if (inner < 0d && inner > -TimeEpsilon)
+        {
+            inner = 0d;
+            to = Delay;
+        }
         if (!_started)
         {
             if (inner < 0d || to < _time)
@@ -298,8 +318,8 @@ public abstract class Tween
             RenderSpan(_loop, _local, 0d, fire);
             _local = 0d;
             if (!IsActive) return;
-            SafeInvoke(OnUpdateCallback, "OnUpdate");
-            if (IsActive && !IsComplete) FinishAll();
+            if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
+            if (IsActive && !IsComplete) FinishAll(fire);
             return;
         }
 
@@ -314,9 +334,9 @@ public abstract class Tween
             }
             else
             {
-                var whole = Math.Floor(inner / d);
+                var whole = Math.Floor((inner + TimeEpsilon) / d);
                 newLoop = whole >= lastLoop ? lastLoop : (int)whole;
-                newLocal = Math.Min(d, inner - newLoop * d);
+                newLocal = Math.Clamp(inner - newLoop * d, 0d, d);
             }
             if (newLoop > _loop + 3)
             {
@@ -346,8 +366,8 @@ public abstract class Tween
             RenderSpan(_loop, _local, newLocal, fire);
             _local = newLocal;
             if (!IsActive) return;
-            SafeInvoke(OnUpdateCallback, "OnUpdate");
-            if (IsActive && to >= total && !IsComplete) FinishAll();
+            if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
+            if (IsActive && to >= total && !IsComplete) FinishAll(fire);
         }
         else
         {
@@ -366,7 +386,7 @@ public abstract class Tween
             IsComplete = false;
             GoBackTo(newLoop, newLocal, fire);
             if (!IsActive) return;
-            SafeInvoke(OnUpdateCallback, "OnUpdate");
+            if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
         }
     }
 
@@ -393,18 +413,18 @@ public abstract class Tween
         _local = newLocal;
     }
 
-    private void FinishAll()
+    private void FinishAll(bool fire)
     {
         IsComplete = true;
         if (Parent == null) IsPlaying = false;
-        if (Loops >= 0)
+        if (fire)
         {
             SafeInvoke(OnStepCompleteCallback, "OnStepComplete");
             if (!IsActive) return;
+            SafeInvoke(CompleteHook, "a delayed call");
+            if (!IsActive) return;
+            SafeInvoke(OnCompleteCallback, "OnComplete");
         }
-        SafeInvoke(CompleteHook, "a delayed call");
-        if (!IsActive) return;
-        SafeInvoke(OnCompleteCallback, "OnComplete");
         if (IsActive && AutoKill && Parent == null)
         {
             MarkKilled();
