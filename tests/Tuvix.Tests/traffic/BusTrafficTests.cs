@@ -5,6 +5,8 @@ using Xunit;
 
 namespace Tuvix.Tests.traffic;
 
+using LevelBuilder = Tuvix.Tests.scene.LevelBuilder;
+
 public sealed class BusTrafficTests
 {
     private static readonly CarData Red4 = new(ColorType.红, 4);

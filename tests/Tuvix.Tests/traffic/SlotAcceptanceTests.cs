@@ -3,6 +3,8 @@ using Xunit;
 
 namespace Tuvix.Tests.traffic;
 
+using LevelBuilder = Tuvix.Tests.scene.LevelBuilder;
+
 public sealed class SlotAcceptanceTests
 {
     private static readonly Vector3 FarAway = new(0f, 0f, -30f);
@@ -30,7 +32,7 @@ public sealed class SlotAcceptanceTests
     public void A_slot_accepts_or_refuses_a_person(Setup setup, ColorType color, bool accepted)
     {
         using var f = new TrafficFixture();
-        f.Load(new Tuvix.Tests.scene.LevelBuilder());
+        f.Load(new LevelBuilder());
         var slot = f.Slot(setup == Setup.Locked ? 4 : 1);
         ManEntity candidate = f.Person(color, FarAway);
         switch (setup)
@@ -58,7 +60,7 @@ public sealed class SlotAcceptanceTests
     public void Full_locked_and_emptied_slots_show_their_number_sign_and_colour()
     {
         using var f = new TrafficFixture();
-        f.Load(new Tuvix.Tests.scene.LevelBuilder());
+        f.Load(new LevelBuilder());
         var none = f.Board.Config.GetCPColorCfgByType(ColorType.None);
         var red = f.Board.Config.GetCPColorCfgByType(ColorType.红);
 
@@ -111,7 +113,7 @@ public sealed class SlotAcceptanceTests
     public void Two_colours_open_one_slot_each_and_a_colour_already_waiting_is_topped_up()
     {
         using var f = new TrafficFixture();
-        f.Load(new Tuvix.Tests.scene.LevelBuilder());
+        f.Load(new LevelBuilder());
         OneSlotContro Send(ColorType c)
         {
             var man = f.Person(c, FarAway);
@@ -134,7 +136,7 @@ public sealed class SlotAcceptanceTests
     public void The_rearmost_unlocked_slot_with_people_is_handed_back()
     {
         using var f = new TrafficFixture();
-        f.Load(new Tuvix.Tests.scene.LevelBuilder());
+        f.Load(new LevelBuilder());
         f.Slot(1).AddMan(f.Person(ColorType.红, FarAway));
         f.Slot(2).AddMan(f.Person(ColorType.蓝, FarAway));
         f.Slot(2).AddMan(f.Person(ColorType.蓝, FarAway));
@@ -158,7 +160,7 @@ public sealed class SlotAcceptanceTests
     public void The_holding_slot_takes_sixteen_of_any_colour()
     {
         using var f = new TrafficFixture();
-        f.Load(new Tuvix.Tests.scene.LevelBuilder());
+        f.Load(new LevelBuilder());
         var colors = Enum.GetValues<ColorType>().Where(c => c != ColorType.None).ToArray();
         for (int i = 0; i < 16; i++)
         {

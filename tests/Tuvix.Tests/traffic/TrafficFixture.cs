@@ -4,6 +4,8 @@ using Tuvix.Tests.scene;
 
 namespace Tuvix.Tests.traffic;
 
+using LevelBuilder = Tuvix.Tests.scene.LevelBuilder;
+
 /// <summary>The real board scene with a level loaded, and short hands for its slots, lanes and people.</summary>
 internal sealed class TrafficFixture : IDisposable
 {

@@ -5,6 +5,8 @@ using Xunit;
 
 namespace Tuvix.Tests.traffic;
 
+using LevelBuilder = Tuvix.Tests.scene.LevelBuilder;
+
 public sealed class TrafficSceneTests
 {
     [Theory]
