@@ -1,1 +1,13 @@
-namespace Tuvix.Benchmarks; internal static class Program { private static int Main(string[] args) => 0; }
+using BenchmarkDotNet.Running;
+
+namespace Tuvix.Benchmarks;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--quick") return QuickRun.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}
