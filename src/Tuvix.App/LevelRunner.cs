@@ -3,7 +3,7 @@ using Tuvix.Engine;
 namespace Tuvix.App;
 
 /// <summary>Opens the --level level once the board scene stands: a level file (binary or JSON) or a shipped level number.</summary>
-internal sealed class LevelRunner : Behaviour
+public sealed class LevelRunner : Behaviour
 {
     public AppOptions? Options;
 

@@ -3,7 +3,7 @@ using Tuvix.Engine;
 namespace Tuvix.App;
 
 /// <summary>The board scene with one level opened from the command line, run by the dispatcher, with the tester's release key.</summary>
-internal static class LevelScene
+public static class LevelScene
 {
     public static string Register(AppOptions options)
     {

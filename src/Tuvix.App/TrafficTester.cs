@@ -7,7 +7,7 @@ namespace Tuvix.App;
 /// and sends each person to a bus at a stop, else a waiting slot, else the holding slot. Every frame
 /// it boards waiting people onto buses, as the level session will once tap handling exists.
 /// </summary>
-internal sealed class TrafficTester : Behaviour
+public sealed class TrafficTester : Behaviour
 {
     private readonly List<BusEntity> _buses = new();
     private readonly List<ManEntity> _people = new();

@@ -118,8 +118,9 @@ public static class TrafficScene
         var number = Prims.Label("Number", slot.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "16", 0.8f, Color.White, FloorEdge);
         number.SortingOrder = 10;
 
-        var symbolNode = Prims.Node("Symbol", slot.Transform, new Vector3(0f, 0.0f, BoardLayout.SlotDepth / 2f - 0.42f));
-        symbolNode.Transform.LocalScale = new Vector3(0.5f);
+        // The symbol lies on the floor's near edge, in front of the standing people.
+        var symbolNode = Prims.Node("Symbol", slot.Transform, new Vector3(0f, 0.0f, -BoardLayout.SlotDepth / 2f + 0.37f));
+        symbolNode.Transform.LocalScale = new Vector3(0.4f);
         var symbol = symbolNode.AddComponent<MeshRenderer>();
         symbol.Material = new Material(Color.Black) { Unlit = true };
         symbolNode.SetActive(false);
