@@ -58,6 +58,7 @@ internal static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 FitToMonitor = !scripted,
                 RememberWindowSize = !scripted,
+                Antialiasing = !scripted,
             });
             return host.Run(() => SceneManager.LoadScene(scene));
         }

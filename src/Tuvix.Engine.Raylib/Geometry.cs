@@ -11,7 +11,18 @@ internal sealed class Geometry
     public readonly List<Color>? Colors;
     public readonly List<int> Indices = new();
 
+    private Vector3[]? _positionArray;
+    private Vector3[]? _normalArray;
+    private int[]? _indexArray;
+
     public Geometry(bool withColors = false) => Colors = withColors ? new List<Color>() : null;
+
+    // Array snapshots for the per-frame batching loop (take them once the geometry is complete).
+    public Vector3[] PositionArray => _positionArray ??= Positions.ToArray();
+
+    public Vector3[] NormalArray => _normalArray ??= Normals.ToArray();
+
+    public int[] IndexArray => _indexArray ??= Indices.ToArray();
 
     public int Add(Vector3 position, Vector3 normal, Vector2 uv)
     {

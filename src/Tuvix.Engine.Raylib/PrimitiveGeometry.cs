@@ -10,8 +10,8 @@ namespace Tuvix.Engine.Raylib;
 /// </summary>
 internal static class PrimitiveGeometry
 {
-    private const int Slices = 16;
-    private const int Stacks = 10;
+    private const int Slices = 14;
+    private const int Stacks = 8;
 
     public static Geometry Build(PrimitiveType type) => type switch
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;
@@ -18,6 +19,7 @@ public sealed class RaylibHost
     private static readonly Color NoCameraBackground = new(0.1f, 0.1f, 0.12f);
     private readonly RaylibHostOptions _options;
     private int _appliedFrameRate = int.MinValue;
+    private volatile bool _quitRequested;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
@@ -27,17 +29,20 @@ public sealed class RaylibHost
     /// <summary>Average frames per second of the last <see cref="Run"/>.</summary>
     public double AverageFramesPerSecond { get; private set; }
 
+    /// <summary>Asks the loop to end after the current frame (thread-safe), as closing the window does.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
     /// <summary>Runs until the window closes or the frame limit; returns 0, or 1 when the screenshot failed.</summary>
     public int Run(Action? onStarted = null)
     {
         Directory.CreateDirectory(_options.DataDirectory);
-        Rl.Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("TUVIX_RAYLIB_LOG") == "1" ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         ScreenCapture.BlockRaylibFileWrites();
 
         var size = _options.RememberWindowSize ? WindowSettings.Load(_options.DataDirectory) : null;
         var width = size?.Width ?? _options.Width;
         var height = size?.Height ?? _options.Height;
-        Rl.Raylib.SetConfigFlags(Environment.GetEnvironmentVariable("TUVIX_MSAA") == "1" ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
+        Rl.Raylib.SetConfigFlags(_options.Antialiasing ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.InitWindow(width, height, _options.Title);
         if (!Rl.Raylib.IsWindowReady())
         {
@@ -48,6 +53,7 @@ public sealed class RaylibHost
         Rl.Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         if (size == null && _options.FitToMonitor) FitToMonitor(width, height);
 
+        var audio = _options.EnableAudio ? RaylibAudioBackend.Install() : null;
         var fonts = new FontManager(_options.AssetsRoot);
         var draw2D = new RaylibDraw2D(fonts);
         var scene = new SceneRenderer(_options.AssetsRoot, draw2D);
@@ -62,13 +68,17 @@ public sealed class RaylibHost
         (int W, int H) windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
         bool borderless = false;
         FramesRun = 0;
+        _quitRequested = false;
+        // Ctrl+C and a polite kill close the game like its window's close button.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         TimeSpan tickTime = default, drawTime = default, presentTime = default;
         try
         {
             onStarted?.Invoke();
             while (true)
             {
-                bool closing = Rl.Raylib.WindowShouldClose();
+                bool closing = Rl.Raylib.WindowShouldClose() || _quitRequested;
                 if (closing && _options.ScreenshotPath == null) break;
                 ApplyFrameRate();
 
@@ -78,13 +88,13 @@ public sealed class RaylibHost
                 Screen.SetSize(rw, rh);
                 input.Poll(rh);
 
-                if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11))
+                if (input.WasPressed(Rl.KeyboardKey.F11))
                 {
                     if (!borderless) windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
                     Rl.Raylib.ToggleBorderlessWindowed();
                     borderless = !borderless;
                 }
-                bool userShot = Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F2);
+                bool userShot = input.WasPressed(Rl.KeyboardKey.F2);
 
                 var nowFocused = Rl.Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -149,9 +159,20 @@ public sealed class RaylibHost
             }
             scene.Dispose();
             fonts.Dispose();
+            if (audio != null)
+            {
+                Audio.Backend = new NullAudioBackend();
+                (audio as IDisposable)?.Dispose();
+            }
             Rl.Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestQuit();
     }
 
     private void ApplyFrameRate()

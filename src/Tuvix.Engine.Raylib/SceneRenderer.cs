@@ -8,6 +8,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
     private readonly MeshCache _meshes = new();
+    private readonly PrimitiveBatcher _batcher = new();
     private readonly LitShader _shader;
     private readonly TextureCache _textures;
     private readonly RaylibDraw2D _draw2D;
@@ -56,7 +57,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int calls = 0;
         // Near to far, so hidden surfaces fail the depth test before shading.
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (r, _) in _opaque) calls += DrawMesh(r);
+        _batcher.Begin();
+        foreach (var (r, _) in _opaque)
+        {
+            if (r.CustomMesh == null && r.Materials[0].Texture == null && _batcher.Add(r)) continue;
+            calls += DrawMesh(r);
+        }
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
+        calls += _batcher.Draw(_material, _shader);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => a.R.SortingOrder != b.R.SortingOrder ? a.R.SortingOrder.CompareTo(b.R.SortingOrder) : b.Distance.CompareTo(a.Distance));
@@ -232,6 +241,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _batcher.Dispose();
         _textures.Dispose();
         _shader.Dispose();
     }

@@ -192,7 +192,7 @@ internal static class ShowcaseScene
     {
         var go = new GameObject("Fountain", parent);
         var c = CellCenter(8, 11);
-        go.Transform.LocalPosition = new Vector3(c.X + 0.8f, 0.1f, c.Z + 0.8f);
+        go.Transform.LocalPosition = new Vector3(c.X, 0.1f, c.Z);
         var p = go.AddComponent<ParticleEffect>();
         p.Loop = true;
         p.Duration = 2f;
@@ -223,7 +223,7 @@ internal static class ShowcaseScene
             man.Transform.Rotation = Mathx.Euler(0, 180f, 0);
 
             var tag = new GameObject("Tag", man.Transform);
-            tag.Transform.LocalPosition = new Vector3(0, 1.25f, 0);
+            tag.Transform.LocalPosition = new Vector3(0, 1.45f, 0);
             var text = tag.AddComponent<TextLabel>();
             text.Text = label;
             text.Size = 0.38f;
