@@ -1,0 +1,6 @@
+namespace Tuvix;
+
+public class MLanguageInfo
+{
+    public int keyID;
+}

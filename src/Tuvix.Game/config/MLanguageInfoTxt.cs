@@ -1,0 +1,7 @@
+namespace Tuvix;
+
+public sealed class MLanguageInfoTxt : MLanguageInfo
+{
+    public ILanguageLabel? text;
+    public string info = "";
+}
