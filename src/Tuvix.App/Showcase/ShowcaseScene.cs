@@ -39,6 +39,7 @@ internal static class ShowcaseScene
         BuildCells(root.Transform);
         BuildRoad(root.Transform);
         BuildIceBlock(root.Transform);
+        foreach (var blocked in new[] { (7, 2), (1, 9), (4, 11) }) board.Occupied.Add(blocked);
         BuildCoin(root.Transform);
         BuildFountain(root.Transform);
         BuildFigures(root.Transform, board);
@@ -55,10 +56,10 @@ internal static class ShowcaseScene
         cam.NearClip = 0.3f;
         cam.FarClip = 200f;
         cam.BackgroundColor = new Color(0.55f, 0.75f, 0.93f);
-        var rot = Mathx.Euler(56f, 0f, 0f);
+        var rot = Mathx.Euler(60f, 0f, 0f);
         go.Transform.Rotation = rot;
-        var target = new Vector3(0f, 0f, 0.9f);
-        go.Transform.Position = target - Vector3.Transform(Vector3.UnitZ, rot) * 19.5f;
+        var target = new Vector3(0f, 0f, 1.9f);
+        go.Transform.Position = target - Vector3.Transform(Vector3.UnitZ, rot) * 24f;
     }
 
     private static MeshRenderer Box(string name, Transform parent, Vector3 position, Vector3 scale, Color color, PrimitiveType type = PrimitiveType.Box)
