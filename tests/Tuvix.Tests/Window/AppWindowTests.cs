@@ -26,9 +26,9 @@ public sealed class AppWindowTests : IDisposable
         return dll;
     }
 
-    private (int Code, string Output) RunApp(params string[] args) => RunApp(null, args);
+    private (int Code, string Output) RunApp(params string[] args) => RunAppOn(null, args);
 
-    private (int Code, string Output) RunApp(string? display, params string[] args)
+    private (int Code, string Output) RunAppOn(string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (display != null) psi.Environment["DISPLAY"] = display;
@@ -78,7 +78,7 @@ public sealed class AppWindowTests : IDisposable
     public void Without_a_display_the_app_says_so_and_exits_with_1(string display)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var (code, output) = RunApp(display, "--frames", "5", "--data-dir", _dir);
+        var (code, output) = RunAppOn(display, "--frames", "5", "--data-dir", _dir);
         Assert.Equal(1, code);
         Assert.Contains("No display to open the window on", output);
     }
