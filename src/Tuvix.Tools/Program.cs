@@ -1,1 +1,6 @@
-namespace Tuvix.Tools; internal static class Program { private static int Main(string[] args) => 0; }
+namespace Tuvix.Tools;
+
+internal static class Program
+{
+    private static int Main(string[] args) => ToolDispatcher.Run(args, Console.Out, Console.Error);
+}

@@ -1,0 +1,31 @@
+namespace Tuvix;
+
+/// <summary>A group of cells of one colour, or one tunnel queue entry standing in for a group.</summary>
+public class ColorRegionUnit
+{
+    public ColorType Color = ColorType.None;
+
+    /// <summary>The cells of the group, in the order in which the grouping found them.</summary>
+    public List<GridPiece> GridPieces = new();
+
+    /// <summary>For 2×2 units the cell with smallest x and z; (0,0,0) for other units.</summary>
+    public SerializableVector3Int GridPosition;
+
+    /// <summary>The group's layer; −1 when not assigned.</summary>
+    public int LayerLevel = -1;
+
+    private bool isShow;
+
+    public bool isTunelRegin;
+    public int TunelReginManNumber;
+    public ColorAndPeople? tunleRegin;
+    public PlaceMent? placeMent;
+
+    /// <summary>Debugging aid: shows or hides the scene objects of the group's cells.</summary>
+    public void BtnTest()
+    {
+        isShow = !isShow;
+        foreach (var piece in GridPieces)
+            piece.GameObject.SetActive(isShow);
+    }
+}

@@ -1,0 +1,326 @@
+using Tuvix.Engine;
+
+namespace Tuvix;
+
+public sealed partial class LevelData
+{
+    /// <summary>Width used by grouping and exit marking: the stored value, or the default when 0 is stored.</summary>
+    public int EffectiveWidth => WidthSize == 0 ? DefaultWidth : WidthSize;
+
+    public int EffectiveHeight => HeightSize == 0 ? DefaultHeight : HeightSize;
+
+    /// <summary>The four neighbours in the fixed order up, down, left, right.</summary>
+    public static SerializableVector3Int[] GetFourDirections(SerializableVector3Int pos) =>
+    [
+        new(pos.x, pos.y, pos.z + 1),
+        new(pos.x, pos.y, pos.z - 1),
+        new(pos.x - 1, pos.y, pos.z),
+        new(pos.x + 1, pos.y, pos.z),
+    ];
+
+    private static SerializableVector3Int Neighbour(SerializableVector3Int pos, int index) => index switch
+    {
+        0 => new(pos.x, pos.y, pos.z + 1),
+        1 => new(pos.x, pos.y, pos.z - 1),
+        2 => new(pos.x - 1, pos.y, pos.z),
+        _ => new(pos.x + 1, pos.y, pos.z),
+    };
+
+    /// <summary>Whether a step from a cell to its neighbour is allowed as far as tunnels are concerned.</summary>
+    public static bool CheckTunnelBlock(EGridData currentGridData, EGridData neighborGridData)
+    {
+        int dx = neighborGridData.GridPosition.x - currentGridData.GridPosition.x;
+        int dz = neighborGridData.GridPosition.z - currentGridData.GridPosition.z;
+        var current = currentGridData.PlaceMentData;
+        var neighbour = neighborGridData.PlaceMentData;
+        bool result;
+        if (current != null)
+        {
+            if (current.PlaceMentType != PlaceMentType.Tunnel)
+                return true;
+            if (neighbour != null)
+                return neighbour.PlaceMentType != PlaceMentType.Tunnel || ReferenceEquals(neighbour, current);
+            result = current.Direction switch
+            {
+                TunnelDirention.up => dz > 0,
+                TunnelDirention.down => dz < 0,
+                TunnelDirention.left => dx < 0,
+                _ => dx > 0,
+            };
+        }
+        else
+        {
+            if (neighbour == null || neighbour.PlaceMentType != PlaceMentType.Tunnel)
+                return true;
+            result = neighbour.Direction switch
+            {
+                TunnelDirention.up => dz < 0,
+                TunnelDirention.down => dz > 0,
+                TunnelDirention.left => dx > 0,
+                _ => dx < 0,
+            };
+        }
+        Debug.LogWarning(neighborGridData.GridPosition + "+neighborGridData+" + (result ? "True" : "False"));
+        return result;
+    }
+
+    /// <summary>Depth-first colour flood; the result lists cells in order of first visit.</summary>
+    public void DFS(EGridData currentGrid, ICollection<EGridData> visited, ColorType targetColor, List<EGridData> result) =>
+        Flood(currentGrid, visited, result, (current, neighbour) =>
+            !neighbour.IsNoTWalkArea && neighbour.ColorType == targetColor && CheckTunnelBlock(current, neighbour));
+
+    /// <summary>The same walk with the caller's neighbour test; <paramref name="targetColor"/> is not tested.</summary>
+    public void DFS(EGridData currentGrid, ICollection<EGridData> visited, ColorType targetColor, List<EGridData> result, Func<EGridData, EGridData, bool> condition) =>
+        Flood(currentGrid, visited, result, condition);
+
+    // Iterative form of the recursive walk, visiting cells in exactly the same order.
+    private void Flood(EGridData start, ICollection<EGridData> visited, List<EGridData> result, Func<EGridData, EGridData, bool> condition)
+    {
+        if (visited.Contains(start))
+            return;
+        visited.Add(start);
+        result.Add(start);
+        var stack = new Stack<(EGridData Cell, int Next)>();
+        stack.Push((start, 0));
+        while (stack.Count > 0)
+        {
+            var (cell, next) = stack.Pop();
+            if (next >= 4)
+                continue;
+            stack.Push((cell, next + 1));
+            if (!gridsData.TryGetValue(Neighbour(cell.GridPosition, next), out var neighbour))
+                continue;
+            if (!condition(cell, neighbour) || visited.Contains(neighbour))
+                continue;
+            visited.Add(neighbour);
+            result.Add(neighbour);
+            stack.Push((neighbour, 0));
+        }
+    }
+
+    /// <summary>The colour regions of the board, in map order of their first cell.</summary>
+    public List<ColorRegionUnit> GetSameColorRegions()
+    {
+        var regions = new List<ColorRegionUnit>();
+        var visited = new HashSet<EGridData>();
+        foreach (var cell in gridsData.Values)
+        {
+            if (cell.ColorType == ColorType.None || cell.IsNoTWalkArea || visited.Contains(cell))
+                continue;
+            var unit = new ColorRegionUnit { Color = cell.ColorType };
+            var flood = new List<EGridData>();
+            DFS(cell, visited, cell.ColorType, flood);
+            foreach (var member in flood)
+                unit.GridPieces.Add(gridPiecesDic[member]);
+            regions.Add(unit);
+        }
+        return regions;
+    }
+
+    /// <summary>Regions that touch <paramref name="unit"/> across a passable edge, in order of discovery.</summary>
+    public List<ColorRegionUnit> FindAdjacentUnits(ColorRegionUnit unit, List<ColorRegionUnit> allUnits) =>
+        FindAdjacentUnits(unit, IndexRegions(allUnits));
+
+    private static Dictionary<GridPiece, ColorRegionUnit> IndexRegions(List<ColorRegionUnit> allUnits)
+    {
+        var index = new Dictionary<GridPiece, ColorRegionUnit>();
+        foreach (var region in allUnits)
+        {
+            foreach (var piece in region.GridPieces)
+            {
+                // The first region in list order wins, as a list scan would find it.
+                if (region.Color == piece.GridData.ColorType)
+                    index.TryAdd(piece, region);
+            }
+        }
+        return index;
+    }
+
+    private List<ColorRegionUnit> FindAdjacentUnits(ColorRegionUnit unit, Dictionary<GridPiece, ColorRegionUnit> regionOfPiece)
+    {
+        var result = new List<ColorRegionUnit>();
+        foreach (var piece in unit.GridPieces)
+        {
+            var cell = piece.GridData;
+            for (int i = 0; i < 4; i++)
+            {
+                if (!gridsData.TryGetValue(Neighbour(cell.GridPosition, i), out var neighbour))
+                    continue;
+                if (neighbour.ColorType == ColorType.None || neighbour.ColorType == unit.Color || neighbour.IsNoTWalkArea)
+                    continue;
+                if (!CheckTunnelBlock(cell, neighbour))
+                    continue;
+                if (!gridPiecesDic.TryGetValue(neighbour, out var neighbourPiece))
+                    continue;
+                if (regionOfPiece.TryGetValue(neighbourPiece, out var region) && region.Color == neighbour.ColorType && !result.Contains(region))
+                    result.Add(region);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Assigns layers: 0 to regions that reach an exit, n + 1 to regions touching layer n; unreachable
+    /// regions keep −1. Tunnel queue entries open a new layer at each change of colour.
+    /// </summary>
+    public List<ColorRegionUnit> CalculateColorLayerLevels()
+    {
+        var allUnits = GetSameColorRegions();
+        foreach (var unit in allUnits)
+            unit.LayerLevel = -1;
+
+        var queue = new Queue<ColorRegionUnit>();
+        foreach (var unit in allUnits)
+        {
+            if (HasExitConnection(unit))
+            {
+                unit.LayerLevel = 0;
+                queue.Enqueue(unit);
+            }
+        }
+
+        var regionOfPiece = IndexRegions(allUnits);
+        while (queue.Count > 0)
+        {
+            var region = queue.Dequeue();
+            foreach (var adjacent in FindAdjacentUnits(region, regionOfPiece))
+            {
+                if (adjacent.LayerLevel != -1)
+                    continue;
+                adjacent.LayerLevel = region.LayerLevel + 1;
+                queue.Enqueue(adjacent);
+            }
+        }
+
+        foreach (var unit in allUnits)
+        {
+            foreach (var piece in unit.GridPieces)
+                piece.SetLayer(unit.LayerLevel);
+        }
+
+        foreach (var placement in PlaceMentDatas.Values)
+        {
+            if (placement.PlaceMentType != PlaceMentType.Tunnel)
+                continue;
+            if (!gridsData.TryGetValue(placement.GridPosition, out var origin))
+                throw new LevelDataException($"tunnel at {placement.GridPosition} lies outside the board");
+            int layer = origin.GridLayer;
+            var color = origin.ColorType;
+            foreach (var entry in placement.ColorAndPeopleList)
+            {
+                if (entry.ColorType != color)
+                    layer++;
+                entry.SetLayer(layer);
+                color = entry.ColorType;
+            }
+        }
+        return allUnits;
+    }
+
+    /// <summary>Regions that keep layers apart; with <paramref name="IsContantTun"/> one extra unit per tunnel queue entry.</summary>
+    public List<ColorRegionUnit> GetSameColorLayerRegions(bool IsContantTun)
+    {
+        var regions = new List<ColorRegionUnit>();
+        var visited = new HashSet<EGridData>();
+        foreach (var cell in gridsData.Values)
+        {
+            if (cell.ColorType == ColorType.None || cell.IsNoTWalkArea || visited.Contains(cell))
+                continue;
+            var unit = new ColorRegionUnit { Color = cell.ColorType, LayerLevel = cell.GridLayer };
+            var flood = new List<EGridData>();
+            DFS(cell, visited, cell.ColorType, flood, (current, neighbour) =>
+                !neighbour.IsNoTWalkArea
+                && neighbour.ColorType == current.ColorType
+                && CheckTunnelBlock(current, neighbour)
+                && neighbour.GridLayer == current.GridLayer);
+            foreach (var member in flood)
+                unit.GridPieces.Add(gridPiecesDic[member]);
+            regions.Add(unit);
+        }
+
+        if (IsContantTun)
+        {
+            foreach (var (data, actor) in placeMentsDic)
+            {
+                if (data.PlaceMentType != PlaceMentType.Tunnel)
+                    continue;
+                foreach (var entry in data.ColorAndPeopleList)
+                {
+                    regions.Add(new ColorRegionUnit
+                    {
+                        isTunelRegin = true,
+                        Color = entry.ColorType,
+                        LayerLevel = entry.GridLyaer,
+                        tunleRegin = entry,
+                        TunelReginManNumber = entry.peopleCount * 4,
+                        placeMent = actor,
+                    });
+                }
+            }
+        }
+        return regions;
+    }
+
+    /// <summary>
+    /// Cuts every coloured cell into 2×2 units by a first-fit scan, x outer and z inner.
+    /// Fails with <see cref="LevelDataException"/> when some coloured cell is left over.
+    /// </summary>
+    public void GroupGridsInto2x2()
+    {
+        int coloured = 0;
+        foreach (var cell in gridsData.Values)
+        {
+            if (cell.ColorType != ColorType.None)
+                coloured++;
+        }
+
+        ColorRegions2X2 = new List<ColorRegionUnit2X2>();
+        corRegionUnit2X2Dic.Clear();
+        var used = new HashSet<SerializableVector3Int>();
+        int grouped = 0;
+        int halfW = EffectiveWidth / 2;
+        int halfH = EffectiveHeight / 2;
+        Span<SerializableVector3Int> quad = stackalloc SerializableVector3Int[4];
+        Span<EGridData?> cells = new EGridData?[4];
+        for (int x = -halfW; x <= halfW - 2; x++)
+        {
+            for (int z = -halfH; z <= halfH - 2; z++)
+            {
+                quad[0] = new(x, 0, z);
+                quad[1] = new(x + 1, 0, z);
+                quad[2] = new(x, 0, z + 1);
+                quad[3] = new(x + 1, 0, z + 1);
+                bool fits = true;
+                for (int i = 0; i < 4 && fits; i++)
+                {
+                    fits = gridsData.TryGetValue(quad[i], out var cell)
+                        && cell.ColorType != ColorType.None
+                        && !used.Contains(quad[i]);
+                    cells[i] = cell;
+                }
+                if (!fits)
+                    continue;
+                var color = cells[0]!.ColorType;
+                if (cells[1]!.ColorType != color || cells[2]!.ColorType != color || cells[3]!.ColorType != color)
+                    continue;
+                var unit = new ColorRegionUnit2X2 { Color = color, GridPosition = quad[0] };
+                for (int i = 0; i < 4; i++)
+                {
+                    unit.GridPieces.Add(gridPiecesDic[cells[i]!]);
+                    used.Add(quad[i]);
+                }
+                ColorRegions2X2.Add(unit);
+                corRegionUnit2X2Dic[quad[0]] = unit;
+                grouped += 4;
+            }
+        }
+
+        if (grouped == coloured)
+        {
+            Debug.Log("成功分组 ColorRegionUnit2");
+            return;
+        }
+        Debug.LogError($"分组失败：有颜色的格子 = {coloured}，成功分组 = {grouped}，请检查关卡配置！");
+        throw new LevelDataException("2x2 区域分组失败，配置非法！");
+    }
+}

@@ -1,0 +1,73 @@
+namespace Tuvix.Tools;
+
+/// <summary>Level files on disk, their form told by the file ending.</summary>
+internal static class LevelFiles
+{
+    public enum Form
+    {
+        Binary,
+        Json,
+    }
+
+    public static Form FormOf(string path) => Path.GetExtension(path).ToLowerInvariant() switch
+    {
+        ".bytes" => Form.Binary,
+        ".json" => Form.Json,
+        _ => throw new ToolException($"{path}: not a level file (expected .bytes or .json)"),
+    };
+
+    /// <summary>Reads and converts a level file; the board is completed to its full grid.</summary>
+    public static LevelData Load(string path, out Form form)
+    {
+        form = FormOf(path);
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > LevelFileLimits.MaxFileBytes)
+                throw new ToolException($"{path}: file too large for a level");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (IOException ex)
+        {
+            throw new ToolException($"{path}: {ex.Message}");
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            throw new ToolException($"{path}: {ex.Message}");
+        }
+        try
+        {
+            return form == Form.Binary
+                ? LevelFileReader.LoadBinary(bytes)
+                : LevelFileReader.LoadJson(bytes);
+        }
+        catch (LevelDataException ex)
+        {
+            throw new ToolException($"{path}: {ex.Message}");
+        }
+    }
+
+    /// <summary>Writes the persisted form of a level; the old file is replaced only once the new one is complete.</summary>
+    public static void Save(LevelData level, string path)
+    {
+        var form = FormOf(path);
+        level.TransformData(true);
+        byte[] content = form == Form.Binary
+            ? LevelBinaryFormat.Write(level)
+            : System.Text.Encoding.UTF8.GetBytes(LevelJsonFormat.Write(level));
+        string full = Path.GetFullPath(path);
+        string temporary = full + ".tmp";
+        try
+        {
+            File.WriteAllBytes(temporary, content);
+            File.Move(temporary, full, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (File.Exists(temporary))
+                File.Delete(temporary);
+            throw new ToolException($"{path}: {ex.Message}");
+        }
+    }
+}
