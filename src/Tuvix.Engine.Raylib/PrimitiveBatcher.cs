@@ -11,7 +11,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
 {
     private const int MaxVertices = ushort.MaxValue;
     private const int MaxTriangles = 2 * MaxVertices;
-    private readonly Dictionary<PrimitiveType, Geometry> _geometry = new();
+    private readonly Dictionary<(PrimitiveType, bool), Geometry> _geometry = new();
     private readonly List<Batch> _lit = new();
     private readonly List<Batch> _unlit = new();
     private int _litUsed;
@@ -31,10 +31,12 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         var m = r.Transform.LocalToWorld;
         var model = RaylibConvert.ToRlWorld(m);
         if (model.GetDeterminant() <= 0f) return false;
-        if (!_geometry.TryGetValue(r.Primitive, out var g))
+        var size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        var key = (r.Primitive, size < PrimitiveGeometry.SmallSize);
+        if (!_geometry.TryGetValue(key, out var g))
         {
-            g = PrimitiveGeometry.Build(r.Primitive);
-            _geometry[r.Primitive] = g;
+            g = PrimitiveGeometry.Build(key.Item1, key.Item2);
+            _geometry[key] = g;
         }
         var mat = r.Materials[0];
         var list = mat.Unlit ? _unlit : _lit;

@@ -36,6 +36,11 @@ public sealed class RaylibHost
     public int Run(Action? onStarted = null)
     {
         Directory.CreateDirectory(_options.DataDirectory);
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Debug.LogError($"No display to open the window on: {problem} (try xvfb-run).");
+            return 1;
+        }
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         ScreenCapture.BlockRaylibFileWrites();
 

@@ -144,10 +144,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = RaylibConvert.ToRl(mat.Color);
         _shader.SetUnlit(mat.Unlit);
         _shader.SetUvTransform(mat.TextureScale, mat.TextureOffset);
-        // Code meshes may wind either way: draw both sides (the shader turns the normal to the viewer).
-        if (custom) Rl.Rlgl.DisableBackfaceCulling();
-        Rl.Raylib.DrawMesh(mesh, _material, RaylibConvert.ToRlModel(r.Transform.LocalToWorld));
-        if (custom) Rl.Rlgl.EnableBackfaceCulling();
+        // Code meshes may wind either way, and a mirroring scale turns primitives inside out: draw
+        // both sides of those (the shader turns the normal to the viewer).
+        var world = RaylibConvert.ToRlWorld(r.Transform.LocalToWorld);
+        var twoSided = custom || world.GetDeterminant() < 0f;
+        if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
         return 1;
     }
 

@@ -7,15 +7,24 @@ namespace Tuvix.Tests.EngineRaylib;
 
 public sealed class PrimitiveGeometryTests
 {
-    public static TheoryData<PrimitiveType> Closed => new() { PrimitiveType.Box, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule, PrimitiveType.Cone };
+    public static TheoryData<PrimitiveType, bool> Closed()
+    {
+        var data = new TheoryData<PrimitiveType, bool>();
+        foreach (var t in new[] { PrimitiveType.Box, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule, PrimitiveType.Cone })
+        {
+            data.Add(t, false);
+            data.Add(t, true);
+        }
+        return data;
+    }
 
     public static TheoryData<PrimitiveType> All => new(Enum.GetValues<PrimitiveType>());
 
     [Theory]
     [MemberData(nameof(Closed))]
-    public void Closed_shapes_face_outwards_so_culling_keeps_their_outside(PrimitiveType type)
+    public void Closed_shapes_face_outwards_so_culling_keeps_their_outside(PrimitiveType type, bool lowDetail)
     {
-        var g = PrimitiveGeometry.Build(type);
+        var g = PrimitiveGeometry.Build(type, lowDetail);
         for (int i = 0; i < g.Indices.Count; i += 3)
         {
             var a = g.Positions[g.Indices[i]];
