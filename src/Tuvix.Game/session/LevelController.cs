@@ -107,7 +107,26 @@ public sealed partial class LevelController : Singleton<LevelController>
     /// <summary>Starts the current level; ignored while a start is loading.</summary>
     public void LevelStart(object? param)
     {
-        if (isLoading) return;
+        if (!BeginStart(param)) return;
+        int level = LevelId;
+        var id = level.ToString(CultureInfo.InvariantCulture);
+        ResLoader.LoadLevelCfgBin(id, asset => OnLevelAsset(id, asset));
+    }
+
+    /// <summary>
+    /// Starts a level from a level file already in hand (tools, a file named on the command line) the way
+    /// <see cref="LevelStart"/> starts the current level, and puts the game in play; ignored while loading.
+    /// </summary>
+    public void StartLevel(TextAsset? asset, int startType = StartNormal)
+    {
+        if (!BeginStart(startType)) return;
+        SetGameState(GameState.Play);
+        OnLevelAsset(asset?.Name ?? "(none)", asset);
+    }
+
+    private bool BeginStart(object? param)
+    {
+        if (isLoading) return false;
         _startRealtime = Time.RealtimeSinceStartup;
         _startType = param is int type ? type : StartNormal;
         isLoading = true;
@@ -122,24 +141,23 @@ public sealed partial class LevelController : Singleton<LevelController>
             input.OnHold += PlayerOnClicked;
             input.OnClickUp += PlayerOnClickUp;
         }
-        int level = LevelId;
-        ResLoader.LoadLevelCfgBin(level.ToString(CultureInfo.InvariantCulture), asset => OnLevelAsset(level, asset));
+        return true;
     }
 
-    private void OnLevelAsset(int level, TextAsset? asset)
+    private void OnLevelAsset(string level, TextAsset? asset)
     {
         LastLoadError = null;
         try
         {
             _levelManager?.Init();
             if (asset == null || asset.Bytes.Length == 0)
-                LastLoadError = string.Format(CultureInfo.InvariantCulture, "level {0}: no level file", level);
+                LastLoadError = "level " + level + ": no level file";
             LoadLevel(asset);
         }
         catch (Exception ex)
         {
             _levelData = null;
-            LastLoadError = string.Format(CultureInfo.InvariantCulture, "level {0} cannot be played: {1}", level, ex.Message);
+            LastLoadError = "level " + level + " cannot be played: " + ex.Message;
         }
         finally
         {
