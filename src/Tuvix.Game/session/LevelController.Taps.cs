@@ -145,7 +145,7 @@ public sealed partial class LevelController
     private void Release(LevelManager manager, LevelData level, List<ColorRegionUnit2X2> selection)
     {
         AudioManager.Instance.PlayAudio("ClickStickmen");
-        SessionServices.Vibrate(ShakeInfo(0));
+        PellumSDK.Instance.Vibrate(ShakeInfo(0));
         _canGo.Clear();
         if (manager.BusContro != null) _canGo.AddRange(manager.BusContro.GetAllRoadCanGoBus());
         foreach (var unit in selection)
@@ -182,7 +182,7 @@ public sealed partial class LevelController
     private static void Refuse()
     {
         AudioManager.Instance.PlayAudio("NegativeFedback");
-        SessionServices.Vibrate(ShakeInfo(1));
+        PellumSDK.Instance.Vibrate(ShakeInfo(1));
         LogManager.Log("Exit" + "没有出口");
     }
 

@@ -72,6 +72,7 @@ public sealed partial class LevelController : Singleton<LevelController>
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelNext, id, (object? _) => { });
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelExit, id, (object? _) => { });
         playerSaveData = DataSaveManager.Instance.GetData(DataSaveManager.PlayerSaveData) as PlayerSaveData;
+        GameTrackEvent.LevelProgress = GetLevelProgress;
     }
 
     /// <summary>Drops the bus subscriptions (tests and tools that replace the session).</summary>
@@ -168,11 +169,11 @@ public sealed partial class LevelController : Singleton<LevelController>
             LogManager.LogError(LastLoadError);
             LevelViews.Show(LevelViews.UITipsPage, LastLoadError);
         }
-        SessionServices.Track("Level_start", "start_type", _startType);
-        SessionServices.Track("USER_LEVEL_START", "start_type", _startType);
+        LevelEvents.Track(GameTrackEventConfig.Level_start, "start_type", _startType);
+        LevelEvents.Track(GameTrackEventConfig.USER_LEVEL_START, "start_type", _startType);
         float elapsed = Time.RealtimeSinceStartup - _startRealtime;
         LogManager.Log(string.Format(CultureInfo.InvariantCulture, "关卡加载完成，总耗时: {0:F2}秒", elapsed));
-        SessionServices.Track("Time_level", "time", elapsed);
+        LevelEvents.Track(GameTrackEventConfig.Time_level, "time", elapsed);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelLoaded);
     }
 
@@ -183,12 +184,12 @@ public sealed partial class LevelController : Singleton<LevelController>
         LogManager.Log("LevelRestart1");
         LevelStart(StartRestart);
         LogManager.Log("LevelRestart2");
-        SessionServices.Track("Level_lose", "lose_type", 2);
+        LevelEvents.Track(GameTrackEventConfig.Level_lose, "lose_type", 2);
         LogManager.Log("LevelRestart3");
         LogManager.Log("LevelRestart4");
-        SessionServices.Track("Level_restart", "restart_type", restartType);
+        LevelEvents.Track(GameTrackEventConfig.Level_restart, "restart_type", restartType);
         LogManager.Log("LevelRestart5");
-        SessionServices.Track("USER_LEVEL_RETRY", "lose_type", restartType);
+        LevelEvents.Track(GameTrackEventConfig.USER_LEVEL_RETRY, "lose_type", restartType);
     }
 
     /// <summary>
@@ -233,7 +234,7 @@ public sealed partial class LevelController : Singleton<LevelController>
     /// <summary>The level is won: advance the level number (not past the last), count the day's pass, save, show the win view.</summary>
     public void LevelWin()
     {
-        SessionServices.Track("Level_win", "level_id", LevelId);
+        LevelEvents.Track(GameTrackEventConfig.Level_win, "level_id", LevelId);
         var rows = ConfigData.game_level.GetAll();
         if (rows.Count > 0 && LevelId < rows[^1].id) LevelId += 1;
         if (playerSaveData != null)

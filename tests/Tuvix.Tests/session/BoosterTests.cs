@@ -142,6 +142,7 @@ public sealed class BoosterTests
         f.AddLevel(1, SessionLevels.WalledRed());
         f.StartAndSettle(1);
         int cancelled = 0;
+        int items = ItemController.Instance.GetItemCount(ItemId.UFO吸走);
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_PropItem_CancelUFOUFO, 4711, () => cancelled++);
         try
         {
@@ -151,6 +152,8 @@ public sealed class BoosterTests
             Assert.False(GlobalConfig.IsOnUseUFOItem);
             Assert.False(GlobalConfig.IsOnPropItemAnim);
             Assert.Equal(1, cancelled);
+            Assert.Equal(items + 1, ItemController.Instance.GetItemCount(ItemId.UFO吸走));
+            Assert.Equal(new object?[] { "Ad_prop_2" }, f.Tracker.Values("Prop_cost", "prop_id"));
             Assert.Equal(0, GlobalConfig.RunManCount);
         }
         finally
@@ -181,6 +184,7 @@ public sealed class BoosterTests
 
         f.Session.ClearMan();
 
+        Assert.Equal(new object?[] { "Ad_prop_3" }, f.Tracker.Values("Prop_cost", "prop_id"));
         Assert.Equal(new[] { 4, 0, 0, 0, 0 }, f.Slots.oneSlotContros.Select(s => s.ManCount));
         BusEntity BusOf(ColorType c) => f.Buses.busList1ing.Concat(f.Buses.busList1).First(b => b.carData.ColorType == c);
         Assert.Equal(green, BusOf(ColorType.绿).ManEntities);

@@ -79,6 +79,12 @@ public sealed class LevelLifecycleTests
 
         Assert.Equal(0, GlobalConfig.RunManCount);
         Assert.Equal(GameState.Play, f.State);
+        Assert.Equal(new object?[] { 0, 1 }, f.Tracker.Values("Level_start", "start_type"));
+        Assert.Equal(new object?[] { 0, 1 }, f.Tracker.Values("USER_LEVEL_START", "start_type"));
+        Assert.Equal(2, f.Tracker.Values("Time_level", "time").OfType<float>().Count());
+        Assert.Equal(new object?[] { 2 }, f.Tracker.Values("Level_lose", "lose_type"));
+        Assert.Equal(new object?[] { 2 }, f.Tracker.Values("Level_restart", "restart_type"));
+        Assert.Equal(new object?[] { 2 }, f.Tracker.Values("USER_LEVEL_RETRY", "lose_type"));
         Assert.Equal(12, f.Level.gridPiecesDic.Values.Count(p => p.ManEntity != null));
         Assert.Equal(3, f.Level.ColorRegions2X2.Count);
         Assert.All(f.Slots.oneSlotContros, s => Assert.Equal(0, s.ManCount));

@@ -41,6 +41,7 @@ public sealed class PlayThroughTests
         Assert.Equal(100, f.Session.GetLevelProgress());
         Assert.Equal(3, f.Buses.finishBusList.Count);
         Assert.Equal(2, f.Session.LevelId);
+        Assert.Equal(new object?[] { 1 }, f.Tracker.Values("Level_win", "level_id"));
         Assert.Equal(1, f.Session.playerSaveData!.dailyPassDic.Values.Sum());
         Assert.Equal(0, f.PeopleOnBoard);
     }

@@ -30,10 +30,14 @@ internal sealed class SessionFixture : IDisposable
         Session = LevelController.Instance;
         Session.Init();
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Game_LevelLoaded, GetHashCode(), () => _loaded++);
+        GameTrackEvent.trackers.Add(Tracker);
         _loadedBefore = 0;
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Analytics events sent during the test.</summary>
+    public RecordingTracker Tracker { get; } = new();
 
     public LevelController Session { get; }
 
@@ -124,6 +128,7 @@ internal sealed class SessionFixture : IDisposable
     public void Dispose()
     {
         PubSubManager.Instance.unRegister(GetHashCode());
+        GameTrackEvent.trackers.Remove(Tracker);
         ResetSession();
         LevelViews.Opener = null;
         GlobalConfig.ClearAll();
