@@ -1,1 +1,15 @@
-namespace Tuvix.Benchmarks; internal static class Program { private static int Main(string[] args) => 0; }
+using BenchmarkDotNet.Running;
+
+namespace Tuvix.Benchmarks;
+
+internal static class Program
+{
+    // Every benchmark class of this assembly is offered; pick with --filter, for example
+    // dotnet run -c Release -- --filter '*LevelFile*' --job short
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--quick") return QuickRun.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}
