@@ -250,6 +250,21 @@ public sealed class GridGraph
         if (!goal.IsValid || !start.IsValid) return PathStatus.Failed;
 
         var status = Search(start.Index, goal.Index);
+        if (status != PathStatus.Complete && start == under && !_walkable[under.Index])
+        {
+            // Walled in on a blocked node (cells closed around the agent after it set off): like an agent
+            // off the grid, it heads straight for the nearest walkable node and goes on from there.
+            var nearest = GetNearest(from, walkableOnly: true);
+            if (nearest.IsValid && nearest != under && Search(nearest.Index, goal.Index) == PathStatus.Complete)
+            {
+                start = nearest;
+                status = PathStatus.Complete;
+            }
+            else
+            {
+                status = Search(start.Index, goal.Index);
+            }
+        }
         var nodes = _scratchIndices;
         points.Add(from);
         int n = nodes.Count;

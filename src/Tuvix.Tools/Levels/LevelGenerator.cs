@@ -66,11 +66,13 @@ internal static class LevelGenerator
 
         var level = new LevelData { WidthSize = design.Width, HeightSize = design.Height };
         LevelGrid.CompleteTheGridData(level, out _, out _);
-        var board = HeadlessBoard.Build(level);
-        var editorObject = new GameObject("LevelEditor");
+        var root = new GameObject("GeneratorBoard");
+        root.SetActive(false);
+        var board = HeadlessBoard.Build(level, root.Transform);
+        var editorObject = new GameObject("LevelEditor", root.Transform);
         try
         {
-            Paint(level, board, blocks, design);
+            Paint(level, root.Transform, blocks, design);
             if (level.CaculateEveryColorPeople().Count != design.Colors)
                 return "not every colour is on the board";
             level.CalculateColorLayerLevels();
@@ -103,8 +105,8 @@ internal static class LevelGenerator
         }
         finally
         {
-            GameObject.DestroyImmediate(editorObject);
             board.Destroy();
+            GameObject.DestroyImmediate(root);
         }
     }
 
@@ -258,7 +260,7 @@ internal static class LevelGenerator
         return placed == design.Tunnels;
     }
 
-    private static void Paint(LevelData level, HeadlessBoard board, List<Block> blocks, LevelDesign design)
+    private static void Paint(LevelData level, Transform root, List<Block> blocks, LevelDesign design)
     {
         foreach (var block in blocks)
         {
@@ -288,7 +290,7 @@ internal static class LevelGenerator
             };
             if (!level.CheckIsValidPlaceMent(origin, data))
                 throw new ToolException($"level {design.Id}: a {type} does not fit at {origin}");
-            var actorObject = new GameObject("PlaceMent_" + type, board.Root.Transform);
+            var actorObject = new GameObject("PlaceMent_" + type, root);
             actorObject.Transform.LocalPosition = new System.Numerics.Vector3(block.X, 0f, block.Z);
             var actor = actorObject.AddComponent<PlaceMent>();
             actor.PlaceMentData = data;

@@ -11,6 +11,7 @@ namespace Tuvix.Tools.Levels;
 internal sealed class PlayBoard : IDisposable
 {
     private readonly HeadlessBoard _board;
+    private readonly GameObject _root;
     private readonly List<PlaceMent> _placements = new();
     private readonly List<PlaceMent> _tunnels = new();
     private readonly List<CellChange> _cells = new();
@@ -21,13 +22,21 @@ internal sealed class PlayBoard : IDisposable
     /// <summary>People released from the board so far (the session's run count).</summary>
     public int RunManCount { get; private set; }
 
+    /// <summary>Whether the last applied tap made a tunnel push a group out.</summary>
+    public bool LastApplyPushed { get; private set; }
+
+    private readonly List<EGridData> _released = new();
+
     /// <summary>Taps applied and not taken back.</summary>
     public int Depth => _frames.Count;
 
     private PlayBoard(LevelData level)
     {
         Level = level;
-        _board = HeadlessBoard.BuildTiledAndLayered(level);
+        // Inactive, so that a game running in the same world never ticks these actors.
+        _root = new GameObject("PlayBoard");
+        _root.SetActive(false);
+        _board = HeadlessBoard.BuildTiledAndLayered(level, _root.Transform);
         foreach (var actor in level.placeMentsDic.Values)
         {
             _placements.Add(actor);
@@ -41,7 +50,11 @@ internal sealed class PlayBoard : IDisposable
     /// <summary>Builds the board of a level record read from a file (completed to its full grid).</summary>
     public static PlayBoard Open(LevelData level) => new(level);
 
-    public void Dispose() => _board.Destroy();
+    public void Dispose()
+    {
+        _board.Destroy();
+        GameObject.DestroyImmediate(_root);
+    }
 
     private readonly struct CellChange(EGridData cell, ColorType color, bool occupied, int layer)
     {
@@ -111,6 +124,8 @@ internal sealed class PlayBoard : IDisposable
 
         var color = ColorType.None;
         int people = 0;
+        LastApplyPushed = false;
+        _released.Clear();
         foreach (var unit in selection)
         {
             foreach (var piece in unit.GridPieces)
@@ -121,6 +136,7 @@ internal sealed class PlayBoard : IDisposable
                 if (color == ColorType.None)
                     color = cell.ColorType;
                 people++;
+                _released.Add(cell);
                 SetCell(cell, ColorType.None, false, 0);
             }
             foreach (var tunnel in _tunnels)
@@ -131,6 +147,43 @@ internal sealed class PlayBoard : IDisposable
         EvaluatePlacements(frame);
         return (color, people);
     }
+
+    /// <summary>
+    /// Whether the people of the last applied tap can still walk off the board: a group a tunnel pushes
+    /// out can close the way of people released in the same tap. People whose cell a pushed group took
+    /// step to the nearest open ground and are not checked.
+    /// </summary>
+    public bool ReleasedCanWalkOff()
+    {
+        if (!LastApplyPushed)
+            return true;
+        var open = new HashSet<EGridData>();
+        var queue = new Queue<EGridData>();
+        foreach (var cell in Level.gridsData.Values)
+        {
+            if (cell.IsExit && IsOpenGround(cell) && open.Add(cell))
+                queue.Enqueue(cell);
+        }
+        while (queue.Count > 0)
+        {
+            var cell = queue.Dequeue();
+            foreach (var position in LevelData.GetFourDirections(cell.GridPosition))
+            {
+                if (Level.gridsData.TryGetValue(position, out var next) && IsOpenGround(next) && open.Add(next))
+                    queue.Enqueue(next);
+            }
+        }
+        foreach (var cell in _released)
+        {
+            if (IsOpenGround(cell) && !open.Contains(cell))
+                return false;
+        }
+        return true;
+    }
+
+    // Ground people can walk on: nobody stands there, not blocked, not inside a tunnel.
+    private static bool IsOpenGround(EGridData cell) =>
+        !HoldsPerson(cell) && !cell.IsNoTWalkArea && cell.PlaceMentData is not { PlaceMentType: PlaceMentType.Tunnel or PlaceMentType.Wooden };
 
     /// <summary>Takes the last applied tap back.</summary>
     public void Undo()
@@ -194,6 +247,7 @@ internal sealed class PlayBoard : IDisposable
             targets.Add(Level.gridPiecesDic[target]);
         }
         Refill(data, mouth);
+        LastApplyPushed = true;
         var unit = new ColorRegionUnit2X2 { Color = color };
         unit.GridPieces.AddRange(targets);
         Level.AddColorRegionUnit2X2(unit);

@@ -56,6 +56,11 @@ internal sealed class PlaySolver
         foreach (var candidate in Candidates(traffic))
         {
             _board.Apply(candidate.Selection);
+            if (!_board.ReleasedCanWalkOff())
+            {
+                _board.Undo();
+                continue;
+            }
             plan.Add(candidate.Move);
             if (Search(candidate.After, plan))
                 return true;
@@ -74,25 +79,92 @@ internal sealed class PlaySolver
         var level = _board.Level;
         var result = new List<Candidate>();
         var seen = new HashSet<ulong>();
-        foreach (var unit in level.ColorRegions2X2.ToArray())
+        foreach (var component in LeavableAreas(level))
+        {
+            foreach (var unit in component)
+            {
+                // A player taps a group that can walk out itself; its neighbours come along.
+                if (!_exits.Contains(unit))
+                    continue;
+                var cell = unit.GridPieces[0].GridData;
+                var selection = level.SeleceMax16Pieces(cell);
+                if (selection.Count == 0 || !seen.Add(SelectionKey(selection)))
+                    continue;
+                var (color, people) = Count(selection);
+                if (people == 0)
+                    continue;
+                var after = traffic.Clone();
+                if (!after.Release(color, people))
+                    continue;
+                after.Settle();
+                var move = new PlayMove(cell.GridPosition.x, cell.GridPosition.z, color, people);
+                result.Add(new Candidate(move, selection, after, Score(traffic, after, cell.GridLayer)));
+            }
+        }
+        result.Sort((a, b) => b.Score.CompareTo(a.Score));
+        return result;
+    }
+
+    private readonly HashSet<ColorRegionUnit2X2> _exits = new();
+
+    // The selectable units cut into the connected same-coloured areas a selection walks through; only
+    // areas with a unit that reaches an exit are kept (no tap elsewhere releases anybody).
+    private List<List<ColorRegionUnit2X2>> LeavableAreas(LevelData level)
+    {
+        var units = new List<ColorRegionUnit2X2>();
+        var bounds = new List<(SerializableVector3Int Min, SerializableVector3Int Max)>();
+        foreach (var unit in level.ColorRegions2X2)
         {
             if (unit.GridPieces.Count == 0 || level.HasInvalidPlacement(unit))
                 continue;
-            var cell = unit.GridPieces[0].GridData;
-            var selection = _board.Select(cell, out bool canLeave);
-            if (selection.Count == 0 || !canLeave || !seen.Add(SelectionKey(selection)))
-                continue;
-            var (color, people) = Count(selection);
-            if (people == 0)
-                continue;
-            var after = traffic.Clone();
-            if (!after.Release(color, people))
-                continue;
-            after.Settle();
-            var move = new PlayMove(cell.GridPosition.x, cell.GridPosition.z, color, people);
-            result.Add(new Candidate(move, selection, after, Score(traffic, after, cell.GridLayer)));
+            units.Add(unit);
+            bounds.Add(LevelData.GetRegionBounds(unit));
         }
-        result.Sort((a, b) => b.Score.CompareTo(a.Score));
+        var parent = new int[units.Count];
+        for (int i = 0; i < parent.Length; i++)
+            parent[i] = i;
+        int Find(int i)
+        {
+            while (parent[i] != i)
+                i = parent[i] = parent[parent[i]];
+            return i;
+        }
+        for (int i = 0; i < units.Count; i++)
+        {
+            for (int j = i + 1; j < units.Count; j++)
+            {
+                if (units[i].Color == units[j].Color && LevelData.AreRegionsConnected(bounds[i], bounds[j]))
+                    parent[Find(i)] = Find(j);
+            }
+        }
+        var areas = new Dictionary<int, List<ColorRegionUnit2X2>>();
+        var order = new List<int>();
+        for (int i = 0; i < units.Count; i++)
+        {
+            int root = Find(i);
+            if (!areas.TryGetValue(root, out var area))
+            {
+                areas[root] = area = new List<ColorRegionUnit2X2>();
+                order.Add(root);
+            }
+            area.Add(units[i]);
+        }
+        _exits.Clear();
+        var result = new List<List<ColorRegionUnit2X2>>();
+        foreach (int root in order)
+        {
+            bool any = false;
+            foreach (var unit in areas[root])
+            {
+                if (level.HasExitConnection(unit))
+                {
+                    _exits.Add(unit);
+                    any = true;
+                }
+            }
+            if (any)
+                result.Add(areas[root]);
+        }
         return result;
     }
 

@@ -253,8 +253,11 @@ internal sealed class PlayTraffic
         return h;
     }
 
-    /// <summary>Same slots and lanes (availability aside).</summary>
-    public bool SameAs(PlayTraffic other)
+    /// <summary>
+    /// Whether a state read from the game (front bus first on every lane) is this one: the same slots,
+    /// the same number of buses left on each lane and the same people sent to each front bus.
+    /// </summary>
+    public bool Matches(PlayTraffic other)
     {
         if (other.Lanes.Length != Lanes.Length)
             return false;
@@ -266,9 +269,23 @@ internal sealed class PlayTraffic
         }
         for (int i = 0; i < Lanes.Length; i++)
         {
-            if (Front[i] != other.Front[i] || Filled[i] != other.Filled[i])
+            if (Lanes[i].Length - Front[i] != other.Lanes[i].Length - other.Front[i] || Filled[i] != other.Filled[i])
                 return false;
         }
         return true;
+    }
+
+    public string Describe()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < SlotCount; i++)
+            sb.Append(SlotLocked[i] ? "L " : $"{SlotColor[i]}{SlotPeople[i]} ");
+        for (int i = 0; i < Lanes.Length; i++)
+        {
+            sb.Append('|');
+            for (int k = Front[i]; k < Math.Min(Lanes[i].Length, Front[i] + 3); k++)
+                sb.Append(Lanes[i][k].ColorType).Append(Lanes[i][k].SeatCount).Append(k == Front[i] ? $"({Filled[i]}{(Available[i] ? "" : "x")})" : "").Append(' ');
+        }
+        return sb.ToString();
     }
 }

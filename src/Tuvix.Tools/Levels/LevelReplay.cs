@@ -1,0 +1,410 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tuvix.Engine;
+
+namespace Tuvix.Tools.Levels;
+
+/// <summary>
+/// Proves a level winnable with the real game: the level scene runs headless with a large fixed frame
+/// time, the level is started through <see cref="LevelController"/>, and a plan found by
+/// <see cref="PlaySolver"/> is played as taps of the scripted pointer projected through the camera,
+/// until the win view opens. Before each tap the slots and lanes are read back from the game; when
+/// they differ from what the plan expected, the rest is searched again from there. After each tap the
+/// game's board must match the search's board cell for cell.
+/// </summary>
+internal sealed class LevelReplay
+{
+    public const float DefaultDt = 1f / 30f;
+
+    /// <summary>Longest game time a level may take.</summary>
+    public const float MaxSeconds = 1200f;
+
+    /// <summary>Longest game time to wait for the lanes to be ready or a person to be tappable.</summary>
+    public const float MaxWaitSeconds = 60f;
+
+    private readonly HeadlessHost _host;
+    private readonly LevelController _session;
+    private readonly PlayBoard _board;
+    private readonly PlaySolver _solver;
+    private readonly List<string> _views;
+    private readonly List<(int X, int Z)> _taps = new();
+    private readonly int _lanes;
+    private readonly RaycastHit[] _hits = new RaycastHit[10];
+
+    private LevelReplay(HeadlessHost host, LevelController session, PlayBoard board, List<string> views)
+    {
+        _host = host;
+        _session = session;
+        _board = board;
+        _views = views;
+        _solver = new PlaySolver(board);
+        _lanes = board.Level.roadCount switch
+        {
+            RoadCount.一条路 => 1,
+            RoadCount.三条路 => 3,
+            _ => 0,
+        };
+    }
+
+    /// <summary>Plays one level file (binary or JSON form) to its win, or says why it could not.</summary>
+    public static VerifyResult Play(string file, float dt = DefaultDt)
+    {
+        var clock = Stopwatch.StartNew();
+        byte[] bytes;
+        LevelData model;
+        try
+        {
+            bytes = ReadAsBinary(file);
+            model = LevelFileReader.LoadBinary(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelDataException or ToolException)
+        {
+            return new VerifyResult(file, false, [], 0, clock.ElapsedMilliseconds, ex.Message);
+        }
+
+        var opener = LevelViews.Opener;
+        var store = KeyValueStore.Current;
+        var views = new List<string>();
+        using var host = new HeadlessHost(dt);
+        try
+        {
+            // Only the saucer (never used here) runs in fixed steps: one per frame is enough.
+            Time.FixedDeltaTime = Math.Max(dt, Time.DefaultFixedDeltaTime);
+            KeyValueStore.Current = new MemoryKeyValueStore();
+            AdrResManager.Reset();
+            GlobalConfig.ClearAll();
+            BMSConfig.data = new BMSConfigData();
+            LevelViews.Opener = (name, _) => views.Add(name);
+            SceneManager.Register(GameStateHelper.LauncherSceneName, () => SessionScene.Build());
+            SceneManager.LoadScene(GameStateHelper.LauncherSceneName);
+            host.Step();
+            var session = LevelController.Instance;
+            session.Init();
+            session.StartLevel(new TextAsset(Path.GetFileNameWithoutExtension(file), bytes));
+            if (session.LastLoadError != null || session.GetLevelData() == null)
+                return new VerifyResult(file, false, [], host.Frames * dt, clock.ElapsedMilliseconds, session.LastLoadError ?? "the level was not built");
+
+            using var board = PlayBoard.Open(model);
+            var replay = new LevelReplay(host, session, board, views);
+            string? reason = replay.Run();
+            return new VerifyResult(file, reason == null, replay._taps, Math.Round(host.Frames * (double)dt, 2), clock.ElapsedMilliseconds, reason);
+        }
+        finally
+        {
+            LevelController.Instance.Shutdown();
+            LevelViews.Opener = opener;
+            KeyValueStore.Current = store;
+            GlobalConfig.ClearAll();
+        }
+    }
+
+    private static byte[] ReadAsBinary(string file)
+    {
+        var form = LevelFiles.FormOf(file);
+        var info = new FileInfo(file);
+        if (!info.Exists)
+            throw new ToolException($"{file}: no such file");
+        if (info.Length > LevelFileLimits.MaxFileBytes)
+            throw new ToolException($"{file}: file too large for a level");
+        var bytes = File.ReadAllBytes(file);
+        if (form == LevelFiles.Form.Binary)
+            return bytes;
+        var level = LevelFileReader.LoadJson(bytes);
+        level.TransformData(true);
+        return LevelBinaryFormat.Write(level);
+    }
+
+    private LevelManager Manager => LevelManager.Instance!;
+
+    private LevelData Game => _session.GetLevelData()!;
+
+    private bool Won => _views.Contains(LevelViews.UISettlementPage);
+
+    private bool OfferedRevive => _views.Contains(LevelViews.UIRevivePage);
+
+    private float Seconds => _host.Frames * _host.Dt;
+
+    private string? Run()
+    {
+        List<PlayMove>? plan = null;
+        PlayTraffic? expected = null;
+        while (!Won)
+        {
+            if (OfferedRevive)
+                return $"the revive was offered after {_taps.Count} taps";
+            if (Seconds > MaxSeconds)
+                return $"not won after {MaxSeconds} s of play";
+            if (!HasTappableGroups())
+            {
+                _host.Step();
+                continue;
+            }
+            if (!WaitUntilSteady(() => _session.CanReleaseNow))
+                return $"taps were never taken again after tap {_taps.Count} ({DescribeLanes()})";
+            var settled = ReadTraffic();
+            settled.Settle();
+            if (plan == null || plan.Count == 0 || expected == null || !expected.Matches(settled))
+            {
+                plan = _solver.Solve(settled);
+                if (plan == null)
+                    return _solver.Exhausted
+                        ? $"the search ran out of its budget after {_taps.Count} taps"
+                        : $"no winning taps from the state after {_taps.Count} taps";
+            }
+            var move = plan[0];
+            if (PushesTunnel(move) && !WaitFor(NobodyWalksOnTheBoard))
+                return $"people still walk on the board long after tap {_taps.Count}";
+            // Tap at once when the lanes as they stand send the group where the settled lanes would;
+            // otherwise wait for full buses to leave and the next ones to come up.
+            var now = ReadTraffic();
+            if (!SameOutcome(now, move))
+            {
+                if (!WaitUntilSteady(Ready))
+                    return $"the lanes never became ready after {_taps.Count} taps ({DescribeLanes()})";
+                now = ReadTraffic();
+            }
+            List<ColorRegionUnit2X2>? selection = null;
+            if (!WaitFor(() => (selection = TryTap(move)) != null))
+                return $"the group at ({move.X}, {move.Z}) could not be tapped";
+            plan.RemoveAt(0);
+            var (color, people) = _board.Apply(selection!);
+            _board.Commit();
+            expected = now.Clone();
+            expected.Settle();
+            if (!expected.Release(color, people))
+                expected = null;
+            else
+                expected.Settle();
+            string? mismatch = CompareBoards();
+            if (mismatch != null)
+                return $"after tap {_taps.Count} the game and the search disagree: {mismatch}";
+        }
+        return null;
+    }
+
+    private bool HasTappableGroups()
+    {
+        foreach (var unit in _board.Level.ColorRegions2X2)
+        {
+            foreach (var piece in unit.GridPieces)
+            {
+                if (piece.GridData.IsOccupied && piece.GridData.ColorType != ColorType.None)
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    // Steps until the condition has held on two frames in a row (boarding runs in between).
+    private bool WaitUntilSteady(Func<bool> condition)
+    {
+        int held = 0;
+        return WaitFor(() => condition() ? ++held >= 2 : (held = 0) > 0);
+    }
+
+    // Steps until the condition holds (checked once per frame, before the frame runs).
+    private bool WaitFor(Func<bool> condition)
+    {
+        int frames = (int)MathF.Ceiling(MaxWaitSeconds / _host.Dt);
+        for (int i = 0; i < frames; i++)
+        {
+            if (Won || OfferedRevive)
+                return false;
+            if (condition())
+                return true;
+            _host.Step();
+        }
+        return false;
+    }
+
+    private static bool SameOutcome(PlayTraffic now, PlayMove move)
+    {
+        var asIs = now.Clone();
+        var settled = now.Clone();
+        settled.Settle();
+        if (!asIs.Release(move.Color, move.People) || !settled.Release(move.Color, move.People))
+            return false;
+        asIs.Settle();
+        settled.Settle();
+        return asIs.Matches(settled);
+    }
+
+    // A tunnel pushing a group out could close the way of people still walking over the board.
+    private bool PushesTunnel(PlayMove move)
+    {
+        var cell = _board.Level.gridsData[new SerializableVector3Int(move.X, 0, move.Z)];
+        var selection = _board.Select(cell, out bool canLeave);
+        if (selection.Count == 0 || !canLeave)
+            return false;
+        _board.Apply(selection);
+        bool pushed = _board.LastApplyPushed;
+        _board.Undo();
+        return pushed;
+    }
+
+    private bool NobodyWalksOnTheBoard()
+    {
+        var grid = MonoCinfig.Instance!.Grid;
+        bool OnBoard(ManEntity man) => Game.gridsData.ContainsKey(grid.WorldToCell(man.Transform.Position));
+        var buses = Manager.BusContro!;
+        for (int lane = 1; lane <= 3; lane++)
+        {
+            foreach (var bus in buses.RunningList(lane))
+            {
+                if (bus.OnComingMan.Any(OnBoard))
+                    return false;
+            }
+        }
+        foreach (var slot in Manager.SlotsContro!.oneSlotContros)
+        {
+            if (slot.comingPeople.Any(OnBoard))
+                return false;
+        }
+        return true;
+    }
+
+    // Taps are taken, and every lane that still has buses has its front bus heading for or at its stop
+    // with seats free (a full bus first leaves and the next one comes up, as the search assumes).
+    private bool Ready()
+    {
+        if (!_session.CanReleaseNow)
+            return false;
+        var buses = Manager.BusContro!;
+        for (int lane = 1; lane <= _lanes; lane++)
+        {
+            var running = buses.RunningList(lane);
+            if (running.Count == 0 ? buses.WaitingList(lane).Count > 0 : !running[0].IsCanGoBus || running[0].IsFull)
+                return false;
+        }
+        return true;
+    }
+
+    private string DescribeLanes()
+    {
+        var buses = Manager.BusContro!;
+        var parts = new List<string> { $"holding {Manager.TempOneSlotContro!.ManCount}", $"taps accepted {_session.CanReleaseNow}" };
+        for (int lane = 1; lane <= _lanes; lane++)
+        {
+            var running = buses.RunningList(lane);
+            parts.Add(running.Count == 0
+                ? $"lane {lane}: {buses.WaitingList(lane).Count} waiting"
+                : $"lane {lane}: {running[0].carData} {running[0].ManEntities.Count} sent, {running[0].OnComingMan.Count} coming, stop {running[0].IsCanGoBus}, at {running[0].IsAtBusPoint} " + string.Join(",", running[0].OnComingMan.Select(m => $"[{m.Transform.Position} status {m.aiPath?.Status} end {m.IsreachedEndOfPath} dest {m.GetDestination()} bus {running[0].Transform.Position}]")));
+        }
+        if (Environment.GetEnvironmentVariable("TUVIX_REPLAY_DEBUG") == "1")
+            Console.Error.WriteLine(BoardMap());
+        return string.Join("; ", parts);
+    }
+
+    private string BoardMap()
+    {
+        var sb = new System.Text.StringBuilder();
+        var level = Game;
+        int halfW = level.EffectiveWidth / 2, halfH = level.EffectiveHeight / 2;
+        for (int z = halfH - 1; z >= -halfH; z--)
+        {
+            sb.Append(z.ToString("D2", System.Globalization.CultureInfo.InvariantCulture).PadLeft(3)).Append(' ');
+            for (int x = -halfW; x < halfW; x++)
+            {
+                var cell = level.gridsData[new SerializableVector3Int(x, 0, z)];
+                var piece = level.gridPiecesDic[cell];
+                char c = cell.IsNoTWalkArea ? '#' : cell.ColorType != ColorType.None ? (char)('0' + (int)cell.ColorType) : '.';
+                char p = cell.PlaceMentData?.PlaceMentType switch { PlaceMentType.Tunnel => 'T', PlaceMentType.Ice => 'I', PlaceMentType.WenHao => '?', PlaceMentType.Wooden => 'W', _ => ' ' };
+                char w = BoardGraph.IsWalkableNearest(piece.GetGridCenter()) ? ' ' : 'x';
+                sb.Append(c).Append(p).Append(w);
+            }
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private PlayTraffic ReadTraffic()
+    {
+        var buses = Manager.BusContro!;
+        var lanes = new CarData[_lanes][];
+        for (int lane = 1; lane <= _lanes; lane++)
+            lanes[lane - 1] = buses.RunningList(lane).Concat(buses.WaitingList(lane)).Select(b => b.carData).ToArray();
+        var traffic = PlayTraffic.Empty(lanes);
+        for (int lane = 1; lane <= _lanes; lane++)
+        {
+            var running = buses.RunningList(lane);
+            traffic.Filled[lane - 1] = running.Count > 0 ? running[0].ManEntities.Count : 0;
+            traffic.Available[lane - 1] = running.Count > 0 && running[0].IsCanGoBus;
+        }
+        var slots = Manager.SlotsContro!.oneSlotContros;
+        for (int i = 0; i < PlayTraffic.SlotCount; i++)
+        {
+            if (i >= slots.Count)
+            {
+                traffic.SlotLocked[i] = true;
+                continue;
+            }
+            traffic.SlotLocked[i] = slots[i].IsLock;
+            traffic.SlotPeople[i] = slots[i].ManCount;
+            traffic.SlotColor[i] = slots[i].ColorType;
+        }
+        return traffic;
+    }
+
+    // Finds a cell of the planned unit whose person the camera shows unhidden and whose tap selects the
+    // planned group, and taps it; null when none can be tapped this frame.
+    private List<ColorRegionUnit2X2>? TryTap(PlayMove move)
+    {
+        var level = _board.Level;
+        var planned = level.gridsData[new SerializableVector3Int(move.X, 0, move.Z)];
+        var plannedSelection = _board.Select(planned, out _);
+        var unit = level.FindSingle2X2Region(planned);
+        if (unit == null || plannedSelection.Count == 0)
+            throw new ToolException($"the plan taps ({move.X}, {move.Z}), where no group stands");
+        var cells = new List<EGridData> { planned };
+        foreach (var piece in unit.GridPieces)
+        {
+            if (!ReferenceEquals(piece.GridData, planned))
+                cells.Add(piece.GridData);
+        }
+        var cam = Camera.Main;
+        if (cam == null)
+            throw new ToolException("the level scene has no camera");
+        foreach (var cell in cells)
+        {
+            var selection = ReferenceEquals(cell, planned) ? plannedSelection : _board.Select(cell, out _);
+            if (!SameUnits(selection, plannedSelection))
+                continue;
+            var man = Game.GetGridPieceByGridPosition(cell.GridPosition).ManEntity;
+            if (man == null || LevelController.TapPoint(man) is not { } point)
+                continue;
+            int n = Physics.RaycastNonAlloc(cam.ScreenPointToRay(new Vector3(point, 0f)), _hits, float.PositiveInfinity, LevelController.TappableLayerMask);
+            if (n == 0 || !ReferenceEquals(_hits[0].GameObject, man.GameObject))
+                continue;
+            _host.Pointer.Tap(point);
+            _taps.Add((cell.GridPosition.x, cell.GridPosition.z));
+            return selection;
+        }
+        return null;
+    }
+
+    private static bool SameUnits(List<ColorRegionUnit2X2> a, List<ColorRegionUnit2X2> b)
+    {
+        if (a.Count != b.Count)
+            return false;
+        foreach (var unit in a)
+        {
+            if (!b.Contains(unit))
+                return false;
+        }
+        return true;
+    }
+
+    private string? CompareBoards()
+    {
+        foreach (var (position, cell) in _board.Level.gridsData)
+        {
+            if (!Game.gridsData.TryGetValue(position, out var real))
+                return $"the game has no cell {position}";
+            bool modelPerson = cell.IsOccupied && cell.ColorType != ColorType.None;
+            bool realPerson = real.IsOccupied && real.ColorType != ColorType.None;
+            if (modelPerson != realPerson || (modelPerson && cell.ColorType != real.ColorType))
+                return $"cell {position} holds {(realPerson ? real.ColorType : ColorType.None)} in the game, {(modelPerson ? cell.ColorType : ColorType.None)} in the search";
+        }
+        return null;
+    }
+}
