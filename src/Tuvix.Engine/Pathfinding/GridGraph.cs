@@ -253,17 +253,14 @@ public sealed class GridGraph
         if (status != PathStatus.Complete && start == under && !_walkable[under.Index])
         {
             // Walled in on a blocked node (cells closed around the agent after it set off): like an agent
-            // off the grid, it heads straight for the nearest walkable node and goes on from there.
-            var nearest = GetNearest(from, walkableOnly: true);
-            if (nearest.IsValid && nearest != under && Search(nearest.Index, goal.Index) == PathStatus.Complete)
+            // off the grid it heads straight for open ground, the nearest walkable node that leads on.
+            var open = NearestWalkableLeadingTo(from, under, goal.Index);
+            if (open.IsValid)
             {
-                start = nearest;
+                start = open;
                 status = PathStatus.Complete;
             }
-            else
-            {
-                status = Search(start.Index, goal.Index);
-            }
+            Search(start.Index, goal.Index);
         }
         var nodes = _scratchIndices;
         points.Add(from);
@@ -277,6 +274,31 @@ public sealed class GridGraph
         for (int k = first; k <= last; k++) AddPoint(points, NodePosition(nodes[k] % Width, nodes[k] / Width));
         if (complete) AddPoint(points, ClosestPointOnNode(goal, to));
         return status;
+    }
+
+    /// <summary>Radius (in nodes) searched for open ground round an agent walled in on a blocked node.</summary>
+    public const int WalledInRadius = 4;
+
+    private GridNode NearestWalkableLeadingTo(Vector3 from, GridNode under, int goal)
+    {
+        var (fx, fz) = ToGrid(from);
+        var candidates = new List<(float DistanceSq, int Index)>();
+        for (int z = Math.Max(0, under.Z - WalledInRadius); z <= Math.Min(Depth - 1, under.Z + WalledInRadius); z++)
+        {
+            for (int x = Math.Max(0, under.X - WalledInRadius); x <= Math.Min(Width - 1, under.X + WalledInRadius); x++)
+            {
+                int i = z * Width + x;
+                if (!_walkable[i]) continue;
+                float dx = x + 0.5f - fx, dz = z + 0.5f - fz;
+                candidates.Add((dx * dx + dz * dz, i));
+            }
+        }
+        candidates.Sort((a, b) => a.DistanceSq != b.DistanceSq ? a.DistanceSq.CompareTo(b.DistanceSq) : a.Index.CompareTo(b.Index));
+        foreach (var (_, i) in candidates)
+        {
+            if (Search(i, goal) == PathStatus.Complete) return GetNodeByIndex(i);
+        }
+        return GridNode.None;
     }
 
     private PathStatus Search(int start, int goal)

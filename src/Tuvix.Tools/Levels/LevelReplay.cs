@@ -126,8 +126,10 @@ internal sealed class LevelReplay
 
     private string? Run()
     {
-        List<PlayMove>? plan = null;
-        PlayTraffic? expected = null;
+        var plan = new List<PlayMove>();
+        var planStates = new List<PlayTraffic>();
+        // The slots and lanes the plan expects before its next tap.
+        PlayTraffic? before = null;
         while (!Won)
         {
             if (OfferedRevive)
@@ -141,15 +143,16 @@ internal sealed class LevelReplay
             }
             if (!WaitUntilSteady(() => _session.CanReleaseNow))
                 return $"taps were never taken again after tap {_taps.Count} ({DescribeLanes()})";
-            var settled = ReadTraffic();
-            settled.Settle();
-            if (plan == null || plan.Count == 0 || expected == null || !expected.Matches(settled))
+            var settled = Settled(ReadTraffic());
+            if (plan.Count == 0 || before == null || !before.Matches(settled))
             {
-                plan = _solver.Solve(settled);
-                if (plan == null)
+                plan = _solver.Solve(settled) ?? [];
+                if (plan.Count == 0)
                     return _solver.Exhausted
                         ? $"the search ran out of its budget after {_taps.Count} taps"
                         : $"no winning taps from the state after {_taps.Count} taps";
+                planStates = _solver.PlanStates.ToList();
+                before = settled;
             }
             var move = plan[0];
             if (PushesTunnel(move) && !WaitFor(NobodyWalksOnTheBoard))
@@ -163,23 +166,30 @@ internal sealed class LevelReplay
                     return $"the lanes never became ready after {_taps.Count} taps ({DescribeLanes()})";
                 now = ReadTraffic();
             }
+            if (!Settled(now).Matches(before))
+                continue;
+            if (Environment.GetEnvironmentVariable("TUVIX_REPLAY_DEBUG") == "1")
+                Console.Error.WriteLine($"t={Seconds:F2} move {move} before={before.Describe()} after={planStates[0].Describe()}\n   now={now.Describe()}");
             List<ColorRegionUnit2X2>? selection = null;
             if (!WaitFor(() => (selection = TryTap(move)) != null))
                 return $"the group at ({move.X}, {move.Z}) could not be tapped";
-            plan.RemoveAt(0);
-            var (color, people) = _board.Apply(selection!);
+            _board.Apply(selection!);
             _board.Commit();
-            expected = now.Clone();
-            expected.Settle();
-            if (!expected.Release(color, people))
-                expected = null;
-            else
-                expected.Settle();
+            before = planStates[0];
+            plan.RemoveAt(0);
+            planStates.RemoveAt(0);
             string? mismatch = CompareBoards();
             if (mismatch != null)
                 return $"after tap {_taps.Count} the game and the search disagree: {mismatch}";
         }
         return null;
+    }
+
+    private static PlayTraffic Settled(PlayTraffic traffic)
+    {
+        var settled = traffic.Clone();
+        settled.Settle();
+        return settled;
     }
 
     private bool HasTappableGroups()

@@ -26,10 +26,16 @@ internal sealed class PlaySolver
 
     private readonly record struct Candidate(PlayMove Move, List<ColorRegionUnit2X2> Selection, PlayTraffic After, int Score);
 
+    private readonly List<PlayTraffic> _states = new();
+
+    /// <summary>The slots and lanes the last plan expects after each of its taps.</summary>
+    public IReadOnlyList<PlayTraffic> PlanStates => _states;
+
     /// <summary>A winning plan from the board's current state and the given traffic, or null.</summary>
     public List<PlayMove>? Solve(PlayTraffic traffic)
     {
         Nodes = 0;
+        _states.Clear();
         Exhausted = false;
         var plan = new List<PlayMove>();
         int depth = _board.Depth;
@@ -62,9 +68,11 @@ internal sealed class PlaySolver
                 continue;
             }
             plan.Add(candidate.Move);
+            _states.Add(candidate.After);
             if (Search(candidate.After, plan))
                 return true;
             plan.RemoveAt(plan.Count - 1);
+            _states.RemoveAt(_states.Count - 1);
             _board.Undo();
             if (Exhausted)
                 return false;
