@@ -13,6 +13,12 @@ internal static class LevelGenerator
 {
     public const int MaxAttempts = 400;
 
+    /// <summary>
+    /// Search states a kept level may need for its plan: a level whose win is found with little
+    /// searching is verified quickly, and a player finds a way through it without a dead end at each turn.
+    /// </summary>
+    public const int MaxSearchNodes = 150;
+
     private static readonly SerializableVector2Int BlockSize = new(2, 2);
 
     private static readonly ColorType[] AllColors =
@@ -130,9 +136,9 @@ internal static class LevelGenerator
             if (selection.Count == 0 || !canLeave || cell.ColorType != color)
                 return ($"the {color} group at ({x}, 0, {z}) cannot leave first", null);
         }
-        var solver = new PlaySolver(board, nodeBudget: 4_000);
+        var solver = new PlaySolver(board, nodeBudget: MaxSearchNodes);
         var plan = solver.Solve(PlayTraffic.ForLevel(level));
-        return plan == null ? (solver.Exhausted ? "search ran out of budget" : "no winning taps", null) : (null, plan);
+        return plan == null ? (solver.Exhausted ? "no plan found quickly" : "no winning taps", null) : (null, plan);
     }
 
     /// <summary>The cells the tutorial points at in the first two levels, with the colour it expects.</summary>

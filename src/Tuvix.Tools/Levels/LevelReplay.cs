@@ -14,7 +14,7 @@ namespace Tuvix.Tools.Levels;
 /// </summary>
 internal sealed class LevelReplay
 {
-    public const float DefaultDt = 1f / 30f;
+    public const float DefaultDt = 0.1f;
 
     /// <summary>Longest game time a level may take.</summary>
     public const float MaxSeconds = 1200f;
@@ -156,7 +156,7 @@ internal sealed class LevelReplay
             }
             var move = plan[0];
             if (PushesTunnel(move) && !WaitFor(NobodyWalksOnTheBoard))
-                return $"people still walk on the board long after tap {_taps.Count}";
+                return $"people still walk on the board long after tap {_taps.Count} ({DescribeLanes()})";
             // Tap at once when the lanes as they stand send the group where the settled lanes would;
             // otherwise wait for full buses to leave and the next ones to come up.
             var now = ReadTraffic();
@@ -168,8 +168,6 @@ internal sealed class LevelReplay
             }
             if (!Settled(now).Matches(before))
                 continue;
-            if (Environment.GetEnvironmentVariable("TUVIX_REPLAY_DEBUG") == "1")
-                Console.Error.WriteLine($"t={Seconds:F2} move {move} before={before.Describe()} after={planStates[0].Describe()}\n   now={now.Describe()}");
             List<ColorRegionUnit2X2>? selection = null;
             if (!WaitFor(() => (selection = TryTap(move)) != null))
                 return $"the group at ({move.X}, {move.Z}) could not be tapped";
@@ -289,6 +287,7 @@ internal sealed class LevelReplay
         return true;
     }
 
+    // What the lanes and the holding slot show, for the reason of a failed replay.
     private string DescribeLanes()
     {
         var buses = Manager.BusContro!;
@@ -298,33 +297,10 @@ internal sealed class LevelReplay
             var running = buses.RunningList(lane);
             parts.Add(running.Count == 0
                 ? $"lane {lane}: {buses.WaitingList(lane).Count} waiting"
-                : $"lane {lane}: {running[0].carData} {running[0].ManEntities.Count} sent, {running[0].OnComingMan.Count} coming, stop {running[0].IsCanGoBus}, at {running[0].IsAtBusPoint} " + string.Join(",", running[0].OnComingMan.Select(m => $"[{m.Transform.Position} status {m.aiPath?.Status} end {m.IsreachedEndOfPath} dest {m.GetDestination()} bus {running[0].Transform.Position}]")));
+                : $"lane {lane}: {running[0].carData} with {running[0].ManEntities.Count} sent and {running[0].OnComingMan.Count} still coming"
+                  + string.Concat(running[0].OnComingMan.Select(m => $", one at {m.Transform.Position} ({m.aiPath?.Status})")));
         }
-        if (Environment.GetEnvironmentVariable("TUVIX_REPLAY_DEBUG") == "1")
-            Console.Error.WriteLine(BoardMap());
         return string.Join("; ", parts);
-    }
-
-    private string BoardMap()
-    {
-        var sb = new System.Text.StringBuilder();
-        var level = Game;
-        int halfW = level.EffectiveWidth / 2, halfH = level.EffectiveHeight / 2;
-        for (int z = halfH - 1; z >= -halfH; z--)
-        {
-            sb.Append(z.ToString("D2", System.Globalization.CultureInfo.InvariantCulture).PadLeft(3)).Append(' ');
-            for (int x = -halfW; x < halfW; x++)
-            {
-                var cell = level.gridsData[new SerializableVector3Int(x, 0, z)];
-                var piece = level.gridPiecesDic[cell];
-                char c = cell.IsNoTWalkArea ? '#' : cell.ColorType != ColorType.None ? (char)('0' + (int)cell.ColorType) : '.';
-                char p = cell.PlaceMentData?.PlaceMentType switch { PlaceMentType.Tunnel => 'T', PlaceMentType.Ice => 'I', PlaceMentType.WenHao => '?', PlaceMentType.Wooden => 'W', _ => ' ' };
-                char w = BoardGraph.IsWalkableNearest(piece.GetGridCenter()) ? ' ' : 'x';
-                sb.Append(c).Append(p).Append(w);
-            }
-            sb.Append('\n');
-        }
-        return sb.ToString();
     }
 
     private PlayTraffic ReadTraffic()

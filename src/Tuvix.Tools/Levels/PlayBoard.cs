@@ -149,14 +149,14 @@ internal sealed class PlayBoard : IDisposable
     }
 
     /// <summary>
-    /// Whether the people of the last applied tap can still walk off the board: a group a tunnel pushes
-    /// out can close the way of people released in the same tap. People whose cell a pushed group took
-    /// step to the nearest open ground and are not checked.
+    /// Whether the people of the last applied tap can all walk off the board. A selection may hold a
+    /// unit whose way out runs through a same-coloured unit that was not selected, and a group a tunnel
+    /// pushes out can close the way of people released in the same tap; such people would stand on the
+    /// board for good. People whose cell a pushed group took step to the nearest open ground and are
+    /// not checked.
     /// </summary>
     public bool ReleasedCanWalkOff()
     {
-        if (!LastApplyPushed)
-            return true;
         var open = new HashSet<EGridData>();
         var queue = new Queue<EGridData>();
         foreach (var cell in Level.gridsData.Values)

@@ -4,12 +4,12 @@ namespace Tuvix.Tools.Levels;
 /// Searches a sequence of taps that wins a level without boosters: a depth-first walk over the board
 /// (real selection and exit code, taps taken back on the way out) and the slots and lanes, trying the
 /// most promising taps first and never letting anyone reach the holding slot. States already shown to
-/// lose are remembered.
+/// lose (with as many departures from the best tap allowed) are remembered.
 /// </summary>
 internal sealed class PlaySolver
 {
     private readonly PlayBoard _board;
-    private readonly HashSet<(ulong, ulong)> _lost = new();
+    private readonly Dictionary<(ulong, ulong), int> _lost = new();
     private readonly int _budget;
 
     public PlaySolver(PlayBoard board, int nodeBudget = 20_000)
@@ -31,21 +31,32 @@ internal sealed class PlaySolver
     /// <summary>The slots and lanes the last plan expects after each of its taps.</summary>
     public IReadOnlyList<PlayTraffic> PlanStates => _states;
 
-    /// <summary>A winning plan from the board's current state and the given traffic, or null.</summary>
+    /// <summary>Most departures from the best-looking tap a search allows (tried in growing numbers).</summary>
+    public const int MaxDiscrepancies = 12;
+
+    /// <summary>
+    /// A winning plan from the board's current state and the given traffic, or null. Plans that follow
+    /// the best-looking tap everywhere are tried first, then plans that depart from it once, twice, ...
+    /// (a limited discrepancy search), so an early wrong turn costs little.
+    /// </summary>
     public List<PlayMove>? Solve(PlayTraffic traffic)
     {
         Nodes = 0;
         _states.Clear();
         Exhausted = false;
+        if (traffic.Lanes.All(lane => lane.Length == 0))
+            return null;
         var plan = new List<PlayMove>();
         int depth = _board.Depth;
-        bool won = Search(traffic, plan);
+        bool won = false;
+        for (int k = 0; k <= MaxDiscrepancies && !won && !Exhausted; k++)
+            won = Search(traffic, plan, k);
         while (_board.Depth > depth)
             _board.Undo();
         return won ? plan : null;
     }
 
-    private bool Search(PlayTraffic traffic, List<PlayMove> plan)
+    private bool Search(PlayTraffic traffic, List<PlayMove> plan, int discrepancies)
     {
         if (traffic.IsWon)
             return true;
@@ -55,21 +66,26 @@ internal sealed class PlaySolver
             return false;
         }
         var key = (_board.StateHash(), traffic.StateHash());
-        if (_lost.Contains(key))
+        if (_lost.TryGetValue(key, out int failedWith) && failedWith >= discrepancies)
             return false;
         Nodes++;
 
+        int rank = 0;
         foreach (var candidate in Candidates(traffic))
         {
+            int cost = rank == 0 ? 0 : 1;
+            if (cost > discrepancies)
+                break;
             _board.Apply(candidate.Selection);
             if (!_board.ReleasedCanWalkOff())
             {
                 _board.Undo();
                 continue;
             }
+            rank++;
             plan.Add(candidate.Move);
             _states.Add(candidate.After);
-            if (Search(candidate.After, plan))
+            if (Search(candidate.After, plan, discrepancies - cost))
                 return true;
             plan.RemoveAt(plan.Count - 1);
             _states.RemoveAt(_states.Count - 1);
@@ -77,7 +93,7 @@ internal sealed class PlaySolver
             if (Exhausted)
                 return false;
         }
-        _lost.Add(key);
+        _lost[key] = Math.Max(discrepancies, failedWith);
         return false;
     }
 
@@ -91,8 +107,11 @@ internal sealed class PlaySolver
         {
             foreach (var unit in component)
             {
-                // A player taps a group that can walk out itself; its neighbours come along.
+                // A player taps a group that can walk out itself; its neighbours come along. An area of
+                // at most four units leaves whole whichever of them is tapped.
                 if (!_exits.Contains(unit))
+                    continue;
+                if (component.Count <= 4 && !ReferenceEquals(unit, FirstExit(component)))
                     continue;
                 var cell = unit.GridPieces[0].GridData;
                 var selection = level.SeleceMax16Pieces(cell);
@@ -114,6 +133,8 @@ internal sealed class PlaySolver
     }
 
     private readonly HashSet<ColorRegionUnit2X2> _exits = new();
+
+    private ColorRegionUnit2X2? FirstExit(List<ColorRegionUnit2X2> area) => area.Find(_exits.Contains);
 
     // The selectable units cut into the connected same-coloured areas a selection walks through; only
     // areas with a unit that reaches an exit are kept (no tap elsewhere releases anybody).

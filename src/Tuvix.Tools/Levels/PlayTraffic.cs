@@ -274,18 +274,4 @@ internal sealed class PlayTraffic
         }
         return true;
     }
-
-    public string Describe()
-    {
-        var sb = new System.Text.StringBuilder();
-        for (int i = 0; i < SlotCount; i++)
-            sb.Append(SlotLocked[i] ? "L " : $"{SlotColor[i]}{SlotPeople[i]} ");
-        for (int i = 0; i < Lanes.Length; i++)
-        {
-            sb.Append('|');
-            for (int k = Front[i]; k < Math.Min(Lanes[i].Length, Front[i] + 3); k++)
-                sb.Append(Lanes[i][k].ColorType).Append(Lanes[i][k].SeatCount).Append(k == Front[i] ? $"({Filled[i]}{(Available[i] ? "" : "x")})" : "").Append(' ');
-        }
-        return sb.ToString();
-    }
 }

@@ -316,4 +316,36 @@ public sealed class GridGraphTests
         Assert.Throws<ArgumentException>(() => g.SetWalkable(GridNode.None, false));
         Assert.Equal(PathStatus.Failed, g.FindPath(GridNode.None, g.GetNode(1, 1), new List<GridNode>()));
     }
+
+    public static TheoryData<string[], Vector2> WalledInCases => new()
+    {
+        // Blocked all round: straight to the nearest open node and on along the row, then to the goal.
+        { new[] { "#####.", "#S##..", "####.G" }, new Vector2(5.5f, 1.5f) },
+        // The nearest open node is a closed pocket; the agent takes the nearest one that leads on.
+        { new[] { "#.####", "#S#..G", "######" }, new Vector2(5.5f, 1.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WalledInCases))]
+    public void An_agent_walled_in_on_a_blocked_node_heads_for_open_ground_that_leads_to_the_goal(string[] rows, Vector2 firstStep)
+    {
+        var g = GridMaps.Parse(rows, out var start, out var goal, GridConnectivity.Four);
+        g.SetWalkable(start, false, immediate: true);
+        var from = g.NodePosition(start);
+        var points = new List<Vector3>();
+
+        Assert.Equal(PathStatus.Complete, g.FindPath(from, g.NodePosition(goal), points));
+        Assert.Equal(from, points[0]);
+        Assert.True(Vector2.Distance(firstStep, new Vector2(points[1].X, points[1].Z)) < 1e-4f, $"first step {points[1]}");
+    }
+
+    [Fact]
+    public void A_walled_in_agent_with_no_way_on_still_gets_a_partial_path()
+    {
+        var g = GridMaps.Parse(new[] { "#S#.######.G" }, out var start, out var goal, GridConnectivity.Four);
+        g.SetWalkable(start, false, immediate: true);
+        var points = new List<Vector3>();
+
+        Assert.Equal(PathStatus.Partial, g.FindPath(g.NodePosition(start), g.NodePosition(goal), points));
+    }
 }
