@@ -32,6 +32,10 @@ public sealed class LevelDriver : Behaviour
 
     private static LevelController Session => LevelController.Instance;
 
+    private string LevelName => Options?.LevelFile is { } file
+        ? Path.GetFileNameWithoutExtension(file)
+        : string.Create(CultureInfo.InvariantCulture, $"Level {Session.LevelId}");
+
     protected override void Start()
     {
         LevelViews.Opener = OnView;
@@ -165,11 +169,10 @@ public sealed class LevelDriver : Behaviour
         float unit = MathF.Max(14f, h / 48f);
         var session = Session;
         var ink = new Color(0.12f, 0.16f, 0.28f, 0.85f);
-        d.FillRoundedRect(12f, h - 12f - unit * 2.2f, w - 24f, unit * 2.2f, unit * 0.6f, new Color(1f, 1f, 1f, 0.82f));
-        var title = string.Create(CultureInfo.InvariantCulture, $"Level {session.LevelId}   {session.GetLevelProgress()}%");
-        d.DrawText(title, new Vector2(12f + unit, h - 12f - unit * 1.1f), unit, ink, TextAlign.Left);
+        var title = string.Create(CultureInfo.InvariantCulture, $"{LevelName}   {session.GetLevelProgress()}%");
+        d.DrawText(title, new Vector2(16f, unit * 2.6f), unit, Color.White, TextAlign.Left, ink, 2f);
         if (GlobalConfig.IsOnUseUFOItem)
-            d.DrawText("Saucer armed: tap a group", new Vector2(w - 12f - unit, h - 12f - unit * 1.1f), unit * 0.8f, new Color(0.75f, 0.2f, 0.55f), TextAlign.Right);
+            d.DrawText("Saucer armed: tap a group", new Vector2(w - 16f, unit * 2.6f), unit * 0.85f, new Color(1f, 0.85f, 0.3f), TextAlign.Right, ink, 2f);
         d.DrawText("1 refresh   2 saucer   3 clear slots   4 unlock slot", new Vector2(w * 0.5f, unit * 1.2f), unit * 0.75f, Color.White, TextAlign.Center, ink, 2f);
         if (_tip != null && Time.RealtimeSinceStartup < _tipUntil)
             d.DrawText(_tip, new Vector2(w * 0.5f, h * 0.62f), unit * 0.9f, Color.White, TextAlign.Center, ink, 3f);
