@@ -15,8 +15,20 @@ internal static class ToolDispatcher
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         // Diagnostics of the game code would mix with the command's output.
+        bool logging = Tuvix.Engine.Debug.Enabled;
         Tuvix.Engine.Debug.Enabled = false;
+        try
+        {
+            return Dispatch(args, output, error);
+        }
+        finally
+        {
+            Tuvix.Engine.Debug.Enabled = logging;
+        }
+    }
 
+    private static int Dispatch(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
         IToolCommand? chosen = null;
         int chosenWords = 0;
         foreach (var command in Commands)

@@ -1,0 +1,142 @@
+using System.Runtime.Serialization.Formatters.Binary;
+using System.Text.Json;
+using Tuvix.Tests.Board;
+using Tuvix.Tools;
+using Xunit;
+
+namespace Tuvix.Tests.Tools;
+
+public sealed class LevelCommandTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tuvix-tools-" + Guid.NewGuid().ToString("N"));
+
+    public LevelCommandTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string PathOf(string name) => Path.Combine(_dir, name);
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = ToolDispatcher.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private string WriteOldSerializerFile()
+    {
+        var path = PathOf("old.bytes");
+        using var stream = File.Create(path);
+        new BinaryFormatter { Binder = new MirrorBinder() }.Serialize(stream, LevelFixtures.ToMirror(LevelFixtures.Sample()));
+        return path;
+    }
+
+    [Fact]
+    public void Info_describes_a_file_of_the_old_serializer()
+    {
+        var (code, output, error) = Run("level", "info", WriteOldSerializerFile());
+
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        using var doc = JsonDocument.Parse(output);
+        var root = doc.RootElement;
+        Assert.Equal(["format", "width", "height", "cells", "people", "totalPeople", "totalCars", "roadCount", "roadRotation", "lanes", "placements", "tiling", "units2x2", "layers"],
+            root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("binary", root.GetProperty("format").GetString());
+        Assert.Equal(18, root.GetProperty("width").GetInt32());
+        Assert.Equal(428, root.GetProperty("cells").GetInt32());
+        Assert.Equal(432, root.GetProperty("totalPeople").GetInt32());
+        Assert.Equal(432, root.GetProperty("people").EnumerateObject().Sum(p => p.Value.GetInt32()));
+        Assert.Equal(60, root.GetProperty("people").GetProperty("红").GetInt32());
+        Assert.Equal(6, root.GetProperty("totalCars").GetInt32());
+        Assert.Equal((3, 1), (root.GetProperty("roadCount").GetInt32(), root.GetProperty("roadRotation").GetInt32()));
+        var lane3 = root.GetProperty("lanes")[2];
+        Assert.Equal("浅蓝", lane3[0].GetProperty("color").GetString());
+        Assert.Equal(10, lane3[0].GetProperty("seats").GetInt32());
+        var tunnel = root.GetProperty("placements").EnumerateArray().Single(p => p.GetProperty("type").GetString() == "Tunnel");
+        Assert.Equal("right", tunnel.GetProperty("direction").GetString());
+        Assert.Equal([("红", 1), ("蓝", 1)], tunnel.GetProperty("queue").EnumerateArray().Select(e => (e[0].GetString(), e[1].GetInt32())));
+        Assert.Equal("ok", root.GetProperty("tiling").GetString());
+        Assert.Equal(106, root.GetProperty("units2x2").GetInt32());
+        Assert.Equal(424, root.GetProperty("layers").EnumerateObject().Sum(p => p.Value.GetInt32()));
+    }
+
+    [Fact]
+    public void Convert_goes_both_ways_and_info_agrees()
+    {
+        var old = WriteOldSerializerFile();
+        Assert.Equal(0, Run("level", "convert", old, PathOf("a.json")).Code);
+        Assert.Equal(0, Run("level", "convert", PathOf("a.json"), PathOf("b.bytes")).Code);
+
+        var fromOld = Run("level", "info", old).Out;
+        var fromJson = Run("level", "info", PathOf("a.json")).Out;
+        var fromOurs = Run("level", "info", PathOf("b.bytes")).Out;
+        Assert.Equal(fromOld, fromOurs);
+        Assert.Equal(fromOld.Replace("\"binary\"", "\"json\""), fromJson);
+
+        using var stream = File.OpenRead(PathOf("b.bytes"));
+        var mirror = (global::LevelData)new BinaryFormatter { Binder = new MirrorBinder() }.Deserialize(stream);
+        Assert.Equal(LevelFixtures.Describe(LevelFixtures.Sample()), LevelFixtures.Describe(mirror));
+    }
+
+    [Fact]
+    public void Info_reports_an_untileable_board_instead_of_failing()
+    {
+        var path = PathOf("l.json");
+        File.WriteAllText(path, LevelJsonFormat.Write(new LevelBuilder(4, 4).Person(ColorType.红, 0, 0).Build()));
+        var (code, output, _) = Run("level", "info", path);
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(output);
+        Assert.Equal("2x2 区域分组失败，配置非法！", doc.RootElement.GetProperty("tiling").GetString());
+        Assert.Equal(0, doc.RootElement.GetProperty("units2x2").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("level", "info", "missing.bytes")]
+    [InlineData("level", "info", "broken.bytes")]
+    [InlineData("level", "info", "broken.json")]
+    [InlineData("level", "info", "level.txt")]
+    [InlineData("level", "convert", "broken.json", "out.bytes")]
+    [InlineData("level", "convert", "ok.json", "out.txt")]
+    public void Bad_files_go_to_standard_error_with_exit_code_1(params string[] args)
+    {
+        File.WriteAllBytes(PathOf("broken.bytes"), [0, 1, 0, 0, 0, 255, 255]);
+        File.WriteAllText(PathOf("broken.json"), "{\"WidthSize\": ");
+        File.WriteAllText(PathOf("ok.json"), "{}");
+        File.WriteAllText(PathOf("level.txt"), "{}");
+        var resolved = args.Select((a, i) => i >= 2 ? PathOf(a) : a).ToArray();
+
+        var (code, output, error) = Run(resolved);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        Assert.NotEqual("", error);
+        Assert.False(File.Exists(PathOf("out.bytes")));
+    }
+
+    [Theory]
+    [InlineData]
+    [InlineData("level")]
+    [InlineData("levels", "info", "x.json")]
+    [InlineData("frobnicate")]
+    public void Unknown_verbs_print_usage_and_exit_2(params string[] args)
+    {
+        var (code, _, error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains("usage:", error);
+        Assert.Contains("level info FILE", error);
+        Assert.Contains("level convert IN OUT", error);
+    }
+
+    [Fact]
+    public void The_sample_verb_writes_a_full_tiled_level()
+    {
+        Assert.Equal(0, Run("level", "sample", PathOf("s.bytes")).Code);
+        using var doc = JsonDocument.Parse(Run("level", "info", PathOf("s.bytes")).Out);
+        var root = doc.RootElement;
+        Assert.Equal(432, root.GetProperty("totalPeople").GetInt32());
+        Assert.Equal(432, root.GetProperty("lanes").EnumerateArray().SelectMany(l => l.EnumerateArray()).Sum(b => b.GetProperty("seats").GetInt32()));
+        Assert.Equal("ok", root.GetProperty("tiling").GetString());
+    }
+}
