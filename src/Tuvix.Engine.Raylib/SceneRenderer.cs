@@ -57,10 +57,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int calls = 0;
         // Near to far, so hidden surfaces fail the depth test before shading.
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        _batcher.Begin();
-        foreach (var (r, _) in _opaque)
+        _batcher.Begin(camera);
+        foreach (var (r, distance) in _opaque)
         {
-            if (r.CustomMesh == null && r.Materials[0].Texture == null && _batcher.Add(r)) continue;
+            if (r.CustomMesh == null && r.Materials[0].Texture == null && _batcher.Add(r, distance)) continue;
             calls += DrawMesh(r);
         }
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;

@@ -7,13 +7,12 @@ namespace Tuvix.Tests.EngineRaylib;
 
 public sealed class PrimitiveGeometryTests
 {
-    public static TheoryData<PrimitiveType, bool> Closed()
+    public static TheoryData<PrimitiveType, int> Closed()
     {
-        var data = new TheoryData<PrimitiveType, bool>();
+        var data = new TheoryData<PrimitiveType, int>();
         foreach (var t in new[] { PrimitiveType.Box, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule, PrimitiveType.Cone })
         {
-            data.Add(t, false);
-            data.Add(t, true);
+            for (int level = 0; level < PrimitiveGeometry.Levels; level++) data.Add(t, level);
         }
         return data;
     }
@@ -22,9 +21,9 @@ public sealed class PrimitiveGeometryTests
 
     [Theory]
     [MemberData(nameof(Closed))]
-    public void Closed_shapes_face_outwards_so_culling_keeps_their_outside(PrimitiveType type, bool lowDetail)
+    public void Closed_shapes_face_outwards_so_culling_keeps_their_outside(PrimitiveType type, int level)
     {
-        var g = PrimitiveGeometry.Build(type, lowDetail);
+        var g = PrimitiveGeometry.Build(type, level);
         for (int i = 0; i < g.Indices.Count; i += 3)
         {
             var a = g.Positions[g.Indices[i]];
