@@ -75,4 +75,16 @@ public sealed class PrimitiveGeometryTests
         // camera); code meshes are drawn two-sided and the shader turns the normal to the viewer.
         Assert.All(g.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
     }
+
+    [Fact]
+    public void A_code_mesh_whose_arrays_were_replaced_unchecked_keeps_only_its_valid_triangles()
+    {
+        var mesh = new Mesh();
+        mesh.Set(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { 0, 1, 2 });
+        mesh.Triangles = new[] { 0, 1, 2, 0, 7, 1, 2, 1 };
+        mesh.Colors = new[] { Color.Red };
+        var g = Geometry.FromEngineMesh(mesh);
+        Assert.Equal(new[] { 0, 1, 2 }, g.Indices);
+        Assert.Null(g.Colors);
+    }
 }
