@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Tuvix.App;
+
+/// <summary>Parses the command line into <see cref="AppOptions"/>.</summary>
+public static class AppOptionsParser
+{
+    public const string Usage = """
+        Usage: Tuvix.App [options]
+
+          --help               print these options and exit
+          --frames N           quit after N frames (N >= 1)
+          --screenshot PATH    write a PNG of the last frame to PATH
+          --data-dir DIR       where saves, logs and screenshots go
+                               (default: the local application data folder + "Tuvix")
+          --level FILE|N       open this level file or level number
+          --uncapped           run without the 60 FPS cap and log the frame rate at exit
+        """;
+
+    /// <summary>The options, or an error message for an unknown option or a bad value.</summary>
+    public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args, string? defaultDataDirectory = null)
+    {
+        var o = new AppOptions { DataDirectory = defaultDataDirectory ?? AppOptions.DefaultDataDirectory };
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string? Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    if (inlineValue != null) return (null, $"--help takes no value.");
+                    o = o with { Help = true };
+                    break;
+                case "--uncapped":
+                    if (inlineValue != null) return (null, $"--uncapped takes no value.");
+                    o = o with { Uncapped = true };
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null) return (null, "--frames needs a number.");
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        return (null, $"--frames needs a whole number of at least 1, not '{v}'.");
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return (null, "--screenshot needs a file path.");
+                    if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"--screenshot: '{v}' is not a valid path.");
+                    o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return (null, "--data-dir needs a folder.");
+                    if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"--data-dir: '{v}' is not a valid path.");
+                    o = o with { DataDirectory = v };
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return (null, "--level needs a level file or a level number.");
+                    if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
+                    {
+                        if (level < 1) return (null, $"--level: level numbers start at 1, not {level}.");
+                        o = o with { Level = v, LevelNumber = level, LevelFile = null };
+                    }
+                    else
+                    {
+                        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !File.Exists(v)) return (null, $"--level: '{v}' is neither a level number nor an existing file.");
+                        o = o with { Level = v, LevelNumber = null, LevelFile = Path.GetFullPath(v) };
+                    }
+                    break;
+                }
+                default:
+                    return (null, $"Unknown option '{args[i]}'.");
+            }
+        }
+        return (o, null);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tuvix.Engine;
+
+namespace Tuvix.App.Showcase;
+
+/// <summary>Drives the showcase bus to its stop, fills its seats one by one and drives off.</summary>
+internal sealed class BusDriver : Behaviour
+{
+    public TextLabel? Seats { get; set; }
+
+    public int Capacity { get; set; } = 10;
+
+    protected override void Start() => StartCoroutine(Drive());
+
+    private IEnumerator Drive()
+    {
+        var z = Transform.LocalPosition.Z;
+        var y = Transform.LocalPosition.Y;
+        while (true)
+        {
+            yield return Move(new Vector3(-11f, y, z), new Vector3(0f, y, z), 1.6f);
+            for (int seat = 0; seat <= Capacity; seat++)
+            {
+                if (Seats != null) Seats.Text = string.Create(CultureInfo.InvariantCulture, $"{seat}/{Capacity}");
+                yield return new WaitForSeconds(0.18f);
+            }
+            yield return Move(new Vector3(0f, y, z), new Vector3(11f, y, z), 1.2f);
+            if (Seats != null) Seats.Text = string.Create(CultureInfo.InvariantCulture, $"0/{Capacity}");
+        }
+    }
+
+    private IEnumerator Move(Vector3 from, Vector3 to, float seconds)
+    {
+        for (float t = 0f; t < 1f;)
+        {
+            t = MathF.Min(1f, t + Time.DeltaTime / seconds);
+            var e = t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
+            Transform.LocalPosition = Vector3.Lerp(from, to, e);
+            yield return null;
+        }
+    }
+}

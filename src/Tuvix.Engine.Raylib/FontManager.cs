@@ -1,0 +1,120 @@
+using System.Text;
+using Rl = Raylib_cs;
+
+namespace Tuvix.Engine.Raylib;
+
+/// <summary>
+/// The UI font, loaded from memory with the code points of every shipped text. Text drawn with a
+/// character that is not loaded yet shows "?" for a moment: the font is then reloaded with it.
+/// </summary>
+internal sealed class FontManager : IDisposable
+{
+    public const string FontKey = "Assets/Adr/Fonts/NotoSansSC-Bold-Subset.otf";
+    public const string TextFolderKey = "Assets/Adr/Config";
+    private const int BaseSize = 64;
+    private const double ReloadInterval = 0.5;
+    private const string CommonPunctuation = "，。、；：？！…—–·‘’“”（）《》〈〉【】「」『』〔〕［］｛｝～＠＃＄％＾＆＊＋－＝／＼｜＜＞￥¥€£©®™°±×÷•★☆●○■□▲△▼▽◆◇♥♡✓✔✕✖←↑→↓　";
+
+    private readonly HashSet<int> _loaded = new();
+    private readonly HashSet<int> _pending = new();
+    private readonly byte[]? _fileData;
+    private double _lastReload = double.NegativeInfinity;
+    private bool _ownsFont;
+
+    public FontManager(string assetsRoot)
+    {
+        var path = Path.Combine(assetsRoot, FontKey);
+        try
+        {
+            _fileData = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Font '{FontKey}' could not be read ({ex.Message}); using raylib's built-in font.");
+        }
+        var initial = new HashSet<int>();
+        for (int c = 0x20; c < 0x7F; c++) initial.Add(c);
+        AddRunes(initial, CommonPunctuation);
+        var folder = Path.Combine(assetsRoot, TextFolderKey);
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            {
+                try
+                {
+                    AddRunes(initial, File.ReadAllText(file, Encoding.UTF8));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogWarning($"Text file '{file}' could not be read for the font: {ex.Message}");
+                }
+            }
+        }
+        Load(initial);
+    }
+
+    public Rl.Font Font { get; private set; }
+
+    public int GlyphCount => _loaded.Count;
+
+    /// <summary>Notes the characters of a text about to be drawn.</summary>
+    public void Track(string text)
+    {
+        if (_fileData == null) return;
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (r.Value >= 0x20 && !_loaded.Contains(r.Value)) _pending.Add(r.Value);
+        }
+    }
+
+    /// <summary>Reloads the font when new characters were seen (at most twice a second).</summary>
+    public void EndFrame(double now)
+    {
+        if (_pending.Count == 0 || now - _lastReload < ReloadInterval) return;
+        var all = new HashSet<int>(_loaded);
+        all.UnionWith(_pending);
+        _pending.Clear();
+        Load(all);
+        _lastReload = now;
+    }
+
+    private static void AddRunes(HashSet<int> into, string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (r.Value >= 0x20) into.Add(r.Value);
+        }
+    }
+
+    private void Load(HashSet<int> codepoints)
+    {
+        if (_fileData == null)
+        {
+            Font = Rl.Raylib.GetFontDefault();
+            return;
+        }
+        var cps = codepoints.OrderBy(c => c).ToArray();
+        var font = Rl.Raylib.LoadFontFromMemory(".otf", _fileData, BaseSize, cps, cps.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        {
+            Debug.LogWarning($"Font '{FontKey}' could not be loaded by raylib; using its built-in font.");
+            if (!_ownsFont) Font = Rl.Raylib.GetFontDefault();
+            return;
+        }
+        var tex = font.Texture;
+        Rl.Raylib.GenTextureMipmaps(ref tex);
+        Rl.Raylib.SetTextureFilter(tex, Rl.TextureFilter.Trilinear);
+        font.Texture = tex;
+        if (_ownsFont) Rl.Raylib.UnloadFont(Font);
+        Font = font;
+        _ownsFont = true;
+        _loaded.Clear();
+        _loaded.UnionWith(cps);
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont) Rl.Raylib.UnloadFont(Font);
+        _ownsFont = false;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Tuvix.Engine.Raylib;
+
+/// <summary>
+/// The built-in meshes, each fitting a unit box centred on the origin: box, sphere (diameter 1),
+/// cylinder and cone (diameter 1, height 1, along Y), capsule (diameter 0.5, height 1), plane (XZ,
+/// facing +Y) and quad (XY, facing the engine's -Z, i.e. a camera in front of it).
+/// All of them are symmetric in z, so raylib's mirrored space needs no change of their shape.
+/// </summary>
+internal static class PrimitiveGeometry
+{
+    private const int Slices = 16;
+    private const int Stacks = 10;
+
+    public static Geometry Build(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Box => Box(),
+        PrimitiveType.Sphere => Sphere(),
+        PrimitiveType.Cylinder => Cylinder(),
+        PrimitiveType.Capsule => Capsule(),
+        PrimitiveType.Plane => Plane(),
+        PrimitiveType.Quad => Quad(),
+        PrimitiveType.Cone => Cone(),
+        _ => Box(),
+    };
+
+    private static Geometry Box()
+    {
+        var g = new Geometry();
+        void Face(Vector3 n, Vector3 u, Vector3 v)
+        {
+            // u x v = n, so a, b, c, d run counter-clockwise seen from outside.
+            var c = n * 0.5f;
+            var a = g.Add(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
+            var b = g.Add(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
+            var cc = g.Add(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
+            var d = g.Add(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
+            g.QuadFace(a, b, cc, d);
+        }
+        Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        return g;
+    }
+
+    private static Geometry Sphere()
+    {
+        var g = new Geometry();
+        AddSphereBand(g, 0.5f, 0f, 0f, MathF.PI, Stacks);
+        return g;
+    }
+
+    /// <summary>Latitude band of a sphere of <paramref name="radius"/> from polar angle t0 to t1, shifted by yOffset.</summary>
+    private static void AddSphereBand(Geometry g, float radius, float yOffset, float t0, float t1, int stacks)
+    {
+        int start = g.Positions.Count;
+        for (int i = 0; i <= stacks; i++)
+        {
+            var theta = t0 + (t1 - t0) * i / stacks;
+            var y = MathF.Cos(theta);
+            var r = MathF.Sin(theta);
+            for (int j = 0; j <= Slices; j++)
+            {
+                var phi = 2f * MathF.PI * j / Slices;
+                var n = new Vector3(r * MathF.Sin(phi), y, r * MathF.Cos(phi));
+                g.Add(n * radius + new Vector3(0, yOffset, 0), n, new Vector2((float)j / Slices, (float)i / stacks));
+            }
+        }
+        int row = Slices + 1;
+        for (int i = 0; i < stacks; i++)
+        {
+            for (int j = 0; j < Slices; j++)
+            {
+                int a = start + i * row + j;
+                int b = a + row;
+                // a (upper), b (lower), b+1, a+1: counter-clockwise from outside.
+                g.QuadFace(a, b, b + 1, a + 1);
+            }
+        }
+    }
+
+    private static void AddTube(Geometry g, float radius, float y0, float y1, Func<float, float>? radiusAt = null)
+    {
+        int start = g.Positions.Count;
+        var slope = radiusAt == null ? 0f : (radiusAt(y0) - radiusAt(y1)) / (y1 - y0);
+        for (int i = 0; i <= 1; i++)
+        {
+            var y = i == 0 ? y0 : y1;
+            var r = radiusAt?.Invoke(y) ?? radius;
+            for (int j = 0; j <= Slices; j++)
+            {
+                var phi = 2f * MathF.PI * j / Slices;
+                var dir = new Vector3(MathF.Sin(phi), 0, MathF.Cos(phi));
+                var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
+                g.Add(dir * r + new Vector3(0, y, 0), n, new Vector2((float)j / Slices, 1 - i));
+            }
+        }
+        int row = Slices + 1;
+        for (int j = 0; j < Slices; j++)
+        {
+            int a = start + row + j; // top
+            int b = start + j;       // bottom
+            g.QuadFace(a, b, b + 1, a + 1);
+        }
+    }
+
+    private static void AddDisc(Geometry g, float radius, float y, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        int center = g.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        int first = g.Positions.Count;
+        for (int j = 0; j <= Slices; j++)
+        {
+            var phi = 2f * MathF.PI * j / Slices;
+            var p = new Vector3(MathF.Sin(phi) * radius, y, MathF.Cos(phi) * radius);
+            g.Add(p, n, new Vector2(0.5f + p.X, 0.5f + p.Z));
+        }
+        for (int j = 0; j < Slices; j++)
+        {
+            if (up) g.Triangle(center, first + j, first + j + 1);
+            else g.Triangle(center, first + j + 1, first + j);
+        }
+    }
+
+    private static Geometry Cylinder()
+    {
+        var g = new Geometry();
+        AddTube(g, 0.5f, -0.5f, 0.5f);
+        AddDisc(g, 0.5f, 0.5f, true);
+        AddDisc(g, 0.5f, -0.5f, false);
+        return g;
+    }
+
+    private static Geometry Cone()
+    {
+        var g = new Geometry();
+        AddTube(g, 0.5f, -0.5f, 0.5f, y => 0.5f * (0.5f - y));
+        AddDisc(g, 0.5f, -0.5f, false);
+        return g;
+    }
+
+    private static Geometry Capsule()
+    {
+        var g = new Geometry();
+        const float r = 0.25f;
+        AddSphereBand(g, r, 0.25f, 0f, MathF.PI / 2f, Stacks / 2);
+        AddTube(g, r, -0.25f, 0.25f);
+        AddSphereBand(g, r, -0.25f, MathF.PI / 2f, MathF.PI, Stacks / 2);
+        return g;
+    }
+
+    private static Geometry Plane()
+    {
+        var g = new Geometry();
+        var n = Vector3.UnitY;
+        var a = g.Add(new Vector3(-0.5f, 0, 0.5f), n, new Vector2(0, 0));
+        var b = g.Add(new Vector3(0.5f, 0, 0.5f), n, new Vector2(1, 0));
+        var c = g.Add(new Vector3(0.5f, 0, -0.5f), n, new Vector2(1, 1));
+        var d = g.Add(new Vector3(-0.5f, 0, -0.5f), n, new Vector2(0, 1));
+        g.QuadFace(a, b, c, d);
+        return g;
+    }
+
+    private static Geometry Quad()
+    {
+        var g = new Geometry();
+        var n = Vector3.UnitZ;
+        var a = g.Add(new Vector3(-0.5f, -0.5f, 0), n, new Vector2(0, 1));
+        var b = g.Add(new Vector3(0.5f, -0.5f, 0), n, new Vector2(1, 1));
+        var c = g.Add(new Vector3(0.5f, 0.5f, 0), n, new Vector2(1, 0));
+        var d = g.Add(new Vector3(-0.5f, 0.5f, 0), n, new Vector2(0, 0));
+        g.QuadFace(a, b, c, d);
+        return g;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Tuvix.Engine.Raylib;
+
+/// <summary>How <see cref="RaylibHost"/> opens its window and when it stops.</summary>
+public sealed record RaylibHostOptions
+{
+    public string Title { get; init; } = "Tuvix";
+
+    public int Width { get; init; } = Screen.DefaultWidth;
+
+    public int Height { get; init; } = Screen.DefaultHeight;
+
+    /// <summary>Where the window size, screenshots (F2) and other files go.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Folder that holds "Assets/Adr/..."; by default the folder of the executable.</summary>
+    public string AssetsRoot { get; init; } = AppContext.BaseDirectory;
+
+    /// <summary>Quit after this many frames (null: run until the window is closed).</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Writes a PNG of the last frame here when the host stops.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Reopens the window at its last size, and keeps the size on exit.</summary>
+    public bool RememberWindowSize { get; init; } = true;
+
+    /// <summary>Shrinks a first window that would not fit the monitor (scripted runs keep the exact size).</summary>
+    public bool FitToMonitor { get; init; } = true;
+}

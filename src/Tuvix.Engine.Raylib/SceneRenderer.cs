@@ -1,0 +1,238 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace Tuvix.Engine.Raylib;
+
+/// <summary>Draws the renderers of <see cref="RenderRegistry"/> through an engine camera.</summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+    private readonly MeshCache _meshes = new();
+    private readonly LitShader _shader;
+    private readonly TextureCache _textures;
+    private readonly RaylibDraw2D _draw2D;
+    private Rl.Material _material;
+    private readonly Rl.Texture2D _white;
+    private readonly List<(MeshRenderer R, float Distance)> _opaque = new();
+    private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<ParticleEffect> _particles = new();
+    private readonly List<(TextLabel L, float Distance)> _labels = new();
+    private readonly List<Vector3> _linePoints = new();
+
+    public SceneRenderer(string assetsRoot, RaylibDraw2D draw2D)
+    {
+        _draw2D = draw2D;
+        _textures = new TextureCache(assetsRoot);
+        _shader = new LitShader();
+        if (!_shader.IsReady) Debug.LogWarning("The lighting shader did not compile; meshes are drawn unlit.");
+        _material = Rl.Raylib.LoadMaterialDefault();
+        _white = _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
+        if (_shader.IsReady) _material.Shader = _shader.Shader;
+        _shader.SetLightDirection(LightDirection);
+    }
+
+    public int LastDrawCalls { get; private set; }
+
+    public void Draw(Camera camera)
+    {
+        var camPos = camera.Transform.Position;
+        var rot = camera.Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var cam3 = new Rl.Camera3D
+        {
+            Position = RaylibConvert.ToRl(camPos),
+            Target = RaylibConvert.ToRl(camPos + forward),
+            Up = RaylibConvert.ToRl(up),
+            FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+            Projection = camera.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective,
+        };
+        Collect(camera, camPos, forward);
+
+        Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
+        Rl.Raylib.BeginMode3D(cam3);
+        int calls = 0;
+        // Near to far, so hidden surfaces fail the depth test before shading.
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (r, _) in _opaque) calls += DrawMesh(r);
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => a.R.SortingOrder != b.R.SortingOrder ? a.R.SortingOrder.CompareTo(b.R.SortingOrder) : b.Distance.CompareTo(a.Distance));
+            Rl.Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _transparent) calls += DrawMesh(r);
+            Rl.Rlgl.EnableDepthMask();
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableBackfaceCulling();
+        foreach (var line in _lines) DrawLine(line, camPos);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableDepthMask();
+        foreach (var p in _particles) DrawParticles(p, right, up);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Raylib.EndMode3D();
+        LastDrawCalls = calls;
+
+        DrawLabels(camera);
+        _meshes.EndFrame();
+    }
+
+    private void Collect(Camera camera, Vector3 camPos, Vector3 forward)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _lines.Clear();
+        _particles.Clear();
+        _labels.Clear();
+        var mask = camera.CullingMask;
+        foreach (var r in RenderRegistry.All)
+        {
+            if (!r.IsVisible) continue;
+            var layer = r.GameObject.Layer;
+            if (layer is >= 0 and < 32 && (mask & (1 << layer)) == 0) continue;
+            switch (r)
+            {
+                case MeshRenderer m:
+                    if (m.Materials.Length == 0) continue;
+                    var mat = m.Materials[0];
+                    if (mat.Color.A <= 0f) continue;
+                    var d = Vector3.Dot(m.Transform.Position - camPos, forward);
+                    if (mat.Color.A >= 0.999f) _opaque.Add((m, d));
+                    else _transparent.Add((m, d));
+                    break;
+                case LineRenderer l when l.Points.Count >= 2 && l.Width > 0f:
+                    _lines.Add(l);
+                    break;
+                case ParticleEffect p when p.ParticleCount > 0:
+                    _particles.Add(p);
+                    break;
+                case TextLabel t when !string.IsNullOrEmpty(t.Text):
+                    _labels.Add((t, Vector3.Dot(t.Transform.Position - camPos, forward)));
+                    break;
+            }
+        }
+    }
+
+    private int DrawMesh(MeshRenderer r)
+    {
+        Rl.Mesh mesh;
+        bool custom = r.CustomMesh != null;
+        if (custom)
+        {
+            if (_meshes.Custom(r.CustomMesh!) is not { } m) return 0;
+            mesh = m;
+        }
+        else
+        {
+            mesh = _meshes.Primitive(r.Primitive);
+        }
+        var mat = r.Materials[0];
+        var tex = mat.Texture != null ? _textures.Get(mat.Texture) ?? _white : _white;
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = RaylibConvert.ToRl(mat.Color);
+        _shader.SetUnlit(mat.Unlit);
+        _shader.SetUvTransform(mat.TextureScale, mat.TextureOffset);
+        // Code meshes may wind either way: draw both sides (the shader turns the normal to the viewer).
+        if (custom) Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Raylib.DrawMesh(mesh, _material, RaylibConvert.ToRlModel(r.Transform.LocalToWorld));
+        if (custom) Rl.Rlgl.EnableBackfaceCulling();
+        return 1;
+    }
+
+    private void DrawLine(LineRenderer line, Vector3 camPos)
+    {
+        _linePoints.Clear();
+        var m = line.Transform.LocalToWorld;
+        foreach (var p in line.Points) _linePoints.Add(line.UseWorldSpace ? p : Vector3.Transform(p, m));
+        if (line.Loop) _linePoints.Add(_linePoints[0]);
+        var color = RaylibConvert.ToRl(line.Color);
+        var half = line.Width * 0.5f;
+        for (int i = 0; i + 1 < _linePoints.Count; i++)
+        {
+            var a = _linePoints[i];
+            var b = _linePoints[i + 1];
+            var dir = b - a;
+            if (dir.LengthSquared() < 1e-10f) continue;
+            var toCam = camPos - (a + b) * 0.5f;
+            var side = Vector3.Cross(dir, toCam);
+            if (side.LengthSquared() < 1e-10f) continue;
+            side = Vector3.Normalize(side) * half;
+            // Extend each segment by half the width so joints overlap instead of leaving gaps.
+            var ext = Vector3.Normalize(dir) * (i + 2 < _linePoints.Count ? half : 0f);
+            Quad(a - side, a + side, b + ext + side, b + ext - side, color);
+        }
+    }
+
+    private static void DrawParticles(ParticleEffect effect, Vector3 right, Vector3 up)
+    {
+        foreach (var p in effect.Particles)
+        {
+            var size = effect.SizeOf(p);
+            if (size <= 0f) continue;
+            var c = effect.ColorOf(p);
+            if (c.A <= 0.004f) continue;
+            var color = RaylibConvert.ToRl(c);
+            if (effect.Shape == ParticleShape.Cube)
+            {
+                Rl.Raylib.DrawCube(RaylibConvert.ToRl(p.Position), size, size, size, color);
+                continue;
+            }
+            var r = right * (size * 0.5f);
+            var u = up * (size * 0.5f);
+            Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u, color);
+        }
+    }
+
+    /// <summary>Two triangles through four engine-space corners.</summary>
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rl.Color color)
+    {
+        var ra = RaylibConvert.ToRl(a);
+        var rb = RaylibConvert.ToRl(b);
+        var rc = RaylibConvert.ToRl(c);
+        var rd = RaylibConvert.ToRl(d);
+        Rl.Raylib.DrawTriangle3D(ra, rb, rc, color);
+        Rl.Raylib.DrawTriangle3D(ra, rc, rd, color);
+    }
+
+    private void DrawLabels(Camera camera)
+    {
+        if (_labels.Count == 0) return;
+        _labels.Sort(static (a, b) => a.L.SortingOrder != b.L.SortingOrder ? a.L.SortingOrder.CompareTo(b.L.SortingOrder) : b.Distance.CompareTo(a.Distance));
+        var h = Screen.Height;
+        foreach (var (label, _) in _labels)
+        {
+            var pos = label.Transform.Position;
+            var sp = camera.WorldToScreenPoint(pos);
+            if (sp.Z <= camera.NearClip) continue;
+            float pixels;
+            float rotation = 0f;
+            if (label.Billboard)
+            {
+                var camUp = label.Transform.Position + camera.Transform.Up * label.Size;
+                var su = camera.WorldToScreenPoint(camUp);
+                pixels = new Vector2(su.X - sp.X, su.Y - sp.Y).Length();
+            }
+            else
+            {
+                var su = camera.WorldToScreenPoint(pos + label.Transform.Up * label.Size);
+                var sr = camera.WorldToScreenPoint(pos + label.Transform.Right * label.Size);
+                pixels = new Vector2(su.X - sp.X, su.Y - sp.Y).Length();
+                rotation = -MathF.Atan2(sr.Y - sp.Y, sr.X - sp.X) * Mathx.Rad2Deg;
+            }
+            if (pixels < 1f) continue;
+            var outline = label.OutlineWidth > 0f ? pixels * label.OutlineWidth / label.Size : 0f;
+            _draw2D.DrawTextTopLeftOrigin(label.Text, new Vector2(sp.X, h - sp.Y), pixels, label.Color, label.Align,
+                label.OutlineWidth > 0f ? label.OutlineColor : null, outline, rotation);
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
+    }
+}

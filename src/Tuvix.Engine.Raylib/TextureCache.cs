@@ -1,0 +1,61 @@
+using Rl = Raylib_cs;
+
+namespace Tuvix.Engine.Raylib;
+
+/// <summary>Textures by asset key, read through .NET file I/O and handed to raylib from memory.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly string _assetsRoot;
+    private readonly Dictionary<string, Rl.Texture2D?> _byKey = new(StringComparer.Ordinal);
+
+    public TextureCache(string assetsRoot) => _assetsRoot = Path.GetFullPath(assetsRoot);
+
+    public Rl.Texture2D? Get(string key)
+    {
+        if (_byKey.TryGetValue(key, out var t)) return t;
+        t = Load(key);
+        _byKey[key] = t;
+        return t;
+    }
+
+    private Rl.Texture2D? Load(string key)
+    {
+        var path = Path.GetFullPath(Path.Combine(_assetsRoot, key));
+        if (!path.StartsWith(_assetsRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            Debug.LogWarning($"Texture key '{key}' leaves the assets folder; ignored.");
+            return null;
+        }
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Texture '{key}' could not be read: {ex.Message}");
+            return null;
+        }
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        var image = Rl.Raylib.LoadImageFromMemory(ext, data);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            Debug.LogWarning($"Texture '{key}' is not an image raylib can read.");
+            return null;
+        }
+        var tex = Rl.Raylib.LoadTextureFromImage(image);
+        Rl.Raylib.UnloadImage(image);
+        Rl.Raylib.GenTextureMipmaps(ref tex);
+        Rl.Raylib.SetTextureFilter(tex, Rl.TextureFilter.Trilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _byKey.Values)
+        {
+            if (t is { } tex) Rl.Raylib.UnloadTexture(tex);
+        }
+        _byKey.Clear();
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Tuvix.Engine;
+
+namespace Tuvix;
+
+/// <summary>Game and editor templates of the four placement kinds.</summary>
+public static class PlaceMentTemplates
+{
+    public static string Key(PlaceMentType kind, bool editor) => $"Tuvix/PlaceMent/{(editor ? "Editor" : "Game")}/{kind}";
+
+    /// <summary>Default footprint of a newly laid placement of a kind.</summary>
+    public static SerializableVector2Int DefaultSize(PlaceMentType kind) => kind == PlaceMentType.Wooden ? new SerializableVector2Int(1, 1) : new SerializableVector2Int(2, 2);
+
+    public static PlaceMentData DefaultData(PlaceMentType kind) => new()
+    {
+        PlaceMentType = kind,
+        Size = DefaultSize(kind),
+        Direction = TunnelDirention.up,
+        LessNumber = kind == PlaceMentType.Ice ? 8 : 0,
+    };
+
+    public static GameObject Build(PlaceMentType kind, bool editor, Transform? parent)
+    {
+        var root = Prims.Node(kind.ToString(), parent);
+        Prims.Node("ObjShow", root.Transform);
+        if (kind is PlaceMentType.Ice or PlaceMentType.Tunnel)
+        {
+            var counter = Prims.Label("CounterText", root.Transform, new Vector3(1f, 1.8f, 1f), "", 1.05f, Color.White, Prims.Hex("#17324A"));
+            counter.SortingOrder = 10;
+        }
+        if (kind == PlaceMentType.Ice && !editor)
+        {
+            var fx = Prims.Node("IceEffect", root.Transform);
+            var shards = Prims.Node("Shards", fx.Transform).AddComponent<ParticleEffect>();
+            shards.BurstCount = 18;
+            shards.Duration = 0.2f;
+            shards.Lifetime = 0.8f;
+            shards.Speed = 3.2f;
+            shards.Spread = 70f;
+            shards.StartSize = 0.16f;
+            shards.Shape = ParticleShape.Cube;
+            shards.StartColor = new Color(0.88f, 0.97f, 1f);
+            shards.EndColor = new Color(0.55f, 0.85f, 1f, 0f);
+            var mist = Prims.Node("Mist", fx.Transform).AddComponent<ParticleEffect>();
+            mist.BurstCount = 12;
+            mist.Duration = 0.2f;
+            mist.Lifetime = 0.9f;
+            mist.Speed = 1.2f;
+            mist.Gravity = -0.5f;
+            mist.Spread = 90f;
+            mist.StartSize = 0.35f;
+            mist.StartColor = new Color(1f, 1f, 1f, 0.8f);
+            mist.EndColor = new Color(1f, 1f, 1f, 0f);
+            fx.AddComponent<ParticleSystemManager>();
+            fx.SetActive(false);
+        }
+        var look = root.AddComponent<PlaceMentLook>();
+        look.Kind = kind;
+        look.IsEditor = editor;
+        PlaceMent actor = kind switch
+        {
+            PlaceMentType.Wooden => root.AddComponent<Wooden>(),
+            PlaceMentType.Tunnel => root.AddComponent<Tunnel>(),
+            PlaceMentType.Ice => root.AddComponent<Ice>(),
+            PlaceMentType.WenHao => root.AddComponent<WenHao>(),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+        };
+        actor.PlaceMentData = DefaultData(kind);
+        return root;
+    }
+}

@@ -1,0 +1,71 @@
+using Tuvix.App;
+using Xunit;
+
+namespace Tuvix.Tests.App;
+
+public sealed class AppOptionsParserTests
+{
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var (o, error) = AppOptionsParser.Parse(Array.Empty<string>(), "/data");
+        Assert.Null(error);
+        Assert.Equal(new AppOptions { DataDirectory = "/data" }, o);
+        Assert.EndsWith("Tuvix", AppOptions.DefaultDataDirectory);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var (o, error) = AppOptionsParser.Parse(new[] { "--frames", "120", "--screenshot=shot.png", "--data-dir", "d i r", "--level", "7", "--uncapped" }, "/data");
+        Assert.Null(error);
+        Assert.Equal(120, o!.Frames);
+        Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.Equal("d i r", o.DataDirectory);
+        Assert.Equal("7", o.Level);
+        Assert.Equal(7, o.LevelNumber);
+        Assert.Null(o.LevelFile);
+        Assert.True(o.Uncapped);
+        Assert.False(o.Help);
+        Assert.True(AppOptionsParser.Parse(new[] { "--help" }).Options!.Help);
+    }
+
+    [Fact]
+    public void A_level_file_is_kept_with_its_full_path()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (o, error) = AppOptionsParser.Parse(new[] { "--level", file }, "/data");
+            Assert.Null(error);
+            Assert.Null(o!.LevelNumber);
+            Assert.Equal(Path.GetFullPath(file), o.LevelFile);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("Unknown option", "--bogus")]
+    [InlineData("Unknown option", "shot.png")]
+    [InlineData("--frames needs a number", "--frames")]
+    [InlineData("--frames needs a number", "--frames", "--help")]
+    [InlineData("at least 1", "--frames", "0")]
+    [InlineData("at least 1", "--frames", "-5")]
+    [InlineData("at least 1", "--frames", "12x")]
+    [InlineData("at least 1", "--frames", "99999999999")]
+    [InlineData("--screenshot needs", "--screenshot")]
+    [InlineData("--data-dir needs", "--data-dir", "")]
+    [InlineData("--level needs", "--level")]
+    [InlineData("start at 1", "--level", "0")]
+    [InlineData("neither a level number nor an existing file", "--level", "/no/such/level.bytes")]
+    [InlineData("takes no value", "--help=yes")]
+    public void Bad_options_and_values_are_refused_with_a_reason(string reason, params string[] args)
+    {
+        var (o, error) = AppOptionsParser.Parse(args, "/data");
+        Assert.Null(o);
+        Assert.Contains(reason, error);
+    }
+}

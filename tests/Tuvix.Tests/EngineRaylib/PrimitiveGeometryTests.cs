@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tuvix.Engine;
+using Tuvix.Engine.Raylib;
+using Xunit;
+
+namespace Tuvix.Tests.EngineRaylib;
+
+public sealed class PrimitiveGeometryTests
+{
+    public static TheoryData<PrimitiveType> Closed => new() { PrimitiveType.Box, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule, PrimitiveType.Cone };
+
+    public static TheoryData<PrimitiveType> All => new(Enum.GetValues<PrimitiveType>());
+
+    [Theory]
+    [MemberData(nameof(Closed))]
+    public void Closed_shapes_face_outwards_so_culling_keeps_their_outside(PrimitiveType type)
+    {
+        var g = PrimitiveGeometry.Build(type);
+        for (int i = 0; i < g.Indices.Count; i += 3)
+        {
+            var a = g.Positions[g.Indices[i]];
+            var b = g.Positions[g.Indices[i + 1]];
+            var c = g.Positions[g.Indices[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-12f) continue; // collapsed triangles at the poles
+            var centroid = (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(n, centroid) > 0f, $"{type}: triangle {i / 3} faces inwards");
+            var stored = g.Normals[g.Indices[i]];
+            Assert.True(Vector3.Dot(Vector3.Normalize(n), stored) > 0.2f, $"{type}: normal of triangle {i / 3} disagrees with its winding");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void Every_primitive_fits_a_unit_box_centred_on_the_origin(PrimitiveType type)
+    {
+        var g = PrimitiveGeometry.Build(type);
+        Assert.NotEmpty(g.Indices);
+        Assert.Equal(0, g.Indices.Count % 3);
+        var min = g.Positions.Aggregate(Vector3.Min);
+        var max = g.Positions.Aggregate(Vector3.Max);
+        Assert.All(new[] { min.X, min.Y, min.Z }, v => Assert.True(v >= -0.5001f));
+        Assert.All(new[] { max.X, max.Y, max.Z }, v => Assert.True(v <= 0.5001f));
+        Assert.Equal(0f, (min + max).Length(), 3);
+        Assert.All(g.Normals, n => Assert.Equal(1f, n.Length(), 3));
+    }
+
+    [Fact]
+    public void The_quad_faces_a_camera_in_front_of_it_and_the_plane_faces_up()
+    {
+        // raylib space mirrors z: the engine's -z (towards a default camera) is +z here.
+        Assert.All(PrimitiveGeometry.Build(PrimitiveType.Quad).Normals, n => Assert.Equal(Vector3.UnitZ, n));
+        Assert.All(PrimitiveGeometry.Build(PrimitiveType.Plane).Normals, n => Assert.Equal(Vector3.UnitY, n));
+    }
+
+    [Fact]
+    public void A_code_mesh_is_mirrored_in_z_with_normals_from_its_faces()
+    {
+        var mesh = new Mesh();
+        mesh.Set(new[] { new Vector3(0, 0, 1), new Vector3(0, 1, 1), new Vector3(1, 0, 1) }, new[] { 0, 1, 2 }, new[] { Color.Red, Color.Green, Color.Blue });
+        var g = Geometry.FromEngineMesh(mesh);
+        Assert.Equal(new Vector3(0, 1, -1), g.Positions[1]);
+        Assert.Equal(new[] { 0, 1, 2 }, g.Indices);
+        Assert.Equal(Color.Green, g.Colors![1]);
+        // Mirroring keeps the picture, so the winding on screen is kept too: this triangle is clockwise
+        // seen from a camera at the engine's -z, and its normal follows the winding (away from that
+        // camera); code meshes are drawn two-sided and the shader turns the normal to the viewer.
+        Assert.All(g.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+    }
+}

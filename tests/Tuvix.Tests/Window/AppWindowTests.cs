@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tuvix.Tests.Window;
+
+/// <summary>The real app in a window under the current display.</summary>
+public sealed class AppWindowTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tuvix-window-test-" + Guid.NewGuid().ToString("N"));
+
+    public AppWindowTests(ITestOutputHelper output) => _output = output;
+
+    /// <summary>src/Tuvix.App's own build output, in the configuration of this test assembly.</summary>
+    private static string AppDll()
+    {
+        var here = AppContext.BaseDirectory;
+        var tfm = new DirectoryInfo(here).Name;
+        var config = new DirectoryInfo(here).Parent!.Name;
+        var dir = new DirectoryInfo(here);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tuvix.slnx"))) dir = dir.Parent;
+        Assert.True(dir != null, $"Repository root not found above {here}");
+        var dll = Path.Combine(dir!.FullName, "src", "Tuvix.App", "bin", config, tfm, "Tuvix.App.dll");
+        Assert.True(File.Exists(dll), $"{dll} is missing: build the solution first");
+        return dll;
+    }
+
+    private (int Code, string Output) RunApp(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(true);
+            Assert.Fail("The app did not exit within 3 minutes.");
+        }
+        p.WaitForExit();
+        var output = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
+        _output.WriteLine(output);
+        return (p.ExitCode, output);
+    }
+
+    [DisplayFact]
+    public void The_app_runs_120_frames_and_writes_a_real_screenshot()
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        var (code, output) = RunApp("--frames", "120", "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var png = PngImage.Decode(File.ReadAllBytes(shot));
+        Assert.Equal(720, png.Width);
+        Assert.Equal(1280, png.Height);
+        Assert.True(png.DistinctColours() > 50, $"the screenshot has only {png.DistinctColours()} colours");
+        Assert.True(File.Exists(Path.Combine(_dir, "tuvix.log")), "no log file in the data directory");
+        Assert.Empty(Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png"));
+    }
+
+    [Fact]
+    public void Unknown_options_print_the_usage_and_exit_with_2()
+    {
+        var (code, output) = RunApp("--no-such-option", "--data-dir", _dir);
+        Assert.Equal(2, code);
+        Assert.Contains("Unknown option '--no-such-option'", output);
+        Assert.Contains("--screenshot PATH", output);
+        Assert.False(Directory.Exists(_dir), "a refused run must not create the data directory");
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_with_0()
+    {
+        var (code, output) = RunApp("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--frames N", output);
+        Assert.Contains("--data-dir DIR", output);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+}
