@@ -162,6 +162,8 @@ public sealed class RaylibHost
                 if (last) break;
             }
             EngineLoop.NotifyQuit();
+            // Work queued by the quit notice (the save request on the message bus) runs in one last frame.
+            EngineLoop.Tick(0f);
         }
         finally
         {
