@@ -21,6 +21,9 @@ public static class AssetCatalog
 
     public static string RootDirectory => Path.Combine(BaseDirectory, RootFolderName);
 
+    /// <summary>Raised with the key when a load starts (diagnostics and tests).</summary>
+    public static event Action<string>? LoadStarted;
+
     /// <summary>
     /// Registers how files with an extension become objects; the decoder runs on the main thread with
     /// the asset key and the file's bytes. Without one, sounds (".ogg", ".wav") load as
@@ -81,6 +84,7 @@ public static class AssetCatalog
     {
         var path = ResolvePath(key);
         var request = new AssetRequest(key);
+        LoadStarted?.Invoke(key);
         _ = Task.Run(async () =>
         {
             byte[]? bytes = null;

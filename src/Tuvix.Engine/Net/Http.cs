@@ -22,7 +22,11 @@ public static class Http
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
+        // Answers are small records; a larger body fails the request instead of filling memory.
+        MaxResponseContentBufferSize = MaxAnswerBytes,
     };
+
+    public const int MaxAnswerBytes = 4 * 1024 * 1024;
 
     public static WebRequest Get(string url, TimeSpan? timeout = null, Action<WebRequest>? onDone = null)
     {

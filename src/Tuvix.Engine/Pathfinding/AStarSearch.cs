@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Tuvix.Engine;
 
 /// <summary>
@@ -14,10 +17,11 @@ internal sealed class AStarSearch
     private readonly int[] _g;
     private readonly int[] _h;
     private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    // _stamp means open, _stamp + 1 closed; anything lower is untouched in this search.
+    private readonly int[] _state;
     private readonly int[] _heapPos;
-    private readonly int[] _heap;
+    private readonly long[] _heapKey;
+    private readonly int[] _heapNode;
     private int _heapCount;
     private int _stamp;
 
@@ -26,10 +30,10 @@ internal sealed class AStarSearch
         _g = new int[nodeCount];
         _h = new int[nodeCount];
         _parent = new int[nodeCount];
-        _seen = new int[nodeCount];
-        _closed = new int[nodeCount];
+        _state = new int[nodeCount];
         _heapPos = new int[nodeCount];
-        _heap = new int[nodeCount];
+        _heapKey = new long[nodeCount];
+        _heapNode = new int[nodeCount];
     }
 
     /// <summary>Nodes closed by the last search (diagnostics and benchmarks).</summary>
@@ -44,9 +48,14 @@ internal sealed class AStarSearch
     {
         path.Clear();
         NextStamp();
+        int open = _stamp, closed = _stamp + 1;
+        bool[] walk = graph.WalkableArray;
         int width = graph.Width, depth = graph.Depth;
         bool eight = graph.Connectivity == GridConnectivity.Eight;
         int gx = goal % width, gz = goal / width;
+        var state = _state;
+        var g = _g;
+        var h = _h;
 
         _heapCount = 0;
         Open(start, 0, Heuristic(start % width, start / width, gx, gz, eight), -1);
@@ -57,31 +66,34 @@ internal sealed class AStarSearch
         while (_heapCount > 0)
         {
             int cur = PopMin();
-            _closed[cur] = _stamp;
+            state[cur] = closed;
             expanded++;
-            if (Better(cur, best)) best = cur;
+            if (h[cur] < h[best] || (h[cur] == h[best] && (g[cur] < g[best] || (g[cur] == g[best] && cur < best)))) best = cur;
             if (cur == goal)
             {
                 found = true;
                 break;
             }
 
-            int cx = cur % width, cz = cur / width;
-            int gCur = _g[cur];
+            int cz = cur / width;
+            int cx = cur - cz * width;
+            int gCur = g[cur];
             // Straight neighbours in the board's order: up, down, left, right.
-            bool up = cz + 1 < depth && graph.IsWalkableIndex(cur + width);
-            bool down = cz - 1 >= 0 && graph.IsWalkableIndex(cur - width);
-            bool left = cx - 1 >= 0 && graph.IsWalkableIndex(cur - 1);
-            bool right = cx + 1 < width && graph.IsWalkableIndex(cur + 1);
-            if (up) Relax(cur, cur + width, gCur + StraightCost, cx, cz + 1, gx, gz, eight);
-            if (down) Relax(cur, cur - width, gCur + StraightCost, cx, cz - 1, gx, gz, eight);
-            if (left) Relax(cur, cur - 1, gCur + StraightCost, cx - 1, cz, gx, gz, eight);
-            if (right) Relax(cur, cur + 1, gCur + StraightCost, cx + 1, cz, gx, gz, eight);
+            bool up = cz + 1 < depth && walk[cur + width];
+            bool down = cz > 0 && walk[cur - width];
+            bool left = cx > 0 && walk[cur - 1];
+            bool right = cx + 1 < width && walk[cur + 1];
+            int gs = gCur + StraightCost;
+            if (up) Relax(cur, cur + width, gs, cx, cz + 1, gx, gz, eight, closed);
+            if (down) Relax(cur, cur - width, gs, cx, cz - 1, gx, gz, eight, closed);
+            if (left) Relax(cur, cur - 1, gs, cx - 1, cz, gx, gz, eight, closed);
+            if (right) Relax(cur, cur + 1, gs, cx + 1, cz, gx, gz, eight, closed);
             if (!eight) continue;
-            if (up && left && graph.IsWalkableIndex(cur + width - 1)) Relax(cur, cur + width - 1, gCur + DiagonalCost, cx - 1, cz + 1, gx, gz, true);
-            if (up && right && graph.IsWalkableIndex(cur + width + 1)) Relax(cur, cur + width + 1, gCur + DiagonalCost, cx + 1, cz + 1, gx, gz, true);
-            if (down && left && graph.IsWalkableIndex(cur - width - 1)) Relax(cur, cur - width - 1, gCur + DiagonalCost, cx - 1, cz - 1, gx, gz, true);
-            if (down && right && graph.IsWalkableIndex(cur - width + 1)) Relax(cur, cur - width + 1, gCur + DiagonalCost, cx + 1, cz - 1, gx, gz, true);
+            int gd = gCur + DiagonalCost;
+            if (up && left && walk[cur + width - 1]) Relax(cur, cur + width - 1, gd, cx - 1, cz + 1, gx, gz, true, closed);
+            if (up && right && walk[cur + width + 1]) Relax(cur, cur + width + 1, gd, cx + 1, cz + 1, gx, gz, true, closed);
+            if (down && left && walk[cur - width - 1]) Relax(cur, cur - width - 1, gd, cx - 1, cz - 1, gx, gz, true, closed);
+            if (down && right && walk[cur - width + 1]) Relax(cur, cur - width + 1, gd, cx + 1, cz - 1, gx, gz, true, closed);
         }
 
         LastExpanded = expanded;
@@ -91,26 +103,26 @@ internal sealed class AStarSearch
         return found ? PathStatus.Complete : PathStatus.Partial;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Heuristic(int x, int z, int gx, int gz, bool eight)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         if (!eight) return (dx + dz) * StraightCost;
-        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return hi * StraightCost + lo * (DiagonalCost - StraightCost);
+        return dx > dz
+            ? dx * StraightCost + dz * (DiagonalCost - StraightCost)
+            : dz * StraightCost + dx * (DiagonalCost - StraightCost);
     }
 
-    // Nearer the goal first, then the cheaper way there, then the lower index.
-    private bool Better(int a, int b)
-    {
-        if (_h[a] != _h[b]) return _h[a] < _h[b];
-        if (_g[a] != _g[b]) return _g[a] < _g[b];
-        return a < b;
-    }
+    // Heap order: lower f, then lower h, then lower node index.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long Key(int g, int h) => ((long)(g + h) << 32) | (uint)h;
 
-    private void Relax(int from, int node, int g, int x, int z, int gx, int gz, bool eight)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(int from, int node, int g, int x, int z, int gx, int gz, bool eight, int closed)
     {
-        if (_closed[node] == _stamp) return;
-        if (_seen[node] != _stamp)
+        int s = _state[node];
+        if (s == closed) return;
+        if (s != closed - 1)
         {
             Open(node, g, Heuristic(x, z, gx, gz, eight), from);
             return;
@@ -118,37 +130,36 @@ internal sealed class AStarSearch
         if (g >= _g[node]) return;
         _g[node] = g;
         _parent[node] = from;
-        SiftUp(_heapPos[node]);
+        int pos = _heapPos[node];
+        _heapKey[pos] = Key(g, _h[node]);
+        SiftUp(pos);
     }
 
     private void Open(int node, int g, int h, int parent)
     {
-        _seen[node] = _stamp;
+        _state[node] = _stamp;
         _g[node] = g;
         _h[node] = h;
         _parent[node] = parent;
-        _heap[_heapCount] = node;
-        _heapPos[node] = _heapCount;
-        _heapCount++;
-        SiftUp(_heapCount - 1);
+        int i = _heapCount++;
+        _heapNode[i] = node;
+        _heapKey[i] = Key(g, h);
+        _heapPos[node] = i;
+        SiftUp(i);
     }
 
-    private bool Less(int a, int b)
-    {
-        int fa = _g[a] + _h[a], fb = _g[b] + _h[b];
-        if (fa != fb) return fa < fb;
-        if (_h[a] != _h[b]) return _h[a] < _h[b];
-        return a < b;
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Less(long ka, int na, long kb, int nb) => ka < kb || (ka == kb && na < nb);
 
     private int PopMin()
     {
-        int top = _heap[0];
-        _heapCount--;
-        if (_heapCount > 0)
+        int top = _heapNode[0];
+        int last = --_heapCount;
+        if (last > 0)
         {
-            _heap[0] = _heap[_heapCount];
-            _heapPos[_heap[0]] = 0;
+            _heapNode[0] = _heapNode[last];
+            _heapKey[0] = _heapKey[last];
+            _heapPos[_heapNode[0]] = 0;
             SiftDown(0);
         }
         return top;
@@ -156,44 +167,71 @@ internal sealed class AStarSearch
 
     private void SiftUp(int i)
     {
-        int node = _heap[i];
+        ref long keys = ref MemoryMarshal.GetArrayDataReference(_heapKey);
+        ref int nodes = ref MemoryMarshal.GetArrayDataReference(_heapNode);
+        ref int pos = ref MemoryMarshal.GetArrayDataReference(_heapPos);
+        long key = Unsafe.Add(ref keys, i);
+        int node = Unsafe.Add(ref nodes, i);
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (!Less(node, _heap[p])) break;
-            _heap[i] = _heap[p];
-            _heapPos[_heap[i]] = i;
+            long pk = Unsafe.Add(ref keys, p);
+            int pn = Unsafe.Add(ref nodes, p);
+            if (!Less(key, node, pk, pn)) break;
+            Unsafe.Add(ref keys, i) = pk;
+            Unsafe.Add(ref nodes, i) = pn;
+            Unsafe.Add(ref pos, pn) = i;
             i = p;
         }
-        _heap[i] = node;
-        _heapPos[node] = i;
+        Unsafe.Add(ref keys, i) = key;
+        Unsafe.Add(ref nodes, i) = node;
+        Unsafe.Add(ref pos, node) = i;
     }
 
     private void SiftDown(int i)
     {
-        int node = _heap[i];
+        ref long keys = ref MemoryMarshal.GetArrayDataReference(_heapKey);
+        ref int nodes = ref MemoryMarshal.GetArrayDataReference(_heapNode);
+        ref int pos = ref MemoryMarshal.GetArrayDataReference(_heapPos);
+        int count = _heapCount;
+        long key = Unsafe.Add(ref keys, i);
+        int node = Unsafe.Add(ref nodes, i);
         while (true)
         {
-            int l = 2 * i + 1;
-            if (l >= _heapCount) break;
-            int r = l + 1;
-            int c = r < _heapCount && Less(_heap[r], _heap[l]) ? r : l;
-            if (!Less(_heap[c], node)) break;
-            _heap[i] = _heap[c];
-            _heapPos[_heap[i]] = i;
+            int c = 2 * i + 1;
+            if (c >= count) break;
+            long ck = Unsafe.Add(ref keys, c);
+            int cn = Unsafe.Add(ref nodes, c);
+            int r = c + 1;
+            if (r < count)
+            {
+                long rk = Unsafe.Add(ref keys, r);
+                int rn = Unsafe.Add(ref nodes, r);
+                if (Less(rk, rn, ck, cn))
+                {
+                    c = r;
+                    ck = rk;
+                    cn = rn;
+                }
+            }
+            if (!Less(ck, cn, key, node)) break;
+            Unsafe.Add(ref keys, i) = ck;
+            Unsafe.Add(ref nodes, i) = cn;
+            Unsafe.Add(ref pos, cn) = i;
             i = c;
         }
-        _heap[i] = node;
-        _heapPos[node] = i;
+        Unsafe.Add(ref keys, i) = key;
+        Unsafe.Add(ref nodes, i) = node;
+        Unsafe.Add(ref pos, node) = i;
     }
 
     private void NextStamp()
     {
-        if (++_stamp == int.MaxValue)
+        _stamp += 2;
+        if (_stamp >= int.MaxValue - 2)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-            _stamp = 1;
+            Array.Clear(_state);
+            _stamp = 2;
         }
     }
 }

@@ -91,6 +91,8 @@ public sealed class GridGraph
 
     internal bool IsWalkableIndex(int index) => _walkable[index];
 
+    internal bool[] WalkableArray => _walkable;
+
     /// <summary>Centre of the node's square, at the grid's height.</summary>
     public Vector3 NodePosition(GridNode node)
     {
@@ -233,7 +235,7 @@ public sealed class GridGraph
     /// A path of world points for an agent at <paramref name="from"/> heading for <paramref name="to"/>:
     /// the agent's own position first, then node centres, ending at the point of the goal node nearest to
     /// <paramref name="to"/>. The walk starts in the node under the agent, or in the nearest walkable node
-    /// when that one is blocked; the goal is the walkable node nearest to <paramref name="to"/>. When it
+    /// when the agent is off the grid; the goal is the walkable node nearest to <paramref name="to"/>. When it
     /// cannot be reached the points lead to the reachable node nearest to it (<see cref="PathStatus.Partial"/>).
     /// </summary>
     public PathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> points)
@@ -242,7 +244,9 @@ public sealed class GridGraph
         points.Clear();
         var goal = GetNearest(to, walkableOnly: true);
         var under = GetNode(from);
-        var start = under.IsValid && _walkable[under.Index] ? under : GetNearest(from, walkableOnly: true);
+        // An agent inside the grid leaves the node it stands on even when that one is blocked (it may be
+        // blocked by the agent itself until a queued change lands); off the grid it enters at the nearest walkable node.
+        var start = under.IsValid ? under : GetNearest(from, walkableOnly: true);
         if (!goal.IsValid || !start.IsValid) return PathStatus.Failed;
 
         var status = Search(start.Index, goal.Index);

@@ -5,7 +5,8 @@ namespace Tuvix.Engine;
 /// <summary>
 /// Moves its object at <see cref="Speed"/> along a grid path of the active graph toward
 /// <see cref="Destination"/>, by straight-line interpolation from point to point.
-/// A new search runs only when the destination falls in another goal node, when the graph changed
+/// A new search runs only when the destination falls in another goal node (and, with
+/// <see cref="RepathDistance"/>, has moved that far since the last search), when the graph changed
 /// (unless the agent already stands at the end of a complete path), or when <see cref="SearchPath"/>
 /// is called; a destination that moves inside the same goal node only moves the path's end point.
 /// When the destination cannot be reached the agent walks to the reachable node nearest to it and
@@ -24,6 +25,7 @@ public sealed class PathFollower : Behaviour
     private GridGraph? _plannedGraph;
     private int _plannedVersion;
     private GridNode _plannedGoal;
+    private Vector3 _plannedDestination;
     private DestinationSetter? _setter;
     private bool _warnedNoGraph;
 
@@ -38,6 +40,12 @@ public sealed class PathFollower : Behaviour
 
     /// <summary>Holds the agent where it is without dropping its path.</summary>
     public bool IsStopped { get; set; }
+
+    /// <summary>
+    /// A destination that moved into another node plans again only once it lies farther than this from the
+    /// destination of the last search (XZ plane); 0 plans on every change of goal node.
+    /// </summary>
+    public float RepathDistance { get; set; }
 
     /// <summary>Distance on the XZ plane within which <see cref="ReachedDestination"/> holds.</summary>
     public float EndReachedDistance { get; set; } = 0.2f;
@@ -135,6 +143,7 @@ public sealed class PathFollower : Behaviour
         _plannedGraph = graph;
         _plannedVersion = graph.Version;
         _plannedGoal = graph.GetNearest(_destination, walkableOnly: true);
+        _plannedDestination = _destination;
         _hasPath = Status != PathStatus.Failed;
         _next = 1;
         _atEnd = !_hasPath || _points.Count <= 1;
@@ -197,7 +206,7 @@ public sealed class PathFollower : Behaviour
             return;
         }
         var graph = Pathfinding.Active;
-        if (!_hasPath || graph == null || graph != _plannedGraph || Status != PathStatus.Complete)
+        if (!_hasPath || graph == null || graph != _plannedGraph)
         {
             _searchPending = true;
             return;
@@ -205,10 +214,13 @@ public sealed class PathFollower : Behaviour
         var goal = graph.GetNearest(_destination, walkableOnly: true);
         if (goal != _plannedGoal)
         {
+            float dx = _destination.X - _plannedDestination.X, dz = _destination.Z - _plannedDestination.Z;
+            if (RepathDistance > 0f && dx * dx + dz * dz <= RepathDistance * RepathDistance) return;
             _searchPending = true;
             return;
         }
-        // Same goal node: only the end point moves.
+        // Same goal node: a partial path stands as it is; a complete one only moves its end point.
+        if (Status != PathStatus.Complete) return;
         var end = graph.ClosestPointOnNode(goal, _destination);
         if (Vector3.DistanceSquared(_points[^1], end) < 1e-10f) return;
         if (_atEnd)

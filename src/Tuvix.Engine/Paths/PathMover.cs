@@ -12,6 +12,7 @@ namespace Tuvix.Engine;
 public sealed class PathMover : Behaviour
 {
     private const float ArriveEpsilon = 1e-5f;
+    private const float ArriveTolerance = 1e-4f;
 
     private enum RunState
     {
@@ -145,9 +146,10 @@ public sealed class PathMover : Behaviour
             var delta = target - pos;
             float d = delta.Length();
             float need = d / Speed;
-            if (need <= time || d <= ArriveEpsilon)
+            // A hair short of the waypoint counts as there, so float steps land on the same frame at any rate.
+            if (d <= Speed * time + ArriveTolerance)
             {
-                time -= need;
+                time = MathF.Max(0f, time - need);
                 Transform.Position = target;
                 if (OrientToPath && d > ArriveEpsilon) Face(delta, need, instant: false);
                 emptySteps = d <= ArriveEpsilon ? emptySteps + 1 : 0;

@@ -13,6 +13,10 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
 {
     public const string DefaultFileName = "prefs.db";
 
+    // Only these mean the file itself is damaged; other errors (locked, no access) leave it alone.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     private bool cleared;
     private bool disposed;
@@ -36,7 +40,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         {
             LoadAll();
         }
-        catch (SqliteException ex)
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             // An unreadable file is kept aside for inspection and the game starts from an empty store.
             var aside = MoveAside();

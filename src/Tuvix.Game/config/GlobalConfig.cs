@@ -107,6 +107,18 @@ public static class GlobalConfig
         return null;
     }
 
+    /// <summary>Resets the run state for a level that has just been built.</summary>
+    public static void Init(LevelData data)
+    {
+        RunManCount = 0;
+        IsOnUseUFOItem = false;
+        IsOnPropItemAnim = false;
+        TotalCar = data.CaculateTotalCar();
+        TotalManCount = data.CaculateTotalPeople();
+        GameTime = 0;
+        ClickTime = 0;
+    }
+
     /// <summary>Resets the run state when the board is cleared; progress never divides by zero.</summary>
     public static void ClearAll()
     {

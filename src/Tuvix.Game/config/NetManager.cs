@@ -60,11 +60,12 @@ public sealed class NetManager : Behaviour
             yield break;
         }
 
-        var request = Http.PostForm(address, fields ?? new Dictionary<string, string>(), Http.FormContentType);
+        // The address is freed when the answer arrives, even if this routine was stopped meanwhile.
+        var request = Http.PostForm(address, fields ?? new Dictionary<string, string>(), Http.FormContentType,
+            onDone: _ => requestList.Remove(address));
         while (!request.IsDone)
             yield return null;
 
-        requestList.Remove(address);
         if (request.Succeeded)
             success?.Invoke(request.Text);
         else

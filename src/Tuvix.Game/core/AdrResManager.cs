@@ -51,26 +51,37 @@ public static class AdrResManager
     }
 
     /// <summary>
-    /// Loads a scene registered under the key, replacing the loaded scenes, on the next frame;
-    /// the callback receives the scene's name. A second call replaces the key and callback.
+    /// Loads the scene registered under the key, replacing the loaded scenes, starting on the next
+    /// frame; once it is built the callback receives its name. A second call before that replaces
+    /// the key and the callback.
     /// </summary>
     public static string LoadAsyncScene(string key, Action<string> callback)
     {
         mStbSceneKey.Clear().Append(key);
         mSceneCallBack = callback;
-        EngineLoop.Post(() =>
-        {
-            var sceneKey = mStbSceneKey.ToString();
-            if (!SceneManager.IsRegistered(sceneKey))
-            {
-                EngineDebug.LogError(string.Format("Can't Load Scene,Please check key {0} ", sceneKey));
-                return;
-            }
-            SceneManager.LoadScene(sceneKey);
-            mSceneInstance = sceneKey;
-            mSceneCallBack?.Invoke(sceneKey);
-        });
+        EngineLoop.Post(StartSceneLoad);
         return key;
+    }
+
+    private static void StartSceneLoad()
+    {
+        var sceneKey = mStbSceneKey.ToString();
+        if (sceneKey.Length == 0)
+            return; // already started by an earlier post of the same request
+        mStbSceneKey.Clear();
+        if (!SceneManager.IsRegistered(sceneKey))
+        {
+            EngineDebug.LogError(string.Format("Can't Load Scene,Please check key {0} ", sceneKey));
+            return;
+        }
+        void Loaded(string previous, string loaded)
+        {
+            SceneManager.ActiveSceneChanged -= Loaded;
+            mSceneInstance = loaded;
+            mSceneCallBack?.Invoke(loaded);
+        }
+        SceneManager.ActiveSceneChanged += Loaded;
+        SceneManager.LoadScene(sceneKey);
     }
 
     // Loads in flight are dropped with the world, so their completions never come.

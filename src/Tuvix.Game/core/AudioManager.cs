@@ -19,6 +19,24 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     public AudioManager()
     {
+        CreatePlayers();
+        // A world reset (tests, tools) destroys the players' objects and unloads cached assets.
+        EngineLoop.WorldReset += () =>
+        {
+            _music = -1;
+            _sound = -1;
+            cacheAudio.Clear();
+            CreatePlayers();
+        };
+    }
+
+    private void CreatePlayers()
+    {
+        foreach (var old in audioPool.Concat(bgAudioList))
+            TimerManager.Instance.UnRegister(old.GetHashCode());
+        audioPool.Clear();
+        bgAudioList.Clear();
+        poolIdx = 0;
         for (var i = 0; i < defaultNum; i++)
             audioPool.Add(new AudioMono());
         bgAudioList.Add(new AudioMono());

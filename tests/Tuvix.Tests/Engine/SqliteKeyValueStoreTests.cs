@@ -139,6 +139,15 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_opened_is_not_touched()
+    {
+        Directory.CreateDirectory(DbPath); // a directory where the file should be
+        Assert.Throws<SqliteException>(() => SqliteKeyValueStore.Open(_dir.Path));
+        Assert.True(Directory.Exists(DbPath));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "*.unreadable-*"));
+    }
+
+    [Fact]
     public void A_failed_save_keeps_the_changes_for_the_next_one()
     {
         using var store = SqliteKeyValueStore.Open(_dir.Path);

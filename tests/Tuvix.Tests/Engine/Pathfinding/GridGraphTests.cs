@@ -144,6 +144,47 @@ public sealed class GridGraphTests
     }
 
     [Fact]
+    public void Nearest_walkable_node_matches_a_scan_of_every_node()
+    {
+        uint state = 7;
+        float Next() => (state = state * 1664525u + 1013904223u) / (float)uint.MaxValue;
+        for (int round = 0; round < 300; round++)
+        {
+            var g = new GridGraph(2 + (int)(Next() * 14), 2 + (int)(Next() * 14), 0.5f + Next(), new Vector3(Next() * 4 - 2, 0f, Next() * 4 - 2));
+            float density = Next();
+            for (int i = 0; i < g.NodeCount; i++)
+            {
+                if (Next() < density) g.SetWalkable(g.GetNodeByIndex(i), false);
+            }
+            g.FlushGraphUpdates();
+            var p = g.Origin + new Vector3((Next() * 1.6f - 0.3f) * g.Width * g.NodeSize, 0f, (Next() * 1.6f - 0.3f) * g.Depth * g.NodeSize);
+
+            var expected = GridNode.None;
+            float best = float.PositiveInfinity;
+            for (int i = 0; i < g.NodeCount; i++)
+            {
+                var n = g.GetNodeByIndex(i);
+                if (!g.IsWalkable(n)) continue;
+                var c = g.NodePosition(n);
+                float dx = (p.X - c.X) / g.NodeSize, dz = (p.Z - c.Z) / g.NodeSize;
+                float d = dx * dx + dz * dz;
+                if (d < best - 1e-4f)
+                {
+                    best = d;
+                    expected = n;
+                }
+            }
+
+            var found = g.GetNearest(p, walkableOnly: true);
+            Assert.Equal(expected.IsValid, found.IsValid);
+            if (!found.IsValid) continue;
+            var fc = g.NodePosition(found);
+            float fdx = (p.X - fc.X) / g.NodeSize, fdz = (p.Z - fc.Z) / g.NodeSize;
+            Assert.True(MathF.Abs(fdx * fdx + fdz * fdz - best) < 1e-3f, $"round {round}: {found} instead of {expected} for {p}");
+        }
+    }
+
+    [Fact]
     public void Nearest_walkable_node_is_none_when_nothing_is_walkable()
     {
         var g = new GridGraph(4, 4);
@@ -238,6 +279,10 @@ public sealed class GridGraphTests
         { new Vector3(0.5f, 0f, 2.5f), new Vector3(4.5f, 0f, 2.5f), new[] { new Vector3(0.5f, 0f, 2.5f), new Vector3(1.5f, 0f, 1.5f), new Vector3(3.5f, 0f, 1.5f), new Vector3(4.5f, 0f, 2.5f) } },
         // A destination off the grid ends at the nearest point of the nearest walkable node.
         { new Vector3(0.5f, 0f, 0.5f), new Vector3(9f, 0f, 0.5f), new[] { new Vector3(0.5f, 0f, 0.5f), new Vector3(5f, 0f, 0.5f) } },
+        // An agent standing on a blocked node walks out of it.
+        { new Vector3(2.5f, 0f, 2.5f), new Vector3(2.5f, 0f, 0.5f), new[] { new Vector3(2.5f, 0f, 2.5f), new Vector3(2.5f, 0f, 0.5f) } },
+        // An agent off the grid enters at the nearest walkable node.
+        { new Vector3(-3f, 0f, 2.5f), new Vector3(1.5f, 0f, 2.5f), new[] { new Vector3(-3f, 0f, 2.5f), new Vector3(1.5f, 0f, 2.5f) } },
         // A destination on a blocked node ends in the walkable node nearest to it, (2, 1), at its edge nearest the destination.
         { new Vector3(2.5f, 0f, 0.5f), new Vector3(2.5f, 0f, 2.5f), new[] { new Vector3(2.5f, 0f, 0.5f), new Vector3(2.5f, 0f, 2f) } },
     };
