@@ -21,6 +21,31 @@ public class ColorRegionUnit
     public ColorAndPeople? tunleRegin;
     public PlaceMent? placeMent;
 
+    /// <summary>
+    /// Takes the people off the group's cells, lets every tunnel of the open level push out its next
+    /// group and announces the released people on "EventId_Game_ReleaseMan". The list is new on every call.
+    /// </summary>
+    public List<ManEntity> ReleaseMans()
+    {
+        var mans = new List<ManEntity>(GridPieces.Count);
+        foreach (var piece in GridPieces)
+        {
+            var man = piece.ManEntity;
+            piece.ClearManEntity();
+            if (man != null) mans.Add(man);
+        }
+        var level = LevelController.Instance.GetLevelData();
+        if (level != null)
+        {
+            foreach (var (data, actor) in level.placeMentsDic)
+            {
+                if (data.PlaceMentType == PlaceMentType.Tunnel && !actor.IsDestroyed) actor.CheckManEngine();
+            }
+        }
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_ReleaseMan, mans);
+        return mans;
+    }
+
     /// <summary>Debugging aid: shows or hides the scene objects of the group's cells.</summary>
     public void BtnTest()
     {

@@ -13,6 +13,7 @@ namespace Tuvix;
 public class GridPiece : Behaviour
 {
     private static readonly Color BlockedTint = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly Color DarkFloor = new(0.84f, 0.86f, 0.9f, 1f);
 
     private string _labelText = "";
     private Color _tint = Color.White;
@@ -88,6 +89,15 @@ public class GridPiece : Behaviour
         Bind();
         layer1?.GameObject.SetActive(!isEditor);
         layer2?.GameObject.SetActive(isEditor);
+        if (layer1 != null)
+        {
+            // Game look: a checkered floor; a blocked cell is a dark block instead of a tile.
+            var p = GridData.GridPosition;
+            var tile = layer1.Find("Tile")?.GameObject;
+            if (tile?.GetComponent<MeshRenderer>() is { } floor && (((p.x + p.z) & 1) == 1)) floor.Color = DarkFloor;
+            tile?.SetActive(!GridData.IsNoTWalkArea);
+            layer1.Find("Blocked")?.GameObject.SetActive(GridData.IsNoTWalkArea);
+        }
         if (GameStateHelper.IsInGameMode)
             ControGridObstacle(GridData.ColorType == ColorType.None && !GridData.IsNoTWalkArea);
     }

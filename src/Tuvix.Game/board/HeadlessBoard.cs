@@ -9,24 +9,29 @@ namespace Tuvix;
 /// </summary>
 public sealed class HeadlessBoard
 {
-    public GameObject Root { get; }
+    private readonly List<GameObject> _objects;
+
     public LevelData Level { get; }
 
-    private HeadlessBoard(GameObject root, LevelData level)
+    /// <summary>The actors' objects: children of the given parent, or root objects when none was given.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    private HeadlessBoard(List<GameObject> objects, LevelData level)
     {
-        Root = root;
+        _objects = objects;
         Level = level;
     }
 
     /// <summary>Creates one actor per cell and per placement, records them in the level's actor maps and marks exits.</summary>
     public static HeadlessBoard Build(LevelData level, Transform? parent = null)
     {
-        var root = new GameObject("HeadlessBoard", parent);
+        var objects = new List<GameObject>(level.gridsData.Count + level.PlaceMentDatas.Count);
         level.gridPiecesDic.Clear();
         level.placeMentsDic.Clear();
         foreach (var cell in level.gridsData.Values)
         {
-            var go = new GameObject("Grid", root.Transform);
+            var go = new GameObject("Grid", parent);
+            objects.Add(go);
             go.Transform.LocalPosition = new Vector3(cell.GridPosition.x, cell.GridPosition.y, cell.GridPosition.z);
             var piece = go.AddComponent<GridPiece>();
             piece.GridData = cell;
@@ -35,7 +40,8 @@ public sealed class HeadlessBoard
         }
         foreach (var data in level.PlaceMentDatas.Values)
         {
-            var go = new GameObject("PlaceMent_" + data.PlaceMentType, root.Transform);
+            var go = new GameObject("PlaceMent_" + data.PlaceMentType, parent);
+            objects.Add(go);
             go.Transform.LocalPosition = new Vector3(data.GridPosition.x, data.GridPosition.y, data.GridPosition.z);
             var actor = go.AddComponent<PlaceMent>();
             actor.PlaceMentData = data;
@@ -44,7 +50,7 @@ public sealed class HeadlessBoard
             level.placeMentsDic.Add(data, actor);
         }
         LevelGrid.MarkExitCells(level);
-        return new HeadlessBoard(root, level);
+        return new HeadlessBoard(objects, level);
     }
 
     /// <summary>Builds the actors, tiles the board into 2×2 units and assigns layers.</summary>
@@ -56,5 +62,13 @@ public sealed class HeadlessBoard
         return board;
     }
 
-    public void Destroy() => GameObject.DestroyImmediate(Root);
+    /// <summary>Destroys the actors at once; the level's actor maps are emptied.</summary>
+    public void Destroy()
+    {
+        for (int i = _objects.Count - 1; i >= 0; i--)
+            GameObject.DestroyImmediate(_objects[i]);
+        _objects.Clear();
+        Level.gridPiecesDic.Clear();
+        Level.placeMentsDic.Clear();
+    }
 }

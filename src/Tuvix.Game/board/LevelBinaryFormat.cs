@@ -11,7 +11,7 @@ namespace Tuvix;
 public static class LevelBinaryFormat
 {
     /// <summary>The library name recorded with every class this writer emits.</summary>
-    public const string LibraryName = "Tuvix.Levels, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+    public const string LibraryName = "Tuvix.Levels";
 
     internal const string ColorTypeName = "Tuvix.ColorType";
     private const int RootId = 1;
@@ -339,10 +339,17 @@ public static class LevelBinaryFormat
             return value;
         }
 
-        private static void Expect(ClassRecord record, string name)
+        // Records that share class metadata share one type name object, so each is checked once.
+        private readonly Dictionary<System.Reflection.Metadata.TypeName, string> _checkedNames = new(ReferenceEqualityComparer.Instance);
+
+        private void Expect(ClassRecord record, string name)
         {
+            var typeName = record.TypeName;
+            if (_checkedNames.TryGetValue(typeName, out var known) && ReferenceEquals(known, name))
+                return;
             if (!NrbfReading.IsNamed(record, name))
-                throw new NrbfFormatException($"{name} expected, found {record.TypeName.FullName}");
+                throw new NrbfFormatException($"{name} expected, found {typeName.FullName}");
+            _checkedNames[typeName] = name;
         }
 
         private List<T> ReadList<T>(ClassRecord owner, string member, string element, Func<ClassRecord, T> map)
@@ -380,22 +387,21 @@ public static class LevelBinaryFormat
             return list;
         }
 
-        private static int ReadEnum(ClassRecord owner, string member, string enumName)
+        private int ReadEnum(ClassRecord owner, string member, string enumName)
         {
             switch (owner.GetRawValue(member))
             {
                 case int raw:
                     return raw;
                 case ClassRecord record:
-                    if (!NrbfReading.IsNamed(record, enumName))
-                        throw new NrbfFormatException($"{member}: {enumName} expected, found {record.TypeName.FullName}");
+                    Expect(record, enumName);
                     return record.GetInt32("value__");
                 default:
                     throw new NrbfFormatException($"{member}: {enumName} value missing");
             }
         }
 
-        private static SerializableVector3Int ReadVector3(ClassRecord owner, string member)
+        private SerializableVector3Int ReadVector3(ClassRecord owner, string member)
         {
             var record = owner.GetClassRecord(member) ?? throw new NrbfFormatException($"{member} missing");
             Expect(record, nameof(SerializableVector3Int));
@@ -438,14 +444,14 @@ public static class LevelBinaryFormat
             };
         }
 
-        private static ColorAndPeople ReadQueueEntry(ClassRecord record) => new()
+        private ColorAndPeople ReadQueueEntry(ClassRecord record) => new()
         {
             ColorType = (ColorType)ReadEnum(record, "ColorType", ColorTypeName),
             peopleCount = record.GetInt32("peopleCount"),
             GridLyaer = record.GetInt32("GridLyaer"),
         };
 
-        private static CarData ReadCar(ClassRecord record)
+        private CarData ReadCar(ClassRecord record)
         {
             Expect(record, nameof(CarData));
             return new CarData

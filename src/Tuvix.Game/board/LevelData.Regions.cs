@@ -60,7 +60,8 @@ public sealed partial class LevelData
                 _ => dx < 0,
             };
         }
-        Debug.LogWarning(neighborGridData.GridPosition + "+neighborGridData+" + (result ? "True" : "False"));
+        if (Debug.Enabled)
+            Debug.LogWarning(neighborGridData.GridPosition + "+neighborGridData+" + (result ? "True" : "False"));
         return result;
     }
 
@@ -73,6 +74,8 @@ public sealed partial class LevelData
     public void DFS(EGridData currentGrid, ICollection<EGridData> visited, ColorType targetColor, List<EGridData> result, Func<EGridData, EGridData, bool> condition) =>
         Flood(currentGrid, visited, result, condition);
 
+    private readonly Stack<(EGridData Cell, int Next)> _floodStack = new();
+
     // Iterative form of the recursive walk, visiting cells in exactly the same order.
     private void Flood(EGridData start, ICollection<EGridData> visited, List<EGridData> result, Func<EGridData, EGridData, bool> condition)
     {
@@ -80,7 +83,8 @@ public sealed partial class LevelData
             return;
         visited.Add(start);
         result.Add(start);
-        var stack = new Stack<(EGridData Cell, int Next)>();
+        var stack = _floodStack;
+        stack.Clear();
         stack.Push((start, 0));
         while (stack.Count > 0)
         {

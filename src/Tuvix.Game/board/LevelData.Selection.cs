@@ -8,10 +8,15 @@ public sealed partial class LevelData
         cell.IsExit && !cell.IsNoTWalkArea && cell.PlaceMentData is not { PlaceMentType: PlaceMentType.Tunnel };
 
     /// <summary>Whether the people of a unit can walk to an exit now, over empty walkable cells only.</summary>
+    private readonly Queue<EGridData> _exitQueue = new();
+    private readonly HashSet<SerializableVector3Int> _exitVisited = new();
+
     public bool HasExitConnection(ColorRegionUnit unit)
     {
-        var queue = new Queue<EGridData>();
-        var visited = new HashSet<SerializableVector3Int>();
+        var queue = _exitQueue;
+        var visited = _exitVisited;
+        queue.Clear();
+        visited.Clear();
         foreach (var piece in unit.GridPieces)
         {
             var cell = piece.GridData;

@@ -28,6 +28,8 @@ public sealed class BuildSettings
     public string videoAdId = string.Empty;
     public string interstitialId = string.Empty;
     public AttributionTokens attribution = new();
+    /// <summary>The SDK channel: "Desktop", "GooglePlay" or "Default".</summary>
+    public string sdkChannel = "Desktop";
 
     public static BuildSettings Current
     {
@@ -69,6 +71,7 @@ public sealed class BuildSettings
         settings.videoAdId ??= string.Empty;
         settings.interstitialId ??= string.Empty;
         settings.attribution ??= new AttributionTokens();
+        settings.sdkChannel ??= "Desktop";
         return settings;
     }
 

@@ -107,14 +107,15 @@ public static class GlobalConfig
         return null;
     }
 
-    /// <summary>Resets the run state for a level that has just been built.</summary>
-    public static void Init(LevelData data)
+    /// <summary>Resets the run state for a level that has just been built and takes its bus and people counts.</summary>
+    public static void Init(LevelData level)
     {
         RunManCount = 0;
+        LevelController.Instance.CheckIsOnUseUfo();
         IsOnUseUFOItem = false;
         IsOnPropItemAnim = false;
-        TotalCar = data.CaculateTotalCar();
-        TotalManCount = data.CaculateTotalPeople();
+        TotalCar = level.CaculateTotalCar();
+        TotalManCount = level.CaculateTotalPeople();
         GameTime = 0;
         ClickTime = 0;
     }

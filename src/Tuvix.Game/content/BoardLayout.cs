@@ -9,6 +9,12 @@ namespace Tuvix;
 /// </summary>
 public static class BoardLayout
 {
+    /// <summary>Picking layer of the things a tap can hit: people and waiting slots (mask 64).</summary>
+    public const int TappableLayer = LevelController.TappableLayer;
+
+    /// <summary>Picking layer of the board cells (where the editor paints).</summary>
+    public const int BoardCellLayer = 7;
+
     // Board: the default 18 × 24 board covers x −9…9 and z −12…12.
     public const int BoardWidth = 18;
     public const int BoardHeight = 24;
@@ -77,10 +83,10 @@ public static class BoardLayout
     /// <summary>Points the camera must always show: board corners, slot row and lane stops.</summary>
     public static IEnumerable<Vector3> ViewPoints()
     {
-        yield return new Vector3(GraphMinX, 0f, BoardMinZ - 0.5f);
-        yield return new Vector3(GraphMaxX, 0f, BoardMinZ - 0.5f);
-        yield return new Vector3(GraphMinX, 0f, BoardMaxZ);
-        yield return new Vector3(GraphMaxX, 0f, BoardMaxZ);
+        yield return new Vector3(BoardMinX - 0.3f, 0f, BoardMinZ - 0.3f);
+        yield return new Vector3(BoardMaxX + 0.3f, 0f, BoardMinZ - 0.3f);
+        yield return new Vector3(BoardMinX - 0.3f, 1.2f, BoardMaxZ);
+        yield return new Vector3(BoardMaxX + 0.3f, 1.2f, BoardMaxZ);
         yield return SlotCenter(1) + new Vector3(-SlotWidth / 2, 0f, SlotDepth / 2);
         yield return HoldingSlotCenter + new Vector3(SlotWidth / 2, 0f, SlotDepth / 2);
         yield return new Vector3(-9f, 0f, LaneZ(3) + LaneWidth / 2);

@@ -77,7 +77,9 @@ public static class BoardScene
             Prims.Node("MansLayer", root.Transform).Transform,
             roads,
             outline);
-        manager.UFOPoint = Prims.Node("UFOPoint", root.Transform, new Vector3(BoardLayout.BoardMaxX + 1.5f, 6f, BoardLayout.BoardMinZ)).Transform;
+        // The saucer lets people down into the buses from above the middle of the slot row.
+        manager.UFOPoint = Prims.Node("UFOPoint", root.Transform, new Vector3(0f, UfoModel.FlightHeight, BoardLayout.SlotRowZ + 1.5f)).Transform;
+        UfoModel.Build(root.Transform);
 
         TrafficScene.Build(root.Transform, manager);
 

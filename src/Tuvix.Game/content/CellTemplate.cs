@@ -28,6 +28,10 @@ public static class CellTemplate
         editor.SetActive(false);
 
         Prims.Node("centerPoint", root.Transform, new Vector3(0.5f, 0f, 0.5f));
+        root.Layer = BoardLayout.BoardCellLayer;
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0.5f, -0.05f, 0.5f);
+        box.Size = new Vector3(1f, 0.1f, 1f);
         root.AddComponent<GridPiece>();
         return root;
     }

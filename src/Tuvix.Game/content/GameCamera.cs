@@ -9,11 +9,11 @@ namespace Tuvix;
 /// </summary>
 public sealed class GameCamera : Behaviour
 {
-    public float Pitch = 56f;
-    public float FieldOfView = 40f;
+    public float Pitch = 66f;
+    public float FieldOfView = 30f;
 
     /// <summary>Share of the screen kept free at each edge.</summary>
-    public float Margin = 0.03f;
+    public float Margin = 0.02f;
 
     private int _fittedWidth = -1, _fittedHeight = -1;
 

@@ -25,7 +25,7 @@ public static class PlaceMentTemplates
         Prims.Node("ObjShow", root.Transform);
         if (kind is PlaceMentType.Ice or PlaceMentType.Tunnel)
         {
-            var counter = Prims.Label("CounterText", root.Transform, new Vector3(1f, 1.8f, 1f), "", 0.75f, Color.White, Prims.Hex("#17324A"));
+            var counter = Prims.Label("CounterText", root.Transform, new Vector3(1f, 1.8f, 1f), "", 1.05f, Color.White, Prims.Hex("#17324A"));
             counter.SortingOrder = 10;
         }
         if (kind == PlaceMentType.Ice && !editor)

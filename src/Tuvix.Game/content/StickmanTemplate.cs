@@ -15,10 +15,17 @@ public static class StickmanTemplate
     /// <summary>Body colour of a person whose colour is still hidden.</summary>
     public static readonly Color HiddenColor = Prims.Hex("#596070");
 
+    /// <summary>Size of the figure relative to its one-unit cell.</summary>
+    public const float FigureScale = 1.25f;
+
+    /// <summary>Height of the tap box on the person's cell (slightly narrower than the cell).</summary>
+    public const float TapBoxHeight = 1.2f;
+
     public static GameObject Build(Transform? parent)
     {
         var root = Prims.Node("Man", parent);
         var figure = Prims.Node("Stickman", root.Transform);
+        figure.Transform.LocalScale = new Vector3(FigureScale);
         var body = Prims.Shape("Stickman", figure.Transform, PrimitiveType.Capsule, new Vector3(0f, 0.5f, 0f), new Vector3(0.34f, 0.4f, 0.26f), HiddenColor);
         var bodyMaterial = body.Material;
 
@@ -45,6 +52,11 @@ public static class StickmanTemplate
         player.AddClip("Jump", pose.Jump);
         player.AddClip("Sit", pose.Sit);
 
+        root.Layer = LevelController.TappableLayer;
+        var hitBox = root.AddComponent<BoxCollider>();
+        hitBox.Center = new Vector3(0f, TapBoxHeight / 2f, 0f);
+        hitBox.Size = new Vector3(0.9f, TapBoxHeight, 0.9f);
+
         var follower = root.AddComponent<PathFollower>();
         follower.EndReachedDistance = 0.15f;
         root.AddComponent<DestinationSetter>();
@@ -64,6 +76,7 @@ public static class StickmanTemplate
     private sealed class Pose
     {
         private readonly Transform _figure, _head, _legL, _legR, _armL, _armR;
+        private readonly int _phase = Rng.Next(4);
 
         public Pose(Transform figure, Transform head, Transform legL, Transform legR, Transform armL, Transform armR)
         {
@@ -85,10 +98,20 @@ public static class StickmanTemplate
             _head.LocalEulerAngles = new Vector3(headNod, 0f, 0f);
         }
 
+        // Idle runs on every figure standing on the board, so after its first pose it only sways the
+        // arms and head, on every fourth frame (figures take turns).
         public void Idle(float t)
         {
-            float b = MathF.Sin(t * 2.2f);
-            Set(0.012f * (b + 1f), 0f, 0f, 4f * b, -4f * b, 8f, 3f * MathF.Sin(t * 1.1f));
+            float b = MathF.Sin(t * 2.2f + _phase);
+            if (t <= 0f)
+            {
+                Set(0f, 0f, 0f, 4f * b, -4f * b, 8f, 0f);
+                return;
+            }
+            if (((Time.FrameCount + _phase) & 3) != 0) return;
+            _armL.LocalEulerAngles = new Vector3(4f * b, 0f, -8f);
+            _armR.LocalEulerAngles = new Vector3(-4f * b, 0f, 8f);
+            _head.LocalEulerAngles = new Vector3(3f * MathF.Sin(t * 1.1f + _phase), 0f, 0f);
         }
 
         public void Run(float t)

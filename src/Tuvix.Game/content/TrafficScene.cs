@@ -131,6 +131,10 @@ public static class TrafficScene
         Prims.Box("PlusBarZ", plus.Transform, new Vector3(0f, 0.09f, 0f), new Vector3(0.32f, 0.1f, 1.3f), Color.White);
         plus.SetActive(false);
 
+        slot.Layer = LevelController.TappableLayer;
+        var hitBox = slot.AddComponent<BoxCollider>();
+        hitBox.Size = new Vector3(BoardLayout.SlotWidth, 0.3f, BoardLayout.SlotDepth);
+
         var contro = slot.AddComponent<OneSlotContro>();
         contro.Index = index;
         contro.MeshRenderer = floor;

@@ -10,7 +10,7 @@ namespace Tuvix;
 /// Owner of the board of the open level: builds it in a fixed order, owns the created actors, knows
 /// the waiting area and the lanes, draws the selection outline and ticks the level session.
 /// </summary>
-public sealed class LevelManager : SingletonMono<LevelManager>
+public sealed partial class LevelManager : SingletonMono<LevelManager>
 {
     public const float OutlineHeight = 1.7f;
 
@@ -123,6 +123,10 @@ public sealed class LevelManager : SingletonMono<LevelManager>
     public void ClearAll()
     {
         GlobalConfig.ClearAll();
+        UFOMovement.Instance?.Clear();
+        man = null;
+        OneSlot = null;
+        UpdateLineRenender(null);
         foreach (var piece in pieces)
         {
             if (!piece.IsDestroyed) GameObject.Destroy(piece.GameObject);

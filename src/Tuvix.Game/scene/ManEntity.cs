@@ -59,6 +59,8 @@ public sealed class ManEntity : Behaviour
         if (!ManData.IsWenHao) UpdateMatByColor(true);
         else ShowHidden();
         PlayAnimation(ManAnimType.Idle);
+        // Standing on its cell the person needs no path following until it is sent somewhere.
+        OPenOrCloseAI(false);
         IsInit = true;
     }
 
@@ -125,6 +127,7 @@ public sealed class ManEntity : Behaviour
         if (target == null) return;
         Bind();
         var config = MonoCinfig.Instance!;
+        OPenOrCloseAI(true);
         if (destinationSetter != null) destinationSetter.Target = target;
         PlayAnimation(ManAnimType.Run);
         if (animationPlayer != null) animationPlayer.Speed = config.ManAnimSpeed;
@@ -187,6 +190,8 @@ public sealed class ManEntity : Behaviour
         Transform.LocalRotation = Quaternion.Identity;
         PlayAnimation(ManAnimType.Sit);
         AudioManager.Instance.PlayAudio("GetIn");
+        var shake = BMSConfig.data?.SHAKE_INFO;
+        if (shake is { Length: > 0 }) PellumSDK.Instance.Vibrate(shake[0]);
     }
 
     public void PlayAnimation(ManAnimType animType)

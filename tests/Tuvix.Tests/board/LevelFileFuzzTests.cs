@@ -95,6 +95,7 @@ public class LevelFileFuzzTests
                     finally
                     {
                         board.Destroy();
+                        host.Step();
                     }
                     ok++;
                 }

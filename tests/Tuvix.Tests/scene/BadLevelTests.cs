@@ -13,6 +13,7 @@ public sealed class BadLevelTests
         { "missing person template", "missing template for the person" },
         { "lane count", "roadCount" },
         { "untileable", "2x2" },
+        { "missing bus template", "missing template for a bus of 5 seats (\"Bus_5\")" },
     };
 
     [Theory]
@@ -38,6 +39,9 @@ public sealed class BadLevelTests
                 break;
             case "lane count":
                 b.Lanes((RoadCount)4);
+                break;
+            case "missing bus template":
+                b.Level.roadCarListone.Add(new CarData(ColorType.红, 5));
                 break;
             case "untileable":
                 b.Group(0, 0, ColorType.蓝);

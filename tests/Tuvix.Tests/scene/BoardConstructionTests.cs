@@ -78,6 +78,14 @@ public sealed class BoardConstructionTests
         Assert.False(f.Walkable(2, 2));
         Assert.Equal(ColorType.红, empty.GridData.ColorType);
 
+        // Set and cleared before the next frame: the empty cell stays walkable.
+        var passer = f.Piece(1, 1).ReleaseMan()!;
+        var other = f.Piece(-2, -2);
+        other.SetManEntity(passer, true);
+        other.ClearManEntity();
+        f.Host.Step(2);
+        Assert.True(f.Walkable(-2, -2));
+
         f.Piece(4, 4).ClearManEntity();
         Assert.False(f.Walkable(4, 4));
         f.Piece(-4, -4).ClearManEntity();
@@ -148,5 +156,37 @@ public sealed class BoardConstructionTests
             var node = f.Graph.GetNearest(stop, walkableOnly: true);
             Assert.True(Vector3.Distance(f.Graph.NodePosition(node), stop) < f.Config.JumpDistance);
         }
+    }
+}
+
+public sealed class EditorLookTests
+{
+    [Fact]
+    public void The_editor_look_shows_layer_numbers_and_placement_boxes_the_game_look_does_not()
+    {
+        using var f = new BoardFixture();
+        var level = new LevelBuilder().Group(-9, -12, ColorType.红).Group(0, 0, ColorType.蓝).Place(PlaceMentType.Ice, 0, 0, less: 5).Level;
+        LevelGrid.CompleteTheGridData(level, out _, out _);
+        var parent = new GameObject("EditorBoard").Transform;
+        var pieces = new List<GridPiece>();
+        var placements = new List<PlaceMent>();
+        f.Config.GeneratePieceByGridData(level, pieces, parent, true);
+        f.Config.GeneratePlaceMentByPMData(level, placements, parent, true);
+        level.GroupGridsInto2x2();
+        level.CalculateColorLayerLevels();
+
+        var piece = level.GetGridPieceByGridPosition(new SerializableVector3Int(0, 0, 0));
+        Assert.False(piece.layer1!.GameObject.ActiveSelf);
+        Assert.True(piece.layer2!.GameObject.ActiveSelf);
+        Assert.True(piece.Text!.IsVisible);
+        Assert.Equal(piece.GridData.GridLayer.ToString(System.Globalization.CultureInfo.InvariantCulture), piece.Text.Text);
+        Assert.Equal(f.Config.GetCarAndPersonColorByType(ColorType.蓝), piece.Tint);
+        var ice = Assert.Single(placements);
+        Assert.IsType<Ice>(ice);
+        Assert.Contains(ice.GetComponentsInChildren<TextLabel>(), l => l.Text == "ICE 5");
+
+        // In the game look the layer label exists but is hidden with the editor layer.
+        f.Load(new LevelBuilder().Group(0, 0, ColorType.蓝).Level);
+        Assert.False(f.Piece(0, 0).Text!.IsVisible);
     }
 }

@@ -14,7 +14,7 @@ public sealed class PlaceMentTests
         var ice = f.PlaceMentAt(0, 0);
         Assert.Equal("8", ice.CounterText!.Text);
         Assert.Equal(0, ice.preIceState);
-        Assert.Null(ice.IceEffect!.GameObject.ActiveSelf ? ice : null);
+        Assert.False(ice.IceEffect!.GameObject.ActiveSelf);
 
         var cases = new (int Released, string Shown, int Stage)[] { (3, "5", 0), (4, "4", 1), (6, "2", 2), (7, "1", 2), (8, "0", 3) };
         foreach (var (released, shown, stage) in cases)
@@ -107,5 +107,33 @@ public sealed class PlaceMentTests
         }
         Assert.False(f.PlaceMentAt(4, 4).isFinishWenHaoState);
         Assert.False(f.Piece(4, 4).ManEntity!.IsFinishWen);
+    }
+}
+
+public sealed class TunnelSideTests
+{
+    [Theory]
+    [InlineData(TunnelDirention.up, 0, 1)]
+    [InlineData(TunnelDirention.down, 0, -1)]
+    [InlineData(TunnelDirention.left, -1, 0)]
+    [InlineData(TunnelDirention.right, 1, 0)]
+    public void The_mouth_faces_its_side_and_pushes_its_group_that_way(TunnelDirention side, int dx, int dz)
+    {
+        using var f = new BoardFixture();
+        f.Load(new LevelBuilder().Group(0, 0, ColorType.紫).Place(PlaceMentType.Tunnel, 0, 0, direction: side, queue: new[] { (ColorType.绿, 1) }).Level);
+        f.Host.Step();
+        var tunnel = f.PlaceMentAt(0, 0);
+        var centre = new System.Numerics.Vector3(1f, 0f, 1f);
+        var arrow = tunnel.ObjShow!.Find("Arrow")!.Position - centre;
+        Assert.Equal(dx, MathF.Round(arrow.X / arrow.Length()));
+        Assert.Equal(dz, MathF.Round(arrow.Z / arrow.Length()));
+
+        tunnel.CheckManEngine();
+        var pushed = f.Piece(2 * dx, 2 * dz).ManEntity!;
+        Assert.Equal(ColorType.紫, pushed.GetData().ColorType);
+        var facing = pushed.Transform.Forward;
+        Assert.Equal(dx, MathF.Round(facing.X));
+        Assert.Equal(dz, MathF.Round(facing.Z));
+        Assert.Equal(ColorType.绿, f.Piece(0, 0).ManEntity!.GetData().ColorType);
     }
 }

@@ -1,0 +1,76 @@
+using System.Runtime.Serialization.Formatters.Binary;
+using BenchmarkDotNet.Attributes;
+using Tuvix.Engine;
+using Tuvix.Tests.Board;
+
+namespace Tuvix.Benchmarks;
+
+/// <summary>
+/// Decoding and encoding the full 18 × 24 sample level (432 people, every placement kind, three
+/// lanes) with our code and with the old binary serializer, and the full load to a tiled, layered board.
+/// </summary>
+[MemoryDiagnoser]
+public class LevelFileBenchmarks
+{
+    private LevelData _level = null!;
+    private global::LevelData _mirror = null!;
+    private byte[] _ours = null!;
+    private byte[] _old = null!;
+    private BinaryFormatter _formatter = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // The benchmark process is generated without the project's build switch.
+        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
+        Debug.Enabled = false;
+        Rng.Seed(1);
+        _level = SampleLevel.Create();
+        _mirror = LevelFixtures.ToMirror(_level);
+        _ours = LevelBinaryFormat.Write(_level);
+        _formatter = new BinaryFormatter { Binder = new MirrorBinder() };
+        using var stream = new MemoryStream();
+        _formatter.Serialize(stream, _mirror);
+        _old = stream.ToArray();
+    }
+
+    [Benchmark]
+    public LevelData DecodeOurs() => LevelBinaryFormat.Read(_ours);
+
+    [Benchmark]
+    public LevelData DecodeOursFromOldFile() => LevelBinaryFormat.Read(_old);
+
+    [Benchmark(Baseline = true)]
+    public object DecodeOldSerializer() => _formatter.Deserialize(new MemoryStream(_old));
+
+    [Benchmark]
+    public byte[] EncodeOurs() => LevelBinaryFormat.Write(_level);
+
+    [Benchmark]
+    public byte[] EncodeOldSerializer()
+    {
+        using var stream = new MemoryStream();
+        _formatter.Serialize(stream, _mirror);
+        return stream.ToArray();
+    }
+
+    /// <summary>Bytes to a complete, linked record (no actors yet).</summary>
+    [Benchmark]
+    public LevelData LoadRecord() => LevelFileReader.LoadBinary(_ours);
+
+    /// <summary>
+    /// Bytes to a complete board with cell and placement actors, tiled into 2×2 units and layered.
+    /// The actors are destroyed and the frame is ended again inside the measurement, so the figure
+    /// is an upper bound of the load itself.
+    /// </summary>
+    [Benchmark]
+    public int FullLoad()
+    {
+        var level = LevelFileReader.LoadBinary(_ours);
+        var board = HeadlessBoard.BuildTiledAndLayered(level);
+        int units = level.ColorRegions2X2.Count;
+        board.Destroy();
+        EngineLoop.Tick(0f);
+        return units;
+    }
+}
