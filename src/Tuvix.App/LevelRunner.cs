@@ -2,7 +2,7 @@ using Tuvix.Engine;
 
 namespace Tuvix.App;
 
-/// <summary>Opens the --level level once the board scene stands: a level file (binary or JSON) or a shipped level number.</summary>
+/// <summary>Opens the --level level once the board scene stands (a level file, binary or JSON, or a shipped level number) and puts the game in play.</summary>
 public sealed class LevelRunner : Behaviour
 {
     public AppOptions? Options;
@@ -67,10 +67,8 @@ public sealed class LevelRunner : Behaviour
             Fail($"level '{asset.Name}' is empty");
             return;
         }
-        GlobalConfig.TotalCar = level.CaculateTotalCar();
-        GlobalConfig.TotalManCount = Math.Max(1, level.CaculateTotalPeople());
-        GlobalConfig.RunManCount = 0;
         LevelManager.Instance!.Init();
+        if (GameManager.Instance is { } root) root.gameState = GameState.Play;
         IsLoaded = true;
         Debug.Log($"Level '{asset.Name}' open: {level.WidthSize} x {level.HeightSize}, {(int)level.roadCount} lane(s), {GlobalConfig.TotalCar} buses, {level.CaculateTotalPeople()} people. Space releases a random group that can leave.");
     }

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tuvix.Tests.App;
 
-public sealed class LevelSceneTests : IDisposable
+public sealed class LevelRunSceneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tuvix-level-").FullName;
 
@@ -17,7 +17,7 @@ public sealed class LevelSceneTests : IDisposable
         ResetSession();
         GlobalConfig.ClearAll();
         var options = new AppOptions { DataDirectory = _dir, Level = file, LevelFile = file };
-        SceneManager.LoadScene(LevelScene.Register(options));
+        SceneManager.LoadScene(LevelRunScene.Register(options));
         host.Step();
         return (host, GameObject.FindObjectOfType<LevelRunner>()!);
     }

@@ -2,14 +2,14 @@ using Tuvix.Engine;
 
 namespace Tuvix.App;
 
-/// <summary>The board scene with one level opened from the command line, run by the dispatcher, with the tester's release key.</summary>
-public static class LevelScene
+/// <summary>The playable level scene with one level opened from the command line, in play, with the tester's release key.</summary>
+public static class LevelRunScene
 {
     public static string Register(AppOptions options)
     {
         SceneManager.Register(GameStateHelper.LauncherSceneName, () =>
         {
-            BoardScene.Build();
+            LevelScene.Build();
             var runner = new GameObject("LevelRunner");
             runner.AddComponent<LevelRunner>().Options = options;
             // A scripted run (fixed frame count) releases by itself so that a capture shows traffic.
