@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
+using System.Runtime.InteropServices;
 
 namespace Tuvix.Engine.Serialization;
 
@@ -22,7 +23,10 @@ public static class NrbfReading
     {
         try
         {
-            using var stream = new ReadOnlyMemoryStream(payload);
+            // A memory stream over the array lets the decoder's reader take its fast path.
+            using Stream stream = MemoryMarshal.TryGetArray(payload, out var segment)
+                ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
+                : new ReadOnlyMemoryStream(payload);
             return NrbfDecoder.Decode(stream, Options, leaveOpen: false);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)

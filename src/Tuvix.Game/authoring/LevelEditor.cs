@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nimbra.Utils;
 using Tuvix.Engine;
 
 namespace Tuvix;
@@ -55,7 +56,7 @@ public sealed class LevelEditor : Behaviour
     {
         if (CaculatePeople() % 4 != 0)
         {
-            EditorLog.Info(EditorLog.Red, "总人数不是4的倍数，无法生成");
+            NimbraLogger.Log("总人数不是4的倍数，无法生成", NimbraLogger.LogColor.Red);
             return;
         }
         carDic.Clear();
@@ -66,7 +67,7 @@ public sealed class LevelEditor : Behaviour
         {
             if (count % 4 != 0)
             {
-                EditorLog.Info(EditorLog.Red, string.Format(CultureInfo.InvariantCulture, "颜色为{0}的总人数不是4的倍数，无法生成", color));
+                NimbraLogger.Log(string.Format(CultureInfo.InvariantCulture, "颜色为{0}的总人数不是4的倍数，无法生成", color), NimbraLogger.LogColor.Red);
                 return;
             }
             var combo = genCarType == GenCarType.贪心 ? GreedyCarSplit(count) : GetBalancedCarCombo(count);
@@ -295,7 +296,7 @@ public sealed class LevelEditor : Behaviour
     }
 
     private static void Green(string format, params object[] args) =>
-        EditorLog.Info(EditorLog.Green, string.Format(CultureInfo.InvariantCulture, format, args));
+        NimbraLogger.Log(string.Format(CultureInfo.InvariantCulture, format, args), NimbraLogger.LogColor.Green);
 
     /// <summary>Compares seats with people for every colour and logs the outcome.</summary>
     public void ValidateAllocation()
@@ -312,7 +313,7 @@ public sealed class LevelEditor : Behaviour
                     seats += t.x;
             }
             if (people == seats)
-                EditorLog.Info(EditorLog.Green, "验证成功");
+                NimbraLogger.Log("验证成功", NimbraLogger.LogColor.Green);
             else
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "颜色 {0} 分配错误: 需要 {1} 座位, 分配了 {2}", color, people, seats));
         }
@@ -446,7 +447,7 @@ public sealed class LevelEditor : Behaviour
         LevelData.TransformData(true);
         string text = LevelJsonFormat.Write(LevelData);
         WriteReplacing(JsonPath, System.Text.Encoding.UTF8.GetBytes(text));
-        EditorLog.Info(EditorLog.Blue, "配置保存成功");
+        NimbraLogger.Log("配置保存成功", NimbraLogger.LogColor.Blue);
     }
 
     public void SaveLevelBinary()
@@ -454,7 +455,7 @@ public sealed class LevelEditor : Behaviour
         LevelData.TransformData(true);
         byte[] bytes = LevelBinaryFormat.Write(LevelData);
         WriteReplacing(BinaryPath, bytes);
-        EditorLog.Info(EditorLog.Blue, "二进制配置保存成功");
+        NimbraLogger.Log("二进制配置保存成功", NimbraLogger.LogColor.Blue);
     }
 
     // The new content goes to a side file first, so a failed write never leaves a truncated level.

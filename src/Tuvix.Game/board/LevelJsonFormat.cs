@@ -147,6 +147,8 @@ public static class LevelJsonFormat
 
     public static LevelData Read(ReadOnlySpan<byte> utf8)
     {
+        if (utf8.Length > LevelFileLimits.MaxFileBytes)
+            throw new LevelDataException($"level file of {utf8.Length} bytes exceeds the limit");
         string text;
         try
         {

@@ -1,3 +1,4 @@
+using Nimbra.Utils;
 using Tuvix.Engine;
 using Tuvix.Tests.Board;
 using Xunit;
@@ -165,12 +166,12 @@ public class FleetGenerationTests
             editor.Value.GenAllCar(GenCarType.方差);
 
             Assert.Equal(new[] { kept }, editor.Value.roadCarListone);
-            Assert.Contains(Debug.Captured, l => l.Message == "<color=#FF0000>颜色为红的总人数不是4的倍数，无法生成</color>");
+            Assert.Contains(Debug.Captured, l => l.Message == NimbraLogger.FormatMessage(null, "颜色为红的总人数不是4的倍数，无法生成", NimbraLogger.LogColor.Red));
 
             editor.Value.LevelData.gridsData[new SerializableVector3Int(0, 0, 0)].IsOccupied = true;
             editor.Value.LevelData.gridsData[new SerializableVector3Int(0, 0, 0)].ColorType = ColorType.红;
             editor.Value.GenAllCar(GenCarType.方差);
-            Assert.Contains(Debug.Captured, l => l.Message == "<color=#FF0000>总人数不是4的倍数，无法生成</color>");
+            Assert.Contains(Debug.Captured, l => l.Message == NimbraLogger.FormatMessage(null, "总人数不是4的倍数，无法生成", NimbraLogger.LogColor.Red));
             Assert.Equal(new[] { kept }, editor.Value.roadCarListone);
         }
         finally
@@ -196,13 +197,13 @@ public class FleetGenerationTests
             editor.Value.ValidateAllocation();
 
             var lines = Debug.Captured.Select(l => l.Message).ToList();
-            Assert.Equal("<color=#00FF00>小人颜色为红，层级为0，层级为16</color>", lines[0]);
-            Assert.Contains("<color=#00FF00>总人数为totalPeople16，总人数totalPeople2为16</color>", lines);
-            Assert.Contains("<color=#00FF00>颜色为红的车,10座，分配到层级为0</color>", lines);
-            Assert.Contains("<color=#00FF00>总人数为totalPeople16，总人数totalPeople3为16</color>", lines);
-            Assert.Contains("<color=#00FF00>道路一，车辆颜色为红，座位数为6</color>", lines);
-            Assert.Contains("<color=#00FF00>总人数为16，总座位数为16</color>", lines);
-            Assert.Contains("<color=#00FF00>验证成功</color>", lines);
+            Assert.Equal(NimbraLogger.FormatMessage(null, "小人颜色为红，层级为0，层级为16", NimbraLogger.LogColor.Green), lines[0]);
+            Assert.Contains(NimbraLogger.FormatMessage(null, "总人数为totalPeople16，总人数totalPeople2为16", NimbraLogger.LogColor.Green), lines);
+            Assert.Contains(NimbraLogger.FormatMessage(null, "颜色为红的车,10座，分配到层级为0", NimbraLogger.LogColor.Green), lines);
+            Assert.Contains(NimbraLogger.FormatMessage(null, "总人数为totalPeople16，总人数totalPeople3为16", NimbraLogger.LogColor.Green), lines);
+            Assert.Contains(NimbraLogger.FormatMessage(null, "道路一，车辆颜色为红，座位数为6", NimbraLogger.LogColor.Green), lines);
+            Assert.Contains(NimbraLogger.FormatMessage(null, "总人数为16，总座位数为16", NimbraLogger.LogColor.Green), lines);
+            Assert.Contains(NimbraLogger.FormatMessage(null, "验证成功", NimbraLogger.LogColor.Green), lines);
             Assert.Contains((LogLevel.Error, "颜色 红 分配错误: 需要 16 座位, 分配了 6"), Debug.Captured);
         }
         finally

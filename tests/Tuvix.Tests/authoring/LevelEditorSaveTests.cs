@@ -1,3 +1,4 @@
+using Nimbra.Utils;
 using Tuvix.Engine;
 using Tuvix.Tests.Board;
 using Xunit;
@@ -49,7 +50,7 @@ public sealed class LevelEditorSaveTests : IDisposable
 
         Assert.Equal(Path.Combine(_root, "Assets/Adr/LevelsCfgs/Json") + "/LevCfg_12.json", editor.JsonPath);
         var messages = Debug.Captured.Select(l => l.Message).ToList();
-        Assert.Equal(["<color=#0000FF>配置保存成功</color>", "<color=#0000FF>二进制配置保存成功</color>"], messages);
+        Assert.Equal([NimbraLogger.FormatMessage(null, "配置保存成功", NimbraLogger.LogColor.Blue), NimbraLogger.FormatMessage(null, "二进制配置保存成功", NimbraLogger.LogColor.Blue)], messages);
 
         var json = LevelFileReader.LoadJson(File.ReadAllText(editor.JsonPath));
         var binary = LevelFileReader.LoadBinary(File.ReadAllBytes(editor.BinaryPath));
