@@ -36,6 +36,11 @@ public sealed class RaylibHost
     public int Run(Action? onStarted = null)
     {
         Directory.CreateDirectory(_options.DataDirectory);
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Debug.LogError($"No display to open the window on: {problem} (try xvfb-run).");
+            return 1;
+        }
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         ScreenCapture.BlockRaylibFileWrites();
 
@@ -72,6 +77,7 @@ public sealed class RaylibHost
         // Ctrl+C and a polite kill close the game like its window's close button.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        int drawErrors = 0;
         TimeSpan tickTime = default, drawTime = default, presentTime = default;
         try
         {
@@ -118,7 +124,19 @@ public sealed class RaylibHost
                 Rl.Raylib.BeginDrawing();
                 var cam = Camera.Main;
                 Rl.Raylib.ClearBackground(RaylibConvert.ToRl(cam?.BackgroundColor ?? NoCameraBackground));
-                if (cam != null) scene.Draw(cam);
+                if (cam != null)
+                {
+                    try
+                    {
+                        scene.Draw(cam);
+                    }
+                    catch (Exception ex)
+                    {
+                        // A broken renderer costs a frame's picture, not the game.
+                        scene.Recover();
+                        if (drawErrors++ < 5) Debug.LogError($"Drawing the scene failed: {ex}");
+                    }
+                }
                 Overlay2D.DrawAll(draw2D);
                 if (userShot) SaveUserScreenshot();
                 if (last && _options.ScreenshotPath != null)
