@@ -41,6 +41,7 @@ public sealed class LevelDriver : Behaviour
         LevelViews.Opener = OnView;
         Overlay2D.Register("level.hud", DrawHud, 100);
         Session.Init();
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Game_LevelLoaded, GetHashCode(), OnLevelLoaded);
         var options = Options;
         if (options?.LevelFile is { } file)
         {
@@ -54,8 +55,17 @@ public sealed class LevelDriver : Behaviour
         }
     }
 
+    private void OnLevelLoaded()
+    {
+        var level = Session.GetLevelData();
+        if (level == null) return;
+        Debug.Log(string.Create(CultureInfo.InvariantCulture,
+            $"Level '{LevelName}' open: {level.EffectiveWidth} x {level.EffectiveHeight}, {(int)level.roadCount} lane(s), {GlobalConfig.TotalCar} buses, {GlobalConfig.TotalManCount} people."));
+    }
+
     protected override void OnDestroy()
     {
+        PubSubManager.Instance.unRegister(GetHashCode());
         Overlay2D.Unregister("level.hud");
         if (LevelViews.Opener == OnView) LevelViews.Opener = null;
     }

@@ -22,7 +22,7 @@ public static class SessionPlay
             GlobalConfig.ClearAll();
             bool won = false;
             LevelViews.Opener = (name, _) => won |= name == LevelViews.UISettlementPage;
-            SceneManager.Register(GameStateHelper.LauncherSceneName, () => SessionScene.Build());
+            SceneManager.Register(GameStateHelper.LauncherSceneName, () => LevelScene.Build());
             SceneManager.LoadScene(GameStateHelper.LauncherSceneName);
             host.Step();
             var session = LevelController.Instance;

@@ -24,7 +24,7 @@ internal sealed class SessionFixture : IDisposable
         BMSConfig.data = new BMSConfigData();
         Views.Clear();
         LevelViews.Opener = (name, data) => Views.Add((name, data));
-        SceneManager.Register(GameStateHelper.LauncherSceneName, () => SessionScene.Build());
+        SceneManager.Register(GameStateHelper.LauncherSceneName, () => LevelScene.Build());
         SceneManager.LoadScene(GameStateHelper.LauncherSceneName);
         Host.Step();
         Session = LevelController.Instance;

@@ -5,7 +5,7 @@ using Xunit;
 namespace Tuvix.Tests.App;
 
 /// <summary>The app's --level scene: a level file started through the level session, with its keys.</summary>
-public sealed class LevelSceneTests : IDisposable
+public sealed class LevelRunSceneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tuvix-level-").FullName;
 
@@ -22,7 +22,7 @@ public sealed class LevelSceneTests : IDisposable
         ResetSession();
         GlobalConfig.ClearAll();
         var options = new AppOptions { DataDirectory = _dir, Level = file, LevelFile = file };
-        SceneManager.LoadScene(LevelScene.Register(options));
+        SceneManager.LoadScene(LevelRunScene.Register(options));
         host.Step(2);
         return (host, GameObject.FindObjectOfType<LevelDriver>()!);
     }
