@@ -27,12 +27,11 @@ public static class SessionPlay
             host.Step();
             var session = LevelController.Instance;
             session.Init();
+            MonoCinfig.Instance!.AnimateMen = false;
             session.StartLevel(new TextAsset("LevCfg_Bench", levelBytes));
             var manager = LevelManager.Instance!;
             // Five open slots: the greedy choice here is no solver, and the figure is about frame cost.
             foreach (var slot in manager.SlotsContro!.oneSlotContros) slot.IsLock = false;
-            if (Environment.GetEnvironmentVariable("TUVIX_BENCH_NOANIM") == "1")
-                foreach (var a in GameObject.FindObjectsOfType<AnimationPlayer>(true)) a.Enabled = false;
             int taps = 0;
             for (int frame = 0; frame < maxFrames && !won; frame++)
             {
@@ -77,5 +76,35 @@ public static class SessionPlay
         var free = slots.Count(s => !s.IsLock && s.ManCount == 0);
         if (free < 2) return null;
         return units[0].GridPieces[0].ManEntity;
+    }
+
+    /// <summary>Microseconds per frame of the loaded level with nobody moving, optionally with some behaviour types switched off.</summary>
+    public static double IdleFrame(byte[] levelBytes, Func<Behaviour, bool>? off = null, int frames = 1000)
+    {
+        Debug.Enabled = false;
+        Debug.WriteToConsole = false;
+        using var host = new HeadlessHost();
+        try
+        {
+            GlobalConfig.ClearAll();
+            SceneManager.Register(GameStateHelper.LauncherSceneName, () => LevelScene.Build());
+            SceneManager.LoadScene(GameStateHelper.LauncherSceneName);
+            host.Step();
+            var session = LevelController.Instance;
+            session.Init();
+            session.StartLevel(new TextAsset("LevCfg_Bench", levelBytes));
+            host.Step(300);
+            if (off != null)
+                foreach (var b in GameObject.FindObjectsOfType<Behaviour>(true)) if (off(b)) b.Enabled = false;
+            host.Step(100);
+            var clock = Stopwatch.StartNew();
+            host.Step(frames);
+            return clock.Elapsed.TotalMilliseconds * 1000 / frames;
+        }
+        finally
+        {
+            LevelController.Instance.Shutdown();
+            Debug.Enabled = true;
+        }
     }
 }
