@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using GameConfig;
 using Tuvix.Engine;
 
 namespace Tuvix.App;
@@ -27,6 +28,9 @@ public sealed class LevelDriver : Behaviour
     /// <summary>What went wrong when the level could not be opened (the scene stays, empty).</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The configuration tables have arrived (level table, texts).</summary>
+    public bool TablesReady { get; private set; }
+
     /// <summary>The last view the session asked for.</summary>
     public string? LastView { get; private set; }
 
@@ -40,6 +44,7 @@ public sealed class LevelDriver : Behaviour
     {
         LevelViews.Opener = OnView;
         Overlay2D.Register("level.hud", DrawHud, 100);
+        StartServices();
         Session.Init();
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Game_LevelLoaded, GetHashCode(), OnLevelLoaded);
         var options = Options;
@@ -53,6 +58,18 @@ public sealed class LevelDriver : Behaviour
             Session.LevelId = number;
             PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelStart, LevelController.StartNormal);
         }
+    }
+
+    /// <summary>The services a level needs, started here until the game's startup sequence does it.</summary>
+    private void StartServices()
+    {
+        if (GameDataPaths.DataDirectory == null && Options != null) GameDataPaths.DataDirectory = Path.GetFullPath(Options.DataDirectory);
+        if (DataSaveManager.Instance.allDatas.Count == 0) DataSaveManager.Instance.LoadData();
+        if (PellumSDK.Instance.sdk == null) PellumSDK.Instance.Init();
+        GameTrackEvent.Init();
+        ItemController.Instance.Init();
+        if (ConfigData.game_level.GetAll().Count == 0) ConfigData.Step1(() => TablesReady = true);
+        else TablesReady = true;
     }
 
     private void OnLevelLoaded()

@@ -24,7 +24,16 @@ public sealed class LevelRunSceneTests : IDisposable
         var options = new AppOptions { DataDirectory = _dir, Level = file, LevelFile = file };
         SceneManager.LoadScene(LevelRunScene.Register(options));
         host.Step(2);
-        return (host, GameObject.FindObjectOfType<LevelDriver>()!);
+        var driver = GameObject.FindObjectOfType<LevelDriver>()!;
+        // The tables load off the main thread; let them land within this test.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!driver.TablesReady && clock.ElapsedMilliseconds < 10_000)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(driver.TablesReady, "the configuration tables never arrived");
+        return (host, driver);
     }
 
     [Fact]
@@ -79,6 +88,12 @@ public sealed class LevelRunSceneTests : IDisposable
 
     public void Dispose()
     {
+        // The driver stood in for the startup: drop what it started in the process-wide services.
+        PubSubManager.Instance.unRegister(DataSaveManager.Instance.GetHashCode());
+        DataSaveManager.Instance.allDatas.Clear();
+        GameTrackEvent.trackers.Clear();
+        PellumSDK.Instance.sdk = null;
+        GameDataPaths.DataDirectory = null;
         ResetSession();
         LevelViews.Opener = null;
         GlobalConfig.ClearAll();
