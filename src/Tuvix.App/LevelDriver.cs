@@ -103,11 +103,11 @@ public sealed class LevelDriver : Behaviour
         }
     }
 
-    private void Fail(string message)
+    private void Fail(string message, bool logged = false)
     {
         Error = message;
         _banner = message;
-        Debug.LogError(message);
+        if (!logged) Debug.LogError(message);
         Console.Error.WriteLine(message);
     }
 
@@ -131,7 +131,7 @@ public sealed class LevelDriver : Behaviour
             case LevelViews.UITipsPage:
                 if (data is string text && text.Length > 0) ShowTip(text);
                 else ShowTip("Wait until the holding spot is empty");
-                if (Session.LastLoadError != null && ReferenceEquals(data, Session.LastLoadError)) Fail(Session.LastLoadError);
+                if (Session.LastLoadError != null && ReferenceEquals(data, Session.LastLoadError)) Fail(Session.LastLoadError, logged: true);
                 break;
         }
     }

@@ -113,8 +113,7 @@ internal sealed class SessionFixture : IDisposable
     public void TapNothing() => Host.Pointer.Tap(new Vector2(5f, Screen.Height - 5f));
 
     /// <summary>True when nobody walks and no bus drives to its stop.</summary>
-    public bool Settled =>
-        !Buses.IsHasOnComingMan() && !Slots.IsHasOnComingMan() && !Buses.IsHasOnCoingToWaitPointCar();
+    public bool Settled => Session.IsBoardSettled;
 
     public int PeopleOnBoard => Level.gridPiecesDic.Values.Count(p => p.ManEntity != null);
 
