@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using GameConfig;
 using Tuvix.Engine;
 
 namespace Tuvix.App;
@@ -27,16 +28,25 @@ public sealed class LevelDriver : Behaviour
     /// <summary>What went wrong when the level could not be opened (the scene stays, empty).</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The configuration tables have arrived (level table, texts).</summary>
+    public bool TablesReady { get; private set; }
+
     /// <summary>The last view the session asked for.</summary>
     public string? LastView { get; private set; }
 
     private static LevelController Session => LevelController.Instance;
 
+    private string LevelName => Options?.LevelFile is { } file
+        ? Path.GetFileNameWithoutExtension(file)
+        : string.Create(CultureInfo.InvariantCulture, $"Level {Session.LevelId}");
+
     protected override void Start()
     {
         LevelViews.Opener = OnView;
         Overlay2D.Register("level.hud", DrawHud, 100);
+        StartServices();
         Session.Init();
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Game_LevelLoaded, GetHashCode(), OnLevelLoaded);
         var options = Options;
         if (options?.LevelFile is { } file)
         {
@@ -50,8 +60,29 @@ public sealed class LevelDriver : Behaviour
         }
     }
 
+    /// <summary>The services a level needs, started here until the game's startup sequence does it.</summary>
+    private void StartServices()
+    {
+        if (GameDataPaths.DataDirectory == null && Options != null) GameDataPaths.DataDirectory = Path.GetFullPath(Options.DataDirectory);
+        if (DataSaveManager.Instance.allDatas.Count == 0) DataSaveManager.Instance.LoadData();
+        if (PellumSDK.Instance.sdk == null) PellumSDK.Instance.Init();
+        GameTrackEvent.Init();
+        ItemController.Instance.Init();
+        if (ConfigData.game_level.GetAll().Count == 0) ConfigData.Step1(() => TablesReady = true);
+        else TablesReady = true;
+    }
+
+    private void OnLevelLoaded()
+    {
+        var level = Session.GetLevelData();
+        if (level == null) return;
+        Debug.Log(string.Create(CultureInfo.InvariantCulture,
+            $"Level '{LevelName}' open: {level.EffectiveWidth} x {level.EffectiveHeight}, {(int)level.roadCount} lane(s), {GlobalConfig.TotalCar} buses, {GlobalConfig.TotalManCount} people."));
+    }
+
     protected override void OnDestroy()
     {
+        PubSubManager.Instance.unRegister(GetHashCode());
         Overlay2D.Unregister("level.hud");
         if (LevelViews.Opener == OnView) LevelViews.Opener = null;
     }
@@ -72,11 +103,11 @@ public sealed class LevelDriver : Behaviour
         }
     }
 
-    private void Fail(string message)
+    private void Fail(string message, bool logged = false)
     {
         Error = message;
         _banner = message;
-        Debug.LogError(message);
+        if (!logged) Debug.LogError(message);
         Console.Error.WriteLine(message);
     }
 
@@ -100,7 +131,7 @@ public sealed class LevelDriver : Behaviour
             case LevelViews.UITipsPage:
                 if (data is string text && text.Length > 0) ShowTip(text);
                 else ShowTip("Wait until the holding spot is empty");
-                if (Session.LastLoadError != null && ReferenceEquals(data, Session.LastLoadError)) Fail(Session.LastLoadError);
+                if (Session.LastLoadError != null && ReferenceEquals(data, Session.LastLoadError)) Fail(Session.LastLoadError, logged: true);
                 break;
         }
     }
@@ -165,11 +196,10 @@ public sealed class LevelDriver : Behaviour
         float unit = MathF.Max(14f, h / 48f);
         var session = Session;
         var ink = new Color(0.12f, 0.16f, 0.28f, 0.85f);
-        d.FillRoundedRect(12f, h - 12f - unit * 2.2f, w - 24f, unit * 2.2f, unit * 0.6f, new Color(1f, 1f, 1f, 0.82f));
-        var title = string.Create(CultureInfo.InvariantCulture, $"Level {session.LevelId}   {session.GetLevelProgress()}%");
-        d.DrawText(title, new Vector2(12f + unit, h - 12f - unit * 1.1f), unit, ink, TextAlign.Left);
+        var title = string.Create(CultureInfo.InvariantCulture, $"{LevelName}   {session.GetLevelProgress()}%");
+        d.DrawText(title, new Vector2(16f, unit * 2.6f), unit, Color.White, TextAlign.Left, ink, 2f);
         if (GlobalConfig.IsOnUseUFOItem)
-            d.DrawText("Saucer armed: tap a group", new Vector2(w - 12f - unit, h - 12f - unit * 1.1f), unit * 0.8f, new Color(0.75f, 0.2f, 0.55f), TextAlign.Right);
+            d.DrawText("Saucer armed: tap a group", new Vector2(w - 16f, unit * 2.6f), unit * 0.85f, new Color(1f, 0.85f, 0.3f), TextAlign.Right, ink, 2f);
         d.DrawText("1 refresh   2 saucer   3 clear slots   4 unlock slot", new Vector2(w * 0.5f, unit * 1.2f), unit * 0.75f, Color.White, TextAlign.Center, ink, 2f);
         if (_tip != null && Time.RealtimeSinceStartup < _tipUntil)
             d.DrawText(_tip, new Vector2(w * 0.5f, h * 0.62f), unit * 0.9f, Color.White, TextAlign.Center, ink, 3f);

@@ -7,7 +7,7 @@ internal static class StartScene
 {
     public static string Register(AppOptions options)
     {
-        if (options.Level != null) return LevelScene.Register(options);
+        if (options.Level != null) return LevelRunScene.Register(options);
         SceneManager.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
         return Showcase.ShowcaseScene.Name;
     }

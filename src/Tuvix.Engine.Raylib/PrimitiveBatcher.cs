@@ -11,28 +11,36 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
 {
     private const int MaxVertices = ushort.MaxValue;
     private const int MaxTriangles = 2 * MaxVertices;
-    private readonly Dictionary<(PrimitiveType, bool), Geometry> _geometry = new();
+    private readonly Dictionary<(PrimitiveType, int), Geometry> _geometry = new();
+    private float _pixelsPerUnit;
+    private bool _orthographic;
     private readonly List<Batch> _lit = new();
     private readonly List<Batch> _unlit = new();
     private int _litUsed;
     private int _unlitUsed;
 
-    public void Begin()
+    /// <summary>Starts a frame seen through <paramref name="camera"/> (its projection picks the detail of small pieces).</summary>
+    public void Begin(Camera camera)
     {
+        _orthographic = camera.Orthographic;
+        _pixelsPerUnit = camera.Orthographic
+            ? Screen.Height / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
+            : Screen.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad));
         foreach (var b in _lit) b.Clear();
         foreach (var b in _unlit) b.Clear();
         _litUsed = 0;
         _unlitUsed = 0;
     }
 
-    /// <summary>Adds a renderer; false when it must be drawn on its own (mirrored scale).</summary>
-    public bool Add(MeshRenderer r)
+    /// <summary>Adds a renderer at <paramref name="distance"/> along the view; false when it must be drawn on its own (mirrored scale).</summary>
+    public bool Add(MeshRenderer r, float distance)
     {
         var m = r.Transform.LocalToWorld;
         var model = RaylibConvert.ToRlWorld(m);
         if (model.GetDeterminant() <= 0f) return false;
         var size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        var key = (r.Primitive, size < PrimitiveGeometry.SmallSize);
+        var pixels = size * (_orthographic ? _pixelsPerUnit : _pixelsPerUnit / MathF.Max(0.05f, distance));
+        var key = (r.Primitive, r.Primitive is PrimitiveType.Box or PrimitiveType.Plane or PrimitiveType.Quad ? 0 : PrimitiveGeometry.LevelFor(pixels));
         if (!_geometry.TryGetValue(key, out var g))
         {
             g = PrimitiveGeometry.Build(key.Item1, key.Item2);

@@ -10,13 +10,21 @@ namespace Tuvix.Engine.Raylib;
 /// </summary>
 internal static class PrimitiveGeometry
 {
-    /// <summary>Objects smaller than this (largest world size) use the coarse round shapes.</summary>
-    public const float SmallSize = 0.3f;
+    /// <summary>Levels of detail of the round shapes: 0 full, 1 coarse, 2 coarsest.</summary>
+    public const int Levels = 3;
 
-    /// <summary>Builds a primitive; <paramref name="lowDetail"/> gives coarser round shapes for small objects.</summary>
-    public static Geometry Build(PrimitiveType type, bool lowDetail = false)
+    /// <summary>The level for an object this many pixels tall on screen.</summary>
+    public static int LevelFor(float pixels) => pixels >= 80f ? 0 : pixels >= 32f ? 1 : 2;
+
+    /// <summary>Builds a primitive; higher <paramref name="level"/>s give coarser round shapes for small objects.</summary>
+    public static Geometry Build(PrimitiveType type, int level = 0)
     {
-        var d = lowDetail ? new Detail(8, 4) : new Detail(14, 8);
+        var d = level switch
+        {
+            <= 0 => new Detail(14, 8),
+            1 => new Detail(9, 6),
+            _ => new Detail(6, 4),
+        };
         return type switch
         {
             PrimitiveType.Box => Box(),

@@ -77,6 +77,7 @@ public sealed class RaylibHost
         // Ctrl+C and a polite kill close the game like its window's close button.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        int drawErrors = 0;
         TimeSpan tickTime = default, drawTime = default, presentTime = default;
         try
         {
@@ -123,7 +124,19 @@ public sealed class RaylibHost
                 Rl.Raylib.BeginDrawing();
                 var cam = Camera.Main;
                 Rl.Raylib.ClearBackground(RaylibConvert.ToRl(cam?.BackgroundColor ?? NoCameraBackground));
-                if (cam != null) scene.Draw(cam);
+                if (cam != null)
+                {
+                    try
+                    {
+                        scene.Draw(cam);
+                    }
+                    catch (Exception ex)
+                    {
+                        // A broken renderer costs a frame's picture, not the game.
+                        scene.Recover();
+                        if (drawErrors++ < 5) Debug.LogError($"Drawing the scene failed: {ex}");
+                    }
+                }
                 Overlay2D.DrawAll(draw2D);
                 if (userShot) SaveUserScreenshot();
                 if (last && _options.ScreenshotPath != null)
@@ -149,6 +162,8 @@ public sealed class RaylibHost
                 if (last) break;
             }
             EngineLoop.NotifyQuit();
+            // Work queued by the quit notice (the save request on the message bus) runs in one last frame.
+            EngineLoop.Tick(0f);
         }
         finally
         {

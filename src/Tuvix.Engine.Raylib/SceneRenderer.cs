@@ -33,7 +33,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetLightDirection(LightDirection);
     }
 
+    private bool _in3D;
+
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Puts raylib back into 2D drawing after an exception in <see cref="Draw"/>.</summary>
+    public void Recover()
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
+        if (_in3D) Rl.Raylib.EndMode3D();
+        _in3D = false;
+    }
 
     public void Draw(Camera camera)
     {
@@ -54,13 +66,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
         Rl.Raylib.BeginMode3D(cam3);
+        _in3D = true;
         int calls = 0;
         // Near to far, so hidden surfaces fail the depth test before shading.
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        _batcher.Begin();
-        foreach (var (r, _) in _opaque)
+        _batcher.Begin(camera);
+        foreach (var (r, distance) in _opaque)
         {
-            if (r.CustomMesh == null && r.Materials[0].Texture == null && _batcher.Add(r)) continue;
+            if (r.CustomMesh == null && r.Materials[0].Texture == null && _batcher.Add(r, distance)) continue;
             calls += DrawMesh(r);
         }
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
@@ -83,6 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Raylib.EndMode3D();
+        _in3D = false;
         LastDrawCalls = calls;
 
         DrawLabels(camera);
@@ -105,9 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (r)
             {
                 case MeshRenderer m:
-                    if (m.Materials.Length == 0) continue;
-                    var mat = m.Materials[0];
-                    if (mat.Color.A <= 0f) continue;
+                    if (m.Materials is not { Length: > 0 } || m.Materials[0] is not { } mat || mat.Color.A <= 0f) continue;
                     var d = Vector3.Dot(m.Transform.Position - camPos, forward);
                     if (mat.Color.A >= 0.999f) _opaque.Add((m, d));
                     else _transparent.Add((m, d));

@@ -263,6 +263,16 @@ internal static class ShowcaseScene
         t.OutlineColor = new Color(0.45f, 0.2f, 0.05f);
         t.OutlineWidth = 0.12f;
 
+        var exit = new GameObject("ExitMark", parent);
+        exit.Transform.LocalPosition = new Vector3(-2.2f, 0.1f, ShowcaseBoard.Rows * 0.5f + 0.62f);
+        exit.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+        var e = exit.AddComponent<TextLabel>();
+        e.Text = "出口 EXIT";
+        e.Size = 0.55f;
+        e.Billboard = false;
+        e.Color = new Color(1f, 0.95f, 0.6f);
+        e.OutlineWidth = 0f;
+
         var sub = new GameObject("Subtitle", parent);
         sub.Transform.LocalPosition = new Vector3(0, 0.25f, -ShowcaseBoard.Rows * 0.5f - 1.1f);
         var s = sub.AddComponent<TextLabel>();

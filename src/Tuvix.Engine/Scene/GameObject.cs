@@ -12,7 +12,7 @@ public sealed class GameObject
         Name = name;
         Transform = new Transform(this);
         Id = World.NextId();
-        World.AddObject(this);
+        World.AddObject(this, asRoot: parent == null);
         if (parent != null)
         {
             Transform.SetParent(parent, false);
@@ -44,6 +44,8 @@ public sealed class GameObject
     public bool IsPersistent { get; internal set; }
 
     internal string? SceneName { get; set; }
+
+    internal bool IsRoot { get; set; }
 
     internal int RootIndex => World.RootIndexOf(this);
 

@@ -12,24 +12,53 @@ internal static class World
 
     public static IReadOnlyList<Behaviour> Behaviours => BehaviourList;
 
-    public static IReadOnlyList<GameObject> RootObjects => Roots;
+    private static bool _rootsDirty;
+
+    public static IReadOnlyList<GameObject> RootObjects
+    {
+        get
+        {
+            CompactRoots();
+            return Roots;
+        }
+    }
+
+    private static void CompactRoots()
+    {
+        if (!_rootsDirty) return;
+        Roots.RemoveAll(static r => !r.IsRoot);
+        _rootsDirty = false;
+    }
 
     public static long NextId() => ++_nextId;
 
-    public static void AddObject(GameObject go)
+    public static void AddObject(GameObject go, bool asRoot)
     {
         go.SceneName = SceneManager.ActiveSceneName;
-        Roots.Add(go);
+        if (asRoot) MakeRoot(go);
     }
 
     public static void MakeRoot(GameObject go)
     {
-        if (!Roots.Contains(go)) Roots.Add(go);
+        if (go.IsRoot) return;
+        CompactRoots();
+        go.IsRoot = true;
+        Roots.Add(go);
     }
 
-    public static void RemoveRoot(GameObject go) => Roots.Remove(go);
+    /// <summary>Roots leave the list lazily, so destroying or parenting many of them stays linear.</summary>
+    public static void RemoveRoot(GameObject go)
+    {
+        if (!go.IsRoot) return;
+        go.IsRoot = false;
+        _rootsDirty = true;
+    }
 
-    public static int RootIndexOf(GameObject go) => Roots.IndexOf(go);
+    public static int RootIndexOf(GameObject go)
+    {
+        CompactRoots();
+        return Roots.IndexOf(go);
+    }
 
     public static void AddBehaviour(Behaviour b)
     {
@@ -170,7 +199,7 @@ internal static class World
             o.MarkDestroyed();
         }
         go.Transform.Parent?.DetachChild(go.Transform);
-        Roots.Remove(go);
+        RemoveRoot(go);
         _behavioursDirty = true;
     }
 
@@ -204,6 +233,7 @@ internal static class World
 
     public static GameObject? FindObject(string name)
     {
+        CompactRoots();
         var queue = new Queue<GameObject>(Roots);
         while (queue.Count > 0)
         {
@@ -218,6 +248,7 @@ internal static class World
     public static T[] FindAll<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
+        CompactRoots();
         foreach (var r in Roots.ToArray()) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
         return list.ToArray();
     }
@@ -225,18 +256,23 @@ internal static class World
     /// <summary>Destroys every object of the scene (not the persistent ones) at once.</summary>
     public static void DestroySceneObjects()
     {
+        CompactRoots();
         foreach (var r in Roots.ToArray())
         {
             if (!r.IsPersistent) DestroyNow(r);
         }
+        CompactRoots();
         BehaviourList.RemoveAll(static b => b.IsDestroyed);
     }
 
     /// <summary>Drops everything: a new, empty world.</summary>
     public static void Reset()
     {
+        CompactRoots();
         foreach (var r in Roots.ToArray()) DestroyNow(r);
+        foreach (var r in Roots) r.IsRoot = false;
         Roots.Clear();
+        _rootsDirty = false;
         BehaviourList.Clear();
         DestroyQueue.Clear();
         _behavioursDirty = false;

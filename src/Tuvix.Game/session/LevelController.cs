@@ -269,7 +269,7 @@ public sealed partial class LevelController : Singleton<LevelController>
             LevelWin();
             return;
         }
-        if (buses.IsHasOnComingMan() || slots.IsHasOnComingMan() || buses.IsHasOnCoingToWaitPointCar()) return;
+        if (!IsSettled(slots, buses)) return;
         if (holding.ManCount > 0)
         {
             CheckGameTime += dt;
@@ -284,6 +284,19 @@ public sealed partial class LevelController : Singleton<LevelController>
             CheckGameTime = 0f;
         }
     }
+
+    /// <summary>Nobody walks to a bus or a waiting slot and no bus drives to its stop (the end-of-level check waits for it).</summary>
+    public bool IsBoardSettled
+    {
+        get
+        {
+            var manager = _levelManager;
+            return manager?.SlotsContro == null || manager.BusContro == null || IsSettled(manager.SlotsContro, manager.BusContro);
+        }
+    }
+
+    private static bool IsSettled(SlotsContro slots, BusContro buses) =>
+        !buses.IsHasOnComingMan() && !slots.IsHasOnComingMan() && !buses.IsHasOnCoingToWaitPointCar();
 
     private readonly List<BusEntity> _canGo = new();
     private readonly List<OneSlotContro> _occupied = new();

@@ -22,6 +22,13 @@ public class TrafficFrameBenchmark
 
     public int WalkingCount => _walkers.Count(w => !w.IsreachedEndOfPath);
 
+    /// <summary>
+    /// Profiling aid: with true the procedural clips of the people standing on the board are switched
+    /// off, which shows how much of the frame those animations take.
+    /// </summary>
+    [Params(false, true)]
+    public bool BoardPeopleStill { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -56,6 +63,13 @@ public class TrafficFrameBenchmark
             {
                 man.SetTarget(i % 2 == 0 ? _a : _b);
                 _walkers.Add(man);
+            }
+        }
+        if (BoardPeopleStill)
+        {
+            foreach (var man in LevelManager.Instance!._manEntities)
+            {
+                if (man.GridPiece != null && man.animationPlayer != null) man.animationPlayer.Enabled = false;
             }
         }
         _host.Step(30);

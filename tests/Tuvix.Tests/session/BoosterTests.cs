@@ -71,6 +71,44 @@ public sealed class BoosterTests
     }
 
     [Fact]
+    public void A_colour_swap_writes_the_records_at_once_and_pulses_the_rows_from_the_highest_z()
+    {
+        using var f = new SessionFixture();
+        f.AddLevel(1, SessionLevels.ForRefresh());
+        f.Start(1);
+        var regions = f.Level.GetSameColorLayerRegions(true);
+        var red = regions.First(r => !r.isTunelRegin && r.GridPieces.Any(p => p.GridData.GridPosition == new SerializableVector3Int(-5, 0, -5)));
+        var tunnel = regions.First(r => r.isTunelRegin);
+        var top = red.GridPieces.Where(p => p.GridData.GridPosition.z == -4).Select(p => p.ManEntity!).ToList();
+        var bottom = red.GridPieces.Where(p => p.GridData.GridPosition.z == -5).Select(p => p.ManEntity!).ToList();
+
+        f.Manager.ChangeRegioMan(red, tunnel);
+
+        Assert.Equal(ColorType.红, tunnel.tunleRegin!.ColorType);
+        Assert.All(red.GridPieces, p => Assert.Equal(ColorType.蓝, p.GridData.ColorType));
+        Assert.All(top.Concat(bottom), m => Assert.Equal(ColorType.蓝, m.ManData.ColorType));
+        f.Host.Seconds(0.05f);
+        Assert.All(top, m => Assert.True(m.Transform.LocalScale.X > 1f));
+        Assert.All(bottom, m => Assert.Equal(1f, m.Transform.LocalScale.X));
+        f.Host.Seconds(0.1f);
+        Assert.All(bottom, m => Assert.True(m.Transform.LocalScale.X > 1f));
+        f.Host.Seconds(0.3f);
+        Assert.All(top.Concat(bottom), m => Assert.Equal(1f, m.Transform.LocalScale.X, 3));
+    }
+
+    [Fact]
+    public void A_swap_with_a_missing_unit_is_skipped()
+    {
+        using var f = new SessionFixture();
+        f.AddLevel(1, SessionLevels.ForRefresh());
+        f.Start(1);
+        var region = f.Level.GetSameColorLayerRegions(false)[0];
+        var colour = region.GridPieces[0].GridData.ColorType;
+        f.Manager.ChangeRegioMan(region, null);
+        Assert.All(region.GridPieces, p => Assert.Equal(colour, p.GridData.ColorType));
+    }
+
+    [Fact]
     public void Refresh_without_a_bus_at_a_stop_changes_nothing()
     {
         using var f = new SessionFixture();

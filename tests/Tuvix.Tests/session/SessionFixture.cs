@@ -24,7 +24,7 @@ internal sealed class SessionFixture : IDisposable
         BMSConfig.data = new BMSConfigData();
         Views.Clear();
         LevelViews.Opener = (name, data) => Views.Add((name, data));
-        SceneManager.Register(GameStateHelper.LauncherSceneName, () => SessionScene.Build());
+        SceneManager.Register(GameStateHelper.LauncherSceneName, () => LevelScene.Build());
         SceneManager.LoadScene(GameStateHelper.LauncherSceneName);
         Host.Step();
         Session = LevelController.Instance;
@@ -113,8 +113,7 @@ internal sealed class SessionFixture : IDisposable
     public void TapNothing() => Host.Pointer.Tap(new Vector2(5f, Screen.Height - 5f));
 
     /// <summary>True when nobody walks and no bus drives to its stop.</summary>
-    public bool Settled =>
-        !Buses.IsHasOnComingMan() && !Slots.IsHasOnComingMan() && !Buses.IsHasOnCoingToWaitPointCar();
+    public bool Settled => Session.IsBoardSettled;
 
     public int PeopleOnBoard => Level.gridPiecesDic.Values.Count(p => p.ManEntity != null);
 

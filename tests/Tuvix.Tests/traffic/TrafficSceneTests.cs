@@ -98,6 +98,22 @@ public sealed class TrafficSceneTests
     }
 
     [Fact]
+    public void A_level_whose_lane_path_is_missing_fails_by_name_and_leaves_no_board_or_bus()
+    {
+        using var f = new TrafficFixture();
+        PathRegistry.Unregister(PathRegistry.Get("Path_3_1_2")!);
+        var error = Assert.Throws<LevelBuildException>(() => f.Load(new LevelBuilder().Group(0, 0, ColorType.红), RoadCount.三条路, RoadRotation.竖,
+            new[] { new CarData(ColorType.红, 4) }, new[] { new CarData(ColorType.红, 4) }));
+        Assert.Contains(BoardFixture.LevelName, error.Message);
+        Assert.Contains("Path_3_1_2", error.Message);
+        Assert.Empty(f.Manager.pieces);
+        Assert.Empty(f.Manager._manEntities);
+        Assert.Empty(f.Buses.busList1);
+        f.Host.Step();
+        Assert.Empty(GameObject.FindObjectsOfType<BusEntity>());
+    }
+
+    [Fact]
     public void A_two_lane_level_shows_the_closed_road_and_creates_no_bus()
     {
         using var f = new TrafficFixture();

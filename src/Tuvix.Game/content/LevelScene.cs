@@ -6,7 +6,7 @@ namespace Tuvix;
 /// The playable level scene: the application root, the board part and the pointer input reading the
 /// mouse through the board camera.
 /// </summary>
-public static class SessionScene
+public static class LevelScene
 {
     public static LevelManager Build()
     {

@@ -5,7 +5,7 @@ using Xunit;
 namespace Tuvix.Tests.App;
 
 /// <summary>The app's --level scene: a level file started through the level session, with its keys.</summary>
-public sealed class LevelSceneTests : IDisposable
+public sealed class LevelRunSceneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tuvix-level-").FullName;
 
@@ -22,9 +22,18 @@ public sealed class LevelSceneTests : IDisposable
         ResetSession();
         GlobalConfig.ClearAll();
         var options = new AppOptions { DataDirectory = _dir, Level = file, LevelFile = file };
-        SceneManager.LoadScene(LevelScene.Register(options));
+        SceneManager.LoadScene(LevelRunScene.Register(options));
         host.Step(2);
-        return (host, GameObject.FindObjectOfType<LevelDriver>()!);
+        var driver = GameObject.FindObjectOfType<LevelDriver>()!;
+        // The tables load off the main thread; let them land within this test.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!driver.TablesReady && clock.ElapsedMilliseconds < 10_000)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(driver.TablesReady, "the configuration tables never arrived");
+        return (host, driver);
     }
 
     [Fact]
@@ -79,6 +88,12 @@ public sealed class LevelSceneTests : IDisposable
 
     public void Dispose()
     {
+        // The driver stood in for the startup: drop what it started in the process-wide services.
+        PubSubManager.Instance.unRegister(DataSaveManager.Instance.GetHashCode());
+        DataSaveManager.Instance.allDatas.Clear();
+        GameTrackEvent.trackers.Clear();
+        PellumSDK.Instance.sdk = null;
+        GameDataPaths.DataDirectory = null;
         ResetSession();
         LevelViews.Opener = null;
         GlobalConfig.ClearAll();
