@@ -75,9 +75,11 @@ internal sealed class LevelReplay
             GlobalConfig.ClearAll();
             BMSConfig.data = new BMSConfigData();
             LevelViews.Opener = (name, _) => views.Add(name);
-            SceneManager.Register(GameStateHelper.LauncherSceneName, () => SessionScene.Build());
+            SceneManager.Register(GameStateHelper.LauncherSceneName, () => LevelScene.Build());
             SceneManager.LoadScene(GameStateHelper.LauncherSceneName);
             host.Step();
+            // The rules need no animation clips.
+            MonoCinfig.Instance!.AnimateMen = false;
             var session = LevelController.Instance;
             session.Init();
             session.StartLevel(new TextAsset(Path.GetFileNameWithoutExtension(file), bytes));
