@@ -64,6 +64,8 @@ internal sealed class LevelReplay
 
         var opener = LevelViews.Opener;
         var store = KeyValueStore.Current;
+        var player = LevelController.Instance.playerSaveData;
+        var remote = BMSConfig.data;
         var views = new List<string>();
         using var host = new HeadlessHost(dt);
         try
@@ -82,6 +84,8 @@ internal sealed class LevelReplay
             MonoCinfig.Instance!.AnimateMen = false;
             var session = LevelController.Instance;
             session.Init();
+            // A win advances the level number and counts the day's pass: on a record of its own.
+            session.playerSaveData = new PlayerSaveData();
             session.StartLevel(new TextAsset(Path.GetFileNameWithoutExtension(file), bytes));
             if (session.LastLoadError != null || session.GetLevelData() == null)
                 return new VerifyResult(file, false, [], host.Frames * dt, clock.ElapsedMilliseconds, session.LastLoadError ?? "the level was not built");
@@ -94,6 +98,8 @@ internal sealed class LevelReplay
         finally
         {
             LevelController.Instance.Shutdown();
+            LevelController.Instance.playerSaveData = player;
+            BMSConfig.data = remote;
             LevelViews.Opener = opener;
             KeyValueStore.Current = store;
             GlobalConfig.ClearAll();
@@ -102,14 +108,16 @@ internal sealed class LevelReplay
 
     private static byte[] ReadAsBinary(string file)
     {
-        var form = LevelFiles.FormOf(file);
+        string extension = Path.GetExtension(file).ToLowerInvariant();
+        if (extension is not (".bytes" or ".json"))
+            throw new ToolException("not a level file (expected .bytes or .json)");
         var info = new FileInfo(file);
         if (!info.Exists)
-            throw new ToolException($"{file}: no such file");
+            throw new ToolException("no such file");
         if (info.Length > LevelFileLimits.MaxFileBytes)
-            throw new ToolException($"{file}: file too large for a level");
+            throw new ToolException("file too large for a level");
         var bytes = File.ReadAllBytes(file);
-        if (form == LevelFiles.Form.Binary)
+        if (extension == ".bytes")
             return bytes;
         var level = LevelFileReader.LoadJson(bytes);
         level.TransformData(true);
