@@ -95,6 +95,10 @@ internal sealed class LevelReplay
             string? reason = replay.Run();
             return new VerifyResult(file, reason == null, replay._taps, Math.Round(host.Frames * (double)dt, 2), clock.ElapsedMilliseconds, reason);
         }
+        catch (Exception ex) when (ex is LevelDataException or ToolException)
+        {
+            return new VerifyResult(file, false, [], Math.Round(host.Frames * (double)dt, 2), clock.ElapsedMilliseconds, ex.Message);
+        }
         finally
         {
             LevelController.Instance.Shutdown();
