@@ -67,17 +67,17 @@ public sealed partial class LevelData
 
     /// <summary>Depth-first colour flood; the result lists cells in order of first visit.</summary>
     public void DFS(EGridData currentGrid, ICollection<EGridData> visited, ColorType targetColor, List<EGridData> result) =>
-        Flood(currentGrid, visited, result, (current, neighbour) =>
+        Flood(CellTable.MapOnly(gridsData), currentGrid, visited, result, (current, neighbour) =>
             !neighbour.IsNoTWalkArea && neighbour.ColorType == targetColor && CheckTunnelBlock(current, neighbour));
 
     /// <summary>The same walk with the caller's neighbour test; <paramref name="targetColor"/> is not tested.</summary>
     public void DFS(EGridData currentGrid, ICollection<EGridData> visited, ColorType targetColor, List<EGridData> result, Func<EGridData, EGridData, bool> condition) =>
-        Flood(currentGrid, visited, result, condition);
+        Flood(CellTable.MapOnly(gridsData), currentGrid, visited, result, condition);
 
     private readonly Stack<(EGridData Cell, int Next)> _floodStack = new();
 
     // Iterative form of the recursive walk, visiting cells in exactly the same order.
-    private void Flood(EGridData start, ICollection<EGridData> visited, List<EGridData> result, Func<EGridData, EGridData, bool> condition)
+    private void Flood(CellTable table, EGridData start, ICollection<EGridData> visited, List<EGridData> result, Func<EGridData, EGridData, bool> condition)
     {
         if (visited.Contains(start))
             return;
@@ -92,7 +92,7 @@ public sealed partial class LevelData
             if (next >= 4)
                 continue;
             stack.Push((cell, next + 1));
-            if (!gridsData.TryGetValue(Neighbour(cell.GridPosition, next), out var neighbour))
+            if (!table.TryGet(Neighbour(cell.GridPosition, next), out var neighbour))
                 continue;
             if (!condition(cell, neighbour) || visited.Contains(neighbour))
                 continue;
@@ -169,39 +169,125 @@ public sealed partial class LevelData
     /// </summary>
     public List<ColorRegionUnit> CalculateColorLayerLevels()
     {
-        var allUnits = GetSameColorRegions();
-        foreach (var unit in allUnits)
-            unit.LayerLevel = -1;
-
-        var queue = new Queue<ColorRegionUnit>();
-        foreach (var unit in allUnits)
+        var table = CellTable.Of(gridsData);
+        var regionOf = new Dictionary<EGridData, int>();
+        var regions = FloodColorRegions(table, regionOf);
+        var allUnits = new List<ColorRegionUnit>(regions.Count);
+        foreach (var cells in regions)
         {
-            if (HasExitConnection(unit))
-            {
-                unit.LayerLevel = 0;
-                queue.Enqueue(unit);
-            }
+            var unit = new ColorRegionUnit { Color = cells[0].ColorType };
+            unit.GridPieces.Capacity = cells.Count;
+            foreach (var cell in cells)
+                unit.GridPieces.Add(gridPiecesDic[cell]);
+            allUnits.Add(unit);
         }
 
-        var regionOfPiece = IndexRegions(allUnits);
-        while (queue.Count > 0)
+        var layers = AssignRegionLayers(table, regions, regionOf, cell => gridPiecesDic[cell].IsFinishIceState);
+        for (int i = 0; i < allUnits.Count; i++)
         {
-            var region = queue.Dequeue();
-            foreach (var adjacent in FindAdjacentUnits(region, regionOfPiece))
-            {
-                if (adjacent.LayerLevel != -1)
-                    continue;
-                adjacent.LayerLevel = region.LayerLevel + 1;
-                queue.Enqueue(adjacent);
-            }
-        }
-
-        foreach (var unit in allUnits)
-        {
+            var unit = allUnits[i];
+            unit.LayerLevel = layers[i];
             foreach (var piece in unit.GridPieces)
                 piece.SetLayer(unit.LayerLevel);
         }
+        AssignTunnelLayers();
+        return allUnits;
+    }
 
+    /// <summary>
+    /// The layer assignment of <see cref="CalculateColorLayerLevels"/> on the record data alone, as on a
+    /// freshly built board (no ice thawed yet): sets every coloured cell's <c>GridLayer</c> and the tunnel
+    /// queue entries' layers without any actor. Returns the number of colour regions.
+    /// </summary>
+    public int CalculateCellLayers()
+    {
+        var table = CellTable.Of(gridsData);
+        var regionOf = new Dictionary<EGridData, int>();
+        var regions = FloodColorRegions(table, regionOf);
+        var layers = AssignRegionLayers(table, regions, regionOf, static cell => cell.PlaceMentData is not { PlaceMentType: PlaceMentType.Ice });
+        for (int i = 0; i < regions.Count; i++)
+        {
+            foreach (var cell in regions[i])
+                cell.GridLayer = layers[i];
+        }
+        AssignTunnelLayers();
+        return regions.Count;
+    }
+
+    // The colour regions in map order of their first cell, each listing its cells in flood order.
+    private List<List<EGridData>> FloodColorRegions(CellTable table, Dictionary<EGridData, int> regionOf)
+    {
+        var regions = new List<List<EGridData>>();
+        var visited = new HashSet<EGridData>();
+        foreach (var cell in gridsData.Values)
+        {
+            if (cell.ColorType == ColorType.None || cell.IsNoTWalkArea || visited.Contains(cell))
+                continue;
+            var flood = new List<EGridData>();
+            var target = cell.ColorType;
+            Flood(table, cell, visited, flood, (current, neighbour) =>
+                !neighbour.IsNoTWalkArea && neighbour.ColorType == target && CheckTunnelBlock(current, neighbour));
+            foreach (var member in flood)
+                regionOf.TryAdd(member, regions.Count);
+            regions.Add(flood);
+        }
+        return regions;
+    }
+
+    // Breadth-first layering from the regions that reach an exit; −1 for the unreachable ones.
+    private int[] AssignRegionLayers(CellTable table, List<List<EGridData>> regions, Dictionary<EGridData, int> regionOf, Func<EGridData, bool> iceFinished)
+    {
+        var layers = new int[regions.Count];
+        Array.Fill(layers, -1);
+        var queue = new Queue<int>();
+        for (int i = 0; i < regions.Count; i++)
+        {
+            if (HasExitConnection(table, regions[i], iceFinished))
+            {
+                layers[i] = 0;
+                queue.Enqueue(i);
+            }
+        }
+
+        var adjacent = new List<int>();
+        while (queue.Count > 0)
+        {
+            int region = queue.Dequeue();
+            AdjacentRegions(table, regions[region], regionOf, adjacent);
+            foreach (int next in adjacent)
+            {
+                if (layers[next] != -1)
+                    continue;
+                layers[next] = layers[region] + 1;
+                queue.Enqueue(next);
+            }
+        }
+        return layers;
+    }
+
+    // Regions touching the given one across a passable edge, in order of discovery.
+    private void AdjacentRegions(CellTable table, List<EGridData> cells, Dictionary<EGridData, int> regionOf, List<int> result)
+    {
+        result.Clear();
+        var color = cells[0].ColorType;
+        foreach (var cell in cells)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                if (!table.TryGet(Neighbour(cell.GridPosition, i), out var neighbour))
+                    continue;
+                if (neighbour.ColorType == ColorType.None || neighbour.ColorType == color || neighbour.IsNoTWalkArea)
+                    continue;
+                if (!CheckTunnelBlock(cell, neighbour))
+                    continue;
+                if (regionOf.TryGetValue(neighbour, out int region) && !result.Contains(region))
+                    result.Add(region);
+            }
+        }
+    }
+
+    private void AssignTunnelLayers()
+    {
         foreach (var placement in PlaceMentDatas.Values)
         {
             if (placement.PlaceMentType != PlaceMentType.Tunnel)
@@ -218,7 +304,6 @@ public sealed partial class LevelData
                 color = entry.ColorType;
             }
         }
-        return allUnits;
     }
 
     /// <summary>Regions that keep layers apart; with <paramref name="IsContantTun"/> one extra unit per tunnel queue entry.</summary>
@@ -271,21 +356,53 @@ public sealed partial class LevelData
     /// </summary>
     public void GroupGridsInto2x2()
     {
-        int coloured = 0;
+        ColorRegions2X2 = new List<ColorRegionUnit2X2>();
+        corRegionUnit2X2Dic.Clear();
+        var quads = new List<CellQuad>();
+        bool complete = TileColoredCells(quads, out int coloured, out int grouped);
+        ColorRegions2X2.Capacity = quads.Count;
+        foreach (var quad in quads)
+        {
+            var unit = new ColorRegionUnit2X2 { Color = quad.Color, GridPosition = quad.GridPosition };
+            foreach (var cell in quad.Cells)
+                unit.GridPieces.Add(gridPiecesDic[cell]);
+            ColorRegions2X2.Add(unit);
+            corRegionUnit2X2Dic[quad.GridPosition] = unit;
+        }
+        ReportTiling(complete, coloured, grouped);
+    }
+
+    /// <summary>
+    /// The cut of <see cref="GroupGridsInto2x2"/> on the record data alone: the 2×2 blocks in scan order,
+    /// without actors or units. Fails the same way when some coloured cell is left over.
+    /// </summary>
+    public List<CellQuad> TileCellsInto2x2()
+    {
+        var quads = new List<CellQuad>();
+        bool complete = TileColoredCells(quads, out int coloured, out int grouped);
+        ReportTiling(complete, coloured, grouped);
+        return quads;
+    }
+
+    private bool TileColoredCells(List<CellQuad> quads, out int coloured, out int grouped)
+    {
+        coloured = 0;
         foreach (var cell in gridsData.Values)
         {
             if (cell.ColorType != ColorType.None)
                 coloured++;
         }
 
-        ColorRegions2X2 = new List<ColorRegionUnit2X2>();
-        corRegionUnit2X2Dic.Clear();
-        var used = new HashSet<SerializableVector3Int>();
-        int grouped = 0;
+        grouped = 0;
+        var table = CellTable.Of(gridsData);
         int halfW = EffectiveWidth / 2;
         int halfH = EffectiveHeight / 2;
+        // Blocks never leave the scanned square, so the cells taken are marked in a flat table.
+        int side = Math.Max(0, 2 * halfH);
+        var used = new bool[Math.Max(0, 2 * halfW) * side];
         Span<SerializableVector3Int> quad = stackalloc SerializableVector3Int[4];
-        Span<EGridData?> cells = new EGridData?[4];
+        Span<int> slot = stackalloc int[4];
+        var cells = new EGridData?[4];
         for (int x = -halfW; x <= halfW - 2; x++)
         {
             for (int z = -halfH; z <= halfH - 2; z++)
@@ -294,32 +411,35 @@ public sealed partial class LevelData
                 quad[1] = new(x + 1, 0, z);
                 quad[2] = new(x, 0, z + 1);
                 quad[3] = new(x + 1, 0, z + 1);
+                int origin = (x + halfW) * side + z + halfH;
+                slot[0] = origin;
+                slot[1] = origin + side;
+                slot[2] = origin + 1;
+                slot[3] = origin + side + 1;
                 bool fits = true;
                 for (int i = 0; i < 4 && fits; i++)
                 {
-                    fits = gridsData.TryGetValue(quad[i], out var cell)
-                        && cell.ColorType != ColorType.None
-                        && !used.Contains(quad[i]);
-                    cells[i] = cell;
+                    fits = !used[slot[i]]
+                        && table.TryGet(quad[i], out cells[i])
+                        && cells[i]!.ColorType != ColorType.None;
                 }
                 if (!fits)
                     continue;
                 var color = cells[0]!.ColorType;
                 if (cells[1]!.ColorType != color || cells[2]!.ColorType != color || cells[3]!.ColorType != color)
                     continue;
-                var unit = new ColorRegionUnit2X2 { Color = color, GridPosition = quad[0] };
                 for (int i = 0; i < 4; i++)
-                {
-                    unit.GridPieces.Add(gridPiecesDic[cells[i]!]);
-                    used.Add(quad[i]);
-                }
-                ColorRegions2X2.Add(unit);
-                corRegionUnit2X2Dic[quad[0]] = unit;
+                    used[slot[i]] = true;
+                quads.Add(new CellQuad(quad[0], color, [cells[0]!, cells[1]!, cells[2]!, cells[3]!]));
                 grouped += 4;
             }
         }
+        return grouped == coloured;
+    }
 
-        if (grouped == coloured)
+    private static void ReportTiling(bool complete, int coloured, int grouped)
+    {
+        if (complete)
         {
             Debug.Log("成功分组 ColorRegionUnit2");
             return;

@@ -25,14 +25,37 @@ public sealed partial class LevelData
             queue.Enqueue(cell);
             visited.Add(cell.GridPosition);
         }
+        return ReachesExitFromQueue(CellTable.MapOnly(gridsData));
+    }
 
+    /// <summary>The same test on the cells of a region; <paramref name="iceFinished"/> answers for a cell under ice.</summary>
+    private bool HasExitConnection(CellTable table, List<EGridData> cells, Func<EGridData, bool> iceFinished)
+    {
+        var queue = _exitQueue;
+        var visited = _exitVisited;
+        queue.Clear();
+        visited.Clear();
+        foreach (var cell in cells)
+        {
+            if (IsUsableExit(cell) && iceFinished(cell))
+                return true;
+            queue.Enqueue(cell);
+            visited.Add(cell.GridPosition);
+        }
+        return ReachesExitFromQueue(table);
+    }
+
+    private bool ReachesExitFromQueue(CellTable table)
+    {
+        var queue = _exitQueue;
+        var visited = _exitVisited;
         while (queue.Count > 0)
         {
             var current = queue.Dequeue();
             for (int i = 0; i < 4; i++)
             {
                 var position = Neighbour(current.GridPosition, i);
-                if (visited.Contains(position) || !gridsData.TryGetValue(position, out var neighbour))
+                if (visited.Contains(position) || !table.TryGet(position, out var neighbour))
                     continue;
                 if (!CheckTunnelBlock(current, neighbour))
                     continue;
