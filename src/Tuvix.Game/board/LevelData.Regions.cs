@@ -67,17 +67,17 @@ public sealed partial class LevelData
 
     /// <summary>Depth-first colour flood; the result lists cells in order of first visit.</summary>
     public void DFS(EGridData currentGrid, ICollection<EGridData> visited, ColorType targetColor, List<EGridData> result) =>
-        Flood(CellTable.MapOnly(gridsData), currentGrid, visited, result, (current, neighbour) =>
+        Flood(currentGrid, visited, result, (current, neighbour) =>
             !neighbour.IsNoTWalkArea && neighbour.ColorType == targetColor && CheckTunnelBlock(current, neighbour));
 
     /// <summary>The same walk with the caller's neighbour test; <paramref name="targetColor"/> is not tested.</summary>
     public void DFS(EGridData currentGrid, ICollection<EGridData> visited, ColorType targetColor, List<EGridData> result, Func<EGridData, EGridData, bool> condition) =>
-        Flood(CellTable.MapOnly(gridsData), currentGrid, visited, result, condition);
+        Flood(currentGrid, visited, result, condition);
 
     private readonly Stack<(EGridData Cell, int Next)> _floodStack = new();
 
     // Iterative form of the recursive walk, visiting cells in exactly the same order.
-    private void Flood(CellTable table, EGridData start, ICollection<EGridData> visited, List<EGridData> result, Func<EGridData, EGridData, bool> condition)
+    private void Flood(EGridData start, ICollection<EGridData> visited, List<EGridData> result, Func<EGridData, EGridData, bool> condition)
     {
         if (visited.Contains(start))
             return;
@@ -92,7 +92,7 @@ public sealed partial class LevelData
             if (next >= 4)
                 continue;
             stack.Push((cell, next + 1));
-            if (!table.TryGet(Neighbour(cell.GridPosition, next), out var neighbour))
+            if (!gridsData.TryGetValue(Neighbour(cell.GridPosition, next), out var neighbour))
                 continue;
             if (!condition(cell, neighbour) || visited.Contains(neighbour))
                 continue;
@@ -169,9 +169,8 @@ public sealed partial class LevelData
     /// </summary>
     public List<ColorRegionUnit> CalculateColorLayerLevels()
     {
-        var table = CellTable.Of(gridsData);
-        var regionOf = new Dictionary<EGridData, int>();
-        var regions = FloodColorRegions(table, regionOf);
+        var table = CellTable.Of(gridsData, _exitVisited);
+        var regions = FloodColorRegions(table);
         var allUnits = new List<ColorRegionUnit>(regions.Count);
         foreach (var cells in regions)
         {
@@ -182,7 +181,7 @@ public sealed partial class LevelData
             allUnits.Add(unit);
         }
 
-        var layers = AssignRegionLayers(table, regions, regionOf, cell => gridPiecesDic[cell].IsFinishIceState);
+        var layers = AssignRegionLayers(table, regions, cell => gridPiecesDic[cell].IsFinishIceState);
         for (int i = 0; i < allUnits.Count; i++)
         {
             var unit = allUnits[i];
@@ -201,10 +200,9 @@ public sealed partial class LevelData
     /// </summary>
     public int CalculateCellLayers()
     {
-        var table = CellTable.Of(gridsData);
-        var regionOf = new Dictionary<EGridData, int>();
-        var regions = FloodColorRegions(table, regionOf);
-        var layers = AssignRegionLayers(table, regions, regionOf, static cell => cell.PlaceMentData is not { PlaceMentType: PlaceMentType.Ice });
+        var table = CellTable.Of(gridsData, _exitVisited);
+        var regions = FloodColorRegions(table);
+        var layers = AssignRegionLayers(table, regions, static cell => cell.PlaceMentData is not { PlaceMentType: PlaceMentType.Ice });
         for (int i = 0; i < regions.Count; i++)
         {
             foreach (var cell in regions[i])
@@ -214,28 +212,43 @@ public sealed partial class LevelData
         return regions.Count;
     }
 
-    // The colour regions in map order of their first cell, each listing its cells in flood order.
-    private List<List<EGridData>> FloodColorRegions(CellTable table, Dictionary<EGridData, int> regionOf)
+    // The colour regions in map order of their first cell, each listing its cells in the order of the
+    // depth-first walk of DFS; every member cell is marked with its region's index.
+    private List<List<EGridData>> FloodColorRegions(CellTable table)
     {
         var regions = new List<List<EGridData>>();
-        var visited = new HashSet<EGridData>();
-        foreach (var cell in gridsData.Values)
+        var stack = _floodStack;
+        foreach (var start in gridsData.Values)
         {
-            if (cell.ColorType == ColorType.None || cell.IsNoTWalkArea || visited.Contains(cell))
+            if (start.ColorType == ColorType.None || start.IsNoTWalkArea || table.MarkOf(start) != -1)
                 continue;
-            var flood = new List<EGridData>();
-            var target = cell.ColorType;
-            Flood(table, cell, visited, flood, (current, neighbour) =>
-                !neighbour.IsNoTWalkArea && neighbour.ColorType == target && CheckTunnelBlock(current, neighbour));
-            foreach (var member in flood)
-                regionOf.TryAdd(member, regions.Count);
+            int region = regions.Count;
+            var target = start.ColorType;
+            var flood = new List<EGridData> { start };
+            table.SetMark(start, region);
+            stack.Clear();
+            stack.Push((start, 0));
+            while (stack.Count > 0)
+            {
+                var (cell, next) = stack.Pop();
+                if (next >= 4)
+                    continue;
+                stack.Push((cell, next + 1));
+                if (!table.TryGet(Neighbour(cell.GridPosition, next), out var neighbour))
+                    continue;
+                if (neighbour.IsNoTWalkArea || neighbour.ColorType != target || !CheckTunnelBlock(cell, neighbour) || table.MarkOf(neighbour) != -1)
+                    continue;
+                table.SetMark(neighbour, region);
+                flood.Add(neighbour);
+                stack.Push((neighbour, 0));
+            }
             regions.Add(flood);
         }
         return regions;
     }
 
     // Breadth-first layering from the regions that reach an exit; −1 for the unreachable ones.
-    private int[] AssignRegionLayers(CellTable table, List<List<EGridData>> regions, Dictionary<EGridData, int> regionOf, Func<EGridData, bool> iceFinished)
+    private int[] AssignRegionLayers(CellTable table, List<List<EGridData>> regions, Func<EGridData, bool> iceFinished)
     {
         var layers = new int[regions.Count];
         Array.Fill(layers, -1);
@@ -253,7 +266,7 @@ public sealed partial class LevelData
         while (queue.Count > 0)
         {
             int region = queue.Dequeue();
-            AdjacentRegions(table, regions[region], regionOf, adjacent);
+            AdjacentRegions(table, regions[region], adjacent);
             foreach (int next in adjacent)
             {
                 if (layers[next] != -1)
@@ -266,7 +279,7 @@ public sealed partial class LevelData
     }
 
     // Regions touching the given one across a passable edge, in order of discovery.
-    private void AdjacentRegions(CellTable table, List<EGridData> cells, Dictionary<EGridData, int> regionOf, List<int> result)
+    private static void AdjacentRegions(CellTable table, List<EGridData> cells, List<int> result)
     {
         result.Clear();
         var color = cells[0].ColorType;
@@ -280,7 +293,8 @@ public sealed partial class LevelData
                     continue;
                 if (!CheckTunnelBlock(cell, neighbour))
                     continue;
-                if (regionOf.TryGetValue(neighbour, out int region) && !result.Contains(region))
+                int region = table.MarkOf(neighbour);
+                if (region >= 0 && !result.Contains(region))
                     result.Add(region);
             }
         }
@@ -394,7 +408,7 @@ public sealed partial class LevelData
         }
 
         grouped = 0;
-        var table = CellTable.Of(gridsData);
+        var table = CellTable.Of(gridsData, _exitVisited);
         int halfW = EffectiveWidth / 2;
         int halfH = EffectiveHeight / 2;
         // Blocks never leave the scanned square, so the cells taken are marked in a flat table.
