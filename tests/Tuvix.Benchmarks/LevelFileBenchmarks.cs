@@ -36,11 +36,6 @@ public class LevelFileBenchmarks
         _old = stream.ToArray();
     }
 
-    private LevelData? _loaded;
-
-    [Benchmark]
-    public int TmpLayers() => (_loaded ??= LevelFileReader.LoadBinary(_ours)).CalculateCellLayers();
-
     [Benchmark]
     public LevelData DecodeOurs() => LevelBinaryFormat.Read(_ours);
 
