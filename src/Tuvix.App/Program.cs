@@ -45,9 +45,13 @@ internal static class Program
             return 1;
         }
 
+        SqliteKeyValueStore? store = null;
         try
         {
             Debug.Log($"Tuvix starting; data directory {dataDir}");
+            GameDataPaths.DataDirectory = dataDir;
+            store = SqliteKeyValueStore.Open(dataDir);
+            KeyValueStore.Current = store;
             if (options.Uncapped) Time.TargetFrameRate = -1;
             var scene = StartScene.Register(options);
             var scripted = options.Frames != null || options.ScreenshotPath != null;
@@ -58,11 +62,13 @@ internal static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 FitToMonitor = !scripted,
                 RememberWindowSize = !scripted,
+                Antialiasing = !scripted,
             });
             return host.Run(() => SceneManager.LoadScene(scene));
         }
         finally
         {
+            store?.Dispose();
             Debug.SetLogFile(null);
         }
     }

@@ -11,7 +11,8 @@ internal sealed class FontManager : IDisposable
 {
     public const string FontKey = "Assets/Adr/Fonts/NotoSansSC-Bold-Subset.otf";
     public const string TextFolderKey = "Assets/Adr/Config";
-    private const int BaseSize = 64;
+    /// <summary>Glyph height in the atlas: smaller when there are many glyphs, to keep the atlas texture moderate.</summary>
+    private static int BaseSizeFor(int glyphs) => glyphs > 3000 ? 40 : glyphs > 1200 ? 48 : 64;
     private const double ReloadInterval = 0.5;
     private const string CommonPunctuation = "，。、；：？！…—–·‘’“”（）《》〈〉【】「」『』〔〕［］｛｝～＠＃＄％＾＆＊＋－＝／＼｜＜＞￥¥€£©®™°±×÷•★☆●○■□▲△▼▽◆◇♥♡✓✔✕✖←↑→↓　";
 
@@ -94,7 +95,7 @@ internal sealed class FontManager : IDisposable
             return;
         }
         var cps = codepoints.OrderBy(c => c).ToArray();
-        var font = Rl.Raylib.LoadFontFromMemory(".otf", _fileData, BaseSize, cps, cps.Length);
+        var font = Rl.Raylib.LoadFontFromMemory(".otf", _fileData, BaseSizeFor(cps.Length), cps, cps.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
             Debug.LogWarning($"Font '{FontKey}' could not be loaded by raylib; using its built-in font.");

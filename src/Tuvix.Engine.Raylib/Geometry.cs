@@ -11,7 +11,18 @@ internal sealed class Geometry
     public readonly List<Color>? Colors;
     public readonly List<int> Indices = new();
 
+    private Vector3[]? _positionArray;
+    private Vector3[]? _normalArray;
+    private int[]? _indexArray;
+
     public Geometry(bool withColors = false) => Colors = withColors ? new List<Color>() : null;
+
+    // Array snapshots for the per-frame batching loop (take them once the geometry is complete).
+    public Vector3[] PositionArray => _positionArray ??= Positions.ToArray();
+
+    public Vector3[] NormalArray => _normalArray ??= Normals.ToArray();
+
+    public int[] IndexArray => _indexArray ??= Indices.ToArray();
 
     public int Add(Vector3 position, Vector3 normal, Vector2 uv)
     {
@@ -41,27 +52,32 @@ internal sealed class Geometry
     /// </summary>
     public static Geometry FromEngineMesh(Mesh mesh)
     {
-        var g = new Geometry(mesh.Colors != null && mesh.Colors.Length == mesh.Vertices.Length);
-        var normals = new Vector3[mesh.Vertices.Length];
+        var vertices = mesh.Vertices;
+        var colors = mesh.Colors;
+        var g = new Geometry(colors != null && colors.Length == vertices.Length);
+        var normals = new Vector3[vertices.Length];
         var tris = mesh.Triangles;
+        // The arrays can be replaced without Mesh.Set's checks: skip triangles that point outside them.
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
-            var a = Mirror(mesh.Vertices[tris[i]]);
-            var b = Mirror(mesh.Vertices[tris[i + 1]]);
-            var c = Mirror(mesh.Vertices[tris[i + 2]]);
-            var n = Vector3.Cross(b - a, c - a);
-            normals[tris[i]] += n;
-            normals[tris[i + 1]] += n;
-            normals[tris[i + 2]] += n;
+            int ia = tris[i], ib = tris[i + 1], ic = tris[i + 2];
+            if ((uint)ia >= (uint)vertices.Length || (uint)ib >= (uint)vertices.Length || (uint)ic >= (uint)vertices.Length) continue;
+            var a = Mirror(vertices[ia]);
+            var n = Vector3.Cross(Mirror(vertices[ib]) - a, Mirror(vertices[ic]) - a);
+            normals[ia] += n;
+            normals[ib] += n;
+            normals[ic] += n;
+            g.Indices.Add(ia);
+            g.Indices.Add(ib);
+            g.Indices.Add(ic);
         }
-        for (int i = 0; i < mesh.Vertices.Length; i++)
+        for (int i = 0; i < vertices.Length; i++)
         {
             var n = normals[i].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
-            var p = Mirror(mesh.Vertices[i]);
+            var p = Mirror(vertices[i]);
             g.Add(p, n, new Vector2(p.X, p.Z));
-            g.Colors?.Add(mesh.Colors![i]);
+            g.Colors?.Add(colors![i]);
         }
-        g.Indices.AddRange(tris);
         return g;
     }
 

@@ -8,8 +8,12 @@ internal sealed class InputPoller
 {
     private static readonly (Key Key, Rl.KeyboardKey Rl)[] KeyMap = BuildKeyMap();
     private static readonly Rl.MouseButton[] Buttons = { Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle };
+    private readonly HashSet<Rl.KeyboardKey> _pressed = new();
     private bool _touching;
     private Vector2 _lastTouch;
+
+    /// <summary>True when the key went down since the last poll, even if it is already up again.</summary>
+    public bool WasPressed(Rl.KeyboardKey key) => _pressed.Contains(key);
 
     public void Poll(int renderHeight)
     {
@@ -17,7 +21,15 @@ internal sealed class InputPoller
         var pos = new Vector2(m.X, renderHeight - m.Y);
         Input.SetMousePosition(pos);
         for (int i = 0; i < Buttons.Length; i++) Input.SetMouseButton(i, Rl.Raylib.IsMouseButtonDown(Buttons[i]));
-        foreach (var (key, rl) in KeyMap) Input.SetKey(key, Rl.Raylib.IsKeyDown(rl));
+        _pressed.Clear();
+        for (var k = (Rl.KeyboardKey)Rl.Raylib.GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)Rl.Raylib.GetKeyPressed()) _pressed.Add(k);
+        foreach (var (key, rl) in KeyMap)
+        {
+            var held = Rl.Raylib.IsKeyDown(rl);
+            // A tap shorter than a frame still makes a down edge (and its up edge) this frame.
+            if (!held && _pressed.Contains(rl) && !Input.GetKey(key)) Input.SetKey(key, true);
+            Input.SetKey(key, held);
+        }
         Input.SetScroll(Rl.Raylib.GetMouseWheelMove());
         for (int c = Rl.Raylib.GetCharPressed(); c != 0; c = Rl.Raylib.GetCharPressed())
         {

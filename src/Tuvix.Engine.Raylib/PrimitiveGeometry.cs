@@ -10,20 +10,35 @@ namespace Tuvix.Engine.Raylib;
 /// </summary>
 internal static class PrimitiveGeometry
 {
-    private const int Slices = 16;
-    private const int Stacks = 10;
+    /// <summary>Levels of detail of the round shapes: 0 full, 1 coarse, 2 coarsest.</summary>
+    public const int Levels = 3;
 
-    public static Geometry Build(PrimitiveType type) => type switch
+    /// <summary>The level for an object this many pixels tall on screen.</summary>
+    public static int LevelFor(float pixels) => pixels >= 80f ? 0 : pixels >= 32f ? 1 : 2;
+
+    /// <summary>Builds a primitive; higher <paramref name="level"/>s give coarser round shapes for small objects.</summary>
+    public static Geometry Build(PrimitiveType type, int level = 0)
     {
-        PrimitiveType.Box => Box(),
-        PrimitiveType.Sphere => Sphere(),
-        PrimitiveType.Cylinder => Cylinder(),
-        PrimitiveType.Capsule => Capsule(),
-        PrimitiveType.Plane => Plane(),
-        PrimitiveType.Quad => Quad(),
-        PrimitiveType.Cone => Cone(),
-        _ => Box(),
-    };
+        var d = level switch
+        {
+            <= 0 => new Detail(14, 8),
+            1 => new Detail(9, 6),
+            _ => new Detail(6, 4),
+        };
+        return type switch
+        {
+            PrimitiveType.Box => Box(),
+            PrimitiveType.Sphere => Sphere(d),
+            PrimitiveType.Cylinder => Cylinder(d),
+            PrimitiveType.Capsule => Capsule(d),
+            PrimitiveType.Plane => Plane(),
+            PrimitiveType.Quad => Quad(),
+            PrimitiveType.Cone => Cone(d),
+            _ => Box(),
+        };
+    }
+
+    private readonly record struct Detail(int Slices, int Stacks);
 
     private static Geometry Box()
     {
@@ -47,15 +62,15 @@ internal static class PrimitiveGeometry
         return g;
     }
 
-    private static Geometry Sphere()
+    private static Geometry Sphere(Detail d)
     {
         var g = new Geometry();
-        AddSphereBand(g, 0.5f, 0f, 0f, MathF.PI, Stacks);
+        AddSphereBand(g, d, 0.5f, 0f, 0f, MathF.PI, d.Stacks);
         return g;
     }
 
     /// <summary>Latitude band of a sphere of <paramref name="radius"/> from polar angle t0 to t1, shifted by yOffset.</summary>
-    private static void AddSphereBand(Geometry g, float radius, float yOffset, float t0, float t1, int stacks)
+    private static void AddSphereBand(Geometry g, Detail d, float radius, float yOffset, float t0, float t1, int stacks)
     {
         int start = g.Positions.Count;
         for (int i = 0; i <= stacks; i++)
@@ -63,17 +78,17 @@ internal static class PrimitiveGeometry
             var theta = t0 + (t1 - t0) * i / stacks;
             var y = MathF.Cos(theta);
             var r = MathF.Sin(theta);
-            for (int j = 0; j <= Slices; j++)
+            for (int j = 0; j <= d.Slices; j++)
             {
-                var phi = 2f * MathF.PI * j / Slices;
+                var phi = 2f * MathF.PI * j / d.Slices;
                 var n = new Vector3(r * MathF.Sin(phi), y, r * MathF.Cos(phi));
-                g.Add(n * radius + new Vector3(0, yOffset, 0), n, new Vector2((float)j / Slices, (float)i / stacks));
+                g.Add(n * radius + new Vector3(0, yOffset, 0), n, new Vector2((float)j / d.Slices, (float)i / stacks));
             }
         }
-        int row = Slices + 1;
+        int row = d.Slices + 1;
         for (int i = 0; i < stacks; i++)
         {
-            for (int j = 0; j < Slices; j++)
+            for (int j = 0; j < d.Slices; j++)
             {
                 int a = start + i * row + j;
                 int b = a + row;
@@ -83,7 +98,7 @@ internal static class PrimitiveGeometry
         }
     }
 
-    private static void AddTube(Geometry g, float radius, float y0, float y1, Func<float, float>? radiusAt = null)
+    private static void AddTube(Geometry g, Detail d, float radius, float y0, float y1, Func<float, float>? radiusAt = null)
     {
         int start = g.Positions.Count;
         var slope = radiusAt == null ? 0f : (radiusAt(y0) - radiusAt(y1)) / (y1 - y0);
@@ -91,16 +106,16 @@ internal static class PrimitiveGeometry
         {
             var y = i == 0 ? y0 : y1;
             var r = radiusAt?.Invoke(y) ?? radius;
-            for (int j = 0; j <= Slices; j++)
+            for (int j = 0; j <= d.Slices; j++)
             {
-                var phi = 2f * MathF.PI * j / Slices;
+                var phi = 2f * MathF.PI * j / d.Slices;
                 var dir = new Vector3(MathF.Sin(phi), 0, MathF.Cos(phi));
                 var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
-                g.Add(dir * r + new Vector3(0, y, 0), n, new Vector2((float)j / Slices, 1 - i));
+                g.Add(dir * r + new Vector3(0, y, 0), n, new Vector2((float)j / d.Slices, 1 - i));
             }
         }
-        int row = Slices + 1;
-        for (int j = 0; j < Slices; j++)
+        int row = d.Slices + 1;
+        for (int j = 0; j < d.Slices; j++)
         {
             int a = start + row + j; // top
             int b = start + j;       // bottom
@@ -108,48 +123,48 @@ internal static class PrimitiveGeometry
         }
     }
 
-    private static void AddDisc(Geometry g, float radius, float y, bool up)
+    private static void AddDisc(Geometry g, Detail d, float radius, float y, bool up)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         int center = g.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = g.Positions.Count;
-        for (int j = 0; j <= Slices; j++)
+        for (int j = 0; j <= d.Slices; j++)
         {
-            var phi = 2f * MathF.PI * j / Slices;
+            var phi = 2f * MathF.PI * j / d.Slices;
             var p = new Vector3(MathF.Sin(phi) * radius, y, MathF.Cos(phi) * radius);
             g.Add(p, n, new Vector2(0.5f + p.X, 0.5f + p.Z));
         }
-        for (int j = 0; j < Slices; j++)
+        for (int j = 0; j < d.Slices; j++)
         {
             if (up) g.Triangle(center, first + j, first + j + 1);
             else g.Triangle(center, first + j + 1, first + j);
         }
     }
 
-    private static Geometry Cylinder()
+    private static Geometry Cylinder(Detail d)
     {
         var g = new Geometry();
-        AddTube(g, 0.5f, -0.5f, 0.5f);
-        AddDisc(g, 0.5f, 0.5f, true);
-        AddDisc(g, 0.5f, -0.5f, false);
+        AddTube(g, d, 0.5f, -0.5f, 0.5f);
+        AddDisc(g, d, 0.5f, 0.5f, true);
+        AddDisc(g, d, 0.5f, -0.5f, false);
         return g;
     }
 
-    private static Geometry Cone()
+    private static Geometry Cone(Detail d)
     {
         var g = new Geometry();
-        AddTube(g, 0.5f, -0.5f, 0.5f, y => 0.5f * (0.5f - y));
-        AddDisc(g, 0.5f, -0.5f, false);
+        AddTube(g, d, 0.5f, -0.5f, 0.5f, y => 0.5f * (0.5f - y));
+        AddDisc(g, d, 0.5f, -0.5f, false);
         return g;
     }
 
-    private static Geometry Capsule()
+    private static Geometry Capsule(Detail d)
     {
         var g = new Geometry();
         const float r = 0.25f;
-        AddSphereBand(g, r, 0.25f, 0f, MathF.PI / 2f, Stacks / 2);
-        AddTube(g, r, -0.25f, 0.25f);
-        AddSphereBand(g, r, -0.25f, MathF.PI / 2f, MathF.PI, Stacks / 2);
+        AddSphereBand(g, d, r, 0.25f, 0f, MathF.PI / 2f, d.Stacks / 2);
+        AddTube(g, d, r, -0.25f, 0.25f);
+        AddSphereBand(g, d, r, -0.25f, MathF.PI / 2f, MathF.PI, d.Stacks / 2);
         return g;
     }
 

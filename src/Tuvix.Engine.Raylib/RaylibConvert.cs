@@ -19,5 +19,8 @@ internal static class RaylibConvert
     /// A raylib model matrix for an engine local-to-world matrix, applied to vertices already in
     /// raylib's mirrored local space. raylib reads matrices column-major, hence the transpose.
     /// </summary>
-    public static Matrix4x4 ToRlModel(Matrix4x4 localToWorld) => Matrix4x4.Transpose(MirrorZ * localToWorld * MirrorZ);
+    public static Matrix4x4 ToRlModel(Matrix4x4 localToWorld) => Matrix4x4.Transpose(ToRlWorld(localToWorld));
+
+    /// <summary>The same transform in System.Numerics' row-vector form (for transforming vertices on the CPU).</summary>
+    public static Matrix4x4 ToRlWorld(Matrix4x4 localToWorld) => MirrorZ * localToWorld * MirrorZ;
 }

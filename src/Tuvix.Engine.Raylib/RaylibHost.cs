@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;
@@ -18,6 +19,7 @@ public sealed class RaylibHost
     private static readonly Color NoCameraBackground = new(0.1f, 0.1f, 0.12f);
     private readonly RaylibHostOptions _options;
     private int _appliedFrameRate = int.MinValue;
+    private volatile bool _quitRequested;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
@@ -27,17 +29,25 @@ public sealed class RaylibHost
     /// <summary>Average frames per second of the last <see cref="Run"/>.</summary>
     public double AverageFramesPerSecond { get; private set; }
 
+    /// <summary>Asks the loop to end after the current frame (thread-safe), as closing the window does.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
     /// <summary>Runs until the window closes or the frame limit; returns 0, or 1 when the screenshot failed.</summary>
     public int Run(Action? onStarted = null)
     {
         Directory.CreateDirectory(_options.DataDirectory);
-        Rl.Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("TUVIX_RAYLIB_LOG") == "1" ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Debug.LogError($"No display to open the window on: {problem} (try xvfb-run).");
+            return 1;
+        }
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         ScreenCapture.BlockRaylibFileWrites();
 
         var size = _options.RememberWindowSize ? WindowSettings.Load(_options.DataDirectory) : null;
         var width = size?.Width ?? _options.Width;
         var height = size?.Height ?? _options.Height;
-        Rl.Raylib.SetConfigFlags(Environment.GetEnvironmentVariable("TUVIX_MSAA") == "1" ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
+        Rl.Raylib.SetConfigFlags(_options.Antialiasing ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.InitWindow(width, height, _options.Title);
         if (!Rl.Raylib.IsWindowReady())
         {
@@ -48,6 +58,7 @@ public sealed class RaylibHost
         Rl.Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         if (size == null && _options.FitToMonitor) FitToMonitor(width, height);
 
+        var audio = _options.EnableAudio ? RaylibAudioBackend.Install() : null;
         var fonts = new FontManager(_options.AssetsRoot);
         var draw2D = new RaylibDraw2D(fonts);
         var scene = new SceneRenderer(_options.AssetsRoot, draw2D);
@@ -62,13 +73,18 @@ public sealed class RaylibHost
         (int W, int H) windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
         bool borderless = false;
         FramesRun = 0;
+        _quitRequested = false;
+        // Ctrl+C and a polite kill close the game like its window's close button.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        int drawErrors = 0;
         TimeSpan tickTime = default, drawTime = default, presentTime = default;
         try
         {
             onStarted?.Invoke();
             while (true)
             {
-                bool closing = Rl.Raylib.WindowShouldClose();
+                bool closing = Rl.Raylib.WindowShouldClose() || _quitRequested;
                 if (closing && _options.ScreenshotPath == null) break;
                 ApplyFrameRate();
 
@@ -78,13 +94,13 @@ public sealed class RaylibHost
                 Screen.SetSize(rw, rh);
                 input.Poll(rh);
 
-                if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11))
+                if (input.WasPressed(Rl.KeyboardKey.F11))
                 {
                     if (!borderless) windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
                     Rl.Raylib.ToggleBorderlessWindowed();
                     borderless = !borderless;
                 }
-                bool userShot = Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F2);
+                bool userShot = input.WasPressed(Rl.KeyboardKey.F2);
 
                 var nowFocused = Rl.Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -108,7 +124,19 @@ public sealed class RaylibHost
                 Rl.Raylib.BeginDrawing();
                 var cam = Camera.Main;
                 Rl.Raylib.ClearBackground(RaylibConvert.ToRl(cam?.BackgroundColor ?? NoCameraBackground));
-                if (cam != null) scene.Draw(cam);
+                if (cam != null)
+                {
+                    try
+                    {
+                        scene.Draw(cam);
+                    }
+                    catch (Exception ex)
+                    {
+                        // A broken renderer costs a frame's picture, not the game.
+                        scene.Recover();
+                        if (drawErrors++ < 5) Debug.LogError($"Drawing the scene failed: {ex}");
+                    }
+                }
                 Overlay2D.DrawAll(draw2D);
                 if (userShot) SaveUserScreenshot();
                 if (last && _options.ScreenshotPath != null)
@@ -134,6 +162,8 @@ public sealed class RaylibHost
                 if (last) break;
             }
             EngineLoop.NotifyQuit();
+            // Work queued by the quit notice (the save request on the message bus) runs in one last frame.
+            EngineLoop.Tick(0f);
         }
         finally
         {
@@ -149,9 +179,20 @@ public sealed class RaylibHost
             }
             scene.Dispose();
             fonts.Dispose();
+            if (audio != null)
+            {
+                Audio.Backend = new NullAudioBackend();
+                (audio as IDisposable)?.Dispose();
+            }
             Rl.Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestQuit();
     }
 
     private void ApplyFrameRate()

@@ -24,6 +24,12 @@ public sealed record RaylibHostOptions
     /// <summary>Reopens the window at its last size, and keeps the size on exit.</summary>
     public bool RememberWindowSize { get; init; } = true;
 
+    /// <summary>Opens the audio device (a silent backend when there is none).</summary>
+    public bool EnableAudio { get; init; } = true;
+
+    /// <summary>4x multisampling (smooth edges; costly on software OpenGL).</summary>
+    public bool Antialiasing { get; init; } = true;
+
     /// <summary>Shrinks a first window that would not fit the monitor (scripted runs keep the exact size).</summary>
     public bool FitToMonitor { get; init; } = true;
 }

@@ -8,6 +8,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
     private readonly MeshCache _meshes = new();
+    private readonly PrimitiveBatcher _batcher = new();
     private readonly LitShader _shader;
     private readonly TextureCache _textures;
     private readonly RaylibDraw2D _draw2D;
@@ -32,7 +33,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetLightDirection(LightDirection);
     }
 
+    private bool _in3D;
+
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Puts raylib back into 2D drawing after an exception in <see cref="Draw"/>.</summary>
+    public void Recover()
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
+        if (_in3D) Rl.Raylib.EndMode3D();
+        _in3D = false;
+    }
 
     public void Draw(Camera camera)
     {
@@ -53,10 +66,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
         Rl.Raylib.BeginMode3D(cam3);
+        _in3D = true;
         int calls = 0;
         // Near to far, so hidden surfaces fail the depth test before shading.
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (r, _) in _opaque) calls += DrawMesh(r);
+        _batcher.Begin(camera);
+        foreach (var (r, distance) in _opaque)
+        {
+            if (r.CustomMesh == null && r.Materials[0].Texture == null && _batcher.Add(r, distance)) continue;
+            calls += DrawMesh(r);
+        }
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
+        calls += _batcher.Draw(_material, _shader);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => a.R.SortingOrder != b.R.SortingOrder ? a.R.SortingOrder.CompareTo(b.R.SortingOrder) : b.Distance.CompareTo(a.Distance));
@@ -74,6 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Raylib.EndMode3D();
+        _in3D = false;
         LastDrawCalls = calls;
 
         DrawLabels(camera);
@@ -96,9 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (r)
             {
                 case MeshRenderer m:
-                    if (m.Materials.Length == 0) continue;
-                    var mat = m.Materials[0];
-                    if (mat.Color.A <= 0f) continue;
+                    if (m.Materials is not { Length: > 0 } || m.Materials[0] is not { } mat || mat.Color.A <= 0f) continue;
                     var d = Vector3.Dot(m.Transform.Position - camPos, forward);
                     if (mat.Color.A >= 0.999f) _opaque.Add((m, d));
                     else _transparent.Add((m, d));
@@ -135,10 +156,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = RaylibConvert.ToRl(mat.Color);
         _shader.SetUnlit(mat.Unlit);
         _shader.SetUvTransform(mat.TextureScale, mat.TextureOffset);
-        // Code meshes may wind either way: draw both sides (the shader turns the normal to the viewer).
-        if (custom) Rl.Rlgl.DisableBackfaceCulling();
-        Rl.Raylib.DrawMesh(mesh, _material, RaylibConvert.ToRlModel(r.Transform.LocalToWorld));
-        if (custom) Rl.Rlgl.EnableBackfaceCulling();
+        // Code meshes may wind either way, and a mirroring scale turns primitives inside out: draw
+        // both sides of those (the shader turns the normal to the viewer).
+        var world = RaylibConvert.ToRlWorld(r.Transform.LocalToWorld);
+        var twoSided = custom || world.GetDeterminant() < 0f;
+        if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
         return 1;
     }
 
@@ -232,6 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _batcher.Dispose();
         _textures.Dispose();
         _shader.Dispose();
     }

@@ -8,7 +8,16 @@ internal sealed class TextureCache : IDisposable
     private readonly string _assetsRoot;
     private readonly Dictionary<string, Rl.Texture2D?> _byKey = new(StringComparer.Ordinal);
 
-    public TextureCache(string assetsRoot) => _assetsRoot = Path.GetFullPath(assetsRoot);
+    public TextureCache(string assetsRoot) => _assetsRoot = assetsRoot;
+
+    /// <summary>The file of an asset key ("Assets/..."), or null when the key leads outside the Assets folder.</summary>
+    public static string? Resolve(string assetsRoot, string key)
+    {
+        var root = Path.GetFullPath(assetsRoot);
+        var folder = Path.Combine(root, "Assets").TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        var path = Path.GetFullPath(Path.Combine(root, key));
+        return path.StartsWith(folder, StringComparison.Ordinal) ? path : null;
+    }
 
     public Rl.Texture2D? Get(string key)
     {
@@ -20,8 +29,7 @@ internal sealed class TextureCache : IDisposable
 
     private Rl.Texture2D? Load(string key)
     {
-        var path = Path.GetFullPath(Path.Combine(_assetsRoot, key));
-        if (!path.StartsWith(_assetsRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (Resolve(_assetsRoot, key) is not { } path)
         {
             Debug.LogWarning($"Texture key '{key}' leaves the assets folder; ignored.");
             return null;

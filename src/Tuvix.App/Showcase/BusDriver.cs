@@ -5,7 +5,7 @@ using Tuvix.Engine;
 
 namespace Tuvix.App.Showcase;
 
-/// <summary>Drives the showcase bus to its stop, fills its seats one by one and drives off.</summary>
+/// <summary>Drives the showcase bus to its stop (tweens), fills its seats one by one and drives off.</summary>
 internal sealed class BusDriver : Behaviour
 {
     public TextLabel? Seats { get; set; }
@@ -33,12 +33,9 @@ internal sealed class BusDriver : Behaviour
 
     private IEnumerator Move(Vector3 from, Vector3 to, float seconds)
     {
-        for (float t = 0f; t < 1f;)
-        {
-            t = MathF.Min(1f, t + Time.DeltaTime / seconds);
-            var e = t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
-            Transform.LocalPosition = Vector3.Lerp(from, to, e);
-            yield return null;
-        }
+        Transform.LocalPosition = from;
+        var arrive = from.X < 0f;
+        yield return Transform.DoLocalMove(to, seconds).SetEase(arrive ? Ease.OutBack : Ease.InSine).SetTarget(Transform).WaitForCompletion();
+        if (arrive) Transform.DoPunchScale(new Vector3(0.08f, -0.08f, 0.08f), 0.4f).SetTarget(Transform);
     }
 }

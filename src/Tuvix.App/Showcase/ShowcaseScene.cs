@@ -39,6 +39,7 @@ internal static class ShowcaseScene
         BuildCells(root.Transform);
         BuildRoad(root.Transform);
         BuildIceBlock(root.Transform);
+        foreach (var blocked in new[] { (7, 2), (1, 9), (4, 11) }) board.Occupied.Add(blocked);
         BuildCoin(root.Transform);
         BuildFountain(root.Transform);
         BuildFigures(root.Transform, board);
@@ -54,11 +55,12 @@ internal static class ShowcaseScene
         cam.FieldOfView = 50f;
         cam.NearClip = 0.3f;
         cam.FarClip = 200f;
-        cam.BackgroundColor = new Color(0.55f, 0.75f, 0.93f);
-        var rot = Mathx.Euler(56f, 0f, 0f);
+        // Looking down at 60 degrees the horizon is never in view: the background is the lawn.
+        cam.BackgroundColor = new Color(0.47f, 0.70f, 0.45f);
+        var rot = Mathx.Euler(60f, 0f, 0f);
         go.Transform.Rotation = rot;
-        var target = new Vector3(0f, 0f, 0.9f);
-        go.Transform.Position = target - Vector3.Transform(Vector3.UnitZ, rot) * 19.5f;
+        var target = new Vector3(0f, 0f, 1.9f);
+        go.Transform.Position = target - Vector3.Transform(Vector3.UnitZ, rot) * 24f;
     }
 
     private static MeshRenderer Box(string name, Transform parent, Vector3 position, Vector3 scale, Color color, PrimitiveType type = PrimitiveType.Box)
@@ -74,7 +76,6 @@ internal static class ShowcaseScene
 
     private static void BuildGround(Transform parent)
     {
-        Box("Ground", parent, new Vector3(0, -0.32f, 2f), new Vector3(60f, 0.1f, 60f), new Color(0.47f, 0.70f, 0.45f));
         Box("BoardBase", parent, new Vector3(0, -0.12f, 0), new Vector3(ShowcaseBoard.Columns + 0.6f, 0.36f, ShowcaseBoard.Rows + 0.6f), new Color(0.33f, 0.36f, 0.50f));
         var frame = new GameObject("BoardFrame", parent).AddComponent<LineRenderer>();
         frame.Width = 0.12f;
@@ -192,7 +193,7 @@ internal static class ShowcaseScene
     {
         var go = new GameObject("Fountain", parent);
         var c = CellCenter(8, 11);
-        go.Transform.LocalPosition = new Vector3(c.X + 0.8f, 0.1f, c.Z + 0.8f);
+        go.Transform.LocalPosition = new Vector3(c.X, 0.1f, c.Z);
         var p = go.AddComponent<ParticleEffect>();
         p.Loop = true;
         p.Duration = 2f;
@@ -223,7 +224,7 @@ internal static class ShowcaseScene
             man.Transform.Rotation = Mathx.Euler(0, 180f, 0);
 
             var tag = new GameObject("Tag", man.Transform);
-            tag.Transform.LocalPosition = new Vector3(0, 1.25f, 0);
+            tag.Transform.LocalPosition = new Vector3(0, 1.45f, 0);
             var text = tag.AddComponent<TextLabel>();
             text.Text = label;
             text.Size = 0.38f;
@@ -261,6 +262,16 @@ internal static class ShowcaseScene
         t.Color = new Color(1f, 0.86f, 0.25f);
         t.OutlineColor = new Color(0.45f, 0.2f, 0.05f);
         t.OutlineWidth = 0.12f;
+
+        var exit = new GameObject("ExitMark", parent);
+        exit.Transform.LocalPosition = new Vector3(-2.2f, 0.1f, ShowcaseBoard.Rows * 0.5f + 0.62f);
+        exit.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+        var e = exit.AddComponent<TextLabel>();
+        e.Text = "出口 EXIT";
+        e.Size = 0.55f;
+        e.Billboard = false;
+        e.Color = new Color(1f, 0.95f, 0.6f);
+        e.OutlineWidth = 0f;
 
         var sub = new GameObject("Subtitle", parent);
         sub.Transform.LocalPosition = new Vector3(0, 0.25f, -ShowcaseBoard.Rows * 0.5f - 1.1f);

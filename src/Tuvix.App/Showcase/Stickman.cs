@@ -10,7 +10,7 @@ internal static class Stickman
     {
         var root = new GameObject(name, parent);
         var body = new GameObject("Body", root.Transform);
-        body.Transform.LocalScale = new Vector3(0.8f);
+        body.Transform.LocalScale = new Vector3(1f);
 
         var dark = Color.Lerp(color, Color.Black, 0.25f);
         Part("Torso", body.Transform, PrimitiveType.Capsule, color, new Vector3(0, 0.56f, 0), new Vector3(0.34f, 0.44f, 0.3f));

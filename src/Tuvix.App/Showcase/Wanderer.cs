@@ -4,7 +4,7 @@ using Tuvix.Engine;
 
 namespace Tuvix.App.Showcase;
 
-/// <summary>Walks a figure from cell to cell of the showcase board, idles, and now and then jumps.</summary>
+/// <summary>Walks a figure from cell to cell of the showcase board (a routine), idles, and now and then jumps (tweens).</summary>
 internal sealed class Wanderer : Behaviour
 {
     private static readonly (int X, int Z)[] Steps = { (0, 1), (0, -1), (-1, 0), (1, 0) };
@@ -68,13 +68,9 @@ internal sealed class Wanderer : Behaviour
         anim.Play("jump", true);
         var basePos = ShowcaseScene.CellCenter(Cell.X, Cell.Z);
         const float duration = 0.55f;
-        for (float t = 0f; t < duration; t += Time.DeltaTime)
-        {
-            var k = t / duration;
-            Transform.Position = basePos + new Vector3(0, 4f * k * (1f - k) * 0.9f, 0);
-            Transform.Rotation = Mathx.Euler(0, Transform.EulerAngles.Y + Time.DeltaTime * 360f / duration, 0);
-            yield return null;
-        }
+        var yaw = Transform.EulerAngles.Y;
+        Transform.DoRotate(new Vector3(0, yaw + 360f, 0), duration, RotateMode.FastBeyond360).SetTarget(Transform);
+        yield return Transform.DoJump(basePos, 0.9f, 1, duration).SetTarget(Transform).WaitForCompletion();
         Transform.Position = basePos;
         if (Confetti != null)
         {

@@ -7,15 +7,23 @@ namespace Tuvix.Tests.EngineRaylib;
 
 public sealed class PrimitiveGeometryTests
 {
-    public static TheoryData<PrimitiveType> Closed => new() { PrimitiveType.Box, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule, PrimitiveType.Cone };
+    public static TheoryData<PrimitiveType, int> Closed()
+    {
+        var data = new TheoryData<PrimitiveType, int>();
+        foreach (var t in new[] { PrimitiveType.Box, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule, PrimitiveType.Cone })
+        {
+            for (int level = 0; level < PrimitiveGeometry.Levels; level++) data.Add(t, level);
+        }
+        return data;
+    }
 
     public static TheoryData<PrimitiveType> All => new(Enum.GetValues<PrimitiveType>());
 
     [Theory]
     [MemberData(nameof(Closed))]
-    public void Closed_shapes_face_outwards_so_culling_keeps_their_outside(PrimitiveType type)
+    public void Closed_shapes_face_outwards_so_culling_keeps_their_outside(PrimitiveType type, int level)
     {
-        var g = PrimitiveGeometry.Build(type);
+        var g = PrimitiveGeometry.Build(type, level);
         for (int i = 0; i < g.Indices.Count; i += 3)
         {
             var a = g.Positions[g.Indices[i]];
@@ -66,5 +74,17 @@ public sealed class PrimitiveGeometryTests
         // seen from a camera at the engine's -z, and its normal follows the winding (away from that
         // camera); code meshes are drawn two-sided and the shader turns the normal to the viewer.
         Assert.All(g.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+    }
+
+    [Fact]
+    public void A_code_mesh_whose_arrays_were_replaced_unchecked_keeps_only_its_valid_triangles()
+    {
+        var mesh = new Mesh();
+        mesh.Set(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { 0, 1, 2 });
+        mesh.Triangles = new[] { 0, 1, 2, 0, 7, 1, 2, 1 };
+        mesh.Colors = new[] { Color.Red };
+        var g = Geometry.FromEngineMesh(mesh);
+        Assert.Equal(new[] { 0, 1, 2 }, g.Indices);
+        Assert.Null(g.Colors);
     }
 }

@@ -26,9 +26,12 @@ public sealed class AppWindowTests : IDisposable
         return dll;
     }
 
-    private (int Code, string Output) RunApp(params string[] args)
+    private (int Code, string Output) RunApp(params string[] args) => RunAppOn(null, args);
+
+    private (int Code, string Output) RunAppOn(string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display != null) psi.Environment["DISPLAY"] = display;
         psi.ArgumentList.Add(AppDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -67,6 +70,17 @@ public sealed class AppWindowTests : IDisposable
         Assert.Contains("Unknown option '--no-such-option'", output);
         Assert.Contains("--screenshot PATH", output);
         Assert.False(Directory.Exists(_dir), "a refused run must not create the data directory");
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":4242")]
+    public void Without_a_display_the_app_says_so_and_exits_with_1(string display)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (code, output) = RunAppOn(display, "--frames", "5", "--data-dir", _dir);
+        Assert.Equal(1, code);
+        Assert.Contains("No display to open the window on", output);
     }
 
     [Fact]
