@@ -65,12 +65,14 @@ public class LevelFileBenchmarks
     public LevelData LoadRecord() => LevelFileReader.LoadBinary(_ours);
 
     /// <summary>
-    /// Bytes to a complete board tiled into 2×2 blocks and layered, on the record data (no scene objects).
+    /// Bytes to a complete board with its exits marked, tiled into 2×2 blocks and layered, on the record
+    /// data (no scene objects).
     /// </summary>
     [Benchmark]
     public int FullLoad()
     {
         var level = LevelFileReader.LoadBinary(_ours);
+        LevelGrid.MarkExitCells(level);
         var quads = level.TileCellsInto2x2();
         level.CalculateCellLayers();
         return quads.Count;
