@@ -152,7 +152,11 @@ public sealed partial class LevelController : Singleton<LevelController>
         {
             _levelManager?.Init();
             if (asset == null || asset.Bytes.Length == 0)
+            {
+                // The start has cleared the board: the previous level's data must not stay open.
+                _levelData = null;
                 LastLoadError = "level " + level + ": no level file";
+            }
             LoadLevel(asset);
         }
         catch (Exception ex)

@@ -174,6 +174,22 @@ public sealed class BoosterTests
     }
 
     [Fact]
+    public void A_saucer_handed_nobody_leaves_taps_open_and_is_not_busy()
+    {
+        using var f = new SessionFixture();
+        f.AddLevel(1, SessionLevels.WalledRed());
+        f.StartAndSettle(1);
+        var saucer = UFOMovement.Instance!;
+
+        saucer.AbsorbMan(new List<ManEntity>());
+        f.Host.Step();
+
+        Assert.False(GlobalConfig.IsOnPropItemAnim);
+        Assert.False(saucer.IsBusy);
+        Assert.True(f.Session.IsTapAccepted);
+    }
+
+    [Fact]
     public void An_armed_saucer_released_on_empty_ground_is_cancelled()
     {
         using var f = new SessionFixture();

@@ -63,6 +63,27 @@ public sealed class LevelLifecycleTests
         Assert.Equal(12, f.Manager._manEntities.Count);
     }
 
+    [Theory]
+    [InlineData(BadFile.Missing)]
+    [InlineData(BadFile.Garbage)]
+    public void A_level_that_cannot_be_played_after_a_played_one_leaves_no_level_open(BadFile kind)
+    {
+        using var f = new SessionFixture();
+        f.AddLevel(1, SessionLevels.RedRedBlue());
+        if (kind == BadFile.Garbage) f.AddLevelBytes(7, [0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF, 0x01, 0x42, 0x42]);
+        f.StartAndSettle(1);
+
+        f.Start(7);
+
+        Assert.NotNull(f.Session.LastLoadError);
+        Assert.Null(f.Session.GetLevelData());
+        Assert.Empty(f.Session.GetLeavableUnits());
+        f.Session.RefreshMan();
+        f.TapNothing();
+        f.Host.Seconds(6f);
+        Assert.DoesNotContain(f.Views, v => v.Name is LevelViews.UISettlementPage or LevelViews.UIRevivePage);
+    }
+
     [Fact]
     public void A_restart_builds_the_level_again_from_its_file()
     {
