@@ -93,7 +93,11 @@ internal sealed class LevelReplay
             using var board = PlayBoard.Open(model);
             var replay = new LevelReplay(host, session, board, views);
             string? reason = replay.Run();
-            return new VerifyResult(file, reason == null, replay._taps, Math.Round(host.Frames * (double)dt, 2), clock.ElapsedMilliseconds, reason);
+            double seconds = Math.Round(host.Frames * (double)dt, 2);
+            long wall = clock.ElapsedMilliseconds;
+            // Deliver what the end of the level queued on the message bus inside this run's world.
+            host.Step(2);
+            return new VerifyResult(file, reason == null, replay._taps, seconds, wall, reason);
         }
         catch (Exception ex) when (ex is LevelDataException or ToolException)
         {
