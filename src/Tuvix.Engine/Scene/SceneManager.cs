@@ -23,6 +23,9 @@ public static class SceneManager
         if (!EngineLoop.InTick) ProcessPending();
     }
 
+    /// <summary>The scene that loads at the end of this frame, if any.</summary>
+    internal static string? Pending => _pending;
+
     internal static void ProcessPending()
     {
         if (_pending == null) return;

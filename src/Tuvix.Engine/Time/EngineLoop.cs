@@ -72,7 +72,8 @@ public static class EngineLoop
             RunSystems(FramePhase.AfterLateUpdate);
             CoroutineScheduler.ResumeEndOfFrame();
             World.FlushDestroys();
-            SceneManager.ProcessPending();
+            // A scene builder that throws costs that scene, not the frame loop.
+            if (SceneManager.Pending is { } scene) Safe($"the builder of scene '{scene}'", SceneManager.ProcessPending);
             Input.EndFrame();
         }
         finally

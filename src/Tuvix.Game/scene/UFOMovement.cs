@@ -153,6 +153,8 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
             {
                 var m = man;
                 var b = bus;
+                // The seat is promised now: people boarding meanwhile from the slots must not take it.
+                b.AddManImmediately(m);
                 m.GameObject.SetActive(true);
                 m.PlayAnimation(ManAnimType.Sit);
                 m.Transform.LocalScale = Vector3.One;

@@ -256,11 +256,9 @@ public sealed class OneSlotContro : Behaviour
             }
             if (System.Numerics.Vector3.Distance(man.Transform.Position, at) >= ArriveDistance) continue;
             var point = GetEmptySlot();
-            if (point != null)
-            {
-                point.SetMan(man);
-                comingPeople.RemoveAt(i);
-            }
+            if (point == null) continue;
+            point.SetMan(man);
+            comingPeople.RemoveAt(i);
             changed = true;
         }
         if (changed || _shownCount != ManCount) Refresh();

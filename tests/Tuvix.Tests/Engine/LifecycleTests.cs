@@ -170,6 +170,43 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "->One", "One->Two" }, changes);
     }
 
+    private sealed class SceneSwitcher : Behaviour
+    {
+        public string Scene = "";
+
+        protected internal override void Update()
+        {
+            if (Scene.Length == 0) return;
+            SceneManager.LoadScene(Scene);
+            Scene = "";
+        }
+    }
+
+    [Fact]
+    public void A_scene_whose_builder_throws_during_a_frame_is_logged_and_the_frames_go_on()
+    {
+        using var host = new HeadlessHost();
+        Debug.Capture = true;
+        Debug.ClearCaptured();
+        try
+        {
+            SceneManager.Register("Broken", () => throw new InvalidOperationException("no board"));
+            var keep = new GameObject("keep");
+            GameObject.DontDestroyOnLoad(keep);
+            keep.AddComponent<SceneSwitcher>().Scene = "Broken";
+
+            host.Step();
+            host.Step();
+
+            Assert.Equal(2, Time.FrameCount);
+            Assert.Contains(Debug.Captured, c => c.Level == LogLevel.Error && c.Message.Contains("Broken") && c.Message.Contains("no board"));
+        }
+        finally
+        {
+            Debug.Capture = false;
+        }
+    }
+
     [Fact]
     public void Time_scale_affects_delta_and_routines_but_not_real_time()
     {

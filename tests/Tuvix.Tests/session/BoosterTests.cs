@@ -174,6 +174,28 @@ public sealed class BoosterTests
     }
 
     [Fact]
+    public void Seats_are_promised_to_the_people_the_saucer_lets_down_before_they_land()
+    {
+        using var f = new SessionFixture();
+        f.AddLevel(1, SessionLevels.WalledRed());
+        f.StartAndSettle(1);
+        var red = new[] { (-2, -1), (-1, -1), (-2, 0), (-1, 0), (0, -1), (1, -1), (0, 0), (1, 0) }.Select(p => f.PersonAt(p.Item1, p.Item2)).ToList();
+        var first = f.Buses.busList1ing.Concat(f.Buses.busList1).First(b => b.carData.ColorType == ColorType.红);
+
+        f.Session.UFOMan();
+        f.Tap(red[0]);
+        Assert.True(f.Host.RunUntil(() => red.All(m => !m.GameObject.ActiveSelf), 60 * 20), "the saucer never drew the group up");
+        Assert.True(f.Host.RunUntil(() => red.Take(4).All(m => m.GameObject.ActiveSelf), 60 * 20), "the saucer never let the first four down");
+
+        // None has landed yet, but the bus has no seat left for anybody else of the colour.
+        Assert.Empty(first.seatManDic);
+        Assert.Equal(0, first.RemainingSeats);
+        Assert.False(first.CheckAddMan(red[4]));
+        Assert.True(f.Host.RunUntil(() => !GlobalConfig.IsOnPropItemAnim, 60 * 20), "the saucer never finished");
+        Assert.Equal(red.Take(4), first.seatManDic.Values);
+    }
+
+    [Fact]
     public void A_saucer_handed_nobody_leaves_taps_open_and_is_not_busy()
     {
         using var f = new SessionFixture();
