@@ -2,11 +2,12 @@ using Tuvix.Engine;
 
 namespace Tuvix.App;
 
-/// <summary>The one place that picks the first scene. The game's launcher scene replaces the showcase here.</summary>
+/// <summary>The one place that picks the first scene. With --level it is the board scene running that level; otherwise the showcase.</summary>
 internal static class StartScene
 {
     public static string Register(AppOptions options)
     {
+        if (options.Level != null) return LevelRunScene.Register(options);
         SceneManager.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
         return Showcase.ShowcaseScene.Name;
     }

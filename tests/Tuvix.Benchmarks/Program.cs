@@ -6,5 +6,11 @@ internal static class Program
 {
     // Every benchmark class of this assembly is offered; pick with --filter, for example
     // dotnet run -c Release -- --filter '*LevelFile*' --job short
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // "--quick traffic [frames]" gives a fast in-process figure of the traffic frame instead.
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--quick") return QuickRun.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -114,11 +114,13 @@ public static class TrafficScene
         floor.Materials = new[] { floor.Material, new Material(FloorEdge) };
         var rims = Rim(slot.Transform, FloorEdge);
 
-        var number = Prims.Label("Number", slot.Transform, new Vector3(0f, 0.9f, BoardLayout.SlotDepth / 2f + 0.1f), "16", 0.85f, Color.White, FloorEdge);
+        // The number floats in the gap between the board and the slot, in front of the people.
+        var number = Prims.Label("Number", slot.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "16", 0.8f, Color.White, FloorEdge);
         number.SortingOrder = 10;
 
-        var symbolNode = Prims.Node("Symbol", slot.Transform, new Vector3(0f, 0.0f, -BoardLayout.SlotDepth / 2f + 0.42f));
-        symbolNode.Transform.LocalScale = new Vector3(0.5f);
+        // The symbol lies on the floor's near edge, in front of the standing people.
+        var symbolNode = Prims.Node("Symbol", slot.Transform, new Vector3(0f, 0.0f, -BoardLayout.SlotDepth / 2f + 0.37f));
+        symbolNode.Transform.LocalScale = new Vector3(0.4f);
         var symbol = symbolNode.AddComponent<MeshRenderer>();
         symbol.Material = new Material(Color.Black) { Unlit = true };
         symbolNode.SetActive(false);
@@ -168,7 +170,7 @@ public static class TrafficScene
             var stripe = Prims.Box("Stripe", holding.Transform, new Vector3(-1f + i * 0.66f, 0f, 0f), new Vector3(0.14f, 0.065f, BoardLayout.SlotDepth - 0.5f), Prims.Hex("#E9A89E"));
             stripe.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
         }
-        var mark = Prims.Label("Warning", holding.Transform, new Vector3(0f, 0.9f, BoardLayout.SlotDepth / 2f + 0.1f), "!", 0.95f, Color.White, warn);
+        var mark = Prims.Label("Warning", holding.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "!", 0.8f, Color.White, warn);
         mark.SortingOrder = 10;
         return holding.AddComponent<TempOneSlotContro>();
     }

@@ -6,7 +6,7 @@ namespace Tuvix;
 /// One body of a bus (open or closed) drawn by several parts. Each part wears one of the body's
 /// material slots, so that setting a slot's material repaints every part of that slot.
 /// </summary>
-public sealed class BusBody : Behaviour
+public sealed class BusBody : Component
 {
     public const int SlotCount = 3;
 

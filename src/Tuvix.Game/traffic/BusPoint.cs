@@ -2,7 +2,8 @@ using Tuvix.Engine;
 
 namespace Tuvix;
 
-/// <summary>Marks a waypoint node of a lane.</summary>
+/// <summary>Marks a waypoint node of a lane. It does nothing, so it switches itself out of the frame loop.</summary>
 public sealed class BusPoint : Behaviour
 {
+    protected override void Awake() => Enabled = false;
 }

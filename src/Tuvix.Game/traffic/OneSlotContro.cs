@@ -36,6 +36,8 @@ public sealed class OneSlotContro : Behaviour
     public bool isLock;
     public List<ManEntity> temp = new();
 
+    private int _shownCount;
+
     public int ManCount => GetOnPointsManCount() + comingPeople.Count;
 
     public int RemainingSeats => ManSlotCout - ManCount;
@@ -111,6 +113,8 @@ public sealed class OneSlotContro : Behaviour
     {
         comingPeople.Add(man);
         man.SetTarget(Transform);
+        UpdateShowByColor();
+        UpdateNumber();
     }
 
     public void RemoveMan(ManEntity man)
@@ -219,6 +223,7 @@ public sealed class OneSlotContro : Behaviour
 
     public void UpdateNumber()
     {
+        _shownCount = ManCount;
         if (numberText == null) return;
         numberText.Text = (ManSlotCout - ManCount).ToString(CultureInfo.InvariantCulture);
     }
@@ -232,7 +237,12 @@ public sealed class OneSlotContro : Behaviour
 
     protected override void Update()
     {
-        if (comingPeople.Count == 0) return;
+        if (comingPeople.Count == 0)
+        {
+            // People taken off the points by others (boarding, boosters) change the count too.
+            if (_shownCount != ManCount) Refresh();
+            return;
+        }
         bool changed = false;
         var at = Transform.Position;
         for (int i = comingPeople.Count - 1; i >= 0; i--)
@@ -253,7 +263,11 @@ public sealed class OneSlotContro : Behaviour
             }
             changed = true;
         }
-        if (!changed) return;
+        if (changed || _shownCount != ManCount) Refresh();
+    }
+
+    private void Refresh()
+    {
         UpdateShowByColor();
         UpdateNumber();
     }
