@@ -10,6 +10,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly PrimitiveBatcher _batcher = new();
     private readonly LitShader _shader;
+    private readonly VertexLitShader _batchShader;
     private readonly TextureCache _textures;
     private readonly RaylibDraw2D _draw2D;
     private Rl.Material _material;
@@ -31,11 +32,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
         if (_shader.IsReady) _material.Shader = _shader.Shader;
         _shader.SetLightDirection(LightDirection);
+        _batchShader = new VertexLitShader();
+        if (!_batchShader.IsReady) Debug.LogWarning("The batch shader did not compile; batches use the lighting shader.");
+        _batchShader.SetLightDirection(LightDirection);
     }
 
     private bool _in3D;
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Pieces and vertices merged into the batches in the last frame.</summary>
+    public (int Pieces, int Vertices) LastBatched => (_batcher.LastPieces, _batcher.LastVertices);
+
+    /// <summary>Time per drawing stage, summed since the last reset.</summary>
+    public DrawSplit Split { get; } = new();
 
     /// <summary>Puts raylib back into 2D drawing after an exception in <see cref="Draw"/>.</summary>
     public void Recover()
@@ -62,7 +72,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
             Projection = camera.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective,
         };
+        Split.Start();
         Collect(camera, camPos, forward);
+        Split.Lap(DrawSplit.Collect);
 
         Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
         Rl.Raylib.BeginMode3D(cam3);
@@ -73,12 +85,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.Begin(camera);
         foreach (var (r, distance) in _opaque)
         {
-            if (r.CustomMesh == null && r.Materials[0].Texture == null && _batcher.Add(r, distance)) continue;
+            if (r.Materials[0].Texture == null && _batcher.Add(r, distance)) continue;
             calls += DrawMesh(r);
         }
+        Split.Lap(DrawSplit.Batch);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
-        calls += _batcher.Draw(_material, _shader);
+        calls += _batcher.Draw(_material, _batchShader, Split);
+        Split.Lap(DrawSplit.Meshes);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => a.R.SortingOrder != b.R.SortingOrder ? a.R.SortingOrder.CompareTo(b.R.SortingOrder) : b.Distance.CompareTo(a.Distance));
@@ -87,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rl.Rlgl.EnableDepthMask();
         }
         Rl.Rlgl.DrawRenderBatchActive();
+        Split.Lap(DrawSplit.Transparent);
         Rl.Rlgl.DisableBackfaceCulling();
         foreach (var line in _lines) DrawLine(line, camPos);
         Rl.Rlgl.DrawRenderBatchActive();
@@ -98,8 +113,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.EndMode3D();
         _in3D = false;
         LastDrawCalls = calls;
+        Split.Lap(DrawSplit.Effects);
 
         DrawLabels(camera);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Split.Lap(DrawSplit.Labels);
         _meshes.EndFrame();
     }
 
@@ -259,5 +277,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.Dispose();
         _textures.Dispose();
         _shader.Dispose();
+        _batchShader.Dispose();
     }
 }
