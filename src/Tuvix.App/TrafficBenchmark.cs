@@ -62,6 +62,9 @@ public sealed class TrafficBenchmark : Behaviour
             yield return null;
         }
 
+        // Out of play from here, as in the headless frame benchmark: the session would otherwise board
+        // the holding slot's people or, with them waiting, open the revive page.
+        if (GameManager.Instance is { } game) game.gameState = GameState.PlayPause;
         foreach (var slot in manager.SlotsContro!.oneSlotContros) slot.IsLock = false;
         var used = new HashSet<ColorType>();
         foreach (var bus in buses.GetAllRoadCanGoBus()) used.Add(bus.carData.ColorType);
