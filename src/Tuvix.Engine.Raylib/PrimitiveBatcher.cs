@@ -45,8 +45,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     public bool Add(MeshRenderer r, float distance)
     {
         var m = r.Transform.LocalToWorld;
-        var model = RaylibConvert.ToRlWorld(m);
-        var det = model.GetDeterminant();
+        // Mirroring z on both sides keeps the determinant, so the engine matrix tells the winding.
+        var det = m.GetDeterminant();
         if (det == 0f || !float.IsFinite(det)) return false;
         Geometry? g;
         bool twoSided;
@@ -74,9 +74,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         var mat = r.Materials[0];
         var list = _lists[(mat.Unlit ? 1 : 0) + (twoSided ? 2 : 0)];
         var batch = list.Reserve(g.PositionArray.Length, g.IndexArray.Length, out var v0, out var i0);
-        Matrix4x4.Invert(model, out var inv);
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_itemCount++] = new Item(g, model, Matrix4x4.Transpose(inv), mat.Color, batch, v0, i0);
+        _items[_itemCount++] = new Item(g, m, mat.Color, batch, v0, i0);
         return true;
     }
 
@@ -131,18 +130,16 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     private readonly struct Item
     {
         private readonly Geometry _g;
-        private readonly Matrix4x4 _model;
-        private readonly Matrix4x4 _normal;
+        private readonly Matrix4x4 _localToWorld;
         private readonly Color _color;
         private readonly Batch _batch;
         private readonly int _v0;
         private readonly int _i0;
 
-        public Item(Geometry g, Matrix4x4 model, Matrix4x4 normal, Color color, Batch batch, int v0, int i0)
+        public Item(Geometry g, Matrix4x4 localToWorld, Color color, Batch batch, int v0, int i0)
         {
             _g = g;
-            _model = model;
-            _normal = normal;
+            _localToWorld = localToWorld;
             _color = color;
             _batch = batch;
             _v0 = v0;
@@ -151,7 +148,13 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
 
         public int Vertices => _g.PositionArray.Length;
 
-        public void Write() => _batch.Write(_g, _model, _normal, _color, _v0, _i0);
+        /// <summary>Transforms the piece into its reserved range (runs on worker threads).</summary>
+        public void Write()
+        {
+            var model = RaylibConvert.ToRlWorld(_localToWorld);
+            Matrix4x4.Invert(model, out var inv);
+            _batch.Write(_g, model, Matrix4x4.Transpose(inv), _color, _v0, _i0);
+        }
     }
 
     private sealed class BatchList : IDisposable

@@ -73,7 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = camera.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective,
         };
         Split.Start();
-        Collect(camera, camPos, forward);
+        Collect(camera, camPos, forward, ViewFrustum.Of(camera, camPos, forward, right, up));
         Split.Lap(DrawSplit.Collect);
 
         Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
@@ -121,7 +121,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    private void Collect(Camera camera, Vector3 camPos, Vector3 forward)
+    /// <summary>Half the diagonal of the unit box every primitive fits in.</summary>
+    private const float PrimitiveRadius = 0.8661f;
+    private readonly Dictionary<Mesh, (int Version, float Radius)> _meshRadius = new(ReferenceEqualityComparer.Instance);
+
+    private float RadiusOf(Mesh mesh)
+    {
+        if (_meshRadius.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Radius;
+        float r = 0f;
+        foreach (var v in mesh.Vertices) r = MathF.Max(r, v.Length());
+        if (_meshRadius.Count > 4096) _meshRadius.Clear();
+        _meshRadius[mesh] = (mesh.Version, r);
+        return r;
+    }
+
+    private void Collect(Camera camera, Vector3 camPos, Vector3 forward, ViewFrustum frustum)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -138,7 +152,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshRenderer m:
                     if (m.Materials is not { Length: > 0 } || m.Materials[0] is not { } mat || mat.Color.A <= 0f) continue;
-                    var d = Vector3.Dot(m.Transform.Position - camPos, forward);
+                    var world = m.Transform.LocalToWorld;
+                    var (centre, radius) = ViewFrustum.Bounds(world, m.CustomMesh is { } cm ? RadiusOf(cm) : PrimitiveRadius);
+                    if (!frustum.MaySee(centre, radius)) continue;
+                    var d = Vector3.Dot(centre - camPos, forward);
                     if (mat.Color.A >= 0.999f) _opaque.Add((m, d));
                     else _transparent.Add((m, d));
                     break;
