@@ -80,7 +80,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     }
 
     /// <summary>Fills and draws the merged meshes; the caller has set the shader's colour to white.</summary>
-    public int Draw(Rl.Material material, VertexLitShader shader, DrawSplit? split = null)
+    public int Draw(Rl.Material material, VertexLitShader shader, LitShader fallback, DrawSplit? split = null)
     {
         LastVertices = 0;
         for (int i = 0; i < _itemCount; i++) LastVertices += _items[i].Vertices;
@@ -91,10 +91,12 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         split?.Lap(DrawSplit.Batch);
         int calls = 0;
         if (shader.IsReady) material.Shader = shader.Shader;
+        else fallback.SetUvTransform(Vector2.One, Vector2.Zero);
         foreach (var list in _lists)
         {
             if (!list.HasContent) continue;
-            shader.SetUnlit(list.Unlit);
+            if (shader.IsReady) shader.SetUnlit(list.Unlit);
+            else fallback.SetUnlit(list.Unlit);
             if (list.TwoSided) Rl.Rlgl.DisableBackfaceCulling();
             calls += list.Draw(material);
             if (list.TwoSided) Rl.Rlgl.EnableBackfaceCulling();

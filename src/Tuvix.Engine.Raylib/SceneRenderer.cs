@@ -91,7 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Split.Lap(DrawSplit.Batch);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
-        calls += _batcher.Draw(_material, _batchShader, Split);
+        calls += _batcher.Draw(_material, _batchShader, _shader, Split);
         Split.Lap(DrawSplit.Meshes);
         if (_transparent.Count > 0)
         {
