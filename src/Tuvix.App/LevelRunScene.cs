@@ -2,7 +2,7 @@ using Tuvix.Engine;
 
 namespace Tuvix.App;
 
-/// <summary>The playable level scene with one level opened from the command line, in play, with the tester's release key.</summary>
+/// <summary>The playable level scene with the --level level started through the level session.</summary>
 public static class LevelRunScene
 {
     public static string Register(AppOptions options)
@@ -10,10 +10,10 @@ public static class LevelRunScene
         SceneManager.Register(GameStateHelper.LauncherSceneName, () =>
         {
             LevelScene.Build();
-            var runner = new GameObject("LevelRunner");
-            runner.AddComponent<LevelRunner>().Options = options;
-            // A scripted run (fixed frame count) releases by itself so that a capture shows traffic.
-            runner.AddComponent<TrafficTester>().AutoReleaseInterval = options.Frames != null ? 1.2f : 0f;
+            var driver = new GameObject("LevelDriver").AddComponent<LevelDriver>();
+            driver.Options = options;
+            // A scripted run (fixed frame count) taps by itself so that a capture shows play.
+            driver.AutoTapInterval = options.Frames != null ? 1.2f : 0f;
         });
         return GameStateHelper.LauncherSceneName;
     }

@@ -1,6 +1,8 @@
 using System.Runtime.Serialization.Formatters.Binary;
+using System.Formats.Nrbf;
 using BenchmarkDotNet.Attributes;
 using Tuvix.Engine;
+using Tuvix.Engine.Serialization;
 using Tuvix.Tests.Board;
 
 namespace Tuvix.Benchmarks;
@@ -40,6 +42,10 @@ public class LevelFileBenchmarks
     [Benchmark]
     public LevelData DecodeOursFromOldFile() => LevelBinaryFormat.Read(_old);
 
+    /// <summary>The safe decoder alone on our file, without any mapping: the floor of <see cref="DecodeOurs"/>.</summary>
+    [Benchmark]
+    public SerializationRecord DecoderAlone() => NrbfReading.Decode(_ours);
+
     [Benchmark(Baseline = true)]
     public object DecodeOldSerializer() => _formatter.Deserialize(new MemoryStream(_old));
 
@@ -59,12 +65,26 @@ public class LevelFileBenchmarks
     public LevelData LoadRecord() => LevelFileReader.LoadBinary(_ours);
 
     /// <summary>
-    /// Bytes to a complete board with cell and placement actors, tiled into 2×2 units and layered.
+    /// Bytes to a complete board with its exits marked, tiled into 2×2 blocks and layered, on the record
+    /// data (no scene objects).
+    /// </summary>
+    [Benchmark]
+    public int FullLoad()
+    {
+        var level = LevelFileReader.LoadBinary(_ours);
+        LevelGrid.MarkExitCells(level);
+        var quads = level.TileCellsInto2x2();
+        level.CalculateCellLayers();
+        return quads.Count;
+    }
+
+    /// <summary>
+    /// The same with the cell and placement actors the scene path creates, tiled and layered through them.
     /// The actors are destroyed and the frame is ended again inside the measurement, so the figure
     /// is an upper bound of the load itself.
     /// </summary>
     [Benchmark]
-    public int FullLoad()
+    public int FullLoadWithActors()
     {
         var level = LevelFileReader.LoadBinary(_ours);
         var board = HeadlessBoard.BuildTiledAndLayered(level);

@@ -6,7 +6,7 @@ internal static class Program
 {
     // Every benchmark class of this assembly is offered; pick with --filter, for example
     // dotnet run -c Release -- --filter '*LevelFile*' --job short
-    // "--quick traffic [frames]" gives a fast in-process figure of the traffic frame instead.
+    // "--quick traffic [frames]" and "--quick session [dt]" give fast in-process figures instead.
     private static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--quick") return QuickRun.Run(args[1..]);

@@ -9,9 +9,11 @@ internal static class QuickRun
 {
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "session") return Session(args[1..]);
+        if (args.Length > 0 && args[0] == "session-idle") return SessionIdle();
         if (args.Length == 0 || args[0] != "traffic")
         {
-            Console.Error.WriteLine("usage: --quick traffic [frames]");
+            Console.Error.WriteLine("usage: --quick traffic [frames] | --quick session [dt]");
             return 2;
         }
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
@@ -45,6 +47,43 @@ internal static class QuickRun
         bench.Cleanup();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"traffic frame: median {times[frames / 2]:F4} ms, p90 {times[frames * 9 / 10]:F4} ms, max {times[^1]:F4} ms over {frames} frames; {walking / (double)frames:F1} people walking on average"));
+        return 0;
+    }
+
+    /// <summary>"--quick session [dt]": the full sample level played to its win through the session, three rounds.</summary>
+    private static int Session(string[] args)
+    {
+        float dt = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 1f / 60f;
+        var bytes = LevelBinaryFormat.Write(SampleLevel.Create());
+        for (int round = 0; round < 3; round++)
+        {
+            var r = Tuvix.Benchmarks.session.SessionPlay.Play(bytes, dt);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"session play (dt {dt:F4}): won {r.Won}, {r.Taps} taps, {r.SimulatedSeconds:F1} s simulated in {r.Frames} frames, {r.WallMs:F0} ms wall, {r.WallMs * 1000 / Math.Max(1, r.Frames):F1} us per frame"));
+        }
+        return 0;
+    }
+
+    /// <summary>"--quick session-idle": the idle frame of the loaded sample level, and what each kind of behaviour adds.</summary>
+    private static int SessionIdle()
+    {
+        var bytes = LevelBinaryFormat.Write(SampleLevel.Create());
+        var cases = new (string Name, Func<Tuvix.Engine.Behaviour, bool>? Off)[]
+        {
+            ("everything", null),
+            ("no animation players", b => b is Tuvix.Engine.AnimationPlayer),
+            ("no path followers", b => b is Tuvix.Engine.PathFollower or Tuvix.Engine.DestinationSetter),
+            ("no people", b => b is ManEntity),
+            ("no placements", b => b is PlaceMent),
+            ("no grid pieces", b => b is GridPiece),
+            ("no points", b => b is Point),
+        };
+        foreach (var (name, off) in cases)
+        {
+            double best = double.MaxValue;
+            for (int i = 0; i < 3; i++) best = Math.Min(best, Tuvix.Benchmarks.session.SessionPlay.IdleFrame(bytes, off));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle frame, {name}: {best:F1} us"));
+        }
         return 0;
     }
 }

@@ -269,9 +269,6 @@ public sealed class PathFollower : Behaviour
             Transform.Rotation = want;
             return;
         }
-        var current = Transform.Rotation;
-        float angle = Mathx.Angle(current, want);
-        float max = RotationSpeed * dt;
-        Transform.Rotation = angle <= max || angle < 1e-3f ? want : Quaternion.Slerp(current, want, max / angle);
+        Transform.Rotation = Mathx.RotateTowards(Transform.Rotation, want, RotationSpeed * dt);
     }
 }

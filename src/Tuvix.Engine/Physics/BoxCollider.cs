@@ -10,7 +10,6 @@ public sealed class BoxCollider : Component
 {
     private GameObject? _owner;
     private int _version = int.MinValue;
-    private Matrix4x4 _toWorld;
     private Matrix4x4 _toLocal;
     private bool _invertible;
     private Vector3 _center;
@@ -97,7 +96,6 @@ public sealed class BoxCollider : Component
         var m = t.LocalToWorld;
         var v = t.Version;
         if (v == _version) return;
-        _toWorld = m;
         _invertible = Matrix4x4.Invert(m, out _toLocal);
         _version = v;
 

@@ -13,7 +13,9 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
 {
     public const string DefaultFileName = "prefs.db";
 
-    // Only these mean the file itself is damaged; other errors (locked, no access) leave it alone.
+    // Only these mean the file itself is damaged (or, for a plain error while loading, holds a table
+    // of another shape); other errors (locked, no access) leave it alone.
+    private const int SqliteError = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -40,7 +42,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         {
             LoadAll();
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteError or SqliteCorrupt or SqliteNotADatabase)
         {
             // An unreadable file is kept aside for inspection and the game starts from an empty store.
             var aside = MoveAside();

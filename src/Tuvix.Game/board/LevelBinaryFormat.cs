@@ -287,85 +287,113 @@ public static class LevelBinaryFormat
     {
         if (bytes.Length > LevelFileLimits.MaxFileBytes)
             throw new LevelDataException($"level file of {bytes.Length} bytes exceeds the limit");
+        SerializationRecord root;
         try
         {
-            var root = NrbfReading.Decode(bytes);
-            var level = NrbfReading.Guard(() => new RecordReader().ReadLevel(root));
-            LevelFileLimits.Validate(level);
-            return level;
+            root = NrbfReading.Decode(bytes);
         }
         catch (NrbfFormatException ex)
         {
             throw new LevelDataException("unreadable binary level file: " + ex.Message, ex);
         }
+        return Read(root);
+    }
+
+    /// <summary>Maps an already decoded root record, as <see cref="Read(ReadOnlyMemory{byte})"/> does after decoding.</summary>
+    public static LevelData Read(SerializationRecord root)
+    {
+        LevelData level;
+        try
+        {
+            level = NrbfReading.Guard(() => new RecordReader().ReadLevel(root));
+        }
+        catch (NrbfFormatException ex)
+        {
+            throw new LevelDataException("unreadable binary level file: " + ex.Message, ex);
+        }
+        LevelFileLimits.Validate(level);
+        return level;
     }
 
     private sealed class RecordReader
     {
         private readonly RecordCycleGuard _cycles = new();
         private readonly Dictionary<SerializationRecordId, object> _mapped = new();
+        private readonly Func<ClassRecord, EGridData> _grid;
+        private readonly Func<ClassRecord, PlaceMentData> _placement;
+        private readonly Func<ClassRecord, ColorAndPeople> _queueEntry;
+        private readonly Func<ClassRecord, CarData> _car;
+        private NameCheck _levelName = new(nameof(LevelData));
+        private NameCheck _gridName = new(nameof(EGridData));
+        private NameCheck _placementName = new(nameof(PlaceMentData));
+        private NameCheck _queueEntryName = new(nameof(ColorAndPeople));
+        private NameCheck _carName = new(nameof(CarData));
+        private NameCheck _vector3Name = new(nameof(SerializableVector3Int));
+        private NameCheck _vector2Name = new(nameof(SerializableVector2Int));
+        private NameCheck _colorName = new(ColorTypeName);
+        private NameCheck _roadCountName = new(nameof(RoadCount));
+        private NameCheck _roadRotationName = new(nameof(RoadRotation));
+        private NameCheck _placementTypeName = new(nameof(PlaceMentType));
+        private NameCheck _directionName = new(nameof(TunnelDirention));
         private int _items;
+
+        public RecordReader()
+        {
+            _grid = r => Reference(r, ref _gridName, ReadGrid);
+            _placement = r => Reference(r, ref _placementName, ReadPlacement);
+            _queueEntry = r => Reference(r, ref _queueEntryName, ReadQueueEntry);
+            _car = ReadCar;
+        }
 
         public LevelData ReadLevel(SerializationRecord root)
         {
-            if (root is not ClassRecord record || !NrbfReading.IsNamed(record, nameof(LevelData)))
+            if (root is not ClassRecord record || !_levelName.Matches(record))
                 throw new NrbfFormatException("the root object is not a LevelData");
             _cycles.Enter(record);
             var level = new LevelData
             {
                 WidthSize = record.GetInt32("WidthSize"),
                 HeightSize = record.GetInt32("HeightSize"),
-                EGridDataList = ReadList(record, "EGridDataList", nameof(EGridData), r => Reference(r, nameof(EGridData), ReadGrid)),
-                PlaceMentDataList = ReadList(record, "PlaceMentDataList", nameof(PlaceMentData), r => Reference(r, nameof(PlaceMentData), ReadPlacement)),
-                roadCount = (RoadCount)ReadEnum(record, "roadCount", nameof(RoadCount)),
-                roadRotation = (RoadRotation)ReadEnum(record, "roadRotation", nameof(RoadRotation)),
-                roadCarListone = ReadList(record, "roadCarListone", nameof(CarData), ReadCar),
-                roadCarListtwo = ReadList(record, "roadCarListtwo", nameof(CarData), ReadCar),
-                roadCarListthree = ReadList(record, "roadCarListthree", nameof(CarData), ReadCar),
+                EGridDataList = ReadList(record, "EGridDataList", nameof(EGridData), _grid),
+                PlaceMentDataList = ReadList(record, "PlaceMentDataList", nameof(PlaceMentData), _placement),
+                roadCount = (RoadCount)ReadEnum(record, "roadCount", ref _roadCountName),
+                roadRotation = (RoadRotation)ReadEnum(record, "roadRotation", ref _roadRotationName),
+                roadCarListone = ReadList(record, "roadCarListone", nameof(CarData), _car),
+                roadCarListtwo = ReadList(record, "roadCarListtwo", nameof(CarData), _car),
+                roadCarListthree = ReadList(record, "roadCarListthree", nameof(CarData), _car),
             };
             _cycles.Exit(record);
             return level;
         }
 
-        private T Reference<T>(ClassRecord record, string name, Func<ClassRecord, T> map) where T : class
+        private T Reference<T>(ClassRecord record, ref NameCheck name, Func<ClassRecord, T> map) where T : class
         {
-            if (_mapped.TryGetValue(record.Id, out var done))
-                return done as T ?? throw new NrbfFormatException($"record {name} shared with another type");
-            Expect(record, name);
-            _cycles.Enter(record);
+            var id = record.Id;
+            if (_mapped.TryGetValue(id, out var done))
+                return done as T ?? throw new NrbfFormatException($"record {name.Name} shared with another type");
+            name.Expect(record);
+            _cycles.Enter(id);
             var value = map(record);
-            _cycles.Exit(record);
-            _mapped[record.Id] = value;
+            _cycles.Exit(id);
+            _mapped.Add(id, value);
             return value;
-        }
-
-        // Records that share class metadata share one type name object, so each is checked once.
-        private readonly Dictionary<System.Reflection.Metadata.TypeName, string> _checkedNames = new(ReferenceEqualityComparer.Instance);
-
-        private void Expect(ClassRecord record, string name)
-        {
-            var typeName = record.TypeName;
-            if (_checkedNames.TryGetValue(typeName, out var known) && ReferenceEquals(known, name))
-                return;
-            if (!NrbfReading.IsNamed(record, name))
-                throw new NrbfFormatException($"{name} expected, found {typeName.FullName}");
-            _checkedNames[typeName] = name;
         }
 
         private List<T> ReadList<T>(ClassRecord owner, string member, string element, Func<ClassRecord, T> map)
         {
-            var list = new List<T>();
             if (owner.GetSerializationRecord(member) is not ClassRecord record)
-                return list;
+                return new List<T>();
             if (NrbfReading.ListElementName(record) != element)
                 throw new NrbfFormatException($"{member}: list of {element} expected, found {record.TypeName.FullName}");
             _cycles.Enter(record);
             int count = record.GetInt32("_size");
             var array = record.GetArrayRecord("_items");
+            List<T> list;
             if (array == null)
             {
                 if (count != 0)
                     throw new NrbfFormatException($"{member}: {count} items without an item array");
+                list = new List<T>();
             }
             else
             {
@@ -374,7 +402,7 @@ public static class LevelBinaryFormat
                     throw new NrbfFormatException("too many list items in the level file");
                 var items = NrbfReading.GetRecords(array, count, LevelFileLimits.MaxArrayLength);
                 _items += array.Lengths[0];
-                list.Capacity = items.Length;
+                list = new List<T>(items.Length);
                 foreach (var item in items)
                 {
                     if (item is not ClassRecord itemRecord)
@@ -387,24 +415,24 @@ public static class LevelBinaryFormat
             return list;
         }
 
-        private int ReadEnum(ClassRecord owner, string member, string enumName)
+        private static int ReadEnum(ClassRecord owner, string member, ref NameCheck name)
         {
             switch (owner.GetRawValue(member))
             {
                 case int raw:
                     return raw;
                 case ClassRecord record:
-                    Expect(record, enumName);
+                    name.Expect(record);
                     return record.GetInt32("value__");
                 default:
-                    throw new NrbfFormatException($"{member}: {enumName} value missing");
+                    throw new NrbfFormatException($"{member}: {name.Name} value missing");
             }
         }
 
-        private SerializableVector3Int ReadVector3(ClassRecord owner, string member)
+        private SerializableVector3Int ReadVector3(ClassRecord owner)
         {
-            var record = owner.GetClassRecord(member) ?? throw new NrbfFormatException($"{member} missing");
-            Expect(record, nameof(SerializableVector3Int));
+            var record = owner.GetClassRecord("GridPosition") ?? throw new NrbfFormatException("GridPosition missing");
+            _vector3Name.Expect(record);
             return new SerializableVector3Int(record.GetInt32("x"), record.GetInt32("y"), record.GetInt32("z"));
         }
 
@@ -412,10 +440,10 @@ public static class LevelBinaryFormat
         {
             var grid = new EGridData
             {
-                GridPosition = ReadVector3(record, "GridPosition"),
+                GridPosition = ReadVector3(record),
                 IsOccupied = record.GetBoolean("IsOccupied"),
                 IsPlaceMent = record.GetBoolean("IsPlaceMent"),
-                ColorType = (ColorType)ReadEnum(record, "ColorType", ColorTypeName),
+                ColorType = (ColorType)ReadEnum(record, "ColorType", ref _colorName),
                 IsExit = record.GetBoolean("IsExit"),
                 IsNoTWalkArea = record.GetBoolean("IsNoTWalkArea"),
                 GridLayer = record.GetInt32("GridLayer"),
@@ -424,7 +452,7 @@ public static class LevelBinaryFormat
             {
                 if (placement is not ClassRecord placementRecord)
                     throw new NrbfFormatException("cell placement is not a PlaceMentData");
-                grid.PlaceMentData = Reference(placementRecord, nameof(PlaceMentData), ReadPlacement);
+                grid.PlaceMentData = _placement(placementRecord);
             }
             return grid;
         }
@@ -432,34 +460,62 @@ public static class LevelBinaryFormat
         private PlaceMentData ReadPlacement(ClassRecord record)
         {
             var size = record.GetClassRecord("Size") ?? throw new NrbfFormatException("Size missing");
-            Expect(size, nameof(SerializableVector2Int));
+            _vector2Name.Expect(size);
             return new PlaceMentData
             {
-                PlaceMentType = (PlaceMentType)ReadEnum(record, "PlaceMentType", nameof(PlaceMentType)),
-                GridPosition = ReadVector3(record, "GridPosition"),
+                PlaceMentType = (PlaceMentType)ReadEnum(record, "PlaceMentType", ref _placementTypeName),
+                GridPosition = ReadVector3(record),
                 Size = new SerializableVector2Int(size.GetInt32("x"), size.GetInt32("y")),
-                Direction = (TunnelDirention)ReadEnum(record, "Direction", nameof(TunnelDirention)),
+                Direction = (TunnelDirention)ReadEnum(record, "Direction", ref _directionName),
                 LessNumber = record.GetInt32("LessNumber"),
-                ColorAndPeopleList = ReadList(record, "ColorAndPeopleList", nameof(ColorAndPeople), r => Reference(r, nameof(ColorAndPeople), ReadQueueEntry)),
+                ColorAndPeopleList = ReadList(record, "ColorAndPeopleList", nameof(ColorAndPeople), _queueEntry),
             };
         }
 
         private ColorAndPeople ReadQueueEntry(ClassRecord record) => new()
         {
-            ColorType = (ColorType)ReadEnum(record, "ColorType", ColorTypeName),
+            ColorType = (ColorType)ReadEnum(record, "ColorType", ref _colorName),
             peopleCount = record.GetInt32("peopleCount"),
             GridLyaer = record.GetInt32("GridLyaer"),
         };
 
         private CarData ReadCar(ClassRecord record)
         {
-            Expect(record, nameof(CarData));
+            _carName.Expect(record);
             return new CarData
             {
-                ColorType = (ColorType)ReadEnum(record, "ColorType", ColorTypeName),
+                ColorType = (ColorType)ReadEnum(record, "ColorType", ref _colorName),
                 SeatCount = record.GetInt32("SeatCount"),
                 Layer = record.GetInt32("Layer"),
             };
+        }
+    }
+
+    /// <summary>
+    /// The type check of one expected class. Records that share class metadata share one type name
+    /// object, so a run of such records is checked by reference after the first.
+    /// </summary>
+    private struct NameCheck(string name)
+    {
+        private System.Reflection.Metadata.TypeName? _accepted;
+
+        public readonly string Name => name;
+
+        public bool Matches(SerializationRecord record)
+        {
+            var typeName = record.TypeName;
+            if (ReferenceEquals(typeName, _accepted))
+                return true;
+            if (!NrbfReading.IsNamed(record, name))
+                return false;
+            _accepted = typeName;
+            return true;
+        }
+
+        public void Expect(SerializationRecord record)
+        {
+            if (!Matches(record))
+                throw new NrbfFormatException($"{name} expected, found {record.TypeName.FullName}");
         }
     }
 }

@@ -169,39 +169,139 @@ public sealed partial class LevelData
     /// </summary>
     public List<ColorRegionUnit> CalculateColorLayerLevels()
     {
-        var allUnits = GetSameColorRegions();
-        foreach (var unit in allUnits)
-            unit.LayerLevel = -1;
-
-        var queue = new Queue<ColorRegionUnit>();
-        foreach (var unit in allUnits)
+        var table = CellTable.Of(gridsData, _exitVisited);
+        var regions = FloodColorRegions(table);
+        var allUnits = new List<ColorRegionUnit>(regions.Count);
+        foreach (var cells in regions)
         {
-            if (HasExitConnection(unit))
-            {
-                unit.LayerLevel = 0;
-                queue.Enqueue(unit);
-            }
+            var unit = new ColorRegionUnit { Color = cells[0].ColorType };
+            unit.GridPieces.Capacity = cells.Count;
+            foreach (var cell in cells)
+                unit.GridPieces.Add(gridPiecesDic[cell]);
+            allUnits.Add(unit);
         }
 
-        var regionOfPiece = IndexRegions(allUnits);
-        while (queue.Count > 0)
+        var layers = AssignRegionLayers(table, regions, cell => gridPiecesDic[cell].IsFinishIceState);
+        for (int i = 0; i < allUnits.Count; i++)
         {
-            var region = queue.Dequeue();
-            foreach (var adjacent in FindAdjacentUnits(region, regionOfPiece))
-            {
-                if (adjacent.LayerLevel != -1)
-                    continue;
-                adjacent.LayerLevel = region.LayerLevel + 1;
-                queue.Enqueue(adjacent);
-            }
-        }
-
-        foreach (var unit in allUnits)
-        {
+            var unit = allUnits[i];
+            unit.LayerLevel = layers[i];
             foreach (var piece in unit.GridPieces)
                 piece.SetLayer(unit.LayerLevel);
         }
+        AssignTunnelLayers();
+        return allUnits;
+    }
 
+    /// <summary>
+    /// The layer assignment of <see cref="CalculateColorLayerLevels"/> on the record data alone, as on a
+    /// freshly built board (no ice thawed yet): sets every coloured cell's <c>GridLayer</c> and the tunnel
+    /// queue entries' layers without any actor. Returns the number of colour regions.
+    /// </summary>
+    public int CalculateCellLayers()
+    {
+        var table = CellTable.Of(gridsData, _exitVisited);
+        var regions = FloodColorRegions(table);
+        var layers = AssignRegionLayers(table, regions, static cell => cell.PlaceMentData is not { PlaceMentType: PlaceMentType.Ice });
+        for (int i = 0; i < regions.Count; i++)
+        {
+            foreach (var cell in regions[i])
+                cell.GridLayer = layers[i];
+        }
+        AssignTunnelLayers();
+        return regions.Count;
+    }
+
+    // The colour regions in map order of their first cell, each listing its cells in the order of the
+    // depth-first walk of DFS; every member cell is marked with its region's index.
+    private List<List<EGridData>> FloodColorRegions(CellTable table)
+    {
+        var regions = new List<List<EGridData>>();
+        var stack = _floodStack;
+        foreach (var start in gridsData.Values)
+        {
+            if (start.ColorType == ColorType.None || start.IsNoTWalkArea || table.MarkOf(start) != -1)
+                continue;
+            int region = regions.Count;
+            var target = start.ColorType;
+            var flood = new List<EGridData> { start };
+            table.SetMark(start, region);
+            stack.Clear();
+            stack.Push((start, 0));
+            while (stack.Count > 0)
+            {
+                var (cell, next) = stack.Pop();
+                if (next >= 4)
+                    continue;
+                stack.Push((cell, next + 1));
+                if (!table.TryGet(Neighbour(cell.GridPosition, next), out var neighbour))
+                    continue;
+                if (neighbour.IsNoTWalkArea || neighbour.ColorType != target || !CheckTunnelBlock(cell, neighbour) || table.MarkOf(neighbour) != -1)
+                    continue;
+                table.SetMark(neighbour, region);
+                flood.Add(neighbour);
+                stack.Push((neighbour, 0));
+            }
+            regions.Add(flood);
+        }
+        return regions;
+    }
+
+    // Breadth-first layering from the regions that reach an exit; −1 for the unreachable ones.
+    private int[] AssignRegionLayers(CellTable table, List<List<EGridData>> regions, Func<EGridData, bool> iceFinished)
+    {
+        var layers = new int[regions.Count];
+        Array.Fill(layers, -1);
+        var queue = new Queue<int>();
+        for (int i = 0; i < regions.Count; i++)
+        {
+            if (HasExitConnection(table, regions[i], iceFinished))
+            {
+                layers[i] = 0;
+                queue.Enqueue(i);
+            }
+        }
+
+        var adjacent = new List<int>();
+        while (queue.Count > 0)
+        {
+            int region = queue.Dequeue();
+            AdjacentRegions(table, regions[region], adjacent);
+            foreach (int next in adjacent)
+            {
+                if (layers[next] != -1)
+                    continue;
+                layers[next] = layers[region] + 1;
+                queue.Enqueue(next);
+            }
+        }
+        return layers;
+    }
+
+    // Regions touching the given one across a passable edge, in order of discovery.
+    private static void AdjacentRegions(CellTable table, List<EGridData> cells, List<int> result)
+    {
+        result.Clear();
+        var color = cells[0].ColorType;
+        foreach (var cell in cells)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                if (!table.TryGet(Neighbour(cell.GridPosition, i), out var neighbour))
+                    continue;
+                if (neighbour.ColorType == ColorType.None || neighbour.ColorType == color || neighbour.IsNoTWalkArea)
+                    continue;
+                if (!CheckTunnelBlock(cell, neighbour))
+                    continue;
+                int region = table.MarkOf(neighbour);
+                if (region >= 0 && !result.Contains(region))
+                    result.Add(region);
+            }
+        }
+    }
+
+    private void AssignTunnelLayers()
+    {
         foreach (var placement in PlaceMentDatas.Values)
         {
             if (placement.PlaceMentType != PlaceMentType.Tunnel)
@@ -218,7 +318,6 @@ public sealed partial class LevelData
                 color = entry.ColorType;
             }
         }
-        return allUnits;
     }
 
     /// <summary>Regions that keep layers apart; with <paramref name="IsContantTun"/> one extra unit per tunnel queue entry.</summary>
@@ -271,21 +370,53 @@ public sealed partial class LevelData
     /// </summary>
     public void GroupGridsInto2x2()
     {
-        int coloured = 0;
+        ColorRegions2X2 = new List<ColorRegionUnit2X2>();
+        corRegionUnit2X2Dic.Clear();
+        var quads = new List<CellQuad>();
+        bool complete = TileColoredCells(quads, out int coloured, out int grouped);
+        ColorRegions2X2.Capacity = quads.Count;
+        foreach (var quad in quads)
+        {
+            var unit = new ColorRegionUnit2X2 { Color = quad.Color, GridPosition = quad.GridPosition };
+            foreach (var cell in quad.Cells)
+                unit.GridPieces.Add(gridPiecesDic[cell]);
+            ColorRegions2X2.Add(unit);
+            corRegionUnit2X2Dic[quad.GridPosition] = unit;
+        }
+        ReportTiling(complete, coloured, grouped);
+    }
+
+    /// <summary>
+    /// The cut of <see cref="GroupGridsInto2x2"/> on the record data alone: the 2×2 blocks in scan order,
+    /// without actors or units. Fails the same way when some coloured cell is left over.
+    /// </summary>
+    public List<CellQuad> TileCellsInto2x2()
+    {
+        var quads = new List<CellQuad>();
+        bool complete = TileColoredCells(quads, out int coloured, out int grouped);
+        ReportTiling(complete, coloured, grouped);
+        return quads;
+    }
+
+    private bool TileColoredCells(List<CellQuad> quads, out int coloured, out int grouped)
+    {
+        coloured = 0;
         foreach (var cell in gridsData.Values)
         {
             if (cell.ColorType != ColorType.None)
                 coloured++;
         }
 
-        ColorRegions2X2 = new List<ColorRegionUnit2X2>();
-        corRegionUnit2X2Dic.Clear();
-        var used = new HashSet<SerializableVector3Int>();
-        int grouped = 0;
+        grouped = 0;
+        var table = CellTable.Of(gridsData, _exitVisited);
         int halfW = EffectiveWidth / 2;
         int halfH = EffectiveHeight / 2;
+        // Blocks never leave the scanned square, so the cells taken are marked in a flat table.
+        int side = Math.Max(0, 2 * halfH);
+        var used = new bool[Math.Max(0, 2 * halfW) * side];
         Span<SerializableVector3Int> quad = stackalloc SerializableVector3Int[4];
-        Span<EGridData?> cells = new EGridData?[4];
+        Span<int> slot = stackalloc int[4];
+        var cells = new EGridData?[4];
         for (int x = -halfW; x <= halfW - 2; x++)
         {
             for (int z = -halfH; z <= halfH - 2; z++)
@@ -294,32 +425,35 @@ public sealed partial class LevelData
                 quad[1] = new(x + 1, 0, z);
                 quad[2] = new(x, 0, z + 1);
                 quad[3] = new(x + 1, 0, z + 1);
+                int origin = (x + halfW) * side + z + halfH;
+                slot[0] = origin;
+                slot[1] = origin + side;
+                slot[2] = origin + 1;
+                slot[3] = origin + side + 1;
                 bool fits = true;
                 for (int i = 0; i < 4 && fits; i++)
                 {
-                    fits = gridsData.TryGetValue(quad[i], out var cell)
-                        && cell.ColorType != ColorType.None
-                        && !used.Contains(quad[i]);
-                    cells[i] = cell;
+                    fits = !used[slot[i]]
+                        && table.TryGet(quad[i], out cells[i])
+                        && cells[i]!.ColorType != ColorType.None;
                 }
                 if (!fits)
                     continue;
                 var color = cells[0]!.ColorType;
                 if (cells[1]!.ColorType != color || cells[2]!.ColorType != color || cells[3]!.ColorType != color)
                     continue;
-                var unit = new ColorRegionUnit2X2 { Color = color, GridPosition = quad[0] };
                 for (int i = 0; i < 4; i++)
-                {
-                    unit.GridPieces.Add(gridPiecesDic[cells[i]!]);
-                    used.Add(quad[i]);
-                }
-                ColorRegions2X2.Add(unit);
-                corRegionUnit2X2Dic[quad[0]] = unit;
+                    used[slot[i]] = true;
+                quads.Add(new CellQuad(quad[0], color, [cells[0]!, cells[1]!, cells[2]!, cells[3]!]));
                 grouped += 4;
             }
         }
+        return grouped == coloured;
+    }
 
-        if (grouped == coloured)
+    private static void ReportTiling(bool complete, int coloured, int grouped)
+    {
+        if (complete)
         {
             Debug.Log("成功分组 ColorRegionUnit2");
             return;

@@ -13,26 +13,47 @@ public sealed partial class LevelData
 
     public bool HasExitConnection(ColorRegionUnit unit)
     {
+        var table = CellTable.MapOnly(gridsData, _exitVisited);
         var queue = _exitQueue;
-        var visited = _exitVisited;
         queue.Clear();
-        visited.Clear();
+        table.ClearVisits();
         foreach (var piece in unit.GridPieces)
         {
             var cell = piece.GridData;
             if (IsUsableExit(cell) && piece.IsFinishIceState)
                 return true;
             queue.Enqueue(cell);
-            visited.Add(cell.GridPosition);
+            table.MarkVisited(cell.GridPosition);
         }
+        return ReachesExitFromQueue(table);
+    }
 
+    /// <summary>The same test on the cells of a region; <paramref name="iceFinished"/> answers for a cell under ice.</summary>
+    private bool HasExitConnection(CellTable table, List<EGridData> cells, Func<EGridData, bool> iceFinished)
+    {
+        var queue = _exitQueue;
+        queue.Clear();
+        table.ClearVisits();
+        foreach (var cell in cells)
+        {
+            if (IsUsableExit(cell) && iceFinished(cell))
+                return true;
+            queue.Enqueue(cell);
+            table.MarkVisited(cell.GridPosition);
+        }
+        return ReachesExitFromQueue(table);
+    }
+
+    private bool ReachesExitFromQueue(CellTable table)
+    {
+        var queue = _exitQueue;
         while (queue.Count > 0)
         {
             var current = queue.Dequeue();
             for (int i = 0; i < 4; i++)
             {
                 var position = Neighbour(current.GridPosition, i);
-                if (visited.Contains(position) || !gridsData.TryGetValue(position, out var neighbour))
+                if (table.IsVisited(position) || !table.TryGet(position, out var neighbour))
                     continue;
                 if (!CheckTunnelBlock(current, neighbour))
                     continue;
@@ -40,7 +61,7 @@ public sealed partial class LevelData
                     return true;
                 if (neighbour.ColorType == ColorType.None && !neighbour.IsNoTWalkArea)
                 {
-                    visited.Add(position);
+                    table.MarkVisited(position);
                     queue.Enqueue(neighbour);
                 }
             }

@@ -106,6 +106,7 @@ public sealed partial class LevelData
 
         gridsData.Clear();
         PlaceMentDatas.Clear();
+        gridsData.EnsureCapacity(EGridDataList.Count);
         foreach (var cell in EGridDataList)
         {
             if (!gridsData.TryAdd(cell.GridPosition, cell))

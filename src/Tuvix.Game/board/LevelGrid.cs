@@ -15,6 +15,8 @@ public static class LevelGrid
             return;
         int halfW = WidthSize / 2;
         int halfH = LengthSize / 2;
+        if (halfH > 0)
+            level.gridsData.EnsureCapacity((int)Math.Min(4L * halfW * halfH, LevelFileLimits.MaxTotalItems));
         for (int x = -halfW; x < halfW; x++)
         {
             if (LengthSize <= 1)

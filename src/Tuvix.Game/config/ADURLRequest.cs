@@ -15,7 +15,8 @@ public sealed class ADURLRequest
         appName = name;
         this.version = version;
         var host = NetManager.GameHostBase;
-        url = host.Length == 0 ? string.Empty : host + Path;
+        // The host is a setting, not format text: its braces are kept as written.
+        url = host.Length == 0 ? string.Empty : host.Replace("{", "{{").Replace("}", "}}") + Path;
     }
 
     /// <summary>The address with both values escaped as URI data; empty when there is no game host.</summary>

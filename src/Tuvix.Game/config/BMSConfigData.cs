@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Tuvix.Engine;
 
 namespace Tuvix;
@@ -81,9 +80,7 @@ public sealed class BMSConfigData
     {
         if (string.IsNullOrEmpty(text))
             return null;
-        var root = JsonNode.Parse(text) ?? throw new JsonException("The answer is null.");
-        var data = root["data"] ?? throw new JsonException("The answer has no member \"data\".");
-        var record = data.Deserialize<BMSConfigData>(JsonOptions) ?? throw new JsonException("\"data\" is null.");
+        var record = NetManager.JsonToObject<BMSConfigData>(text);
         record.SHAKE_INFO ??= [80, 160, 320];
         record.INTER_AD_PARM ??= [5, 120];
         record.INTER_AD_PARM2 ??= [6, 120];

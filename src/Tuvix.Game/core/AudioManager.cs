@@ -44,35 +44,33 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     public bool Music
     {
-        get
-        {
-            if (_music == -1)
-                _music = KeyValueStore.Current.GetInt(MusicKey, 0);
-            return _music == 0;
-        }
+        get => ReadSwitch(ref _music, MusicKey);
         set
         {
-            _music = value ? 0 : 1;
-            KeyValueStore.Current.SetInt(MusicKey, _music);
-            KeyValueStore.Current.Save();
+            WriteSwitch(ref _music, MusicKey, value);
             PauseBgAudio(!value);
         }
     }
 
     public bool Sound
     {
-        get
-        {
-            if (_sound == -1)
-                _sound = KeyValueStore.Current.GetInt(SoundKey, 0);
-            return _sound == 0;
-        }
-        set
-        {
-            _sound = value ? 0 : 1;
-            KeyValueStore.Current.SetInt(SoundKey, _sound);
-            KeyValueStore.Current.Save();
-        }
+        get => ReadSwitch(ref _sound, SoundKey);
+        set => WriteSwitch(ref _sound, SoundKey, value);
+    }
+
+    // A switch is stored as 0 (on) or 1 (off) and read from the store once (-1: not read yet).
+    private static bool ReadSwitch(ref int cached, string key)
+    {
+        if (cached == -1)
+            cached = KeyValueStore.Current.GetInt(key, 0);
+        return cached == 0;
+    }
+
+    private static void WriteSwitch(ref int cached, string key, bool on)
+    {
+        cached = on ? 0 : 1;
+        KeyValueStore.Current.SetInt(key, cached);
+        KeyValueStore.Current.Save();
     }
 
     public void PauseBgAudio(bool pause)

@@ -29,6 +29,9 @@ public sealed class MonoCinfig : SingletonMono<MonoCinfig>
     public float JumpDistance = 5f;
     public CellGrid Grid = new();
 
+    /// <summary>People play their animation clips; a headless run that only needs the rules switches it off.</summary>
+    public bool AnimateMen = true;
+
     protected override void Awake()
     {
         base.Awake();
@@ -153,6 +156,7 @@ public sealed class MonoCinfig : SingletonMono<MonoCinfig>
         go.Transform.LocalPosition = Grid.CellToWorld(gridData.GridPosition) + new System.Numerics.Vector3(0.5f, 0f, 0.5f) * Grid.CellSize;
         level.gridPiecesDic[gridData].SetManEntity(man, false);
         man.SetData(new ManData(gridData.ColorType, gridData.PlaceMentData is { PlaceMentType: PlaceMentType.WenHao }, gridData.GridLayer));
+        if (!AnimateMen && man.animationPlayer != null) man.animationPlayer.Enabled = false;
         return man;
     }
 }

@@ -53,9 +53,10 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
         }
     }
 
-    /// <summary>Starts the absorb sequence for <paramref name="mans"/> (copied).</summary>
+    /// <summary>Starts the absorb sequence for <paramref name="mans"/> (copied). Nobody to lift: nothing starts and taps stay open.</summary>
     public void AbsorbMan(List<ManEntity> mans)
     {
+        if (mans.Count == 0) return;
         _mans.Clear();
         _mans.AddRange(mans);
         _absorb = StartCoroutine(Absorb());
@@ -108,11 +109,6 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
     private IEnumerator Absorb()
     {
         GlobalConfig.IsOnPropItemAnim = true;
-        if (_mans.Count == 0)
-        {
-            _absorb = null;
-            yield break;
-        }
         var color = _mans[0].ManData.ColorType;
         var centre = Vector3.Zero;
         foreach (var man in _mans) centre += man.Transform.Position;

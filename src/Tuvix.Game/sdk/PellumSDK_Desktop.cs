@@ -24,13 +24,11 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
     public static event Action<string, bool>? AdvertEnded;
 
     private readonly AnalyticsFile analytics;
-    private Action? onRewardFinish;
-    private Action<string>? onRewarFail;
+    private readonly RewardCallbacks reward = new();
     private PellumSDKCallBack? receiver;
     private Coroutine? advert;
     private string advertScene = string.Empty;
     private string? lastSuperProperties;
-    private bool subscribed;
 
     public PellumSDK_Desktop(AnalyticsFile? analytics = null) => this.analytics = analytics ?? new AnalyticsFile();
 
@@ -44,46 +42,20 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
     public void Init()
     {
         receiver = PellumSDKCallBack.Ensure();
-        if (!subscribed)
-        {
-            PellumSDKCallBack.OnRewardVideFinish += RewardFinish;
-            PellumSDKCallBack.OnRewardVideoShowFail += RewardFail;
-            subscribed = true;
-        }
+        reward.Listen(true);
         IsInit = true;
     }
 
     public void Dispose()
     {
         StopAdvert();
-        if (!subscribed)
-            return;
-        PellumSDKCallBack.OnRewardVideFinish -= RewardFinish;
-        PellumSDKCallBack.OnRewardVideoShowFail -= RewardFail;
-        subscribed = false;
-    }
-
-    private void RewardFinish()
-    {
-        var callback = onRewardFinish;
-        onRewardFinish = null;
-        onRewarFail = null;
-        callback?.Invoke();
-    }
-
-    private void RewardFail(string error)
-    {
-        var callback = onRewarFail;
-        onRewardFinish = null;
-        onRewarFail = null;
-        callback?.Invoke(error);
+        reward.Listen(false);
     }
 
     /// <summary>Plays a simulated video; a second request replaces the first one's callbacks and restarts the video.</summary>
     public void ShowReward(string scene, Action? success, Action<string>? fail)
     {
-        onRewardFinish = success;
-        onRewarFail = fail;
+        reward.Set(success, fail);
         StopAdvert();
         receiver = Receiver();
         advertScene = scene ?? string.Empty;

@@ -21,8 +21,20 @@ public sealed class PellumSDK_GooglePlay : IPellumSDK, IDisposable
 
     private static readonly JsonSerializerOptions ListJson = new() { IncludeFields = true };
 
-    public Action? onRewardFinish;
-    public Action<string>? onRewarFail;
+    private readonly RewardCallbacks reward = new();
+
+    public Action? onRewardFinish
+    {
+        get => reward.Finish;
+        set => reward.Finish = value;
+    }
+
+    public Action<string>? onRewarFail
+    {
+        get => reward.Fail;
+        set => reward.Fail = value;
+    }
+
     public Action<bool>? onShareCallBack;
     private bool subscribed;
 
@@ -37,10 +49,9 @@ public sealed class PellumSDK_GooglePlay : IPellumSDK, IDisposable
         jo = ActivityLocator?.Invoke(PlayerClassName);
         if (jo == null)
             LogManager.Log($"{TAG}: no host activity ({PlayerClassName}); native calls are skipped", LogManager.LogLevel.Debug);
+        reward.Listen(true);
         if (!subscribed)
         {
-            PellumSDKCallBack.OnRewardVideFinish += RewardFinish;
-            PellumSDKCallBack.OnRewardVideoShowFail += RewardFail;
             PellumSDKCallBack.OnShareCallBack += ShareAnswer;
             subscribed = true;
         }
@@ -50,44 +61,25 @@ public sealed class PellumSDK_GooglePlay : IPellumSDK, IDisposable
     /// <summary>Unhooks the receiver's callbacks (when another channel replaces this one).</summary>
     public void Dispose()
     {
+        reward.Listen(false);
         if (!subscribed)
             return;
-        PellumSDKCallBack.OnRewardVideFinish -= RewardFinish;
-        PellumSDKCallBack.OnRewardVideoShowFail -= RewardFail;
         PellumSDKCallBack.OnShareCallBack -= ShareAnswer;
         subscribed = false;
-    }
-
-    private void RewardFinish()
-    {
-        var callback = onRewardFinish;
-        onRewardFinish = null;
-        onRewarFail = null;
-        callback?.Invoke();
-    }
-
-    private void RewardFail(string error)
-    {
-        var callback = onRewarFail;
-        onRewardFinish = null;
-        onRewarFail = null;
-        callback?.Invoke(error);
     }
 
     private void ShareAnswer(bool success) => onShareCallBack?.Invoke(success);
 
     public void ShowReward(string scene, Action? success, Action<string>? fail)
     {
-        onRewardFinish = success;
-        onRewarFail = fail;
+        reward.Set(success, fail);
         Static("showReward", scene);
     }
 
     /// <summary>The form without a scene.</summary>
     public void ShowReward(Action? success, Action<string>? fail)
     {
-        onRewardFinish = success;
-        onRewarFail = fail;
+        reward.Set(success, fail);
         Static("showReward");
     }
 

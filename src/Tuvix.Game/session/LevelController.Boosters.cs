@@ -15,7 +15,7 @@ public sealed partial class LevelController
         {
             GlobalConfig.IsOnPropItemAnim = false;
         }
-        SessionServices.Track("Prop_cost", "prop_id", GlobalConfig.PropRewardsId[ItemId.刷新小人]);
+        LevelEvents.Track(GameTrackEventConfig.Prop_cost, "prop_id", GlobalConfig.PropRewardsId[ItemId.刷新小人]);
     }
 
     /// <summary>Arms the flying saucer: the next released group is lifted away.</summary>
@@ -23,7 +23,7 @@ public sealed partial class LevelController
     {
         GlobalConfig.IsOnUseUFOItem = true;
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventID_PropItem_UseUFO);
-        SessionServices.Track("Prop_cost", "prop_id", GlobalConfig.PropRewardsId[ItemId.UFO吸走]);
+        LevelEvents.Track(GameTrackEventConfig.Prop_cost, "prop_id", GlobalConfig.PropRewardsId[ItemId.UFO吸走]);
     }
 
     /// <summary>Disarms an armed saucer and gives its item back.</summary>
@@ -31,7 +31,7 @@ public sealed partial class LevelController
     {
         if (!GlobalConfig.IsOnUseUFOItem) return;
         GlobalConfig.IsOnUseUFOItem = false;
-        SessionServices.AddItem(ItemId.UFO吸走, 1);
+        ItemController.Instance.AddItem(ItemId.UFO吸走, 1);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventID_PropItem_CancelUFOUFO);
         AudioManager.Instance.PlayAudio("ClickStickmen");
     }
@@ -40,7 +40,7 @@ public sealed partial class LevelController
     public void ClearMan()
     {
         EmptyRearSlots();
-        SessionServices.Track("Prop_cost", "prop_id", GlobalConfig.PropRewardsId[ItemId.清除小人]);
+        LevelEvents.Track(GameTrackEventConfig.Prop_cost, "prop_id", GlobalConfig.PropRewardsId[ItemId.清除小人]);
     }
 
     /// <summary>Unlocks the first locked waiting slot, if any.</summary>

@@ -32,6 +32,38 @@ public sealed partial class LevelController
             ? new Vector3(Input.GetTouch(0).Position, 0f)
             : Input.MousePosition;
 
+    private readonly List<ColorRegionUnit2X2> _leavable = new();
+
+    /// <summary>
+    /// The live 2×2 units a tap would send off the board now: selectable (no wooden block, tunnel,
+    /// unthawed ice or unrevealed cover) and with a way out. A scratch list, reused on the next call.
+    /// </summary>
+    public List<ColorRegionUnit2X2> GetLeavableUnits()
+    {
+        _leavable.Clear();
+        var level = _levelData;
+        if (level == null) return _leavable;
+        foreach (var unit in level.ColorRegions2X2)
+        {
+            if (unit.GridPieces.Count == 4 && !level.HasInvalidPlacement(unit) && level.HasExitConnection(unit))
+                _leavable.Add(unit);
+        }
+        return _leavable;
+    }
+
+    /// <summary>Whether a tap would release a group now: taps accepted and the holding slot empty.</summary>
+    public bool CanReleaseNow => IsTapAccepted && _levelManager!.TempOneSlotContro is not { ManCount: > 0 };
+
+    /// <summary>The screen point (bottom-left origin) of a person's tap box through the main camera, or null off screen.</summary>
+    public static Vector2? TapPoint(ManEntity man)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        var p = cam.WorldToScreenPoint(man.Transform.Position + new Vector3(0f, StickmanTemplate.TapBoxHeight / 2f, 0f));
+        if (p.Z <= cam.NearClip || p.X < 0f || p.Y < 0f || p.X > Screen.Width || p.Y > Screen.Height) return null;
+        return new Vector2(p.X, p.Y);
+    }
+
     /// <summary>Press and hold: find what is under the pointer, select its group and outline it.</summary>
     public void PlayerOnClicked()
     {
@@ -113,7 +145,7 @@ public sealed partial class LevelController
     private void Release(LevelManager manager, LevelData level, List<ColorRegionUnit2X2> selection)
     {
         AudioManager.Instance.PlayAudio("ClickStickmen");
-        SessionServices.Vibrate(ShakeInfo(0));
+        PellumSDK.Instance.Vibrate(ShakeInfo(0));
         _canGo.Clear();
         if (manager.BusContro != null) _canGo.AddRange(manager.BusContro.GetAllRoadCanGoBus());
         foreach (var unit in selection)
@@ -150,7 +182,7 @@ public sealed partial class LevelController
     private static void Refuse()
     {
         AudioManager.Instance.PlayAudio("NegativeFedback");
-        SessionServices.Vibrate(ShakeInfo(1));
+        PellumSDK.Instance.Vibrate(ShakeInfo(1));
         LogManager.Log("Exit" + "没有出口");
     }
 

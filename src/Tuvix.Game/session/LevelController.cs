@@ -72,6 +72,7 @@ public sealed partial class LevelController : Singleton<LevelController>
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelNext, id, (object? _) => { });
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelExit, id, (object? _) => { });
         playerSaveData = DataSaveManager.Instance.GetData(DataSaveManager.PlayerSaveData) as PlayerSaveData;
+        GameTrackEvent.LevelProgress = GetLevelProgress;
     }
 
     /// <summary>Drops the bus subscriptions (tests and tools that replace the session).</summary>
@@ -107,7 +108,26 @@ public sealed partial class LevelController : Singleton<LevelController>
     /// <summary>Starts the current level; ignored while a start is loading.</summary>
     public void LevelStart(object? param)
     {
-        if (isLoading) return;
+        if (!BeginStart(param)) return;
+        int level = LevelId;
+        var id = level.ToString(CultureInfo.InvariantCulture);
+        ResLoader.LoadLevelCfgBin(id, asset => OnLevelAsset(id, asset));
+    }
+
+    /// <summary>
+    /// Starts a level from a level file already in hand (tools, a file named on the command line) the way
+    /// <see cref="LevelStart"/> starts the current level, and puts the game in play; ignored while loading.
+    /// </summary>
+    public void StartLevel(TextAsset? asset, int startType = StartNormal)
+    {
+        if (!BeginStart(startType)) return;
+        SetGameState(GameState.Play);
+        OnLevelAsset(asset?.Name ?? "(none)", asset);
+    }
+
+    private bool BeginStart(object? param)
+    {
+        if (isLoading) return false;
         _startRealtime = Time.RealtimeSinceStartup;
         _startType = param is int type ? type : StartNormal;
         isLoading = true;
@@ -122,24 +142,27 @@ public sealed partial class LevelController : Singleton<LevelController>
             input.OnHold += PlayerOnClicked;
             input.OnClickUp += PlayerOnClickUp;
         }
-        int level = LevelId;
-        ResLoader.LoadLevelCfgBin(level.ToString(CultureInfo.InvariantCulture), asset => OnLevelAsset(level, asset));
+        return true;
     }
 
-    private void OnLevelAsset(int level, TextAsset? asset)
+    private void OnLevelAsset(string level, TextAsset? asset)
     {
         LastLoadError = null;
         try
         {
             _levelManager?.Init();
             if (asset == null || asset.Bytes.Length == 0)
-                LastLoadError = string.Format(CultureInfo.InvariantCulture, "level {0}: no level file", level);
+            {
+                // The start has cleared the board: the previous level's data must not stay open.
+                _levelData = null;
+                LastLoadError = "level " + level + ": no level file";
+            }
             LoadLevel(asset);
         }
         catch (Exception ex)
         {
             _levelData = null;
-            LastLoadError = string.Format(CultureInfo.InvariantCulture, "level {0} cannot be played: {1}", level, ex.Message);
+            LastLoadError = "level " + level + " cannot be played: " + ex.Message;
         }
         finally
         {
@@ -150,11 +173,11 @@ public sealed partial class LevelController : Singleton<LevelController>
             LogManager.LogError(LastLoadError);
             LevelViews.Show(LevelViews.UITipsPage, LastLoadError);
         }
-        SessionServices.Track("Level_start", "start_type", _startType);
-        SessionServices.Track("USER_LEVEL_START", "start_type", _startType);
+        LevelEvents.Track(GameTrackEventConfig.Level_start, "start_type", _startType);
+        LevelEvents.Track(GameTrackEventConfig.USER_LEVEL_START, "start_type", _startType);
         float elapsed = Time.RealtimeSinceStartup - _startRealtime;
         LogManager.Log(string.Format(CultureInfo.InvariantCulture, "关卡加载完成，总耗时: {0:F2}秒", elapsed));
-        SessionServices.Track("Time_level", "time", elapsed);
+        LevelEvents.Track(GameTrackEventConfig.Time_level, "time", elapsed);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelLoaded);
     }
 
@@ -165,12 +188,12 @@ public sealed partial class LevelController : Singleton<LevelController>
         LogManager.Log("LevelRestart1");
         LevelStart(StartRestart);
         LogManager.Log("LevelRestart2");
-        SessionServices.Track("Level_lose", "lose_type", 2);
+        LevelEvents.Track(GameTrackEventConfig.Level_lose, "lose_type", 2);
         LogManager.Log("LevelRestart3");
         LogManager.Log("LevelRestart4");
-        SessionServices.Track("Level_restart", "restart_type", restartType);
+        LevelEvents.Track(GameTrackEventConfig.Level_restart, "restart_type", restartType);
         LogManager.Log("LevelRestart5");
-        SessionServices.Track("USER_LEVEL_RETRY", "lose_type", restartType);
+        LevelEvents.Track(GameTrackEventConfig.USER_LEVEL_RETRY, "lose_type", restartType);
     }
 
     /// <summary>
@@ -215,7 +238,7 @@ public sealed partial class LevelController : Singleton<LevelController>
     /// <summary>The level is won: advance the level number (not past the last), count the day's pass, save, show the win view.</summary>
     public void LevelWin()
     {
-        SessionServices.Track("Level_win", "level_id", LevelId);
+        LevelEvents.Track(GameTrackEventConfig.Level_win, "level_id", LevelId);
         var rows = ConfigData.game_level.GetAll();
         if (rows.Count > 0 && LevelId < rows[^1].id) LevelId += 1;
         if (playerSaveData != null)
@@ -250,7 +273,7 @@ public sealed partial class LevelController : Singleton<LevelController>
             LevelWin();
             return;
         }
-        if (buses.IsHasOnComingMan() || slots.IsHasOnComingMan() || buses.IsHasOnCoingToWaitPointCar()) return;
+        if (!IsSettled(slots, buses)) return;
         if (holding.ManCount > 0)
         {
             CheckGameTime += dt;
@@ -265,6 +288,19 @@ public sealed partial class LevelController : Singleton<LevelController>
             CheckGameTime = 0f;
         }
     }
+
+    /// <summary>Nobody walks to a bus or a waiting slot and no bus drives to its stop (the end-of-level check waits for it).</summary>
+    public bool IsBoardSettled
+    {
+        get
+        {
+            var manager = _levelManager;
+            return manager?.SlotsContro == null || manager.BusContro == null || IsSettled(manager.SlotsContro, manager.BusContro);
+        }
+    }
+
+    private static bool IsSettled(SlotsContro slots, BusContro buses) =>
+        !buses.IsHasOnComingMan() && !slots.IsHasOnComingMan() && !buses.IsHasOnCoingToWaitPointCar();
 
     private readonly List<BusEntity> _canGo = new();
     private readonly List<OneSlotContro> _occupied = new();

@@ -4,48 +4,65 @@ using Xunit;
 
 namespace Tuvix.Tests.App;
 
+/// <summary>The app's --level scene: a level file started through the level session, with its keys.</summary>
 public sealed class LevelRunSceneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tuvix-level-").FullName;
 
-    private static void ResetSession() =>
-        typeof(Singleton<LevelController>).GetField("_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, null);
+    private static void ResetSession()
+    {
+        var field = typeof(Singleton<LevelController>).GetField("_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        (field.GetValue(null) as LevelController)?.Shutdown();
+        field.SetValue(null, null);
+    }
 
-    private (HeadlessHost Host, LevelRunner Runner) Open(string file)
+    private (HeadlessHost Host, LevelDriver Driver) Open(string file)
     {
         var host = new HeadlessHost();
         ResetSession();
         GlobalConfig.ClearAll();
         var options = new AppOptions { DataDirectory = _dir, Level = file, LevelFile = file };
         SceneManager.LoadScene(LevelRunScene.Register(options));
-        host.Step();
-        return (host, GameObject.FindObjectOfType<LevelRunner>()!);
+        host.Step(2);
+        var driver = GameObject.FindObjectOfType<LevelDriver>()!;
+        // The tables load off the main thread; let them land within this test.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!driver.TablesReady && clock.ElapsedMilliseconds < 10_000)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(driver.TablesReady, "the configuration tables never arrived");
+        return (host, driver);
     }
 
     [Fact]
-    public void A_level_file_opens_in_the_board_scene_buses_drive_to_their_stops_and_space_releases_a_group()
+    public void A_level_file_plays_through_the_session_buses_reach_their_stops_and_space_taps_a_group()
     {
         var file = Path.Combine(_dir, "sample.bytes");
         File.WriteAllBytes(file, LevelBinaryFormat.Write(SampleLevel.Create()));
-        var (host, runner) = Open(file);
+        var (host, driver) = Open(file);
         using (host)
         {
-            Assert.True(runner.IsLoaded, runner.Error);
+            Assert.Null(driver.Error);
+            Assert.NotNull(LevelController.Instance.GetLevelData());
+            Assert.Equal(GameState.Play, GameManager.Instance!.gameState);
             var manager = LevelManager.Instance!;
             var buses = manager.BusContro!;
             Assert.Equal(64, GlobalConfig.TotalCar);
             Assert.True(host.RunUntil(() => buses.GetAllRoadCanGoBus().Count == 3 && buses.GetAllRoadCanGoBus().All(b => b.IsAtBusPoint), 1200));
 
-            Assert.All(manager._manEntities, m => Assert.NotNull(m.GridPiece));
             host.Pointer.Key(Key.Space);
-            host.Step();
             Assert.InRange(GlobalConfig.RunManCount, 4, 16);
-            // Tunnels may push new people out; only the released ones have left their cells.
-            Assert.Equal(GlobalConfig.RunManCount, manager._manEntities.Count(m => m.GridPiece == null));
-            // Every released person is on its way to a bus, a slot or the holding slot.
+            Assert.Equal(1, GlobalConfig.ClickTime);
             int sent = buses.GetAllRoadCanGoBus().Sum(b => b.ManEntities.Count)
                 + manager.SlotsContro!.oneSlotContros.Sum(s => s.ManCount) + manager.TempOneSlotContro!.ManCount;
             Assert.Equal(GlobalConfig.RunManCount, sent);
+
+            host.Pointer.Key(Key.Alpha4);
+            Assert.False(manager.SlotsContro.oneSlotContros[3].IsLock);
+            host.Pointer.Key(Key.Alpha2);
+            Assert.True(GlobalConfig.IsOnUseUFOItem);
         }
     }
 
@@ -54,21 +71,31 @@ public sealed class LevelRunSceneTests : IDisposable
     {
         var file = Path.Combine(_dir, "broken.bytes");
         File.WriteAllBytes(file, new byte[] { 0, 1, 2, 3, 4, 5 });
-        var (host, runner) = Open(file);
+        var (host, driver) = Open(file);
         using (host)
         {
-            Assert.False(runner.IsLoaded);
-            Assert.Contains("broken", runner.Error);
+            Assert.Contains("broken", driver.Error);
+            Assert.False(LevelController.Instance.isLoading);
             Assert.Empty(LevelManager.Instance!.pieces);
             Assert.Null(LevelController.Instance.GetLevelData());
             host.Pointer.Key(Key.Space);
+            host.Pointer.Key(Key.Alpha1);
+            host.Pointer.Key(Key.Alpha3);
             host.Step(10);
+            Assert.Equal(0, GlobalConfig.RunManCount);
         }
     }
 
     public void Dispose()
     {
+        // The driver stood in for the startup: drop what it started in the process-wide services.
+        PubSubManager.Instance.unRegister(DataSaveManager.Instance.GetHashCode());
+        DataSaveManager.Instance.allDatas.Clear();
+        GameTrackEvent.trackers.Clear();
+        PellumSDK.Instance.sdk = null;
+        GameDataPaths.DataDirectory = null;
         ResetSession();
+        LevelViews.Opener = null;
         GlobalConfig.ClearAll();
         Directory.Delete(_dir, true);
     }

@@ -139,6 +139,27 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_database_whose_table_has_another_shape_is_kept_aside_and_the_store_starts_empty()
+    {
+        using (var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE kv (key TEXT PRIMARY KEY, value TEXT); INSERT INTO kv VALUES ('a', 'b');";
+            command.ExecuteNonQuery();
+        }
+
+        using var store = SqliteKeyValueStore.Open(_dir.Path);
+        Assert.Equal(0, store.Count);
+        Assert.Single(Directory.GetFiles(_dir.Path, SqliteKeyValueStore.DefaultFileName + ".unreadable-*"));
+        Assert.Contains(_log.Errors, e => e.Contains("could not be read"));
+        store.SetInt("x", 5);
+        store.Save();
+        using var reopened = SqliteKeyValueStore.Open(_dir.Path);
+        Assert.Equal(5, reopened.GetInt("x"));
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_opened_is_not_touched()
     {
         Directory.CreateDirectory(DbPath); // a directory where the file should be

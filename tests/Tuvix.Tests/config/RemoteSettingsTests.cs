@@ -126,6 +126,14 @@ public sealed class RemoteSettingsTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_game_host_with_braces_is_kept_as_written_in_the_address()
+    {
+        BuildSettings.Current = new BuildSettings { appName = "tuvixgo", gameHost = "http://127.0.0.1:1/{env}" };
+        var url = new ADURLRequest("a b", "1").ToURLString();
+        Assert.Equal("http://127.0.0.1:1/{env}/common/config/info?app_name=a%20b&version=1", url);
+    }
+
+    [Fact]
     public void A_server_that_never_answers_is_given_up_after_eight_seconds()
     {
         _server.Handler = LoopbackServer.Silent;
