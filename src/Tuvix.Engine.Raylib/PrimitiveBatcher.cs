@@ -80,7 +80,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     }
 
     /// <summary>Fills and draws the merged meshes; the caller has set the shader's colour to white.</summary>
-    public int Draw(Rl.Material material, VertexLitShader shader, LitShader fallback, DrawSplit? split = null)
+    public int Draw(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, DrawSplit? split = null)
     {
         LastVertices = 0;
         for (int i = 0; i < _itemCount; i++) LastVertices += _items[i].Vertices;
@@ -90,11 +90,13 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         else if (chunks > 1) Parallel.For(0, chunks, _fillChunk);
         split?.Lap(DrawSplit.Batch);
         int calls = 0;
-        if (shader.IsReady) material.Shader = shader.Shader;
-        else fallback.SetUvTransform(Vector2.One, Vector2.Zero);
+        fallback.SetUvTransform(Vector2.One, Vector2.Zero);
+        var lit = material.Shader;
         foreach (var list in _lists)
         {
             if (!list.HasContent) continue;
+            var shader = list.TwoSided ? twoSided : oneSided;
+            material.Shader = shader.IsReady ? shader.Shader : lit;
             if (shader.IsReady) shader.SetUnlit(list.Unlit);
             else fallback.SetUnlit(list.Unlit);
             if (list.TwoSided) Rl.Rlgl.DisableBackfaceCulling();

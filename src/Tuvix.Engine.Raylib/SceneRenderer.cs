@@ -11,6 +11,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PrimitiveBatcher _batcher = new();
     private readonly LitShader _shader;
     private readonly VertexLitShader _batchShader;
+    private readonly VertexLitShader _oneSidedShader;
     private readonly TextureCache _textures;
     private readonly RaylibDraw2D _draw2D;
     private Rl.Material _material;
@@ -35,6 +36,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batchShader = new VertexLitShader();
         if (!_batchShader.IsReady) Debug.LogWarning("The batch shader did not compile; batches use the lighting shader.");
         _batchShader.SetLightDirection(LightDirection);
+        _oneSidedShader = new VertexLitShader(twoSided: false);
+        _oneSidedShader.SetLightDirection(LightDirection);
     }
 
     private bool _in3D;
@@ -91,7 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Split.Lap(DrawSplit.Batch);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
-        calls += _batcher.Draw(_material, _batchShader, _shader, Split);
+        calls += _batcher.Draw(_material, _oneSidedShader, _batchShader, _shader, Split);
         Split.Lap(DrawSplit.Meshes);
         if (_transparent.Count > 0)
         {
@@ -295,5 +298,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         _shader.Dispose();
         _batchShader.Dispose();
+        _oneSidedShader.Dispose();
     }
 }

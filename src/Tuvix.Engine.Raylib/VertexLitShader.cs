@@ -50,13 +50,46 @@ internal sealed class VertexLitShader : IDisposable
         }
         """;
 
+    /// <summary>The variant for pieces drawn with back faces culled: the light is folded into the colour.</summary>
+    private const string OneSidedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform float unlit;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            float light = mix(0.40 + 0.16 * sky + 0.50 * diffuse, 1.0, unlit);
+            vec4 base = colDiffuse * vertexColor;
+            fragColor = vec4(min(base.rgb * light, vec3(1.0)), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string OneSidedFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     private readonly int _lightLoc;
     private readonly int _unlitLoc;
     private float _unlit = -1f;
 
-    public VertexLitShader()
+    public VertexLitShader(bool twoSided = true)
     {
-        Shader = Rl.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = twoSided ? Rl.Raylib.LoadShaderFromMemory(Vertex, Fragment) : Rl.Raylib.LoadShaderFromMemory(OneSidedVertex, OneSidedFragment);
         _lightLoc = Rl.Raylib.GetShaderLocation(Shader, "lightDir");
         _unlitLoc = Rl.Raylib.GetShaderLocation(Shader, "unlit");
         SetUnlit(false);
