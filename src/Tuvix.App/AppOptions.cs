@@ -26,6 +26,9 @@ public sealed record AppOptions
     /// <summary>Run without the frame-rate cap (measurements).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Measure the frame rate of the largest board in traffic (--frames frames once it is set up).</summary>
+    public bool Benchmark { get; init; }
+
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tuvix");
 }

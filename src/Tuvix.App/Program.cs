@@ -53,24 +53,55 @@ internal static class Program
             store = SqliteKeyValueStore.Open(dataDir);
             KeyValueStore.Current = store;
             if (options.Uncapped) Time.TargetFrameRate = -1;
-            var scene = StartScene.Register(options);
-            var scripted = options.Frames != null || options.ScreenshotPath != null;
+            var scripted = options.Frames != null || options.ScreenshotPath != null || options.Benchmark;
             var host = new RaylibHost(new RaylibHostOptions
             {
                 DataDirectory = dataDir,
-                MaxFrames = options.Frames,
+                // The benchmark counts its frames from the end of its set-up and quits by itself.
+                MaxFrames = options.Benchmark ? null : options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
                 FitToMonitor = !scripted,
                 RememberWindowSize = !scripted,
-                Antialiasing = !scripted,
+                Antialiasing = !scripted && !options.Uncapped,
+                EnableAudio = !options.Benchmark,
             });
-            return host.Run(() => SceneManager.LoadScene(scene));
+            var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(options);
+            var code = host.Run(() => SceneManager.LoadScene(scene));
+            if (options.Benchmark) return ReportBenchmark(host, code);
+            return code;
         }
         finally
         {
             store?.Dispose();
             Debug.SetLogFile(null);
         }
+    }
+
+    private static int ReportBenchmark(RaylibHost host, int code)
+    {
+        if (TrafficBenchmark.Error is { } error)
+        {
+            Console.Error.WriteLine($"Benchmark failed: {error}");
+            return 1;
+        }
+        if (TrafficBenchmark.SceneSummary == null)
+        {
+            Console.Error.WriteLine("Benchmark failed: the window closed before the scene was set up.");
+            return 1;
+        }
+        string load;
+        try
+        {
+            load = File.ReadAllText("/proc/loadavg").Trim();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            load = "unknown";
+        }
+        Console.WriteLine($"Benchmark scene: {TrafficBenchmark.SceneSummary}; window {Screen.Width}x{Screen.Height}.");
+        Console.WriteLine($"Benchmark: {host.LastReport}");
+        Console.WriteLine($"Load average: {load}");
+        return code;
     }
 
     /// <summary>Keeps one previous log when the current one grew large.</summary>

@@ -10,11 +10,11 @@ namespace Tuvix.Engine.Raylib;
 /// </summary>
 internal static class PrimitiveGeometry
 {
-    /// <summary>Levels of detail of the round shapes: 0 full, 1 coarse, 2 coarsest.</summary>
-    public const int Levels = 3;
+    /// <summary>Levels of detail of the round shapes: 0 full, 1 coarse, 2 coarsest, 3 a few pixels.</summary>
+    public const int Levels = 4;
 
     /// <summary>The level for an object this many pixels tall on screen.</summary>
-    public static int LevelFor(float pixels) => pixels >= 80f ? 0 : pixels >= 32f ? 1 : 2;
+    public static int LevelFor(float pixels) => pixels >= 80f ? 0 : pixels >= 32f ? 1 : pixels >= 16f ? 2 : 3;
 
     /// <summary>Builds a primitive; higher <paramref name="level"/>s give coarser round shapes for small objects.</summary>
     public static Geometry Build(PrimitiveType type, int level = 0)
@@ -25,6 +25,13 @@ internal static class PrimitiveGeometry
             1 => new Detail(9, 6),
             _ => new Detail(6, 4),
         };
+        // Small round pieces (only ever merged into batches, untextured) share their pole and seam
+        // vertices: the same outline with about half the vertices and no degenerate triangles.
+        if (level >= 2 && type is PrimitiveType.Sphere or PrimitiveType.Capsule)
+        {
+            var slices = level == 2 ? 6 : 5;
+            return type == PrimitiveType.Sphere ? CompactSphere(slices, level == 2 ? 4 : 3) : CompactCapsule(slices, level == 2 ? 2 : 1);
+        }
         return type switch
         {
             PrimitiveType.Box => Box(),
@@ -165,6 +172,71 @@ internal static class PrimitiveGeometry
         AddSphereBand(g, d, r, 0.25f, 0f, MathF.PI / 2f, d.Stacks / 2);
         AddTube(g, d, r, -0.25f, 0.25f);
         AddSphereBand(g, d, r, -0.25f, MathF.PI / 2f, MathF.PI, d.Stacks / 2);
+        return g;
+    }
+
+    private static Geometry CompactSphere(int slices, int stacks)
+    {
+        var rings = new List<(float Y, float R, Vector3 N)>();
+        for (int i = 1; i < stacks; i++)
+        {
+            var theta = MathF.PI * i / stacks;
+            rings.Add((0.5f * MathF.Cos(theta), 0.5f * MathF.Sin(theta), new Vector3(MathF.Sin(theta), MathF.Cos(theta), 0f)));
+        }
+        return Lathe(slices, 0.5f, rings);
+    }
+
+    private static Geometry CompactCapsule(int slices, int capStacks)
+    {
+        const float r = 0.25f;
+        var rings = new List<(float Y, float R, Vector3 N)>();
+        for (int i = 1; i <= capStacks; i++)
+        {
+            var theta = MathF.PI * 0.5f * i / capStacks;
+            rings.Add((0.25f + r * MathF.Cos(theta), r * MathF.Sin(theta), new Vector3(MathF.Sin(theta), MathF.Cos(theta), 0f)));
+        }
+        for (int i = capStacks; i >= 1; i--)
+        {
+            var theta = MathF.PI * 0.5f * i / capStacks;
+            rings.Add((-0.25f - r * MathF.Cos(theta), r * MathF.Sin(theta), new Vector3(MathF.Sin(theta), -MathF.Cos(theta), 0f)));
+        }
+        return Lathe(slices, 0.5f, rings);
+    }
+
+    /// <summary>
+    /// A closed smooth solid of revolution round Y: a pole at +top and -top, and rings between them
+    /// (top to bottom; N holds the normal's radial part in X and its Y part).
+    /// </summary>
+    private static Geometry Lathe(int slices, float top, List<(float Y, float R, Vector3 N)> rings)
+    {
+        var g = new Geometry();
+        int north = g.Add(new Vector3(0, top, 0), Vector3.UnitY, new Vector2(0.5f, 0f));
+        int first = g.Positions.Count;
+        for (int i = 0; i < rings.Count; i++)
+        {
+            var (y, radius, n) = rings[i];
+            for (int j = 0; j < slices; j++)
+            {
+                var phi = 2f * MathF.PI * j / slices;
+                var s = MathF.Sin(phi);
+                var c = MathF.Cos(phi);
+                g.Add(new Vector3(radius * s, y, radius * c), Vector3.Normalize(new Vector3(n.X * s, n.Y, n.X * c)), new Vector2((float)j / slices, (i + 1f) / (rings.Count + 1)));
+            }
+        }
+        int south = g.Add(new Vector3(0, -top, 0), -Vector3.UnitY, new Vector2(0.5f, 1f));
+        int last = first + (rings.Count - 1) * slices;
+        for (int j = 0; j < slices; j++)
+        {
+            int k = (j + 1) % slices;
+            g.Triangle(north, first + j, first + k);
+            for (int i = 0; i + 1 < rings.Count; i++)
+            {
+                int a = first + i * slices;
+                int b = a + slices;
+                g.QuadFace(a + j, b + j, b + k, a + k);
+            }
+            g.Triangle(last + j, south, last + k);
+        }
         return g;
     }
 

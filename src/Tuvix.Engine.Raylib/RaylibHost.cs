@@ -20,6 +20,8 @@ public sealed class RaylibHost
     private readonly RaylibHostOptions _options;
     private int _appliedFrameRate = int.MinValue;
     private volatile bool _quitRequested;
+    private bool _restartMeasurement;
+    private readonly List<float> _frameMs = new();
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
@@ -28,6 +30,15 @@ public sealed class RaylibHost
 
     /// <summary>Average frames per second of the last <see cref="Run"/>.</summary>
     public double AverageFramesPerSecond { get; private set; }
+
+    /// <summary>The frame-rate line of the last <see cref="Run"/> (also logged at exit).</summary>
+    public string? LastReport { get; private set; }
+
+    /// <summary>
+    /// Starts the frame-rate figures afresh from the next frame (a benchmark calls it once its scene
+    /// is set up, so that loading does not count). Main thread only.
+    /// </summary>
+    public void RestartMeasurement() => _restartMeasurement = true;
 
     /// <summary>Asks the loop to end after the current frame (thread-safe), as closing the window does.</summary>
     public void RequestQuit() => _quitRequested = true;
@@ -79,6 +90,9 @@ public sealed class RaylibHost
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         int drawErrors = 0;
         TimeSpan tickTime = default, drawTime = default, presentTime = default;
+        TimeSpan measureStart = default;
+        int measuredFrames = 0;
+        _frameMs.Clear();
         try
         {
             onStarted?.Invoke();
@@ -115,6 +129,15 @@ public sealed class RaylibHost
                     EngineLoop.NotifyPause(minimised);
                 }
 
+                if (_restartMeasurement)
+                {
+                    _restartMeasurement = false;
+                    tickTime = drawTime = presentTime = default;
+                    measureStart = clock.Elapsed;
+                    measuredFrames = 0;
+                    _frameMs.Clear();
+                    scene.Split.Reset();
+                }
                 var t0 = clock.Elapsed;
                 EngineLoop.Tick(dt);
                 var t1 = clock.Elapsed;
@@ -158,6 +181,8 @@ public sealed class RaylibHost
                 tickTime += t1 - t0;
                 drawTime += t2 - t1;
                 presentTime += t3 - t2;
+                measuredFrames++;
+                _frameMs.Add((float)(t3 - t0).TotalMilliseconds);
                 fonts.EndFrame(clock.Elapsed.TotalSeconds);
                 if (last) break;
             }
@@ -167,11 +192,16 @@ public sealed class RaylibHost
         }
         finally
         {
-            var seconds = clock.Elapsed.TotalSeconds;
-            AverageFramesPerSecond = seconds > 0 ? FramesRun / seconds : 0;
-            var n = Math.Max(1, FramesRun);
-            Debug.Log(string.Create(CultureInfo.InvariantCulture,
-                $"{FramesRun} frames in {seconds:0.00} s ({AverageFramesPerSecond:0.0} fps); per frame: engine {tickTime.TotalMilliseconds / n:0.00} ms, drawing {drawTime.TotalMilliseconds / n:0.00} ms, present {presentTime.TotalMilliseconds / n:0.00} ms, {scene.LastDrawCalls} mesh draws."));
+            var seconds = (clock.Elapsed - measureStart).TotalSeconds;
+            AverageFramesPerSecond = seconds > 0 ? measuredFrames / seconds : 0;
+            var n = Math.Max(1, measuredFrames);
+            _frameMs.Sort();
+            var median = _frameMs.Count > 0 ? _frameMs[_frameMs.Count / 2] : 0f;
+            var p95 = _frameMs.Count > 0 ? _frameMs[Math.Min(_frameMs.Count - 1, (int)(_frameMs.Count * 0.95))] : 0f;
+            var (pieces, vertices) = scene.LastBatched;
+            LastReport = string.Create(CultureInfo.InvariantCulture,
+                $"{measuredFrames} frames in {seconds:0.00} s ({AverageFramesPerSecond:0.0} fps; frame median {median:0.00} ms, 95% {p95:0.00} ms); per frame: engine {tickTime.TotalMilliseconds / n:0.00} ms, drawing {drawTime.TotalMilliseconds / n:0.00} ms, present {presentTime.TotalMilliseconds / n:0.00} ms; {scene.LastDrawCalls} mesh draws, {pieces} pieces ({vertices} vertices) merged; drawing split: {scene.Split.Describe(n)}.");
+            Debug.Log(LastReport);
             if (_options.RememberWindowSize)
             {
                 var (w, h) = borderless ? windowed : (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());

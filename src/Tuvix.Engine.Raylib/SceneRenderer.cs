@@ -10,6 +10,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly PrimitiveBatcher _batcher = new();
     private readonly LitShader _shader;
+    private readonly VertexLitShader _batchShader;
+    private readonly VertexLitShader _oneSidedShader;
     private readonly TextureCache _textures;
     private readonly RaylibDraw2D _draw2D;
     private Rl.Material _material;
@@ -31,11 +33,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
         if (_shader.IsReady) _material.Shader = _shader.Shader;
         _shader.SetLightDirection(LightDirection);
+        _batchShader = new VertexLitShader();
+        if (!_batchShader.IsReady) Debug.LogWarning("The batch shader did not compile; batches use the lighting shader.");
+        _batchShader.SetLightDirection(LightDirection);
+        _oneSidedShader = new VertexLitShader(twoSided: false);
+        _oneSidedShader.SetLightDirection(LightDirection);
     }
 
     private bool _in3D;
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Pieces and vertices merged into the batches in the last frame.</summary>
+    public (int Pieces, int Vertices) LastBatched => (_batcher.LastPieces, _batcher.LastVertices);
+
+    /// <summary>Time per drawing stage, summed since the last reset.</summary>
+    public DrawSplit Split { get; } = new();
 
     /// <summary>Puts raylib back into 2D drawing after an exception in <see cref="Draw"/>.</summary>
     public void Recover()
@@ -62,7 +75,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
             Projection = camera.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective,
         };
-        Collect(camera, camPos, forward);
+        Split.Start();
+        Collect(camera, camPos, forward, ViewFrustum.Of(camera, camPos, forward, right, up));
+        Split.Lap(DrawSplit.Collect);
 
         Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
         Rl.Raylib.BeginMode3D(cam3);
@@ -73,12 +88,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.Begin(camera);
         foreach (var (r, distance) in _opaque)
         {
-            if (r.CustomMesh == null && r.Materials[0].Texture == null && _batcher.Add(r, distance)) continue;
+            if (r.Materials[0].Texture == null && _batcher.Add(r, distance)) continue;
             calls += DrawMesh(r);
         }
+        Split.Lap(DrawSplit.Batch);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
-        calls += _batcher.Draw(_material, _shader);
+        calls += _batcher.Draw(_material, _oneSidedShader, _batchShader, _shader, Split);
+        Split.Lap(DrawSplit.Meshes);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => a.R.SortingOrder != b.R.SortingOrder ? a.R.SortingOrder.CompareTo(b.R.SortingOrder) : b.Distance.CompareTo(a.Distance));
@@ -87,6 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rl.Rlgl.EnableDepthMask();
         }
         Rl.Rlgl.DrawRenderBatchActive();
+        Split.Lap(DrawSplit.Transparent);
         Rl.Rlgl.DisableBackfaceCulling();
         foreach (var line in _lines) DrawLine(line, camPos);
         Rl.Rlgl.DrawRenderBatchActive();
@@ -98,12 +116,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.EndMode3D();
         _in3D = false;
         LastDrawCalls = calls;
+        Split.Lap(DrawSplit.Effects);
 
         DrawLabels(camera);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Split.Lap(DrawSplit.Labels);
         _meshes.EndFrame();
     }
 
-    private void Collect(Camera camera, Vector3 camPos, Vector3 forward)
+    /// <summary>Half the diagonal of the unit box every primitive fits in.</summary>
+    private const float PrimitiveRadius = 0.8661f;
+    private readonly Dictionary<Mesh, (int Version, float Radius)> _meshRadius = new(ReferenceEqualityComparer.Instance);
+
+    private float RadiusOf(Mesh mesh)
+    {
+        if (_meshRadius.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Radius;
+        float r = 0f;
+        foreach (var v in mesh.Vertices) r = MathF.Max(r, v.Length());
+        if (_meshRadius.Count > 4096) _meshRadius.Clear();
+        _meshRadius[mesh] = (mesh.Version, r);
+        return r;
+    }
+
+    private void Collect(Camera camera, Vector3 camPos, Vector3 forward, ViewFrustum frustum)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -120,7 +155,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshRenderer m:
                     if (m.Materials is not { Length: > 0 } || m.Materials[0] is not { } mat || mat.Color.A <= 0f) continue;
-                    var d = Vector3.Dot(m.Transform.Position - camPos, forward);
+                    var world = m.Transform.LocalToWorld;
+                    var (centre, radius) = ViewFrustum.Bounds(world, m.CustomMesh is { } cm ? RadiusOf(cm) : PrimitiveRadius);
+                    if (!frustum.MaySee(centre, radius)) continue;
+                    var d = Vector3.Dot(centre - camPos, forward);
                     if (mat.Color.A >= 0.999f) _opaque.Add((m, d));
                     else _transparent.Add((m, d));
                     break;
@@ -259,5 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.Dispose();
         _textures.Dispose();
         _shader.Dispose();
+        _batchShader.Dispose();
+        _oneSidedShader.Dispose();
     }
 }

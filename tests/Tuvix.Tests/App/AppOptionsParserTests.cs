@@ -31,6 +31,17 @@ public sealed class AppOptionsParserTests
     }
 
     [Fact]
+    public void The_benchmark_runs_uncapped()
+    {
+        var (o, error) = AppOptionsParser.Parse(new[] { "--benchmark", "--frames", "300" }, "/data");
+        Assert.Null(error);
+        Assert.True(o!.Benchmark);
+        Assert.True(o.Uncapped);
+        Assert.Equal(300, o.Frames);
+        Assert.False(AppOptionsParser.Parse(Array.Empty<string>(), "/data").Options!.Benchmark);
+    }
+
+    [Fact]
     public void A_level_file_is_kept_with_its_full_path()
     {
         var file = Path.GetTempFileName();
@@ -62,6 +73,7 @@ public sealed class AppOptionsParserTests
     [InlineData("start at 1", "--level", "0")]
     [InlineData("neither a level number nor an existing file", "--level", "/no/such/level.bytes")]
     [InlineData("takes no value", "--help=yes")]
+    [InlineData("takes no value", "--benchmark=fast")]
     public void Bad_options_and_values_are_refused_with_a_reason(string reason, params string[] args)
     {
         var (o, error) = AppOptionsParser.Parse(args, "/data");
