@@ -4,7 +4,7 @@ using Rl = Raylib_cs;
 namespace Tuvix.Engine.Raylib;
 
 /// <summary>A small shader: one directional light, a sky/ground ambient term, colour, texture and vertex colours.</summary>
-internal sealed class LitShader : IDisposable
+internal sealed class LitShader : LightShader
 {
     private const string Vertex = """
         #version 330
@@ -50,40 +50,14 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightLoc;
-    private readonly int _unlitLoc;
     private readonly int _uvLoc;
-    private float _unlit = -1f;
     private Vector4 _uv = new(float.NaN);
 
     public LitShader()
+        : base(Vertex, Fragment)
     {
-        Shader = Rl.Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        _lightLoc = Rl.Raylib.GetShaderLocation(Shader, "lightDir");
-        _unlitLoc = Rl.Raylib.GetShaderLocation(Shader, "unlit");
         _uvLoc = Rl.Raylib.GetShaderLocation(Shader, "uvTransform");
         SetUvTransform(Vector2.One, Vector2.Zero);
-        SetUnlit(false);
-    }
-
-    public Rl.Shader Shader { get; }
-
-    /// <summary>True when the GPU accepted the shader (else raylib's default one is in use).</summary>
-    public bool IsReady => Rl.Raylib.IsShaderValid(Shader);
-
-    /// <summary>Direction the light travels, in the engine's world space.</summary>
-    public void SetLightDirection(Vector3 engineDirection)
-    {
-        var d = Vector3.Normalize(RaylibConvert.ToRl(engineDirection));
-        Rl.Raylib.SetShaderValue(Shader, _lightLoc, d, Rl.ShaderUniformDataType.Vec3);
-    }
-
-    public void SetUnlit(bool unlit)
-    {
-        var v = unlit ? 1f : 0f;
-        if (v == _unlit) return;
-        _unlit = v;
-        Rl.Raylib.SetShaderValue(Shader, _unlitLoc, v, Rl.ShaderUniformDataType.Float);
     }
 
     public void SetUvTransform(Vector2 scale, Vector2 offset)
@@ -93,6 +67,4 @@ internal sealed class LitShader : IDisposable
         _uv = v;
         Rl.Raylib.SetShaderValue(Shader, _uvLoc, v, Rl.ShaderUniformDataType.Vec4);
     }
-
-    public void Dispose() => Rl.Raylib.UnloadShader(Shader);
 }

@@ -8,7 +8,7 @@ namespace Tuvix.Engine.Raylib;
 /// their pieces are small or flat, so the picture is the same, and a software rasteriser shades
 /// each pixel with one multiply instead of the whole light.
 /// </summary>
-internal sealed class VertexLitShader : IDisposable
+internal sealed class VertexLitShader : LightShader
 {
     private const string Vertex = """
         #version 330
@@ -83,36 +83,8 @@ internal sealed class VertexLitShader : IDisposable
         }
         """;
 
-    private readonly int _lightLoc;
-    private readonly int _unlitLoc;
-    private float _unlit = -1f;
-
     public VertexLitShader(bool twoSided = true)
+        : base(twoSided ? Vertex : OneSidedVertex, twoSided ? Fragment : OneSidedFragment)
     {
-        Shader = twoSided ? Rl.Raylib.LoadShaderFromMemory(Vertex, Fragment) : Rl.Raylib.LoadShaderFromMemory(OneSidedVertex, OneSidedFragment);
-        _lightLoc = Rl.Raylib.GetShaderLocation(Shader, "lightDir");
-        _unlitLoc = Rl.Raylib.GetShaderLocation(Shader, "unlit");
-        SetUnlit(false);
     }
-
-    public Rl.Shader Shader { get; }
-
-    public bool IsReady => Rl.Raylib.IsShaderValid(Shader);
-
-    /// <summary>Direction the light travels, in the engine's world space.</summary>
-    public void SetLightDirection(Vector3 engineDirection)
-    {
-        var d = Vector3.Normalize(RaylibConvert.ToRl(engineDirection));
-        Rl.Raylib.SetShaderValue(Shader, _lightLoc, d, Rl.ShaderUniformDataType.Vec3);
-    }
-
-    public void SetUnlit(bool unlit)
-    {
-        var v = unlit ? 1f : 0f;
-        if (v == _unlit) return;
-        _unlit = v;
-        Rl.Raylib.SetShaderValue(Shader, _unlitLoc, v, Rl.ShaderUniformDataType.Float);
-    }
-
-    public void Dispose() => Rl.Raylib.UnloadShader(Shader);
 }
