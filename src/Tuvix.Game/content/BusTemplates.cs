@@ -159,7 +159,7 @@ public static class BusTemplates
     private static ParticleSystemManager Smoke(Transform root, float back)
     {
         var fx = Prims.Node("psSmoke", root, new Vector3(0.5f, 0.35f, back - 0.1f));
-        var ps = Prims.Node("Exhaust", fx.Transform).AddComponent<ParticleEffect>();
+        var ps = Prims.Emitter("Exhaust", fx);
         ps.Rate = 30f;
         ps.Duration = 1.2f;
         ps.Lifetime = 0.9f;
@@ -171,56 +171,32 @@ public static class BusTemplates
         ps.EndSizeFactor = 2.2f;
         ps.StartColor = new Color(0.78f, 0.78f, 0.8f, 0.85f);
         ps.EndColor = new Color(0.9f, 0.9f, 0.92f, 0f);
-        fx.AddComponent<ParticleSystemManager>();
-        fx.SetActive(false);
-        return fx.GetComponent<ParticleSystemManager>()!;
+        return Prims.EffectGroup(fx);
     }
 
     private static ParticleSystemManager Puff(Transform root)
     {
         var fx = Prims.Node("psSmoke1", root, new Vector3(0f, 0.2f, 0f));
-        var ps = Prims.Node("Puff", fx.Transform).AddComponent<ParticleEffect>();
-        ps.BurstCount = 14;
-        ps.Duration = 0.3f;
-        ps.Lifetime = 0.5f;
-        ps.Speed = 2.2f;
+        var ps = Prims.Burst("Puff", fx, 14, 0.3f, 0.5f, 2.2f, 88f, 0.28f);
         ps.Gravity = 0f;
-        ps.Spread = 88f;
         ps.Direction = Vector3.UnitY;
-        ps.StartSize = 0.28f;
         ps.EndSizeFactor = 1.8f;
         ps.StartColor = new Color(1f, 1f, 1f, 0.9f);
         ps.EndColor = new Color(1f, 1f, 1f, 0f);
-        fx.AddComponent<ParticleSystemManager>();
-        fx.SetActive(false);
-        return fx.GetComponent<ParticleSystemManager>()!;
+        return Prims.EffectGroup(fx);
     }
 
     private static ParticleSystemManager FullBurst(Transform root)
     {
         var fx = Prims.Node("car_full", root, new Vector3(0f, 1.9f, 0f));
-        var ps = Prims.Node("Confetti", fx.Transform).AddComponent<ParticleEffect>();
-        ps.BurstCount = 40;
-        ps.Duration = 0.3f;
-        ps.Lifetime = 1.1f;
-        ps.Speed = 4.5f;
+        var ps = Prims.Burst("Confetti", fx, 40, 0.3f, 1.1f, 4.5f, 50f, 0.16f);
         ps.Gravity = 6f;
-        ps.Spread = 50f;
-        ps.StartSize = 0.16f;
         ps.Shape = ParticleShape.Cube;
         ps.Palette = new[] { Prims.Hex("#FFD23F"), Prims.Hex("#FF5E5B"), Prims.Hex("#3BCEAC"), Prims.Hex("#FFFFFF"), Prims.Hex("#6A8EFF") };
-        var stars = Prims.Node("Stars", fx.Transform).AddComponent<ParticleEffect>();
-        stars.BurstCount = 12;
-        stars.Duration = 0.3f;
-        stars.Lifetime = 0.8f;
-        stars.Speed = 2.5f;
+        var stars = Prims.Burst("Stars", fx, 12, 0.3f, 0.8f, 2.5f, 35f, 0.3f);
         stars.Gravity = -1f;
-        stars.Spread = 35f;
-        stars.StartSize = 0.3f;
         stars.StartColor = Prims.Hex("#FFF3A0");
         stars.EndColor = new Color(1f, 0.95f, 0.6f, 0f);
-        fx.AddComponent<ParticleSystemManager>();
-        fx.SetActive(false);
-        return fx.GetComponent<ParticleSystemManager>()!;
+        return Prims.EffectGroup(fx);
     }
 }

@@ -31,28 +31,15 @@ public static class PlaceMentTemplates
         if (kind == PlaceMentType.Ice && !editor)
         {
             var fx = Prims.Node("IceEffect", root.Transform);
-            var shards = Prims.Node("Shards", fx.Transform).AddComponent<ParticleEffect>();
-            shards.BurstCount = 18;
-            shards.Duration = 0.2f;
-            shards.Lifetime = 0.8f;
-            shards.Speed = 3.2f;
-            shards.Spread = 70f;
-            shards.StartSize = 0.16f;
+            var shards = Prims.Burst("Shards", fx, 18, 0.2f, 0.8f, 3.2f, 70f, 0.16f);
             shards.Shape = ParticleShape.Cube;
             shards.StartColor = new Color(0.88f, 0.97f, 1f);
             shards.EndColor = new Color(0.55f, 0.85f, 1f, 0f);
-            var mist = Prims.Node("Mist", fx.Transform).AddComponent<ParticleEffect>();
-            mist.BurstCount = 12;
-            mist.Duration = 0.2f;
-            mist.Lifetime = 0.9f;
-            mist.Speed = 1.2f;
+            var mist = Prims.Burst("Mist", fx, 12, 0.2f, 0.9f, 1.2f, 90f, 0.35f);
             mist.Gravity = -0.5f;
-            mist.Spread = 90f;
-            mist.StartSize = 0.35f;
             mist.StartColor = new Color(1f, 1f, 1f, 0.8f);
             mist.EndColor = new Color(1f, 1f, 1f, 0f);
-            fx.AddComponent<ParticleSystemManager>();
-            fx.SetActive(false);
+            Prims.EffectGroup(fx);
         }
         var look = root.AddComponent<PlaceMentLook>();
         look.Kind = kind;

@@ -38,6 +38,31 @@ public static class Prims
         return label;
     }
 
+    /// <summary>A particle emitter on its own node under an effect group.</summary>
+    public static ParticleEffect Emitter(string name, GameObject group) =>
+        Node(name, group.Transform).AddComponent<ParticleEffect>();
+
+    /// <summary>An emitter that throws <paramref name="count"/> particles at once.</summary>
+    public static ParticleEffect Burst(string name, GameObject group, int count, float duration, float lifetime, float speed, float spread, float size)
+    {
+        var ps = Emitter(name, group);
+        ps.BurstCount = count;
+        ps.Duration = duration;
+        ps.Lifetime = lifetime;
+        ps.Speed = speed;
+        ps.Spread = spread;
+        ps.StartSize = size;
+        return ps;
+    }
+
+    /// <summary>Gives an effect group the manager that plays its emitters and hides it until played.</summary>
+    public static ParticleSystemManager EffectGroup(GameObject group)
+    {
+        var manager = group.AddComponent<ParticleSystemManager>();
+        group.SetActive(false);
+        return manager;
+    }
+
     public static Color Hex(string hex)
     {
         Color.TryParseHex(hex, out var c);
