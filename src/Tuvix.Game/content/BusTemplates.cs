@@ -32,6 +32,9 @@ public static class BusTemplates
 
     private static int Rows(int seats) => (seats + 1) / 2;
 
+    /// <summary>Centre z of a seat row, counted from the front of the cabin.</summary>
+    private static float RowZ(float cabinCentre, float cabin, int row) => cabinCentre + cabin / 2f - 0.15f - (row + 0.5f) * RowPitch;
+
     public static void Register()
     {
         foreach (var seats in SeatCounts)
@@ -119,7 +122,7 @@ public static class BusTemplates
         for (int i = 0; i < seats; i++)
         {
             int row = i / 2, col = i % 2;
-            float z = cabinCentre + cabin / 2f - 0.15f - (row + 0.5f) * RowPitch;
+            float z = RowZ(cabinCentre, cabin, row);
             float x = col == 0 ? -SeatColumnX : SeatColumnX;
             body.AddPart(Prims.Box("Bench", node.Transform, new Vector3(x, FloorY + 0.08f, z - 0.18f), new Vector3(0.6f, 0.1f, 0.36f), Trim), 0);
         }
@@ -138,7 +141,7 @@ public static class BusTemplates
         int rows = Rows(seats);
         for (int r = 0; r < rows; r++)
         {
-            float z = cabinCentre + cabin / 2f - 0.15f - (r + 0.5f) * RowPitch;
+            float z = RowZ(cabinCentre, cabin, r);
             foreach (var x in new[] { -Width / 2f - 0.005f, Width / 2f + 0.005f })
                 body.AddPart(Prims.Box("Window", node.Transform, new Vector3(x, FloorY + 0.72f, z), new Vector3(0.02f, 0.38f, RowPitch - 0.18f), Glass), 0);
         }
