@@ -63,7 +63,7 @@ internal static class ShowcaseScene
         go.Transform.Position = target - Vector3.Transform(Vector3.UnitZ, rot) * 24f;
     }
 
-    private static MeshRenderer Box(string name, Transform parent, Vector3 position, Vector3 scale, Color color, PrimitiveType type = PrimitiveType.Box)
+    internal static MeshRenderer Box(string name, Transform parent, Vector3 position, Vector3 scale, Color color, PrimitiveType type = PrimitiveType.Box)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = position;

@@ -55,16 +55,8 @@ internal static class Stickman
         return root;
     }
 
-    private static GameObject Part(string name, Transform parent, PrimitiveType type, Color color, Vector3 position, Vector3 scale)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Primitive = type;
-        r.Color = color;
-        return go;
-    }
+    private static GameObject Part(string name, Transform parent, PrimitiveType type, Color color, Vector3 position, Vector3 scale) =>
+        ShowcaseScene.Box(name, parent, position, scale, color, type).GameObject;
 
     /// <summary>A limb hanging from a pivot, so rotating the pivot swings it.</summary>
     private static Transform Limb(string name, Transform parent, Vector3 pivot, float length, float thickness, Color color)
