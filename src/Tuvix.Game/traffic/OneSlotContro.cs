@@ -76,14 +76,7 @@ public sealed class OneSlotContro : Behaviour
     {
         PointsParent ??= Transform.Find("Points");
         Plus ??= Transform.Find("Plus");
-        if (points.Count == 0 && PointsParent != null)
-        {
-            for (int i = 0; i < PointsParent.ChildCount; i++)
-            {
-                var p = PointsParent.GetChild(i).GameObject.GetComponent<Point>();
-                if (p != null) points.Add(p);
-            }
-        }
+        if (points.Count == 0 && PointsParent != null) SlotPoints.Collect(PointsParent, points);
     }
 
     public void Init()
@@ -153,25 +146,9 @@ public sealed class OneSlotContro : Behaviour
 
     public bool IsHasWaitBusMan() => ManCount > 0;
 
-    public int GetOnPointsManCount()
-    {
-        int n = 0;
-        foreach (var p in points)
-        {
-            if (p.ManEntity != null) n++;
-        }
-        return n;
-    }
+    public int GetOnPointsManCount() => SlotPoints.Occupied(points);
 
-    public Point? GetEmptySlot()
-    {
-        foreach (var p in points)
-        {
-            if (p.IsEmpty) return p;
-        }
-        LogManager.LogError("既然来到这里 就不可能有空的座位 请检查");
-        return null;
-    }
+    public Point? GetEmptySlot() => SlotPoints.FirstEmpty(points);
 
     /// <summary>True while some person is still on the way: to the slot, or from the slot node to its point.</summary>
     public bool IsWalkingIn()

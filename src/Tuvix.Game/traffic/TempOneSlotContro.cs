@@ -18,29 +18,13 @@ public sealed class TempOneSlotContro : Behaviour
         set => isLock = value;
     }
 
-    public int ManCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in points)
-            {
-                if (p.ManEntity != null) n++;
-            }
-            return n;
-        }
-    }
+    public int ManCount => SlotPoints.Occupied(points);
 
     protected override void Awake()
     {
         points.Clear();
         PointsParent ??= Transform.Find("Points");
-        if (PointsParent == null) return;
-        for (int i = 0; i < PointsParent.ChildCount; i++)
-        {
-            var p = PointsParent.GetChild(i).GameObject.GetComponent<Point>();
-            if (p != null) points.Add(p);
-        }
+        if (PointsParent != null) SlotPoints.Collect(PointsParent, points);
     }
 
     public bool CheckAddMan(ManEntity man) => ManCount < ManSlotCout;
@@ -69,15 +53,7 @@ public sealed class TempOneSlotContro : Behaviour
 
     public bool IsHasWaitBusMan() => ManCount > 0;
 
-    public Point? GetEmptySlot()
-    {
-        foreach (var p in points)
-        {
-            if (p.IsEmpty) return p;
-        }
-        LogManager.LogError("既然来到这里 就不可能有空的座位 请检查");
-        return null;
-    }
+    public Point? GetEmptySlot() => SlotPoints.FirstEmpty(points);
 
     public void ClearAll()
     {
