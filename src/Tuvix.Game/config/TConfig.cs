@@ -22,7 +22,10 @@ public class TConfig<T> where T : IConfig
     public void InitMap(T[] rows)
     {
         configDataAdapter = rows;
-        dict ??= new Dictionary<int, int>(rows.Length);
+        // A table filled again starts from its new rows only: no ids or cached lists of the old ones.
+        dict = new Dictionary<int, int>(rows.Length);
+        allList = null;
+        allNoSortList = null;
         for (int i = 0; i < rows.Length; i++)
         {
             // A repeated id keeps its first row; the lint test keeps shipped tables free of repeats.
