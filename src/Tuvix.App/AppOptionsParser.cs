@@ -58,46 +58,46 @@ public static class AppOptionsParser
                     o = o with { Benchmark = true, Uncapped = true };
                     break;
                 case "--frames":
-                {
-                    var v = Value();
-                    if (v == null) return (null, "--frames needs a number.");
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                        return (null, $"--frames needs a whole number of at least 1, not '{v}'.");
-                    o = o with { Frames = n };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v == null) return (null, "--frames needs a number.");
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                            return (null, $"--frames needs a whole number of at least 1, not '{v}'.");
+                        o = o with { Frames = n };
+                        break;
+                    }
                 case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return (null, "--screenshot needs a file path.");
-                    if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"--screenshot: '{v}' is not a valid path.");
-                    o = o with { ScreenshotPath = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, "--screenshot needs a file path.");
+                        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"--screenshot: '{v}' is not a valid path.");
+                        o = o with { ScreenshotPath = v };
+                        break;
+                    }
                 case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return (null, "--data-dir needs a folder.");
-                    if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"--data-dir: '{v}' is not a valid path.");
-                    o = o with { DataDirectory = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, "--data-dir needs a folder.");
+                        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"--data-dir: '{v}' is not a valid path.");
+                        o = o with { DataDirectory = v };
+                        break;
+                    }
                 case "--level":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return (null, "--level needs a level file or a level number.");
-                    if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
                     {
-                        if (level < 1) return (null, $"--level: level numbers start at 1, not {level}.");
-                        o = o with { Level = v, LevelNumber = level, LevelFile = null };
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, "--level needs a level file or a level number.");
+                        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
+                        {
+                            if (level < 1) return (null, $"--level: level numbers start at 1, not {level}.");
+                            o = o with { Level = v, LevelNumber = level, LevelFile = null };
+                        }
+                        else
+                        {
+                            if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !File.Exists(v)) return (null, $"--level: '{v}' is neither a level number nor an existing file.");
+                            o = o with { Level = v, LevelNumber = null, LevelFile = Path.GetFullPath(v) };
+                        }
+                        break;
                     }
-                    else
-                    {
-                        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !File.Exists(v)) return (null, $"--level: '{v}' is neither a level number nor an existing file.");
-                        o = o with { Level = v, LevelNumber = null, LevelFile = Path.GetFullPath(v) };
-                    }
-                    break;
-                }
                 default:
                     return (null, $"Unknown option '{args[i]}'.");
             }

@@ -1,7 +1,19 @@
 using System.Globalization;
 using System.Numerics;
 using GameConfig;
-using Tuvix.Engine;
+using Tuvix.Board;
+using Tuvix.Config;
+using Tuvix.Core;
+using Tuvix.Engine.Assets;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Player;
+using Tuvix.Scene;
+using Tuvix.Sdk;
+using Tuvix.Session;
 
 namespace Tuvix.App;
 

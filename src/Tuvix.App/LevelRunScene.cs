@@ -1,4 +1,6 @@
-using Tuvix.Engine;
+using Tuvix.Content;
+using Tuvix.Core;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.App;
 

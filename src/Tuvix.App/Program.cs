@@ -1,6 +1,11 @@
 using System.Globalization;
-using Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
 using Tuvix.Engine.Raylib;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Storage;
+using Tuvix.Engine.Timing;
+using Tuvix.Sdk;
 
 namespace Tuvix.App;
 

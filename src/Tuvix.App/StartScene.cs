@@ -1,4 +1,5 @@
-using Tuvix.Engine;
+using Tuvix.App.Showcase;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.App;
 

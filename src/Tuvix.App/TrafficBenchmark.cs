@@ -1,7 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Authoring;
+using Tuvix.Board;
+using Tuvix.Content;
+using Tuvix.Core;
+using Tuvix.Engine.Assets;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Raylib;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Tweening;
+using Tuvix.Scene;
+using Tuvix.Session;
+using Tuvix.Traffic;
 
 namespace Tuvix.App;
 

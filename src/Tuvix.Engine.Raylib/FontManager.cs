@@ -1,4 +1,5 @@
 using System.Text;
+using Tuvix.Engine.Core;
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;

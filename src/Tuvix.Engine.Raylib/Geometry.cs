@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Rendering;
 
 namespace Tuvix.Engine.Raylib;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tuvix.Engine.Devices;
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;

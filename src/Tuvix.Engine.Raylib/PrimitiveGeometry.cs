@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tuvix.Engine.Rendering;
 
 namespace Tuvix.Engine.Raylib;
 

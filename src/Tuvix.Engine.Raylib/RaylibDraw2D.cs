@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Rendering;
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;

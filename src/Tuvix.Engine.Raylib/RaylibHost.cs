@@ -1,6 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Raylib.Playback;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Sounds;
+using Tuvix.Engine.Timing;
+using Debug = Tuvix.Engine.Core.Debug;
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;

@@ -1,3 +1,5 @@
+using Tuvix.Engine.Devices;
+
 namespace Tuvix.Engine.Raylib;
 
 /// <summary>How <see cref="RaylibHost"/> opens its window and when it stops.</summary>

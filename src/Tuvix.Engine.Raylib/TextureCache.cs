@@ -1,3 +1,5 @@
+using Tuvix.Engine.Core;
+
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tuvix.Engine.Core;
 
 namespace Tuvix.Engine.Raylib;
 

@@ -1,3 +1,5 @@
+using Tuvix.Board;
+
 namespace Tuvix.Tools;
 
 /// <summary>Level files on disk, their form told by the file ending.</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Tuvix.Board;
+using Tuvix.Engine.Devices;
 using Tuvix.Tools.Levels;
 
 namespace Tuvix.Tools;

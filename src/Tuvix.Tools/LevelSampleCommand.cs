@@ -1,4 +1,5 @@
-using Tuvix.Engine;
+using Tuvix.Authoring;
+using Tuvix.Engine.Core;
 
 namespace Tuvix.Tools;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Tuvix.Engine.Tweening;
 using Tuvix.Tools.Levels;
 
 namespace Tuvix.Tools;

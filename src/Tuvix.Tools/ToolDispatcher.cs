@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tuvix.Engine.Core;
 
 namespace Tuvix.Tools;
 
@@ -15,15 +16,15 @@ internal static class ToolDispatcher
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         // Diagnostics of the game code would mix with the command's output.
-        bool logging = Tuvix.Engine.Debug.Enabled;
-        Tuvix.Engine.Debug.Enabled = false;
+        bool logging = Tuvix.Engine.Core.Debug.Enabled;
+        Tuvix.Engine.Core.Debug.Enabled = false;
         try
         {
             return Dispatch(args, output, error);
         }
         finally
         {
-            Tuvix.Engine.Debug.Enabled = logging;
+            Tuvix.Engine.Core.Debug.Enabled = logging;
         }
     }
 

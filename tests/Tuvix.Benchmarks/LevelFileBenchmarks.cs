@@ -1,8 +1,12 @@
-using System.Runtime.Serialization.Formatters.Binary;
+extern alias mirrors;
 using System.Formats.Nrbf;
+using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
-using Tuvix.Engine;
+using Tuvix.Authoring;
+using Tuvix.Board;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Serialization;
+using Tuvix.Engine.Timing;
 using Tuvix.Tests.Board;
 
 namespace Tuvix.Benchmarks;
@@ -15,7 +19,7 @@ namespace Tuvix.Benchmarks;
 public class LevelFileBenchmarks
 {
     private LevelData _level = null!;
-    private global::LevelData _mirror = null!;
+    private mirrors::LevelData _mirror = null!;
     private byte[] _ours = null!;
     private byte[] _old = null!;
     private BinaryFormatter _formatter = null!;
@@ -30,7 +34,7 @@ public class LevelFileBenchmarks
         _level = SampleLevel.Create();
         _mirror = LevelFixtures.ToMirror(_level);
         _ours = LevelBinaryFormat.Write(_level);
-        _formatter = new BinaryFormatter { Binder = new MirrorBinder() };
+        _formatter = new BinaryFormatter { Binder = new mirrors::MirrorBinder() };
         using var stream = new MemoryStream();
         _formatter.Serialize(stream, _mirror);
         _old = stream.ToArray();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tuvix.Engine;
+using Tuvix.Engine.Pathfinding;
 
 namespace Tuvix.Benchmarks;
 

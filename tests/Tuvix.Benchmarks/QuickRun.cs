@@ -1,6 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tuvix.Benchmarks.traffic;
+using Tuvix.Authoring;
+using Tuvix.Benchmarks.Session;
+using Tuvix.Benchmarks.Traffic;
+using Tuvix.Board;
+using Tuvix.Engine.Pathfinding;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Tweening;
+using Tuvix.Scene;
+using Tuvix.Traffic;
 
 namespace Tuvix.Benchmarks;
 
@@ -57,7 +66,7 @@ internal static class QuickRun
         var bytes = LevelBinaryFormat.Write(SampleLevel.Create());
         for (int round = 0; round < 3; round++)
         {
-            var r = Tuvix.Benchmarks.session.SessionPlay.Play(bytes, dt);
+            var r = Tuvix.Benchmarks.Session.SessionPlay.Play(bytes, dt);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"session play (dt {dt:F4}): won {r.Won}, {r.Taps} taps, {r.SimulatedSeconds:F1} s simulated in {r.Frames} frames, {r.WallMs:F0} ms wall, {r.WallMs * 1000 / Math.Max(1, r.Frames):F1} us per frame"));
         }
@@ -68,11 +77,11 @@ internal static class QuickRun
     private static int SessionIdle()
     {
         var bytes = LevelBinaryFormat.Write(SampleLevel.Create());
-        var cases = new (string Name, Func<Tuvix.Engine.Behaviour, bool>? Off)[]
+        var cases = new (string Name, Func<Tuvix.Engine.Scene.Behaviour, bool>? Off)[]
         {
             ("everything", null),
-            ("no animation players", b => b is Tuvix.Engine.AnimationPlayer),
-            ("no path followers", b => b is Tuvix.Engine.PathFollower or Tuvix.Engine.DestinationSetter),
+            ("no animation players", b => b is Tuvix.Engine.Rendering.AnimationPlayer),
+            ("no path followers", b => b is Tuvix.Engine.Pathfinding.PathFollower or Tuvix.Engine.Pathfinding.DestinationSetter),
             ("no people", b => b is ManEntity),
             ("no placements", b => b is PlaceMent),
             ("no grid pieces", b => b is GridPiece),
@@ -81,7 +90,7 @@ internal static class QuickRun
         foreach (var (name, off) in cases)
         {
             double best = double.MaxValue;
-            for (int i = 0; i < 3; i++) best = Math.Min(best, Tuvix.Benchmarks.session.SessionPlay.IdleFrame(bytes, off));
+            for (int i = 0; i < 3; i++) best = Math.Min(best, Tuvix.Benchmarks.Session.SessionPlay.IdleFrame(bytes, off));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle frame, {name}: {best:F1} us"));
         }
         return 0;

@@ -1,4 +1,4 @@
-using Tuvix.Tests.player;
+using Tuvix.Tests.Player;
 
 namespace Tuvix.Tests;
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Routines;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Tweening;
 
 namespace Tuvix.App.Showcase;
 

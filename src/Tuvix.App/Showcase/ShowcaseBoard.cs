@@ -1,7 +1,9 @@
+using Tuvix.Engine.Scene;
+
 namespace Tuvix.App.Showcase;
 
 /// <summary>The showcase board's size and which cells a figure stands on or walks to.</summary>
-internal sealed class ShowcaseBoard : Tuvix.Engine.Behaviour
+internal sealed class ShowcaseBoard : Tuvix.Engine.Scene.Behaviour
 {
     public const int Columns = 9;
     public const int Rows = 12;

@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Board;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
 
 namespace Tuvix.App.Showcase;
 

@@ -1,4 +1,6 @@
-using Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
 
 namespace Tuvix.App.Showcase;
 

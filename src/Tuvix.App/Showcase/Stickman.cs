@@ -1,5 +1,8 @@
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Tweening;
 
 namespace Tuvix.App.Showcase;
 

@@ -1,4 +1,8 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Sounds;
+using Tuvix.Engine.Timing;
+
+namespace Tuvix.Engine.Assets;
 
 /// <summary>
 /// Loads assets by key ("Assets/Adr/...") from the Assets folder beside the executable. Files are

@@ -1,4 +1,7 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Sounds;
+
+namespace Tuvix.Engine.Assets;
 
 /// <summary>
 /// The handle of one asynchronous asset load. It completes on the main thread at the start of a

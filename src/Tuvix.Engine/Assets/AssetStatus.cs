@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Assets;
 
 public enum AssetStatus
 {

@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Devices;
+
+namespace Tuvix.Engine.Assets;
 
 /// <summary>Thrown at once by the asset catalogue for a key it does not hold or may not serve.</summary>
 public sealed class InvalidKeyException : Exception

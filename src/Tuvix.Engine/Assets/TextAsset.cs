@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Assets;
 
 /// <summary>A loaded file: its bytes and, decoded as UTF-8 on first read, its text.</summary>
 public sealed class TextAsset

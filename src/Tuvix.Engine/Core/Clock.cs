@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Core;
 
 /// <summary>The one place that reads the wall clock; tests replace <see cref="Source"/>.</summary>
 public static class Clock

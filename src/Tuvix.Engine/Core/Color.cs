@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Core;
 
 /// <summary>RGBA colour with float channels in 0..1.</summary>
 public readonly struct Color : IEquatable<Color>

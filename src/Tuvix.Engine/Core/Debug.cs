@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Core;
 
 public enum LogLevel
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tuvix.Engine.Scene;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Core;
 
 /// <summary>Math helpers in the engine's convention: left-handed, Y up, +Z forward, angles in degrees.</summary>
 public static class Mathx

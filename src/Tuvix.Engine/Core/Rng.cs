@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Core;
 
 /// <summary>The one source of random numbers; <see cref="Seed"/> makes runs repeatable.</summary>
 public static class Rng

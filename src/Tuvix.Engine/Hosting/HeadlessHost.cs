@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Timing;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window for tests and tools: a fresh world, a fixed frame time,

@@ -1,7 +1,8 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Tuvix.Engine.Timing;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Net;
 
 /// <summary>
 /// HTTP GET with a time-out and POST of form fields. The network work runs off the main thread;

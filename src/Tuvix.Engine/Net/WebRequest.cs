@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Routines;
+
+namespace Tuvix.Engine.Net;
 
 /// <summary>
 /// One HTTP request in flight. Its result fields are written on the main thread, between frames,

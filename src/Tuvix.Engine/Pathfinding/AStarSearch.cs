@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Tuvix.Engine.Devices;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Pathfinding;
 
 /// <summary>
 /// A* over a <see cref="GridGraph"/> with scratch arrays sized once per graph, so a search allocates

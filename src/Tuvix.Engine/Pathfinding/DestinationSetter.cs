@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Scene;
+
+namespace Tuvix.Engine.Pathfinding;
 
 /// <summary>
 /// Keeps the <see cref="PathFollower"/> of its object heading for <see cref="Target"/>'s current position.

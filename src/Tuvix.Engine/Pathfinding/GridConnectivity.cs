@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Pathfinding;
 
 /// <summary>Which neighbours a grid node links to.</summary>
 public enum GridConnectivity

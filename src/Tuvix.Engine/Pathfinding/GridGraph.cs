@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tuvix.Engine.Scene;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Pathfinding;
 
 /// <summary>
 /// A flat grid of square nodes on the XZ plane, each walkable or not. Node (x, z) covers the square from

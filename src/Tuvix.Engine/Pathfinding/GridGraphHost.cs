@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Scene;
+
+namespace Tuvix.Engine.Pathfinding;
 
 /// <summary>Makes its graph the active one while the object is alive and enabled, so the graph goes with its scene.</summary>
 public sealed class GridGraphHost : Behaviour
@@ -11,19 +13,19 @@ public sealed class GridGraphHost : Behaviour
         set
         {
             if (ReferenceEquals(_graph, value)) return;
-            if (_graph != null && ReferenceEquals(Pathfinding.Active, _graph)) Pathfinding.Active = null;
+            if (_graph != null && ReferenceEquals(GridPathfinding.Active, _graph)) GridPathfinding.Active = null;
             _graph = value;
-            if (_graph != null && IsActiveAndEnabled) Pathfinding.Active = _graph;
+            if (_graph != null && IsActiveAndEnabled) GridPathfinding.Active = _graph;
         }
     }
 
     protected internal override void OnEnable()
     {
-        if (_graph != null) Pathfinding.Active = _graph;
+        if (_graph != null) GridPathfinding.Active = _graph;
     }
 
     protected internal override void OnDisable()
     {
-        if (_graph != null && ReferenceEquals(Pathfinding.Active, _graph)) Pathfinding.Active = null;
+        if (_graph != null && ReferenceEquals(GridPathfinding.Active, _graph)) GridPathfinding.Active = null;
     }
 }

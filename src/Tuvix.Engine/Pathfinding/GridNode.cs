@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Pathfinding;
 
 /// <summary>A node of a <see cref="GridGraph"/> by its column and row; <see cref="None"/> is no node.</summary>
 public readonly struct GridNode : IEquatable<GridNode>

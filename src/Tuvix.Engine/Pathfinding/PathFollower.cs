@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Pathfinding;
 
 /// <summary>
 /// Moves its object at <see cref="Speed"/> along a grid path of the active graph toward
@@ -121,7 +124,7 @@ public sealed class PathFollower : Behaviour
             ClearPath();
             return PathStatus.None;
         }
-        var graph = Pathfinding.Active;
+        var graph = GridPathfinding.Active;
         if (graph == null)
         {
             if (!_warnedNoGraph)
@@ -187,7 +190,7 @@ public sealed class PathFollower : Behaviour
         if (setter != null && !setter.IsDestroyed && setter.IsActiveAndEnabled) setter.Apply(this);
         if (!HasDestination) return;
 
-        var graph = Pathfinding.Active;
+        var graph = GridPathfinding.Active;
         if (!_searchPending && _hasPath && graph != null && (graph != _plannedGraph || graph.Version != _plannedVersion))
         {
             var goal = graph == _plannedGraph ? graph.GetNearest(_destination, walkableOnly: true) : GridNode.None;
@@ -205,7 +208,7 @@ public sealed class PathFollower : Behaviour
             ClearPath();
             return;
         }
-        var graph = Pathfinding.Active;
+        var graph = GridPathfinding.Active;
         if (!_hasPath || graph == null || graph != _plannedGraph)
         {
             _searchPending = true;

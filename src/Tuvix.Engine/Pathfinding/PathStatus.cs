@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Pathfinding;
 
 /// <summary>Outcome of a path search.</summary>
 public enum PathStatus

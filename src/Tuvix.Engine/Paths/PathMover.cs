@@ -1,6 +1,10 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Paths;
 
 /// <summary>
 /// Moves its object along a <see cref="WaypointPath"/> at <see cref="Speed"/> units per second, in straight

@@ -1,4 +1,7 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Timing;
+
+namespace Tuvix.Engine.Paths;
 
 /// <summary>Named waypoint paths of the live scene. A world reset empties it.</summary>
 public static class PathRegistry

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tuvix.Engine.Scene;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Paths;
 
 /// <summary>
 /// An ordered list of waypoint nodes, registered in <see cref="PathRegistry"/> under its object's name

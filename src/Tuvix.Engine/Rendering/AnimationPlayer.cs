@@ -1,4 +1,9 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
+
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>
 /// Plays procedural clips: each clip is a pose function called every frame with the clip's time in

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>
 /// Simple screen drawing for overlays. Coordinates are screen pixels with the origin at the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>A polyline of constant width.</summary>
 public sealed class LineRenderer : Renderer

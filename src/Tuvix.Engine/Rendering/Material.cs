@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>Surface look of a renderer: a colour, an optional texture by asset key, and its offset.</summary>
 public sealed class Material

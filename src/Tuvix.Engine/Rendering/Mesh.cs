@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>A mesh made in code from vertices and triangle indices (local space).</summary>
 public sealed class Mesh

@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Core;
+
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>Draws a primitive (or a mesh made in code) with one or more materials.</summary>
 public sealed class MeshRenderer : Renderer

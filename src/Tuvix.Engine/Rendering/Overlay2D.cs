@@ -1,4 +1,9 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
+
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>
 /// Screen overlays drawn by the host after the 3D scene (HUD text, simple shapes), in ascending

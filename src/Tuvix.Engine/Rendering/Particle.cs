@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>One live particle of a <see cref="ParticleEffect"/> (world space).</summary>
 public struct Particle

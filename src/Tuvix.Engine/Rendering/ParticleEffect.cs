@@ -1,6 +1,10 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>
 /// A particle emitter simulated by the engine (headless too) and drawn by the host. <see cref="Play"/>

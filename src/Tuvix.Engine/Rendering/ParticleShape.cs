@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>How a particle effect draws its particles.</summary>
 public enum ParticleShape

@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>Built-in meshes, each one unit in size and centred on its origin (a plane lies in XZ).</summary>
 public enum PrimitiveType

@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Timing;
+
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>Every live renderer, in creation order, for the backend to draw.</summary>
 public static class RenderRegistry

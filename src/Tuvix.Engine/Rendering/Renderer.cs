@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Scene;
+
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>Base of everything the backend draws; renderers register themselves for the host to walk.</summary>
 public abstract class Renderer : Component

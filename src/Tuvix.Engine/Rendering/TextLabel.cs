@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Core;
+
+namespace Tuvix.Engine.Rendering;
 
 /// <summary>Text drawn in the 3D scene at the object's position, facing the camera.</summary>
 public sealed class TextLabel : Renderer

@@ -1,6 +1,9 @@
 using System.Collections;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Routines;
 
 /// <summary>A running routine of a behaviour. Nested enumerators run inline; a yielded routine is awaited.</summary>
 public sealed class Coroutine

@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Timing;
+
+namespace Tuvix.Engine.Routines;
 
 /// <summary>A wait that a routine yields; it resumes once <see cref="KeepWaiting"/> is false.</summary>
 public abstract class CustomYield

@@ -1,6 +1,8 @@
 using System.Collections;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Routines;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Scene;
 
 /// <summary>
 /// A component with a lifecycle: Awake when first active, OnEnable/OnDisable as it becomes active and

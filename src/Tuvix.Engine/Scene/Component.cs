@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Scene;
 
 /// <summary>A part attached to a <see cref="GameObject"/>.</summary>
 public abstract class Component

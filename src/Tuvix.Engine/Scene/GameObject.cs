@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Scene;
 
 /// <summary>An object of the scene tree: a name, a transform, components and an active flag.</summary>
 public sealed class GameObject

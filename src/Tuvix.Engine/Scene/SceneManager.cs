@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Timing;
+
+namespace Tuvix.Engine.Scene;
 
 /// <summary>Scenes by name, each made by a registered builder; loading replaces every non-persistent object.</summary>
 public static class SceneManager

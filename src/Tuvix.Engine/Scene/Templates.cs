@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Scene;
 
 /// <summary>Object templates: builder functions registered under a name or asset key.</summary>
 public static class Templates

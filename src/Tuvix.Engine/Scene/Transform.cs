@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Scene;
 
 /// <summary>Position, rotation and scale of an object relative to its parent, with ordered children.</summary>
 public sealed class Transform

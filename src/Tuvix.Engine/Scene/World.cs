@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Core;
+
+namespace Tuvix.Engine.Scene;
 
 /// <summary>The live objects and behaviours of the process, and the end-of-frame destroy queue.</summary>
 internal static class World

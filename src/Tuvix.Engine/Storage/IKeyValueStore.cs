@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Storage;
 
 /// <summary>
 /// Durable settings by key: strings, 32-bit integers and floats. Changes are visible at once and

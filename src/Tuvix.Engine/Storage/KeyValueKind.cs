@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Storage;
 
 /// <summary>Type tag of a stored value; the numbers are persisted.</summary>
 public enum KeyValueKind

@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Storage;
 
 /// <summary>The process-wide store. The host installs the durable one at start; until then (and in tests) it is in memory.</summary>
 public static class KeyValueStore

@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Storage;
 
 /// <summary>
 /// A store that lives in memory only; used by tests and as the default before the host

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Tuvix.Engine.Core;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Storage;
 
 /// <summary>
 /// The durable store: one SQLite file, WAL journal with synchronous FULL. Reads are served from

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Storage;
 
 /// <summary>One typed value of a key-value store.</summary>
 public readonly record struct StoredValue(KeyValueKind Kind, string Text)

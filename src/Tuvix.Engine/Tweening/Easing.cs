@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>The easing functions: time fraction 0..1 in, value fraction out (0 at 0, 1 at 1).</summary>
 public static class Easing
@@ -54,24 +54,24 @@ public static class Easing
             case Ease.InElastic: return InElastic(t, amplitude, period > 0f ? period : 0.3f);
             case Ease.OutElastic: return 1f - InElastic(1f - t, amplitude, period > 0f ? period : 0.3f);
             case Ease.InOutElastic:
-            {
-                var p = period > 0f ? period : 0.45f;
-                return t < 0.5f ? 0.5f * InElastic(2f * t, amplitude, p) : 1f - 0.5f * InElastic(2f - 2f * t, amplitude, p);
-            }
+                {
+                    var p = period > 0f ? period : 0.45f;
+                    return t < 0.5f ? 0.5f * InElastic(2f * t, amplitude, p) : 1f - 0.5f * InElastic(2f - 2f * t, amplitude, p);
+                }
             case Ease.InBack: return t * t * ((overshoot + 1f) * t - overshoot);
             case Ease.OutBack:
-            {
-                var u = t - 1f;
-                return 1f + u * u * ((overshoot + 1f) * u + overshoot);
-            }
+                {
+                    var u = t - 1f;
+                    return 1f + u * u * ((overshoot + 1f) * u + overshoot);
+                }
             case Ease.InOutBack:
-            {
-                var s = overshoot * 1.525f;
-                var u = 2f * t;
-                if (u < 1f) return 0.5f * (u * u * ((s + 1f) * u - s));
-                u -= 2f;
-                return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
-            }
+                {
+                    var s = overshoot * 1.525f;
+                    var u = 2f * t;
+                    if (u < 1f) return 0.5f * (u * u * ((s + 1f) * u - s));
+                    u -= 2f;
+                    return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
+                }
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) * 0.5f : (1f + OutBounce(2f * t - 1f)) * 0.5f;

@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>Shape of a path tween between its waypoints.</summary>
 public enum PathType

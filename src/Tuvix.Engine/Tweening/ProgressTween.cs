@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Core;
+
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>A tween that hands its eased progress (0..1) to a function: jumps, paths, punches, shakes, delayed calls.</summary>
 internal sealed class ProgressTween : Tween

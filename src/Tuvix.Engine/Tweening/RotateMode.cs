@@ -1,4 +1,4 @@
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>How a rotation tween given in Euler angles turns.</summary>
 public enum RotateMode

@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Core;
+
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>
 /// Tweens and callbacks laid out on one time line. <see cref="Append"/> adds after everything so far,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>Tween shortcuts on transforms; every tween has the transform as its target.</summary>
 public static class TransformTweenExtensions
@@ -73,21 +75,21 @@ public static class TransformTweenExtensions
                     : Tween.To(() => t.EulerAngles, v => t.EulerAngles = v, euler, duration).SetTarget(t);
             case RotateMode.WorldAxisAdd:
             case RotateMode.LocalAxisAdd:
-            {
-                // The tweened value is the angle added so far; the start rotation is read with it.
-                var start = Quaternion.Identity;
-                var own = mode == RotateMode.LocalAxisAdd;
-                return Tween.To(() =>
                 {
-                    start = local ? t.LocalRotation : t.Rotation;
-                    return Vector3.Zero;
-                }, added =>
-                {
-                    var q = own ? start * Mathx.Euler(added) : Mathx.Euler(added) * start;
-                    if (local) t.LocalRotation = q;
-                    else t.Rotation = q;
-                }, euler, duration).SetTarget(t);
-            }
+                    // The tweened value is the angle added so far; the start rotation is read with it.
+                    var start = Quaternion.Identity;
+                    var own = mode == RotateMode.LocalAxisAdd;
+                    return Tween.To(() =>
+                    {
+                        start = local ? t.LocalRotation : t.Rotation;
+                        return Vector3.Zero;
+                    }, added =>
+                    {
+                        var q = own ? start * Mathx.Euler(added) : Mathx.Euler(added) * start;
+                        if (local) t.LocalRotation = q;
+                        else t.Rotation = q;
+                    }, euler, duration).SetTarget(t);
+                }
             default:
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown rotate mode.");
         }

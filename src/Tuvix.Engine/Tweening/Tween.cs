@@ -1,6 +1,10 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Routines;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>
 /// An animation over time: a value tween (<see cref="Tweener{T}"/>), a <see cref="Sequence"/> of tweens, or a

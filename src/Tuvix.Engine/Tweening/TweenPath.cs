@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>A path from the start value through waypoints, walked at an even speed (arc-length table).</summary>
 internal sealed class TweenPath

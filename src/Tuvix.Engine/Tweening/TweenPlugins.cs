@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tuvix.Engine.Core;
 
-namespace Tuvix.Engine;
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>Arithmetic a value tween needs for one value type.</summary>
 internal abstract class TweenPlugin<T>
@@ -60,7 +61,7 @@ internal static class TweenPlugins
 
     private sealed class ColorPlugin : TweenPlugin<Color>
     {
-        public override Color Lerp(Color a, Color b, float t) => Engine.Color.LerpUnclamped(a, b, t);
+        public override Color Lerp(Color a, Color b, float t) => Core.Color.LerpUnclamped(a, b, t);
         public override Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
         public override Color Change(Color start, Color end) => new(end.R - start.R, end.G - start.G, end.B - start.B, end.A - start.A);
         public override Color Repeat(Color change, int times) => change * times;

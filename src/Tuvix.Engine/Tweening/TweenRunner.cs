@@ -1,4 +1,8 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>Owns the live root tweens and advances them in the engine's tween phase.</summary>
 internal static class TweenRunner

@@ -1,4 +1,8 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>Fluent settings of tweens; each returns the tween it was called on.</summary>
 public static class TweenSettingsExtensions

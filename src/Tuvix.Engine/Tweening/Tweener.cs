@@ -1,4 +1,6 @@
-namespace Tuvix.Engine;
+using Tuvix.Engine.Core;
+
+namespace Tuvix.Engine.Tweening;
 
 /// <summary>Tweens one value through a getter and a setter.</summary>
 public sealed class Tweener<T> : Tween

@@ -1,4 +1,7 @@
-using Tuvix.Engine;
+using Tuvix.Authoring;
+using Tuvix.Board;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Tools.Levels;
 

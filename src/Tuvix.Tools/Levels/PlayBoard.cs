@@ -1,4 +1,6 @@
-using Tuvix.Engine;
+using Tuvix.Board;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Tools.Levels;
 

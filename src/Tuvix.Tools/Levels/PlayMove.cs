@@ -1,3 +1,6 @@
+using Tuvix.Board;
+using Tuvix.Engine.Core;
+
 namespace Tuvix.Tools.Levels;
 
 /// <summary>One tap of a plan: the tapped cell, and the colour and number of people it releases.</summary>

@@ -1,3 +1,6 @@
+using Tuvix.Board;
+using Tuvix.Engine.Core;
+
 namespace Tuvix.Tools.Levels;
 
 /// <summary>

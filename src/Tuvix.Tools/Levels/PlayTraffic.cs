@@ -1,3 +1,5 @@
+using Tuvix.Board;
+
 namespace Tuvix.Tools.Levels;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Tuvix.App;
+using Tuvix.Tests.Engine;
 using Xunit;
 
 namespace Tuvix.Tests.App;

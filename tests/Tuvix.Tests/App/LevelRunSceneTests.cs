@@ -1,5 +1,17 @@
 using Tuvix.App;
-using Tuvix.Engine;
+using Tuvix.Authoring;
+using Tuvix.Board;
+using Tuvix.Config;
+using Tuvix.Core;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Hosting;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Tweening;
+using Tuvix.Player;
+using Tuvix.Scene;
+using Tuvix.Sdk;
+using Tuvix.Session;
+using Tuvix.Traffic;
 using Xunit;
 
 namespace Tuvix.Tests.App;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Tuvix.Engine.Devices;
 using Xunit;
 
 namespace Tuvix.Tests.Assets;

@@ -1,4 +1,7 @@
-using Tuvix.Engine;
+using Tuvix.Engine.Assets;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Hosting;
+using Tuvix.Engine.Sounds;
 using Xunit;
 
 namespace Tuvix.Tests.Engine;

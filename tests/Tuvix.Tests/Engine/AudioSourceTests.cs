@@ -1,4 +1,8 @@
-using Tuvix.Engine;
+using Tuvix.Engine.Hosting;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Sounds;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
 using Xunit;
 
 namespace Tuvix.Tests.Engine;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Tuvix.Engine;
+using Tuvix.Engine.Hosting;
 
 namespace Tuvix.Tests.Engine;
 

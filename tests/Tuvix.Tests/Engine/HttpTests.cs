@@ -1,7 +1,8 @@
 using System.Text;
 using Microsoft.AspNetCore.Http;
-using Tuvix.Engine;
-using Tuvix.Tests.config;
+using Tuvix.Engine.Hosting;
+using Tuvix.Engine.Net;
+using Tuvix.Tests.Config;
 using Xunit;
 
 namespace Tuvix.Tests.Engine;

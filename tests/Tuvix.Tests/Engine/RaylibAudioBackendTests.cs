@@ -1,6 +1,7 @@
-using Tuvix.Engine;
-using Tuvix.Engine.Raylib;
-using Tuvix.Tests.core;
+using Tuvix.Engine.Raylib.Playback;
+using Tuvix.Engine.Sounds;
+using Tuvix.Engine.Tweening;
+using Tuvix.Tests.Core;
 using Xunit;
 
 namespace Tuvix.Tests.Engine;

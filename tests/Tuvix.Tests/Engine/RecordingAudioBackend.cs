@@ -1,4 +1,6 @@
-using Tuvix.Engine;
+using Tuvix.Engine.Sounds;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
 
 namespace Tuvix.Tests.Engine;
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Tuvix.Engine;
+using Tuvix.Engine.Sounds;
 using Xunit;
 
 namespace Tuvix.Tests.Engine;

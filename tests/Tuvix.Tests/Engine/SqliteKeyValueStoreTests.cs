@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
-using Tuvix.Engine;
-using Tuvix.Tests.core;
+using Tuvix.Engine.Storage;
+using Tuvix.Tests.Core;
 using Xunit;
 
 namespace Tuvix.Tests.Engine;

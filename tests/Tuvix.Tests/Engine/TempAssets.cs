@@ -1,4 +1,4 @@
-using Tuvix.Engine;
+using Tuvix.Engine.Assets;
 
 namespace Tuvix.Tests.Engine;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Hosting;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
 using Xunit;
 
 namespace Tuvix.Tests.Engine;

@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Hosting;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
 using Xunit;
 
 namespace Tuvix.Tests.Engine;

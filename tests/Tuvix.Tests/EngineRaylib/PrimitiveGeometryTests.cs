@@ -1,6 +1,7 @@
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Raylib;
+using Tuvix.Engine.Rendering;
 using Xunit;
 
 namespace Tuvix.Tests.EngineRaylib;

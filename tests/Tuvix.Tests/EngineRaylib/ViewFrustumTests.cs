@@ -1,6 +1,9 @@
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Raylib;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
 using Xunit;
 
 namespace Tuvix.Tests.EngineRaylib;

@@ -1,6 +1,9 @@
+extern alias mirrors;
 using System.Runtime.Serialization.Formatters.Binary;
 using System.Text.Json;
+using Tuvix.Board;
 using Tuvix.Tests.Board;
+using Tuvix.Tests.Scene;
 using Tuvix.Tools;
 using Xunit;
 
@@ -28,7 +31,7 @@ public sealed class LevelCommandTests : IDisposable
     {
         var path = PathOf("old.bytes");
         using var stream = File.Create(path);
-        new BinaryFormatter { Binder = new MirrorBinder() }.Serialize(stream, LevelFixtures.ToMirror(LevelFixtures.Sample()));
+        new BinaryFormatter { Binder = new mirrors::MirrorBinder() }.Serialize(stream, LevelFixtures.ToMirror(LevelFixtures.Sample()));
         return path;
     }
 
@@ -76,7 +79,7 @@ public sealed class LevelCommandTests : IDisposable
         Assert.Equal(fromOld.Replace("\"binary\"", "\"json\""), fromJson);
 
         using var stream = File.OpenRead(PathOf("b.bytes"));
-        var mirror = (global::LevelData)new BinaryFormatter { Binder = new MirrorBinder() }.Deserialize(stream);
+        var mirror = (mirrors::LevelData)new BinaryFormatter { Binder = new mirrors::MirrorBinder() }.Deserialize(stream);
         Assert.Equal(LevelFixtures.Describe(LevelFixtures.Sample()), LevelFixtures.Describe(mirror));
     }
 

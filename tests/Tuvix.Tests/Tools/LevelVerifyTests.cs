@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Tuvix.Board;
+using Tuvix.Session;
+using Tuvix.Tests.Scene;
 using Tuvix.Tools;
 using Tuvix.Tools.Levels;
 using Xunit;

@@ -1,3 +1,5 @@
+using Tuvix.Board;
+using Tuvix.Tests.Scene;
 using Tuvix.Tools.Levels;
 using Xunit;
 

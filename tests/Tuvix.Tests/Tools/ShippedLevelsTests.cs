@@ -1,4 +1,7 @@
 using System.Text.Json;
+using GameConfig;
+using Tuvix.Board;
+using Tuvix.Engine.Devices;
 using Tuvix.Tools;
 using Tuvix.Tools.Levels;
 using Xunit;

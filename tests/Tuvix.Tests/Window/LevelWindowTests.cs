@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using Tuvix.Board;
+using Tuvix.Tests.Scene;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Tuvix.Tests.Window;
 
-using LevelBuilder = Tuvix.Tests.scene.LevelBuilder;
+using LevelBuilder = Tuvix.Tests.Scene.SceneLevelBuilder;
 
 /// <summary>The real app opening a level with --level in a window: buses drive in, groups are released, a screenshot is written.</summary>
 public sealed class LevelWindowTests : IDisposable

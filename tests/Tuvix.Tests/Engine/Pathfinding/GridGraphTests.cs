@@ -1,8 +1,12 @@
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Engine.Hosting;
+using Tuvix.Engine.Pathfinding;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Traffic;
 using Xunit;
 
-namespace Tuvix.Tests.Engine;
+namespace Tuvix.Tests.Engine.Pathfinding;
 
 public sealed class GridGraphTests
 {
@@ -248,14 +252,14 @@ public sealed class GridGraphTests
     {
         using var host = new HeadlessHost();
         var g = new GridGraph(3, 3);
-        Pathfinding.Active = g;
+        GridPathfinding.Active = g;
         g.SetWalkable(1, 1, false);
         Assert.True(g.IsWalkable(1, 1));
         host.Step();
         Assert.False(g.IsWalkable(1, 1));
 
         EngineLoop.Reset();
-        Assert.Null(Pathfinding.Active);
+        Assert.Null(GridPathfinding.Active);
     }
 
     [Fact]
@@ -265,10 +269,10 @@ public sealed class GridGraphTests
         var g = new GridGraph(3, 3);
         var go = new GameObject("Astar");
         go.AddComponent<GridGraphHost>().Graph = g;
-        Assert.Same(g, Pathfinding.Active);
+        Assert.Same(g, GridPathfinding.Active);
         GameObject.Destroy(go);
         host.Step();
-        Assert.Null(Pathfinding.Active);
+        Assert.Null(GridPathfinding.Active);
     }
 
     public static TheoryData<Vector3, Vector3, Vector3[]> WorldPathCases => new()

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Engine.Pathfinding;
 
-namespace Tuvix.Tests.Engine;
+namespace Tuvix.Tests.Engine.Pathfinding;
 
 /// <summary>Builds small graphs from text: '#' blocked, anything else walkable; 'S' and 'G' mark start and goal. Row r is z = r.</summary>
 internal static class GridMaps

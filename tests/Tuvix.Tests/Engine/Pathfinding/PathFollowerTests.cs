@@ -1,8 +1,12 @@
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Hosting;
+using Tuvix.Engine.Pathfinding;
+using Tuvix.Engine.Scene;
+using Tuvix.Tests.Core;
 using Xunit;
 
-namespace Tuvix.Tests.Engine;
+namespace Tuvix.Tests.Engine.Pathfinding;
 
 public sealed class PathFollowerTests : IDisposable
 {
@@ -18,7 +22,7 @@ public sealed class PathFollowerTests : IDisposable
     private static GridGraph ActivateGraph(int width = 10, int depth = 10)
     {
         var g = new GridGraph(width, depth);
-        Pathfinding.Active = g;
+        GridPathfinding.Active = g;
         return g;
     }
 

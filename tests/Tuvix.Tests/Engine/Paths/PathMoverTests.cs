@@ -1,8 +1,14 @@
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Hosting;
+using Tuvix.Engine.Paths;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
+using Tuvix.Traffic;
 using Xunit;
 
-namespace Tuvix.Tests.Engine;
+namespace Tuvix.Tests.Engine.Paths;
 
 public sealed class PathMoverTests : IDisposable
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tuvix.Engine;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Hosting;
+using Tuvix.Engine.Rendering;
 using Xunit;
 
 namespace Tuvix.Tests.Engine.Rendering;

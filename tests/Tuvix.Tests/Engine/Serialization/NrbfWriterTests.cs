@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using Tuvix.Engine.Serialization;
+using Tuvix.Traffic;
 using Xunit;
 
 namespace Tuvix.Tests.Engine.Serialization;

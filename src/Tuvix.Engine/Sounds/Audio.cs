@@ -1,0 +1,18 @@
+namespace Tuvix.Engine.Sounds;
+
+/// <summary>The process-wide audio backend; silent until the window backend installs a device.</summary>
+public static class Audio
+{
+    private static IAudioBackend backend = new NullAudioBackend();
+
+    public static IAudioBackend Backend
+    {
+        get => backend;
+        set => backend = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>File extensions the asset catalogue loads as <see cref="AudioClip"/>.</summary>
+    public static bool IsAudioExtension(string extension) =>
+        extension.Equals(".ogg", StringComparison.OrdinalIgnoreCase) ||
+        extension.Equals(".wav", StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,133 @@
+using System.Collections.Concurrent;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Routines;
+using Tuvix.Engine.Scene;
+
+namespace Tuvix.Engine.Timing;
+
+/// <summary>
+/// The frame loop. One <see cref="Tick"/> runs, in this order: main-thread posts, Input systems, fixed
+/// steps (FixedUpdate, Fixed systems, routines waiting for the fixed step), Start of new behaviours,
+/// Update in creation order, AfterUpdate systems, resumed routines, Tweens systems, LateUpdate,
+/// AfterLateUpdate systems, end-of-frame routines, deferred destroys, a pending scene load, and the
+/// end of the input frame.
+/// </summary>
+public static class EngineLoop
+{
+    private const int MaxFixedStepsPerFrame = 8;
+    private static readonly ConcurrentQueue<Action> Posted = new();
+    private static readonly Dictionary<FramePhase, List<(string Key, Action Tick)>> Systems = new();
+    private static float _fixedAccumulator;
+
+    /// <summary>Raised when the world is reset, so systems drop their state.</summary>
+    public static event Action? WorldReset;
+
+    public static bool InTick { get; private set; }
+
+    /// <summary>Queues work for the main thread, run at the start of the next tick. Thread-safe.</summary>
+    public static void Post(Action action) => Posted.Enqueue(action);
+
+    /// <summary>Adds (or replaces) a system under a key; systems survive resets.</summary>
+    public static void RegisterSystem(FramePhase phase, string key, Action tick)
+    {
+        if (!Systems.TryGetValue(phase, out var list)) Systems[phase] = list = new();
+        var i = list.FindIndex(s => s.Key == key);
+        if (i >= 0) list[i] = (key, tick);
+        else list.Add((key, tick));
+    }
+
+    public static void Tick(float dt)
+    {
+        if (InTick) throw new InvalidOperationException("EngineLoop.Tick is not re-entrant.");
+        InTick = true;
+        try
+        {
+            if (dt < 0f || float.IsNaN(dt)) dt = 0f;
+            Time.FrameCount++;
+            Time.UnscaledDeltaTime = dt;
+            Time.DeltaTime = dt * Time.TimeScale;
+            Time.TimeSinceStart += Time.DeltaTime;
+            Time.RealtimeSinceStartup += dt;
+
+            while (Posted.TryDequeue(out var a)) Safe("a posted action", a);
+            RunSystems(FramePhase.Input);
+
+            _fixedAccumulator += Time.DeltaTime;
+            int steps = 0;
+            while (_fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator -= Time.FixedDeltaTime;
+                steps++;
+                Time.InFixedStep = true;
+                World.ForEachRunning("FixedUpdate", static b => b.FixedUpdate());
+                RunSystems(FramePhase.Fixed);
+                Time.InFixedStep = false;
+                CoroutineScheduler.ResumeFixed();
+            }
+            if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0f;
+
+            World.RunStarts();
+            World.ForEachRunning("Update", static b => b.Update());
+            RunSystems(FramePhase.AfterUpdate);
+            CoroutineScheduler.ResumeReady();
+            RunSystems(FramePhase.Tweens);
+            World.ForEachRunning("LateUpdate", static b => b.LateUpdate());
+            RunSystems(FramePhase.AfterLateUpdate);
+            CoroutineScheduler.ResumeEndOfFrame();
+            World.FlushDestroys();
+            // A scene builder that throws costs that scene, not the frame loop.
+            if (SceneManager.Pending is { } scene) Safe($"the builder of scene '{scene}'", SceneManager.ProcessPending);
+            Input.EndFrame();
+        }
+        finally
+        {
+            InTick = false;
+        }
+    }
+
+    private static void RunSystems(FramePhase phase)
+    {
+        if (!Systems.TryGetValue(phase, out var list)) return;
+        for (int i = 0; i < list.Count; i++) Safe(list[i].Key, list[i].Tick);
+    }
+
+    private static void Safe(string what, Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception ex)
+        {
+            Debug.LogEngineError($"Exception in {what}: {ex}");
+        }
+    }
+
+    /// <summary>Sends the focus notice to every behaviour.</summary>
+    public static void NotifyFocus(bool focused) => World.Broadcast("OnApplicationFocus", b => b.OnApplicationFocus(focused));
+
+    public static void NotifyPause(bool paused) => World.Broadcast("OnApplicationPause", b => b.OnApplicationPause(paused));
+
+    public static void NotifyQuit() => World.Broadcast("OnApplicationQuit", static b => b.OnApplicationQuit());
+
+    /// <summary>Destroys every object and clears the clock, input and systems' state.</summary>
+    public static void Reset()
+    {
+        if (InTick) throw new InvalidOperationException("Cannot reset the world during a tick.");
+        World.Reset();
+        CoroutineScheduler.Reset();
+        SceneManager.Reset();
+        Time.Reset();
+        Input.Reset();
+        Screen.Reset();
+        while (Posted.TryDequeue(out _)) { }
+        _fixedAccumulator = 0f;
+        WorldReset?.Invoke();
+    }
+
+    /// <summary>Number of live behaviours (diagnostics).</summary>
+    public static int BehaviourCount => World.Behaviours.Count;
+
+    public static IReadOnlyList<GameObject> RootObjects => World.RootObjects;
+}

@@ -1,0 +1,6 @@
+namespace Tuvix.Config;
+
+public class MLanguageInfo
+{
+    public int keyID;
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
+
+namespace Tuvix.Content;
+
+/// <summary>
+/// Keeps the camera at the game's angle (looking down the board toward the lanes) and moves it back
+/// just far enough that the board, the slot row and the lanes fit the window, whatever its size.
+/// </summary>
+public sealed class GameCamera : Behaviour
+{
+    public float Pitch = 66f;
+    public float FieldOfView = 30f;
+
+    /// <summary>Share of the screen kept free at each edge.</summary>
+    public float Margin = 0.02f;
+
+    private int _fittedWidth = -1, _fittedHeight = -1;
+
+    protected override void Start() => Fit();
+
+    protected override void LateUpdate()
+    {
+        if (Screen.Width != _fittedWidth || Screen.Height != _fittedHeight) Fit();
+    }
+
+    public void Fit()
+    {
+        var cam = GetComponent<Camera>();
+        if (cam == null) return;
+        cam.FieldOfView = FieldOfView;
+        Transform.LocalEulerAngles = new Vector3(Pitch, 0f, 0f);
+        var points = BoardLayout.ViewPoints().ToArray();
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var target = (min + max) / 2f;
+        var forward = Transform.Forward;
+
+        // Walk the aim point along z and the distance until every point fits.
+        float bestDistance = float.MaxValue;
+        float bestShift = 0f;
+        for (float shift = -6f; shift <= 6f; shift += 0.25f)
+        {
+            float lo = 5f, hi = 200f;
+            var aim = target + new Vector3(0f, 0f, shift);
+            if (!Fits(cam, aim, forward, hi, points)) continue;
+            for (int i = 0; i < 30; i++)
+            {
+                float mid = (lo + hi) / 2f;
+                if (Fits(cam, aim, forward, mid, points)) hi = mid;
+                else lo = mid;
+            }
+            if (hi < bestDistance)
+            {
+                bestDistance = hi;
+                bestShift = shift;
+            }
+        }
+        if (bestDistance < float.MaxValue) Transform.Position = target + new Vector3(0f, 0f, bestShift) - forward * bestDistance;
+        _fittedWidth = Screen.Width;
+        _fittedHeight = Screen.Height;
+    }
+
+    private bool Fits(Camera cam, Vector3 aim, Vector3 forward, float distance, Vector3[] points)
+    {
+        Transform.Position = aim - forward * distance;
+        foreach (var p in points)
+        {
+            var s = cam.WorldToScreenPoint(p);
+            if (s.Z <= cam.NearClip) return false;
+            float x = s.X / Screen.Width, y = s.Y / Screen.Height;
+            if (x < Margin || x > 1f - Margin || y < Margin || y > 1f - Margin) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,23 @@
+using Tuvix.Core;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
+using Tuvix.Scene;
+
+namespace Tuvix.Content;
+
+/// <summary>
+/// The playable level scene: the application root, the board part and the pointer input reading the
+/// mouse through the board camera.
+/// </summary>
+public static class LevelScene
+{
+    public static LevelManager Build()
+    {
+        new GameObject("GameManager").AddComponent<GameManager>();
+        var manager = BoardScene.Build();
+        var input = InputManager.Instance!;
+        input.sceneCamera = Camera.Main;
+        input.UseMouse = true;
+        return manager;
+    }
+}

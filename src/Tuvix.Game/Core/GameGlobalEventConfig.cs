@@ -1,0 +1,81 @@
+namespace Tuvix.Core;
+
+/// <summary>Every event id of the message bus.</summary>
+public static class GameGlobalEventConfig
+{
+    public const string EventId_InitGame = "EventId_InitGame";
+    public const string EventId_SaveAllData = "EventId_SaveAllData";
+    public const string EventId_ScreenBlock = "EventId_ScreenBlock";
+    public const string EventId_ScreenUnblock = "EventId_ScreenUnblock";
+    public const string EventId_ChangeBGMState = "EventId_ChangeBGMState";
+    public const string EventId_PlayAudio = "EventId_PlayAudio";
+    public const string EventId_PlayAudioLoop = "EventId_PlayAudioLoop";
+    public const string EventId_ShowHide999 = "EventId_ShowHide999";
+    public const string EventId_Loading_SetProgress = "EventId_Loading_SetProgress";
+    public const string EventId_Language_Update = "EventId_Language_Update";
+    public const string EventId_Game_LevelStart = "EventId_Game_LevelStart";
+    public const string EventId_Game_LevelPause = "EventId_Game_LevelPause";
+    public const string EventId_Game_LevelWin = "EventId_Game_LevelWin";
+    public const string EventId_Game_LevelFail = "EventId_Game_LevelFail";
+    public const string EventId_Game_LevelRestart = "EventId_Game_LevelRestart";
+    public const string EventId_Game_LevelRevive = "EventId_Game_LevelRevive";
+    public const string EventId_Game_LevelNext = "EventId_Game_LevelNext";
+    public const string EventId_Game_LevelExit = "EventId_Game_LevelExit";
+    public const string EventId_Game_LevelLoaded = "EventId_Game_LevelLoaded";
+    public const string EventId_Game_ReleaseMan = "EventId_Game_ReleaseMan";
+    public const string EventId_Guide_Start = "EventId_Guide_Start";
+    public const string EventId_Guide_Complete = "EventId_Guide_Complete";
+    public const string EventId_Guide_Exit = "EventId_Guide_Exit";
+    public const string EventID_Item_UpdateNum = "EventID_Item_UpdateNum";
+    public const string EventID_Item_UpdateAddition = "EventID_Item_UpdateAddition";
+    public const string EventId_Reward_DequeueRewardQueueEnd = "EventId_Reward_DequeueRewardQueueEnd";
+    public const string Pay_ToPay = "Pay_ToPay";
+    public const string Pay_PayFinish = "Pay_PayFinish";
+    public const string Pay_ShopPayList = "Pay_ShopPayList";
+    public const string Pay_ShopPurchase = "Pay_ShopPurchase";
+    public const string Shop_InfoUpDate = "Shop_InfoUpDate";
+    public const string Shop_BuyCharge = "Shop_BuyCharge";
+    public const string EventID_ADS_InterstitialShow = "EventID_AD_InterstitialShow";
+    public const string EventID_ADS_InterstitialClose = "EventID_AD_InterstitialClose";
+    public const string EventID_PropItem_UseUFO = "EventID_PropItem_UseUFO";
+    public const string EventID_PropItem_CancelUFOUFO = "EventID_PropItem_CancelUFOUFO";
+    public const string EventID_PropItem_FinishUseUfo = "EventID_PropItem_FinishUseUfo";
+    public const string EventID_OnLevelI_Update = "EventID_OnLevelI_Update";
+    public const string EventID_ColorRegionUnit2X2_Update = "EventID_ColorRegionUnit2X2_Update";
+
+    // Declared, but neither published nor subscribed.
+    public const string EventId_ReceiveBMS = "EventId_ReceiveBMS";
+    public const string EventId_Vibrate = "EventId_Vibrate";
+    public const string EventId_Home_UpdateProgress = "EventId_Home_UpdateProgress";
+    public const string EventId_NewDaily = "EventId_NewDaily";
+    public const string EventId_ChangePopupTitle = "EventId_ChangePopupTitle";
+    public const string EventId_CoinsChange = "EventId_CoinsChange";
+    public const string EventId_TopBarReturn = "EventId_TopBarReturn";
+    public const string EventId_Purchease_NoAd_Success = "EventId_Purchease_NoAd_Success";
+    public const string EventId_ColsePopup = "EventId_ColsePopup";
+    public const string EventId_ResetUIMatchObjPos = "EventId_ResetUIMatchObjPos";
+    public const string EventId_Profile_UpdateUserId = "EventId_Profile_UpdateUserId";
+    public const string EventId_OneSecondsTick = "EventId_OneSecondsTick";
+    public const string EventId_Home_ChangeArea = "EventId_Home_ChangeArea";
+    public const string EventId_Home_MoveToTargetArea = "EventId_Home_MoveToTargetArea";
+    public const string EventId_Home_HomeRankingUpdate = "EventId_Home_HomeRankingUpdate";
+    public const string EventID_Home_UpdateBtn = "EventID_Home_UpdateBtn";
+    public const string EventID_Home_ChangeBuildType = "EventID_Home_ChangeBuildType";
+    public const string EventId_Home_PlayCoinCellect = "EventId_Home_PlayCoinCellect";
+    public const string EventId_In_BuildHome = "EventId_In_BuildHome";
+    public const string EventId_Game_PlaceNail = "EventId_Game_PlaceNail";
+    public const string EventId_Game_SphareObjNumChanged = "EventId_Game_SphareObjNumChanged";
+    public const string EventId_Game_ItemObjChangeState = "EventId_Game_ItemObjChangeState";
+    public const string EventId_Game_ItemObjUnlock = "EventId_Game_ItemObjUnlock";
+    public const string EventId_Game_ItemObjHide = "EventId_Game_ItemObjHide";
+    public const string EventId_Game_LevelConitnue = "EventId_Game_LevelConitnue";
+    public const string EventId_Game_LevelRevived = "EventId_Game_LevelRevived";
+    public const string EventId_Game_ShakeForce = "EventId_Game_ShakeForce";
+    public const string EventId_Game_SetShakeInfo = "EventId_Game_SetShakeInfo";
+    public const string EventId_Game_GuideShakeComplete = "EventId_Game_GuideShakeComplete";
+    public const string EventId_AddLevTime = "EventId_AddLevTime";
+    public const string EventID_Item_Consume = "EventID_Item_Consume";
+    public const string EventId_Byte_LeftBarEnter = "EventId_Byte_LeftBarEnter";
+    public const string EventId_Byte_LeftBarUpdate = "EventId_Byte_LeftBarUpdate";
+    public const string EventId_Game_SetBottomText = "EventId_Game_SetBottomText";
+}

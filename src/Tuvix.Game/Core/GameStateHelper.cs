@@ -1,0 +1,55 @@
+using Tuvix.Authoring;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+
+namespace Tuvix.Core;
+
+/// <summary>Which scene mode the program is in: the game (launcher scene) or the level editor.</summary>
+public static class GameStateHelper
+{
+    public const string LauncherSceneName = "Launcher";
+    public const string LevelEditorSceneName = "LevelEditor";
+
+    private static bool _subscribed;
+
+    static GameStateHelper()
+    {
+        EngineLoop.WorldReset += () => _subscribed = false;
+    }
+
+    public static bool IsInGameMode
+    {
+        get
+        {
+            EnsureWatching();
+            return SceneManager.ActiveSceneName == LauncherSceneName;
+        }
+    }
+
+    public static bool IsInLevelEditorMode
+    {
+        get
+        {
+            EnsureWatching();
+            return SceneManager.ActiveSceneName == LevelEditorSceneName;
+        }
+    }
+
+    public static void UpdateGameState()
+    {
+        var name = SceneManager.ActiveSceneName;
+        bool game = name == LauncherSceneName;
+        bool editor = name == LevelEditorSceneName;
+        Debug.Log("Current Mode: " + (game ? "Game" : "") + (editor ? "LevelEditor" : ""));
+    }
+
+    // The engine drops scene-change subscribers on a world reset, so the watch is renewed on demand.
+    private static void EnsureWatching()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        UpdateGameState();
+        SceneManager.ActiveSceneChanged += (_, _) => UpdateGameState();
+    }
+}

@@ -1,0 +1,91 @@
+using Tuvix.Core;
+
+namespace Tuvix.Player;
+
+/// <summary>
+/// Hands reward lists over to be credited and shown, one display after another through a queue.
+/// The reward view is a seam (<see cref="RewardView"/>); while no view is registered a display
+/// closes at once, so the queue never stays busy.
+/// </summary>
+public static class RewardHelper
+{
+    public static Queue<Action> rewardQueue = new();
+    public static bool rewardQueueFlag;
+    public static int rewardQueueShopCfgId;
+
+    /// <summary>
+    /// Shows a reward list: (infos, openCB, closeCB, boxId, isVip). It must call closeCB when the
+    /// display closes. Registered by the screens.
+    /// </summary>
+    public static Action<RewardInfo[], Action?, Action?, int, bool>? RewardView;
+
+    public static void OnReward(RewardInfo[] infos, int boxId, string scene) => OnReward(infos, null, null, boxId, scene);
+
+    public static void OnReward(RewardInfo[] infos, Action? openCB, Action? closeCB, int boxId, string scene)
+    {
+        OnRewardSaveData(infos);
+        OnRewardShowView(infos, openCB, closeCB, boxId, false);
+    }
+
+    /// <summary>
+    /// Crediting hook of a reward list. Purchases credit their goods through the shop's completion
+    /// callbacks, so a reward list handed over here is only shown, never credited twice.
+    /// </summary>
+    public static void OnRewardSaveData(RewardInfo[] infos)
+    {
+    }
+
+    public static void OnRewardShowView(RewardInfo[] infos, Action? openCB, Action? closeCB, int boxId, bool isVip)
+    {
+        var view = RewardView;
+        if (view == null)
+        {
+            LogManager.Log($"No reward view registered: {infos.Length} reward(s) of box {boxId} not shown.");
+            openCB?.Invoke();
+            closeCB?.Invoke();
+            return;
+        }
+        var closed = false;
+        Action? close = closeCB == null ? null : () =>
+        {
+            if (closed)
+                return;
+            closed = true;
+            closeCB();
+        };
+        try
+        {
+            view(infos, openCB, close, boxId, isVip);
+        }
+        catch (Exception ex)
+        {
+            // A view that failed to open never closes: close for it, or the queue stays busy.
+            LogManager.LogError("Reward view failed: " + ex);
+            close?.Invoke();
+        }
+    }
+
+    public static void AddOnRewardQueue(RewardInfo[] infos, int shopCfgId, int boxId, string scene)
+    {
+        rewardQueueShopCfgId = shopCfgId;
+        if (rewardQueueFlag)
+        {
+            rewardQueue.Enqueue(() => OnReward(infos, null, DequeueRewardQueue, boxId, scene));
+            return;
+        }
+        rewardQueueFlag = true;
+        OnReward(infos, null, DequeueRewardQueue, boxId, scene);
+    }
+
+    public static void DequeueRewardQueue()
+    {
+        if (rewardQueue.Count == 0)
+        {
+            rewardQueueFlag = false;
+            PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Reward_DequeueRewardQueueEnd, rewardQueueShopCfgId);
+            rewardQueueShopCfgId = 0;
+            return;
+        }
+        rewardQueue.Dequeue()();
+    }
+}

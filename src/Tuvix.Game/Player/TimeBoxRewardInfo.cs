@@ -1,0 +1,7 @@
+namespace Tuvix.Player;
+
+/// <summary>An entry of a timed reward box, with its weight.</summary>
+public sealed class TimeBoxRewardInfo : RewardInfo
+{
+    public int Probability;
+}

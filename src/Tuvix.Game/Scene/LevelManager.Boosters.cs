@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Numerics;
+using Nimbra.Utils;
+using Tuvix.Board;
+using Tuvix.Config;
+using Tuvix.Core;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Routines;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Tweening;
+using Tuvix.Session;
+using Tuvix.Traffic;
+
+namespace Tuvix.Scene;
+
+public sealed partial class LevelManager
+{
+    public const float SwapPulseScale = 1.1f;
+    public const float SwapPulseDuration = 0.1f;
+    public const float SwapRowInterval = 0.1f;
+    public const int SwapPartnerDraws = 20;
+
+    protected override void OnEnable() =>
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_ColorRegionUnit2X2_Update, GetHashCode(), OnColorRefionUnitUpdate);
+
+    protected override void OnDisable() => PubSubManager.Instance.unRegister(GetHashCode());
+
+    /// <summary>Recolours every person of the given units from its unit's exit flag.</summary>
+    public void OnColorRefionUnitUpdate(object? data)
+    {
+        if (data is not List<ColorRegionUnit2X2> units) return;
+        foreach (var unit in units)
+        {
+            foreach (var piece in unit.GridPieces)
+            {
+                if (piece.ManEntity != null && !piece.ManEntity.IsDestroyed) piece.ManEntity.UpdateMatByColor(unit.IsHasExit);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lifts the people of the given units off the board with the saucer; when they hold nobody the
+    /// armed saucer is cancelled and its item returned.
+    /// </summary>
+    public void PlayUFO(List<ColorRegionUnit2X2> colorRegionUnit2X2S)
+    {
+        var all = new List<ManEntity>();
+        foreach (var unit in colorRegionUnit2X2S)
+        {
+            var mans = unit.ReleaseMans();
+            GlobalConfig.RunManCount += mans.Count;
+            all.AddRange(mans);
+        }
+        if (all.Count == 0)
+        {
+            LevelController.Instance.CheckIsOnUseUfo();
+            return;
+        }
+        UFOMovement.Instance?.AbsorbMan(all);
+    }
+
+    /// <summary>
+    /// Exchanges the colours of pairs of regions with the same layer and size, so that the people per
+    /// colour and layer stay the same, then rebuilds the 2×2 units. Nothing happens while no bus can
+    /// take people.
+    /// </summary>
+    public void RefreshMan()
+    {
+        if (BusContro == null || BusContro.GetAllRoadCanGoBus().Count == 0)
+        {
+            NimbraLogger.Log("这个时候没车啊!?", NimbraLogger.LogColor.Red);
+            return;
+        }
+        var level = LevelController.Instance.GetLevelData();
+        if (level == null) return;
+        var regions = level.GetSameColorLayerRegions(true);
+        var buckets = new OrderedDictionary<(int Layer, int Count), List<ColorRegionUnit>>();
+        foreach (var unit in regions)
+        {
+            var key = BucketKey(unit);
+            if (!buckets.TryGetValue(key, out var bucket)) buckets.Add(key, bucket = new List<ColorRegionUnit>());
+            bucket.Add(unit);
+        }
+
+        foreach (var r1 in regions)
+        {
+            if (r1.isTunelRegin || !level.HasExitConnection(r1)) continue;
+            var bucket = buckets[BucketKey(r1)];
+            if (bucket.Count < 2) continue;
+            var r2 = bucket[Rng.Next(bucket.Count)];
+            bucket.Remove(r1);
+            bucket.Remove(r2);
+            ChangeRegioMan(r1, r2);
+            break;
+        }
+
+        foreach (var bucket in buckets.Values)
+        {
+            while (bucket.Count >= 2)
+            {
+                var r1 = bucket[^1];
+                bucket.RemoveAt(bucket.Count - 1);
+                int pick = 0;
+                for (int draw = 0; draw < SwapPartnerDraws; draw++)
+                {
+                    pick = Rng.Next(bucket.Count);
+                    if (pick == 0 || bucket[pick].Color == r1.Color) break;
+                }
+                var r2 = bucket[pick];
+                bucket.RemoveAt(pick);
+                ChangeRegioMan(r1, r2);
+            }
+        }
+        level.GroupGridsInto2x2();
+    }
+
+    private static (int, int) BucketKey(ColorRegionUnit unit) =>
+        (unit.LayerLevel, unit.isTunelRegin ? unit.TunelReginManNumber : unit.GridPieces.Count);
+
+    /// <summary>Exchanges the colours of two units; both swaps run side by side.</summary>
+    public void ChangeRegioMan(ColorRegionUnit? regionUnit1, ColorRegionUnit? regionUnit2)
+    {
+        if (regionUnit1 == null || regionUnit2 == null)
+        {
+            Debug.LogWarning("尝试交换空区域单元");
+            return;
+        }
+        var first = regionUnit1.isTunelRegin && regionUnit1.tunleRegin != null ? regionUnit1.tunleRegin.ColorType : regionUnit1.Color;
+        var second = regionUnit2.isTunelRegin && regionUnit2.tunleRegin != null ? regionUnit2.tunleRegin.ColorType : regionUnit2.Color;
+        SwapRegionColor(regionUnit1, second);
+        SwapRegionColor(regionUnit2, first);
+    }
+
+    public void SwapRegionColor(ColorRegionUnit regionUnit, ColorType newColor) =>
+        StartCoroutine(IESwapRegionColor(regionUnit, newColor));
+
+    /// <summary>
+    /// Writes the new colour into the unit's records at once (the routine's first step runs when it is
+    /// started), then pulses its people row by row from the highest z, 0.1 s apart.
+    /// </summary>
+    public IEnumerator IESwapRegionColor(ColorRegionUnit regionUnit, ColorType newColor)
+    {
+        if (regionUnit.isTunelRegin)
+        {
+            if (regionUnit.tunleRegin != null) regionUnit.tunleRegin.ColorType = newColor;
+            yield break;
+        }
+        foreach (var piece in regionUnit.GridPieces)
+        {
+            piece.GridData.ColorType = newColor;
+            if (piece.ManEntity != null) piece.ManEntity.ManData.ColorType = newColor;
+        }
+        var rows = new SortedDictionary<int, List<GridPiece>>(Comparer<int>.Create(static (a, b) => b.CompareTo(a)));
+        foreach (var piece in regionUnit.GridPieces)
+        {
+            int z = piece.GridData.GridPosition.z;
+            if (!rows.TryGetValue(z, out var row)) rows[z] = row = new List<GridPiece>();
+            row.Add(piece);
+        }
+        foreach (var row in rows.Values)
+        {
+            foreach (var piece in row)
+            {
+                var man = piece.ManEntity;
+                if (man == null || man.IsDestroyed) continue;
+                var t = man.Transform;
+                t.DoScale(SwapPulseScale, SwapPulseDuration).OnComplete(() =>
+                {
+                    if (!t.GameObject.IsDestroyed) t.DoScale(1f, SwapPulseDuration);
+                });
+                if (!man.ManData.IsWenHao) man.UpdateMatByColor(true);
+            }
+            yield return new WaitForSeconds(SwapRowInterval);
+        }
+    }
+}

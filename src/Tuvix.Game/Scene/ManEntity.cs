@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+using Tuvix.Board;
+using Tuvix.Config;
+using Tuvix.Content;
+using Tuvix.Core;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Pathfinding;
+using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Tweening;
+using Tuvix.Sdk;
+
+namespace Tuvix.Scene;
+
+/// <summary>
+/// One person: stands on a cell, walks along grid paths to a bus, a waiting slot or the holding
+/// slot when released, and finally jumps or is placed onto a bus seat.
+/// </summary>
+public sealed class ManEntity : Behaviour
+{
+    public const string BodyPath = "Stickman/Stickman";
+
+    public ManData ManData;
+
+    /// <summary>The body at "Stickman/Stickman"; its first material carries the colour.</summary>
+    public MeshRenderer? bodyRenderer;
+
+    /// <summary>Head, arms and legs: they wear the body's material.</summary>
+    public List<MeshRenderer> limbRenderers = new();
+
+    public AnimationPlayer? animationPlayer;
+    public DestinationSetter? destinationSetter;
+    public PathFollower? aiPath;
+
+    /// <summary>The "?" mark above a person whose colour is hidden.</summary>
+    public Transform? Stickman_Question;
+
+    /// <summary>The badge with the colour's symbol.</summary>
+    public Transform? Stickman_Symbol;
+
+    public string Idle = "Idle";
+    public string Run = "Run";
+    public string Sit = "Sit";
+    public string Jump = "Jump";
+
+    /// <summary>The cell the person stands on; none once released.</summary>
+    public GridPiece? GridPiece;
+
+    /// <summary>The clip playing now.</summary>
+    public ManAnimType state;
+
+    public bool _isPathfinding;
+    public bool IsInit;
+    public bool isFinishWen;
+    public bool _isJumping;
+
+    public bool IsFinishWen => !ManData.IsWenHao || isFinishWen;
+
+    public bool IsReachedDestination => aiPath?.ReachedDestination ?? false;
+
+    public bool IsreachedEndOfPath => aiPath?.ReachedEndOfPath ?? false;
+
+    public void SetData(ManData manData)
+    {
+        ManData = manData;
+        Bind();
+        if (!ManData.IsWenHao) UpdateMatByColor(true);
+        else ShowHidden();
+        PlayAnimation(ManAnimType.Idle);
+        // Standing on its cell the person needs no path following until it is sent somewhere.
+        OPenOrCloseAI(false);
+        IsInit = true;
+    }
+
+    private void Bind()
+    {
+        bodyRenderer ??= Transform.Find(BodyPath)?.GameObject.GetComponent<MeshRenderer>();
+        animationPlayer ??= GameObject.GetComponentInChildren<AnimationPlayer>(true);
+        destinationSetter ??= GetComponent<DestinationSetter>();
+        aiPath ??= GetComponent<PathFollower>();
+        Stickman_Question ??= Transform.FindDeep("Stickman_Question");
+        Stickman_Symbol ??= Transform.FindDeep("Stickman_Symbol");
+        if (limbRenderers.Count == 0 && Transform.Find("Stickman") is { } figure)
+        {
+            foreach (var r in figure.GameObject.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                if (r != bodyRenderer && r.GameObject.Name.StartsWith("Limb", StringComparison.Ordinal)) limbRenderers.Add(r);
+            }
+        }
+    }
+
+    public void JustSetData(ManData manData) => ManData = manData;
+
+    public ManData GetData() => ManData;
+
+    /// <summary>Colours the body from the table; a hidden, unrevealed person keeps its template look.</summary>
+    public void UpdateMatByColor(bool isHasExit)
+    {
+        if (ManData.IsWenHao && !isFinishWen) return;
+        Bind();
+        var row = MonoCinfig.Instance!.GetCPColorCfgByType(ManData.ColorType);
+        var material = isHasExit ? row.人不可以移动的材质 : row.人可以移动的材质;
+        if (material != null && bodyRenderer != null)
+        {
+            bodyRenderer.Material = material;
+            foreach (var limb in limbRenderers) limb.Material = material;
+        }
+        Stickman_Question?.GameObject.SetActive(false);
+        ShowSymbol(row);
+    }
+
+    private void ShowHidden()
+    {
+        Stickman_Question?.GameObject.SetActive(true);
+        Stickman_Symbol?.GameObject.SetActive(false);
+    }
+
+    private void ShowSymbol(CarAndPersonColor row)
+    {
+        if (Stickman_Symbol == null) return;
+        var r = Stickman_Symbol.GameObject.GetComponent<MeshRenderer>();
+        if (row.Symbol == ColorSymbol.None || r == null)
+        {
+            Stickman_Symbol.GameObject.SetActive(false);
+            return;
+        }
+        r.CustomMesh = SymbolMeshes.Get(row.Symbol);
+        r.Color = row.SymbolColor;
+        Stickman_Symbol.GameObject.SetActive(true);
+    }
+
+    /// <summary>Starts walking toward a node; ignored without a target.</summary>
+    public void SetTarget(Transform? target)
+    {
+        if (target == null) return;
+        Bind();
+        var config = MonoCinfig.Instance!;
+        OPenOrCloseAI(true);
+        if (destinationSetter != null) destinationSetter.Target = target;
+        PlayAnimation(ManAnimType.Run);
+        if (animationPlayer != null) animationPlayer.Speed = config.ManAnimSpeed;
+        if (aiPath != null) aiPath.Speed = config.ManMonveSpeed;
+        _isPathfinding = false;
+        if (IsActiveAndEnabled) StartCoroutine(StartPathfindingNextFrame());
+    }
+
+    private IEnumerator StartPathfindingNextFrame()
+    {
+        yield return null;
+        _isPathfinding = true;
+    }
+
+    protected override void Update()
+    {
+        if (IsInit && _isPathfinding && aiPath != null && aiPath.ReachedEndOfPath)
+        {
+            _isPathfinding = false;
+            PlayAnimation(ManAnimType.Idle);
+        }
+    }
+
+    public float GetReminDistance(Transform target) => Vector3.Distance(target.Position, Transform.Position);
+
+    public Vector3 GetDestination() => aiPath?.Destination ?? Transform.Position;
+
+    /// <summary>Jumps into a seat node (shrinking to 0.7), then calls back.</summary>
+    public void TriggerJump(Transform target, Action? finishCallBack)
+    {
+        Transform.SetParent(target, true);
+        OPenOrCloseAI(false);
+        _isJumping = true;
+        PlayAnimation(ManAnimType.Jump);
+        var config = MonoCinfig.Instance!;
+        Transform.DoKill();
+        Transform.DoScale(0.7f, config._jumpDuration);
+        Transform.DoLocalJump(Vector3.Zero, config._jumpHeight, 1, config._jumpDuration)
+            .SetEase(config._jumpTEasen)
+            .OnComplete(() =>
+            {
+                _isJumping = false;
+                finishCallBack?.Invoke();
+            });
+    }
+
+    /// <summary>Puts the person onto a seat at once, seated and shrunk to 0.7.</summary>
+    public void SitOnBusSeat(Transform seat)
+    {
+        _isPathfinding = false;
+        if (_isJumping)
+        {
+            Transform.DoKill();
+            _isJumping = false;
+        }
+        Transform.SetParent(seat, true);
+        OPenOrCloseAI(false);
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalScale = new Vector3(0.7f);
+        Transform.LocalRotation = Quaternion.Identity;
+        PlayAnimation(ManAnimType.Sit);
+        AudioManager.Instance.PlayAudio("GetIn");
+        var shake = BMSConfig.data?.SHAKE_INFO;
+        if (shake is { Length: > 0 }) PellumSDK.Instance.Vibrate(shake[0]);
+    }
+
+    public void PlayAnimation(ManAnimType animType)
+    {
+        string clip = animType switch
+        {
+            ManAnimType.Idle => Idle,
+            ManAnimType.Run => Run,
+            ManAnimType.Sit => Sit,
+            ManAnimType.Jump => Jump,
+            _ => throw new ArgumentOutOfRangeException(nameof(animType), animType, null),
+        };
+        state = animType;
+        Bind();
+        if (animationPlayer == null) return;
+        animationPlayer.Speed = 1f;
+        animationPlayer.Play(clip);
+    }
+
+    public void OPenOrCloseAI(bool IsOpen)
+    {
+        Bind();
+        if (destinationSetter != null) destinationSetter.Enabled = IsOpen;
+        if (aiPath != null) aiPath.Enabled = IsOpen;
+    }
+
+    public void FinishWenHao() => isFinishWen = true;
+}

@@ -1,0 +1,173 @@
+using System.Collections;
+using Tuvix.Config;
+using Tuvix.Core;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Routines;
+
+namespace Tuvix.Sdk;
+
+/// <summary>
+/// The channel of a desktop build, standing in for the phone's native SDK: a rewarded advert is a
+/// simulated video of <see cref="AdvertSeconds"/> real seconds answered through the receiver's
+/// messages (so music pauses and resumes as on the phone); vibration shakes the main camera;
+/// analytics calls become JSON lines in the data directory; attribution tokens are logged.
+/// There is no store or sharing on the desktop: those requests answer with a failure.
+/// </summary>
+public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
+{
+    public const string NoStore = "The store is not available in the desktop build.";
+
+    /// <summary>Length of a simulated rewarded video, real seconds.</summary>
+    public static float AdvertSeconds = 3f;
+
+    /// <summary>A simulated video starts: (placement, seconds). An overlay shows it; it may end it early with <see cref="CloseAdvert"/>.</summary>
+    public static event Action<string, float>? AdvertStarted;
+
+    /// <summary>A simulated video is over: (placement, watched to the end).</summary>
+    public static event Action<string, bool>? AdvertEnded;
+
+    private readonly AnalyticsFile analytics;
+    private readonly RewardCallbacks reward = new();
+    private PellumSDKCallBack? receiver;
+    private Coroutine? advert;
+    private string advertScene = string.Empty;
+    private string? lastSuperProperties;
+
+    public PellumSDK_Desktop(AnalyticsFile? analytics = null) => this.analytics = analytics ?? new AnalyticsFile();
+
+    public string TAG => "PellumSDK_Desktop";
+
+    public bool IsInit { get; set; }
+
+    /// <summary>A simulated video is playing.</summary>
+    public bool IsShowingAdvert => advert is { IsDone: false };
+
+    public void Init()
+    {
+        receiver = PellumSDKCallBack.Ensure();
+        reward.Listen(true);
+        IsInit = true;
+    }
+
+    public void Dispose()
+    {
+        StopAdvert();
+        reward.Listen(false);
+    }
+
+    /// <summary>Plays a simulated video; a second request replaces the first one's callbacks and restarts the video.</summary>
+    public void ShowReward(string scene, Action? success, Action<string>? fail)
+    {
+        reward.Set(success, fail);
+        StopAdvert();
+        receiver = Receiver();
+        advertScene = scene ?? string.Empty;
+        LogManager.Log($"{TAG}: rewarded video {advertScene} ({AdvertSeconds:0.#} s)", LogManager.LogLevel.Debug);
+        advert = receiver.StartCoroutine(PlayAdvert(advertScene, AdvertSeconds));
+    }
+
+    /// <summary>Ends the simulated video before its end: no reward ("onRewardVideoClose").</summary>
+    public void CloseAdvert()
+    {
+        if (!IsShowingAdvert)
+            return;
+        StopAdvert();
+        PellumSDKCallBack.SendMessage("onRewardVideoClose");
+        AdvertEnded?.Invoke(advertScene, false);
+    }
+
+    private IEnumerator PlayAdvert(string scene, float seconds)
+    {
+        PellumSDKCallBack.SendMessage("onRewardVideoShow");
+        AdvertStarted?.Invoke(scene, seconds);
+        yield return new WaitForSecondsRealtime(seconds);
+        advert = null;
+        PellumSDKCallBack.SendMessage("onRewardVideoFinish");
+        AdvertEnded?.Invoke(scene, true);
+    }
+
+    private void StopAdvert()
+    {
+        if (advert != null && receiver != null && !receiver.IsDestroyed)
+            receiver.StopCoroutine(advert);
+        advert = null;
+    }
+
+    private PellumSDKCallBack Receiver() => receiver != null && !receiver.IsDestroyed ? receiver : PellumSDKCallBack.Ensure();
+
+    public void ShowInterstitial() => ShowInterstitial(string.Empty);
+
+    public void ShowInterstitial(string scene) => LogManager.Log($"{TAG}: no interstitial on the desktop ({scene})", LogManager.LogLevel.Debug);
+
+    public void Purchase(string str) => RefusePurchase("[Purchase]" + str);
+
+    public void toPay(object data) => RefusePurchase(string.Format("[toPay]{0}", data));
+
+    public void toSubscribe(object data) => RefusePurchase(string.Format("[toSubscribe]{0}", data));
+
+    private static void RefusePurchase(string request)
+    {
+        LogManager.Log(request, LogManager.LogLevel.Debug);
+        PellumSDKCallBack.SendMessage("onPurchaseFail", NoStore);
+    }
+
+    public void RequestShopPayList()
+    {
+        LogManager.Log("[RequestShopPayList]查询 ", LogManager.LogLevel.Debug);
+        PellumSDK_GooglePlay.PublishShopPayList("[]");
+    }
+
+    public void Share(Action? success, Action? fail)
+    {
+        LogManager.Log($"{TAG}: nothing to share with on the desktop", LogManager.LogLevel.Debug);
+        fail?.Invoke();
+    }
+
+    public void Vibrate(int time) => CameraShake.Ensure().Shake(time);
+
+    /// <summary>A pattern: wait <paramref name="time1"/>, vibrate <paramref name="time2"/>; the shake plays the vibrating part once.</summary>
+    public void Vibrate(int time1, int time2, int loop) => CameraShake.Ensure().Shake(time2);
+
+    public void VibrateCancel() => CameraShake.Ensure().Stop();
+
+    public void LowVibrate(int repeat) => CameraShake.Ensure().Shake(40 * Math.Max(1, repeat), 0.5f);
+
+    public void TrackEvent1(string str) => analytics.Write("trackEvent1", str, null, null);
+
+    public void TrackEvent2(string str1, string str2) => analytics.Write("trackEvent2", str1, null, str2);
+
+    public void NewTrackEvent(string str1, string str2, string level) => analytics.Write("NewTrackEvent", str1, level, str2);
+
+    /// <summary>Written only when they changed: they are refreshed after every event.</summary>
+    public void SetSuperProperties(string str)
+    {
+        if (str == lastSuperProperties)
+            return;
+        lastSuperProperties = str;
+        analytics.Write("setSuperProperties", null, null, str);
+    }
+
+    public void UserEventAdd(string str) => analytics.Write("userEventAdd", null, null, str);
+    public void UserEventUnSet(string str) => analytics.Write("userEventUnset", null, null, str);
+    public void UserEventSetOnce(string str) => analytics.Write("userEventSetOnce", null, null, str);
+    public void UserEventSet(string str) => analytics.Write("userEventSet", null, null, str);
+
+    public void SendAdjustEvent(string token) => LogManager.Log("SendAdjustEvent上报" + token, LogManager.LogLevel.Debug);
+
+    /// <summary>The desktop build's version is the application's own, already in <see cref="GlobalConfig.AppVersion"/>.</summary>
+    public void GetVersion() => LogManager.Log($"{TAG}: version {GlobalConfig.AppVersion}", LogManager.LogLevel.Debug);
+
+    public void showAudioIconAd() => NotOffered(nameof(showAudioIconAd));
+    public void showAudioBannerAd() => NotOffered(nameof(showAudioBannerAd));
+    public void showRewardedAudioIconAd() => NotOffered(nameof(showRewardedAudioIconAd));
+    public void showRewardedAudioBannerAd() => NotOffered(nameof(showRewardedAudioBannerAd));
+    public void ShowBanner() => NotOffered(nameof(ShowBanner));
+    public void HideBanner() => NotOffered(nameof(HideBanner));
+    public void GetProductList() => NotOffered(nameof(GetProductList));
+    public void RequestReview() => NotOffered(nameof(RequestReview));
+    public void ShowTestAD() => NotOffered(nameof(ShowTestAD));
+    public void ShowUserAgreement() => NotOffered(nameof(ShowUserAgreement));
+    public void ShowPrivacy() => NotOffered(nameof(ShowPrivacy));
+
+    private void NotOffered(string operation) => LogManager.Log($"{TAG}: {operation} is not offered on the desktop", LogManager.LogLevel.Debug);
+}

@@ -1,0 +1,6 @@
+namespace Tuvix.Sdk;
+
+/// <summary>Reserved record of the native SDK; it carries no members.</summary>
+public sealed class ProductInfo
+{
+}

@@ -1,6 +1,0 @@
-namespace Tuvix;
-
-/// <summary>Placement of kind <see cref="PlaceMentType.Ice"/>; its behaviour is that of <see cref="PlaceMent"/>.</summary>
-public sealed class Ice : PlaceMent
-{
-}

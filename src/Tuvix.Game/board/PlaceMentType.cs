@@ -1,9 +1,0 @@
-namespace Tuvix;
-
-public enum PlaceMentType
-{
-    Wooden = 0,
-    Tunnel = 1,
-    Ice = 2,
-    WenHao = 3,
-}

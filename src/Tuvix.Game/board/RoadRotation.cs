@@ -1,7 +1,0 @@
-namespace Tuvix;
-
-public enum RoadRotation
-{
-    横 = 0,
-    竖 = 1,
-}

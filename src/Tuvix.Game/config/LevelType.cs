@@ -1,8 +1,0 @@
-namespace Tuvix;
-
-public enum LevelType
-{
-    Normal = 0,
-    Challenge = 1,
-    Festival = 2,
-}

@@ -1,6 +1,0 @@
-namespace Tuvix;
-
-public class MLanguageInfo
-{
-    public int keyID;
-}

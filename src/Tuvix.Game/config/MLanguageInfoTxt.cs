@@ -1,7 +1,0 @@
-namespace Tuvix;
-
-public sealed class MLanguageInfoTxt : MLanguageInfo
-{
-    public ILanguageLabel? text;
-    public string info = "";
-}

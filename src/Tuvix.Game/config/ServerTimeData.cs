@@ -1,7 +1,0 @@
-namespace Tuvix;
-
-/// <summary>Server time in seconds since 1970-01-01 UTC.</summary>
-public sealed class ServerTimeData
-{
-    public long time;
-}

@@ -1,9 +1,0 @@
-namespace Tuvix;
-
-public enum AdrLoadType
-{
-    /// <summary>Idle.</summary>
-    None = 0,
-    /// <summary>One load in flight.</summary>
-    Loading = 1,
-}

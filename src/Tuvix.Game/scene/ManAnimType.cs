@@ -1,9 +1,0 @@
-namespace Tuvix;
-
-public enum ManAnimType
-{
-    Idle = 0,
-    Run = 1,
-    Sit = 2,
-    Jump = 3,
-}

@@ -1,6 +1,0 @@
-namespace Tuvix;
-
-/// <summary>Reserved record of the native SDK; it carries no members.</summary>
-public sealed class ProductInfo
-{
-}

@@ -1,9 +1,0 @@
-using Tuvix.Engine;
-
-namespace Tuvix;
-
-/// <summary>Marks a waypoint node of a lane. It does nothing, so it switches itself out of the frame loop.</summary>
-public sealed class BusPoint : Behaviour
-{
-    protected override void Awake() => Enabled = false;
-}

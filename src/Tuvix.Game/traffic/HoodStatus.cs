@@ -1,8 +1,0 @@
-namespace Tuvix;
-
-/// <summary>Roof state of a bus.</summary>
-public enum HoodStatus
-{
-    Closed = 0,
-    Open = 1,
-}

@@ -1,0 +1,97 @@
+using Nimbra.Utils;
+using Tuvix.Core;
+using Tuvix.Engine.Core;
+using Xunit;
+using EngineLevel = Tuvix.Engine.Core.LogLevel;
+
+namespace Tuvix.Tests.Core;
+
+public sealed class LoggingTests : IDisposable
+{
+    private readonly LogCapture _log = new();
+
+    public void Dispose() => _log.Dispose();
+
+    [Theory]
+    [InlineData(NimbraLogger.LogColor.Default, "")]
+    [InlineData(NimbraLogger.LogColor.Red, "#FF0000")]
+    [InlineData(NimbraLogger.LogColor.Green, "#00FF00")]
+    [InlineData(NimbraLogger.LogColor.Blue, "#0000FF")]
+    [InlineData(NimbraLogger.LogColor.Yellow, "#FFFF00")]
+    [InlineData(NimbraLogger.LogColor.Cyan, "#00FFFF")]
+    [InlineData(NimbraLogger.LogColor.Magenta, "#FF00FF")]
+    [InlineData(NimbraLogger.LogColor.Orange, "#FFA500")]
+    [InlineData(NimbraLogger.LogColor.Purple, "#800080")]
+    [InlineData((NimbraLogger.LogColor)42, "")]
+    public void Colour_codes(NimbraLogger.LogColor color, string code) =>
+        Assert.Equal(code, NimbraLogger.GetColorCode(color));
+
+    [Fact]
+    public void Nimbra_lines_carry_the_tag_and_optional_mark_up_at_each_severity()
+    {
+        NimbraLogger.Log("Guide", "x", NimbraLogger.LogColor.Default);
+        NimbraLogger.Log("x", NimbraLogger.LogColor.Red);
+        NimbraLogger.LogWarning("Shop", "w");
+        NimbraLogger.LogWarning("w", NimbraLogger.LogColor.Purple);
+        NimbraLogger.LogError("", "e");
+        NimbraLogger.LogError("e");
+        Assert.Equal(
+        [
+            (EngineLevel.Info, "NimbraLogger - Guide - x"),
+            (EngineLevel.Info, "<color=#FF0000>NimbraLogger - x</color>"),
+            (EngineLevel.Warning, "NimbraLogger - Shop - w"),
+            (EngineLevel.Warning, "<color=#800080>NimbraLogger - w</color>"),
+            (EngineLevel.Error, "NimbraLogger - e"),
+            (EngineLevel.Error, "NimbraLogger - e"),
+        ], _log.All);
+    }
+
+    [Fact]
+    public void LogManager_severity_comes_from_the_method_not_the_level()
+    {
+        LogManager.Log("i", LogManager.LogLevel.Error);
+        LogManager.LogWarning("w", LogManager.LogLevel.Debug);
+        LogManager.LogError("e", LogManager.LogLevel.Info);
+        Assert.Equal([(EngineLevel.Info, "i"), (EngineLevel.Warning, "w"), (EngineLevel.Error, "e")], _log.All);
+        Assert.Equal(LogManager.LogLevel.Debug, LogManager.CurrentLogLevel);
+    }
+
+    [Fact]
+    public void Nothing_is_written_while_the_engine_log_is_off()
+    {
+        Debug.Enabled = false;
+        NimbraLogger.Log("Guide", "x");
+        NimbraLogger.LogError("x");
+        NimbraLogger.PrintObjectProperties("m", new Sample());
+        LogManager.Log("a");
+        LogManager.LogError("b");
+        Assert.Empty(_log.All);
+    }
+
+    [Fact]
+    public void PrintObjectProperties_writes_type_and_each_public_property()
+    {
+        NimbraLogger.PrintObjectProperties("dump", new Sample(), NimbraLogger.LogColor.Green);
+        NimbraLogger.PrintObjectProperties("none", null);
+        Assert.Equal(
+        [
+            "<color=#00FF00>NimbraLogger - dump</color>",
+            "<color=#00FF00>NimbraLogger - 对象类型: Sample</color>",
+            "<color=#00FF00>NimbraLogger - Count: 3</color>",
+            "<color=#00FF00>NimbraLogger - Name: null</color>",
+            "<color=#00FF00>NimbraLogger - Broken: (无法获取值)</color>",
+            "NimbraLogger - none",
+            "NimbraLogger - 对象为null",
+        ], _log.Infos);
+    }
+
+    private sealed class Sample
+    {
+        public int Count => 3;
+        public string? Name => null;
+        public int Broken => throw new InvalidOperationException();
+        private int Hidden => 1;
+        public int Field = 5;
+        public int Peek() => Hidden;
+    }
+}

@@ -1,0 +1,321 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Tuvix.Core;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Hosting;
+using Tuvix.Engine.Storage;
+using Tuvix.Player;
+using Tuvix.Tests.Core;
+using Tuvix.Tests.Engine;
+using Xunit;
+
+namespace Tuvix.Tests.Player;
+
+public sealed class SaveDataTests : IDisposable
+{
+    private readonly IKeyValueStore _previous = KeyValueStore.Current;
+    private readonly HeadlessHost _host = new();
+    private readonly LogCapture _log = new();
+    private readonly TempDir _dir = new();
+    private readonly List<DataSaveManager> _managers = new();
+    private MemoryKeyValueStore _store = new();
+
+    public SaveDataTests()
+    {
+        KeyValueStore.Current = _store;
+        PrefsDataService.Datas.Clear();
+        PrefsDataService.timer = 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _managers)
+            PubSubManager.Instance.unRegister(m.GetHashCode());
+        PrefsDataService.Datas.Clear();
+        KeyValueStore.Current = _previous;
+        _dir.Dispose();
+        _log.Dispose();
+        _host.Dispose();
+    }
+
+    private DataSaveManager Launch()
+    {
+        var manager = new DataSaveManager();
+        _managers.Add(manager);
+        manager.LoadData();
+        return manager;
+    }
+
+    private static PlayerSaveData Player(DataSaveManager m) => (PlayerSaveData)m.GetData(DataSaveManager.PlayerSaveData);
+
+    [Fact]
+    public void First_launch_makes_default_records_and_writes_nothing()
+    {
+        var manager = Launch();
+        var player = Player(manager);
+        Assert.Equal(1, player.level);
+        Assert.True(player.openMusic && player.openSound && player.openVibrate && player.openRorate);
+        Assert.Equal("0", player.first_login_time);
+        Assert.Equal("0", player.last_login_time);
+        Assert.Equal("", player.uid);
+        Assert.IsType<ShopSaveData>(manager.GetData(DataSaveManager.ShopSaveData));
+        Assert.Equal([DataSaveManager.PlayerSaveData, DataSaveManager.ShopSaveData], manager.allDatas.Keys);
+        Assert.Equal(0, _store.Count);
+        Assert.Equal(0, _store.SaveCount);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void A_saved_player_record_is_read_back_with_every_field_equal_after_reopening_the_file()
+    {
+        using (var store = SqliteKeyValueStore.Open(_dir.Path))
+        {
+            KeyValueStore.Current = store;
+            var manager = Launch();
+            var player = Player(manager);
+            player.noAd = true;
+            player.openMusic = false;
+            player.itemDic["4"] = 250;
+            player.itemUseDic["1"] = 3;
+            player.itemEndlessDic["2"] = 1_766_400_000_000L;
+            player.itemPropUseCount = 7;
+            player.collectUnlockList.AddRange([1, 2]);
+            player.level = 12;
+            player.HasClaimedStartingGold = true;
+            player.dailyPassDic["1766361600"] = 4;
+            player.guideDic["1"] = 1;
+            player.systemUnlockDic["0"] = 1;
+            player.first_login_time = "1766400000";
+            player.uname = "小明 \"quoted\"";
+            player.uid = "4711";
+            var shop = (ShopSaveData)manager.GetData(DataSaveManager.ShopSaveData);
+            shop.orderList["3001"] = 1;
+            shop.subscribeList["3002"] = new SubscribeItem { id = 3002, buyDay = 1, endTime = 2, getRewardDay = null };
+            shop.total_pay_amount = 4.99f;
+            player.SaveData();
+            shop.SaveData();
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(_dir.Path);
+        KeyValueStore.Current = reopened;
+        Assert.True(reopened.HasKey("PlayerSaveData0"));
+        Assert.True(reopened.HasKey("ShopSaveData0"));
+        var again = Launch();
+        var expected = new PlayerSaveData
+        {
+            noAd = true,
+            openMusic = false,
+            itemPropUseCount = 7,
+            level = 12,
+            HasClaimedStartingGold = true,
+            first_login_time = "1766400000",
+            uname = "小明 \"quoted\"",
+            uid = "4711",
+        };
+        expected.itemDic["4"] = 250;
+        expected.itemUseDic["1"] = 3;
+        expected.itemEndlessDic["2"] = 1_766_400_000_000L;
+        expected.collectUnlockList.AddRange([1, 2]);
+        expected.dailyPassDic["1766361600"] = 4;
+        expected.guideDic["1"] = 1;
+        expected.systemUnlockDic["0"] = 1;
+        Assert.Equal(PrefsDataService.ToJson(expected), PrefsDataService.ToJson(Player(again)));
+        var shopAgain = (ShopSaveData)again.GetData(DataSaveManager.ShopSaveData);
+        Assert.Null(shopAgain.subscribeList["3002"].getRewardDay);
+        Assert.Equal(4.99f, shopAgain.total_pay_amount);
+    }
+
+    [Fact]
+    public void The_stored_text_is_indented_json_with_the_key_and_flag_first_then_the_fields_in_order()
+    {
+        new PlayerSaveData().SaveData();
+        var text = _store.GetString("PlayerSaveData0");
+        Assert.Contains("\n  \"ID\": 0", text);
+        using var doc = JsonDocument.Parse(text);
+        var names = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(["ID", "IsModify", "noAd", "openMusic", "openSound", "openVibrate", "openRorate", "itemDic", "itemUseDic",
+            "itemEndlessDic", "itemPropUseCount", "collectUnlockList", "level", "HasClaimedStartingGold", "dailyPassDic", "guideDic",
+            "interList", "systemUnlockDic", "first_login_time", "last_login_time", "total_ad_num", "continuous_login_day",
+            "total_login_day", "uname", "uid", "isRecoveryBuy", "isShowTimeBox"], names);
+        Assert.Equal(1, _store.SaveCount);
+    }
+
+    [Theory]
+    [InlineData("this is not JSON {", "没找到对象：ShopSaveData,")]
+    [InlineData("{\"total_pay_num\": \"lots\"}", "没找到对象：ShopSaveData,")]
+    [InlineData("null", "对象为空：ShopSaveData")]
+    public void A_broken_shop_record_gives_a_default_one_and_keeps_the_old_text_while_the_player_record_loads(string stored, string error)
+    {
+        var player = new PlayerSaveData { level = 9 };
+        player.SaveData();
+        _store.SetString("ShopSaveData0", stored);
+
+        var manager = Launch();
+        Assert.Equal(9, Player(manager).level);
+        var shop = Assert.IsType<ShopSaveData>(manager.GetData(DataSaveManager.ShopSaveData));
+        Assert.Empty(shop.orderList);
+        Assert.Single(_log.Errors, e => e.StartsWith(error));
+
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
+        _host.Step();
+        Assert.NotNull(JsonSerializer.Deserialize<ShopSaveData>(_store.GetString("ShopSaveData0"), PrefsDataService.JsonOptions));
+        if (error.StartsWith("没找到对象"))
+            Assert.Equal(stored, _store.GetString("ShopSaveData0" + DataSaveManager.UnreadableSuffix));
+    }
+
+    [Fact]
+    public void Stored_nulls_for_collections_read_as_empty_ones()
+    {
+        _store.SetString("PlayerSaveData0", "{\"itemDic\": null, \"uid\": null, \"level\": 3, \"unknown\": 1}");
+        var player = Player(Launch());
+        Assert.Equal(3, player.level);
+        Assert.Empty(player.itemDic);
+        Assert.Equal("", player.uid);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Save_all_on_the_bus_writes_every_record_and_flushes()
+    {
+        var manager = Launch();
+        Player(manager).level = 5;
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
+        Assert.False(_store.HasKey("PlayerSaveData0"));
+        _host.Step();
+        Assert.Contains("\"level\": 5", _store.GetString("PlayerSaveData0"));
+        Assert.True(_store.HasKey("ShopSaveData0"));
+        Assert.Equal(2, _store.SaveCount);
+    }
+
+    [Fact]
+    public void An_unregistered_record_is_made_once_logged_and_never_read_from_the_store()
+    {
+        new DailySiginSaveData { day = 6 }.SaveData();
+        var manager = Launch();
+        var daily = Assert.IsType<DailySiginSaveData>(manager.GetData("DailySiginSaveData"));
+        Assert.Equal(1, daily.day);
+        Assert.Same(daily, manager.GetData("DailySiginSaveData"));
+        Assert.Single(_log.Errors, "存储字典没有DailySiginSaveData");
+        Assert.Same(manager.GetData("PlayerSaveData"), manager.GetData<PlayerSaveData>());
+    }
+
+    [Fact]
+    public void Clearing_everything_erases_every_key_of_the_store()
+    {
+        var manager = Launch();
+        Player(manager).SaveData();
+        _store.SetString("language_id", "2");
+        _store.SetInt("Music", 1);
+        _store.SetString("today_x", "1");
+        manager.ClearData();
+        Assert.Equal(0, _store.Count);
+        Assert.Empty(manager.allDatas);
+    }
+
+    [Fact]
+    public void Clearing_one_record_deletes_its_key_and_keeps_the_object()
+    {
+        var manager = Launch();
+        var player = Player(manager);
+        player.SaveData();
+        _store.SetInt("Sound", 1);
+        manager.ClearData(DataSaveManager.PlayerSaveData);
+        Assert.False(_store.HasKey("PlayerSaveData0"));
+        Assert.True(_store.HasKey("Sound"));
+        Assert.Same(player, Player(manager));
+    }
+
+    [Fact]
+    public void AutoSave_queues_a_record_once_until_the_deferred_flush()
+    {
+        var player = new PlayerSaveData();
+        player.AutoSave();
+        player.AutoSave();
+        Assert.Single(PrefsDataService.Datas);
+        Assert.True(player.IsModify);
+
+        PrefsDataService.Update(0.6f);
+        Assert.False(_store.HasKey("PlayerSaveData0"));
+        PrefsDataService.Update(0.6f);
+        Assert.True(_store.HasKey("PlayerSaveData0"));
+        Assert.Empty(PrefsDataService.Datas);
+        Assert.False(player.IsModify);
+        Assert.Equal(0.2f, PrefsDataService.timer, 4);
+
+        player.AutoSave();
+        Assert.Single(PrefsDataService.Datas);
+    }
+
+    [Fact]
+    public void Unknown_record_names_and_keyless_records_are_reported()
+    {
+        var made = SaveDataFactory.Create("NoSuchRecord");
+        Assert.Equal(typeof(BaseData), made.GetType());
+        Assert.Single(_log.Errors, e => e.StartsWith("无对应类型：NoSuchRecord,"));
+
+        made.SaveData();
+        Assert.Contains("BaseData-No PrimaryKey in Class", _log.Errors);
+        Assert.Equal(0, _store.Count);
+    }
+
+    [Fact]
+    public void The_record_operations_of_the_service_use_the_record_key()
+    {
+        var shop = new ShopSaveData { total_pay_num = 2 };
+        PrefsDataService.InsertData(shop);
+        Assert.True(PrefsDataService.IsDataExit("ShopSaveData0"));
+        Assert.Equal(0, _store.SaveCount);
+        Assert.Equal(2, PrefsDataService.GetData(new ShopSaveData(), "0")!.total_pay_num);
+        PrefsDataService.UpdateData(shop);
+        Assert.Equal(1, _store.SaveCount);
+        PrefsDataService.RemoveData(shop);
+        Assert.False(PrefsDataService.HasSetting("ShopSaveData0"));
+        Assert.Equal("", PrefsDataService.GetString("missing"));
+        Assert.Equal(7, PrefsDataService.GetInt("missing", 7));
+    }
+
+    [Fact]
+    public void ToLog_writes_the_description_a_full_width_colon_and_the_json()
+    {
+        new ShopSaveData().ToLog("商店");
+        Assert.Contains(_log.Infos, l => l.StartsWith("商店：{") && l.Contains("\"orderList\": {}"));
+    }
+}
+
+public sealed class EncryptionTests : IDisposable
+{
+    public void Dispose() => Encryption.SetKey(null);
+
+    [Theory]
+    [InlineData("{\"a\":1}")]
+    [InlineData("小人上车 — ünïcödé ✓")]
+    [InlineData("")]
+    public void Deciphering_the_base64_of_the_cipher_bytes_gives_the_text_back(string text)
+    {
+        var cipher = Encryption.EncryptString(text);
+        Assert.Equal(0, cipher.Length % 16);
+        Assert.Equal(text, Encryption.DecryptString(Convert.ToBase64String(cipher)));
+    }
+
+    [Fact]
+    public void The_cipher_is_aes_256_ecb_with_pkcs7_and_the_build_key()
+    {
+        var key = Encryption.KeyArray;
+        Assert.Equal(32, key.Length);
+        Assert.All(key, b => Assert.InRange(b, (byte)'0', (byte)'9'));
+        using var aes = Aes.Create();
+        aes.Key = key;
+        var expected = aes.EncryptEcb("hello"u8, PaddingMode.PKCS7);
+        Assert.Equal(expected, Encryption.EncryptString("hello"));
+    }
+
+    [Fact]
+    public void Bad_input_and_a_wrong_key_raise_errors_to_the_caller()
+    {
+        Assert.Throws<FormatException>(() => Encryption.DecryptString("not base64!"));
+        var cipher = Convert.ToBase64String(Encryption.EncryptString("secret text"));
+        Encryption.SetKey("11111111111111111111111111111111");
+        Assert.ThrowsAny<CryptographicException>(() => Encryption.DecryptString(cipher));
+        Assert.Throws<CryptographicException>(() => Encryption.SetKey("short"));
+    }
+}

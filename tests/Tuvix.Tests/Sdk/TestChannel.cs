@@ -1,0 +1,13 @@
+using System.Runtime.CompilerServices;
+using Tuvix.Sdk;
+
+namespace Tuvix.Tests.Sdk;
+
+/// <summary>Every test run starts the SDK facade on the channel that answers at once.</summary>
+internal static class TestChannel
+{
+#pragma warning disable CA2255 // the test assembly's own start-up setting
+    [ModuleInitializer]
+    internal static void UseDefaultChannel() => PellumSDK.ChannelSetting = PellumSDKChannel.Default;
+#pragma warning restore CA2255
+}

@@ -1,9 +1,0 @@
-using Tuvix.Engine;
-
-namespace Tuvix.Tests.config;
-
-/// <summary>A behaviour that only runs routines for a test.</summary>
-internal sealed class RoutineRunner : Behaviour
-{
-    public static RoutineRunner Create() => new GameObject("routines").AddComponent<RoutineRunner>();
-}
