@@ -13,7 +13,7 @@ public static class LevelBinaryFormat
     /// <summary>The library name recorded with every class this writer emits.</summary>
     public const string LibraryName = "Tuvix.Levels";
 
-    internal const string ColorTypeName = "Tuvix.ColorType";
+    internal const string ColorTypeName = LevelRecordNames.ColorType;
     private const int RootId = 1;
     private const int LibraryId = 2;
     private const string BackingField = "<PlaceMentData>k__BackingField";
@@ -56,14 +56,14 @@ public static class LevelBinaryFormat
         private readonly NrbfClassLayout _vector3;
         private readonly NrbfClassLayout _vector2;
         private readonly NrbfClassLayout _colorType = EnumLayout(ColorTypeName);
-        private readonly NrbfClassLayout _roadCount = EnumLayout(nameof(RoadCount));
-        private readonly NrbfClassLayout _roadRotation = EnumLayout(nameof(RoadRotation));
-        private readonly NrbfClassLayout _placementType = EnumLayout(nameof(PlaceMentType));
-        private readonly NrbfClassLayout _direction = EnumLayout(nameof(TunnelDirention));
-        private readonly NrbfClassLayout _gridList = ListLayout(nameof(EGridData));
-        private readonly NrbfClassLayout _placementList = ListLayout(nameof(PlaceMentData));
-        private readonly NrbfClassLayout _queueList = ListLayout(nameof(ColorAndPeople));
-        private readonly NrbfClassLayout _carList = ListLayout(nameof(CarData));
+        private readonly NrbfClassLayout _roadCount = EnumLayout(LevelRecordNames.RoadCount);
+        private readonly NrbfClassLayout _roadRotation = EnumLayout(LevelRecordNames.RoadRotation);
+        private readonly NrbfClassLayout _placementType = EnumLayout(LevelRecordNames.PlaceMentType);
+        private readonly NrbfClassLayout _direction = EnumLayout(LevelRecordNames.TunnelDirention);
+        private readonly NrbfClassLayout _gridList = ListLayout(LevelRecordNames.EGridData);
+        private readonly NrbfClassLayout _placementList = ListLayout(LevelRecordNames.PlaceMentData);
+        private readonly NrbfClassLayout _queueList = ListLayout(LevelRecordNames.ColorAndPeople);
+        private readonly NrbfClassLayout _carList = ListLayout(LevelRecordNames.CarData);
 
         private readonly NrbfWriter _w;
         private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
@@ -74,43 +74,43 @@ public static class LevelBinaryFormat
         public RecordWriter(NrbfWriter writer)
         {
             _w = writer;
-            var v3 = NrbfMember.Class("GridPosition", nameof(SerializableVector3Int), LibraryId);
-            _vector3 = new(nameof(SerializableVector3Int), LibraryId,
+            var v3 = NrbfMember.Class("GridPosition", LevelRecordNames.SerializableVector3Int, LibraryId);
+            _vector3 = new(LevelRecordNames.SerializableVector3Int, LibraryId,
                 NrbfMember.Of("x", NrbfPrimitiveType.Int32), NrbfMember.Of("y", NrbfPrimitiveType.Int32), NrbfMember.Of("z", NrbfPrimitiveType.Int32));
-            _vector2 = new(nameof(SerializableVector2Int), LibraryId,
+            _vector2 = new(LevelRecordNames.SerializableVector2Int, LibraryId,
                 NrbfMember.Of("x", NrbfPrimitiveType.Int32), NrbfMember.Of("y", NrbfPrimitiveType.Int32));
             var color = NrbfMember.Class("ColorType", ColorTypeName, LibraryId);
-            _level = new(nameof(LevelData), LibraryId,
+            _level = new(LevelRecordNames.LevelData, LibraryId,
                 NrbfMember.Of("WidthSize", NrbfPrimitiveType.Int32),
                 NrbfMember.Of("HeightSize", NrbfPrimitiveType.Int32),
-                NrbfMember.SystemClass("EGridDataList", ListOf(nameof(EGridData))),
-                NrbfMember.SystemClass("PlaceMentDataList", ListOf(nameof(PlaceMentData))),
-                NrbfMember.Class("roadCount", nameof(RoadCount), LibraryId),
-                NrbfMember.Class("roadRotation", nameof(RoadRotation), LibraryId),
-                NrbfMember.SystemClass("roadCarListone", ListOf(nameof(CarData))),
-                NrbfMember.SystemClass("roadCarListtwo", ListOf(nameof(CarData))),
-                NrbfMember.SystemClass("roadCarListthree", ListOf(nameof(CarData))));
-            _grid = new(nameof(EGridData), LibraryId,
+                NrbfMember.SystemClass("EGridDataList", ListOf(LevelRecordNames.EGridData)),
+                NrbfMember.SystemClass("PlaceMentDataList", ListOf(LevelRecordNames.PlaceMentData)),
+                NrbfMember.Class("roadCount", LevelRecordNames.RoadCount, LibraryId),
+                NrbfMember.Class("roadRotation", LevelRecordNames.RoadRotation, LibraryId),
+                NrbfMember.SystemClass("roadCarListone", ListOf(LevelRecordNames.CarData)),
+                NrbfMember.SystemClass("roadCarListtwo", ListOf(LevelRecordNames.CarData)),
+                NrbfMember.SystemClass("roadCarListthree", ListOf(LevelRecordNames.CarData)));
+            _grid = new(LevelRecordNames.EGridData, LibraryId,
                 v3,
                 NrbfMember.Of("IsOccupied", NrbfPrimitiveType.Boolean),
                 NrbfMember.Of("IsPlaceMent", NrbfPrimitiveType.Boolean),
-                NrbfMember.Class(BackingField, nameof(PlaceMentData), LibraryId),
+                NrbfMember.Class(BackingField, LevelRecordNames.PlaceMentData, LibraryId),
                 color,
                 NrbfMember.Of("IsExit", NrbfPrimitiveType.Boolean),
                 NrbfMember.Of("IsNoTWalkArea", NrbfPrimitiveType.Boolean),
                 NrbfMember.Of("GridLayer", NrbfPrimitiveType.Int32));
-            _placement = new(nameof(PlaceMentData), LibraryId,
-                NrbfMember.Class("PlaceMentType", nameof(PlaceMentType), LibraryId),
+            _placement = new(LevelRecordNames.PlaceMentData, LibraryId,
+                NrbfMember.Class("PlaceMentType", LevelRecordNames.PlaceMentType, LibraryId),
                 v3,
-                NrbfMember.Class("Size", nameof(SerializableVector2Int), LibraryId),
-                NrbfMember.Class("Direction", nameof(TunnelDirention), LibraryId),
+                NrbfMember.Class("Size", LevelRecordNames.SerializableVector2Int, LibraryId),
+                NrbfMember.Class("Direction", LevelRecordNames.TunnelDirention, LibraryId),
                 NrbfMember.Of("LessNumber", NrbfPrimitiveType.Int32),
-                NrbfMember.SystemClass("ColorAndPeopleList", ListOf(nameof(ColorAndPeople))));
-            _queueEntry = new(nameof(ColorAndPeople), LibraryId,
+                NrbfMember.SystemClass("ColorAndPeopleList", ListOf(LevelRecordNames.ColorAndPeople)));
+            _queueEntry = new(LevelRecordNames.ColorAndPeople, LibraryId,
                 color,
                 NrbfMember.Of("peopleCount", NrbfPrimitiveType.Int32),
                 NrbfMember.Of("GridLyaer", NrbfPrimitiveType.Int32));
-            _car = new(nameof(CarData), LibraryId,
+            _car = new(LevelRecordNames.CarData, LibraryId,
                 color,
                 NrbfMember.Of("SeatCount", NrbfPrimitiveType.Int32),
                 NrbfMember.Of("Layer", NrbfPrimitiveType.Int32));
@@ -195,13 +195,13 @@ public static class LevelBinaryFormat
             _w.WriteClass(id, _level);
             _w.WriteInt32(level.WidthSize);
             _w.WriteInt32(level.HeightSize);
-            WriteListRef(level.EGridDataList, _gridList, nameof(EGridData));
-            WriteListRef(level.PlaceMentDataList, _placementList, nameof(PlaceMentData));
+            WriteListRef(level.EGridDataList, _gridList, LevelRecordNames.EGridData);
+            WriteListRef(level.PlaceMentDataList, _placementList, LevelRecordNames.PlaceMentData);
             WriteEnum(_roadCount, (int)level.roadCount);
             WriteEnum(_roadRotation, (int)level.roadRotation);
-            WriteListRef(level.roadCarListone, _carList, nameof(CarData));
-            WriteListRef(level.roadCarListtwo, _carList, nameof(CarData));
-            WriteListRef(level.roadCarListthree, _carList, nameof(CarData));
+            WriteListRef(level.roadCarListone, _carList, LevelRecordNames.CarData);
+            WriteListRef(level.roadCarListtwo, _carList, LevelRecordNames.CarData);
+            WriteListRef(level.roadCarListthree, _carList, LevelRecordNames.CarData);
         }
 
         private void WriteGrid(int id, EGridData grid)
@@ -227,7 +227,7 @@ public static class LevelBinaryFormat
             _w.WriteInt32(placement.Size.y);
             WriteEnum(_direction, (int)placement.Direction);
             _w.WriteInt32(placement.LessNumber);
-            WriteListRef(placement.ColorAndPeopleList, _queueList, nameof(ColorAndPeople));
+            WriteListRef(placement.ColorAndPeopleList, _queueList, LevelRecordNames.ColorAndPeople);
         }
 
         private void WriteQueueEntry(int id, ColorAndPeople entry)
@@ -323,18 +323,18 @@ public static class LevelBinaryFormat
         private readonly Func<ClassRecord, PlaceMentData> _placement;
         private readonly Func<ClassRecord, ColorAndPeople> _queueEntry;
         private readonly Func<ClassRecord, CarData> _car;
-        private NameCheck _levelName = new(nameof(LevelData));
-        private NameCheck _gridName = new(nameof(EGridData));
-        private NameCheck _placementName = new(nameof(PlaceMentData));
-        private NameCheck _queueEntryName = new(nameof(ColorAndPeople));
-        private NameCheck _carName = new(nameof(CarData));
-        private NameCheck _vector3Name = new(nameof(SerializableVector3Int));
-        private NameCheck _vector2Name = new(nameof(SerializableVector2Int));
+        private NameCheck _levelName = new(LevelRecordNames.LevelData);
+        private NameCheck _gridName = new(LevelRecordNames.EGridData);
+        private NameCheck _placementName = new(LevelRecordNames.PlaceMentData);
+        private NameCheck _queueEntryName = new(LevelRecordNames.ColorAndPeople);
+        private NameCheck _carName = new(LevelRecordNames.CarData);
+        private NameCheck _vector3Name = new(LevelRecordNames.SerializableVector3Int);
+        private NameCheck _vector2Name = new(LevelRecordNames.SerializableVector2Int);
         private NameCheck _colorName = new(ColorTypeName);
-        private NameCheck _roadCountName = new(nameof(RoadCount));
-        private NameCheck _roadRotationName = new(nameof(RoadRotation));
-        private NameCheck _placementTypeName = new(nameof(PlaceMentType));
-        private NameCheck _directionName = new(nameof(TunnelDirention));
+        private NameCheck _roadCountName = new(LevelRecordNames.RoadCount);
+        private NameCheck _roadRotationName = new(LevelRecordNames.RoadRotation);
+        private NameCheck _placementTypeName = new(LevelRecordNames.PlaceMentType);
+        private NameCheck _directionName = new(LevelRecordNames.TunnelDirention);
         private int _items;
 
         public RecordReader()
@@ -354,13 +354,13 @@ public static class LevelBinaryFormat
             {
                 WidthSize = record.GetInt32("WidthSize"),
                 HeightSize = record.GetInt32("HeightSize"),
-                EGridDataList = ReadList(record, "EGridDataList", nameof(EGridData), _grid),
-                PlaceMentDataList = ReadList(record, "PlaceMentDataList", nameof(PlaceMentData), _placement),
+                EGridDataList = ReadList(record, "EGridDataList", LevelRecordNames.EGridData, _grid),
+                PlaceMentDataList = ReadList(record, "PlaceMentDataList", LevelRecordNames.PlaceMentData, _placement),
                 roadCount = (RoadCount)ReadEnum(record, "roadCount", ref _roadCountName),
                 roadRotation = (RoadRotation)ReadEnum(record, "roadRotation", ref _roadRotationName),
-                roadCarListone = ReadList(record, "roadCarListone", nameof(CarData), _car),
-                roadCarListtwo = ReadList(record, "roadCarListtwo", nameof(CarData), _car),
-                roadCarListthree = ReadList(record, "roadCarListthree", nameof(CarData), _car),
+                roadCarListone = ReadList(record, "roadCarListone", LevelRecordNames.CarData, _car),
+                roadCarListtwo = ReadList(record, "roadCarListtwo", LevelRecordNames.CarData, _car),
+                roadCarListthree = ReadList(record, "roadCarListthree", LevelRecordNames.CarData, _car),
             };
             _cycles.Exit(record);
             return level;
@@ -468,7 +468,7 @@ public static class LevelBinaryFormat
                 Size = new SerializableVector2Int(size.GetInt32("x"), size.GetInt32("y")),
                 Direction = (TunnelDirention)ReadEnum(record, "Direction", ref _directionName),
                 LessNumber = record.GetInt32("LessNumber"),
-                ColorAndPeopleList = ReadList(record, "ColorAndPeopleList", nameof(ColorAndPeople), _queueEntry),
+                ColorAndPeopleList = ReadList(record, "ColorAndPeopleList", LevelRecordNames.ColorAndPeople, _queueEntry),
             };
         }
 
