@@ -161,7 +161,7 @@ public sealed partial class LevelController
         if (manager.BusContro != null) _canGo.AddRange(manager.BusContro.GetAllRoadCanGoBus());
         foreach (var unit in selection)
         {
-            var mans = unit.ReleaseMans();
+            var mans = unit.ReleaseMans(GetLevelData(), manager);
             GlobalConfig.RunManCount += mans.Count;
             foreach (var man in mans)
             {

@@ -48,11 +48,11 @@ internal sealed class BoardFixture : IDisposable
         return Level;
     }
 
-    public GridPiece Piece(int x, int z) => Level.GetGridPieceByGridPosition(new SerializableVector3Int(x, 0, z));
+    public GridPiece Piece(int x, int z) => Level.PieceAt(new SerializableVector3Int(x, 0, z));
 
     public bool Walkable(int x, int z) => Graph.IsWalkable(Graph.GetNearest(new Vector3(x + 0.5f, 0f, z + 0.5f)));
 
-    public PlaceMent PlaceMentAt(int x, int z) => Level.GetPlaceMent(new SerializableVector3Int(x, 0, z))!;
+    public PlaceMent PlaceMentAt(int x, int z) => Level.PlaceMentAt(new SerializableVector3Int(x, 0, z))!;
 
     private static void ResetSession() =>
         typeof(Singleton<LevelController>).GetField("_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, null);
