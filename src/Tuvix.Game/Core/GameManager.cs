@@ -1,14 +1,12 @@
 using Tuvix.Engine.Scene;
-using Tuvix.Engine.Tweening;
-using Tuvix.Traffic;
 
 namespace Tuvix.Core;
 
 /// <summary>
 /// The application root of the launcher scene: holds the coarse game state, which the level start and
-/// restart events set to <see cref="GameState.Play"/>, and points the bus dispatcher at it.
+/// restart events set to <see cref="GameState.Play"/>; the bus dispatcher follows it.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Behaviour, IPlayState
 {
     private static GameManager? instance;
 
@@ -20,11 +18,12 @@ public sealed class GameManager : Behaviour
     /// <summary>True when an application root exists and its state is <see cref="GameState.Play"/>.</summary>
     public static bool IsPlaying => Instance is { gameState: GameState.Play };
 
+    bool IPlayState.IsPlaying => gameState == GameState.Play;
+
     protected override void Awake()
     {
         instance = this;
         if (Transform.Parent == null) GameObject.DontDestroyOnLoad(GameObject);
-        BusContro.IsInPlayState = static () => IsPlaying;
         RegsiterPubSub();
     }
 
@@ -45,9 +44,6 @@ public sealed class GameManager : Behaviour
     {
         UnRegsiterPubSub();
         if (ReferenceEquals(instance, this))
-        {
             instance = null;
-            BusContro.IsInPlayState = static () => true;
-        }
     }
 }
