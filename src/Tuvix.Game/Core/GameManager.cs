@@ -20,6 +20,8 @@ public sealed class GameManager : Behaviour, IPlayState
 
     bool IPlayState.IsPlaying => gameState == GameState.Play;
 
+    internal static void Reset() => instance = null;
+
     protected override void Awake()
     {
         instance = this;

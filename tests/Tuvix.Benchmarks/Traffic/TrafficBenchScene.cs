@@ -20,7 +20,6 @@ public static class TrafficBenchScene
         Debug.Enabled = false;
         Debug.WriteToConsole = false;
         var host = new HeadlessHost();
-        GlobalConfig.ClearAll();
         var bytes = LevelBinaryFormat.Write(SampleLevel.Create());
         SceneManager.Register(GameStateHelper.LauncherSceneName, () => BoardScene.Build());
         SceneManager.LoadScene(GameStateHelper.LauncherSceneName);

@@ -21,8 +21,6 @@ internal sealed class BoardFixture : IDisposable
     public BoardFixture()
     {
         Host = new HeadlessHost();
-        ResetSession();
-        GlobalConfig.ClearAll();
         SceneManager.Register(GameStateHelper.LauncherSceneName, () => BoardScene.Build());
         SceneManager.LoadScene(GameStateHelper.LauncherSceneName);
         Manager = LevelManager.Instance!;
@@ -54,15 +52,7 @@ internal sealed class BoardFixture : IDisposable
 
     public PlaceMent PlaceMentAt(int x, int z) => Level.PlaceMentAt(new SerializableVector3Int(x, 0, z))!;
 
-    private static void ResetSession() =>
-        typeof(Singleton<LevelController>).GetField("_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, null);
-
-    public void Dispose()
-    {
-        ResetSession();
-        GlobalConfig.ClearAll();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Levels made in code on the default 18 × 24 board.</summary>
