@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Timing;
@@ -28,7 +29,8 @@ public static class GameWorld
         Singleton<LevelController>.ResetInstance();
         Singleton<ItemController>.ResetInstance();
         Singleton<DataSaveManager>.ResetInstance();
-        Singleton<PellumSDK>.ResetInstance();
+        // A channel listens to the static SDK callbacks until it is disposed.
+        if (Singleton<PellumSDK>.ResetInstance()?.sdk is IDisposable channel) channel.Dispose();
         Singleton<AudioManager>.ResetInstance();
         Singleton<CallSubManager>.ResetInstance();
         Singleton<TimerManager>.ResetInstance();
@@ -44,7 +46,9 @@ public static class GameWorld
         CameraShake.Reset();
 
         GameStateHelper.Reset();
+        GameTrackEvent.Reset();
         AdrResManager.Reset();
+        ConfigData.Reset();
         NetManager.Reset();
         GlobalConfig.ClearAll();
     }

@@ -7,6 +7,14 @@ public abstract class Singleton<T> where T : class, new()
 
     public static T Instance => _instance ??= new T();
 
-    /// <summary>Forgets the instance; the next <see cref="Instance"/> makes a new one. For the world reset only.</summary>
-    internal static void ResetInstance() => _instance = null;
+    /// <summary>
+    /// Forgets the instance and returns it (null when none was made); the next <see cref="Instance"/>
+    /// makes a new one. For the world reset only.
+    /// </summary>
+    internal static T? ResetInstance()
+    {
+        var old = _instance;
+        _instance = null;
+        return old;
+    }
 }

@@ -52,11 +52,14 @@ public sealed class GameWorldTests
     }
 
     [Fact]
-    public void Run_counters_the_application_root_and_bus_subscriptions_are_dropped()
+    public void Run_counters_tables_trackers_the_application_root_and_bus_subscriptions_are_dropped()
     {
         int heard = 0;
+        Game_LevelCfgReader tables;
         using (new HeadlessHost())
         {
+            tables = ConfigData.game_level;
+            GameTrackEvent.trackers.Add(new TrackerDefault());
             GlobalConfig.RunManCount = 5;
             GlobalConfig.IsOnUseUFOItem = true;
             new GameObject("Root").AddComponent<GameManager>().gameState = GameState.Play;
@@ -66,6 +69,8 @@ public sealed class GameWorldTests
         using var host = new HeadlessHost();
         Assert.Equal(0, GlobalConfig.RunManCount);
         Assert.False(GlobalConfig.IsOnUseUFOItem);
+        Assert.NotSame(tables, ConfigData.game_level);
+        Assert.Empty(GameTrackEvent.trackers);
         Assert.Null(GameManager.Instance);
         Assert.False(GameManager.IsPlaying);
         PubSubManager.Instance.Publish("World_Test");

@@ -19,10 +19,7 @@ internal sealed class PlayerScope : IDisposable
     {
         Host = new HeadlessHost(dt);
         KeyValueStore.Current = Store;
-        DataSaveManager.Instance.allDatas = new();
-        ItemController.Instance.playerSaveData = null;
-        ItemController.Instance.IsInit = false;
-        // Events queued by earlier tests are delivered before anything is recorded.
+        // One frame runs before anything is recorded.
         Host.Step();
         foreach (var id in events)
             PubSubManager.Instance.Register(id, Target, p => Events.Add((id, p)));
@@ -50,11 +47,7 @@ internal sealed class PlayerScope : IDisposable
 
     public void Dispose()
     {
-        PubSubManager.Instance.unRegister(Target);
         KeyValueStore.Current = _store;
-        DataSaveManager.Instance.allDatas = new();
-        ItemController.Instance.playerSaveData = null;
-        ItemController.Instance.IsInit = false;
         Log.Dispose();
         Host.Dispose();
     }

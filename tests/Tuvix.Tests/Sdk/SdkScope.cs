@@ -49,13 +49,9 @@ internal sealed class SdkScope : IDisposable
         return channel;
     }
 
+    // The host's world reset dropped the SDK facade, its channel and the trackers.
     private static void Clean()
     {
-        if (PellumSDK.Instance.sdk is IDisposable old)
-            old.Dispose();
-        PellumSDK.Instance.sdk = null;
-        PellumSDK.Instance.playerSaveData = null;
-        GameTrackEvent.Reset();
         PellumSDK_GooglePlay.jo = null;
         PellumSDK_GooglePlay.ActivityLocator = null;
         GlobalConfig.IsSkipAd = false;
