@@ -13,8 +13,9 @@ namespace Tuvix.Content;
 
 /// <summary>
 /// The game's process-wide state, cleared with the engine's world: a headless host (a test, a tool)
-/// that builds a new world gets a game without singletons, bus subscriptions, timers, cached assets or
-/// level run counters from the world before. The window host never resets.
+/// that builds a new world gets a game without the singletons, bus subscriptions, timers, cached
+/// assets, config tables, analytics trackers or level run counters of the world before. The window
+/// host never resets.
 /// </summary>
 public static class GameWorld
 {
@@ -25,7 +26,7 @@ public static class GameWorld
     /// <summary>Runs after the engine cleared its registries and destroyed every object.</summary>
     public static void Reset()
     {
-        // Services first: the session and the rest only hold on to them.
+        // Process-wide services: the next read of Instance makes a fresh one.
         Singleton<LevelController>.ResetInstance();
         Singleton<ItemController>.ResetInstance();
         Singleton<DataSaveManager>.ResetInstance();
