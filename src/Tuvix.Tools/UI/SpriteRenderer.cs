@@ -45,14 +45,17 @@ internal static class SpriteRenderer
         }
     }
 
-    /// <summary>Gives fully transparent pixels the mean colour of their coloured neighbours (alpha stays 0).</summary>
+    /// <summary>
+    /// Gives fully transparent pixels the mean colour of their coloured neighbours, weighted by alpha
+    /// (faint pixels carry their colour only coarsely); alpha stays 0.
+    /// </summary>
     private static void Bleed(RgbaImage image)
     {
         int w = image.Width, h = image.Height;
         var px = image.Pixels;
-        var known = new bool[w * h];
-        for (int i = 0; i < known.Length; i++)
-            known[i] = px[i * 4 + 3] != 0;
+        var weight = new int[w * h];
+        for (int i = 0; i < weight.Length; i++)
+            weight[i] = px[i * 4 + 3];
         var next = new List<(int Index, byte R, byte G, byte B)>();
         for (int pass = 0; pass < BleedPasses; pass++)
         {
@@ -62,21 +65,24 @@ internal static class SpriteRenderer
                 for (int x = 0; x < w; x++)
                 {
                     int idx = y * w + x;
-                    if (known[idx])
+                    if (weight[idx] != 0)
                         continue;
-                    int r = 0, g = 0, b = 0, n = 0;
+                    long r = 0, g = 0, b = 0, n = 0;
                     for (int dy = -1; dy <= 1; dy++)
                     {
                         for (int dx = -1; dx <= 1; dx++)
                         {
                             int nx = x + dx, ny = y + dy;
-                            if ((dx == 0 && dy == 0) || nx < 0 || ny < 0 || nx >= w || ny >= h || !known[ny * w + nx])
+                            if (nx < 0 || ny < 0 || nx >= w || ny >= h)
+                                continue;
+                            int k = weight[ny * w + nx];
+                            if (k == 0)
                                 continue;
                             int o = (ny * w + nx) * 4;
-                            r += px[o];
-                            g += px[o + 1];
-                            b += px[o + 2];
-                            n++;
+                            r += px[o] * k;
+                            g += px[o + 1] * k;
+                            b += px[o + 2] * k;
+                            n += k;
                         }
                     }
                     if (n > 0)
@@ -90,7 +96,7 @@ internal static class SpriteRenderer
                 px[index * 4] = r;
                 px[index * 4 + 1] = g;
                 px[index * 4 + 2] = b;
-                known[index] = true;
+                weight[index] = 1;
             }
         }
     }
