@@ -66,6 +66,15 @@ internal sealed partial class SpriteSource
         var viewBox = (string?)root.Attribute("viewBox");
         if (viewBox != null && !Numbers(viewBox).SequenceEqual([0, 0, width, height]))
             throw new ToolException($"{path}: viewBox must be \"0 0 {width} {height}\"");
+        foreach (var element in root.DescendantsAndSelf())
+        {
+            // Fonts differ between machines, and a sprite draws only what its own file holds.
+            if (element.Name.LocalName is "text" or "image" or "foreignObject")
+                throw new ToolException($"{path}: <{element.Name.LocalName}> is not allowed in a sprite (draw it as paths)");
+            var link = element.Attributes().FirstOrDefault(a => a.Name.LocalName == "href" && !a.Value.StartsWith('#'));
+            if (link != null)
+                throw new ToolException($"{path}: href=\"{link.Value}\" points outside the file");
+        }
         var border = SpriteBorder.None;
         var borderText = (string?)root.Attribute("data-border");
         if (borderText != null)

@@ -173,6 +173,8 @@ public sealed class UIAtlasTests : IDisposable
     [InlineData("scaled", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\" viewBox=\"0 0 16 16\"/>", "viewBox")]
     [InlineData("Upper", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"/>", "lower-case")]
     [InlineData("not_svg", "<html width=\"8\" height=\"8\"/>", "<html>")]
+    [InlineData("lettered", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><text>A</text></svg>", "<text> is not allowed")]
+    [InlineData("linked", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><use href=\"other.svg#a\"/></svg>", "points outside")]
     public void A_bad_sprite_is_refused_with_its_file_named_and_nothing_written(string name, string svg, string message)
     {
         WriteSprite("square", Square);
