@@ -37,7 +37,8 @@ internal static class AtlasPreview
         const int Button = 112;
         float iconTop = y + rowHeight + Gap;
         int perRow = (width - Gap) / (Button + Gap);
-        int height = (int)(iconTop + (((icons.Count + perRow - 1) / perRow) * (Button + Gap)) + Gap);
+        float mockTop = iconTop + (((icons.Count + perRow - 1) / perRow) * (Button + Gap)) + Gap;
+        int height = (int)(mockTop + MockHeight + (2 * Gap));
 
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
@@ -81,10 +82,106 @@ internal static class AtlasPreview
                 canvas.DrawImage(source, SKRect.Create(s.X, s.Y, s.W, s.H),
                     SKRect.Create(rect.MidX - (w / 2), rect.MidY - (h / 2) - 4, w, h), sampling, null);
             }
+            DrawMock(canvas, new Sheet(source, atlas), Gap * 2, mockTop + Gap);
         }
         var image = new RgbaImage(width, height);
         MemoryMarshal.AsBytes(bitmap.GetPixelSpan()).CopyTo(image.Pixels);
         return image;
+    }
+
+    private const float MockHeight = 460;
+
+    private sealed class Sheet(SKImage source, UIAtlas atlas)
+    {
+        private readonly SKSamplingOptions _sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+
+        /// <summary>Draws a sprite into a rectangle, sliced when it has a border, tinted by <paramref name="tint"/>.</summary>
+        public void Draw(SKCanvas canvas, string name, SKRect rect, SKColor? tint = null)
+        {
+            var s = atlas.Sprites.FirstOrDefault(p => p.Name == name);
+            if (s.W == 0)
+                return;
+            using var paint = new SKPaint();
+            if (tint is { } t)
+                paint.ColorFilter = SKColorFilter.CreateBlendMode(t, SKBlendMode.Modulate);
+            if (s.Border == SpriteBorder.None)
+            {
+                canvas.DrawImage(source, SKRect.Create(s.X, s.Y, s.W, s.H), rect, _sampling, paint);
+                return;
+            }
+            using var part = source.Subset(SKRectI.Create(s.X, s.Y, s.W, s.H));
+            var centre = new SKRectI(s.Border.Left, s.Border.Top, s.W - s.Border.Right, s.H - s.Border.Bottom);
+            if (centre.Height < 1)
+                centre.Bottom = centre.Top + 1;
+            canvas.DrawImageNinePatch(part, centre, rect, SKFilterMode.Linear, paint);
+        }
+    }
+
+    /// <summary>A dialog put together from the sprites as a screen would, to see them side by side.</summary>
+    private static void DrawMock(SKCanvas canvas, Sheet sheet, float x, float y)
+    {
+        var shadow = new SKColor(0, 0, 0, 64);
+        var panel = SKRect.Create(x, y, 440, MockHeight - 20);
+        sheet.Draw(canvas, "shadow", SKRect.Create(panel.Left - 24, panel.Top - 24 + 6, panel.Width + 48, panel.Height + 48), shadow);
+        sheet.Draw(canvas, "panel_white", panel);
+        sheet.Draw(canvas, "panel_header", SKRect.Create(panel.Left, panel.Top, panel.Width, 96));
+        sheet.Draw(canvas, "btn_red", SKRect.Create(panel.Right - 78, panel.Top + 14, 64, 64));
+        sheet.Draw(canvas, "close", SKRect.Create(panel.Right - 70, panel.Top + 18, 48, 48));
+        sheet.Draw(canvas, "panel_inner", SKRect.Create(panel.Left + 24, panel.Top + 120, panel.Width - 48, 150));
+        for (int i = 0; i < 3; i++)
+            sheet.Draw(canvas, i < 2 ? "star" : "star_empty", SKRect.Create(panel.Left + 84 + (i * 96), panel.Top + 136, 80, 80));
+        sheet.Draw(canvas, "progress_bg", SKRect.Create(panel.Left + 48, panel.Top + 226, panel.Width - 96, 30));
+        sheet.Draw(canvas, "progress_fill", SKRect.Create(panel.Left + 50, panel.Top + 228, (panel.Width - 100) * 0.65f, 26));
+        var green = SKRect.Create(panel.Left + 24, panel.Top + 296, 190, 88);
+        sheet.Draw(canvas, "shadow", SKRect.Create(green.Left - 24, green.Top - 18, green.Width + 48, green.Height + 48), shadow);
+        sheet.Draw(canvas, "btn_green", green);
+        sheet.Draw(canvas, "play", SKRect.Create(green.MidX - 28, green.MidY - 32, 56, 56));
+        var orange = SKRect.Create(panel.Right - 214, panel.Top + 296, 190, 88);
+        sheet.Draw(canvas, "shadow", SKRect.Create(orange.Left - 24, orange.Top - 18, orange.Width + 48, orange.Height + 48), shadow);
+        sheet.Draw(canvas, "btn_orange", orange);
+        sheet.Draw(canvas, "video_badge", SKRect.Create(orange.Left + 18, orange.Top + 20, 56, 42));
+        sheet.Draw(canvas, "coin", SKRect.Create(orange.Left + 92, orange.Top + 14, 56, 56));
+        sheet.Draw(canvas, "red_dot", SKRect.Create(orange.Right - 22, orange.Top - 10, 32, 32));
+
+        // A coin bar, toggles and a booster row beside the dialog.
+        float bx = panel.Right + 60;
+        sheet.Draw(canvas, "chip", SKRect.Create(bx, y + 10, 240, 64), new SKColor(0, 0, 0, 90));
+        sheet.Draw(canvas, "coin", SKRect.Create(bx - 8, y + 2, 80, 80));
+        sheet.Draw(canvas, "btn_green", SKRect.Create(bx + 186, y + 14, 52, 52));
+        sheet.Draw(canvas, "plus", SKRect.Create(bx + 192, y + 18, 40, 40));
+        string[] settings = ["music_on", "sound_off", "vibrate_on"];
+        for (int i = 0; i < settings.Length; i++)
+        {
+            float ty = y + 110 + (i * 84);
+            sheet.Draw(canvas, "btn_blue", SKRect.Create(bx, ty, 72, 72));
+            sheet.Draw(canvas, settings[i], SKRect.Create(bx + 10, ty + 6, 52, 52));
+            bool on = i != 1;
+            sheet.Draw(canvas, on ? "toggle_track_on" : "toggle_track_off", SKRect.Create(bx + 100, ty + 14, 104, 52));
+            sheet.Draw(canvas, "toggle_knob", SKRect.Create(on ? bx + 152 : bx + 100, ty + 12, 52, 52));
+        }
+        string[] boosters = ["booster_refresh", "booster_ufo", "booster_clear"];
+        for (int i = 0; i < boosters.Length; i++)
+        {
+            var b = SKRect.Create(bx + (i * 104), y + 370, 96, 96);
+            sheet.Draw(canvas, "btn_white", b);
+            sheet.Draw(canvas, boosters[i], SKRect.Create(b.Left + 12, b.Top + 8, 72, 72));
+        }
+        sheet.Draw(canvas, "lock", SKRect.Create(bx + 330, y + 372, 80, 80));
+        sheet.Draw(canvas, "finger", SKRect.Create(bx + 150, y + 400, 80, 80));
+        float px = bx + 360;
+        string[] pieces = ["piece_wooden", "piece_tunnel", "piece_ice", "piece_question"];
+        for (int i = 0; i < pieces.Length; i++)
+            sheet.Draw(canvas, pieces[i], SKRect.Create(px, y + 10 + (i * 88), 80, 80));
+        string[] tints = ["E5484D", "4FA3F7", "FFD23F", "6CCB4F"];
+        for (int i = 0; i < tints.Length; i++)
+        {
+            var tint = SKColor.Parse(tints[i]);
+            sheet.Draw(canvas, "stickman", SKRect.Create(px + 100, y + 10 + (i * 88), 72, 72), tint);
+            sheet.Draw(canvas, "bus", SKRect.Create(px + 180, y + 10 + (i * 88), 80, 80), tint);
+        }
+        string[] badges = ["badge_normal", "badge_hard", "badge_very_hard", "trophy", "heart"];
+        for (int i = 0; i < badges.Length; i++)
+            sheet.Draw(canvas, badges[i], SKRect.Create(px + 300, y + 10 + (i * 88), 72, 72));
     }
 
     /// <summary>Whether the sprite's solid pixels are all near white (a picture made to be tinted).</summary>
