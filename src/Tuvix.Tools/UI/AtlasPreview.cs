@@ -167,7 +167,7 @@ internal static class AtlasPreview
             sheet.Draw(canvas, boosters[i], SKRect.Create(b.Left + 12, b.Top + 8, 72, 72));
         }
         sheet.Draw(canvas, "lock", SKRect.Create(bx + 330, y + 372, 80, 80));
-        sheet.Draw(canvas, "finger", SKRect.Create(bx + 150, y + 400, 80, 80));
+        sheet.Draw(canvas, "finger", SKRect.Create(bx + 150, y + 380, 72, 72));
         float px = bx + 360;
         string[] pieces = ["piece_wooden", "piece_tunnel", "piece_ice", "piece_question"];
         for (int i = 0; i < pieces.Length; i++)
