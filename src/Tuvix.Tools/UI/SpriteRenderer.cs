@@ -12,7 +12,17 @@ internal static class SpriteRenderer
     public static RgbaImage Render(SpriteSource source)
     {
         using var svg = new SKSvg();
-        var picture = svg.FromSvg(source.Text) ?? throw new ToolException($"{source.Path}: the SVG could not be rendered");
+        SKPicture? picture;
+        try
+        {
+            picture = svg.FromSvg(source.Text);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new ToolException($"{source.Path}: the SVG could not be read ({ex.Message})");
+        }
+        if (picture == null)
+            throw new ToolException($"{source.Path}: the SVG could not be rendered");
         var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
