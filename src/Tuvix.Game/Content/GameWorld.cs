@@ -28,6 +28,9 @@ public static class GameWorld
     {
         // Process-wide services: the next read of Instance makes a fresh one.
         Singleton<LevelController>.ResetInstance();
+        Singleton<ShopController>.ResetInstance();
+        Singleton<PayController>.ResetInstance();
+        Singleton<AdManager>.ResetInstance();
         Singleton<ItemController>.ResetInstance();
         Singleton<DataSaveManager>.ResetInstance();
         // A channel listens to the static SDK callbacks until it is disposed.

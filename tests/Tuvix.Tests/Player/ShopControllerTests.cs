@@ -26,22 +26,12 @@ public sealed class ShopControllerTests : IDisposable
             Row(4001, 9000, [1], 1.99f, iap: "starter", reward: [(4, 500)]),
             Row(5001, 9001, [2], 4.99f, iap: "vip_week", lifeTime: "604800"),
             Row(6001, 1, [3], 2f, reward: [(4, 50)]));
-        ShopController.Instance.shopSaveData = null;
-        ShopController.Instance.shopPayList = [];
-        ShopController.Instance.onPayFinish.Clear();
         ItemController.Instance.Init();
         PayController.Instance.init();
     }
 
     public void Dispose()
     {
-        PubSubManager.Instance.unRegister(PayController.Instance.GetHashCode());
-        PubSubManager.Instance.unRegister(ShopController.Instance.GetHashCode());
-        TimerManager.Instance.UnRegister(ShopController.Instance.GetHashCode());
-        ShopController.Instance.shopSaveData = null;
-        ShopController.Instance.shopPayList = [];
-        ShopController.Instance.onPayFinish.Clear();
-        ConfigData.Reset();
         _scope.Dispose();
     }
 

@@ -15,13 +15,11 @@ public sealed class AdsTests : IDisposable
     {
         _sdk = _scope.Record();
         GlobalConfig.isShowingBanner = false;
-        ShopController.Instance.shopSaveData = null;
     }
 
     public void Dispose()
     {
         GlobalConfig.isShowingBanner = _banner;
-        ShopController.Instance.shopSaveData = null;
         _scope.Dispose();
     }
 
