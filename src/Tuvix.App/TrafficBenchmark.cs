@@ -8,10 +8,8 @@ using Tuvix.Engine.Assets;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Raylib;
 using Tuvix.Engine.Scene;
-using Tuvix.Engine.Tweening;
 using Tuvix.Scene;
 using Tuvix.Session;
-using Tuvix.Traffic;
 
 namespace Tuvix.App;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tuvix.Engine.Rendering;
-using Tuvix.Engine.Scene;
 
 namespace Tuvix.Engine.Picking;
 

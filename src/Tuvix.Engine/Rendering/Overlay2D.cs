@@ -1,5 +1,4 @@
 using Tuvix.Engine.Core;
-using Tuvix.Engine.Devices;
 using Tuvix.Engine.Tweening;
 
 namespace Tuvix.Engine.Rendering;

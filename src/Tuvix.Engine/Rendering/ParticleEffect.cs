@@ -2,7 +2,6 @@ using System.Numerics;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
-using Tuvix.Engine.Tweening;
 
 namespace Tuvix.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using Tuvix.Engine.Core;
-using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.Tweening;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Tuvix.Board;
 using Tuvix.Engine.Core;
-using Tuvix.Engine.Devices;
 using Tuvix.Engine.Picking;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;

@@ -1,10 +1,8 @@
 using System.Text;
 using Tuvix.Engine.Assets;
-using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
-using Tuvix.Engine.Tweening;
 using EngineDebug = Tuvix.Engine.Core.Debug;
 
 namespace Tuvix.Core;

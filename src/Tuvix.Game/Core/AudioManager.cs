@@ -1,6 +1,5 @@
 using Tuvix.Engine.Sounds;
 using Tuvix.Engine.Storage;
-using Tuvix.Engine.Tweening;
 
 namespace Tuvix.Core;
 

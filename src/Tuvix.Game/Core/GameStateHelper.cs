@@ -1,4 +1,3 @@
-using Tuvix.Authoring;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 

@@ -1,6 +1,5 @@
 using Tuvix.Board;
 using Tuvix.Core;
-using Tuvix.Engine.Core;
 
 namespace Tuvix.Scene;
 

@@ -1,12 +1,10 @@
 using System.Collections;
-using System.Numerics;
 using Nimbra.Utils;
 using Tuvix.Board;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Routines;
-using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Session;
 using Tuvix.Traffic;

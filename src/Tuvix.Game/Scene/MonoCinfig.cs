@@ -2,7 +2,6 @@ using System.Globalization;
 using Tuvix.Board;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
-using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;

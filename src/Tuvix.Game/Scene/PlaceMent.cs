@@ -3,7 +3,6 @@ using System.Numerics;
 using Tuvix.Board;
 using Tuvix.Config;
 using Tuvix.Core;
-using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tuvix.Engine.Core;
-using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;

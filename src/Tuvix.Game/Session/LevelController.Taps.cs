@@ -8,7 +8,6 @@ using Tuvix.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Picking;
 using Tuvix.Engine.Rendering;
-using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Scene;
 using Tuvix.Sdk;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Tuvix.Board;
 using Tuvix.Config;
 using Tuvix.Core;
-using Tuvix.Engine.Devices;
 using Tuvix.Engine.Paths;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;

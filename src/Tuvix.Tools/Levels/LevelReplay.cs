@@ -5,18 +5,15 @@ using Tuvix.Config;
 using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
-using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Picking;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
 using Tuvix.Engine.Timing;
-using Tuvix.Engine.Tweening;
 using Tuvix.Player;
 using Tuvix.Scene;
 using Tuvix.Session;
-using Tuvix.Traffic;
 
 namespace Tuvix.Tools.Levels;
 

@@ -1,5 +1,4 @@
 using Tuvix.Board;
-using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
 

@@ -7,10 +7,8 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
-using Tuvix.Engine.Tweening;
 using Tuvix.Scene;
 using Tuvix.Session;
-using Tuvix.Traffic;
 
 using Stopwatch = System.Diagnostics.Stopwatch;
 

@@ -6,12 +6,10 @@ using Tuvix.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
-using Tuvix.Engine.Tweening;
 using Tuvix.Player;
 using Tuvix.Scene;
 using Tuvix.Sdk;
 using Tuvix.Session;
-using Tuvix.Traffic;
 using Xunit;
 
 namespace Tuvix.Tests.App;

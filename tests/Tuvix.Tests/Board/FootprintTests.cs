@@ -1,7 +1,5 @@
 using Tuvix.Board;
-using Tuvix.Engine.Scene;
 using Tuvix.Scene;
-using Tuvix.Tests.Scene;
 using Xunit;
 
 namespace Tuvix.Tests.Board;

@@ -1,7 +1,6 @@
 using Tuvix.Board;
 using Tuvix.Engine.Core;
 using Tuvix.Scene;
-using Tuvix.Tests.Scene;
 using Xunit;
 
 namespace Tuvix.Tests.Board;

@@ -1,6 +1,5 @@
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
-using Tuvix.Engine.Devices;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Sounds;

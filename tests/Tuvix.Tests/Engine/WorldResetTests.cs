@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Pathfinding;
 using Tuvix.Engine.Paths;

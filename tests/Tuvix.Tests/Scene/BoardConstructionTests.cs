@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tuvix.Authoring;
 using Tuvix.Board;
 using Tuvix.Config;
 using Tuvix.Content;

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Tuvix.Board;
-using Tuvix.Config;
 using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
-using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Pathfinding;
 using Tuvix.Engine.Scene;

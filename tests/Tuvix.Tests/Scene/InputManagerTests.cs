@@ -5,7 +5,6 @@ using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Picking;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
-using Tuvix.Engine.Tweening;
 using Tuvix.Scene;
 using Xunit;
 

@@ -1,5 +1,4 @@
 using Tuvix.Config;
-using Tuvix.Player;
 using Tuvix.Sdk;
 using Xunit;
 

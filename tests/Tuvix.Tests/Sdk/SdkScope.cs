@@ -1,6 +1,5 @@
 using Tuvix.Config;
 using Tuvix.Sdk;
-using Tuvix.Tests.Core;
 using Tuvix.Tests.Engine;
 using Tuvix.Tests.Player;
 

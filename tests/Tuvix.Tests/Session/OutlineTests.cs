@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tuvix.Board;
-using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;

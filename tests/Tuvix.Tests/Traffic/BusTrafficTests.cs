@@ -4,7 +4,6 @@ using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
-using Tuvix.Tests.Scene;
 using Tuvix.Traffic;
 using Xunit;
 
