@@ -5,8 +5,9 @@ using Tuvix.Engine.Timing;
 namespace Tuvix.Engine.Hosting;
 
 /// <summary>
-/// Runs the engine without a window for tests and tools: a fresh world, a fixed frame time,
-/// and scripted pointer input. Dispose resets the world again.
+/// Runs the engine without a window for tests and tools: a fresh world (<see cref="EngineLoop.Reset"/>,
+/// which also clears the state of the layers above the engine), a fixed frame time, and scripted
+/// pointer input. Dispose resets the world again.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
