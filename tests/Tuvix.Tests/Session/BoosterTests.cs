@@ -2,8 +2,10 @@ using Tuvix.Board;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 using Tuvix.Player;
 using Tuvix.Scene;
+using Tuvix.Tests.Scene;
 using Tuvix.Traffic;
 using Xunit;
 
