@@ -1,12 +1,9 @@
 using System.Diagnostics;
 using Tuvix.Board;
-using Tuvix.Tests.Scene;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Tuvix.Tests.Window;
-
-using LevelBuilder = Tuvix.Tests.Scene.SceneLevelBuilder;
+namespace Tuvix.ProcessTests.Window;
 
 /// <summary>The real app opening a level with --level in a window: buses drive in, groups are released, a screenshot is written.</summary>
 public sealed class LevelWindowTests : IDisposable
@@ -31,10 +28,11 @@ public sealed class LevelWindowTests : IDisposable
     public void A_level_file_runs_in_the_window_with_buses_and_scripted_releases()
     {
         Directory.CreateDirectory(_dir);
-        var level = new LevelBuilder().Group(-2, 10, ColorType.红).Group(0, 10, ColorType.红).Group(4, 10, ColorType.蓝).Lanes(RoadCount.一条路).Level;
-        level.roadCarListone.Add(new CarData(ColorType.红, 4));
-        level.roadCarListone.Add(new CarData(ColorType.蓝, 4));
-        level.TransformData(true);
+        var level = new LevelBuilder()
+            .Block(ColorType.红, -2, 10).Block(ColorType.红, 0, 10).Block(ColorType.蓝, 4, 10)
+            .Road(RoadCount.一条路)
+            .Lane(1, new CarData(ColorType.红, 4), new CarData(ColorType.蓝, 4))
+            .Build();
         var file = Path.Combine(_dir, "LevCfg_Window.bytes");
         File.WriteAllBytes(file, LevelBinaryFormat.Write(level));
         var shot = Path.Combine(_dir, "level.png");

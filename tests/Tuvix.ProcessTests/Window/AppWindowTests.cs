@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Tuvix.Tests.Window;
+namespace Tuvix.ProcessTests.Window;
 
 /// <summary>The real app in a window under the current display.</summary>
 public sealed class AppWindowTests : IDisposable
