@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tuvix.Board;
 using Xunit;
 using Xunit.Abstractions;
@@ -13,17 +12,6 @@ public sealed class LevelWindowTests : IDisposable
 
     public LevelWindowTests(ITestOutputHelper output) => _output = output;
 
-    private static string AppDll()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        var dir = here;
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tuvix.slnx"))) dir = dir.Parent;
-        Assert.True(dir != null, $"Repository root not found above {here}");
-        var dll = Path.Combine(dir!.FullName, "src", "Tuvix.App", "bin", here.Parent!.Name, here.Name, "Tuvix.App.dll");
-        Assert.True(File.Exists(dll), $"{dll} is missing: build the solution first");
-        return dll;
-    }
-
     [DisplayFact]
     public void A_level_file_runs_in_the_window_with_buses_and_scripted_releases()
     {
@@ -37,20 +25,8 @@ public sealed class LevelWindowTests : IDisposable
         File.WriteAllBytes(file, LevelBinaryFormat.Write(level));
         var shot = Path.Combine(_dir, "level.png");
 
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { AppDll(), "--level", file, "--frames", "240", "--screenshot", shot, "--data-dir", _dir }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
-        {
-            p.Kill(true);
-            Assert.Fail("The app did not exit within 4 minutes.");
-        }
-        p.WaitForExit();
-        var output = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
-        _output.WriteLine(output);
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output}");
+        var (code, output) = AppProcess.Run(_output, 4, null, "--level", file, "--frames", "240", "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(code == 0, $"exit code {code}: {output}");
 
         var png = PngImage.Decode(File.ReadAllBytes(shot));
         Assert.True(png.DistinctColours() > 50, $"the screenshot has only {png.DistinctColours()} colours");
