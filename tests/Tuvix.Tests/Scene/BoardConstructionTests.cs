@@ -12,14 +12,22 @@ namespace Tuvix.Tests.Scene;
 
 public sealed class BoardConstructionTests
 {
-    private static LevelData SampleLevel() => new LevelBuilder()
-        .Block(ColorType.红, -9, -12)
-        .Block(ColorType.蓝, -7, -12)
-        .Block(ColorType.绿, 0, 0)
-        .Placement(PlaceMentType.Wooden, 4, 4, 1, 1)
-        .Placement(PlaceMentType.Ice, 0, 0, lessNumber: 8)
-        .Blocked(6, 6)
-        .Level;
+    private static LevelData SampleLevel()
+    {
+        var level = new LevelBuilder()
+            .Block(ColorType.红, -9, -12)
+            .Block(ColorType.蓝, -7, -12)
+            .Block(ColorType.绿, 0, 0)
+            .Placement(PlaceMentType.Wooden, 4, 4, 1, 1)
+            .Placement(PlaceMentType.Ice, 0, 0, lessNumber: 8)
+            .Blocked(6, 6)
+            .Level;
+        // The cell under the wooden block stays open, so only the block itself keeps it from being walked.
+        var underWood = level.gridsData[new SerializableVector3Int(4, 0, 4)];
+        underWood.IsOccupied = false;
+        underWood.IsNoTWalkArea = false;
+        return level;
+    }
 
     [Fact]
     public void A_level_made_in_code_builds_cells_people_placements_and_walkable_flags()
