@@ -33,125 +33,75 @@ internal sealed class LevelInfoCommand : IToolCommand
         }
     }
 
-    public static string Describe(LevelData level, LevelFiles.Form form)
+    private static readonly JsonSerializerOptions JsonOptions = new()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions
+        WriteIndented = true,
+        NewLine = "\n",
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static string Describe(LevelData level, LevelFiles.Form form) => JsonSerializer.Serialize(Inspect(level, form), JsonOptions);
+
+    /// <summary>The level's content as stored, then its tiling and layers with the board built (and taken down again).</summary>
+    public static LevelInfo Inspect(LevelData level, LevelFiles.Form form)
+    {
+        var people = new Dictionary<string, int>();
+        int total = 0;
+        foreach (var (color, count) in level.CaculateEveryColorPeople())
         {
-            Indented = true,
-            NewLine = "\n",
-            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        }))
+            people[color.ToString()] = count;
+            total += count;
+        }
+        var lanes = new List<List<LevelInfo.Car>>();
+        foreach (var lane in new[] { level.roadCarListone, level.roadCarListtwo, level.roadCarListthree })
+            lanes.Add(lane.Select(car => new LevelInfo.Car(car.ColorType.ToString(), car.SeatCount, car.Layer)).ToList());
+        var placements = level.PlaceMentDatas.Values.Select(p => new LevelInfo.Placement(
+            p.PlaceMentType.ToString(), p.GridPosition.x, p.GridPosition.z, p.Size.x, p.Size.y, p.Direction.ToString(), p.LessNumber,
+            p.ColorAndPeopleList.Select(entry => new object[] { entry.ColorType.ToString(), entry.peopleCount }).ToList())).ToList();
+
+        var board = HeadlessBoard.Build(level);
+        try
         {
-            w.WriteStartObject();
-            w.WriteString("format", form == LevelFiles.Form.Binary ? "binary" : "json");
-            w.WriteNumber("width", level.WidthSize);
-            w.WriteNumber("height", level.HeightSize);
-            w.WriteNumber("cells", level.EGridDataList.Count);
-
-            w.WriteStartObject("people");
-            int total = 0;
-            foreach (var (color, count) in level.CaculateEveryColorPeople())
-            {
-                w.WriteNumber(color.ToString(), count);
-                total += count;
-            }
-            w.WriteEndObject();
-            w.WriteNumber("totalPeople", total);
-            w.WriteNumber("totalCars", level.CaculateTotalCar());
-            w.WriteNumber("roadCount", (int)level.roadCount);
-            w.WriteNumber("roadRotation", (int)level.roadRotation);
-
-            w.WriteStartArray("lanes");
-            foreach (var lane in new[] { level.roadCarListone, level.roadCarListtwo, level.roadCarListthree })
-            {
-                w.WriteStartArray();
-                foreach (var car in lane)
-                {
-                    w.WriteStartObject();
-                    w.WriteString("color", car.ColorType.ToString());
-                    w.WriteNumber("seats", car.SeatCount);
-                    w.WriteNumber("layer", car.Layer);
-                    w.WriteEndObject();
-                }
-                w.WriteEndArray();
-            }
-            w.WriteEndArray();
-
-            w.WriteStartArray("placements");
-            foreach (var p in level.PlaceMentDatas.Values)
-            {
-                w.WriteStartObject();
-                w.WriteString("type", p.PlaceMentType.ToString());
-                w.WriteNumber("x", p.GridPosition.x);
-                w.WriteNumber("z", p.GridPosition.z);
-                w.WriteNumber("w", p.Size.x);
-                w.WriteNumber("h", p.Size.y);
-                w.WriteString("direction", p.Direction.ToString());
-                w.WriteNumber("less", p.LessNumber);
-                w.WriteStartArray("queue");
-                foreach (var entry in p.ColorAndPeopleList)
-                {
-                    w.WriteStartArray();
-                    w.WriteStringValue(entry.ColorType.ToString());
-                    w.WriteNumberValue(entry.peopleCount);
-                    w.WriteEndArray();
-                }
-                w.WriteEndArray();
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-
-            var board = HeadlessBoard.Build(level);
+            string tiling = "ok";
             try
             {
-                string tiling = "ok";
-                try
-                {
-                    level.GroupGridsInto2x2();
-                }
-                catch (LevelDataException ex)
-                {
-                    tiling = ex.Message;
-                }
-                w.WriteString("tiling", tiling);
-                w.WriteNumber("units2x2", level.ColorRegions2X2.Count);
-
-                var layers = new SortedDictionary<int, int>();
-                string? layerError = null;
-                try
-                {
-                    level.CalculateColorLayerLevels();
-                    foreach (var cell in level.gridsData.Values)
-                    {
-                        if (cell.ColorType == ColorType.None)
-                            continue;
-                        layers.TryGetValue(cell.GridLayer, out int n);
-                        layers[cell.GridLayer] = n + 1;
-                    }
-                }
-                catch (LevelDataException ex)
-                {
-                    layerError = ex.Message;
-                }
-                if (layerError != null)
-                {
-                    w.WriteString("layers", layerError);
-                }
-                else
-                {
-                    w.WriteStartObject("layers");
-                    foreach (var (layer, count) in layers)
-                        w.WriteNumber(layer.ToString(CultureInfo.InvariantCulture), count);
-                    w.WriteEndObject();
-                }
+                level.GroupGridsInto2x2();
             }
-            finally
+            catch (LevelDataException ex)
             {
-                board.Destroy();
+                tiling = ex.Message;
             }
-            w.WriteEndObject();
+            return new LevelInfo(
+                form == LevelFiles.Form.Binary ? "binary" : "json", level.WidthSize, level.HeightSize, level.EGridDataList.Count,
+                people, total, level.CaculateTotalCar(), (int)level.roadCount, (int)level.roadRotation, lanes, placements,
+                tiling, level.ColorRegions2X2.Count, Layers(level));
         }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+        finally
+        {
+            board.Destroy();
+        }
+    }
+
+    /// <summary>People per layer, lowest layer first, or the error that stopped the layer count.</summary>
+    private static object Layers(LevelData level)
+    {
+        var layers = new SortedDictionary<int, int>();
+        try
+        {
+            level.CalculateColorLayerLevels();
+            foreach (var cell in level.gridsData.Values)
+            {
+                if (cell.ColorType == ColorType.None)
+                    continue;
+                layers.TryGetValue(cell.GridLayer, out int n);
+                layers[cell.GridLayer] = n + 1;
+            }
+        }
+        catch (LevelDataException ex)
+        {
+            return ex.Message;
+        }
+        return layers.ToDictionary(e => e.Key.ToString(CultureInfo.InvariantCulture), e => e.Value);
     }
 }

@@ -281,27 +281,8 @@ public abstract class Tween
         if (!IsActive) return;
         var total = SpanOf(this);
         if (double.IsNaN(to)) return;
-        to = Math.Clamp(to, 0d, total);
-        // Frame times summed in floating point land a hair short of round durations: snap to them.
-        if (to >= total - TimeEpsilon) to = total;
-        var inner = to - Delay;
-        if (inner < 0d && inner > -TimeEpsilon)
-        {
-            inner = 0d;
-            to = Delay;
-        }
-        if (!_started)
-        {
-            if (inner < 0d || to < _time)
-            {
-                _time = to;
-                return;
-            }
-            _started = true;
-            if (!RunStartup()) return;
-            if (fire) SafeInvoke(OnStartCallback, "OnStart");
-            if (!IsActive) return;
-        }
+        var inner = SnapTarget(ref to, total);
+        if (!_started && !StartIfReached(to, inner, fire)) return;
         if (to == _time && _local >= 0d && !(to >= total && !IsComplete)) return;
 
         var d = (double)Math.Max(0f, Duration);
@@ -316,82 +297,118 @@ public abstract class Tween
             return;
         }
 
-        if (d <= 0d)
-        {
-            _loop = lastLoop == int.MaxValue ? 0 : lastLoop;
-            RenderSpan(_loop, _local, 0d, fire);
-            _local = 0d;
-            if (!IsActive) return;
-            if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
-            if (IsActive && !IsComplete) FinishAll(fire);
-            return;
-        }
+        if (d <= 0d) SeekInstant(lastLoop, fire);
+        else if (forward) SeekForward(to >= total, inner, d, lastLoop, fire);
+        else SeekBack(inner, d, fire);
+    }
 
-        if (forward)
+    /// <summary>Clamps <paramref name="to"/> into the span, snapping it to the span's end and to the delay's end; returns the time past the delay.</summary>
+    private double SnapTarget(ref double to, double total)
+    {
+        to = Math.Clamp(to, 0d, total);
+        // Frame times summed in floating point land a hair short of round durations: snap to them.
+        if (to >= total - TimeEpsilon) to = total;
+        var inner = to - Delay;
+        if (inner < 0d && inner > -TimeEpsilon)
         {
-            int newLoop;
-            double newLocal;
-            if (to >= total)
-            {
-                newLoop = lastLoop;
-                newLocal = d;
-            }
-            else
-            {
-                var whole = Math.Floor((inner + TimeEpsilon) / d);
-                newLoop = whole >= lastLoop ? lastLoop : (int)whole;
-                newLocal = Math.Clamp(inner - newLoop * d, 0d, d);
-            }
-            if (newLoop > _loop + 3)
-            {
-                // A huge jump: play the loop we are in to its end, then skip to the last loop crossed.
-                RenderSpan(_loop, _local, d, fire);
-                if (!IsActive) return;
-                _loop = newLoop - 1;
-                _local = d;
-            }
-            while (_loop < newLoop)
-            {
-                RenderSpan(_loop, _local, d, fire);
-                if (!IsActive) return;
-                if (fire) SafeInvoke(OnStepCompleteCallback, "OnStepComplete");
-                if (!IsActive) return;
-                _loop++;
-                if (LoopType == LoopType.Yoyo)
-                {
-                    _local = 0d;
-                }
-                else
-                {
-                    OnLoopRestart();
-                    _local = FreshLoop;
-                }
-            }
-            RenderSpan(_loop, _local, newLocal, fire);
-            _local = newLocal;
-            if (!IsActive) return;
-            if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
-            if (IsActive && to >= total && !IsComplete) FinishAll(fire);
+            inner = 0d;
+            to = Delay;
+        }
+        return inner;
+    }
+
+    /// <summary>Starts the tween once a forward seek leaves its delay; false when the seek ends here.</summary>
+    private bool StartIfReached(double to, double inner, bool fire)
+    {
+        if (inner < 0d || to < _time)
+        {
+            _time = to;
+            return false;
+        }
+        _started = true;
+        if (!RunStartup()) return false;
+        if (fire) SafeInvoke(OnStartCallback, "OnStart");
+        return IsActive;
+    }
+
+    /// <summary>A tween of no duration jumps to the end of its last loop and completes.</summary>
+    private void SeekInstant(int lastLoop, bool fire)
+    {
+        _loop = lastLoop == int.MaxValue ? 0 : lastLoop;
+        RenderSpan(_loop, _local, 0d, fire);
+        _local = 0d;
+        if (!IsActive) return;
+        if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
+        if (IsActive && !IsComplete) FinishAll(fire);
+    }
+
+    /// <summary>Plays forward through every loop crossed up to <paramref name="inner"/>, completing at the span's end.</summary>
+    private void SeekForward(bool atEnd, double inner, double d, int lastLoop, bool fire)
+    {
+        int newLoop;
+        double newLocal;
+        if (atEnd)
+        {
+            newLoop = lastLoop;
+            newLocal = d;
         }
         else
         {
-            int newLoop;
-            double newLocal;
-            if (inner <= 0d)
+            var whole = Math.Floor((inner + TimeEpsilon) / d);
+            newLoop = whole >= lastLoop ? lastLoop : (int)whole;
+            newLocal = Math.Clamp(inner - newLoop * d, 0d, d);
+        }
+        if (newLoop > _loop + 3)
+        {
+            // A huge jump: play the loop we are in to its end, then skip to the last loop crossed.
+            RenderSpan(_loop, _local, d, fire);
+            if (!IsActive) return;
+            _loop = newLoop - 1;
+            _local = d;
+        }
+        while (_loop < newLoop)
+        {
+            RenderSpan(_loop, _local, d, fire);
+            if (!IsActive) return;
+            if (fire) SafeInvoke(OnStepCompleteCallback, "OnStepComplete");
+            if (!IsActive) return;
+            _loop++;
+            if (LoopType == LoopType.Yoyo)
             {
-                newLoop = 0;
-                newLocal = 0d;
+                _local = 0d;
             }
             else
             {
-                newLoop = Math.Max(0, (int)Math.Ceiling(inner / d) - 1);
-                newLocal = Math.Min(d, inner - newLoop * d);
+                OnLoopRestart();
+                _local = FreshLoop;
             }
-            IsComplete = false;
-            GoBackTo(newLoop, newLocal, fire);
-            if (!IsActive) return;
-            if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
         }
+        RenderSpan(_loop, _local, newLocal, fire);
+        _local = newLocal;
+        if (!IsActive) return;
+        if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
+        if (IsActive && atEnd && !IsComplete) FinishAll(fire);
+    }
+
+    /// <summary>Rewinds to <paramref name="inner"/> seconds past the delay; a rewound tween is no longer complete.</summary>
+    private void SeekBack(double inner, double d, bool fire)
+    {
+        int newLoop;
+        double newLocal;
+        if (inner <= 0d)
+        {
+            newLoop = 0;
+            newLocal = 0d;
+        }
+        else
+        {
+            newLoop = Math.Max(0, (int)Math.Ceiling(inner / d) - 1);
+            newLocal = Math.Min(d, inner - newLoop * d);
+        }
+        IsComplete = false;
+        GoBackTo(newLoop, newLocal, fire);
+        if (!IsActive) return;
+        if (fire) SafeInvoke(OnUpdateCallback, "OnUpdate");
     }
 
     private void GoBackTo(int newLoop, double newLocal, bool fire)

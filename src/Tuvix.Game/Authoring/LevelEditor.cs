@@ -66,12 +66,22 @@ public sealed class LevelEditor : Behaviour
         colorCarList.Clear();
         colorLayerPeopleCount.Clear();
 
+        if (!SplitColoursIntoBuses(genCarType))
+            return;
+        CountPeoplePerLayer();
+        AssignLayersToBuses();
+        DealBusesToLanes();
+    }
+
+    /// <summary>Stage 1: the bus sizes of each colour's people; false (logged) when a colour's count is not a multiple of 4.</summary>
+    private bool SplitColoursIntoBuses(GenCarType genCarType)
+    {
         foreach (var (color, count) in colorsPeople)
         {
             if (count % 4 != 0)
             {
                 NimbraLogger.Log(string.Format(CultureInfo.InvariantCulture, "颜色为{0}的总人数不是4的倍数，无法生成", color), NimbraLogger.LogColor.Red);
-                return;
+                return false;
             }
             var combo = genCarType == GenCarType.贪心 ? GreedyCarSplit(count) : GetBalancedCarCombo(count);
             var buses = new List<SerializableVector3Int>();
@@ -88,7 +98,12 @@ public sealed class LevelEditor : Behaviour
             }
             colorCarList[color] = buses;
         }
+        return true;
+    }
 
+    /// <summary>Stage 2: people per colour and layer, on the board and in the tunnel queues.</summary>
+    private void CountPeoplePerLayer()
+    {
         foreach (var cell in LevelData.gridsData.Values)
         {
             if (cell.IsOccupied && cell.ColorType != ColorType.None)
@@ -101,7 +116,11 @@ public sealed class LevelEditor : Behaviour
             foreach (var entry in placement.ColorAndPeopleList)
                 AddLayerPeople(entry.ColorType, entry.GridLyaer, entry.peopleCount * 4);
         }
+    }
 
+    /// <summary>Stage 3: each colour's buses get the layer of the people they take.</summary>
+    private void AssignLayersToBuses()
+    {
         foreach (var (color, layers) in colorLayerPeopleCount)
         {
             var layerPeople = new Dictionary<int, int>(layers);
@@ -119,7 +138,11 @@ public sealed class LevelEditor : Behaviour
                 triples.Add(new SerializableVector3Int(car.SeatCount, car.FinalLayer, 0));
             colorCarList[color] = triples;
         }
+    }
 
+    /// <summary>Stage 4: all buses by layer, shuffled within a layer, dealt in turn onto the lanes in use.</summary>
+    private void DealBusesToLanes()
+    {
         var all = new List<CarData>();
         foreach (var (color, triples) in colorCarList)
         {

@@ -10,8 +10,11 @@ namespace Tuvix.Config;
 /// <summary>The remote settings record ("BMS"), read from the member "data" of the server's answer.</summary>
 public sealed class BMSConfigData
 {
-    /// <summary>Time-out of the remote-settings request, seconds.</summary>
+    /// <summary>Time-out of the remote-settings request in the shipped game, seconds.</summary>
     public const float RequestTimeout = 8f;
+
+    /// <summary>Time-out the next request uses, seconds (<see cref="RequestTimeout"/> unless a test shortens it).</summary>
+    public static float RequestTimeoutSeconds = RequestTimeout;
 
     public int GM;
     public int TLS;
@@ -31,7 +34,7 @@ public sealed class BMSConfigData
 
     public override string ToString() => JsonSerializer.Serialize(this, JsonOptions);
 
-    /// <summary>Fetches the record (8 s time-out) and stores it with <see cref="BMSConfig.Init"/>; any failure leaves the defaults.</summary>
+    /// <summary>Fetches the record (<see cref="RequestTimeoutSeconds"/> time-out) and stores it with <see cref="BMSConfig.Init"/>; any failure leaves the defaults.</summary>
     public static IEnumerator RequestBMS()
     {
         resultText = string.Empty;
@@ -49,7 +52,7 @@ public sealed class BMSConfigData
             yield break;
         }
 
-        var request = Http.Get(url, TimeSpan.FromSeconds(RequestTimeout));
+        var request = Http.Get(url, TimeSpan.FromSeconds(RequestTimeoutSeconds));
         while (!request.IsDone)
             yield return null;
 

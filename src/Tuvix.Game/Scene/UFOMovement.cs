@@ -123,7 +123,22 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
 
         yield return UfoMoveToXZPos(centre);
         yield return new WaitForSeconds(HoverWait);
+        yield return DrawUp();
 
+        var remaining = new List<ManEntity>(_mans);
+        _mans.Clear();
+        yield return LetDown(color, remaining);
+
+        yield return UfoMoveToXZPos(HomePosition);
+        GlobalConfig.IsOnUseUFOItem = false;
+        GlobalConfig.IsOnPropItemAnim = false;
+        _absorb = null;
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventID_PropItem_FinishUseUfo);
+    }
+
+    /// <summary>Draws the people up into the body one after another and waits until all are in.</summary>
+    private IEnumerator DrawUp()
+    {
         int absorbed = 0;
         var body = Body;
         foreach (var man in _mans)
@@ -143,11 +158,13 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
         }
         int count = _mans.Count;
         yield return new WaitUntil(() => absorbed >= count);
+    }
 
+    /// <summary>From the drop point, lets the people down into the buses of their colour that have seats, bus by bus.</summary>
+    private IEnumerator LetDown(ColorType color, List<ManEntity> remaining)
+    {
         var contro = LevelManager.Instance?.BusContro;
         var buses = contro == null ? new List<BusEntity>() : new List<BusEntity>(contro.GetAllHasSeatSBus(color));
-        var remaining = new List<ManEntity>(_mans);
-        _mans.Clear();
         var drop = LevelManager.Instance?.UFOPoint;
         foreach (var bus in buses)
         {
@@ -175,10 +192,5 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
                 yield return new WaitForSeconds(PersonInterval);
             }
         }
-        yield return UfoMoveToXZPos(HomePosition);
-        GlobalConfig.IsOnUseUFOItem = false;
-        GlobalConfig.IsOnPropItemAnim = false;
-        _absorb = null;
-        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventID_PropItem_FinishUseUfo);
     }
 }

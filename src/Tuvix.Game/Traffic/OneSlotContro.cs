@@ -15,6 +15,9 @@ public sealed class OneSlotContro : Behaviour
 {
     public const int ManSlotCout = 16;
 
+    /// <summary>Slots 1 to this one start unlocked; the others start locked.</summary>
+    public const int UnlockedAtStart = 3;
+
     /// <summary>Distance to the slot node below which a coming person is given its own point.</summary>
     public const float ArriveDistance = 1.5f;
 
@@ -37,7 +40,7 @@ public sealed class OneSlotContro : Behaviour
     /// <summary>The colour's symbol on the floor (hidden while the slot is empty).</summary>
     public MeshRenderer? symbolRenderer;
 
-    /// <summary>Position in the row; slots above 3 start locked.</summary>
+    /// <summary>Position in the row; slots above <see cref="UnlockedAtStart"/> start locked.</summary>
     public int Index = 1;
 
     public bool isLock;
@@ -91,7 +94,7 @@ public sealed class OneSlotContro : Behaviour
         Bind();
         comingPeople.Clear();
         foreach (var p in points) p.RemoveMan();
-        isLock = Index > 3;
+        isLock = Index > UnlockedAtStart;
         UpdateLockShow();
         UpdateShowByColor();
         UpdateNumber();

@@ -1,4 +1,6 @@
 using Tuvix.Board;
+using Tuvix.Content;
+using Tuvix.Traffic;
 
 namespace Tuvix.Tools.Levels;
 
@@ -9,11 +11,11 @@ namespace Tuvix.Tools.Levels;
 /// </summary>
 internal sealed class PlayTraffic
 {
-    /// <summary>Slots of the scene row; those after the first three start locked.</summary>
-    public const int SlotCount = 5;
+    /// <summary>Slots of the scene row; those after the first <see cref="UnlockedSlots"/> start locked.</summary>
+    public const int SlotCount = BoardLayout.SlotCount;
 
-    public const int UnlockedSlots = 3;
-    public const int SlotPlaces = 16;
+    public const int UnlockedSlots = OneSlotContro.UnlockedAtStart;
+    public const int SlotPlaces = OneSlotContro.ManSlotCout;
 
     public readonly ColorType[] SlotColor = new ColorType[SlotCount];
     public readonly int[] SlotPeople = new int[SlotCount];

@@ -99,7 +99,7 @@ public class FleetGenerationTests
             "...BBBB...",
             "..........",
         ];
-        using var editor = new Editor(TestBoard.Draw(rows));
+        using var editor = new Editor(TestLevels.Draw(rows));
         var level = editor.Value.LevelData;
         // Hand-set layers as the editor's layer brush would: 8 people on layer 0, 12 on layer 1.
         int n = 0;

@@ -33,7 +33,7 @@ public sealed class LevelEditorSaveTests : IDisposable
     public void Saving_writes_both_forms_into_new_directories_and_logs_both_lines()
     {
         var editor = NewEditor(12);
-        var sample = LevelFixtures.Sample();
+        var sample = TestLevels.Sample();
         sample.TransformData(false);
         editor.LevelData = sample;
         editor.WidthSize = 16;
@@ -69,7 +69,7 @@ public sealed class LevelEditorSaveTests : IDisposable
     public void Saving_twice_gives_identical_files()
     {
         var editor = NewEditor(3);
-        var sample = LevelFixtures.Sample();
+        var sample = TestLevels.Sample();
         sample.TransformData(false);
         editor.LevelData = sample;
         editor.SaveLevel();
@@ -85,7 +85,7 @@ public sealed class LevelEditorSaveTests : IDisposable
     [Fact]
     public void A_removed_cover_saves_and_loads_as_an_ordinary_person()
     {
-        using var board = TestBoard.Of(TestBoard.Draw("....", ".RR.", ".RR.", "....").Placement(PlaceMentType.WenHao, -1, -1));
+        using var board = TestBoard.Of(TestLevels.Draw("....", ".RR.", ".RR.", "....").Placement(PlaceMentType.WenHao, -1, -1));
         var editor = NewEditor(1);
         editor.LevelData = board.Level;
         editor.WidthSize = 4;
@@ -105,7 +105,7 @@ public sealed class LevelEditorSaveTests : IDisposable
     public void Reading_back_takes_the_size_and_lanes_and_ignores_a_missing_asset()
     {
         var source = NewEditor(5);
-        var sample = LevelFixtures.Sample();
+        var sample = TestLevels.Sample();
         sample.TransformData(false);
         source.LevelData = sample;
         source.roadCount = RoadCount.三条路;

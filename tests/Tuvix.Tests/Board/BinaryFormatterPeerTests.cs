@@ -19,7 +19,7 @@ public class BinaryFormatterPeerTests
     [Fact]
     public void Records_written_by_the_old_serializer_read_with_equal_content_and_shared_placements()
     {
-        var sample = LevelFixtures.Sample();
+        var sample = TestLevels.Sample();
         var bytes = SerializeWithOldSerializer(LevelFixtures.ToMirror(sample));
 
         var read = LevelBinaryFormat.Read(bytes);
@@ -32,7 +32,7 @@ public class BinaryFormatterPeerTests
     [Fact]
     public void Records_our_writer_produces_are_read_back_by_the_old_serializer()
     {
-        var sample = LevelFixtures.Sample();
+        var sample = TestLevels.Sample();
         var bytes = LevelBinaryFormat.Write(sample);
 
         using var stream = new MemoryStream(bytes);

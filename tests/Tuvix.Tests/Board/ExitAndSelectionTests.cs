@@ -85,7 +85,7 @@ public class ExitAndSelectionTests
             _ => PlaceMentType.WenHao,
         };
         // Three units in a row; the middle one carries the cover on one cell.
-        var builder = TestBoard.Draw(
+        var builder = TestLevels.Draw(
             "........",
             ".RRRRRR.",
             ".RRRRRR.",
@@ -105,7 +105,7 @@ public class ExitAndSelectionTests
     [InlineData(false, false)]
     public void A_border_unit_under_ice_leaves_at_once_only_when_thawed(bool thawed, bool exits)
     {
-        var builder = TestBoard.Draw(
+        var builder = TestLevels.Draw(
             "BBBBBB",
             "BBBBBB",
             "RRBBBB",
@@ -124,7 +124,7 @@ public class ExitAndSelectionTests
     [InlineData(new[] { "######", "#.RR.#", "#.RR.#", "######" }, false)] // empty cells but walled in
     public void Exit_test_walks_empty_walkable_cells_only(string[] rows, bool exits)
     {
-        using var board = TestBoard.Of(TestBoard.Draw(rows), tile: false);
+        using var board = TestBoard.Of(TestLevels.Draw(rows), tile: false);
         var red = board.Level.GetSameColorRegions().First(r => r.Color == ColorType.红);
         Assert.Equal(exits, board.Level.HasExitConnection(red));
     }
@@ -134,9 +134,9 @@ public class ExitAndSelectionTests
     {
         // The red group can step into the tunnel through its opening, but the border cell there is no exit.
         string[] rows = ["BBBBBB", "BBRRBB", "BBRRBB", "BB..BB"];
-        using (var open = TestBoard.Of(TestBoard.Draw(rows), tile: false))
+        using (var open = TestBoard.Of(TestLevels.Draw(rows), tile: false))
             Assert.True(open.Level.HasExitConnection(open.Level.GetSameColorRegions().First(r => r.Color == ColorType.红)));
-        using var board = TestBoard.Of(TestBoard.Draw(rows).Placement(PlaceMentType.Tunnel, -1, -2, 2, 1, TunnelDirention.up), tile: false);
+        using var board = TestBoard.Of(TestLevels.Draw(rows).Placement(PlaceMentType.Tunnel, -1, -2, 2, 1, TunnelDirention.up), tile: false);
         Assert.False(board.Level.HasExitConnection(board.Level.GetSameColorRegions().First(r => r.Color == ColorType.红)));
         Assert.False(board.Level.HasExitConnection(new ColorRegionUnit()));
     }

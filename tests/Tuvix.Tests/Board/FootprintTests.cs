@@ -57,7 +57,7 @@ public class FootprintTests
     [Fact]
     public void Laying_and_removing_a_wooden_block_blocks_then_frees_its_cells()
     {
-        using var board = TestBoard.Of(TestBoard.Draw("....", "....", "R...", "...."), tile: false);
+        using var board = TestBoard.Of(TestLevels.Draw("....", "....", "R...", "...."), tile: false);
         var level = board.Level;
         var wooden = NewActor(PlaceMentType.Wooden);
 
@@ -87,7 +87,7 @@ public class FootprintTests
     [Fact]
     public void Laying_takes_the_editor_settings_and_removing_ice_keeps_the_people()
     {
-        using var board = TestBoard.Of(TestBoard.Draw("RR..", "RR..", "....", "...."), tile: false);
+        using var board = TestBoard.Of(TestLevels.Draw("RR..", "RR..", "....", "...."), tile: false);
         var level = board.Level;
         var ice = NewActor(PlaceMentType.Ice);
         var tunnel = NewActor(PlaceMentType.Tunnel);
@@ -105,7 +105,7 @@ public class FootprintTests
     [Fact]
     public void A_second_placement_at_one_origin_fails_before_touching_cells()
     {
-        using var board = TestBoard.Of(TestBoard.Draw("....", "....", "....", "...."), tile: false);
+        using var board = TestBoard.Of(TestLevels.Draw("....", "....", "....", "...."), tile: false);
         var level = board.Level;
         var origin = new SerializableVector3Int(0, 0, 0);
         level.AddPlaceMent(origin, NewActor(PlaceMentType.Ice), default);

@@ -47,7 +47,7 @@ public class GroupingAndLayerTests
         Debug.ClearCaptured();
         try
         {
-            using var board = TestBoard.Of(TestBoard.Draw(
+            using var board = TestBoard.Of(TestLevels.Draw(
                 "......",
                 ".GG...",
                 ".G....",
@@ -151,7 +151,7 @@ public class GroupingAndLayerTests
     [Fact]
     public void Layer_regions_keep_layers_apart_and_add_tunnel_entries()
     {
-        var builder = TestBoard.Draw(
+        var builder = TestLevels.Draw(
             "RRRR",
             "RRRR",
             "....",

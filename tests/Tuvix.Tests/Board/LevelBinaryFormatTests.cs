@@ -12,7 +12,7 @@ public class LevelBinaryFormatTests
     [Fact]
     public void Our_records_round_trip_with_shared_placements()
     {
-        var sample = LevelFixtures.Sample();
+        var sample = TestLevels.Sample();
         var read = LevelBinaryFormat.Read(LevelBinaryFormat.Write(sample));
         Assert.Equal(LevelFixtures.Describe(sample), LevelFixtures.Describe(read));
         var ice = read.PlaceMentDataList.Single(p => p.PlaceMentType == PlaceMentType.Ice);
@@ -22,7 +22,7 @@ public class LevelBinaryFormatTests
     [Fact]
     public void The_record_graph_uses_the_recorded_names()
     {
-        var bytes = LevelBinaryFormat.Write(LevelFixtures.Sample());
+        var bytes = LevelBinaryFormat.Write(TestLevels.Sample());
         var root = (ClassRecord)NrbfDecoder.Decode(new MemoryStream(bytes), out var records);
         Assert.Equal("LevelData", root.TypeName.FullName);
         Assert.Equal(["WidthSize", "HeightSize", "EGridDataList", "PlaceMentDataList", "roadCount", "roadRotation", "roadCarListone", "roadCarListtwo", "roadCarListthree"], root.MemberNames);

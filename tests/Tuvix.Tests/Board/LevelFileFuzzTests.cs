@@ -123,7 +123,7 @@ public class LevelFileFuzzTests
     public void Mutated_binary_files_load_or_fail_with_the_level_error()
     {
         Rng.Seed(20261223);
-        var valid = LevelBinaryFormat.Write(LevelFixtures.Sample());
+        var valid = LevelBinaryFormat.Write(TestLevels.Sample());
         var (ok, refused) = Run(4000, _ =>
         {
             var bytes = Mutate(valid);

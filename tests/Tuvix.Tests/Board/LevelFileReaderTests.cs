@@ -19,7 +19,7 @@ public class LevelFileReaderTests
     [Fact]
     public void A_binary_file_loads_into_a_complete_linked_board()
     {
-        var level = LevelFileReader.LoadBinary(LevelBinaryFormat.Write(LevelFixtures.Sample()));
+        var level = LevelFileReader.LoadBinary(LevelBinaryFormat.Write(TestLevels.Sample()));
 
         Assert.Equal(18 * 24, level.gridsData.Count);
         Assert.All(level.gridsData, kv => Assert.Equal(kv.Key, kv.Value.GridPosition));
@@ -93,7 +93,7 @@ public class LevelFileReaderTests
     [Fact]
     public void Either_form_is_recognised_by_its_content()
     {
-        var level = LevelFixtures.Sample();
+        var level = TestLevels.Sample();
         Assert.True(LevelFileReader.LooksBinary(LevelBinaryFormat.Write(level)));
         var fromJson = LevelFileReader.Load(System.Text.Encoding.UTF8.GetBytes(LevelJsonFormat.Write(level)));
         var fromBinary = LevelFileReader.Load(LevelBinaryFormat.Write(level));

@@ -5,23 +5,9 @@ using Tuvix.Board;
 
 namespace Tuvix.Tests.Board;
 
-/// <summary>Level records for tests: a full sample, conversions to the serializer mirrors, and a content dump for comparisons.</summary>
+/// <summary>Level records for tests: conversions to the serializer mirrors and a content dump for comparisons.</summary>
 internal static class LevelFixtures
 {
-    /// <summary>The full 18 × 24 board with buses on all three lanes (record lists filled).</summary>
-    public static LevelData Sample()
-    {
-        var b = LevelBuilder.FullBoard().Road(RoadCount.三条路, RoadRotation.竖);
-        b.Lane(1, new CarData(ColorType.红, 10, 0), new CarData(ColorType.蓝, 6, 1));
-        b.Lane(2, new CarData(ColorType.绿, 4, 2));
-        b.Lane(3, new CarData(ColorType.浅蓝, 10, 0), new CarData(ColorType.紫, 4, 3), new CarData(ColorType.粉, 6, 0));
-        var level = b.Build();
-        // Stored values the game recomputes; a reader must keep whatever is stored.
-        level.EGridDataList[0].IsExit = true;
-        level.EGridDataList[1].GridLayer = 7;
-        return level;
-    }
-
     public static string Describe(LevelData l)
     {
         var s = new StringBuilder();

@@ -110,7 +110,7 @@ public class LevelJsonFormatTests
     [Fact]
     public void The_sample_survives_a_round_trip_and_saves_identically_twice()
     {
-        var sample = LevelFixtures.Sample();
+        var sample = TestLevels.Sample();
         var text = LevelJsonFormat.Write(sample);
         var read = LevelJsonFormat.Read(text);
         Assert.Equal(LevelFixtures.Describe(sample), LevelFixtures.Describe(read));

@@ -13,7 +13,7 @@ public class RecordLayoutTests
     private static LevelBuilder Builder(string name) => name switch
     {
         "full" => LevelBuilder.FullBoard(),
-        "islands" => TestBoard.Draw(
+        "islands" => TestLevels.Draw(
             "RRRRRRRR",
             "RRRRRRRR",
             "RRBBGGRR",

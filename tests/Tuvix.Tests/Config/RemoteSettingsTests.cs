@@ -12,6 +12,7 @@ public sealed class RemoteSettingsTests : IAsyncLifetime
     private readonly BuildSettings _previousSettings = BuildSettings.Current;
     private readonly string _previousAppId = GlobalConfig.AppID;
     private readonly string _previousVersion = GlobalConfig.AppVersion;
+    private readonly float _previousTimeout = BMSConfigData.RequestTimeoutSeconds;
     private readonly LogCapture _log = new();
     private HeadlessHost _host = null!;
     private LoopbackServer _server = null!;
@@ -31,6 +32,7 @@ public sealed class RemoteSettingsTests : IAsyncLifetime
         BuildSettings.Current = _previousSettings;
         GlobalConfig.AppID = _previousAppId;
         GlobalConfig.AppVersion = _previousVersion;
+        BMSConfigData.RequestTimeoutSeconds = _previousTimeout;
         BMSConfig.Init(null);
         _host.Dispose();
         _log.Dispose();
@@ -135,14 +137,23 @@ public sealed class RemoteSettingsTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_server_that_never_answers_is_given_up_after_eight_seconds()
+    public void The_game_gives_the_server_eight_seconds()
     {
+        Assert.Equal(8f, BMSConfigData.RequestTimeout);
+        Assert.Equal(BMSConfigData.RequestTimeout, _previousTimeout);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_is_given_up_after_the_time_out()
+    {
+        // The shipped 8 s, shortened so the test does not wait it out; the wait is still real time.
+        BMSConfigData.RequestTimeoutSeconds = 0.5f;
         _server.Handler = LoopbackServer.Silent;
         var watch = Stopwatch.StartNew();
-        RunBms(seconds: 20);
+        RunBms(seconds: 10);
         watch.Stop();
 
-        Assert.InRange(watch.Elapsed.TotalSeconds, 7.5, 12);
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0.45, 5);
         AssertDefaults(BMSConfig.data!);
         Assert.False(BMSConfig.isReceiveBms);
         Assert.True(BMSConfig.isReceiveTimeOut);

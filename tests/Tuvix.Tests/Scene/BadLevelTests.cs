@@ -27,30 +27,30 @@ public sealed class BadLevelTests
     public void A_bad_level_names_itself_and_its_fault_and_leaves_no_board(string fault, string message)
     {
         using var f = new BoardFixture();
-        var b = new SceneLevelBuilder().Group(-9, -12, ColorType.红);
+        var b = new LevelBuilder().Block(ColorType.红, -9, -12);
         switch (fault)
         {
             case "tunnel off the board":
-                b.Group(0, 10, ColorType.蓝).Place(PlaceMentType.Tunnel, 0, 10, direction: TunnelDirention.up);
+                b.Block(ColorType.蓝, 0, 10).Placement(PlaceMentType.Tunnel, 0, 10, direction: TunnelDirention.up);
                 break;
             case "cover over empty cell":
-                b.Place(PlaceMentType.WenHao, 2, 2);
+                b.Placement(PlaceMentType.WenHao, 2, 2);
                 break;
             case "missing ice template":
-                b.Group(0, 0, ColorType.蓝).Place(PlaceMentType.Ice, 0, 0, less: 4);
+                b.Block(ColorType.蓝, 0, 0).Placement(PlaceMentType.Ice, 0, 0, lessNumber: 4);
                 Templates.Unregister(PlaceMentTemplates.Key(PlaceMentType.Ice, false));
                 break;
             case "missing person template":
                 Templates.Unregister(StickmanTemplate.Key);
                 break;
             case "lane count":
-                b.Lanes((RoadCount)4);
+                b.Road((RoadCount)4);
                 break;
             case "missing bus template":
                 b.Level.roadCarListone.Add(new CarData(ColorType.红, 5));
                 break;
             case "untileable":
-                b.Group(0, 0, ColorType.蓝);
+                b.Block(ColorType.蓝, 0, 0);
                 b.Level.gridsData[new SerializableVector3Int(1, 0, 1)].ColorType = ColorType.红;
                 break;
         }
@@ -69,7 +69,7 @@ public sealed class BadLevelTests
 
             // The game stays usable: a good level loads afterwards.
             BoardScene.RegisterTemplates();
-            f.Load(new SceneLevelBuilder().Group(0, 0, ColorType.绿).Level);
+            f.Load(new LevelBuilder().Block(ColorType.绿, 0, 0).Level);
             Assert.Equal(4, f.Manager._manEntities.Count);
         }
         finally

@@ -11,14 +11,22 @@ namespace Tuvix.Tests.Scene;
 
 public sealed class BoardConstructionTests
 {
-    private static LevelData SampleLevel() => new SceneLevelBuilder()
-        .Group(-9, -12, ColorType.红)
-        .Group(-7, -12, ColorType.蓝)
-        .Group(0, 0, ColorType.绿)
-        .Place(PlaceMentType.Wooden, 4, 4, 1, 1)
-        .Place(PlaceMentType.Ice, 0, 0, less: 8)
-        .Blocked(6, 6)
-        .Level;
+    private static LevelData SampleLevel()
+    {
+        var level = new LevelBuilder()
+            .Block(ColorType.红, -9, -12)
+            .Block(ColorType.蓝, -7, -12)
+            .Block(ColorType.绿, 0, 0)
+            .Placement(PlaceMentType.Wooden, 4, 4, 1, 1)
+            .Placement(PlaceMentType.Ice, 0, 0, lessNumber: 8)
+            .Blocked(6, 6)
+            .Level;
+        // The cell under the wooden block stays open, so only the block itself keeps it from being walked.
+        var underWood = level.gridsData[new SerializableVector3Int(4, 0, 4)];
+        underWood.IsOccupied = false;
+        underWood.IsNoTWalkArea = false;
+        return level;
+    }
 
     [Fact]
     public void A_level_made_in_code_builds_cells_people_placements_and_walkable_flags()
@@ -62,10 +70,10 @@ public sealed class BoardConstructionTests
     public void A_person_blocks_its_cell_from_the_next_frame_and_leaving_opens_it_unless_a_tunnel_covers_it()
     {
         using var f = new BoardFixture();
-        f.Load(new SceneLevelBuilder()
-            .Group(0, 0, ColorType.红)
-            .Group(4, 4, ColorType.蓝).Place(PlaceMentType.Tunnel, 4, 4, direction: TunnelDirention.up)
-            .Group(-4, -4, ColorType.黄).Place(PlaceMentType.Ice, -4, -4, less: 4)
+        f.Load(new LevelBuilder()
+            .Block(ColorType.红, 0, 0)
+            .Block(ColorType.蓝, 4, 4).Placement(PlaceMentType.Tunnel, 4, 4, direction: TunnelDirention.up)
+            .Block(ColorType.黄, -4, -4).Placement(PlaceMentType.Ice, -4, -4, lessNumber: 4)
             .Level);
         f.Host.Step(2);
 
@@ -120,7 +128,7 @@ public sealed class BoardConstructionTests
     public void The_road_background_of_the_lane_layout_is_shown(RoadCount lanes, string? shown)
     {
         using var f = new BoardFixture();
-        f.Load(new SceneLevelBuilder().Group(0, 0, ColorType.红).Lanes(lanes).Level);
+        f.Load(new LevelBuilder().Block(ColorType.红, 0, 0).Road(lanes).Level);
         var roads = f.Manager.RoadBackGround!;
         var active = roads.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.Name).ToList();
         Assert.Equal(shown == null ? Array.Empty<string>() : new[] { shown }, active);
@@ -170,7 +178,7 @@ public sealed class EditorLookTests
     public void The_editor_look_shows_layer_numbers_and_placement_boxes_the_game_look_does_not()
     {
         using var f = new BoardFixture();
-        var level = new SceneLevelBuilder().Group(-9, -12, ColorType.红).Group(0, 0, ColorType.蓝).Place(PlaceMentType.Ice, 0, 0, less: 5).Level;
+        var level = new LevelBuilder().Block(ColorType.红, -9, -12).Block(ColorType.蓝, 0, 0).Placement(PlaceMentType.Ice, 0, 0, lessNumber: 5).Level;
         LevelGrid.CompleteTheGridData(level, out _, out _);
         var parent = new GameObject("EditorBoard").Transform;
         var pieces = new List<GridPiece>();
@@ -191,7 +199,7 @@ public sealed class EditorLookTests
         Assert.Contains(ice.GetComponentsInChildren<TextLabel>(), l => l.Text == "ICE 5");
 
         // In the game look the layer label exists but is hidden with the editor layer.
-        f.Load(new SceneLevelBuilder().Group(0, 0, ColorType.蓝).Level);
+        f.Load(new LevelBuilder().Block(ColorType.蓝, 0, 0).Level);
         Assert.False(f.Piece(0, 0).Text!.IsVisible);
     }
 }

@@ -14,7 +14,7 @@ public sealed class PlaceMentTests
     public void Ice_thaws_by_released_count()
     {
         using var f = new BoardFixture();
-        f.Load(new SceneLevelBuilder().Group(0, 0, ColorType.红).Place(PlaceMentType.Ice, 0, 0, less: 8).Level);
+        f.Load(new LevelBuilder().Block(ColorType.红, 0, 0).Placement(PlaceMentType.Ice, 0, 0, lessNumber: 8).Level);
         f.Host.Step();
         var ice = f.PlaceMentAt(0, 0);
         Assert.Equal("8", ice.CounterText!.Text);
@@ -42,9 +42,9 @@ public sealed class PlaceMentTests
     public void A_tunnel_pushes_out_and_refills_with_its_counter()
     {
         using var f = new BoardFixture();
-        f.Load(new SceneLevelBuilder()
-            .Group(0, 0, ColorType.红)
-            .Place(PlaceMentType.Tunnel, 0, 0, direction: TunnelDirention.up, queue: new[] { (ColorType.红, 2), (ColorType.蓝, 1) })
+        f.Load(new LevelBuilder()
+            .Block(ColorType.红, 0, 0)
+            .Tunnel(0, 0, TunnelDirention.up, new ColorAndPeople(ColorType.红, 2), new ColorAndPeople(ColorType.蓝, 1))
             .Level);
         f.Host.Step();
         var tunnel = f.PlaceMentAt(0, 0);
@@ -86,11 +86,11 @@ public sealed class PlaceMentTests
     public void Revealing_one_cover_reveals_the_connected_hidden_patch_together()
     {
         using var f = new BoardFixture();
-        var b = new SceneLevelBuilder();
+        var b = new LevelBuilder();
         // Three connected hidden red groups from the left edge inward, and one hidden red group walled in elsewhere.
-        foreach (var x in new[] { -9, -7, -5 }) b.Group(x, 0, ColorType.红).Place(PlaceMentType.WenHao, x, 0);
-        b.Group(4, 4, ColorType.红).Place(PlaceMentType.WenHao, 4, 4);
-        foreach (var (x, z) in new[] { (2, 4), (2, 6), (6, 4), (6, 6), (4, 2), (4, 8) }) b.Group(x, z, ColorType.绿);
+        foreach (var x in new[] { -9, -7, -5 }) b.Block(ColorType.红, x, 0).Placement(PlaceMentType.WenHao, x, 0);
+        b.Block(ColorType.红, 4, 4).Placement(PlaceMentType.WenHao, 4, 4);
+        foreach (var (x, z) in new[] { (2, 4), (2, 6), (6, 4), (6, 6), (4, 2), (4, 8) }) b.Block(ColorType.绿, x, z);
         f.Load(b.Level);
 
         var hidden = f.Piece(-5, 0).ManEntity!;
@@ -125,7 +125,7 @@ public sealed class TunnelSideTests
     public void The_mouth_faces_its_side_and_pushes_its_group_that_way(TunnelDirention side, int dx, int dz)
     {
         using var f = new BoardFixture();
-        f.Load(new SceneLevelBuilder().Group(0, 0, ColorType.紫).Place(PlaceMentType.Tunnel, 0, 0, direction: side, queue: new[] { (ColorType.绿, 1) }).Level);
+        f.Load(new LevelBuilder().Block(ColorType.紫, 0, 0).Tunnel(0, 0, side, new ColorAndPeople(ColorType.绿, 1)).Level);
         f.Host.Step();
         var tunnel = f.PlaceMentAt(0, 0);
         var centre = new System.Numerics.Vector3(1f, 0f, 1f);

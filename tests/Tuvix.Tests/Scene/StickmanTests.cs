@@ -23,7 +23,7 @@ public sealed class StickmanTests
     public void A_released_person_walks_the_grid_to_its_target_and_idles_only_after_the_walk()
     {
         using var f = new BoardFixture();
-        f.Load(new SceneLevelBuilder().Group(-9, 10, ColorType.红).Level);
+        f.Load(new LevelBuilder().Block(ColorType.红, -9, 10).Level);
         f.Host.Step(2);
         var man = Released(f, -9, 11);
         Assert.Equal(ManAnimType.Idle, man.state);
@@ -59,7 +59,7 @@ public sealed class StickmanTests
     public void Seated_people_sit_at_scale_0_7_with_no_offset_whether_jumping_or_placed()
     {
         using var f = new BoardFixture();
-        f.Load(new SceneLevelBuilder().Group(0, 0, ColorType.蓝).Level);
+        f.Load(new LevelBuilder().Block(ColorType.蓝, 0, 0).Level);
         f.Host.Step(2);
         var seatA = new GameObject("SeatA");
         seatA.Transform.Position = new Vector3(0f, 1f, 18f);
@@ -97,7 +97,7 @@ public sealed class StickmanTests
     public void PlayAnimation_rejects_an_unknown_kind()
     {
         using var f = new BoardFixture();
-        f.Load(new SceneLevelBuilder().Group(0, 0, ColorType.蓝).Level);
+        f.Load(new LevelBuilder().Block(ColorType.蓝, 0, 0).Level);
         var man = f.Piece(0, 0).ManEntity!;
         var ex = Assert.Throws<ArgumentOutOfRangeException>(() => man.PlayAnimation((ManAnimType)7));
         Assert.Equal("animType", ex.ParamName);
@@ -107,7 +107,7 @@ public sealed class StickmanTests
     public void The_clips_move_the_figure()
     {
         using var f = new BoardFixture();
-        f.Load(new SceneLevelBuilder().Group(0, 0, ColorType.蓝).Level);
+        f.Load(new LevelBuilder().Block(ColorType.蓝, 0, 0).Level);
         var man = f.Piece(0, 0).ManEntity!;
         var leg = man.Transform.Find("Stickman/LegL")!;
         man.PlayAnimation(ManAnimType.Run);
@@ -130,9 +130,9 @@ public sealed class PickingTests
     public void A_ray_through_a_persons_screen_point_hits_that_person_on_the_tappable_layer(int x, int z)
     {
         using var f = new BoardFixture();
-        var b = new SceneLevelBuilder();
+        var b = new LevelBuilder();
         for (int gx = -9; gx < 9; gx += 2)
-            for (int gz = -12; gz < 12; gz += 2) b.Group(gx, gz, (gx + gz) % 4 == 0 ? ColorType.红 : ColorType.蓝);
+            for (int gz = -12; gz < 12; gz += 2) b.Block((gx + gz) % 4 == 0 ? ColorType.红 : ColorType.蓝, gx, gz);
         f.Load(b.Level);
         f.Host.Step();
         var man = f.Piece(x, z).ManEntity!;

@@ -5,6 +5,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Player;
 using Tuvix.Scene;
+using Tuvix.Tests.Board;
 using Tuvix.Tests.Scene;
 using Tuvix.Traffic;
 using Xunit;
@@ -41,7 +42,7 @@ public sealed class BoosterTests
     public void Refresh_keeps_the_people_per_colour_and_layer_and_matches_people_to_their_cells(int seed)
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.ForRefresh());
+        f.AddLevel(1, TestLevels.ForRefresh());
         f.StartAndSettle(1);
         var before = PeoplePerLayerAndColour(f.Level);
         Rng.Seed(seed);
@@ -65,7 +66,7 @@ public sealed class BoosterTests
     public void Refreshes_change_which_group_has_which_colour()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.ForRefresh());
+        f.AddLevel(1, TestLevels.ForRefresh());
         f.StartAndSettle(1);
         var start = f.Level.gridsData.Values.Select(c => c.ColorType).ToList();
         Rng.Seed(7);
@@ -82,7 +83,7 @@ public sealed class BoosterTests
     public void A_colour_swap_writes_the_records_at_once_and_pulses_the_rows_from_the_highest_z()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.ForRefresh());
+        f.AddLevel(1, TestLevels.ForRefresh());
         f.Start(1);
         var regions = f.Level.GetSameColorLayerRegions(true);
         var red = regions.First(r => !r.isTunelRegin && r.GridPieces.Any(p => p.GridData.GridPosition == new SerializableVector3Int(-5, 0, -5)));
@@ -108,7 +109,7 @@ public sealed class BoosterTests
     public void A_swap_with_a_missing_unit_is_skipped()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.ForRefresh());
+        f.AddLevel(1, TestLevels.ForRefresh());
         f.Start(1);
         var region = f.Level.GetSameColorLayerRegions(false)[0];
         var colour = region.GridPieces[0].GridData.ColorType;
@@ -120,7 +121,7 @@ public sealed class BoosterTests
     public void Refresh_without_a_bus_at_a_stop_changes_nothing()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.ForRefresh());
+        f.AddLevel(1, TestLevels.ForRefresh());
         f.Start(1);
         Assert.Empty(f.Buses.GetAllRoadCanGoBus());
         var colours = f.Level.gridsData.Values.Select(c => c.ColorType).ToList();
@@ -136,7 +137,7 @@ public sealed class BoosterTests
     public void Refresh_called_inside_a_running_refresh_is_ignored()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.ForRefresh());
+        f.AddLevel(1, TestLevels.ForRefresh());
         f.StartAndSettle(1);
         GlobalConfig.IsOnPropItemAnim = true;
         var units = f.Level.ColorRegions2X2;
@@ -149,7 +150,7 @@ public sealed class BoosterTests
     public void The_saucer_lifts_a_walled_in_group_of_eight_into_the_two_red_buses()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.WalledRed());
+        f.AddLevel(1, TestLevels.WalledRed());
         f.StartAndSettle(1);
         var red = new[] { (-2, -1), (-1, -1), (-2, 0), (-1, 0), (0, -1), (1, -1), (0, 0), (1, 0) }.Select(p => f.PersonAt(p.Item1, p.Item2)).ToList();
         Assert.False(f.Level.HasExitConnection(f.Level.FindSingle2X2Region(red[0].GridPiece!.GridData)!));
@@ -185,7 +186,7 @@ public sealed class BoosterTests
     public void Seats_are_promised_to_the_people_the_saucer_lets_down_before_they_land()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.WalledRed());
+        f.AddLevel(1, TestLevels.WalledRed());
         f.StartAndSettle(1);
         var red = new[] { (-2, -1), (-1, -1), (-2, 0), (-1, 0), (0, -1), (1, -1), (0, 0), (1, 0) }.Select(p => f.PersonAt(p.Item1, p.Item2)).ToList();
         var first = f.Buses.busList1ing.Concat(f.Buses.busList1).First(b => b.carData.ColorType == ColorType.红);
@@ -207,7 +208,7 @@ public sealed class BoosterTests
     public void A_saucer_handed_nobody_leaves_taps_open_and_is_not_busy()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.WalledRed());
+        f.AddLevel(1, TestLevels.WalledRed());
         f.StartAndSettle(1);
         var saucer = UFOMovement.Instance!;
 
@@ -223,7 +224,7 @@ public sealed class BoosterTests
     public void An_armed_saucer_released_on_empty_ground_is_cancelled()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.WalledRed());
+        f.AddLevel(1, TestLevels.WalledRed());
         f.StartAndSettle(1);
         int cancelled = 0;
         int items = ItemController.Instance.GetItemCount(ItemId.UFO吸走);
@@ -249,7 +250,7 @@ public sealed class BoosterTests
     /// <summary>Taps blue, green and yellow into slots 1 to 3 while a red bus waits at the stop.</summary>
     private static void FillThreeSlots(SessionFixture f)
     {
-        f.AddLevel(1, SessionLevels.FillsTheHoldingSlot());
+        f.AddLevel(1, TestLevels.FillsTheHoldingSlot());
         f.StartAndSettle(1);
         foreach (var (x, z) in new[] { (-5, 2), (-5, -2), (3, 2) })
         {
@@ -283,7 +284,7 @@ public sealed class BoosterTests
     public void AddSlot_unlocks_the_first_locked_slot_and_then_nothing()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.RedRedBlue());
+        f.AddLevel(1, TestLevels.RedRedBlue());
         f.Start(1);
         Assert.Equal(new[] { false, false, false, true, true }, f.Slots.oneSlotContros.Select(s => s.IsLock));
         f.Session.AddSlot();
@@ -297,7 +298,7 @@ public sealed class BoosterTests
     public void Forced_boarding_fills_the_buses_of_the_colour_in_order()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, new LevelBuilder(SessionLevels.Size, SessionLevels.Size)
+        f.AddLevel(1, new LevelBuilder(TestLevels.SessionSize, TestLevels.SessionSize)
             .Block(ColorType.红, -4, -4).Block(ColorType.红, -2, -4).Block(ColorType.红, 0, -4).Block(ColorType.红, 2, -4)
             .Road(RoadCount.一条路)
             .Lane(1, new CarData(ColorType.红, 6), new CarData(ColorType.红, 10))

@@ -4,6 +4,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Tweening;
 using Tuvix.Scene;
 using Tuvix.Session;
+using Tuvix.Tests.Board;
 using Tuvix.Tests.Scene;
 using Xunit;
 
@@ -16,7 +17,7 @@ public sealed class LevelLifecycleTests
     public void A_second_start_while_loading_is_ignored()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.RedRedBlue());
+        f.AddLevel(1, TestLevels.RedRedBlue());
         f.Session.LevelId = 1;
         f.Session.LevelStart(0);
         Assert.True(f.Session.isLoading);
@@ -49,10 +50,10 @@ public sealed class LevelLifecycleTests
                 f.AddLevelBytes(7, [0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF, 0x01, 0x42, 0x42]);
                 break;
             case BadFile.NotTileable:
-                f.AddLevel(7, new LevelBuilder(SessionLevels.Size, SessionLevels.Size).Person(ColorType.红, 0, 0).Road(RoadCount.一条路).Build());
+                f.AddLevel(7, new LevelBuilder(TestLevels.SessionSize, TestLevels.SessionSize).Person(ColorType.红, 0, 0).Road(RoadCount.一条路).Build());
                 break;
         }
-        f.AddLevel(1, SessionLevels.RedRedBlue());
+        f.AddLevel(1, TestLevels.RedRedBlue());
 
         f.Start(7);
 
@@ -76,7 +77,7 @@ public sealed class LevelLifecycleTests
     public void A_level_that_cannot_be_played_after_a_played_one_leaves_no_level_open(BadFile kind)
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.RedRedBlue());
+        f.AddLevel(1, TestLevels.RedRedBlue());
         if (kind == BadFile.Garbage) f.AddLevelBytes(7, [0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF, 0x01, 0x42, 0x42]);
         f.StartAndSettle(1);
 
@@ -95,7 +96,7 @@ public sealed class LevelLifecycleTests
     public void A_restart_builds_the_level_again_from_its_file()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.RedRedBlue());
+        f.AddLevel(1, TestLevels.RedRedBlue());
         f.StartAndSettle(1);
         f.Tap(-2, -2);
         Assert.Equal(8, GlobalConfig.RunManCount);

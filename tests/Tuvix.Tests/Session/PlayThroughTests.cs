@@ -5,6 +5,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Tweening;
 using Tuvix.Scene;
 using Tuvix.Session;
+using Tuvix.Tests.Board;
 using Tuvix.Traffic;
 using Xunit;
 
@@ -35,7 +36,7 @@ public sealed class PlayThroughTests
     {
         using var f = new SessionFixture();
         ConfigData.game_level.InitMap([new Game_LevelCfg { id = 1 }, new Game_LevelCfg { id = 2 }]);
-        f.AddLevel(1, SessionLevels.RedRedBlue());
+        f.AddLevel(1, TestLevels.RedRedBlue());
         f.Start(1);
         Assert.Equal(GameState.Play, f.State);
         Assert.Equal(12, GlobalConfig.TotalManCount);
@@ -57,7 +58,7 @@ public sealed class PlayThroughTests
     {
         using var f = new SessionFixture();
         ConfigData.game_level.InitMap([new Game_LevelCfg { id = 1 }, new Game_LevelCfg { id = 2 }]);
-        f.AddLevel(2, SessionLevels.RedRedBlue());
+        f.AddLevel(2, TestLevels.RedRedBlue());
         f.Start(2);
         Assert.True(PlayToWin(f, 60 * 120), "the level was not won");
         Assert.Equal(2, f.Session.LevelId);
@@ -67,7 +68,7 @@ public sealed class PlayThroughTests
     /// <summary>Taps blue, green and yellow into the three open slots and pink into the holding slot.</summary>
     private static void FillHoldingSlot(SessionFixture f)
     {
-        f.AddLevel(1, SessionLevels.FillsTheHoldingSlot());
+        f.AddLevel(1, TestLevels.FillsTheHoldingSlot());
         f.StartAndSettle(1);
         foreach (var (x, z) in new[] { (-5, 2), (-5, -2), (3, 2), (3, -2) })
         {
@@ -123,7 +124,7 @@ public sealed class PlayThroughTests
     public void People_held_while_a_bus_drives_in_board_it_and_no_revive_is_offered()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.EightRedAndThreeColours());
+        f.AddLevel(1, TestLevels.EightRedAndThreeColours());
         f.StartAndSettle(1);
         foreach (var (x, z) in new[] { (-5, 2), (-5, -2), (3, 2) })
         {
@@ -146,7 +147,7 @@ public sealed class PlayThroughTests
     public void Nothing_is_decided_in_the_first_five_seconds()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, SessionLevels.RedRedBlue());
+        f.AddLevel(1, TestLevels.RedRedBlue());
         f.Start(1);
         f.Host.Seconds(4.5f);
         Assert.True(GlobalConfig.GameTime < LevelController.DecisionDelay);

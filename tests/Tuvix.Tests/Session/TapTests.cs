@@ -7,6 +7,7 @@ using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
 using Tuvix.Session;
+using Tuvix.Tests.Board;
 using Xunit;
 
 namespace Tuvix.Tests.Session;
@@ -28,7 +29,7 @@ public sealed class TapTests
     [Fact]
     public void A_press_outlines_the_group_above_the_board_and_the_release_sends_it_to_the_bus()
     {
-        using var f = Playing(SessionLevels.RedRedBlue());
+        using var f = Playing(TestLevels.RedRedBlue());
         var man = f.PersonAt(-2, -2);
         var outline = f.Manager.lineRenderer!;
         f.Host.Pointer.Press(LevelController.TapPoint(man)!.Value);
@@ -70,7 +71,7 @@ public sealed class TapTests
     [InlineData(BadTap.OnUnlockedSlot, 1)]
     public void A_bad_tap_moves_nobody(BadTap kind, int countedTaps)
     {
-        using var f = Playing(SessionLevels.WalledRed());
+        using var f = Playing(TestLevels.WalledRed());
         Debug.Capture = true;
         Debug.ClearCaptured();
         try
@@ -149,7 +150,7 @@ public sealed class TapTests
     [Fact]
     public void A_tap_on_a_locked_slot_opens_the_add_slot_offer()
     {
-        using var f = Playing(SessionLevels.WalledRed());
+        using var f = Playing(TestLevels.WalledRed());
         f.Host.Pointer.Tap(SlotPoint(f, 3));
         Assert.Equal(LevelViews.UIAddSlotPage, Assert.Single(f.Views, v => v.Name != LevelViews.UIGamePage).Name);
         Assert.Null(f.Manager.OneSlot);
@@ -158,7 +159,7 @@ public sealed class TapTests
     [Fact]
     public void A_tap_while_the_holding_slot_is_occupied_cancels_an_armed_saucer()
     {
-        using var f = Playing(SessionLevels.WalledRed());
+        using var f = Playing(TestLevels.WalledRed());
         Hold(f, f.PersonAt(2, 1));
         f.Session.UFOMan();
         f.Tap(f.PersonAt(-4, -3));
@@ -170,7 +171,7 @@ public sealed class TapTests
     [Fact]
     public void Taps_during_the_saucer_flight_are_refused()
     {
-        using var f = Playing(SessionLevels.WalledRed());
+        using var f = Playing(TestLevels.WalledRed());
         f.Session.UFOMan();
         f.Tap(-2, -1);
         Assert.True(GlobalConfig.IsOnPropItemAnim);

@@ -31,7 +31,7 @@ public sealed class LevelCommandTests : IDisposable
     {
         var path = PathOf("old.bytes");
         using var stream = File.Create(path);
-        new BinaryFormatter { Binder = new mirrors::MirrorBinder() }.Serialize(stream, LevelFixtures.ToMirror(LevelFixtures.Sample()));
+        new BinaryFormatter { Binder = new mirrors::MirrorBinder() }.Serialize(stream, LevelFixtures.ToMirror(TestLevels.Sample()));
         return path;
     }
 
@@ -80,7 +80,7 @@ public sealed class LevelCommandTests : IDisposable
 
         using var stream = File.OpenRead(PathOf("b.bytes"));
         var mirror = (mirrors::LevelData)new BinaryFormatter { Binder = new mirrors::MirrorBinder() }.Deserialize(stream);
-        Assert.Equal(LevelFixtures.Describe(LevelFixtures.Sample()), LevelFixtures.Describe(mirror));
+        Assert.Equal(LevelFixtures.Describe(TestLevels.Sample()), LevelFixtures.Describe(mirror));
     }
 
     [Fact]

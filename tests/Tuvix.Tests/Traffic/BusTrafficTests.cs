@@ -9,8 +9,6 @@ using Xunit;
 
 namespace Tuvix.Tests.Traffic;
 
-using LevelBuilder = Tuvix.Tests.Scene.SceneLevelBuilder;
-
 public sealed class BusTrafficTests
 {
     private static readonly CarData Red4 = new(ColorType.红, 4);
@@ -20,7 +18,7 @@ public sealed class BusTrafficTests
     public void Released_people_walk_to_the_bus_at_the_stop_jump_in_and_the_full_bus_leaves_and_is_counted()
     {
         using var f = new TrafficFixture();
-        f.Load(new LevelBuilder().Group(0, 10, ColorType.红), lane1: new[] { Red4 });
+        f.Load(new LevelBuilder().Block(ColorType.红, 0, 10), lane1: new[] { Red4 });
         var bus = f.Buses.busList1[0];
         Assert.Equal(HoodStatus.Closed, bus.HoodStatus);
         Assert.True(f.Host.RunUntil(() => f.AtStop(bus), 600));

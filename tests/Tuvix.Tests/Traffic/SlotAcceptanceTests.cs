@@ -10,8 +10,6 @@ using Xunit;
 
 namespace Tuvix.Tests.Traffic;
 
-using LevelBuilder = Tuvix.Tests.Scene.SceneLevelBuilder;
-
 public sealed class SlotAcceptanceTests
 {
     private static readonly Vector3 FarAway = new(0f, 0f, -30f);

@@ -9,8 +9,6 @@ using Tuvix.Traffic;
 
 namespace Tuvix.Tests.Traffic;
 
-using LevelBuilder = Tuvix.Tests.Scene.SceneLevelBuilder;
-
 /// <summary>The real board scene with a level loaded, and short hands for its slots, lanes and people.</summary>
 internal sealed class TrafficFixture : IDisposable
 {
@@ -37,12 +35,11 @@ internal sealed class TrafficFixture : IDisposable
     public LevelData Load(LevelBuilder builder, RoadCount lanes = RoadCount.一条路, RoadRotation rotation = RoadRotation.横,
         CarData[]? lane1 = null, CarData[]? lane2 = null, CarData[]? lane3 = null)
     {
-        var level = builder.Lanes(lanes).Level;
-        level.roadRotation = rotation;
-        level.roadCarListone.AddRange(lane1 ?? Array.Empty<CarData>());
-        level.roadCarListtwo.AddRange(lane2 ?? Array.Empty<CarData>());
-        level.roadCarListthree.AddRange(lane3 ?? Array.Empty<CarData>());
-        var loaded = Board.Load(level);
+        builder.Road(lanes, rotation)
+            .Lane(1, lane1 ?? Array.Empty<CarData>())
+            .Lane(2, lane2 ?? Array.Empty<CarData>())
+            .Lane(3, lane3 ?? Array.Empty<CarData>());
+        var loaded = Board.Load(builder.Level);
         GlobalConfig.TotalCar = loaded.CaculateTotalCar();
         Manager.Init();
         return loaded;

@@ -10,8 +10,6 @@ using Xunit;
 
 namespace Tuvix.Tests.Traffic;
 
-using LevelBuilder = Tuvix.Tests.Scene.SceneLevelBuilder;
-
 public sealed class TrafficSceneTests
 {
     [Theory]
@@ -107,7 +105,7 @@ public sealed class TrafficSceneTests
     {
         using var f = new TrafficFixture();
         PathRegistry.Unregister(PathRegistry.Get("Path_3_1_2")!);
-        var error = Assert.Throws<LevelBuildException>(() => f.Load(new LevelBuilder().Group(0, 0, ColorType.红), RoadCount.三条路, RoadRotation.竖,
+        var error = Assert.Throws<LevelBuildException>(() => f.Load(new LevelBuilder().Block(ColorType.红, 0, 0), RoadCount.三条路, RoadRotation.竖,
             new[] { new CarData(ColorType.红, 4) }, new[] { new CarData(ColorType.红, 4) }));
         Assert.Contains(BoardFixture.LevelName, error.Message);
         Assert.Contains("Path_3_1_2", error.Message);
@@ -137,7 +135,7 @@ public sealed class TrafficSceneTests
     public void Released_people_walk_to_a_slot_and_to_the_holding_slot_and_stand_on_their_points()
     {
         using var f = new TrafficFixture();
-        f.Load(new LevelBuilder().Group(-4, 10, ColorType.绿).Group(4, 10, ColorType.黄));
+        f.Load(new LevelBuilder().Block(ColorType.绿, -4, 10).Block(ColorType.黄, 4, 10));
         var toSlot = f.Release(-4, 10);
         var toHolding = f.Release(4, 10);
         foreach (var man in toSlot)

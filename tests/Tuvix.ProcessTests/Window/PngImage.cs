@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Tuvix.Tests.Window;
+namespace Tuvix.ProcessTests.Window;
 
 /// <summary>A minimal PNG decoder (8-bit RGB/RGBA/grey, not interlaced) for checking screenshots.</summary>
 public sealed class PngImage

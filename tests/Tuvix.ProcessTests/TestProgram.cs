@@ -1,6 +1,6 @@
-using Tuvix.Tests.Player;
+using Tuvix.ProcessTests.Player;
 
-namespace Tuvix.Tests;
+namespace Tuvix.ProcessTests;
 
 /// <summary>
 /// Entry point of the test assembly when it is started as a program (<c>dotnet Tuvix.Tests.dll VERB ...</c>):

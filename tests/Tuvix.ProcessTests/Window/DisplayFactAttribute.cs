@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Tuvix.Tests.Window;
+namespace Tuvix.ProcessTests.Window;
 
 /// <summary>A test that needs a display: on Linux it is skipped, with the reason, when DISPLAY is not set.</summary>
 public sealed class DisplayFactAttribute : FactAttribute

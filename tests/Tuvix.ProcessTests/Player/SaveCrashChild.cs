@@ -3,7 +3,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Storage;
 using Tuvix.Player;
 
-namespace Tuvix.Tests.Player;
+namespace Tuvix.ProcessTests.Player;
 
 /// <summary>
 /// The child process of the crash test: saves the player record to the SQLite store in the given

@@ -1,8 +1,7 @@
-using System.Diagnostics;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Tuvix.Tests.Window;
+namespace Tuvix.ProcessTests.Window;
 
 /// <summary>The real app in a window under the current display.</summary>
 public sealed class AppWindowTests : IDisposable
@@ -12,41 +11,9 @@ public sealed class AppWindowTests : IDisposable
 
     public AppWindowTests(ITestOutputHelper output) => _output = output;
 
-    /// <summary>src/Tuvix.App's own build output, in the configuration of this test assembly.</summary>
-    private static string AppDll()
-    {
-        var here = AppContext.BaseDirectory;
-        var tfm = new DirectoryInfo(here).Name;
-        var config = new DirectoryInfo(here).Parent!.Name;
-        var dir = new DirectoryInfo(here);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tuvix.slnx"))) dir = dir.Parent;
-        Assert.True(dir != null, $"Repository root not found above {here}");
-        var dll = Path.Combine(dir!.FullName, "src", "Tuvix.App", "bin", config, tfm, "Tuvix.App.dll");
-        Assert.True(File.Exists(dll), $"{dll} is missing: build the solution first");
-        return dll;
-    }
+    private (int Code, string Output) RunApp(params string[] args) => AppProcess.Run(_output, 3, null, args);
 
-    private (int Code, string Output) RunApp(params string[] args) => RunAppOn(null, args);
-
-    private (int Code, string Output) RunAppOn(string? display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (display != null) psi.Environment["DISPLAY"] = display;
-        psi.ArgumentList.Add(AppDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(true);
-            Assert.Fail("The app did not exit within 3 minutes.");
-        }
-        p.WaitForExit();
-        var output = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
-        _output.WriteLine(output);
-        return (p.ExitCode, output);
-    }
+    private (int Code, string Output) RunAppOn(string? display, params string[] args) => AppProcess.Run(_output, 3, display, args);
 
     [DisplayFact]
     public void The_app_runs_120_frames_and_writes_a_real_screenshot()

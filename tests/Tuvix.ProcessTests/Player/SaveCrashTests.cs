@@ -2,22 +2,21 @@ using System.Diagnostics;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Storage;
 using Tuvix.Player;
-using Tuvix.Tests.Engine;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Tuvix.Tests.Player;
+namespace Tuvix.ProcessTests.Player;
 
 public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 50;
-    private readonly TempDir _dir = new();
+    private readonly string _dir = Directory.CreateTempSubdirectory("tuvix-save-crash-").FullName;
     private readonly IKeyValueStore _previous = KeyValueStore.Current;
 
     public void Dispose()
     {
         KeyValueStore.Current = _previous;
-        _dir.Dispose();
+        Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]
@@ -38,7 +37,7 @@ public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
                 child.WaitForExit();
             }
 
-            using var store = SqliteKeyValueStore.Open(_dir.Path);
+            using var store = SqliteKeyValueStore.Open(_dir);
             KeyValueStore.Current = store;
             var record = PrefsDataService.GetData<PlayerSaveData>("PlayerSaveData0");
             Assert.NotNull(record);
@@ -77,7 +76,7 @@ public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
         };
         info.ArgumentList.Add(testAssembly);
         info.ArgumentList.Add(SaveCrashChild.Verb);
-        info.ArgumentList.Add(_dir.Path);
+        info.ArgumentList.Add(_dir);
         return Process.Start(info) ?? throw new InvalidOperationException("could not start the child process");
     }
 }

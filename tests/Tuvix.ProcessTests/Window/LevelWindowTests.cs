@@ -1,0 +1,44 @@
+using Tuvix.Board;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tuvix.ProcessTests.Window;
+
+/// <summary>The real app opening a level with --level in a window: buses drive in, groups are released, a screenshot is written.</summary>
+public sealed class LevelWindowTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tuvix-level-window-" + Guid.NewGuid().ToString("N"));
+
+    public LevelWindowTests(ITestOutputHelper output) => _output = output;
+
+    [DisplayFact]
+    public void A_level_file_runs_in_the_window_with_buses_and_scripted_releases()
+    {
+        Directory.CreateDirectory(_dir);
+        var level = new LevelBuilder()
+            .Block(ColorType.红, -2, 10).Block(ColorType.红, 0, 10).Block(ColorType.蓝, 4, 10)
+            .Road(RoadCount.一条路)
+            .Lane(1, new CarData(ColorType.红, 4), new CarData(ColorType.蓝, 4))
+            .Build();
+        var file = Path.Combine(_dir, "LevCfg_Window.bytes");
+        File.WriteAllBytes(file, LevelBinaryFormat.Write(level));
+        var shot = Path.Combine(_dir, "level.png");
+
+        var (code, output) = AppProcess.Run(_output, 4, null, "--level", file, "--frames", "240", "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+
+        var png = PngImage.Decode(File.ReadAllBytes(shot));
+        Assert.True(png.DistinctColours() > 50, $"the screenshot has only {png.DistinctColours()} colours");
+        var log = File.ReadAllText(Path.Combine(_dir, "tuvix.log"));
+        Assert.Contains("Level 'LevCfg_Window' open", log);
+        Assert.Contains("开始发车了", log);
+        Assert.Contains("到达目的地了", log);
+        Assert.Contains("Exit是出口", log);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+}
