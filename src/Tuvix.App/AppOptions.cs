@@ -29,6 +29,12 @@ public sealed record AppOptions
     /// <summary>Measure the frame rate of the largest board in traffic (--frames frames once it is set up).</summary>
     public bool Benchmark { get; init; }
 
+    /// <summary>Open this one view (a name or a numeric id) over an empty scene.</summary>
+    public string? View { get; init; }
+
+    /// <summary>Language to show texts in (0 simplified Chinese, 1 traditional Chinese, 2 English); null keeps the saved one.</summary>
+    public int? Language { get; init; }
+
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tuvix");
 }

@@ -14,6 +14,9 @@ public static class AppOptionsParser
           --data-dir DIR       where saves, logs and screenshots go
                                (default: the local application data folder + "Tuvix")
           --level FILE|N       open this level file or level number
+          --view NAME          open one view (a name such as UIGalleryPage, or an id)
+                               alone over an empty scene
+          --language L         show texts in zh-Hans, zh-Hant or en
           --uncapped           run without the 60 FPS cap and log the frame rate at exit
           --benchmark          measure the uncapped frame rate of the largest board
                                (18 x 24, three lanes, every slot in use, 16 people
@@ -96,6 +99,27 @@ public static class AppOptionsParser
                             if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !File.Exists(v)) return (null, $"--level: '{v}' is neither a level number nor an existing file.");
                             o = o with { Level = v, LevelNumber = null, LevelFile = Path.GetFullPath(v) };
                         }
+                        break;
+                    }
+                case "--view":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, "--view needs a view name or id.");
+                        o = o with { View = v.Trim() };
+                        break;
+                    }
+                case "--language":
+                    {
+                        var v = Value();
+                        int? language = v switch
+                        {
+                            "zh-Hans" or "zh" or "chs" => 0,
+                            "zh-Hant" or "cht" => 1,
+                            "en" or "eng" => 2,
+                            _ => null,
+                        };
+                        if (language == null) return (null, $"--language needs zh-Hans, zh-Hant or en, not '{v}'.");
+                        o = o with { Language = language };
                         break;
                     }
                 default:
