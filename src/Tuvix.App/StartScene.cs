@@ -3,11 +3,12 @@ using Tuvix.Engine.Scene;
 
 namespace Tuvix.App;
 
-/// <summary>The one place that picks the first scene. With --level it is the board scene running that level; otherwise the showcase.</summary>
+/// <summary>The one place that picks the first scene. With --view it is the empty scene showing that view; with --level it is the board scene running that level; otherwise the showcase.</summary>
 internal static class StartScene
 {
     public static string Register(AppOptions options)
     {
+        if (options.View != null) return ViewScene.Register(options);
         if (options.Level != null) return LevelRunScene.Register(options);
         SceneManager.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
         return Showcase.ShowcaseScene.Name;
