@@ -110,8 +110,10 @@ public sealed class UILayer
                 continue;
             int maskIndex = mask.Transform.GetSiblingIndex();
             mask.Transform.SetSiblingIndex(maskIndex < i ? i - 1 : i);
+            bool wasShown = mask.ActiveSelf;
             mask.SetActive(true);
-            UIRect.FadeInDim(mask);
+            if (!wasShown)
+                UIRect.FadeInDim(mask);
             return;
         }
         mask.SetActive(false);

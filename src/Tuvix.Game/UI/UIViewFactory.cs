@@ -1,6 +1,7 @@
 using Tuvix.Engine.Assets;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.UI.Templates;
 
 namespace Tuvix.UI;
 
@@ -14,12 +15,25 @@ public static class UIViewFactory
 
     private static readonly Dictionary<string, Entry> Views = new(StringComparer.Ordinal);
 
-    static UIViewFactory() => RegisterBuiltIn();
+    static UIViewFactory()
+    {
+        UIComponentKinds.EnsureRegistered();
+        RegisterBuiltIn();
+    }
+
+    private static readonly Dictionary<string, IReadOnlyDictionary<string, Type>> Items = new(StringComparer.Ordinal);
 
     private static void RegisterBuiltIn()
     {
         Register<UIGalleryPage>(UIConfig.UIGalleryPage, UIGalleryPage.Children);
+        RegisterItem("UIGalleryItem", UIGalleryItem.Children);
     }
+
+    /// <summary>Declares the children the renderer of an item template (under the item folder) looks up.</summary>
+    public static void RegisterItem(string itemTemplate, IReadOnlyDictionary<string, Type> children) => Items[itemTemplate] = children;
+
+    /// <summary>Item templates with the children their renderers need.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, Type>> ItemChildren => Items;
 
     /// <summary>Registers the behaviour of a view and the children (name → component type) its code looks up.</summary>
     public static void Register<T>(string className, IReadOnlyDictionary<string, Type> children) where T : UIBase, new() =>
@@ -68,8 +82,55 @@ public static class UIViewFactory
     /// </summary>
     internal static GameObject? Instantiate(UIData data, string json)
     {
-        GameObject go = new(data.ClassName);
+        UIComponentKinds.EnsureRegistered();
+        GameObject go;
+        try
+        {
+            go = ViewTemplate.Parse(json, data.TemplatePath).Instantiate(null, null, activate: false);
+        }
+        catch (TemplateException ex)
+        {
+            Debug.LogError(ex.Message + " The view " + data.ClassName + " does not open.");
+            return null;
+        }
         go.SetActive(false);
+        if (MissingChild(data.ClassName, go) is { } missing)
+        {
+            Debug.LogError($"{data.TemplatePath}, node '{missing.Name}': the view {data.ClassName} needs this child with a {missing.Type.Name}, and the template has none. The view does not open.");
+            GameObject.DestroyImmediate(go);
+            return null;
+        }
         return go;
+    }
+
+    /// <summary>The first child the view's code looks up that the built tree lacks (by name and component type).</summary>
+    public static (string Name, Type Type)? MissingChild(string className, GameObject root) => MissingChild(ChildrenOf(className), root);
+
+    public static (string Name, Type Type)? MissingChild(IReadOnlyDictionary<string, Type> children, GameObject root)
+    {
+        foreach ((string name, Type type) in children)
+        {
+            if (!HasChild(root.Transform, name, type))
+                return (name, type);
+        }
+        return null;
+    }
+
+    private static bool HasChild(Transform t, string name, Type type)
+    {
+        if (t.Name == name)
+        {
+            foreach (Component c in t.GameObject.Components)
+            {
+                if (type.IsInstanceOfType(c))
+                    return true;
+            }
+        }
+        foreach (Transform child in t.Children)
+        {
+            if (HasChild(child, name, type))
+                return true;
+        }
+        return false;
     }
 }
