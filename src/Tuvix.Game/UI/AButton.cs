@@ -1,10 +1,10 @@
+using System.Numerics;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.UI;
 using Tuvix.Sdk;
-using System.Numerics;
 
 namespace Tuvix.UI;
 

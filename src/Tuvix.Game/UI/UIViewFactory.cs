@@ -41,6 +41,9 @@ public static class UIViewFactory
 
     public static void Unregister(string className) => Views.Remove(className);
 
+    /// <summary>Registers the game's own views again (after a test replaced one).</summary>
+    public static void RestoreBuiltIn() => RegisterBuiltIn();
+
     public static bool IsRegistered(string className) => Views.ContainsKey(className);
 
     /// <summary>The children a view's code looks up, or an empty map for a class without code.</summary>
