@@ -31,7 +31,14 @@ public class AButton : Button
     {
         base.Awake();
         Transition = SelectableTransition.None;
-        ResetCallbacks();
+        // Callbacks may already be set: a view sets them when it wakes, before its children do.
+        Listen();
+    }
+
+    private void Listen()
+    {
+        OnClick.RemoveListener(OnClickHandler);
+        OnClick.AddListener(OnClickHandler);
     }
 
     private void ResetCallbacks()

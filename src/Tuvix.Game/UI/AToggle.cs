@@ -25,7 +25,14 @@ public class AToggle : Toggle
         base.Awake();
         if (HideGraphic && Graphic != null)
             Graphic.GameObject.SetActive(false);
-        ResetCallbacks();
+        // Callbacks may already be set: a view sets them when it wakes, before its children do.
+        Listen();
+    }
+
+    private void Listen()
+    {
+        OnValueChanged.RemoveListener(OnChanged);
+        OnValueChanged.AddListener(OnChanged);
     }
 
     private void ResetCallbacks()

@@ -16,6 +16,8 @@ public sealed class RedDotManager : Singleton<RedDotManager>
     public Dictionary<int, bool> boolDic = new();
     public Dictionary<int, List<ARedDot>> cpDic = new();
 
+    public RedDotManager() => InitRegister();
+
     public void Init()
     {
         childDic = new();
