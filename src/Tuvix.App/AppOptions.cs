@@ -29,6 +29,9 @@ public sealed record AppOptions
     /// <summary>Measure the frame rate of the largest board in traffic (--frames frames once it is set up).</summary>
     public bool Benchmark { get; init; }
 
+    /// <summary>Show the UI toolkit's sample canvas instead of the game.</summary>
+    public bool UiDemo { get; init; }
+
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tuvix");
 }
