@@ -35,6 +35,9 @@ public sealed record AppOptions
     /// <summary>Language to show texts in (0 simplified Chinese, 1 traditional Chinese, 2 English); null keeps the saved one.</summary>
     public int? Language { get; init; }
 
+    /// <summary>Show the UI toolkit's sample canvas instead of the game.</summary>
+    public bool UiDemo { get; init; }
+
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tuvix");
 }

@@ -18,6 +18,7 @@ public static class AppOptionsParser
                                alone over an empty scene
           --language L         show texts in zh-Hans, zh-Hant or en
           --uncapped           run without the 60 FPS cap and log the frame rate at exit
+          --ui-demo            a canvas of sample controls over an empty scene (toolkit check)
           --benchmark          measure the uncapped frame rate of the largest board
                                (18 x 24, three lanes, every slot in use, 16 people
                                walking) over --frames frames (default 600)
@@ -55,6 +56,10 @@ public static class AppOptionsParser
                 case "--uncapped":
                     if (inlineValue != null) return (null, $"--uncapped takes no value.");
                     o = o with { Uncapped = true };
+                    break;
+                case "--ui-demo":
+                    if (inlineValue != null) return (null, $"--ui-demo takes no value.");
+                    o = o with { UiDemo = true };
                     break;
                 case "--benchmark":
                     if (inlineValue != null) return (null, $"--benchmark takes no value.");

@@ -9,6 +9,11 @@ internal static class StartScene
     public static string Register(AppOptions options)
     {
         if (options.View != null) return ViewScene.Register(options);
+        if (options.UiDemo)
+        {
+            SceneManager.Register(UiDemoScene.Name, UiDemoScene.Build);
+            return UiDemoScene.Name;
+        }
         if (options.Level != null) return LevelRunScene.Register(options);
         SceneManager.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
         return Showcase.ShowcaseScene.Name;
