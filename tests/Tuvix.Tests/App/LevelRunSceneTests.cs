@@ -109,6 +109,15 @@ public sealed class LevelRunSceneTests : IDisposable
         ResetSession();
         LevelViews.Opener = null;
         GlobalConfig.ClearAll();
+        GlobalConfig.isLog = false;
+        GameManager.DirectStart = null;
+        foreach (var controller in new object[] { ShopController.Instance, PayController.Instance })
+        {
+            PubSubManager.Instance.unRegister(controller.GetHashCode());
+            TimerManager.Instance.UnRegister(controller.GetHashCode());
+        }
+        // The startup switched the log off as the remote settings say; other tests read it.
+        Tuvix.Engine.Core.Debug.Enabled = true;
         Directory.Delete(_dir, true);
     }
 }
