@@ -178,7 +178,7 @@ public sealed class LevelDriver : Behaviour
         if (tap) TapLeavableGroup();
     }
 
-    /// <summary>Taps a random group that can leave: the pointer is put on it and the session's press and release run.</summary>
+    /// <summary>Taps a random group that can leave: the session's press runs at its screen point, then its release.</summary>
     public bool TapLeavableGroup()
     {
         var session = Session;
@@ -187,11 +187,8 @@ public sealed class LevelDriver : Behaviour
         if (units.Count == 0) return false;
         var man = units[Rng.Next(units.Count)].GridPieces[0].ManEntity;
         if (man == null || LevelController.TapPoint(man) is not { } point) return false;
-        var saved = Input.MousePosition;
-        Input.SetMousePosition(point);
-        session.PlayerOnClicked();
+        session.PlayerOnClicked(point);
         session.PlayerOnClickUp();
-        Input.SetMousePosition(new Vector2(saved.X, saved.Y));
         return true;
     }
 

@@ -12,7 +12,6 @@ using Tuvix.Engine.Timing;
 using Tuvix.Player;
 using Tuvix.Sdk;
 using Tuvix.Session;
-using Tuvix.Traffic;
 
 namespace Tuvix.Core;
 
@@ -21,7 +20,7 @@ namespace Tuvix.Core;
 /// and the UI and camera references, plays music and sounds on request, refreshes the server time
 /// every 30 seconds and asks for a save when the app loses focus or quits.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Behaviour, IPlayState
 {
     public const string DefaultBGM = "BackgroundMusic";
     public const float ServerTimeRefreshSeconds = 30f;
@@ -75,6 +74,15 @@ public sealed class GameManager : Behaviour
     /// <summary>True when an application root exists and its state is <see cref="GameState.Play"/>.</summary>
     public static bool IsPlaying => Instance is { gameState: GameState.Play };
 
+    bool IPlayState.IsPlaying => gameState == GameState.Play;
+
+    internal static void Reset()
+    {
+        instance = null;
+        DirectStart = null;
+        LoadingSeconds = null;
+    }
+
     public GameObject? UIRoot => uiRoot;
     public object? UICanvas => uiCanvas;
     public Camera? UICamera => uiCamera;
@@ -97,7 +105,6 @@ public sealed class GameManager : Behaviour
     {
         instance = this;
         if (Transform.Parent == null) GameObject.DontDestroyOnLoad(GameObject);
-        BusContro.IsInPlayState = static () => IsPlaying;
         RegsiterPubSub();
     }
 
@@ -431,9 +438,6 @@ public sealed class GameManager : Behaviour
     {
         UnRegsiterPubSub();
         if (ReferenceEquals(instance, this))
-        {
             instance = null;
-            BusContro.IsInPlayState = static () => true;
-        }
     }
 }

@@ -6,6 +6,7 @@ using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
 using Tuvix.Player;
+using Tuvix.Scene;
 using Tuvix.Sdk;
 using Tuvix.Session;
 using Xunit;
@@ -40,12 +41,6 @@ public sealed class StartupTests : IDisposable
         GameManager.ShowView = null;
         GameManager.DirectStart = null;
         GameManager.LoadingSeconds = null;
-        LevelController.Instance.Shutdown();
-        foreach (var controller in new object[] { ShopController.Instance, PayController.Instance })
-        {
-            PubSubManager.Instance.unRegister(controller.GetHashCode());
-            TimerManager.Instance.UnRegister(controller.GetHashCode());
-        }
         PubSubManager.Instance.unRegister(Target);
         DataSaveManager.Instance.allDatas.Clear();
         GameTrackEvent.trackers.Clear();
@@ -127,7 +122,7 @@ public sealed class StartupTests : IDisposable
         Start();
         Assert.Equal(["UIHomePage"], _views);
         Assert.Equal(1.0f, _progress[^1]);
-        Assert.Empty(Tuvix.Scene.LevelManager.Instance!.pieces);
+        Assert.Empty(LevelManager.Instance!.pieces);
         Assert.DoesNotContain(0.95f, _progress);
         Assert.NotEqual(GameState.Play, GameManager.Instance!.gameState);
     }

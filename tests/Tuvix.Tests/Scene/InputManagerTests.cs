@@ -53,9 +53,8 @@ public sealed class InputManagerTests
             host.Pointer.Press(new Vector2(10, 10));
             host.Pointer.Move(new Vector2(12, 10));
             host.Pointer.Release(new Vector2(12, 10));
-            Input.SetMouseButton(1, true);
-            host.Step();
-            Input.SetMouseButton(1, false);
+            host.Pointer.Button(1, true);
+            host.Pointer.Button(1, false);
             Assert.Equal(new[] { "click", "hold", "hold", "up", "exit" }, r.Events);
         }
     }
@@ -91,11 +90,7 @@ public sealed class InputManagerTests
         {
             input.UseMouse = false;
             var r = new Recorder(input);
-            void Frame(params Touch[] touches)
-            {
-                Input.SetTouches(touches);
-                host.Step();
-            }
+            void Frame(params Touch[] touches) => host.Pointer.Touches(touches);
             Frame(new Touch(0, TouchPhase.Began, Vector2.Zero), new Touch(1, TouchPhase.Began, Vector2.One));
             Frame(new Touch(0, TouchPhase.Stationary, Vector2.Zero), new Touch(1, TouchPhase.Ended, Vector2.One));
             Frame(new Touch(0, TouchPhase.Canceled, Vector2.Zero));
@@ -136,7 +131,7 @@ public sealed class InputManagerTests
         var input = InputManager.Instance!;
         input.sceneCamera = cam;
         input.placementLayermask = 1 << 8;
-        Input.SetMousePosition(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        host.Pointer.Hover(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         Assert.Equal(Vector3.Zero, input.GetSelectedMapPosition());
 
         var floor = new GameObject("Floor") { Layer = 8 };
@@ -144,7 +139,7 @@ public sealed class InputManagerTests
         var hit = input.GetSelectedMapPosition();
         Assert.Equal(0.1f, hit.Y, 3);
 
-        Input.SetMousePosition(new Vector2(1f, 1f));
+        host.Pointer.Hover(new Vector2(1f, 1f));
         Assert.Equal(hit, input.GetSelectedMapPosition());
     }
 }
