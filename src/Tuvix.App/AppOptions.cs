@@ -38,6 +38,18 @@ public sealed record AppOptions
     /// <summary>Show the UI toolkit's sample canvas instead of the game.</summary>
     public bool UiDemo { get; init; }
 
+    /// <summary>Show the engine showcase instead of the game.</summary>
+    public bool Showcase { get; init; }
+
+    /// <summary>Write a JSON summary of where the game stands at exit to this file.</summary>
+    public string? ReportPath { get; init; }
+
+    /// <summary>Keep the engine log on for this run, whatever the remote settings say (testers).</summary>
+    public bool Log { get; init; }
+
+    /// <summary>Open the debug panel for this run (testers).</summary>
+    public bool Gm { get; init; }
+
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tuvix");
 }

@@ -19,6 +19,10 @@ public static class AppOptionsParser
           --language L         show texts in zh-Hans, zh-Hant or en
           --uncapped           run without the 60 FPS cap and log the frame rate at exit
           --ui-demo            a canvas of sample controls over an empty scene (toolkit check)
+          --report FILE        write a JSON summary of where the game stands at exit
+          --gm                 open the debug panel for this run (testers)
+          --log                keep the engine log on for this run (testers)
+          --showcase           show the engine showcase instead of the game
           --benchmark          measure the uncapped frame rate of the largest board
                                (18 x 24, three lanes, every slot in use, 16 people
                                walking) over --frames frames (default 600)
@@ -65,6 +69,26 @@ public static class AppOptionsParser
                     if (inlineValue != null) return (null, $"--benchmark takes no value.");
                     o = o with { Benchmark = true, Uncapped = true };
                     break;
+                case "--showcase":
+                    if (inlineValue != null) return (null, $"--showcase takes no value.");
+                    o = o with { Showcase = true };
+                    break;
+                case "--log":
+                    if (inlineValue != null) return (null, $"--log takes no value.");
+                    o = o with { Log = true };
+                    break;
+                case "--gm":
+                    if (inlineValue != null) return (null, $"--gm takes no value.");
+                    o = o with { Gm = true };
+                    break;
+                case "--report":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, "--report needs a file path.");
+                        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"--report: '{v}' is not a valid path.");
+                        o = o with { ReportPath = v };
+                        break;
+                    }
                 case "--frames":
                     {
                         var v = Value();

@@ -161,7 +161,7 @@ public sealed class TrafficBenchmark : Behaviour
         foreach (var unit in level.ColorRegions2X2)
         {
             if (unit.GridPieces.Count != 4 || !colour(unit.Color) || unit.GridPieces.Any(p => p.ManEntity == null || p.GridData.PlaceMentData != null)) continue;
-            var people = unit.GridPieces.Select(p => p.ReleaseMan()!).ToList();
+            var people = unit.GridPieces.Select(p => p.Piece.ReleaseMan()!).ToList();
             level.ReleaseRigions(new List<ColorRegionUnit2X2> { unit });
             return people;
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tuvix.Board;
+using Tuvix.Scene;
 
 namespace Tuvix.Tools;
 

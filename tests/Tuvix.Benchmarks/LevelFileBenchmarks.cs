@@ -7,6 +7,7 @@ using Tuvix.Board;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Serialization;
 using Tuvix.Engine.Timing;
+using Tuvix.Scene;
 using Tuvix.Tests.Board;
 
 namespace Tuvix.Benchmarks;

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Tuvix.Engine.Devices;
 
 /// <summary>
-/// Pointer and key state of the current frame, filled by the host (or a test) before each tick.
+/// Pointer and key state of the current frame, filled by the host before each tick (tests script it
+/// through the headless host's pointer).
 /// Screen positions have their origin at the bottom-left corner, in pixels.
 /// </summary>
 public static class Input
@@ -48,12 +49,12 @@ public static class Input
 
     private static bool Valid(int b) => b >= 0 && b < Buttons;
 
-    // ---- feeding (hosts and tests) ----
+    // ---- feeding (the hosts only) ----
 
-    public static void SetMousePosition(Vector2 bottomLeftPixels) => MousePosition = new Vector3(bottomLeftPixels, 0f);
+    internal static void SetMousePosition(Vector2 bottomLeftPixels) => MousePosition = new Vector3(bottomLeftPixels, 0f);
 
     /// <summary>Sets a button's held state; a change makes this frame's down or up edge.</summary>
-    public static void SetMouseButton(int button, bool held)
+    internal static void SetMouseButton(int button, bool held)
     {
         if (!Valid(button)) return;
         if (held && !Held[button]) Down[button] = true;
@@ -61,17 +62,17 @@ public static class Input
         Held[button] = held;
     }
 
-    public static void SetKey(Key key, bool held)
+    internal static void SetKey(Key key, bool held)
     {
         if (held && KeysHeld.Add(key)) KeysDown.Add(key);
         if (!held && KeysHeld.Remove(key)) KeysUp.Add(key);
     }
 
-    public static void SetScroll(float delta) => MouseScrollDelta = delta;
+    internal static void SetScroll(float delta) => MouseScrollDelta = delta;
 
-    public static void AddText(string text) => InputString += text;
+    internal static void AddText(string text) => InputString += text;
 
-    public static void SetTouches(IEnumerable<Touch> touches)
+    internal static void SetTouches(IEnumerable<Touch> touches)
     {
         Touches.Clear();
         Touches.AddRange(touches);

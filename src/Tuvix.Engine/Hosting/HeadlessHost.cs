@@ -93,6 +93,27 @@ public sealed class HeadlessHost : IDisposable
             Release(screen);
         }
 
+        /// <summary>Presses (held) or releases another mouse button, then runs one frame.</summary>
+        public void Button(int button, bool held)
+        {
+            Input.SetMouseButton(button, held);
+            _host.Step();
+        }
+
+        /// <summary>Puts the pointer on a point without any button change, then runs one frame.</summary>
+        public void Hover(Vector2 screen)
+        {
+            Input.SetMousePosition(screen);
+            _host.Step();
+        }
+
+        /// <summary>Sets the touches of the next frame as they are, then runs one frame.</summary>
+        public void Touches(params Touch[] touches)
+        {
+            Input.SetTouches(touches);
+            _host.Step();
+        }
+
         public void Key(Key key)
         {
             Input.SetKey(key, true);

@@ -12,11 +12,10 @@ public static class GridPathfinding
     internal const string SystemKey = "Pathfinding.GraphUpdates";
     private static GridGraph? _active;
 
-    static GridPathfinding()
-    {
-        EngineLoop.WorldReset += () => _active = null;
-        EngineLoop.RegisterSystem(FramePhase.AfterLateUpdate, SystemKey, static () => _active?.FlushGraphUpdates());
-    }
+    static GridPathfinding() =>
+        EngineLoop.RegisterSystem(FramePhase.AfterLateUpdate, SystemKey, SystemOrder.GraphUpdates, static () => _active?.FlushGraphUpdates());
+
+    internal static void Reset() => _active = null;
 
     public static GridGraph? Active
     {

@@ -1,5 +1,4 @@
 using Tuvix.Engine.Core;
-using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.Paths;
 
@@ -7,11 +6,6 @@ namespace Tuvix.Engine.Paths;
 public static class PathRegistry
 {
     private static readonly Dictionary<string, WaypointPath> Paths = new(StringComparer.Ordinal);
-
-    static PathRegistry()
-    {
-        EngineLoop.WorldReset += Clear;
-    }
 
     public static IReadOnlyCollection<string> Names => Paths.Keys;
 

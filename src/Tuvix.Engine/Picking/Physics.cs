@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
-using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.Picking;
 
@@ -21,8 +20,6 @@ public static class Physics
     private const float TouchTolerance = 1e-4f;
 
     private static readonly List<BoxCollider> Colliders = new();
-
-    static Physics() => EngineLoop.WorldReset += Clear;
 
     /// <summary>When false, queries skip colliders marked <see cref="BoxCollider.IsTrigger"/>.</summary>
     public static bool QueriesHitTriggers { get; set; } = true;
@@ -52,7 +49,7 @@ public static class Physics
         c.Slot = -1;
     }
 
-    private static void Clear()
+    internal static void Reset()
     {
         foreach (var c in Colliders) c.Slot = -1;
         Colliders.Clear();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
-using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.Rendering;
 
@@ -16,7 +15,7 @@ public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> All = new();
 
-    static Camera() => EngineLoop.WorldReset += All.Clear;
+    internal static void Reset() => All.Clear();
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;

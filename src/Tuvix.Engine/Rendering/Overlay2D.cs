@@ -1,6 +1,5 @@
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
-using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
 
 namespace Tuvix.Engine.Rendering;
@@ -14,7 +13,7 @@ public static class Overlay2D
     private static readonly List<Entry> Entries = new();
     private static long _sequence;
 
-    static Overlay2D() => EngineLoop.WorldReset += Entries.Clear;
+    internal static void Reset() => Entries.Clear();
 
     public static int Count => Entries.Count;
 

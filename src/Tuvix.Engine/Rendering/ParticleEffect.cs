@@ -19,11 +19,10 @@ public sealed class ParticleEffect : Renderer
     private readonly List<Particle> _particles = new();
     private float _emitAccumulator;
 
-    static ParticleEffect()
-    {
-        EngineLoop.RegisterSystem(FramePhase.AfterUpdate, "Tuvix.Engine.ParticleEffect", SimulateAll);
-        EngineLoop.WorldReset += Live.Clear;
-    }
+    static ParticleEffect() =>
+        EngineLoop.RegisterSystem(FramePhase.AfterUpdate, "Tuvix.Engine.ParticleEffect", SystemOrder.Particles, SimulateAll);
+
+    internal static void Reset() => Live.Clear();
 
     public ParticleEffect()
     {

@@ -1,4 +1,3 @@
-using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.Rendering;
 
@@ -8,7 +7,7 @@ public static class RenderRegistry
     private static readonly List<Renderer> Items = new();
     private static bool _dirty;
 
-    static RenderRegistry() => EngineLoop.WorldReset += Items.Clear;
+    internal static void Reset() => Items.Clear();
 
     public static IReadOnlyList<Renderer> All
     {

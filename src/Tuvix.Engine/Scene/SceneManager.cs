@@ -42,6 +42,7 @@ public static class SceneManager
 
     internal static void Reset()
     {
+        Builders.Clear();
         _pending = null;
         ActiveSceneName = "";
         ActiveSceneChanged = null;

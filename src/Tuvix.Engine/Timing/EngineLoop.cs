@@ -1,8 +1,13 @@
 using System.Collections.Concurrent;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
+using Tuvix.Engine.Pathfinding;
+using Tuvix.Engine.Paths;
+using Tuvix.Engine.Picking;
+using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Tweening;
 
 namespace Tuvix.Engine.Timing;
 
@@ -11,16 +16,19 @@ namespace Tuvix.Engine.Timing;
 /// steps (FixedUpdate, Fixed systems, routines waiting for the fixed step), Start of new behaviours,
 /// Update in creation order, AfterUpdate systems, resumed routines, Tweens systems, LateUpdate,
 /// AfterLateUpdate systems, end-of-frame routines, deferred destroys, a pending scene load, and the
-/// end of the input frame.
+/// end of the input frame. The systems of one phase run in their declared order (<see cref="SystemOrder"/>).
 /// </summary>
 public static class EngineLoop
 {
     private const int MaxFixedStepsPerFrame = 8;
     private static readonly ConcurrentQueue<Action> Posted = new();
-    private static readonly Dictionary<FramePhase, List<(string Key, Action Tick)>> Systems = new();
+    private static readonly Dictionary<FramePhase, List<(string Key, int Order, Action Tick)>> Systems = new();
     private static float _fixedAccumulator;
 
-    /// <summary>Raised when the world is reset, so systems drop their state.</summary>
+    /// <summary>
+    /// Raised at the end of <see cref="Reset"/>, after the engine's own registries were cleared: the
+    /// layers above the engine clear their process-wide state here.
+    /// </summary>
     public static event Action? WorldReset;
 
     public static bool InTick { get; private set; }
@@ -28,13 +36,34 @@ public static class EngineLoop
     /// <summary>Queues work for the main thread, run at the start of the next tick. Thread-safe.</summary>
     public static void Post(Action action) => Posted.Enqueue(action);
 
-    /// <summary>Adds (or replaces) a system under a key; systems survive resets.</summary>
-    public static void RegisterSystem(FramePhase phase, string key, Action tick)
+    /// <summary>
+    /// Adds (or replaces) a system under a key, run in its phase at its <paramref name="order"/> (lower
+    /// first); systems survive resets. Two systems of one phase may not share an order.
+    /// </summary>
+    public static void RegisterSystem(FramePhase phase, string key, int order, Action tick)
     {
+        ArgumentNullException.ThrowIfNull(tick);
         if (!Systems.TryGetValue(phase, out var list)) Systems[phase] = list = new();
         var i = list.FindIndex(s => s.Key == key);
-        if (i >= 0) list[i] = (key, tick);
-        else list.Add((key, tick));
+        if (i >= 0) list.RemoveAt(i);
+        var taken = list.FindIndex(s => s.Order == order);
+        if (taken >= 0)
+            throw new ArgumentException($"system '{list[taken].Key}' already runs at order {order} of {phase}", nameof(order));
+        int at = list.FindIndex(s => s.Order > order);
+        list.Insert(at < 0 ? list.Count : at, (key, order, tick));
+    }
+
+    /// <summary>The keys of a phase's systems in the order they run.</summary>
+    public static IReadOnlyList<string> SystemsIn(FramePhase phase) =>
+        Systems.TryGetValue(phase, out var list) ? list.ConvertAll(s => s.Key) : [];
+
+    internal static bool UnregisterSystem(string key)
+    {
+        foreach (var list in Systems.Values)
+        {
+            if (list.RemoveAll(s => s.Key == key) > 0) return true;
+        }
+        return false;
     }
 
     public static void Tick(float dt)
@@ -111,7 +140,11 @@ public static class EngineLoop
 
     public static void NotifyQuit() => World.Broadcast("OnApplicationQuit", static b => b.OnApplicationQuit());
 
-    /// <summary>Destroys every object and clears the clock, input and systems' state.</summary>
+    /// <summary>
+    /// The one world reset: destroys every object and clears the clock, input, screen, scene registry,
+    /// routines, tweens, renderers, particles, overlays, cameras, colliders, waypoint paths and the
+    /// active graph, then lets the layers above clear theirs (<see cref="WorldReset"/>).
+    /// </summary>
     public static void Reset()
     {
         if (InTick) throw new InvalidOperationException("Cannot reset the world during a tick.");
@@ -123,6 +156,14 @@ public static class EngineLoop
         Screen.Reset();
         while (Posted.TryDequeue(out _)) { }
         _fixedAccumulator = 0f;
+        TweenRunner.Reset();
+        RenderRegistry.Reset();
+        ParticleEffect.Reset();
+        Overlay2D.Reset();
+        Camera.Reset();
+        Physics.Reset();
+        PathRegistry.Clear();
+        GridPathfinding.Reset();
         WorldReset?.Invoke();
     }
 

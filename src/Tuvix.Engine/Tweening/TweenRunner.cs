@@ -10,11 +10,7 @@ internal static class TweenRunner
     private static readonly List<Tween> Tweens = new();
     private static bool _dirty;
 
-    static TweenRunner()
-    {
-        EngineLoop.RegisterSystem(FramePhase.Tweens, "Tweens", Tick);
-        EngineLoop.WorldReset += Clear;
-    }
+    static TweenRunner() => EngineLoop.RegisterSystem(FramePhase.Tweens, "Tweens", SystemOrder.Tweens, Tick);
 
     public static int ActiveCount
     {
@@ -121,7 +117,7 @@ internal static class TweenRunner
     }
 
     /// <summary>World reset: every tween is dropped without callbacks.</summary>
-    private static void Clear()
+    internal static void Reset()
     {
         foreach (var t in Tweens.ToArray()) t.MarkKilled();
         Tweens.Clear();

@@ -19,8 +19,8 @@ public static class UiSystem
 
     static UiSystem()
     {
-        EngineLoop.RegisterSystem(FramePhase.Input, "ui.events", static () => EventSystem.ProcessCurrent());
-        EngineLoop.RegisterSystem(FramePhase.AfterLateUpdate, "ui.canvases", UpdateCanvases);
+        EngineLoop.RegisterSystem(FramePhase.Input, "ui.events", SystemOrder.UiEvents, static () => EventSystem.ProcessCurrent());
+        EngineLoop.RegisterSystem(FramePhase.AfterLateUpdate, "ui.canvases", SystemOrder.UiCanvases, UpdateCanvases);
         EngineLoop.WorldReset += Reset;
         Input.PointerOverUiQuery = IsPointerOverUi;
     }

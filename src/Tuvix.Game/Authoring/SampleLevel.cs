@@ -1,5 +1,6 @@
 using Tuvix.Board;
 using Tuvix.Engine.Scene;
+using Tuvix.Scene;
 
 namespace Tuvix.Authoring;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tuvix.Engine.Core;
-using Tuvix.Engine.Scene;
 
 namespace Tuvix.Board;
 
@@ -24,7 +23,7 @@ public sealed class ColorRegionUnit2X2 : ColorRegionUnit
         float z = 0f;
         foreach (var piece in GridPieces)
         {
-            var position = piece.Transform.Position;
+            var position = piece.Origin;
             x += position.X + 0.5f;
             z += position.Z + 0.5f;
         }
@@ -45,7 +44,7 @@ public sealed class ColorRegionUnit2X2 : ColorRegionUnit
             Debug.LogError("非标准2x2区域！期望4个格子，实际得到：" + GridPieces.Count);
             return new List<Vector3>();
         }
-        var p = GridPieces[0].Transform.Position;
+        var p = GridPieces[0].Origin;
         float a = p.X, y = p.Y, b = p.Z;
         corners[0] = new Vector3(a, y, b);
         corners[1] = new Vector3(a, y, b + 1);

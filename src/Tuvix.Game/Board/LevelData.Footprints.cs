@@ -45,7 +45,7 @@ public sealed partial class LevelData
     }
 
     /// <summary>Lays the actor's placement at a cell. A second placement with the same origin is an error.</summary>
-    public void AddPlaceMent(SerializableVector3Int lastDetectedPosition, PlaceMent placeMent, PlaceMentVo placeMentVo)
+    public void AddPlaceMent(SerializableVector3Int lastDetectedPosition, IPlaceMentActor placeMent, PlaceMentVo placeMentVo)
     {
         var data = placeMent.PlaceMentData ?? throw new InvalidOperationException("placement actor has no record");
         if (PlaceMentDatas.ContainsKey(lastDetectedPosition))
@@ -76,7 +76,7 @@ public sealed partial class LevelData
     }
 
     /// <summary>The placement actor covering a cell (which must exist), or null.</summary>
-    public PlaceMent? GetPlaceMent(SerializableVector3Int gridPosition)
+    public IPlaceMentActor? GetPlaceMent(SerializableVector3Int gridPosition)
     {
         var cell = gridsData[gridPosition];
         if (cell.PlaceMentData != null && placeMentsDic.TryGetValue(cell.PlaceMentData, out var actor))
@@ -85,7 +85,7 @@ public sealed partial class LevelData
     }
 
     /// <summary>Takes a placement away; a wooden block's cells become empty and walkable. The caller destroys the actor.</summary>
-    public void RemovePlaceMent(PlaceMent rPlaceMent)
+    public void RemovePlaceMent(IPlaceMentActor rPlaceMent)
     {
         var data = rPlaceMent.PlaceMentData ?? throw new InvalidOperationException("placement actor has no record");
         PlaceMentDatas.Remove(data.GridPosition);

@@ -125,9 +125,9 @@ public sealed partial class LevelData
     public List<ColorRegionUnit> FindAdjacentUnits(ColorRegionUnit unit, List<ColorRegionUnit> allUnits) =>
         FindAdjacentUnits(unit, IndexRegions(allUnits));
 
-    private static Dictionary<GridPiece, ColorRegionUnit> IndexRegions(List<ColorRegionUnit> allUnits)
+    private static Dictionary<ICellActor, ColorRegionUnit> IndexRegions(List<ColorRegionUnit> allUnits)
     {
-        var index = new Dictionary<GridPiece, ColorRegionUnit>();
+        var index = new Dictionary<ICellActor, ColorRegionUnit>();
         foreach (var region in allUnits)
         {
             foreach (var piece in region.GridPieces)
@@ -140,7 +140,7 @@ public sealed partial class LevelData
         return index;
     }
 
-    private List<ColorRegionUnit> FindAdjacentUnits(ColorRegionUnit unit, Dictionary<GridPiece, ColorRegionUnit> regionOfPiece)
+    private List<ColorRegionUnit> FindAdjacentUnits(ColorRegionUnit unit, Dictionary<ICellActor, ColorRegionUnit> regionOfPiece)
     {
         var result = new List<ColorRegionUnit>();
         foreach (var piece in unit.GridPieces)

@@ -15,8 +15,8 @@ public sealed partial class LevelData
     public OrderedDictionary<SerializableVector3Int, EGridData> gridsData = new();
     public OrderedDictionary<SerializableVector3Int, ColorRegionUnit2X2> corRegionUnit2X2Dic = new();
     public OrderedDictionary<SerializableVector3Int, PlaceMentData> PlaceMentDatas = new();
-    public OrderedDictionary<EGridData, GridPiece> gridPiecesDic = new();
-    public OrderedDictionary<PlaceMentData, PlaceMent> placeMentsDic = new();
+    public OrderedDictionary<EGridData, ICellActor> gridPiecesDic = new();
+    public OrderedDictionary<PlaceMentData, IPlaceMentActor> placeMentsDic = new();
     public List<EGridData> CurSelectGrids = new();
 
     public List<EGridData> EGridDataList = new();
@@ -68,7 +68,7 @@ public sealed partial class LevelData
     /// <summary>Buses of all three lanes, whatever <see cref="roadCount"/> says.</summary>
     public int CaculateTotalCar() => roadCarListone.Count + roadCarListtwo.Count + roadCarListthree.Count;
 
-    public GridPiece GetGridPieceByGridPosition(SerializableVector3Int gridPosition) => gridPiecesDic[gridsData[gridPosition]];
+    public ICellActor GetGridPieceByGridPosition(SerializableVector3Int gridPosition) => gridPiecesDic[gridsData[gridPosition]];
 
     /// <summary>Creates, empty, every collection that is missing (a record built without its constructor).</summary>
     public void CheckNullData()

@@ -14,7 +14,7 @@ internal static class ConfigLoadWatchdog
     {
         if (!registered)
         {
-            EngineLoop.RegisterSystem(FramePhase.AfterUpdate, SystemKey, Tick);
+            EngineLoop.RegisterSystem(FramePhase.AfterUpdate, SystemKey, SystemOrder.Game, Tick);
             registered = true;
         }
         remaining = seconds;

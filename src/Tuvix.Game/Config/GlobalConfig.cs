@@ -5,6 +5,7 @@ using Tuvix.Board;
 using Tuvix.Engine.Sounds;
 using Tuvix.Engine.Timing;
 using Tuvix.Player;
+using Tuvix.Sdk;
 using Tuvix.Session;
 
 namespace Tuvix.Config;
@@ -76,6 +77,26 @@ public static class GlobalConfig
 
     /// <summary>The desktop build never runs inside an engine editor, so only the switch counts.</summary>
     public static bool IsShowReward => !CloseRewardAd;
+
+    /// <summary>Shows or hides the banner; nothing happens for the current value or once adverts are removed.</summary>
+    public static bool IsShowingBanner
+    {
+        get => isShowingBanner;
+        set
+        {
+            if (value == isShowingBanner || ShopController.Instance.IsNotAD())
+                return;
+            isShowingBanner = value;
+            if (value)
+                PellumSDK.Instance.ShowBanner();
+            else
+                PellumSDK.Instance.HideBanner();
+        }
+    }
+
+    public static void CheckInterAd_InSettlement() => PellumSDK.Instance.ShowInterstitial(SdkConfig.SCENE_INTER_LEVEL_WIN);
+
+    public static void CheckInterAd_LevelFail() => PellumSDK.Instance.ShowInterstitial(SdkConfig.SCENE_INTER_LEVEL_FAIL);
 
     public static LevelType LevelType
     {

@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tuvix.Engine.Net;
 using Tuvix.Engine.Scene;
-using Tuvix.Engine.Timing;
 
 namespace Tuvix.Config;
 
@@ -21,7 +20,7 @@ public sealed class NetManager : Behaviour
     public static readonly List<string> requestList = new();
 
     // Requests in flight are dropped with the world; their addresses must not stay blocked.
-    static NetManager() => EngineLoop.WorldReset += requestList.Clear;
+    internal static void Reset() => requestList.Clear();
 
     /// <summary>Base address of the game host.</summary>
     public string Domain = GameHostBase;

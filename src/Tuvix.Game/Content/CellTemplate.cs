@@ -5,6 +5,7 @@ using Tuvix.Engine.Devices;
 using Tuvix.Engine.Picking;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
+using Tuvix.Scene;
 
 namespace Tuvix.Content;
 

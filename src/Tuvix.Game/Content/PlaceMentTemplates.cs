@@ -4,6 +4,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
+using Tuvix.Scene;
 
 namespace Tuvix.Content;
 

@@ -89,10 +89,7 @@ public static class AdrResManager
         SceneManager.LoadScene(sceneKey);
     }
 
-    // Loads in flight are dropped with the world, so their completions never come.
-    static AdrResManager() => EngineLoop.WorldReset += Reset;
-
-    /// <summary>Forgets every cached asset and pending request.</summary>
+    /// <summary>Forgets every cached asset and pending request (loads in flight are dropped with the world, so their completions never come).</summary>
     public static void Reset()
     {
         foreach (var info in mDicCache.Values)

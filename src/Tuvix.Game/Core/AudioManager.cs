@@ -1,6 +1,5 @@
 using Tuvix.Engine.Sounds;
 using Tuvix.Engine.Storage;
-using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
 
 namespace Tuvix.Core;
@@ -23,14 +22,6 @@ public sealed class AudioManager : Singleton<AudioManager>
     public AudioManager()
     {
         CreatePlayers();
-        // A world reset (tests, tools) destroys the players' objects and unloads cached assets.
-        EngineLoop.WorldReset += () =>
-        {
-            _music = -1;
-            _sound = -1;
-            cacheAudio.Clear();
-            CreatePlayers();
-        };
     }
 
     private void CreatePlayers()

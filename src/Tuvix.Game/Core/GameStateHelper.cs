@@ -1,7 +1,6 @@
 using Tuvix.Authoring;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
-using Tuvix.Engine.Timing;
 
 namespace Tuvix.Core;
 
@@ -13,10 +12,7 @@ public static class GameStateHelper
 
     private static bool _subscribed;
 
-    static GameStateHelper()
-    {
-        EngineLoop.WorldReset += () => _subscribed = false;
-    }
+    internal static void Reset() => _subscribed = false;
 
     public static bool IsInGameMode
     {

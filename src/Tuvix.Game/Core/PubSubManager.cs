@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tuvix.Engine.Scene;
-using Tuvix.Engine.Timing;
 
 namespace Tuvix.Core;
 
@@ -33,8 +32,6 @@ public sealed class PubSubManager : Singleton<PubSubManager>
         if (!driven)
             return;
         EnsureDriver();
-        // A world reset (tests, tools) destroys every object: the driver comes back at once.
-        EngineLoop.WorldReset += EnsureDriver;
     }
 
     public void Register(string msgId, int targetId, Action<object?> callback)

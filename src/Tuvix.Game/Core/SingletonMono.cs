@@ -46,6 +46,13 @@ public abstract class SingletonMono<T> : Behaviour where T : SingletonMono<T>, n
         }
     }
 
+    /// <summary>Forgets the instance and the quitting flag. For the world reset only.</summary>
+    internal static void ResetInstance()
+    {
+        _instance = null;
+        _applicationIsQuitting = false;
+    }
+
     protected override void Awake()
     {
         if (IsAlive(_instance) && !ReferenceEquals(_instance, this))

@@ -30,8 +30,6 @@ public sealed class TimerManager : Singleton<TimerManager>
         if (!driven)
             return;
         EnsureDriver();
-        // A world reset (tests, tools) destroys every object: the driver comes back at once.
-        EngineLoop.WorldReset += EnsureDriver;
     }
 
     public void Register(float delay, int targetId, Action callback, bool loop = false)

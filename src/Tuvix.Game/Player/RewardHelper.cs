@@ -28,11 +28,17 @@ public static class RewardHelper
     }
 
     /// <summary>
-    /// Crediting hook of a reward list. Purchases credit their goods through the shop's completion
-    /// callbacks, so a reward list handed over here is only shown, never credited twice.
+    /// Credits a reward list to the inventory. A completed purchase credits its goods here (scaled by
+    /// the bought quantity), so the buyer's callback only refreshes what it shows.
     /// </summary>
     public static void OnRewardSaveData(RewardInfo[] infos)
     {
+        ArgumentNullException.ThrowIfNull(infos);
+        foreach (var info in infos)
+        {
+            if (info != null && info.count > 0)
+                ItemController.Instance.AddItem(info.id, info.count);
+        }
     }
 
     public static void OnRewardShowView(RewardInfo[] infos, Action? openCB, Action? closeCB, int boxId, bool isVip)

@@ -33,7 +33,8 @@ public sealed partial class LevelManager
         {
             foreach (var piece in unit.GridPieces)
             {
-                if (piece.ManEntity != null && !piece.ManEntity.IsDestroyed) piece.ManEntity.UpdateMatByColor(unit.IsHasExit);
+                var man = piece.ManEntity;
+                if (man != null && !man.IsDestroyed) man.UpdateMatByColor(unit.IsHasExit);
             }
         }
     }
@@ -47,7 +48,7 @@ public sealed partial class LevelManager
         var all = new List<ManEntity>();
         foreach (var unit in colorRegionUnit2X2S)
         {
-            var mans = unit.ReleaseMans();
+            var mans = unit.ReleaseMans(LevelController.Instance.GetLevelData(), this);
             GlobalConfig.RunManCount += mans.Count;
             all.AddRange(mans);
         }
@@ -148,14 +149,15 @@ public sealed partial class LevelManager
         foreach (var piece in regionUnit.GridPieces)
         {
             piece.GridData.ColorType = newColor;
-            if (piece.ManEntity != null) piece.ManEntity.ManData.ColorType = newColor;
+            var man = piece.ManEntity;
+            if (man != null) man.ManData.ColorType = newColor;
         }
         var rows = new SortedDictionary<int, List<GridPiece>>(Comparer<int>.Create(static (a, b) => b.CompareTo(a)));
         foreach (var piece in regionUnit.GridPieces)
         {
             int z = piece.GridData.GridPosition.z;
             if (!rows.TryGetValue(z, out var row)) rows[z] = row = new List<GridPiece>();
-            row.Add(piece);
+            row.Add(piece.Piece);
         }
         foreach (var row in rows.Values)
         {

@@ -161,7 +161,7 @@ public sealed class MonoCinfig : SingletonMono<MonoCinfig>
         var man = go.GetComponent<ManEntity>() ?? throw new InvalidOperationException($"template '{template.Key}' builds no ManEntity");
         manEntities.Add(man);
         go.Transform.LocalPosition = Grid.CellToWorld(gridData.GridPosition) + new System.Numerics.Vector3(0.5f, 0f, 0.5f) * Grid.CellSize;
-        level.gridPiecesDic[gridData].SetManEntity(man, false);
+        level.gridPiecesDic[gridData].Piece.SetManEntity(man, false);
         man.SetData(new ManData(gridData.ColorType, gridData.PlaceMentData is { PlaceMentType: PlaceMentType.WenHao }, gridData.GridLayer));
         if (!AnimateMen && man.animationPlayer != null) man.animationPlayer.Enabled = false;
         return man;

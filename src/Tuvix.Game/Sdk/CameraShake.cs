@@ -29,7 +29,12 @@ public sealed class CameraShake : Behaviour
     private float remaining;
     private float amplitude;
 
-    static CameraShake() => EngineLoop.RegisterSystem(FramePhase.Input, SystemKey, static () => live?.TakeOffset());
+    /// <summary>Order of the shaker among the input-phase systems.</summary>
+    public const int SystemOrder = Tuvix.Engine.Timing.SystemOrder.Game;
+
+    static CameraShake() => EngineLoop.RegisterSystem(FramePhase.Input, SystemKey, SystemOrder, static () => live?.TakeOffset());
+
+    internal static void Reset() => live = null;
 
     public bool IsShaking => remaining > 0f;
 

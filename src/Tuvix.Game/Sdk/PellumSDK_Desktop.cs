@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
@@ -11,11 +14,18 @@ namespace Tuvix.Sdk;
 /// simulated video of <see cref="AdvertSeconds"/> real seconds answered through the receiver's
 /// messages (so music pauses and resumes as on the phone); vibration shakes the main camera;
 /// analytics calls become JSON lines in the data directory; attribution tokens are logged.
-/// There is no store or sharing on the desktop: those requests answer with a failure.
+/// The store is simulated: it lists the shop table's store products at their table prices and asks
+/// the player to confirm each purchase (<see cref="PurchaseRequested"/>); the answer arrives as the
+/// native message would. There is no sharing on the desktop.
 /// </summary>
 public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
 {
     public const string NoStore = "The store is not available in the desktop build.";
+    public const string PurchasePending = "A purchase is already waiting for its answer.";
+    public const string PurchaseCancelled = "The purchase was cancelled.";
+
+    /// <summary>A purchase waits for the player's answer; without a listener purchases are refused.</summary>
+    public static event Action<StoreRequest>? PurchaseRequested;
 
     /// <summary>Length of a simulated rewarded video, real seconds.</summary>
     public static float AdvertSeconds = 3f;
@@ -32,6 +42,7 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
     private Coroutine? advert;
     private string advertScene = string.Empty;
     private string? lastSuperProperties;
+    private StoreRequest? pendingPurchase;
 
     public PellumSDK_Desktop(AnalyticsFile? analytics = null) => this.analytics = analytics ?? new AnalyticsFile();
 
@@ -55,9 +66,14 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
         reward.Listen(false);
     }
 
-    /// <summary>Plays a simulated video; a second request replaces the first one's callbacks and restarts the video.</summary>
+    /// <summary>Plays a simulated video; a request while one is playing is refused and leaves the playing one alone.</summary>
     public void ShowReward(string scene, Action? success, Action<string>? fail)
     {
+        if (IsShowingAdvert)
+        {
+            LogManager.LogWarning($"{TAG}: rewarded video {scene} refused, {advertScene} is still playing");
+            return;
+        }
         reward.Set(success, fail);
         StopAdvert();
         receiver = Receiver();
@@ -99,22 +115,64 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
 
     public void ShowInterstitial(string scene) => LogManager.Log($"{TAG}: no interstitial on the desktop ({scene})", LogManager.LogLevel.Debug);
 
-    public void Purchase(string str) => RefusePurchase("[Purchase]" + str);
+    public void Purchase(string str) => AskStore("[Purchase]", str, subscribe: false);
 
-    public void toPay(object data) => RefusePurchase(string.Format("[toPay]{0}", data));
+    public void toPay(object data) => AskStore("[toPay]", data, subscribe: false);
 
-    public void toSubscribe(object data) => RefusePurchase(string.Format("[toSubscribe]{0}", data));
+    public void toSubscribe(object data) => AskStore("[toSubscribe]", data, subscribe: true);
 
-    private static void RefusePurchase(string request)
+    /// <summary>The store's products: the shop table's store entries at their table prices.</summary>
+    public static PurchaseInfo[] StoreProducts() =>
+        ConfigData.game_shop.GetAllNoSort()
+            .Where(r => r.PayType is 9000 or 9001 && !string.IsNullOrEmpty(r.IAPId))
+            .Select(r => new PurchaseInfo
+            {
+                product = r.IAPId,
+                formattedPrice = "$" + r.Price.ToString("0.00", CultureInfo.InvariantCulture),
+                priceAmountMicros = (long)Math.Round(r.Price * 1_000_000d),
+            })
+            .ToArray();
+
+    private void AskStore(string operation, object? data, bool subscribe)
     {
-        LogManager.Log(request, LogManager.LogLevel.Debug);
-        PellumSDKCallBack.SendMessage("onPurchaseFail", NoStore);
+        string productId = data?.ToString() ?? string.Empty;
+        LogManager.Log(operation + productId, LogManager.LogLevel.Debug);
+        if (pendingPurchase != null)
+        {
+            PellumSDKCallBack.SendMessage("onPurchaseFail", PurchasePending);
+            return;
+        }
+        var product = StoreProducts().FirstOrDefault(p => p.product == productId);
+        var listeners = PurchaseRequested;
+        if (listeners == null || product == null)
+        {
+            PellumSDKCallBack.SendMessage("onPurchaseFail", product == null ? NoStore + " " + productId : NoStore);
+            return;
+        }
+        var request = new StoreRequest(productId, subscribe, product.formattedPrice, Answered);
+        pendingPurchase = request;
+        listeners(request);
     }
+
+    private void Answered(StoreRequest request, bool bought)
+    {
+        if (ReferenceEquals(pendingPurchase, request))
+            pendingPurchase = null;
+        if (!bought)
+        {
+            PellumSDKCallBack.SendMessage("onPurchaseFail", PurchaseCancelled);
+            return;
+        }
+        var info = new PayInfo { productId = request.ProductId, purchaseTime = TimerUtil.GetServerTimeStamp(false), quantity = 1 };
+        PellumSDKCallBack.SendMessage("onPurchaseSuccess", JsonSerializer.Serialize(info, Json));
+    }
+
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     public void RequestShopPayList()
     {
         LogManager.Log("[RequestShopPayList]查询 ", LogManager.LogLevel.Debug);
-        PellumSDK_GooglePlay.PublishShopPayList("[]");
+        PellumSDK_GooglePlay.PublishShopPayList(JsonSerializer.Serialize(StoreProducts(), Json));
     }
 
     public void Share(Action? success, Action? fail)

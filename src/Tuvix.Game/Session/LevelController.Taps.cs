@@ -38,10 +38,10 @@ public sealed partial class LevelController
     public bool IsTapAccepted =>
         _levelManager != null && !isPaused && GameManager.IsPlaying && !GlobalConfig.IsOnPropItemAnim;
 
-    private static Vector3 PointerPosition =>
+    private static Vector2 PointerPosition =>
         Input.TouchCount > 0 && InputManager.Instance is { UseMouse: false }
-            ? new Vector3(Input.GetTouch(0).Position, 0f)
-            : Input.MousePosition;
+            ? Input.GetTouch(0).Position
+            : new Vector2(Input.MousePosition.X, Input.MousePosition.Y);
 
     private readonly List<ColorRegionUnit2X2> _leavable = new();
 
@@ -75,8 +75,11 @@ public sealed partial class LevelController
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Press and hold: find what is under the pointer, select its group and outline it.</summary>
-    public void PlayerOnClicked()
+    /// <summary>Press and hold at the pointer (the input manager's press and hold events).</summary>
+    public void PlayerOnClicked() => PlayerOnClicked(PointerPosition);
+
+    /// <summary>Press and hold at a screen point: find what is under it, select its group and outline it.</summary>
+    public void PlayerOnClicked(Vector2 screenPoint)
     {
         LogManager.Log("触发到了点击," + index.ToString(CultureInfo.InvariantCulture));
         if (!IsTapAccepted) return;
@@ -88,7 +91,7 @@ public sealed partial class LevelController
         }
         var cam = Camera.Main;
         manager.man = null;
-        int hits = cam == null ? 0 : Physics.RaycastNonAlloc(cam.ScreenPointToRay(PointerPosition), _hitsCache, float.PositiveInfinity, TappableLayerMask);
+        int hits = cam == null ? 0 : Physics.RaycastNonAlloc(cam.ScreenPointToRay(new Vector3(screenPoint, 0f)), _hitsCache, float.PositiveInfinity, TappableLayerMask);
         if (hits == 0)
         {
             colorRegionUnit2X2s = null;
@@ -161,7 +164,7 @@ public sealed partial class LevelController
         if (manager.BusContro != null) _canGo.AddRange(manager.BusContro.GetAllRoadCanGoBus());
         foreach (var unit in selection)
         {
-            var mans = unit.ReleaseMans();
+            var mans = unit.ReleaseMans(GetLevelData(), manager);
             GlobalConfig.RunManCount += mans.Count;
             foreach (var man in mans)
             {

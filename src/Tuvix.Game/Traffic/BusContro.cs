@@ -20,10 +20,10 @@ public sealed class BusContro : Behaviour
     public static string WaitPointName = "WaitPoint";
 
     /// <summary>
-    /// Whether the game is in its play state; the dispatcher sends no bus off otherwise. The
-    /// application root points it at its game state.
+    /// The play state the dispatcher follows (it sends no bus off outside it): the application root's
+    /// when none is set; without either the game counts as playing.
     /// </summary>
-    public static Func<bool> IsInPlayState = static () => true;
+    public IPlayState? PlayState;
 
     public Transform? busLayer;
 
@@ -151,9 +151,11 @@ public sealed class BusContro : Behaviour
         for (int i = list.Count - 1; i >= 0; i--) list[i].NextPoint = i + 1 < list.Count ? list[i + 1] : null;
     }
 
+    private bool IsInPlayState => ((IPlayState?)PlayState ?? GameManager.Instance)?.IsPlaying ?? true;
+
     protected override void Update()
     {
-        if (!IsInPlayState()) return;
+        if (!IsInPlayState) return;
         float dt = Time.DeltaTime;
         CurTime += dt;
         if (CurTime <= FirstDepartTime) return;

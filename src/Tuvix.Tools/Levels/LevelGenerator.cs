@@ -2,6 +2,7 @@ using Tuvix.Authoring;
 using Tuvix.Board;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
+using Tuvix.Scene;
 
 namespace Tuvix.Tools.Levels;
 

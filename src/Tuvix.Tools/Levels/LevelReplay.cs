@@ -80,7 +80,6 @@ internal sealed class LevelReplay
 
         var opener = LevelViews.Opener;
         var store = KeyValueStore.Current;
-        var player = LevelController.Instance.playerSaveData;
         var remote = BMSConfig.data;
         var views = new List<string>();
         using var host = new HeadlessHost(dt);
@@ -89,8 +88,6 @@ internal sealed class LevelReplay
             // Only the saucer (never used here) runs in fixed steps: one per frame is enough.
             Time.FixedDeltaTime = Math.Max(dt, Time.DefaultFixedDeltaTime);
             KeyValueStore.Current = new MemoryKeyValueStore();
-            AdrResManager.Reset();
-            GlobalConfig.ClearAll();
             BMSConfig.data = new BMSConfigData();
             LevelViews.Opener = (name, _) => views.Add(name);
             SceneManager.Register(GameStateHelper.LauncherSceneName, () => LevelScene.Build());
@@ -121,12 +118,10 @@ internal sealed class LevelReplay
         }
         finally
         {
-            LevelController.Instance.Shutdown();
-            LevelController.Instance.playerSaveData = player;
+            // The host's reset drops the session and the game's other services with the world.
             BMSConfig.data = remote;
             LevelViews.Opener = opener;
             KeyValueStore.Current = store;
-            GlobalConfig.ClearAll();
         }
     }
 

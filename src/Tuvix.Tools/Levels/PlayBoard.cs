@@ -1,6 +1,7 @@
 using Tuvix.Board;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
+using Tuvix.Scene;
 
 namespace Tuvix.Tools.Levels;
 
@@ -39,8 +40,9 @@ internal sealed class PlayBoard : IDisposable
         _root = new GameObject("PlayBoard");
         _root.SetActive(false);
         _board = HeadlessBoard.BuildTiledAndLayered(level, _root.Transform);
-        foreach (var actor in level.placeMentsDic.Values)
+        foreach (var placement in level.placeMentsDic.Values)
         {
+            var actor = placement.Actor;
             _placements.Add(actor);
             if (actor.PlaceMentData!.PlaceMentType == PlaceMentType.Tunnel)
                 _tunnels.Add(actor);
@@ -246,7 +248,7 @@ internal sealed class PlayBoard : IDisposable
             color = cell.ColorType;
             SetCell(target, cell.ColorType, true, cell.GridLayer);
             SetCell(cell, ColorType.None, false, 0);
-            targets.Add(Level.gridPiecesDic[target]);
+            targets.Add(Level.gridPiecesDic[target].Piece);
         }
         Refill(data, mouth);
         LastApplyPushed = true;
@@ -309,7 +311,7 @@ internal sealed class PlayBoard : IDisposable
         });
         foreach (var found in patch)
         {
-            var other = Level.GetPlaceMent(found.GridPosition);
+            var other = Level.PlaceMentAt(found.GridPosition);
             if (other != null && !other.isFinishWenHaoState)
                 SetFlags(frame, other, other.isFinishIceState, true);
         }

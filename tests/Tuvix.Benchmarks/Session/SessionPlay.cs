@@ -32,7 +32,6 @@ public static class SessionPlay
         using var host = new HeadlessHost(dt);
         try
         {
-            GlobalConfig.ClearAll();
             bool won = false;
             LevelViews.Opener = (name, _) => won |= name == LevelViews.UISettlementPage;
             SceneManager.Register(GameStateHelper.LauncherSceneName, () => LevelScene.Build());
@@ -99,7 +98,6 @@ public static class SessionPlay
         using var host = new HeadlessHost();
         try
         {
-            GlobalConfig.ClearAll();
             SceneManager.Register(GameStateHelper.LauncherSceneName, () => LevelScene.Build());
             SceneManager.LoadScene(GameStateHelper.LauncherSceneName);
             host.Step();

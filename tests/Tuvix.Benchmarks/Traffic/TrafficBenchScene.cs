@@ -20,7 +20,6 @@ public static class TrafficBenchScene
         Debug.Enabled = false;
         Debug.WriteToConsole = false;
         var host = new HeadlessHost();
-        GlobalConfig.ClearAll();
         var bytes = LevelBinaryFormat.Write(SampleLevel.Create());
         SceneManager.Register(GameStateHelper.LauncherSceneName, () => BoardScene.Build());
         SceneManager.LoadScene(GameStateHelper.LauncherSceneName);
@@ -37,7 +36,7 @@ public static class TrafficBenchScene
         foreach (var unit in level.ColorRegions2X2)
         {
             if (unit.GridPieces.Count != 4 || !colour(unit.Color) || unit.GridPieces.Any(p => p.ManEntity == null || p.GridData.PlaceMentData != null)) continue;
-            var people = unit.GridPieces.Select(p => p.ReleaseMan()!).ToList();
+            var people = unit.GridPieces.Select(p => p.Piece.ReleaseMan()!).ToList();
             level.ReleaseRigions(new List<ColorRegionUnit2X2> { unit });
             return people;
         }

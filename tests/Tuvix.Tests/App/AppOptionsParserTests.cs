@@ -32,6 +32,18 @@ public sealed class AppOptionsParserTests
     }
 
     [Fact]
+    public void The_tester_switches_and_the_report_are_read()
+    {
+        var (o, error) = AppOptionsParser.Parse(new[] { "--gm", "--log", "--showcase", "--report", "out/run.json" }, "/data");
+        Assert.Null(error);
+        Assert.Equal((true, true, true, "out/run.json"), (o!.Gm, o.Log, o.Showcase, o.ReportPath));
+        var plain = AppOptionsParser.Parse(Array.Empty<string>(), "/data").Options!;
+        Assert.Equal((false, false, false, null), (plain.Gm, plain.Log, plain.Showcase, plain.ReportPath));
+        Assert.Contains("--report needs a file path", AppOptionsParser.Parse(new[] { "--report" }).Error);
+        Assert.Contains("takes no value", AppOptionsParser.Parse(new[] { "--gm=1" }).Error);
+    }
+
+    [Fact]
     public void The_benchmark_runs_uncapped()
     {
         var (o, error) = AppOptionsParser.Parse(new[] { "--benchmark", "--frames", "300" }, "/data");

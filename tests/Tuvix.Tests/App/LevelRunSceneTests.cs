@@ -21,18 +21,9 @@ public sealed class LevelRunSceneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tuvix-level-").FullName;
 
-    private static void ResetSession()
-    {
-        var field = typeof(Singleton<LevelController>).GetField("_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        (field.GetValue(null) as LevelController)?.Shutdown();
-        field.SetValue(null, null);
-    }
-
     private (HeadlessHost Host, LevelDriver Driver) Open(string file)
     {
         var host = new HeadlessHost();
-        ResetSession();
-        GlobalConfig.ClearAll();
         var options = new AppOptions { DataDirectory = _dir, Level = file, LevelFile = file };
         SceneManager.LoadScene(LevelRunScene.Register(options));
         host.Step(2);
@@ -100,15 +91,14 @@ public sealed class LevelRunSceneTests : IDisposable
 
     public void Dispose()
     {
-        // The driver stood in for the startup: drop what it started in the process-wide services.
-        PubSubManager.Instance.unRegister(DataSaveManager.Instance.GetHashCode());
-        DataSaveManager.Instance.allDatas.Clear();
+        // The driver stood in for the startup; the host's reset dropped the services it started,
+        // the hooks it set are put back here.
         GameTrackEvent.trackers.Clear();
-        PellumSDK.Instance.sdk = null;
         GameDataPaths.DataDirectory = null;
-        ResetSession();
         LevelViews.Opener = null;
-        GlobalConfig.ClearAll();
+        GlobalConfig.isLog = false;
+        // The startup switched the log off as the remote settings say; other tests read it.
+        Tuvix.Engine.Core.Debug.Enabled = true;
         Directory.Delete(_dir, true);
     }
 }

@@ -4,6 +4,7 @@ using Tuvix.Board;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
+using Tuvix.Scene;
 using Tuvix.Tests.Board;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using Tuvix.Board;
 using Tuvix.Engine.Core;
+using Tuvix.Scene;
 using Tuvix.Tests.Scene;
 using Xunit;
 
@@ -133,7 +134,7 @@ public class GroupingAndLayerTests
         var regions = board.Level.CalculateColorLayerLevels();
         Assert.Equal(-1, Assert.Single(regions).LayerLevel);
         Assert.Equal(-1, LayersByLetter(board, rows)['R']);
-        Assert.Equal("-1", board.Level.gridPiecesDic[board.Cell(-2, 0)].LabelText);
+        Assert.Equal("-1", board.Level.gridPiecesDic[board.Cell(-2, 0)].Piece.LabelText);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Text;
 using Tuvix.Board;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
+using Tuvix.Scene;
 using Tuvix.Tests.Scene;
 using Xunit;
 using Stopwatch = System.Diagnostics.Stopwatch;

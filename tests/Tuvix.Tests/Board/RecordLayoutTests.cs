@@ -1,6 +1,7 @@
 using Tuvix.Board;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
+using Tuvix.Scene;
 using Xunit;
 
 namespace Tuvix.Tests.Board;

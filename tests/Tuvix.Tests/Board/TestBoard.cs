@@ -1,5 +1,6 @@
 using Tuvix.Board;
 using Tuvix.Engine.Hosting;
+using Tuvix.Scene;
 
 namespace Tuvix.Tests.Board;
 
@@ -63,7 +64,7 @@ internal sealed class TestBoard : IDisposable
 
     public ColorRegionUnit2X2 Unit(int x, int z) => Level.corRegionUnit2X2Dic[new SerializableVector3Int(x, 0, z)];
 
-    public PlaceMent Actor(int x, int z) => Level.placeMentsDic[Level.PlaceMentDatas[new SerializableVector3Int(x, 0, z)]];
+    public PlaceMent Actor(int x, int z) => Level.placeMentsDic[Level.PlaceMentDatas[new SerializableVector3Int(x, 0, z)]].Actor;
 
     public void Dispose() => _host.Dispose();
 }

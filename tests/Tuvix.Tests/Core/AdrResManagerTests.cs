@@ -16,16 +16,11 @@ public sealed class AdrResManagerTests : IDisposable
     private readonly LogCapture _log = new();
     private readonly List<string> _events = new();
 
-    public AdrResManagerTests()
-    {
-        AdrResManager.Reset();
-        AssetCatalog.LoadStarted += OnLoadStarted;
-    }
+    public AdrResManagerTests() => AssetCatalog.LoadStarted += OnLoadStarted;
 
     public void Dispose()
     {
         AssetCatalog.LoadStarted -= OnLoadStarted;
-        AdrResManager.Reset();
         _log.Dispose();
         _assets.Dispose();
         _host.Dispose();

@@ -44,23 +44,37 @@ public sealed class CoreDriverTests
     }
 
     [Fact]
-    public void Drivers_come_back_after_a_world_reset()
+    public void A_world_reset_drops_subscriptions_and_timers_and_the_services_come_back_with_new_drivers()
     {
         var calls = new List<object?>();
         int fired = 0;
+        PubSubManager oldBus;
+        TimerManager oldTimers;
         using (new HeadlessHost())
         {
-            PubSubManager.Instance.Register("Core_Test", Target, calls.Add);
-            TimerManager.Instance.Register(0.5f, Target, () => fired++);
+            oldBus = PubSubManager.Instance;
+            oldTimers = TimerManager.Instance;
+            oldBus.Register("Core_Test", Target, calls.Add);
+            oldTimers.Register(0.5f, Target, () => fired++);
+            oldBus.Publish("Core_Test", "queued");
         }
         try
         {
             using var host = new HeadlessHost(dt: 0.25f);
+            Assert.NotSame(oldBus, PubSubManager.Instance);
+            Assert.NotSame(oldTimers, TimerManager.Instance);
             Assert.NotNull(GameObject.Find("PubSubMono"));
             Assert.NotNull(GameObject.Find("TimerManagerMono"));
             PubSubManager.Instance.Publish("Core_Test", "again");
             host.Step(2);
-            Assert.Equal(["again"], calls);
+            Assert.Empty(calls);
+            Assert.Equal(0, fired);
+
+            PubSubManager.Instance.Register("Core_Test", Target, calls.Add);
+            TimerManager.Instance.Register(0.5f, Target, () => fired++);
+            PubSubManager.Instance.Publish("Core_Test", "new");
+            host.Step(2);
+            Assert.Equal(["new"], calls);
             Assert.Equal(1, fired);
         }
         finally

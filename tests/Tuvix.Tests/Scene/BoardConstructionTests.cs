@@ -181,7 +181,7 @@ public sealed class EditorLookTests
         level.GroupGridsInto2x2();
         level.CalculateColorLayerLevels();
 
-        var piece = level.GetGridPieceByGridPosition(new SerializableVector3Int(0, 0, 0));
+        var piece = level.PieceAt(new SerializableVector3Int(0, 0, 0));
         Assert.False(piece.layer1!.GameObject.ActiveSelf);
         Assert.True(piece.layer2!.GameObject.ActiveSelf);
         Assert.True(piece.Text!.IsVisible);

@@ -21,8 +21,6 @@ internal sealed class BoardFixture : IDisposable
     public BoardFixture()
     {
         Host = new HeadlessHost();
-        ResetSession();
-        GlobalConfig.ClearAll();
         SceneManager.Register(GameStateHelper.LauncherSceneName, () => BoardScene.Build());
         SceneManager.LoadScene(GameStateHelper.LauncherSceneName);
         Manager = LevelManager.Instance!;
@@ -48,21 +46,13 @@ internal sealed class BoardFixture : IDisposable
         return Level;
     }
 
-    public GridPiece Piece(int x, int z) => Level.GetGridPieceByGridPosition(new SerializableVector3Int(x, 0, z));
+    public GridPiece Piece(int x, int z) => Level.PieceAt(new SerializableVector3Int(x, 0, z));
 
     public bool Walkable(int x, int z) => Graph.IsWalkable(Graph.GetNearest(new Vector3(x + 0.5f, 0f, z + 0.5f)));
 
-    public PlaceMent PlaceMentAt(int x, int z) => Level.GetPlaceMent(new SerializableVector3Int(x, 0, z))!;
+    public PlaceMent PlaceMentAt(int x, int z) => Level.PlaceMentAt(new SerializableVector3Int(x, 0, z))!;
 
-    private static void ResetSession() =>
-        typeof(Singleton<LevelController>).GetField("_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, null);
-
-    public void Dispose()
-    {
-        ResetSession();
-        GlobalConfig.ClearAll();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Levels made in code on the default 18 × 24 board.</summary>

@@ -53,9 +53,8 @@ public sealed class InputManagerTests
             host.Pointer.Press(new Vector2(10, 10));
             host.Pointer.Move(new Vector2(12, 10));
             host.Pointer.Release(new Vector2(12, 10));
-            Input.SetMouseButton(1, true);
-            host.Step();
-            Input.SetMouseButton(1, false);
+            host.Pointer.Button(1, true);
+            host.Pointer.Button(1, false);
             Assert.Equal(new[] { "click", "hold", "hold", "up", "exit" }, r.Events);
         }
     }
@@ -67,6 +66,7 @@ public sealed class InputManagerTests
         using (host)
         {
             var r = new Recorder(input);
+            var query = Input.PointerOverUiQuery;
             Input.PointerOverUiQuery = () => true;
             try
             {
@@ -74,7 +74,7 @@ public sealed class InputManagerTests
             }
             finally
             {
-                Input.PointerOverUiQuery = null;
+                Input.PointerOverUiQuery = query;
             }
             host.Pointer.Press(new Vector2(10, 10));
             root.gameState = GameState.PlayPause;
@@ -91,11 +91,7 @@ public sealed class InputManagerTests
         {
             input.UseMouse = false;
             var r = new Recorder(input);
-            void Frame(params Touch[] touches)
-            {
-                Input.SetTouches(touches);
-                host.Step();
-            }
+            void Frame(params Touch[] touches) => host.Pointer.Touches(touches);
             Frame(new Touch(0, TouchPhase.Began, Vector2.Zero), new Touch(1, TouchPhase.Began, Vector2.One));
             Frame(new Touch(0, TouchPhase.Stationary, Vector2.Zero), new Touch(1, TouchPhase.Ended, Vector2.One));
             Frame(new Touch(0, TouchPhase.Canceled, Vector2.Zero));
@@ -113,6 +109,7 @@ public sealed class InputManagerTests
         SceneManager.LoadScene(GameStateHelper.LevelEditorSceneName);
         host.Step();
         var r = new Recorder(InputManager.Instance!);
+        var query = Input.PointerOverUiQuery;
         Input.PointerOverUiQuery = () => true;
         try
         {
@@ -120,7 +117,7 @@ public sealed class InputManagerTests
         }
         finally
         {
-            Input.PointerOverUiQuery = null;
+            Input.PointerOverUiQuery = query;
         }
         Assert.Equal(new[] { "click", "hold", "up" }, r.Events);
     }
@@ -136,7 +133,7 @@ public sealed class InputManagerTests
         var input = InputManager.Instance!;
         input.sceneCamera = cam;
         input.placementLayermask = 1 << 8;
-        Input.SetMousePosition(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        host.Pointer.Hover(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         Assert.Equal(Vector3.Zero, input.GetSelectedMapPosition());
 
         var floor = new GameObject("Floor") { Layer = 8 };
@@ -144,7 +141,7 @@ public sealed class InputManagerTests
         var hit = input.GetSelectedMapPosition();
         Assert.Equal(0.1f, hit.Y, 3);
 
-        Input.SetMousePosition(new Vector2(1f, 1f));
+        host.Pointer.Hover(new Vector2(1f, 1f));
         Assert.Equal(hit, input.GetSelectedMapPosition());
     }
 }

@@ -51,7 +51,7 @@ public sealed class PlaceMentTests
         Assert.Equal("4", tunnel.CounterText!.Text);
         Assert.Equal(-180f, Mathx.Wrap360(tunnel.ObjShow!.LocalEulerAngles.Y) - 360f, 2);
 
-        tunnel.CheckManEngine();
+        tunnel.CheckManEngine(f.Manager);
         Assert.Equal("3", tunnel.CounterText.Text);
         Assert.Equal(ColorType.红, f.Piece(0, 2).GridData.ColorType);
         Assert.NotNull(f.Piece(1, 3).ManEntity);
@@ -63,7 +63,7 @@ public sealed class PlaceMentTests
         Assert.Equal(new System.Numerics.Vector3(0.5f, 0f, 2.5f), f.Piece(0, 2).ManEntity!.Transform.Position);
 
         // Front occupied: nothing moves and the counter stays.
-        tunnel.CheckManEngine();
+        tunnel.CheckManEngine(f.Manager);
         Assert.Equal("3", tunnel.CounterText.Text);
 
         var expected = new[] { "2", "1", "0" };
@@ -74,7 +74,7 @@ public sealed class PlaceMentTests
                 var man = f.Piece(x, z).ReleaseMan();
                 if (man != null) GameObject.Destroy(man.GameObject);
             }
-            tunnel.CheckManEngine();
+            tunnel.CheckManEngine(f.Manager);
             Assert.Equal(shown, tunnel.CounterText.Text);
         }
         Assert.Null(f.Piece(0, 0).ManEntity);
@@ -133,7 +133,7 @@ public sealed class TunnelSideTests
         Assert.Equal(dx, MathF.Round(arrow.X / arrow.Length()));
         Assert.Equal(dz, MathF.Round(arrow.Z / arrow.Length()));
 
-        tunnel.CheckManEngine();
+        tunnel.CheckManEngine(f.Manager);
         var pushed = f.Piece(2 * dx, 2 * dz).ManEntity!;
         Assert.Equal(ColorType.紫, pushed.GetData().ColorType);
         var facing = pushed.Transform.Forward;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
@@ -85,17 +86,15 @@ public sealed class PellumSDKDesktopTests : IDisposable
     }
 
     [Fact]
-    public void A_second_request_replaces_the_first_and_restarts_the_video()
+    public void A_request_while_a_video_plays_is_refused_and_the_playing_one_goes_on()
     {
         PellumSDK.Instance.ShowReward("Ad_prop_1", () => _answers.Add("first"));
         Host.Seconds(1f);
         PellumSDK.Instance.ShowReward("Ad_prop_2", () => _answers.Add("second"));
-        Host.Seconds(1.5f);
-        Assert.Empty(_answers);
-        Host.Seconds(0.8f);
-        Assert.Equal(["second"], _answers);
-        Host.Seconds(3f);
-        Assert.Equal(["second"], _answers);
+        Host.Seconds(1.2f);
+        Assert.Equal(["first"], _answers);
+        Assert.Equal(["start Ad_prop_1 2", "end Ad_prop_1 True"], _overlay);
+        Assert.False(GlobalConfig.OnShowReward);
     }
 
     private static Transform MainCamera(Vector3 position)
@@ -263,16 +262,67 @@ public sealed class PellumSDKDesktopTests : IDisposable
     }
 
     [Fact]
-    public void There_is_no_store_or_sharing_on_the_desktop()
+    public void The_store_lists_the_tables_store_products_and_asks_before_each_purchase()
     {
-        PellumSDK.Instance.toPay("tuvix_noads");
-        PellumSDK.Instance.RequestShopPayList();
-        PellumSDK.Instance.Share(() => _answers.Add("shared"), () => _answers.Add("not shared"));
-        Host.Step(2);
-        var call = Assert.IsType<EventCall>(Assert.Single(_scope.Player.PayloadsOf(GameGlobalEventConfig.Pay_PayFinish)));
-        Assert.Equal((0, PellumSDK_Desktop.NoStore), (call.code, call.msg));
-        Assert.Empty(Assert.IsType<ShopPayItem[]>(Assert.Single(_scope.Player.PayloadsOf(GameGlobalEventConfig.Pay_ShopPayList))));
-        Assert.Equal(["not shared"], _answers);
+        ConfigData.game_shop = ShopTable.Shipped();
+        var asked = new List<StoreRequest>();
+        void Ask(StoreRequest r) => asked.Add(r);
+        PellumSDK_Desktop.PurchaseRequested += Ask;
+        try
+        {
+            PellumSDK.Instance.RequestShopPayList();
+            PellumSDK.Instance.toPay("tuvix_noads");
+            PellumSDK.Instance.toPay("tuvix_coins_500");
+            Host.Step(2);
+            var list = Assert.IsType<ShopPayItem[]>(Assert.Single(_scope.Player.PayloadsOf(GameGlobalEventConfig.Pay_ShopPayList)));
+            var noAds = list.Single(p => p.product == "tuvix_noads");
+            Assert.Equal(("$2.99", 2_990_000L), (noAds.formPrice, noAds.priceAmountMicros));
+
+            // The second request arrived while the first waited: refused, nothing charged twice.
+            var pending = Assert.IsType<EventCall>(Assert.Single(_scope.Player.PayloadsOf(GameGlobalEventConfig.Pay_PayFinish)));
+            Assert.Equal((0, PellumSDK_Desktop.PurchasePending), (pending.code, pending.msg));
+
+            var request = Assert.Single(asked);
+            Assert.Equal(("tuvix_noads", "$2.99", false), (request.ProductId, request.Price, request.Subscribe));
+            request.Buy();
+            request.Cancel();
+            Host.Step(2);
+            var answers = _scope.Player.PayloadsOf(GameGlobalEventConfig.Pay_PayFinish).Cast<EventCall>().ToList();
+            Assert.Equal(2, answers.Count);
+            var info = Assert.IsType<PayInfo>(answers[1].data);
+            Assert.Equal((200, "tuvix_noads", 1), (answers[1].code, info.productId, info.quantity));
+        }
+        finally
+        {
+            PellumSDK_Desktop.PurchaseRequested -= Ask;
+            ConfigData.Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData("tuvix_noads", false)] // nobody to confirm it
+    [InlineData("unknown_product", true)]
+    public void A_purchase_nobody_can_confirm_or_of_an_unknown_product_fails(string product, bool listening)
+    {
+        ConfigData.game_shop = ShopTable.Shipped();
+        Action<StoreRequest> ask = r => _answers.Add("asked " + r.ProductId);
+        if (listening)
+            PellumSDK_Desktop.PurchaseRequested += ask;
+        try
+        {
+            PellumSDK.Instance.toSubscribe(product);
+            PellumSDK.Instance.Share(() => _answers.Add("shared"), () => _answers.Add("not shared"));
+            Host.Step(2);
+            var call = Assert.IsType<EventCall>(Assert.Single(_scope.Player.PayloadsOf(GameGlobalEventConfig.Pay_PayFinish)));
+            Assert.Equal(0, call.code);
+            Assert.StartsWith(PellumSDK_Desktop.NoStore, call.msg, StringComparison.Ordinal);
+            Assert.Equal(["not shared"], _answers);
+        }
+        finally
+        {
+            PellumSDK_Desktop.PurchaseRequested -= ask;
+            ConfigData.Reset();
+        }
     }
 
     [Fact]

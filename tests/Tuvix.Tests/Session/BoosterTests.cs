@@ -52,7 +52,7 @@ public sealed class BoosterTests
         Assert.Equal(before, PeoplePerLayerAndColour(f.Level));
         foreach (var piece in f.Level.gridPiecesDic.Values)
         {
-            if (piece.ManEntity != null) Assert.Equal(piece.GridData.ColorType, piece.ManEntity.ManData.ColorType);
+            if (piece.ManEntity is { } man) Assert.Equal(piece.GridData.ColorType, man.ManData.ColorType);
         }
         // The 2×2 units were rebuilt from the new colours.
         foreach (var unit in f.Level.ColorRegions2X2)

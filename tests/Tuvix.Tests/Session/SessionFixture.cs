@@ -28,9 +28,6 @@ internal sealed class SessionFixture : IDisposable
     public SessionFixture()
     {
         Host = new HeadlessHost();
-        AdrResManager.Reset();
-        ResetSession();
-        GlobalConfig.ClearAll();
         BMSConfig.data = new BMSConfigData();
         Views.Clear();
         LevelViews.Opener = (name, data) => Views.Add((name, data));
@@ -127,21 +124,10 @@ internal sealed class SessionFixture : IDisposable
 
     public int PeopleOnBoard => Level.gridPiecesDic.Values.Count(p => p.ManEntity != null);
 
-    private static void ResetSession()
-    {
-        var field = typeof(Singleton<LevelController>).GetField("_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        (field.GetValue(null) as LevelController)?.Shutdown();
-        field.SetValue(null, null);
-    }
-
     public void Dispose()
     {
-        PubSubManager.Instance.unRegister(GetHashCode());
         GameTrackEvent.trackers.Remove(Tracker);
-        ResetSession();
         LevelViews.Opener = null;
-        GlobalConfig.ClearAll();
-        AdrResManager.Reset();
         Host.Dispose();
         _assets.Dispose();
     }

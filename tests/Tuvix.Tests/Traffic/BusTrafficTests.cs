@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tuvix.Board;
 using Tuvix.Content;
+using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
 using Tuvix.Tests.Scene;
@@ -141,17 +142,24 @@ public sealed class BusTrafficTests
         // A paused game sends nothing off.
         f.Buses.ClearAll();
         f.Buses.GenerateCar(f.Board.Level);
-        BusContro.IsInPlayState = static () => false;
-        try
-        {
-            f.Host.Seconds(3f);
-            Assert.Empty(f.Buses.busList1ing);
-            Assert.Single(f.Buses.busList1);
-        }
-        finally
-        {
-            BusContro.IsInPlayState = static () => true;
-        }
+        f.Buses.PlayState = new FixedPlayState(false);
+        f.Host.Seconds(3f);
+        Assert.Empty(f.Buses.busList1ing);
+        Assert.Single(f.Buses.busList1);
+
+        // Unset, the application root's state counts.
+        f.Buses.PlayState = null;
+        var root = new GameObject("Root").AddComponent<GameManager>();
+        f.Host.Seconds(3f);
+        Assert.Empty(f.Buses.busList1ing);
+        root.gameState = GameState.Play;
+        Assert.True(f.Host.RunUntil(() => f.Buses.busList1ing.Count == 1, 300));
+        GameObject.Destroy(root.GameObject);
+    }
+
+    private sealed class FixedPlayState(bool playing) : IPlayState
+    {
+        public bool IsPlaying => playing;
     }
 
     [Fact]

@@ -1,4 +1,6 @@
-namespace Tuvix.Board;
+using Tuvix.Board;
+
+namespace Tuvix.Scene;
 
 /// <summary>Placement of kind <see cref="PlaceMentType.Ice"/>; its behaviour is that of <see cref="PlaceMent"/>.</summary>
 public sealed class Ice : PlaceMent

@@ -1,23 +1,25 @@
 using System.Globalization;
 using System.Numerics;
+using Tuvix.Board;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
-using Tuvix.Scene;
 using Tuvix.Session;
 
-namespace Tuvix.Board;
+namespace Tuvix.Scene;
 
 /// <summary>
 /// Scene actor of one placement: wooden block, ice, "?" cover or tunnel. All behaviour is chosen
 /// by the record's kind.
 /// </summary>
-public class PlaceMent : Behaviour
+public class PlaceMent : Behaviour, IPlaceMentActor
 {
     public PlaceMentData? PlaceMentData;
+
+    PlaceMentData? IPlaceMentActor.PlaceMentData => PlaceMentData;
 
     /// <summary>The visible model (a tunnel's is turned toward its side).</summary>
     public Transform? ObjShow;
@@ -211,7 +213,7 @@ public class PlaceMent : Behaviour
             return false;
         });
         foreach (var found in patch)
-            level.GetPlaceMent(found.GridPosition)?.SetFinishWenhaoState();
+            level.PlaceMentAt(found.GridPosition)?.SetFinishWenhaoState();
     }
 
     /// <summary>Reveals the people of the 2×2 unit at the footprint's origin.</summary>
@@ -231,8 +233,11 @@ public class PlaceMent : Behaviour
         }
     }
 
-    /// <summary>Tunnel step after a release: refill an empty mouth, push a full one out when its front is free, refill again.</summary>
-    public void CheckManEngine()
+    /// <summary>
+    /// Tunnel step after a release: refill an empty mouth, push a full one out when its front is free,
+    /// refill again. New people are made by <paramref name="board"/>.
+    /// </summary>
+    public void CheckManEngine(LevelManager board)
     {
         if (PlaceMentData == null || levelData == null) return;
         var data = PlaceMentData;
@@ -240,16 +245,16 @@ public class PlaceMent : Behaviour
         var offset = TunnelOffset(data.Direction);
         var mouth = level.gridsData[data.GridPosition];
         var front = level.gridsData.TryGetValue(data.GridPosition + offset, out var f) ? f : null;
-        Refill(level, data, mouth);
-        var mouthPiece = level.gridPiecesDic[mouth];
+        Refill(board, level, data, mouth);
+        var mouthPiece = level.gridPiecesDic[mouth].Piece;
         if (front == null || level.gridPiecesDic[front].ManEntity != null || mouthPiece.ManEntity == null) return;
 
         var targets = new List<GridPiece>();
         ManEntity? last = null;
         foreach (var cell in level.SelectGrid(data.GridPosition, data.Size).ToArray())
         {
-            var piece = level.gridPiecesDic[cell];
-            var target = level.gridPiecesDic[level.gridsData[cell.GridPosition + offset]];
+            var piece = level.gridPiecesDic[cell].Piece;
+            var target = level.gridPiecesDic[level.gridsData[cell.GridPosition + offset]].Piece;
             var man = piece.ManEntity;
             if (man == null) continue;
             piece.ClearManEntity();
@@ -265,7 +270,7 @@ public class PlaceMent : Behaviour
             });
             last = man;
         }
-        Refill(level, data, mouth);
+        Refill(board, level, data, mouth);
         var unit = new ColorRegionUnit2X2 { Color = last?.GetData().ColorType ?? ColorType.None };
         unit.GridPieces.AddRange(targets);
         level.AddColorRegionUnit2X2(unit);
@@ -280,14 +285,14 @@ public class PlaceMent : Behaviour
         _ => 0f,
     };
 
-    private void Refill(LevelData level, PlaceMentData data, EGridData mouth)
+    private static void Refill(LevelManager board, LevelData level, PlaceMentData data, EGridData mouth)
     {
         if (level.gridPiecesDic[mouth].ManEntity != null || data.ColorAndPeopleList.Count == 0) return;
         var entry = data.ColorAndPeopleList[0];
         foreach (var cell in level.SelectGrid(data.GridPosition, data.Size).ToArray())
         {
             cell.SetColor(entry.ColorType);
-            LevelManager.Instance!.GenerateMan(cell);
+            board.GenerateMan(cell);
         }
         if (entry.peopleCount > 1)
             data.ColorAndPeopleList[0] = new ColorAndPeople(entry.ColorType, entry.peopleCount - 1, entry.GridLyaer);

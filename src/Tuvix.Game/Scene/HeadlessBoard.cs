@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tuvix.Board;
 using Tuvix.Engine.Scene;
 
-namespace Tuvix.Board;
+namespace Tuvix.Scene;
 
 /// <summary>
 /// A board of bare cell and placement actors without templates or people: enough for grouping,

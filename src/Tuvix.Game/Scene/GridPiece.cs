@@ -1,21 +1,21 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tuvix.Board;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
-using Tuvix.Scene;
 
-namespace Tuvix.Board;
+namespace Tuvix.Scene;
 
 /// <summary>
 /// Scene actor of one board cell. The actor's position is the cell's origin corner. It shows the cell
 /// (game look <see cref="layer1"/>, editor look <see cref="layer2"/>), remembers the person standing on
 /// it and keeps the cell's pathfinding node walkable or not.
 /// </summary>
-public class GridPiece : Behaviour
+public class GridPiece : Behaviour, ICellActor
 {
     private static readonly Color BlockedTint = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly Color DarkFloor = new(0.84f, 0.86f, 0.9f, 1f);
@@ -85,6 +85,10 @@ public class GridPiece : Behaviour
         Text ??= GameObject.GetComponentInChildren<TextLabel>(true);
         _renderer ??= Transform.Find("layer2/Square")?.GameObject.GetComponent<MeshRenderer>() ?? GameObject.GetComponentInChildren<MeshRenderer>(true);
     }
+
+    EGridData ICellActor.GridData => GridData;
+
+    public Vector3 Origin => Transform.Position;
 
     public Vector3 GetGridCenter() => Transform.Position + new Vector3(0.5f, 0f, 0.5f);
 
