@@ -194,6 +194,7 @@ public sealed class LevelDriver : Behaviour
 
     private void DrawHud(IDraw2D d)
     {
+        if (LoadingManager.Instance?.appEnterPage is { IsDestroyed: false } || GameManager.Instance?.gameState == GameState.Home) return;
         float w = d.Width, h = d.Height;
         float unit = MathF.Max(14f, h / 48f);
         var session = Session;

@@ -20,7 +20,6 @@ public static class LevelRunScene
             driver.Options = options;
             // A scripted run (fixed frame count) taps by itself so that a capture shows play.
             driver.AutoTapInterval = options.Frames != null ? 1.2f : 0f;
-            new GameObject("LoadingBar").AddComponent<LoadingBar>();
             if (options.ReportPath != null) new GameObject("RunReport").AddComponent<RunReport>().Path = options.ReportPath;
         };
         return LauncherScene.Register();

@@ -6,6 +6,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Player;
 using Tuvix.Session;
+using Tuvix.UI;
 
 namespace Tuvix.App;
 
@@ -16,8 +17,22 @@ public sealed class RunReport : Behaviour
 
     public string? Path;
 
-    /// <summary>The names of the views shown, bottom to top (the view manager sets it).</summary>
-    public static Func<IReadOnlyList<string>>? OpenViews;
+    /// <summary>The names of the views shown, bottom to top: by layer, then by their order in it.</summary>
+    public static List<string> OpenViews() =>
+        UIManager.Instance.openMap.Values
+            .Where(v => !v.IsDestroyed && v.GameObject.ActiveInHierarchy)
+            .OrderBy(v => (int)v.UiData.LayerType)
+            .ThenBy(v => v.Transform.GetSiblingIndex())
+            .Select(v => v.UiData.ClassName)
+            .ToList();
+
+    private static string LanguageName(int id) => id switch
+    {
+        0 => "Chinese",
+        1 => "ChineseTraditional",
+        2 => "English",
+        _ => string.Empty,
+    };
 
     protected override void OnApplicationQuit()
     {
@@ -29,7 +44,7 @@ public sealed class RunReport : Behaviour
         var game = GameManager.Instance;
         int coins = DataSaveManager.Instance.allDatas.Count > 0 ? ItemController.Instance.GetItemCount(ItemId.金币) : 0;
         var views = new JsonArray();
-        foreach (var name in OpenViews?.Invoke() ?? [])
+        foreach (var name in OpenViews())
             views.Add(name);
         return new JsonObject
         {
@@ -38,7 +53,7 @@ public sealed class RunReport : Behaviour
             ["levelId"] = LevelController.Instance.LevelId,
             ["coins"] = coins,
             ["openViews"] = views,
-            ["language"] = LanguageManager.Instance?.languageName ?? string.Empty,
+            ["language"] = LanguageName(LanguageManager.LanguageId),
             ["loadingSeconds"] = GameManager.LoadingSeconds is { } s ? JsonValue.Create(MathF.Round(s, 3)) : null,
         };
     }

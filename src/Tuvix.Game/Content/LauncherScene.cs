@@ -1,8 +1,12 @@
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Scene;
+using Tuvix.UI;
 
 namespace Tuvix.Content;
 
@@ -25,6 +29,27 @@ public static class LauncherScene
         return FirstSceneName;
     }
 
+    public const string LoadingPageTemplate = "Assets/Adr/UI/Views/AppEnterPage.json";
+
+    /// <summary>The loading page from its template, over the whole canvas; a page without looks when the template is broken.</summary>
+    private static AppEnterPage LoadingPage(UIRoot root)
+    {
+        UIComponentKinds.EnsureRegistered();
+        GameObject go;
+        try
+        {
+            go = ViewTemplate.Load(LoadingPageTemplate).Instantiate(root.GameObject.GetComponent<RectTransform>(), null, activate: false);
+        }
+        catch (TemplateException ex)
+        {
+            Debug.LogError(ex.Message + " The loading page shows no picture.");
+            go = new GameObject("AppEnterPage");
+        }
+        var page = go.AddComponent<AppEnterPage>();
+        go.SetActive(true);
+        return page;
+    }
+
     /// <summary>Builds the launcher scene into the current scene.</summary>
     public static void Build()
     {
@@ -33,8 +58,11 @@ public static class LauncherScene
         new GameObject("NetManager").AddComponent<NetManager>();
         // Texts follow the device's language from the first frame on.
         _ = LanguageManager.Instance;
+        var uiRoot = UIRoot.Create();
+        game.uiRoot = uiRoot.GameObject;
+        game.uiCanvas = uiRoot.MainCanvas;
         var loading = new GameObject("LoadingManager").AddComponent<LoadingManager>();
-        loading.appEnterPage = new GameObject("AppEnterPage").AddComponent<AppEnterPage>();
+        loading.appEnterPage = LoadingPage(uiRoot);
 
         BoardScene.Build();
         var input = InputManager.Instance!;

@@ -5,6 +5,7 @@ using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
+using Tuvix.Engine.UI;
 
 namespace Tuvix.Core;
 
@@ -24,17 +25,20 @@ public sealed class AppEnterPage : Behaviour
     /// <summary>The text shown, e.g. "Loading...  45%".</summary>
     public string percentTest = string.Empty;
 
-    /// <summary>Shows the page's text and bar fill; set by the page's view.</summary>
-    public Action<string, float>? Display;
+    /// <summary>The label of the percentage and the bar's filled image (children "Percent" and "Bar/Fill").</summary>
+    public Text? percentText;
+    public Image? Progress;
 
     /// <summary>Runs when the page closes (after 100 %).</summary>
     public static event Action? Closed;
 
     protected override void Awake()
     {
+        percentText ??= Transform.Find("Percent")?.GameObject.GetComponent<Text>();
+        Progress ??= Transform.Find("Bar/Fill")?.GameObject.GetComponent<Image>();
         percentTest = "Loading...   0%";
         progress = 0;
-        Display?.Invoke(percentTest, 0);
+        Display();
     }
 
     public void SetProgress(float fraction)
@@ -49,7 +53,7 @@ public sealed class AppEnterPage : Behaviour
         isDone = true;
         StartCoroutine(CloseAfter(seconds + 0.1f));
         if (GlobalConfig.isGM)
-            GameManager.ShowView?.Invoke("UIGMPage");
+            GameManager.ShowView("UIGMPage");
         float loading = Time.RealtimeSinceStartup - GlobalConfig.LastLoadingTime;
         GameManager.LoadingSeconds = Time.RealtimeSinceStartup;
         NimbraLogger.LogWarning("Loading页面关闭 ", loading.ToString(CultureInfo.InvariantCulture));
@@ -67,6 +71,21 @@ public sealed class AppEnterPage : Behaviour
     private void Show()
     {
         percentTest = "Loading...  " + (progress * 100).ToString("F0", CultureInfo.InvariantCulture) + "%";
-        Display?.Invoke(percentTest, progress);
+        Display();
+    }
+
+    private void Display()
+    {
+        if (percentText != null) percentText.Value = percentTest;
+        if (Progress == null) return;
+        // A sliced bar grows from the left; any other picture fills.
+        if (Progress.Type == ImageType.Sliced && Progress.GameObject.GetComponent<RectTransform>() is { } rect
+            && rect.Transform.Parent?.GameObject.GetComponent<RectTransform>() is { } bar)
+        {
+            float inner = bar.Width - 2 * rect.AnchoredPosition.X, least = rect.Height;
+            rect.SizeDelta = new System.Numerics.Vector2(least + Math.Clamp(progress, 0f, 1f) * Math.Max(0f, inner - least), rect.SizeDelta.Y);
+        }
+        else
+            Progress.FillAmount = progress;
     }
 }

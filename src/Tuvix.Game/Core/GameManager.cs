@@ -9,9 +9,11 @@ using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
+using Tuvix.Engine.UI;
 using Tuvix.Player;
 using Tuvix.Sdk;
 using Tuvix.Session;
+using Tuvix.UI;
 
 namespace Tuvix.Core;
 
@@ -50,14 +52,8 @@ public sealed class GameManager : Behaviour, IPlayState
     public float requestOffset;
     public bool isRemoteDone;
 
-    /// <summary>Measures the UI canvas's width; the UI layer sets it when it exists.</summary>
-    public static Func<float>? CanvasWidthSource;
-
-    /// <summary>Opens a view by name (the view manager, once it exists); startup steps that show views go through it.</summary>
-    public static Action<string>? ShowView;
-
-    /// <summary>Initialises the view manager with the UI root (startup step 13).</summary>
-    public static Action<GameObject?>? InitViews;
+    /// <summary>Opens a view by name through the view manager.</summary>
+    public static void ShowView(string name) => UIManager.Instance.ShowViewAsync(name, null, null);
 
     /// <summary>Replaces the last startup step: opens what a designer or test asked for (a level) instead of home or level 1.</summary>
     public static Action? DirectStart;
@@ -95,8 +91,8 @@ public sealed class GameManager : Behaviour, IPlayState
     {
         get
         {
-            if (uiCanvasWidth == 0 && CanvasWidthSource != null)
-                uiCanvasWidth = CanvasWidthSource();
+            if (uiCanvasWidth == 0 && uiRoot?.GetComponent<RectTransform>() is { } rect)
+                uiCanvasWidth = rect.Rect.Width;
             return uiCanvasWidth;
         }
     }
@@ -207,7 +203,13 @@ public sealed class GameManager : Behaviour, IPlayState
         Progress(0.6f);
 
         InitController();
-        InitViews?.Invoke(uiRoot);
+        if (uiRoot != null)
+        {
+            UIManager.Instance.Init(uiRoot.Transform);
+            // The loading page stays above the views' layers until it closes.
+            if (LoadingManager.Instance?.appEnterPage is { IsDestroyed: false } page)
+                page.Transform.SetAsLastSibling();
+        }
         Progress(0.7f);
 
         _ = ConfigData.game_const.GetById(1, false);
@@ -254,10 +256,7 @@ public sealed class GameManager : Behaviour, IPlayState
         }
         else
         {
-            if (ShowView != null)
-                ShowView("UIHomePage");
-            else
-                LogManager.LogWarning("UIHomePage: no view manager");
+            ShowView(UIConfig.UIHomePage);
             Progress(1.0f);
         }
         _startupDone = true;

@@ -18,6 +18,10 @@ public static class UIConfig
     public const string UITipsPage = "UITipsPage";
     public const string UIGuidePage = "UIGuidePage";
 
+    /// <summary>Cover views that close themselves (ours).</summary>
+    public const string UILoadingPage = "UILoadingPage";
+    public const string UILoadingScenePage = "UILoadingScenePage";
+
     /// <summary>Our own view that shows every control at once.</summary>
     public const string UIGalleryPage = "UIGalleryPage";
 
@@ -35,6 +39,8 @@ public static class UIConfig
         [UITipsPage] = 1001,
         [UIGuidePage] = 1002,
         [UIGalleryPage] = 2001,
+        [UILoadingPage] = 2101,
+        [UILoadingScenePage] = 2102,
     };
 
     /// <summary>Every view name with an id, in id order.</summary>

@@ -7,8 +7,10 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
 using Tuvix.Player;
 using Tuvix.Scene;
+using Tuvix.Screens;
 using Tuvix.Sdk;
 using Tuvix.Session;
+using Tuvix.UI;
 using Xunit;
 
 namespace Tuvix.Tests.Core;
@@ -20,7 +22,8 @@ public sealed class StartupTests : IDisposable
     private readonly IKeyValueStore _saved = KeyValueStore.Current;
     private readonly MemoryKeyValueStore _store = new();
     private readonly List<float> _progress = new();
-    private readonly List<string> _views = new();
+    private static List<string> Views() =>
+        UIManager.Instance.openMap.Values.Where(v => v.GameObject.ActiveSelf).Select(v => v.UiData.ClassName).Order().ToList();
     private readonly bool _logging = Tuvix.Engine.Core.Debug.Enabled;
     private readonly PellumSDKChannel _channel = PellumSDK.ChannelSetting;
     private HeadlessHost? _host;
@@ -38,7 +41,6 @@ public sealed class StartupTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        GameManager.ShowView = null;
         GameManager.DirectStart = null;
         GameManager.LoadingSeconds = null;
         PubSubManager.Instance.unRegister(Target);
@@ -68,7 +70,6 @@ public sealed class StartupTests : IDisposable
     private HeadlessHost Start()
     {
         var host = _host = new HeadlessHost(1f / 30f);
-        GameManager.ShowView = _views.Add;
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Loading_SetProgress, Target, p => _progress.Add((float)p!));
         SceneManager.LoadScene(LauncherScene.Register());
         // The tables are read off the main thread; let them land within this test.
@@ -84,6 +85,22 @@ public sealed class StartupTests : IDisposable
         return host;
     }
 
+    /// <summary>Templates and level files are read off the main thread: steps frames until the condition holds.</summary>
+    private static bool WaitUntil(HeadlessHost host, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.ElapsedMilliseconds < 10_000)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        host.Step(2);
+        return condition();
+    }
+
+    private static void WaitForView(HeadlessHost host, string view) =>
+        Assert.True(WaitUntil(host, () => UIManager.Instance.IsShowView(view)), view + " was not shown");
+
     [Fact]
     public void A_new_player_goes_straight_into_level_one_and_wins_it_by_taps()
     {
@@ -91,7 +108,7 @@ public sealed class StartupTests : IDisposable
         host.Seconds(0.5f);
         Assert.Equal(GameStateHelper.LauncherSceneName, SceneManager.ActiveSceneName);
         Assert.Equal([0.1f, 0.2f, 0.25f, 0.3f, 0.4f, 0.41f, 0.45f, 0.5f, 0.6f, 0.7f, 1.0f, 0.95f], _progress);
-        Assert.Empty(_views);
+        Assert.Empty(Views());
         Assert.NotNull(LevelController.Instance.GetLevelData());
         Assert.Equal(GameState.Play, GameManager.Instance!.gameState);
         Assert.True(LoadingManager.Instance!.appEnterPage!.IsDestroyed, "the loading page is still open");
@@ -116,15 +133,28 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void A_returning_player_sees_the_home_screen_and_no_level()
+    public void A_returning_player_sees_the_home_screen_and_its_start_button_opens_the_level()
     {
         StoreReturningPlayer(5);
-        Start();
-        Assert.Equal(["UIHomePage"], _views);
+        var host = Start();
+        WaitForView(host, UIConfig.UIHomePage);
+        Assert.Equal(["UIHomePage"], Views());
+        Assert.Equal(GameState.Home, GameManager.Instance!.gameState);
         Assert.Equal(1.0f, _progress[^1]);
         Assert.Empty(LevelManager.Instance!.pieces);
         Assert.DoesNotContain(0.95f, _progress);
-        Assert.NotEqual(GameState.Play, GameManager.Instance!.gameState);
+
+        Assert.True(WaitUntil(host, () => LoadingManager.Instance!.appEnterPage!.IsDestroyed), "the loading page did not close");
+        var home = (UIHomePage)UIManager.Instance.GetView(UIConfig.UIHomePage)!;
+        Assert.Equal("LEVEL 5", home.StartBtnTest!.text);
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        home.StartBtn!.GameObject.GetComponent<Tuvix.Engine.UI.RectTransform>()!.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        Assert.Same(home.StartBtn.GameObject, Tuvix.Engine.UI.UiSystem.Raycast(centre)?.GameObject);
+        host.Pointer.Tap(centre);
+        Assert.True(WaitUntil(host, () => LevelController.Instance.GetLevelData() != null && !LevelController.Instance.isLoading), "the level did not open");
+        Assert.False(UIManager.Instance.IsShowView(UIConfig.UIHomePage));
+        Assert.Equal(GameState.Play, GameManager.Instance!.gameState);
     }
 
     [Fact]
@@ -132,14 +162,21 @@ public sealed class StartupTests : IDisposable
     {
         StoreReturningPlayer(2);
         GameManager.GMRequested = true;
+        GameManager.LogRequested = true;
         try
         {
-            Start();
-            Assert.Equal(["UIHomePage", "UIGMPage"], _views);
+            using var log = new LogCapture();
+            var host = Start();
+            WaitForView(host, UIConfig.UIHomePage);
+            Assert.True(GlobalConfig.isGM);
+            // The debug panel is asked for as the page closes (its view comes with the debug panel).
+            Assert.Contains(log.Errors, l => l.Contains("UIGMPage", StringComparison.Ordinal));
+            Assert.Equal(["UIHomePage"], Views());
         }
         finally
         {
             GameManager.GMRequested = false;
+            GameManager.LogRequested = false;
         }
     }
 
