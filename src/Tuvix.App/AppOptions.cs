@@ -29,6 +29,27 @@ public sealed record AppOptions
     /// <summary>Measure the frame rate of the largest board in traffic (--frames frames once it is set up).</summary>
     public bool Benchmark { get; init; }
 
+    /// <summary>Open this one view (a name or a numeric id) over an empty scene.</summary>
+    public string? View { get; init; }
+
+    /// <summary>Language to show texts in (0 simplified Chinese, 1 traditional Chinese, 2 English); null keeps the saved one.</summary>
+    public int? Language { get; init; }
+
+    /// <summary>Show the UI toolkit's sample canvas instead of the game.</summary>
+    public bool UiDemo { get; init; }
+
+    /// <summary>Show the engine showcase instead of the game.</summary>
+    public bool Showcase { get; init; }
+
+    /// <summary>Write a JSON summary of where the game stands at exit to this file.</summary>
+    public string? ReportPath { get; init; }
+
+    /// <summary>Keep the engine log on for this run, whatever the remote settings say (testers).</summary>
+    public bool Log { get; init; }
+
+    /// <summary>Open the debug panel for this run (testers).</summary>
+    public bool Gm { get; init; }
+
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tuvix");
 }

@@ -14,7 +14,15 @@ public static class AppOptionsParser
           --data-dir DIR       where saves, logs and screenshots go
                                (default: the local application data folder + "Tuvix")
           --level FILE|N       open this level file or level number
+          --view NAME          open one view (a name such as UIGalleryPage, or an id)
+                               alone over an empty scene
+          --language L         show texts in zh-Hans, zh-Hant or en
           --uncapped           run without the 60 FPS cap and log the frame rate at exit
+          --ui-demo            a canvas of sample controls over an empty scene (toolkit check)
+          --report FILE        write a JSON summary of where the game stands at exit
+          --gm                 open the debug panel for this run (testers)
+          --log                keep the engine log on for this run (testers)
+          --showcase           show the engine showcase instead of the game
           --benchmark          measure the uncapped frame rate of the largest board
                                (18 x 24, three lanes, every slot in use, 16 people
                                walking) over --frames frames (default 600)
@@ -53,10 +61,34 @@ public static class AppOptionsParser
                     if (inlineValue != null) return (null, $"--uncapped takes no value.");
                     o = o with { Uncapped = true };
                     break;
+                case "--ui-demo":
+                    if (inlineValue != null) return (null, $"--ui-demo takes no value.");
+                    o = o with { UiDemo = true };
+                    break;
                 case "--benchmark":
                     if (inlineValue != null) return (null, $"--benchmark takes no value.");
                     o = o with { Benchmark = true, Uncapped = true };
                     break;
+                case "--showcase":
+                    if (inlineValue != null) return (null, $"--showcase takes no value.");
+                    o = o with { Showcase = true };
+                    break;
+                case "--log":
+                    if (inlineValue != null) return (null, $"--log takes no value.");
+                    o = o with { Log = true };
+                    break;
+                case "--gm":
+                    if (inlineValue != null) return (null, $"--gm takes no value.");
+                    o = o with { Gm = true };
+                    break;
+                case "--report":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, "--report needs a file path.");
+                        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"--report: '{v}' is not a valid path.");
+                        o = o with { ReportPath = v };
+                        break;
+                    }
                 case "--frames":
                     {
                         var v = Value();
@@ -96,6 +128,27 @@ public static class AppOptionsParser
                             if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !File.Exists(v)) return (null, $"--level: '{v}' is neither a level number nor an existing file.");
                             o = o with { Level = v, LevelNumber = null, LevelFile = Path.GetFullPath(v) };
                         }
+                        break;
+                    }
+                case "--view":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, "--view needs a view name or id.");
+                        o = o with { View = v.Trim() };
+                        break;
+                    }
+                case "--language":
+                    {
+                        var v = Value();
+                        int? language = v switch
+                        {
+                            "zh-Hans" or "zh" or "chs" => 0,
+                            "zh-Hant" or "cht" => 1,
+                            "en" or "eng" => 2,
+                            _ => null,
+                        };
+                        if (language == null) return (null, $"--language needs zh-Hans, zh-Hant or en, not '{v}'.");
+                        o = o with { Language = language };
                         break;
                     }
                 default:

@@ -40,9 +40,6 @@ public sealed class LevelDriver : Behaviour
     /// <summary>What went wrong when the level could not be opened (the scene stays, empty).</summary>
     public string? Error { get; private set; }
 
-    /// <summary>The configuration tables have arrived (level table, texts).</summary>
-    public bool TablesReady { get; private set; }
-
     /// <summary>The last view the session asked for.</summary>
     public string? LastView { get; private set; }
 
@@ -56,9 +53,16 @@ public sealed class LevelDriver : Behaviour
     {
         LevelViews.Opener = OnView;
         Overlay2D.Register("level.hud", DrawHud, 100);
-        StartServices();
-        Session.Init();
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Game_LevelLoaded, GetHashCode(), OnLevelLoaded);
+        if (Options?.Level != null) GameManager.DirectStart = StartRequestedLevel;
+    }
+
+    /// <summary>The startup has run (save records, tables, services): a level can be played.</summary>
+    public bool TablesReady => GameManager.Instance?.StartupDone ?? false;
+
+    /// <summary>Opens the --level level once the startup is through, in place of home or level 1.</summary>
+    private void StartRequestedLevel()
+    {
         var options = Options;
         if (options?.LevelFile is { } file)
         {
@@ -70,18 +74,6 @@ public sealed class LevelDriver : Behaviour
             Session.LevelId = number;
             PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelStart, LevelController.StartNormal);
         }
-    }
-
-    /// <summary>The services a level needs, started here until the game's startup sequence does it.</summary>
-    private void StartServices()
-    {
-        if (GameDataPaths.DataDirectory == null && Options != null) GameDataPaths.DataDirectory = Path.GetFullPath(Options.DataDirectory);
-        if (DataSaveManager.Instance.allDatas.Count == 0) DataSaveManager.Instance.LoadData();
-        if (PellumSDK.Instance.sdk == null) PellumSDK.Instance.Init();
-        GameTrackEvent.Init();
-        ItemController.Instance.Init();
-        if (ConfigData.game_level.GetAll().Count == 0) ConfigData.Step1(() => TablesReady = true);
-        else TablesReady = true;
     }
 
     private void OnLevelLoaded()
@@ -96,6 +88,7 @@ public sealed class LevelDriver : Behaviour
     {
         PubSubManager.Instance.unRegister(GetHashCode());
         Overlay2D.Unregister("level.hud");
+        if (GameManager.DirectStart == StartRequestedLevel) GameManager.DirectStart = null;
         if (LevelViews.Opener == OnView) LevelViews.Opener = null;
     }
 
@@ -201,6 +194,7 @@ public sealed class LevelDriver : Behaviour
 
     private void DrawHud(IDraw2D d)
     {
+        if (LoadingManager.Instance?.appEnterPage is { IsDestroyed: false } || GameManager.Instance?.gameState == GameState.Home) return;
         float w = d.Width, h = d.Height;
         float unit = MathF.Max(14f, h / 48f);
         var session = Session;

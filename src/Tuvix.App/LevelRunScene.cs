@@ -4,19 +4,24 @@ using Tuvix.Engine.Scene;
 
 namespace Tuvix.App;
 
-/// <summary>The playable level scene with the --level level started through the level session.</summary>
+/// <summary>
+/// The game: the first scene and the launcher with its startup, plus the stand-in level screen. With
+/// --level the named level opens once the startup is through, without the home screen.
+/// </summary>
 public static class LevelRunScene
 {
     public static string Register(AppOptions options)
     {
-        SceneManager.Register(GameStateHelper.LauncherSceneName, () =>
+        GameManager.GMRequested = options.Gm;
+        GameManager.LogRequested = options.Log;
+        LauncherScene.Extend = () =>
         {
-            LevelScene.Build();
             var driver = new GameObject("LevelDriver").AddComponent<LevelDriver>();
             driver.Options = options;
             // A scripted run (fixed frame count) taps by itself so that a capture shows play.
             driver.AutoTapInterval = options.Frames != null ? 1.2f : 0f;
-        });
-        return GameStateHelper.LauncherSceneName;
+            if (options.ReportPath != null) new GameObject("RunReport").AddComponent<RunReport>().Path = options.ReportPath;
+        };
+        return LauncherScene.Register();
     }
 }

@@ -57,6 +57,29 @@ internal sealed class FontManager : IDisposable
 
     public Rl.Font Font { get; private set; }
 
+    /// <summary>Code points of every shipped text and the common punctuation (for other font atlases).</summary>
+    public static IEnumerable<int> InitialCodePoints()
+    {
+        var set = new HashSet<int>();
+        AddRunes(set, CommonPunctuation);
+        var folder = Path.Combine(Assets.AssetCatalog.RootDirectory, "..", TextFolderKey);
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            {
+                try
+                {
+                    AddRunes(set, File.ReadAllText(file, Encoding.UTF8));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogWarning($"Text file '{file}' could not be read for the font: {ex.Message}");
+                }
+            }
+        }
+        return set;
+    }
+
     public int GlyphCount => _loaded.Count;
 
     /// <summary>Notes the characters of a text about to be drawn.</summary>

@@ -81,6 +81,8 @@ public sealed class RaylibHost
         var draw2D = new RaylibDraw2D(fonts);
         var scene = new SceneRenderer(_options.AssetsRoot, draw2D);
         var input = new InputPoller();
+        var ui = new UiRenderer();
+        var blur = new ScreenBlurCapture();
         Screen.SetSize(Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
         Debug.Log($"Window {Screen.Width}x{Screen.Height}, font with {fonts.GlyphCount} characters.");
 
@@ -167,6 +169,8 @@ public sealed class RaylibHost
                         if (drawErrors++ < 5) Debug.LogError($"Drawing the scene failed: {ex}");
                     }
                 }
+                blur.Process();
+                ui.Draw(rw, rh);
                 Overlay2D.DrawAll(draw2D);
                 if (userShot) SaveUserScreenshot();
                 if (last && _options.ScreenshotPath != null)
@@ -215,6 +219,8 @@ public sealed class RaylibHost
                 if (w >= WindowSettings.MinWidth && h >= WindowSettings.MinHeight) new WindowSettings(w, h).Save(_options.DataDirectory);
             }
             scene.Dispose();
+            ui.Dispose();
+            blur.Dispose();
             fonts.Dispose();
             if (audio != null)
             {

@@ -20,6 +20,7 @@ internal static class QuickRun
     {
         if (args.Length > 0 && args[0] == "session") return Session(args[1..]);
         if (args.Length > 0 && args[0] == "session-idle") return SessionIdle();
+        if (args.Length > 0 && args[0] == "ui") return UiIdle();
         if (args.Length == 0 || args[0] != "traffic")
         {
             Console.Error.WriteLine("usage: --quick traffic [frames] | --quick session [dt]");
@@ -70,6 +71,33 @@ internal static class QuickRun
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"session play (dt {dt:F4}): won {r.Won}, {r.Taps} taps, {r.SimulatedSeconds:F1} s simulated in {r.Frames} frames, {r.WallMs:F0} ms wall, {r.WallMs * 1000 / Math.Max(1, r.Frames):F1} us per frame"));
         }
+        return 0;
+    }
+
+    /// <summary>"--quick ui": frame cost and allocation of an unchanged 500-node canvas, against an empty world.</summary>
+    private static int UiIdle()
+    {
+        static (double Us, long Bytes) Measure(bool withTree)
+        {
+            using var host = new Tuvix.Engine.Hosting.HeadlessHost();
+            if (withTree) Tuvix.Benchmarks.UI.UiTreeBenchmarks.BuildTree();
+            host.Step(10);
+            double best = double.MaxValue;
+            long bytes = 0;
+            for (int round = 0; round < 5; round++)
+            {
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < 5000; i++) Tuvix.Engine.Timing.EngineLoop.Tick(1f / 60f);
+                best = Math.Min(best, sw.Elapsed.TotalMilliseconds * 1000 / 5000);
+                bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
+            return (best, bytes);
+        }
+        var empty = Measure(false);
+        var tree = Measure(true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"unchanged 500-node canvas: {tree.Us:F2} us per frame ({tree.Bytes} bytes allocated over 5000 frames); empty world {empty.Us:F2} us; the tree adds {tree.Us - empty.Us:F2} us"));
         return 0;
     }
 

@@ -29,6 +29,9 @@ enc() { sox "$1" -C $Q "$OUT/$2.ogg"; }
 # ---- ButtonClick: a short soft tick, falling from 1.4 kHz, low-passed.
 sox -r $R -c 1 -n "$T/click.wav" synth 0.06 sine 1500:800 gain -6 fade q 0.002 0.06 0.05 lowpass 3500
 enc "$T/click.wav" ButtonClick
+# The toggles' click is the same tick.
+mkdir -p "$OUT/Sound"
+enc "$T/click.wav" Sound/Button
 
 # ---- ClickStickmen: a bright upward pop with an octave above it.
 sox -r $R -c 2 -n -c 1 "$T/pop.wav" synth 0.14 sine 520:1050 sine 1040:2100 remix - \

@@ -75,6 +75,8 @@ public sealed class Coroutine
                 Finish();
                 return;
             }
+            // The step may have stopped this routine (its object was hidden or destroyed meanwhile).
+            if (IsDone) return;
             if (!moved)
             {
                 _stack.Pop();

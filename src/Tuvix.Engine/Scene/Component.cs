@@ -16,6 +16,8 @@ public abstract class Component
 
     internal void Attach(GameObject go) => _gameObject = go;
 
+    internal bool IsAttached => _gameObject != null;
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
@@ -23,6 +25,11 @@ public abstract class Component
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Called once right after the component joined its object.</summary>
+    internal virtual void OnAdded()
+    {
+    }
 
     /// <summary>Called once when the component is removed for good (for non-behaviour components).</summary>
     internal virtual void OnRemoved()

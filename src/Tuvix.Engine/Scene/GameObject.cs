@@ -56,6 +56,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         _activeSelf = value;
         UpdateHierarchyActivity();
+        Transform.Listener?.OnHierarchyChanged();
     }
 
     internal void OnParentChanged()
@@ -91,6 +92,8 @@ public sealed class GameObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
+        c.OnAdded();
+        Transform.Listener?.OnHierarchyChanged();
         if (c is Behaviour b) World.AddBehaviour(b);
         return c;
     }
@@ -162,7 +165,11 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        Transform.Listener?.OnHierarchyChanged();
+    }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject? go) => World.QueueDestroy(go);

@@ -16,6 +16,9 @@ public sealed class Transform
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
+    /// <summary>Told about local changes and changes of the children (the UI layout listens).</summary>
+    internal ITransformListener? Listener { get; set; }
+
     public GameObject GameObject { get; }
 
     public string Name => GameObject.Name;
@@ -44,19 +47,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); Listener?.OnTransformChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); Listener?.OnTransformChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkDirty(); Listener?.OnTransformChanged(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -162,6 +165,7 @@ public sealed class Transform
             rot = Rotation;
             scale = LossyScale;
         }
+        var oldParent = Parent;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -175,6 +179,9 @@ public sealed class Transform
         }
         MarkDirty();
         GameObject.OnParentChanged();
+        oldParent?.Listener?.OnHierarchyChanged();
+        parent?.Listener?.OnHierarchyChanged();
+        Listener?.OnHierarchyChanged();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
@@ -220,6 +227,7 @@ public sealed class Transform
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent.Listener?.OnHierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -241,7 +249,11 @@ public sealed class Transform
         foreach (var c in _children.ToArray()) GameObject.Destroy(c.GameObject);
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        _children.Remove(child);
+        Listener?.OnHierarchyChanged();
+    }
 
     private void MarkDirty()
     {

@@ -15,6 +15,12 @@ public static class SystemOrder
     /// <summary><see cref="FramePhase.AfterLateUpdate"/>: queued walkability changes of the active graph.</summary>
     public const int GraphUpdates = 100;
 
+    /// <summary><see cref="FramePhase.Input"/>: the UI event system's pointer dispatch.</summary>
+    public const int UiEvents = 100;
+
+    /// <summary><see cref="FramePhase.AfterLateUpdate"/>: canvas layout and rebuild, after the graph updates.</summary>
+    public const int UiCanvases = 200;
+
     /// <summary>The first number of the game's systems.</summary>
     public const int Game = 1000;
 }

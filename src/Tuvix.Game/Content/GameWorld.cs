@@ -8,6 +8,7 @@ using Tuvix.Player;
 using Tuvix.Scene;
 using Tuvix.Sdk;
 using Tuvix.Session;
+using Tuvix.UI;
 
 namespace Tuvix.Content;
 
@@ -32,6 +33,11 @@ public static class GameWorld
         Singleton<PayController>.ResetInstance();
         Singleton<AdManager>.ResetInstance();
         Singleton<ItemController>.ResetInstance();
+        Singleton<ShopController>.ResetInstance();
+        Singleton<PayController>.ResetInstance();
+        Singleton<AdManager>.ResetInstance();
+        Singleton<UIManager>.ResetInstance();
+        Singleton<RedDotManager>.ResetInstance();
         Singleton<DataSaveManager>.ResetInstance();
         // A channel listens to the static SDK callbacks until it is disposed.
         if (Singleton<PellumSDK>.ResetInstance()?.sdk is IDisposable channel) channel.Dispose();
@@ -47,6 +53,7 @@ public static class GameWorld
         SingletonMono<UFOMovement>.ResetInstance();
         SingletonMono<LanguageManager>.ResetInstance();
         GameManager.Reset();
+        LauncherScene.Extend = null;
         CameraShake.Reset();
 
         GameStateHelper.Reset();

@@ -32,6 +32,18 @@ public sealed class AppOptionsParserTests
     }
 
     [Fact]
+    public void The_tester_switches_and_the_report_are_read()
+    {
+        var (o, error) = AppOptionsParser.Parse(new[] { "--gm", "--log", "--showcase", "--report", "out/run.json" }, "/data");
+        Assert.Null(error);
+        Assert.Equal((true, true, true, "out/run.json"), (o!.Gm, o.Log, o.Showcase, o.ReportPath));
+        var plain = AppOptionsParser.Parse(Array.Empty<string>(), "/data").Options!;
+        Assert.Equal((false, false, false, null), (plain.Gm, plain.Log, plain.Showcase, plain.ReportPath));
+        Assert.Contains("--report needs a file path", AppOptionsParser.Parse(new[] { "--report" }).Error);
+        Assert.Contains("takes no value", AppOptionsParser.Parse(new[] { "--gm=1" }).Error);
+    }
+
+    [Fact]
     public void The_benchmark_runs_uncapped()
     {
         var (o, error) = AppOptionsParser.Parse(new[] { "--benchmark", "--frames", "300" }, "/data");
@@ -60,6 +72,19 @@ public sealed class AppOptionsParserTests
     }
 
     [Theory]
+    [InlineData("zh-Hans", 0)]
+    [InlineData("zh-Hant", 1)]
+    [InlineData("en", 2)]
+    public void A_view_opens_alone_in_a_chosen_language(string language, int id)
+    {
+        var (o, error) = AppOptionsParser.Parse(new[] { "--view", "UIGalleryPage", "--language=" + language, "--screenshot", "g.png" }, "/data");
+        Assert.Null(error);
+        Assert.Equal("UIGalleryPage", o!.View);
+        Assert.Equal(id, o.Language);
+        Assert.Null(AppOptionsParser.Parse(Array.Empty<string>(), "/data").Options!.View);
+    }
+
+    [Theory]
     [InlineData("Unknown option", "--bogus")]
     [InlineData("Unknown option", "shot.png")]
     [InlineData("--frames needs a number", "--frames")]
@@ -75,6 +100,10 @@ public sealed class AppOptionsParserTests
     [InlineData("neither a level number nor an existing file", "--level", "/no/such/level.bytes")]
     [InlineData("takes no value", "--help=yes")]
     [InlineData("takes no value", "--benchmark=fast")]
+    [InlineData("--view needs", "--view")]
+    [InlineData("--view needs", "--view", " ")]
+    [InlineData("--language needs", "--language", "fr")]
+    [InlineData("--language needs", "--language")]
     public void Bad_options_and_values_are_refused_with_a_reason(string reason, params string[] args)
     {
         var (o, error) = AppOptionsParser.Parse(args, "/data");

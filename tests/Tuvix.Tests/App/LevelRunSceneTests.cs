@@ -94,6 +94,9 @@ public sealed class LevelRunSceneTests : IDisposable
         GameTrackEvent.trackers.Clear();
         GameDataPaths.DataDirectory = null;
         LevelViews.Opener = null;
+        GlobalConfig.isLog = false;
+        // The startup switched the log off as the remote settings say; other tests read it.
+        Tuvix.Engine.Core.Debug.Enabled = true;
         Directory.Delete(_dir, true);
     }
 }

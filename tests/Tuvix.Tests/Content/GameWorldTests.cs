@@ -88,11 +88,12 @@ public sealed class GameWorldTests
         RuntimeHelpers.RunClassConstructor(typeof(CameraShake).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(ParticleEffect).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(Tuvix.Engine.Pathfinding.GridPathfinding).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(Tuvix.Engine.UI.UiSystem).TypeHandle);
 
-        Assert.Equal(["CameraShake"], EngineLoop.SystemsIn(FramePhase.Input));
+        Assert.Equal(["ui.events", "CameraShake"], EngineLoop.SystemsIn(FramePhase.Input));
         Assert.Empty(EngineLoop.SystemsIn(FramePhase.Fixed));
         Assert.Equal(["Tuvix.Engine.ParticleEffect", "GameConfig.ConfigLoadWatchdog"], EngineLoop.SystemsIn(FramePhase.AfterUpdate));
         Assert.Equal(["Tweens"], EngineLoop.SystemsIn(FramePhase.Tweens));
-        Assert.Equal(["Pathfinding.GraphUpdates"], EngineLoop.SystemsIn(FramePhase.AfterLateUpdate));
+        Assert.Equal(["Pathfinding.GraphUpdates", "ui.canvases"], EngineLoop.SystemsIn(FramePhase.AfterLateUpdate));
     }
 }

@@ -222,4 +222,23 @@ public sealed class LifecycleTests
         Assert.Equal(0.4f, Time.RealtimeSinceStartup, 4);
         Assert.Equal(4, Time.FrameCount);
     }
+
+    private static IEnumerator HideOwnObject(GameObject go, List<string> log)
+    {
+        yield return null;
+        go.SetActive(false);
+        log.Add("hidden");
+    }
+
+    [Fact]
+    public void A_routine_that_hides_its_own_object_stops_without_harm()
+    {
+        using var host = new HeadlessHost();
+        var b = new GameObject("hider").AddComponent<Routines>();
+        var log = new List<string>();
+        var co = b.StartCoroutine(HideOwnObject(b.GameObject, log));
+        host.Step(3);
+        Assert.Equal(["hidden"], log);
+        Assert.True(co.IsDone);
+    }
 }

@@ -65,6 +65,7 @@ public sealed class InputManagerTests
         using (host)
         {
             var r = new Recorder(input);
+            var query = Input.PointerOverUiQuery;
             Input.PointerOverUiQuery = () => true;
             try
             {
@@ -72,7 +73,7 @@ public sealed class InputManagerTests
             }
             finally
             {
-                Input.PointerOverUiQuery = null;
+                Input.PointerOverUiQuery = query;
             }
             host.Pointer.Press(new Vector2(10, 10));
             root.gameState = GameState.PlayPause;
@@ -107,6 +108,7 @@ public sealed class InputManagerTests
         SceneManager.LoadScene(GameStateHelper.LevelEditorSceneName);
         host.Step();
         var r = new Recorder(InputManager.Instance!);
+        var query = Input.PointerOverUiQuery;
         Input.PointerOverUiQuery = () => true;
         try
         {
@@ -114,7 +116,7 @@ public sealed class InputManagerTests
         }
         finally
         {
-            Input.PointerOverUiQuery = null;
+            Input.PointerOverUiQuery = query;
         }
         Assert.Equal(new[] { "click", "hold", "up" }, r.Events);
     }

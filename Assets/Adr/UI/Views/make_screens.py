@@ -1,0 +1,154 @@
+#!/usr/bin/python3
+"""Writes the templates of the startup and home screens beside this script: the loading page, the
+home screen, the settings dialog, the tip and the loading covers (720 x 1280 reference canvas).
+
+    /usr/bin/python3 Assets/Adr/UI/Views/make_screens.py
+"""
+import os
+
+from make_gallery import (BLUE_LINE, GRASS, GRASS_DARK, GREEN_LINE, TEXT, TEXT2, WHITE, button, centre, fill, image,
+                          node, text, tl, write)
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+PEOPLE = ["#E84A4A", "#FF9A2E", "#F5C518", "#4CB848", "#3D7BE0", "#F06EAA"]
+DIFFICULTY_LINES = ["#3FA33A", "#3FA33A", "#F28C1B", "#D6453B"]
+
+
+def anchored(ax, ay, x, y, w, h, px=None, py=None):
+    return {"anchorMin": [ax, ay], "anchorMax": [ax, ay], "pivot": [ax if px is None else px, ay if py is None else py],
+            "anchoredPosition": [x, y], "sizeDelta": [w, h]}
+
+
+def backdrop():
+    stripes = [node("Stripe%d" % i, tl(-200 + 180 * i, -100, 90, 1600), [image("white", GRASS_DARK + "55")]) for i in range(6)]
+    return [node("Stripes", fill(), children=stripes)]
+
+
+def people_row(y):
+    return node("People", anchored(0.5, 0.5, 0, y, 600, 120), children=[
+        node("Man%d" % i, anchored(0.5, 0.5, -225 + 90 * i, 0, 80, 110), [image("stickman", c, preserveAspect=True)])
+        for i, c in enumerate(PEOPLE)])
+
+
+def title(y, size=120):
+    return node("Title", anchored(0.5, 1, 0, y, 680, 170),
+                [text(literal="Tuvix", size=size, color=WHITE, outline=(GREEN_LINE, 8), kind="Text")])
+
+
+def loading_page():
+    return node("AppEnterPage", fill(), [image("white", GRASS, raycast=True)], backdrop() + [
+        title(-330, 150),
+        people_row(60),
+        node("Bar", anchored(0.5, 0, 0, 300, 520, 48), [image("progress_bg", "#FFFFFFCC", imageType="Sliced")], [
+            node("Fill", anchored(0, 0.5, 4, 0, 40, 40, 0, 0.5), [image("progress_fill", imageType="Sliced")]),
+        ]),
+        node("Percent", anchored(0.5, 0, 0, 230, 520, 60),
+             [text(literal="Loading...   0%", size=36, color=WHITE, outline=(GREEN_LINE, 3), kind="Text")]),
+    ])
+
+
+def coin_bar(x, y):
+    return node("CurrencyBar", anchored(0, 1, x, y, 250, 76), [image("chip", "#00000055"), {"type": "CurrencyBar", "itemId": 4}], [
+        node("Coin", anchored(0, 0.5, -6, 0, 84, 84, 0, 0.5), [image("coin", preserveAspect=True)]),
+        node("Num", fill(80, 0, 16, 4), [text(literal="0", size=40, color=WHITE, outline=("#00000066", 2), kind="Text")]),
+        node("Addition", anchored(1, 0.5, 0, 0, 40, 40), [image("red_dot")], active=False),
+    ])
+
+
+def setting_button(x, y):
+    return node("BtnSetting", anchored(1, 1, x, y, 96, 96), [image("btn_blue", raycast=True), {"type": "AButton"}, {"type": "UISettingBtn"}], [
+        node("Icon", centre(60, 60, 0, 3), [image("gear", preserveAspect=True)]),
+    ])
+
+
+def home_item(i):
+    icons = ",".join(["badge_normal", "badge_normal", "badge_hard", "badge_very_hard"])
+    return node("Item%d" % i, {"sizeDelta": [460, 112]},
+                [image("btn_white", imageType="Sliced"), {"type": "UIHomeItem", "icons": icons, "outlines": ",".join(DIFFICULTY_LINES)}], [
+        node("Icon", anchored(0, 0.5, 24, 2, 76, 76, 0, 0.5), [image("badge_normal", preserveAspect=True)]),
+        node("LevelId", fill(110, 0, 110, 8), [text(literal="1", size=60, color=WHITE, outline=(GREEN_LINE, 6), kind="Text")]),
+        node("Lock", anchored(1, 0.5, -28, 2, 64, 64, 1, 0.5), [image("lock", preserveAspect=True)]),
+    ])
+
+
+def home_page():
+    items = [home_item(i) for i in range(8)]
+    return node("UIHomePage", fill(), [image("white", GRASS, raycast=True)], backdrop() + [
+        coin_bar(32, -40),
+        setting_button(-32, -30),
+        title(-130),
+        node("ScrollView", anchored(0.5, 1, 0, -300, 520, 620, 0.5, 1),
+             [image("panel_inner", "#FFFFFF44", imageType="Sliced", raycast=True),
+              {"type": "ScrollRect", "content": "Viewport/ScrollViewContent", "viewport": "Viewport", "vertical": True, "horizontal": False}], [
+            node("Viewport", fill(16, 16, 16, 16), [image("white", "#FFFFFF01", raycast=True), {"type": "RectMask"}], [
+                node("ScrollViewContent", {"anchorMin": [0, 0], "anchorMax": [1, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 0], "sizeDelta": [0, 8 * 124]},
+                     [{"type": "VerticalLayoutGroup", "spacing": 12, "padding": [12, 12, 6, 6]}], items),
+            ]),
+        ]),
+        node("StartBtn", anchored(0.5, 0, 0, 170, 420, 136, 0.5, 0), [image("btn_green", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
+            node("StartBtnTest", fill(16, 0, 16, 10), [text(literal="LEVEL 1", size=60, color=WHITE, outline=(GREEN_LINE, 4))]),
+        ]),
+        node("Version", anchored(0.5, 0, 0, 40, 300, 40),
+             [text(literal="V", size=24, color=WHITE, kind="Text"), {"type": "VersonCommponent"}]),
+    ])
+
+
+def switch_button(name, y, icon, caption):
+    return node(name, anchored(0.5, 1, 0, y, 520, 104, 0.5, 1), [image("panel_inner", imageType="Sliced", raycast=True), {"type": "AButton"}], [
+        node("IconBg", anchored(0, 0.5, 20, 0, 80, 80, 0, 0.5), [image("circle", "#4FA3F7")], [
+            node("Icon", centre(52, 52), [image(icon, preserveAspect=True)]),
+        ]),
+        node("Caption", fill(120, 0, 200, 4), [text(caption, size=36, color=TEXT, align="MiddleLeft", wrap="Overflow")]),
+        node("On", anchored(1, 0.5, -20, 0, 150, 72, 1, 0.5), [image("toggle_track_on", imageType="Sliced")], [
+            node("Label", fill(16, 0, 60, 4), [text(126, size=28, color=WHITE, outline=(GREEN_LINE, 2))]),
+            node("Knob", anchored(1, 0.5, -6, 1, 60, 60, 1, 0.5), [image("toggle_knob")]),
+        ]),
+        node("Off", anchored(1, 0.5, -20, 0, 150, 72, 1, 0.5), [image("toggle_track_off", imageType="Sliced")], [
+            node("Label", fill(60, 0, 16, 4), [text(127, size=28, color=TEXT2)]),
+            node("Knob", anchored(0, 0.5, 6, 1, 60, 60, 0, 0.5), [image("toggle_knob")]),
+        ], active=False),
+    ])
+
+
+def setting_page():
+    panel = node("Panel", centre(600, 760, 0, 0), [image("panel_white", imageType="Sliced", raycast=True)], [
+        node("Bg1", fill(), [image("panel_white", "#FFFFFF00")]),
+        node("Bg2", fill(), [image("panel_white", "#FFFFFF00")], active=False),
+        node("Header", anchored(0.5, 1, 0, 0, 600, 120, 0.5, 1), [image("panel_header", imageType="Sliced")], [
+            node("TitleText", fill(100, 0, 100, 14), [text(120, size=52, color=WHITE, outline=(BLUE_LINE, 3))]),
+        ]),
+        node("BtnClose", anchored(1, 1, 16, 16, 96, 96, 1, 1), [image("btn_red", raycast=True, imageType="Sliced"), {"type": "AButton", "sound": "Close"}, {"type": "BtnClose"}], [
+            node("Icon", centre(52, 52, 0, 3), [image("close", preserveAspect=True)]),
+        ]),
+        switch_button("Item1Btn", -150, "music_on", 121),
+        switch_button("Item2Btn", -270, "sound_on", 122),
+        switch_button("Item3Btn", -390, "vibrate_on", 123),
+        button("BtnHome", "btn_blue", 40, 560, 250, 110, 124, icon="home", line=BLUE_LINE, size=36),
+        button("BtnRESTART", "btn_green", 310, 560, 250, 110, 125, icon="restart", line=GREEN_LINE, size=36),
+    ])
+    return node("UISettingPage", fill(), [image("white", "#00000099", raycast=True)], [panel])
+
+
+def tips_page():
+    return node("UITipsPage", fill(), children=[
+        node("Panel", anchored(0.5, 0.5, 0, 0, 620, 110), [{"type": "CanvasGroup", "alpha": 0, "blocksRaycasts": False}], [
+            node("Bg", fill(), [image("chip", "#1E2A3ADD", imageType="Sliced")]),
+            node("Text", fill(28, 0, 28, 4), [text(literal="", size=34, color=WHITE, wrap="Wrap")]),
+        ]),
+    ])
+
+
+def loading_cover(name, dots):
+    kids = [node("Spinner", centre(120, 120, 0, 40), [image("ring", WHITE)])]
+    if dots:
+        kids.append(node("Text", centre(400, 60, 0, -60), [text(102, size=40, color=WHITE, outline=(GREEN_LINE, 3))]))
+    return node(name, fill(), [image("white", "#000000AA", raycast=True)], kids)
+
+
+if __name__ == "__main__":
+    write(os.path.join(HERE, "AppEnterPage.json"), loading_page())
+    write(os.path.join(HERE, "UIHomePage.json"), home_page())
+    write(os.path.join(HERE, "UISettingPage.json"), setting_page())
+    write(os.path.join(HERE, "UITipsPage.json"), tips_page())
+    write(os.path.join(HERE, "UILoadingPage.json"), loading_cover("UILoadingPage", False))
+    write(os.path.join(HERE, "UILoadingScenePage.json"), loading_cover("UILoadingScenePage", True))

@@ -1,0 +1,76 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tuvix.Config;
+using Tuvix.Core;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Player;
+using Tuvix.Session;
+using Tuvix.UI;
+
+namespace Tuvix.App;
+
+/// <summary>Writes, when the app quits, one JSON object describing where the game stands.</summary>
+public sealed class RunReport : Behaviour
+{
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    public string? Path;
+
+    /// <summary>The names of the views shown, bottom to top: by layer, then by their order in it.</summary>
+    public static List<string> OpenViews() =>
+        UIManager.Instance.openMap.Values
+            .Where(v => !v.IsDestroyed && v.GameObject.ActiveInHierarchy)
+            .OrderBy(v => (int)v.UiData.LayerType)
+            .ThenBy(v => v.Transform.GetSiblingIndex())
+            .Select(v => v.UiData.ClassName)
+            .ToList();
+
+    private static string LanguageName(int id) => id switch
+    {
+        0 => "Chinese",
+        1 => "ChineseTraditional",
+        2 => "English",
+        _ => string.Empty,
+    };
+
+    protected override void OnApplicationQuit()
+    {
+        if (Path != null) Write(Path);
+    }
+
+    public static JsonObject Describe()
+    {
+        var game = GameManager.Instance;
+        int coins = DataSaveManager.Instance.allDatas.Count > 0 ? ItemController.Instance.GetItemCount(ItemId.金币) : 0;
+        var views = new JsonArray();
+        foreach (var name in OpenViews())
+            views.Add(name);
+        return new JsonObject
+        {
+            ["scene"] = SceneManager.ActiveSceneName,
+            ["gameState"] = (game?.gameState ?? GameState.None).ToString(),
+            ["levelId"] = LevelController.Instance.LevelId,
+            ["coins"] = coins,
+            ["openViews"] = views,
+            ["language"] = LanguageName(LanguageManager.LanguageId),
+            ["loadingSeconds"] = GameManager.LoadingSeconds is { } s ? JsonValue.Create(MathF.Round(s, 3)) : null,
+        };
+    }
+
+    public static void Write(string path)
+    {
+        try
+        {
+            var full = System.IO.Path.GetFullPath(path);
+            var dir = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(full, Describe().ToJsonString(Indented));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"The report '{path}' cannot be written: {ex.Message}");
+            Console.Error.WriteLine($"The report '{path}' cannot be written: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using System.Runtime.InteropServices;
+
+namespace Tuvix.Engine.Raylib;
+
+/// <summary>The few stencil calls raylib does not wrap, straight from the system GL library.</summary>
+internal static partial class GlStencil
+{
+    public const uint StencilTest = 0x0B90;
+    public const uint StencilBufferBit = 0x0400;
+    public const uint Equal = 0x0202;
+    public const uint NotEqual = 0x0205;
+    public const uint Always = 0x0207;
+    public const uint Keep = 0x1E00;
+    public const uint Incr = 0x1E02;
+    public const uint Decr = 0x1E03;
+
+    private const string Lib = "libGL.so.1";
+
+    [LibraryImport(Lib, EntryPoint = "glEnable")]
+    public static partial void Enable(uint cap);
+
+    [LibraryImport(Lib, EntryPoint = "glDisable")]
+    public static partial void Disable(uint cap);
+
+    [LibraryImport(Lib, EntryPoint = "glStencilFunc")]
+    public static partial void Func(uint func, int reference, uint mask);
+
+    [LibraryImport(Lib, EntryPoint = "glStencilOp")]
+    public static partial void Op(uint sfail, uint dpfail, uint dppass);
+
+    [LibraryImport(Lib, EntryPoint = "glStencilMask")]
+    public static partial void Mask(uint mask);
+
+    [LibraryImport(Lib, EntryPoint = "glClearStencil")]
+    public static partial void ClearValue(int s);
+
+    [LibraryImport(Lib, EntryPoint = "glClear")]
+    public static partial void Clear(uint mask);
+
+    /// <summary>True when the calls can be made (the library is there).</summary>
+    public static bool Available()
+    {
+        try
+        {
+            Disable(StencilTest);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+}

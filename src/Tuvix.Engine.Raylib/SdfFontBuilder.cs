@@ -1,0 +1,190 @@
+using System.Numerics;
+using Tuvix.Engine.UI;
+using Rl = Raylib_cs;
+
+namespace Tuvix.Engine.Raylib;
+
+/// <summary>
+/// Renders the distance-field atlas of a <see cref="UiFont"/>: glyphs are rasterised at twice the
+/// atlas size, turned into signed distances (exact Euclidean transform of the coverage), and
+/// averaged down into one byte per pixel (128 on the edge, <see cref="UiFont.StandardDistanceRange"/>
+/// atlas pixels from fully outside to fully inside). Needs no window.
+/// </summary>
+internal static class SdfFontBuilder
+{
+    private const int Oversample = 2;
+    private const int AtlasWidth = 2048;
+
+    public static unsafe void Build(UiFont font, IEnumerable<int> codePoints)
+    {
+        if (font.FileData == null) return;
+        var cps = codePoints.Where(c => c >= 0x20 && font.HasCharacter(c)).Append('?').Distinct().OrderBy(c => c).ToArray();
+        var m = font.Metrics;
+        float perEm = UiFont.StandardPixelsPerEm, range = UiFont.StandardDistanceRange;
+        // raylib sizes fonts by ascent-to-descent height.
+        var heightEm = (m.Ascender - m.Descender) / (float)m.UnitsPerEm;
+        var rasterSize = (int)MathF.Round(perEm * Oversample * heightEm);
+        var rasterPerEm = rasterSize / heightEm;
+        var ascentPx = m.Ascender / (float)m.UnitsPerEm * rasterPerEm;
+        int pad = (int)(range / 2) * Oversample;
+        Rl.GlyphInfo* glyphs;
+        fixed (byte* data = font.FileData)
+        fixed (int* cp = cps)
+        {
+            glyphs = Rl.Raylib.LoadFontData(data, font.FileData.Length, rasterSize, cp, cps.Length, Rl.FontType.Default);
+        }
+        if (glyphs == null) return;
+        try
+        {
+            var cells = new List<(int Cp, byte[] Pixels, int W, int H, Vector4 Box)>();
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var g = glyphs[i];
+                int gw = g.Image.Width, gh = g.Image.Height;
+                int rw = gw + 2 * pad, rh = gh + 2 * pad;
+                rw += rw % Oversample;
+                rh += rh % Oversample;
+                var coverage = new byte[rw * rh];
+                if (gw > 0 && gh > 0 && g.Image.Data != null)
+                {
+                    var src = (byte*)g.Image.Data;
+                    for (int y = 0; y < gh; y++)
+                    {
+                        for (int x = 0; x < gw; x++) coverage[(y + pad) * rw + x + pad] = src[y * gw + x];
+                    }
+                }
+                var sdf = DistanceField(coverage, rw, rh, Oversample, range);
+                float left = g.OffsetX - pad, top = ascentPx - g.OffsetY + pad;
+                var box = new Vector4(left / rasterPerEm, (top - rh) / rasterPerEm, (left + rw) / rasterPerEm, top / rasterPerEm);
+                cells.Add((g.Value, sdf, rw / Oversample, rh / Oversample, box));
+            }
+            Pack(font, cells, perEm, range);
+        }
+        finally
+        {
+            Rl.Raylib.UnloadFontData(glyphs, cps.Length);
+        }
+    }
+
+    private static void Pack(UiFont font, List<(int Cp, byte[] Pixels, int W, int H, Vector4 Box)> cells, float perEm, float range)
+    {
+        int x = 1, y = 1, rowH = 0;
+        var placed = new (int X, int Y)[cells.Count];
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var c = cells[i];
+            if (x + c.W + 1 > AtlasWidth)
+            {
+                x = 1;
+                y += rowH + 1;
+                rowH = 0;
+            }
+            placed[i] = (x, y);
+            x += c.W + 1;
+            rowH = Math.Max(rowH, c.H);
+        }
+        int height = y + rowH + 1;
+        height = (height + 3) / 4 * 4;
+        var atlas = new byte[AtlasWidth * height];
+        var boxes = new Dictionary<int, GlyphBox>();
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var c = cells[i];
+            var (px, py) = placed[i];
+            for (int r = 0; r < c.H; r++) Array.Copy(c.Pixels, r * c.W, atlas, (py + r) * AtlasWidth + px, c.W);
+            var uvMin = new Vector2((float)px / AtlasWidth, (float)(py + c.H) / height);
+            var uvMax = new Vector2((float)(px + c.W) / AtlasWidth, (float)py / height);
+            boxes[c.Cp] = new GlyphBox(c.Box.X, c.Box.Y, c.Box.Z, c.Box.W, uvMin, uvMax);
+        }
+        var tex = font.Atlas;
+        if (tex == null) tex = UiTexture.FromAlpha(font.Name + " glyphs", AtlasWidth, height, atlas);
+        else tex.SetPixels(AtlasWidth, height, atlas, true);
+        font.SetAtlas(tex, perEm, range, boxes);
+    }
+
+    /// <summary>Signed distances of a coverage image, averaged down by <paramref name="factor"/>, as bytes.</summary>
+    internal static byte[] DistanceField(byte[] coverage, int w, int h, int factor, float range)
+    {
+        var inside = new float[w * h];
+        var outside = new float[w * h];
+        for (int i = 0; i < coverage.Length; i++)
+        {
+            bool isIn = coverage[i] >= 128;
+            inside[i] = isIn ? 0f : 1e20f;
+            outside[i] = isIn ? 1e20f : 0f;
+        }
+        Edt(inside, w, h);
+        Edt(outside, w, h);
+        int ow = w / factor, oh = h / factor;
+        var result = new byte[ow * oh];
+        float k = 1f / (factor * factor);
+        for (int y = 0; y < oh; y++)
+        {
+            for (int x = 0; x < ow; x++)
+            {
+                float sum = 0;
+                for (int dy = 0; dy < factor; dy++)
+                {
+                    for (int dx = 0; dx < factor; dx++)
+                    {
+                        var i = (y * factor + dy) * w + x * factor + dx;
+                        // Positive inside: distance to the nearest outside pixel, minus half a pixel at the edge.
+                        sum += MathF.Sqrt(outside[i]) - MathF.Sqrt(inside[i]);
+                    }
+                }
+                var d = sum * k / factor;
+                result[y * ow + x] = (byte)Math.Clamp((int)MathF.Round(255f * (0.5f + d / range)), 0, 255);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Squared Euclidean distance transform in place (Felzenszwalb and Huttenlocher), rows then columns.</summary>
+    private static void Edt(float[] f, int w, int h)
+    {
+        int n = Math.Max(w, h);
+        var line = new float[n];
+        var outLine = new float[n];
+        var v = new int[n];
+        var z = new float[n + 1];
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = 0; y < h; y++) line[y] = f[y * w + x];
+            Edt1(line, h, outLine, v, z);
+            for (int y = 0; y < h; y++) f[y * w + x] = outLine[y];
+        }
+        for (int y = 0; y < h; y++)
+        {
+            Array.Copy(f, y * w, line, 0, w);
+            Edt1(line, w, outLine, v, z);
+            Array.Copy(outLine, 0, f, y * w, w);
+        }
+    }
+
+    private static void Edt1(float[] f, int n, float[] d, int[] v, float[] z)
+    {
+        int k = 0;
+        v[0] = 0;
+        z[0] = float.NegativeInfinity;
+        z[1] = float.PositiveInfinity;
+        for (int q = 1; q < n; q++)
+        {
+            float s = ((f[q] + q * q) - (f[v[k]] + v[k] * v[k])) / (2 * q - 2 * v[k]);
+            while (s <= z[k])
+            {
+                k--;
+                s = ((f[q] + q * q) - (f[v[k]] + v[k] * v[k])) / (2 * q - 2 * v[k]);
+            }
+            k++;
+            v[k] = q;
+            z[k] = s;
+            z[k + 1] = float.PositiveInfinity;
+        }
+        k = 0;
+        for (int q = 0; q < n; q++)
+        {
+            while (z[k + 1] < q) k++;
+            d[q] = (q - v[k]) * (q - v[k]) + f[v[k]];
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tuvix.Engine.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

@@ -1,0 +1,9 @@
+namespace Tuvix.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+
+    /// <summary>The size the layout group (or text) on the object asks for.</summary>
+    PreferredSize,
+}

@@ -1,0 +1,8 @@
+namespace Tuvix.Engine.UI;
+
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Filled,
+}

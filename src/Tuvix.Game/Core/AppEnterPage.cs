@@ -1,0 +1,91 @@
+using System.Globalization;
+using Nimbra.Utils;
+using Tuvix.Config;
+using Tuvix.Engine.Routines;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
+using Tuvix.Engine.UI;
+
+namespace Tuvix.Core;
+
+/// <summary>
+/// The loading page: a bar and a percentage that follow the startup's progress values, each step
+/// animated over 4 s (0.1 s for the last one), closing itself 0.2 s after it reached 100 %.
+/// </summary>
+public sealed class AppEnterPage : Behaviour
+{
+    public const float StepSeconds = 4f;
+    public const float LastStepSeconds = 0.1f;
+
+    public float progress;
+    public bool isDone;
+    public Tween? tweener;
+
+    /// <summary>The text shown, e.g. "Loading...  45%".</summary>
+    public string percentTest = string.Empty;
+
+    /// <summary>The label of the percentage and the bar's filled image (children "Percent" and "Bar/Fill").</summary>
+    public Text? percentText;
+    public Image? Progress;
+
+    /// <summary>Runs when the page closes (after 100 %).</summary>
+    public static event Action? Closed;
+
+    protected override void Awake()
+    {
+        percentText ??= Transform.Find("Percent")?.GameObject.GetComponent<Text>();
+        Progress ??= Transform.Find("Bar/Fill")?.GameObject.GetComponent<Image>();
+        percentTest = "Loading...   0%";
+        progress = 0;
+        Display();
+    }
+
+    public void SetProgress(float fraction)
+    {
+        if (isDone) return;
+        tweener?.Kill();
+        float seconds = fraction >= 1f ? LastStepSeconds : StepSeconds;
+        tweener = Tween.To(() => progress, v => progress = v, fraction, seconds)
+            .SetEase(Ease.Linear)
+            .OnUpdate(Show);
+        if (fraction < 1f) return;
+        isDone = true;
+        StartCoroutine(CloseAfter(seconds + 0.1f));
+        if (GlobalConfig.isGM)
+            GameManager.ShowView("UIGMPage");
+        float loading = Time.RealtimeSinceStartup - GlobalConfig.LastLoadingTime;
+        GameManager.LoadingSeconds = Time.RealtimeSinceStartup;
+        NimbraLogger.LogWarning("Loading页面关闭 ", loading.ToString(CultureInfo.InvariantCulture));
+        GlobalConfig.LastLoadingTime_ShowLevel = Time.RealtimeSinceStartup;
+        GlobalConfig.LastLoadingTime_TouchNail = Time.RealtimeSinceStartup;
+        Closed?.Invoke();
+    }
+
+    private System.Collections.IEnumerator CloseAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        GameObject.Destroy(GameObject);
+    }
+
+    private void Show()
+    {
+        percentTest = "Loading...  " + (progress * 100).ToString("F0", CultureInfo.InvariantCulture) + "%";
+        Display();
+    }
+
+    private void Display()
+    {
+        if (percentText != null) percentText.Value = percentTest;
+        if (Progress == null) return;
+        // A sliced bar grows from the left; any other picture fills.
+        if (Progress.Type == ImageType.Sliced && Progress.GameObject.GetComponent<RectTransform>() is { } rect
+            && rect.Transform.Parent?.GameObject.GetComponent<RectTransform>() is { } bar)
+        {
+            float inner = bar.Width - 2 * rect.AnchoredPosition.X, least = rect.Height;
+            rect.SizeDelta = new System.Numerics.Vector2(least + Math.Clamp(progress, 0f, 1f) * Math.Max(0f, inner - least), rect.SizeDelta.Y);
+        }
+        else
+            Progress.FillAmount = progress;
+    }
+}

@@ -1,0 +1,33 @@
+using Tuvix.Engine.Scene;
+
+namespace Tuvix.Core;
+
+/// <summary>Forwards the startup's progress values to the loading page while it exists.</summary>
+public sealed class LoadingManager : Behaviour
+{
+    private static LoadingManager? instance;
+
+    public AppEnterPage? appEnterPage;
+
+    public static LoadingManager? Instance => instance != null && !instance.IsDestroyed ? instance : null;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (Transform.Parent == null) GameObject.DontDestroyOnLoad(GameObject);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Loading_SetProgress, GetHashCode(), SetProgress);
+    }
+
+    private void SetProgress(object? payload)
+    {
+        if (payload is float value && appEnterPage != null && !appEnterPage.IsDestroyed)
+            appEnterPage.SetProgress(value);
+    }
+
+    protected override void OnDestroy()
+    {
+        PubSubManager.Instance.unRegister(GetHashCode());
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tuvix.Core;
+
+/// <summary>Systems that unlock with progress.</summary>
+public enum SystemUnlockType
+{
+    Build = 0,
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Tuvix.Core;
+using Tuvix.Engine.Tweening;
+using Tuvix.Engine.UI;
+using Tuvix.Player;
+using Tuvix.UI;
+
+namespace Tuvix.Screens;
+
+/// <summary>A counter of one item (coins by default) that counts up or down to a new value over a second.</summary>
+public sealed class CurrencyBar : AComponent
+{
+    public const float CountSeconds = 1f;
+
+    public int ItemId = (int)Player.ItemId.金币;
+    public Text? _currencyText;
+    public int _curNum;
+    public Tween? _tweener;
+
+    protected override void Awake()
+    {
+        _currencyText ??= Transform.Find("Num")?.GameObject.GetComponent<Text>();
+    }
+
+    protected override void OnEnable()
+    {
+        int id = GetHashCode();
+        PubSubManager.Instance.unRegister(id);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_Item_UpdateNum, id, p =>
+        {
+            if (p is int item && item == ItemId) UpdateNum(true);
+        });
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_Item_UpdateAddition, id, OnAddition);
+        UpdateNum(false);
+    }
+
+    protected override void OnDisable()
+    {
+        PubSubManager.Instance.unRegister(GetHashCode());
+        _tweener?.Kill();
+        _tweener = null;
+    }
+
+    private void OnAddition(object? payload)
+    {
+        var parts = payload?.ToString()?.Split('-');
+        if (parts is not { Length: >= 2 } || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int item) || item != ItemId)
+            return;
+        if (Transform.Children.Count > 2)
+            Transform.Children[2].GameObject.SetActive(parts[1] == "1");
+    }
+
+    private int Count => DataSaveManager.Instance.allDatas.Count > 0 ? ItemController.Instance.GetItemCount(ItemId) : 0;
+
+    public void UpdateNum(bool anim)
+    {
+        int target = Count;
+        if (!anim)
+        {
+            SetNum(target);
+            return;
+        }
+        _tweener?.Kill();
+        _tweener = Tween.To(() => _curNum, SetNum, target, CountSeconds).SetEase(Ease.OutQuad);
+    }
+
+    public void SetNum(int num)
+    {
+        _curNum = num;
+        if (_currencyText != null)
+            _currencyText.Value = num.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnUpdateCollectItem(object? obj) => UpdateNum(true);
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using GameConfig;
+using Tuvix.Config;
+using Tuvix.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.UI;
+using Tuvix.Session;
+using Tuvix.UI;
+
+namespace Tuvix.Screens;
+
+/// <summary>The home screen: the start button with the current level and the list of upcoming levels, which springs back to the top.</summary>
+public sealed class UIHomePage : UIBase
+{
+    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
+    {
+        ["StartBtn"] = typeof(AButton),
+        ["StartBtnTest"] = typeof(AText),
+        ["ScrollView"] = typeof(ScrollRect),
+        ["ScrollViewContent"] = typeof(RectTransform),
+    };
+
+    public AButton? StartBtn;
+    public ScrollRect? ScrollView;
+    public float returnSpeed = 7f;
+    public bool forceScroll;
+    public RectTransform? ScrollViewContent;
+    public AText? StartBtnTest;
+    public List<UIHomeItem> homeItems = new();
+
+    public override void InitEvent()
+    {
+        InitUIComponents(Children);
+        StartBtn = GetUIComponent<AButton>("StartBtn");
+        StartBtnTest = GetUIComponent<AText>("StartBtnTest");
+        ScrollView = GetUIComponent<ScrollRect>("ScrollView");
+        ScrollViewContent = GetUIComponent<RectTransform>("ScrollViewContent");
+        StartBtn?.SetClickCallback(OnStartBtnClick);
+        homeItems.Clear();
+        if (ScrollViewContent != null)
+        {
+            var children = ScrollViewContent.Transform.Children;
+            for (int i = children.Count - 1; i >= 0; i--)
+            {
+                if (children[i].GameObject.GetComponent<UIHomeItem>() is { } item)
+                    homeItems.Add(item);
+            }
+        }
+    }
+
+    public override void InitView()
+    {
+        if (GameManager.Instance is { } game)
+            game.gameState = GameState.Home;
+        UpdateHomeItems();
+        int id = GetHashCode();
+        PubSubManager.Instance.unRegister(id);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_OnLevelI_Update, id, UpdateHomeItems);
+    }
+
+    public override void RemoveView() => PubSubManager.Instance.unRegister(GetHashCode());
+
+    public void UpdateHomeItems()
+    {
+        int level = LevelController.Instance.LevelId;
+        if (StartBtnTest != null)
+            StartBtnTest.text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        var rows = ConfigData.game_level.GetAll();
+        int last = rows.Count > 0 ? rows[^1].id : 0;
+        for (int i = 0; i < homeItems.Count; i++)
+        {
+            int n = level + i;
+            if (n > last)
+                homeItems[i].SetData(1, true, n);
+            else
+                homeItems[i].SetData(ConfigData.game_level.GetById(n, false)?.Level_Difficulty ?? 1, n != level, n);
+        }
+    }
+
+    public void OnStartBtnClick()
+    {
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelStart, LevelController.StartNormal);
+        Close();
+    }
+
+    protected override void Update()
+    {
+        var view = ScrollView;
+        if (view == null || view.IsDragging) return;
+        float p = view.VerticalNormalizedPosition;
+        if (forceScroll)
+        {
+            p -= p * Math.Clamp(Time.DeltaTime * returnSpeed, 0f, 1f);
+            if (p < 0.01f)
+            {
+                p = 0;
+                forceScroll = false;
+            }
+            view.VerticalNormalizedPosition = p;
+        }
+        else if (p > 0.01f)
+        {
+            forceScroll = true;
+        }
+    }
+}

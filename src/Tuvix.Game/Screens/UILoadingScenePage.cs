@@ -1,0 +1,38 @@
+using Tuvix.Engine.Timing;
+using Tuvix.UI;
+
+namespace Tuvix.Screens;
+
+/// <summary>The loading cover with its "Loading" text cycling through one to four dots.</summary>
+public sealed class UILoadingScenePage : UILoadingPage
+{
+    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
+    {
+        ["Text"] = typeof(AText),
+    };
+
+    public AText? loadingTxt;
+    public float loadingDuration = 0.5f;
+    public float loadingTimer;
+    public int loadingDotIndex;
+    public string[] dots = [".", "..", "...", "...."];
+
+    public override void InitEvent()
+    {
+        InitUIComponents(Children);
+        loadingTxt = GetUIComponent<AText>("Text");
+    }
+
+    protected override void Update()
+    {
+        loadingTimer += Time.DeltaTime;
+        if (loadingTimer > loadingDuration)
+        {
+            loadingTimer = 0;
+            if (loadingTxt != null)
+                loadingTxt.text = "Loading" + dots[loadingDotIndex];
+            loadingDotIndex = (loadingDotIndex + 1) % dots.Length;
+        }
+        base.Update();
+    }
+}

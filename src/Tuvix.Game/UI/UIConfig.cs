@@ -1,0 +1,53 @@
+namespace Tuvix.UI;
+
+/// <summary>The names and ids of the registered views and where their templates live.</summary>
+public static class UIConfig
+{
+    public const string TemplateFolder = "Assets/Adr/UI/Views/";
+    public const string TemplateExtension = ".json";
+
+    public const string UIHomePage = "UIHomePage";
+    public const string UIGamePage = "UIGamePage";
+    public const string UIAddPropItemPage = "UIAddPropItemPage";
+    public const string UIAddSlotPage = "UIAddSlotPage";
+    public const string UIRevivePage = "UIRevivePage";
+    public const string UISettlementPage = "UISettlementPage";
+    public const string UIFailPage = "UIFailPage";
+    public const string UISettingPage = "UISettingPage";
+    public const string UIGMPage = "UIGMPage";
+    public const string UITipsPage = "UITipsPage";
+    public const string UIGuidePage = "UIGuidePage";
+
+    /// <summary>Cover views that close themselves (ours).</summary>
+    public const string UILoadingPage = "UILoadingPage";
+    public const string UILoadingScenePage = "UILoadingScenePage";
+
+    /// <summary>Our own view that shows every control at once.</summary>
+    public const string UIGalleryPage = "UIGalleryPage";
+
+    private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal)
+    {
+        [UIHomePage] = 1,
+        [UIGamePage] = 2,
+        [UIAddPropItemPage] = 3,
+        [UIAddSlotPage] = 4,
+        [UIRevivePage] = 5,
+        [UISettlementPage] = 6,
+        [UIFailPage] = 7,
+        [UISettingPage] = 8,
+        [UIGMPage] = 1000,
+        [UITipsPage] = 1001,
+        [UIGuidePage] = 1002,
+        [UIGalleryPage] = 2001,
+        [UILoadingPage] = 2101,
+        [UILoadingScenePage] = 2102,
+    };
+
+    /// <summary>Every view name with an id, in id order.</summary>
+    public static IEnumerable<string> Names => Ids.OrderBy(p => p.Value).Select(p => p.Key);
+
+    /// <summary>The id of a registered view name (exact match); 0 for anything else.</summary>
+    public static int GetId(string? uiName) => uiName != null && Ids.TryGetValue(uiName, out int id) ? id : 0;
+
+    public static string GetTemplatePath(string uiName) => TemplateFolder + uiName + TemplateExtension;
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Tuvix.Config;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.UI;
+
+namespace Tuvix.UI;
+
+/// <summary>One row of the gallery's long list: a level number, its stars and its difficulty badge.</summary>
+public sealed class UIGalleryItem : AItemRenderer<int>
+{
+    /// <summary>Children of the row template this renderer looks up.</summary>
+    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
+    {
+        ["Label"] = typeof(AText),
+        ["Star1"] = typeof(Image),
+        ["Star2"] = typeof(Image),
+        ["Star3"] = typeof(Image),
+        ["Badge"] = typeof(Image),
+        ["Number"] = typeof(Image),
+        ["Check"] = typeof(Image),
+        ["Lock"] = typeof(Image),
+    };
+
+    private static readonly Tuvix.Engine.Core.Color Green = new(0x5D / 255f, 0xBB / 255f, 0x4C / 255f);
+    private static readonly Tuvix.Engine.Core.Color Grey = new(0xA9 / 255f, 0xB2 / 255f, 0xC0 / 255f);
+
+    private static readonly string[] Badges = ["badge_normal", "badge_hard", "badge_very_hard"];
+
+    private AText? _label;
+    private readonly Image?[] _stars = new Image?[3];
+    private Image? _badge;
+    private Image? _lock;
+    private Image? _number;
+    private Image? _check;
+
+    public override void InitEvent()
+    {
+        _label = Find<AText>("Label");
+        for (int i = 0; i < 3; i++)
+            _stars[i] = Find<Image>("Star" + (i + 1).ToString(CultureInfo.InvariantCulture));
+        _badge = Find<Image>("Badge");
+        _lock = Find<Image>("Lock");
+        _number = Find<Image>("Number");
+        _check = Find<Image>("Check");
+    }
+
+    private T? Find<T>(string name) where T : class => Transform.FindDeep(name)?.GameObject.GetComponent<T>();
+
+    public override void DataChange()
+    {
+        int n = Data;
+        if (_label != null)
+            _label.text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetLanguageTxt(110), n + 1);
+        bool locked = n >= 12;
+        int stars = locked ? 0 : 3 - (n * 7 % 4 == 3 ? 2 : n * 7 % 4 == 1 ? 1 : 0);
+        SpriteAtlas? atlas = SpriteAtlas.Default;
+        for (int i = 0; i < 3; i++)
+        {
+            if (_stars[i] is { } star && atlas != null)
+                star.Sprite = atlas.Get(i < stars ? "star" : "star_empty");
+        }
+        if (_badge != null && atlas != null)
+            _badge.Sprite = atlas.Get(Badges[n % 10 == 9 ? 2 : n % 5 == 4 ? 1 : 0]);
+        _lock?.GameObject.SetActive(locked);
+        _check?.GameObject.SetActive(!locked);
+        if (_number != null)
+            _number.Color = locked ? Grey : Green;
+    }
+}

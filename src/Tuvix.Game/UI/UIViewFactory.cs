@@ -1,0 +1,154 @@
+using Tuvix.Engine.Assets;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.UI.Templates;
+
+namespace Tuvix.UI;
+
+/// <summary>
+/// The behaviours of the views by class name, the children each one looks up, and the building of a
+/// view's object tree from its template.
+/// </summary>
+public static class UIViewFactory
+{
+    private sealed record Entry(Func<GameObject, UIBase> Attach, IReadOnlyDictionary<string, Type> Children);
+
+    private static readonly Dictionary<string, Entry> Views = new(StringComparer.Ordinal);
+
+    static UIViewFactory()
+    {
+        UIComponentKinds.EnsureRegistered();
+        RegisterBuiltIn();
+    }
+
+    private static readonly Dictionary<string, IReadOnlyDictionary<string, Type>> Items = new(StringComparer.Ordinal);
+
+    private static void RegisterBuiltIn()
+    {
+        Register<UIGalleryPage>(UIConfig.UIGalleryPage, UIGalleryPage.Children);
+        RegisterItem("UIGalleryItem", UIGalleryItem.Children);
+    }
+
+    /// <summary>Declares the children the renderer of an item template (under the item folder) looks up.</summary>
+    public static void RegisterItem(string itemTemplate, IReadOnlyDictionary<string, Type> children) => Items[itemTemplate] = children;
+
+    /// <summary>Item templates with the children their renderers need.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, Type>> ItemChildren => Items;
+
+    /// <summary>Registers the behaviour of a view and the children (name → component type) its code looks up.</summary>
+    public static void Register<T>(string className, IReadOnlyDictionary<string, Type> children) where T : UIBase, new() =>
+        Views[className] = new Entry(go => go.AddComponent<T>(), children);
+
+    public static void Unregister(string className) => Views.Remove(className);
+
+    private static readonly List<Action> Registrars = new();
+
+    /// <summary>Adds views registered by another part of the game (the screens); they are restored with the built-in ones.</summary>
+    public static void AddBuiltIn(Action register)
+    {
+        ArgumentNullException.ThrowIfNull(register);
+        Registrars.Add(register);
+        register();
+    }
+
+    /// <summary>Registers the game's own views again (after a test replaced one).</summary>
+    public static void RestoreBuiltIn()
+    {
+        RegisterBuiltIn();
+        foreach (var register in Registrars)
+            register();
+    }
+
+    public static bool IsRegistered(string className) => Views.ContainsKey(className);
+
+    /// <summary>The children a view's code looks up, or an empty map for a class without code.</summary>
+    public static IReadOnlyDictionary<string, Type> ChildrenOf(string className) =>
+        Views.TryGetValue(className, out Entry? e) ? e.Children : new Dictionary<string, Type>();
+
+    public static IEnumerable<string> ClassNames => Views.Keys;
+
+    /// <summary>Attaches the view's behaviour; null (with an error) when no behaviour has that name.</summary>
+    internal static UIBase? Attach(UIData data, GameObject go)
+    {
+        if (!Views.TryGetValue(data.ClassName, out Entry? entry))
+        {
+            Debug.LogError($"{data.TemplatePath}: no view behaviour is named '{data.ClassName}'; the view does not open.");
+            return null;
+        }
+        return entry.Attach(go);
+    }
+
+    /// <summary>Reads the template file now and builds it; null (with an error) when it cannot be read or built.</summary>
+    internal static GameObject? InstantiateNow(UIData data)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(AssetCatalog.ResolvePath(data.TemplatePath));
+        }
+        catch (Exception ex) when (ex is InvalidKeyException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"{data.TemplatePath}: the template of {data.ClassName} could not be read: {ex.Message}");
+            return null;
+        }
+        return Instantiate(data, text);
+    }
+
+    /// <summary>
+    /// Builds a view's tree from the template text, inactive and without a parent; null when the
+    /// template is broken or lacks a child the view's code needs (the error names the file and the node).
+    /// </summary>
+    internal static GameObject? Instantiate(UIData data, string json)
+    {
+        UIComponentKinds.EnsureRegistered();
+        GameObject go;
+        try
+        {
+            go = ViewTemplate.Parse(json, data.TemplatePath).Instantiate(null, null, activate: false);
+        }
+        catch (TemplateException ex)
+        {
+            Debug.LogError(ex.Message + " The view " + data.ClassName + " does not open.");
+            return null;
+        }
+        go.SetActive(false);
+        if (MissingChild(data.ClassName, go) is { } missing)
+        {
+            Debug.LogError($"{data.TemplatePath}, node '{missing.Name}': the view {data.ClassName} needs this child with a {missing.Type.Name}, and the template has none. The view does not open.");
+            GameObject.DestroyImmediate(go);
+            return null;
+        }
+        return go;
+    }
+
+    /// <summary>The first child the view's code looks up that the built tree lacks (by name and component type).</summary>
+    public static (string Name, Type Type)? MissingChild(string className, GameObject root) => MissingChild(ChildrenOf(className), root);
+
+    public static (string Name, Type Type)? MissingChild(IReadOnlyDictionary<string, Type> children, GameObject root)
+    {
+        foreach ((string name, Type type) in children)
+        {
+            if (!HasChild(root.Transform, name, type))
+                return (name, type);
+        }
+        return null;
+    }
+
+    private static bool HasChild(Transform t, string name, Type type)
+    {
+        if (t.Name == name)
+        {
+            foreach (Component c in t.GameObject.Components)
+            {
+                if (type.IsInstanceOfType(c))
+                    return true;
+            }
+        }
+        foreach (Transform child in t.Children)
+        {
+            if (HasChild(child, name, type))
+                return true;
+        }
+        return false;
+    }
+}
