@@ -1,5 +1,6 @@
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
 using Tuvix.Player;
 using Tuvix.Session;
@@ -59,6 +60,11 @@ public sealed class UISettingPage : UIBase
         BtnHome?.GameObject.SetActive(!home);
         BtnRESTART?.GameObject.SetActive(!home);
         UpdateSettingShow();
+        if (Transform.Find("Panel") is { } panel)
+        {
+            panel.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
+            panel.DoScale(System.Numerics.Vector3.One, 0.25f).SetEase(Ease.OutBack);
+        }
     }
 
     private PlayerSaveData Record => playerSaveData ??= DataSaveManager.Instance.GetData<PlayerSaveData>();

@@ -111,7 +111,7 @@ def switch_button(name, y, icon, caption):
 
 
 def setting_page():
-    panel = node("Panel", centre(600, 760, 0, 0), [image("panel_white", imageType="Sliced", raycast=True)], [
+    panel = node("Panel", centre(600, 720, 0, 0), [image("panel_white", imageType="Sliced", raycast=True)], [
         node("Bg1", fill(), [image("panel_white", "#FFFFFF00")]),
         node("Bg2", fill(), [image("panel_white", "#FFFFFF00")], active=False),
         node("Header", anchored(0.5, 1, 0, 0, 600, 120, 0.5, 1), [image("panel_header", imageType="Sliced")], [
@@ -123,8 +123,8 @@ def setting_page():
         switch_button("Item1Btn", -150, "music_on", 121),
         switch_button("Item2Btn", -270, "sound_on", 122),
         switch_button("Item3Btn", -390, "vibrate_on", 123),
-        button("BtnHome", "btn_blue", 40, 560, 250, 110, 124, icon="home", line=BLUE_LINE, size=36),
-        button("BtnRESTART", "btn_green", 310, 560, 250, 110, 125, icon="restart", line=GREEN_LINE, size=36),
+        button("BtnHome", "btn_blue", 40, 560, 250, 110, 124, icon="home", line=BLUE_LINE, size=32),
+        button("BtnRESTART", "btn_green", 310, 560, 250, 110, 125, icon="restart", line=GREEN_LINE, size=32),
     ])
     return node("UISettingPage", fill(), [image("white", "#00000099", raycast=True)], [panel])
 
