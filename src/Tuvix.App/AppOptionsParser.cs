@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tuvix.Engine.Storage;
 
 namespace Tuvix.App;
 
@@ -10,10 +11,14 @@ public static class AppOptionsParser
 
           --help               print these options and exit
           --frames N           quit after N frames (N >= 1)
-          --screenshot PATH    write a PNG of the last frame to PATH
+          --screenshot PATH    write a PNG of the last frame to PATH (a missing
+                               folder is created)
           --data-dir DIR       where saves, logs and screenshots go
                                (default: the local application data folder + "Tuvix")
           --level FILE|N       open this level file or level number
+          --autoplay           tap a group that can leave every 1.2 s by itself
+          --log                log everything, on the console too (default: warnings
+                               and errors to tuvix.log, errors also to the console)
           --uncapped           run without the 60 FPS cap and log the frame rate at exit
           --benchmark          measure the uncapped frame rate of the largest board
                                (18 x 24, three lanes, every slot in use, 16 people
@@ -52,6 +57,14 @@ public static class AppOptionsParser
                 case "--uncapped":
                     if (inlineValue != null) return (null, $"--uncapped takes no value.");
                     o = o with { Uncapped = true };
+                    break;
+                case "--autoplay":
+                    if (inlineValue != null) return (null, $"--autoplay takes no value.");
+                    o = o with { Autoplay = true };
+                    break;
+                case "--log":
+                    if (inlineValue != null) return (null, $"--log takes no value.");
+                    o = o with { Log = true };
                     break;
                 case "--benchmark":
                     if (inlineValue != null) return (null, $"--benchmark takes no value.");
@@ -94,6 +107,7 @@ public static class AppOptionsParser
                         else
                         {
                             if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !File.Exists(v)) return (null, $"--level: '{v}' is neither a level number nor an existing file.");
+                            if (SafeFile.KindOf(v) != FileKind.Regular) return (null, $"--level: '{v}' is not a regular file.");
                             o = o with { Level = v, LevelNumber = null, LevelFile = Path.GetFullPath(v) };
                         }
                         break;

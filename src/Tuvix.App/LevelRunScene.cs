@@ -14,8 +14,7 @@ public static class LevelRunScene
             LevelScene.Build();
             var driver = new GameObject("LevelDriver").AddComponent<LevelDriver>();
             driver.Options = options;
-            // A scripted run (fixed frame count) taps by itself so that a capture shows play.
-            driver.AutoTapInterval = options.Frames != null ? 1.2f : 0f;
+            driver.AutoTapInterval = options.Autoplay ? 1.2f : 0f;
         });
         return GameStateHelper.LauncherSceneName;
     }

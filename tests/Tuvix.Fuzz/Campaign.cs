@@ -145,7 +145,8 @@ internal sealed class Campaign(Target target, TimeSpan duration, string output, 
                     Environment.Exit(3);
                 }
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         thread.Start();
     }
 }

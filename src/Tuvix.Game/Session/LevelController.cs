@@ -219,6 +219,7 @@ public sealed partial class LevelController : Singleton<LevelController>
         {
             // Read, repair, convert and complete the board; nothing is kept when that fails.
             level = LevelFileReader.LoadBinary(GameData.Bytes);
+            LevelFileReader.CheckPlayable(level);
         }
         catch (LevelDataException ex)
         {
@@ -249,7 +250,8 @@ public sealed partial class LevelController : Singleton<LevelController>
     {
         LevelEvents.Track(GameTrackEventConfig.Level_win, "level_id", LevelId);
         var rows = ConfigData.game_level.GetAll();
-        if (rows.Count > 0 && LevelId < rows[^1].id) LevelId += 1;
+        // Without a level table (missing or unreadable) the game still goes on to the next level.
+        if (rows.Count == 0 || LevelId < rows[^1].id) LevelId += 1;
         if (playerSaveData != null)
         {
             var key = TimerUtil.GetCurrentDateStamp().ToString(CultureInfo.InvariantCulture);
