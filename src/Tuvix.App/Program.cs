@@ -96,9 +96,9 @@ internal static class Program
                 EnableAudio = !options.Benchmark && AudioProbe.HasDevice(),
             });
             var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(options);
+            _host = host;
             var code = host.Run(() =>
             {
-                _started = true;
                 SceneManager.LoadScene(scene);
                 StorageTip.Register();
             });
@@ -112,11 +112,12 @@ internal static class Program
         }
     }
 
-    private static volatile bool _started;
+    private static volatile RaylibHost? _host;
 
+    // Until a first frame is done, the window loop cannot answer a quit request: end here.
     private static void OnSignalWhileStarting(PosixSignalContext context)
     {
-        if (_started) return;
+        if (_host is { FramesRun: > 0 }) return;
         Console.Error.WriteLine($"Stopped by {context.Signal} while starting.");
         Environment.Exit(context.Signal == PosixSignal.SIGINT ? 130 : 143);
     }

@@ -40,7 +40,7 @@ public sealed class LevelWindowTests : IDisposable
         var shot = Path.Combine(_dir, "level.png");
 
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { AppDll(), "--level", file, "--frames", "240", "--screenshot", shot, "--data-dir", _dir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { AppDll(), "--level", file, "--frames", "240", "--autoplay", "--log", "--screenshot", shot, "--data-dir", _dir }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
