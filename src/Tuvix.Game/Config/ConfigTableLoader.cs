@@ -71,9 +71,11 @@ public static class ConfigTableLoader
                 else
                     data = ReadRows<TRow>(path, member, array);
             }
-            catch (JsonException e)
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
             {
+                // A key with a broken escape (a lone surrogate) fails on lookup, not on parse.
                 LogManager.LogError(string.Format("配置表格式错误：{0}，{1}", path, e.Message));
+                data = [];
             }
         }
         reader.InitMap(data);
@@ -109,6 +111,15 @@ public static class ConfigTableLoader
         return [.. good];
     }
 
-    private static string RowId(JsonElement row) =>
-        row.ValueKind == JsonValueKind.Object && row.TryGetProperty("id", out var id) ? id.GetRawText() : "?";
+    private static string RowId(JsonElement row)
+    {
+        try
+        {
+            return row.ValueKind == JsonValueKind.Object && row.TryGetProperty("id", out var id) ? id.GetRawText() : "?";
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
+    }
 }

@@ -190,4 +190,29 @@ public class LevelFileFuzzTests
     {
         Assert.Throws<LevelDataException>(() => LevelFileReader.LoadJson(text));
     }
+
+    // Inputs the coverage-guided fuzzer found; each once threw something other than the readers' own error.
+    [Theory]
+    [InlineData("{\n  \"game_special\\ud800man\": [{\"id\": 1}]}")]
+    [InlineData("{\"game_const\":[{\"id\": 1, \"\\ud800\": 5}]}")]
+    [InlineData("{\"game_const\":[{\"\\udc00id\": 1}, {\"id\": 2}]}")]
+    public void Fuzz_findings_in_tables_are_logged_and_never_thrown(string text)
+    {
+        using var log = new Tuvix.Tests.Core.LogCapture();
+        var consts = GameConfig.ConfigTableLoader.Parse<GameConfig.Game_ConstCfgReader, GameConfig.Game_ConstCfg>(
+            GameConfig.Game_ConstCfgReader.Path, GameConfig.Game_ConstCfgReader.Member, text, r => r.game_const);
+        var special = GameConfig.ConfigTableLoader.Parse<GameConfig.Game_SpecialManCfgReader, GameConfig.Game_SpecialManCfg>(
+            GameConfig.Game_SpecialManCfgReader.Path, GameConfig.Game_SpecialManCfgReader.Member, text, r => r.game_specialman);
+        Assert.NotNull(consts.list);
+        Assert.NotNull(special.list);
+        Assert.NotEmpty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("{\"Width\\ud800Size\": 4, \"WidthSize\": 4, \"HeightSize\": 4, \"EGridDataList\": []}")]
+    [InlineData("{\"WidthSize\": 4, \"HeightSize\": 4, \"EGridDataList\": [{\"\\udc00\": 1}]}")]
+    public void Broken_escapes_in_json_level_keys_are_the_level_error(string text)
+    {
+        Assert.Throws<LevelDataException>(() => LevelFileReader.LoadJson(text));
+    }
 }
