@@ -24,8 +24,10 @@ internal static class StorageTip
         {
             if (Time.RealtimeSinceStartup > until) return;
             float unit = MathF.Max(14f, d.Height / 48f);
-            d.FillRoundedRect(d.Width * 0.08f, d.Height * 0.86f, d.Width * 0.84f, unit * 2.4f, unit * 0.6f, new Color(0.45f, 0.12f, 0.1f, 0.9f));
-            d.DrawText(Text, new Vector2(d.Width * 0.5f, d.Height * 0.86f + unit * 1.2f), unit * 0.9f, Color.White, TextAlign.Center);
+            // Near the bottom edge (overlay coordinates start at the bottom-left corner).
+            float y = d.Height * 0.1f;
+            d.FillRoundedRect(d.Width * 0.08f, y, d.Width * 0.84f, unit * 2.4f, unit * 0.6f, new Color(0.45f, 0.12f, 0.1f, 0.9f));
+            d.DrawText(Text, new Vector2(d.Width * 0.5f, y + unit * 1.2f), unit * 0.9f, Color.White, TextAlign.Center);
         }, 200);
     }
 }

@@ -134,10 +134,14 @@ public sealed class AppWindowTests : IDisposable
     public void A_store_that_cannot_be_used_does_not_stop_the_start_and_the_console_stays_quiet()
     {
         Directory.CreateDirectory(Path.Combine(_dir, "prefs.db"));
-        var (code, output) = RunApp("--frames", "30", "--data-dir", _dir);
+        var shot = Path.Combine(_dir, "tip.png");
+        var (code, output) = RunApp("--frames", "30", "--screenshot", shot, "--data-dir", _dir);
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("running on a store in memory", output);
         Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // The tip's dark red strip near the bottom edge.
+        var (r, g, b) = PngImage.Decode(File.ReadAllBytes(shot)).RgbAt(120, 1105);
+        Assert.True(r > 90 && g < 60 && b < 60, $"no tip at the bottom: ({r}, {g}, {b})");
         Assert.Contains("running on a store in memory", File.ReadAllText(Path.Combine(_dir, "tuvix.log")));
         Assert.True(Directory.Exists(Path.Combine(_dir, "prefs.db")));
     }
