@@ -78,7 +78,15 @@ internal static class Program
             KeyValueStore.NotSavedReason = storeProblem;
             if (options.ScreenshotPath is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } shotDir && !Directory.Exists(shotDir))
             {
-                Directory.CreateDirectory(shotDir);
+                try
+                {
+                    Directory.CreateDirectory(shotDir);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"The folder '{shotDir}' for the screenshot cannot be made: {ex.Message}");
+                    return 1;
+                }
                 Console.WriteLine($"Created the folder '{shotDir}' for the screenshot.");
             }
             if (options.Uncapped) Time.TargetFrameRate = -1;
@@ -103,6 +111,8 @@ internal static class Program
                 StorageTip.Register();
             });
             if (options.Benchmark) return ReportBenchmark(host, code);
+            // The measurement --uncapped asks for is printed even with the log switch off.
+            if (options.Uncapped && !options.Log && host.LastReport != null) Console.WriteLine(host.LastReport);
             return code;
         }
         finally
