@@ -23,6 +23,12 @@ public sealed record AppOptions
     /// <summary>Set (full path) when --level named a level file.</summary>
     public string? LevelFile { get; init; }
 
+    /// <summary>Tap a group that can leave every 1.2 seconds by itself (captures that show play).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The log switch: information lines too, and everything on the console as well as in the log file.</summary>
+    public bool Log { get; init; }
+
     /// <summary>Run without the frame-rate cap (measurements).</summary>
     public bool Uncapped { get; init; }
 
@@ -43,9 +49,6 @@ public sealed record AppOptions
 
     /// <summary>Write a JSON summary of where the game stands at exit to this file.</summary>
     public string? ReportPath { get; init; }
-
-    /// <summary>Keep the engine log on for this run, whatever the remote settings say (testers).</summary>
-    public bool Log { get; init; }
 
     /// <summary>Open the debug panel for this run (testers).</summary>
     public bool Gm { get; init; }

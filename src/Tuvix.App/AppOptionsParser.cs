@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tuvix.Engine.Storage;
 
 namespace Tuvix.App;
 
@@ -10,18 +11,21 @@ public static class AppOptionsParser
 
           --help               print these options and exit
           --frames N           quit after N frames (N >= 1)
-          --screenshot PATH    write a PNG of the last frame to PATH
+          --screenshot PATH    write a PNG of the last frame to PATH (a missing
+                               folder is created)
           --data-dir DIR       where saves, logs and screenshots go
                                (default: the local application data folder + "Tuvix")
           --level FILE|N       open this level file or level number
           --view NAME          open one view (a name such as UIGalleryPage, or an id)
                                alone over an empty scene
           --language L         show texts in zh-Hans, zh-Hant or en
+          --autoplay           tap a group that can leave every 1.2 s by itself
+          --log                log everything, on the console too (default: warnings
+                               and errors to tuvix.log, errors also to the console)
           --uncapped           run without the 60 FPS cap and log the frame rate at exit
           --ui-demo            a canvas of sample controls over an empty scene (toolkit check)
           --report FILE        write a JSON summary of where the game stands at exit
           --gm                 open the debug panel for this run (testers)
-          --log                keep the engine log on for this run (testers)
           --showcase           show the engine showcase instead of the game
           --benchmark          measure the uncapped frame rate of the largest board
                                (18 x 24, three lanes, every slot in use, 16 people
@@ -64,6 +68,10 @@ public static class AppOptionsParser
                 case "--ui-demo":
                     if (inlineValue != null) return (null, $"--ui-demo takes no value.");
                     o = o with { UiDemo = true };
+                    break;
+                case "--autoplay":
+                    if (inlineValue != null) return (null, $"--autoplay takes no value.");
+                    o = o with { Autoplay = true };
                     break;
                 case "--benchmark":
                     if (inlineValue != null) return (null, $"--benchmark takes no value.");
@@ -126,6 +134,7 @@ public static class AppOptionsParser
                         else
                         {
                             if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !File.Exists(v)) return (null, $"--level: '{v}' is neither a level number nor an existing file.");
+                            if (SafeFile.KindOf(v) != FileKind.Regular) return (null, $"--level: '{v}' is not a regular file.");
                             o = o with { Level = v, LevelNumber = null, LevelFile = Path.GetFullPath(v) };
                         }
                         break;

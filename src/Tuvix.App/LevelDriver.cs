@@ -9,6 +9,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Storage;
 using Tuvix.Engine.Timing;
 using Tuvix.Player;
 using Tuvix.Scene;
@@ -97,9 +98,10 @@ public sealed class LevelDriver : Behaviour
         var name = Path.GetFileNameWithoutExtension(path);
         try
         {
+            var bytes = SafeFile.ReadAllBytes(path, LevelFileLimits.MaxFileBytes);
             if (path.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-                return new TextAsset(name, LevelBinaryFormat.Write(LevelJsonFormat.Read(File.ReadAllText(path))));
-            return new TextAsset(name, File.ReadAllBytes(path));
+                return new TextAsset(name, LevelBinaryFormat.Write(LevelJsonFormat.Read(bytes)));
+            return new TextAsset(name, bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelDataException or FormatException or InvalidOperationException or System.Text.Json.JsonException)
         {

@@ -18,8 +18,7 @@ public static class LevelRunScene
         {
             var driver = new GameObject("LevelDriver").AddComponent<LevelDriver>();
             driver.Options = options;
-            // A scripted run (fixed frame count) taps by itself so that a capture shows play.
-            driver.AutoTapInterval = options.Frames != null ? 1.2f : 0f;
+            driver.AutoTapInterval = options.Autoplay ? 1.2f : 0f;
             if (options.ReportPath != null) new GameObject("RunReport").AddComponent<RunReport>().Path = options.ReportPath;
         };
         return LauncherScene.Register();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Raylib;
@@ -12,7 +13,6 @@ namespace Tuvix.App;
 internal static class Program
 {
     public const string LogFileName = "tuvix.log";
-    private const long MaxLogBytes = 4 * 1024 * 1024;
 
     private static int Main(string[] args)
     {
@@ -35,14 +35,16 @@ internal static class Program
             return 0;
         }
 
+        // Until the window's loop takes them over, Ctrl+C and a polite kill end the start at once.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignalWhileStarting);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignalWhileStarting);
+
+        Debug.Verbose = options.Log;
         string dataDir;
         try
         {
             dataDir = Path.GetFullPath(options.DataDirectory);
             Directory.CreateDirectory(dataDir);
-            var log = Path.Combine(dataDir, LogFileName);
-            RotateLog(log);
-            Debug.SetLogFile(log);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -50,13 +52,43 @@ internal static class Program
             return 1;
         }
 
-        SqliteKeyValueStore? store = null;
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError, out var heldElsewhere);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine(lockError);
+            return 3;
+        }
+        try
+        {
+            Debug.SetLogFile(Path.Combine(dataDir, LogFileName));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The log file cannot be written in '{dataDir}': {ex.Message}");
+        }
+        if (lockError != null) Debug.LogWarning(lockError);
+
+        IKeyValueStore? store = null;
         try
         {
             Debug.Log($"Tuvix starting; data directory {dataDir}");
             GameDataPaths.DataDirectory = dataDir;
-            store = SqliteKeyValueStore.Open(dataDir);
+            store = SqliteKeyValueStore.OpenOrInMemory(dataDir, out var storeProblem);
             KeyValueStore.Current = store;
+            KeyValueStore.NotSavedReason = storeProblem;
+            if (options.ScreenshotPath is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } shotDir && !Directory.Exists(shotDir))
+            {
+                try
+                {
+                    Directory.CreateDirectory(shotDir);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"The folder '{shotDir}' for the screenshot cannot be made: {ex.Message}");
+                    return 1;
+                }
+                Console.WriteLine($"Created the folder '{shotDir}' for the screenshot.");
+            }
             if (options.Uncapped) Time.TargetFrameRate = -1;
             var scripted = options.Frames != null || options.ScreenshotPath != null || options.Benchmark;
             var host = new RaylibHost(new RaylibHostOptions
@@ -67,19 +99,37 @@ internal static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 FitToMonitor = !scripted,
                 RememberWindowSize = !scripted,
-                Antialiasing = !scripted && !options.Uncapped,
-                EnableAudio = !options.Benchmark,
+                // A screenshot shows what the real window shows.
+                Antialiasing = !options.Uncapped,
+                EnableAudio = !options.Benchmark && AudioProbe.HasDevice(),
             });
             var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(options);
-            var code = host.Run(() => SceneManager.LoadScene(scene));
+            _host = host;
+            var code = host.Run(() =>
+            {
+                SceneManager.LoadScene(scene);
+                StorageTip.Register();
+            });
             if (options.Benchmark) return ReportBenchmark(host, code);
+            // The measurement --uncapped asks for is printed even with the log switch off.
+            if (options.Uncapped && !options.Log && host.LastReport != null) Console.WriteLine(host.LastReport);
             return code;
         }
         finally
         {
-            store?.Dispose();
+            (store as IDisposable)?.Dispose();
             Debug.SetLogFile(null);
         }
+    }
+
+    private static volatile RaylibHost? _host;
+
+    // Until a first frame is done, the window loop cannot answer a quit request: end here.
+    private static void OnSignalWhileStarting(PosixSignalContext context)
+    {
+        if (_host is { FramesRun: > 0 }) return;
+        Console.Error.WriteLine($"Stopped by {context.Signal} while starting.");
+        Environment.Exit(context.Signal == PosixSignal.SIGINT ? 130 : 143);
     }
 
     private static int ReportBenchmark(RaylibHost host, int code)
@@ -107,12 +157,5 @@ internal static class Program
         Console.WriteLine($"Benchmark: {host.LastReport}");
         Console.WriteLine($"Load average: {load}");
         return code;
-    }
-
-    /// <summary>Keeps one previous log when the current one grew large.</summary>
-    private static void RotateLog(string path)
-    {
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > MaxLogBytes) File.Move(path, Path.ChangeExtension(path, ".old.log"), true);
     }
 }

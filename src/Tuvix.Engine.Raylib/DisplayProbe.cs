@@ -18,13 +18,25 @@ internal static partial class DisplayProbe
         {
             var handle = XOpenDisplay(IntPtr.Zero);
             if (handle == IntPtr.Zero) return $"the X display '{display}' cannot be opened";
-            XCloseDisplay(handle);
+            // Held until the window is up: closing the only client would make a bare X server reset
+            // and refuse the window's own connection in the meantime.
+            _held = handle;
             return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X11 library (libX11.so.6) is not installed";
         }
+    }
+
+    private static IntPtr _held;
+
+    /// <summary>Closes the probe's connection (once the window has its own).</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6")]

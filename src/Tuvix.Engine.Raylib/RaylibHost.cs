@@ -67,6 +67,7 @@ public sealed class RaylibHost
         var height = size?.Height ?? _options.Height;
         Rl.Raylib.SetConfigFlags(_options.Antialiasing ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.InitWindow(width, height, _options.Title);
+        DisplayProbe.Release();
         if (!Rl.Raylib.IsWindowReady())
         {
             Debug.LogError("The window could not be opened (is there a display?).");

@@ -1,4 +1,5 @@
 using Tuvix.Board;
+using Tuvix.Engine.Storage;
 
 namespace Tuvix.Tools;
 
@@ -21,30 +22,37 @@ internal static class LevelFiles
     /// <summary>Reads and converts a level file; the board is completed to its full grid.</summary>
     public static LevelData Load(string path, out Form form)
     {
+        var bytes = ReadBounded(path);
         form = FormOf(path);
-        byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > LevelFileLimits.MaxFileBytes)
-                throw new ToolException($"{path}: file too large for a level");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (IOException ex)
-        {
-            throw new ToolException($"{path}: {ex.Message}");
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            throw new ToolException($"{path}: {ex.Message}");
-        }
-        try
-        {
-            return form == Form.Binary
+            var level = form == Form.Binary
                 ? LevelFileReader.LoadBinary(bytes)
                 : LevelFileReader.LoadJson(bytes);
+            LevelFileReader.CheckPlayable(level);
+            return level;
         }
         catch (LevelDataException ex)
+        {
+            throw new ToolException($"{path}: {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The bytes of a level file: a regular file of at most <see cref="LevelFileLimits.MaxFileBytes"/>,
+    /// read with that bound whatever length the file reports; anything else is a <see cref="ToolException"/>.
+    /// </summary>
+    public static byte[] ReadBounded(string path)
+    {
+        try
+        {
+            return SafeFile.ReadAllBytes(path, LevelFileLimits.MaxFileBytes);
+        }
+        catch (FileReadException ex)
+        {
+            throw new ToolException(ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ToolException($"{path}: {ex.Message}");
         }

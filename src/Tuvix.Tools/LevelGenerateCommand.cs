@@ -31,7 +31,12 @@ internal sealed class LevelGenerateCommand : IToolCommand
                 return ToolDispatcher.UsageExitCode;
             }
         }
-        if (first < 1 || last > LevelDesign.Shipped.Count || first > last)
+        if (first > last)
+        {
+            error.WriteLine($"--levels {first}-{last}: the range is reversed (write {last}-{first})");
+            return ToolDispatcher.UsageExitCode;
+        }
+        if (first < 1 || last > LevelDesign.Shipped.Count)
         {
             error.WriteLine($"levels must lie within 1-{LevelDesign.Shipped.Count}");
             return ToolDispatcher.UsageExitCode;

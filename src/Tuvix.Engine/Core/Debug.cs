@@ -14,6 +14,7 @@ public static class Debug
 {
     private static readonly object Gate = new();
     private static StreamWriter? _file;
+    private static string? _filePath;
 
     /// <summary>When false, Log/LogWarning/LogError write nothing.</summary>
     public static bool Enabled { get; set; } = true;
@@ -27,6 +28,15 @@ public static class Debug
     public static Action<LogLevel, string>? Sink { get; set; }
 
     public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>
+    /// The log switch. Off: information lines are dropped, warnings reach only the log file (and
+    /// <see cref="Sink"/>, <see cref="Captured"/>), errors also the console.
+    /// </summary>
+    public static bool Verbose { get; set; } = true;
+
+    /// <summary>The log file is moved to *.old.log and started anew when it grows past this size.</summary>
+    public static long MaxLogFileBytes { get; set; } = 4L << 20;
 
     public static void Log(object? message) => Write(LogLevel.Info, message);
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
@@ -42,6 +52,7 @@ public static class Debug
     public static void Write(LogLevel level, object? message)
     {
         if (!Enabled) return;
+        if (!Verbose && level == LogLevel.Info) return;
         Emit(level, message?.ToString() ?? "Null");
     }
 
@@ -51,7 +62,7 @@ public static class Debug
         {
             if (Capture) Captured.Add((level, text));
             Sink?.Invoke(level, text);
-            if (WriteToConsole)
+            if (WriteToConsole && (Verbose || level == LogLevel.Error))
             {
                 var w = level == LogLevel.Error ? Console.Error : Console.Out;
                 w.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
@@ -60,20 +71,48 @@ public static class Debug
             {
                 _file.WriteLine($"{Clock.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{level}] {text}");
                 _file.Flush();
+                if (_file.BaseStream.Length > MaxLogFileBytes) RotateFile();
             }
         }
     }
 
-    /// <summary>Starts appending to a log file (directories are created); null stops it.</summary>
+    /// <summary>Starts appending to a log file (directories are created; one over the size limit is rotated first); null stops it.</summary>
     public static void SetLogFile(string? path)
     {
         lock (Gate)
         {
             _file?.Dispose();
             _file = null;
+            _filePath = null;
             if (path == null) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+            path = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxLogFileBytes) File.Move(path, OldLogPath(path), true);
+            _file = OpenLog(path);
+            _filePath = path;
+        }
+    }
+
+    /// <summary>The previous log kept by the size rotation.</summary>
+    public static string OldLogPath(string path) => Path.ChangeExtension(path, ".old.log");
+
+    private static StreamWriter OpenLog(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+
+    private static void RotateFile()
+    {
+        _file!.Dispose();
+        _file = null;
+        try
+        {
+            File.Move(_filePath!, OldLogPath(_filePath!), true);
+            _file = OpenLog(_filePath!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The log stops rather than the game.
+            _filePath = null;
         }
     }
 

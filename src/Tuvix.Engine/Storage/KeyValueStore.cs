@@ -10,4 +10,10 @@ public static class KeyValueStore
         get => current;
         set => current = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>
+    /// Set when the durable store could not be opened and the game runs on one in memory: why, in a
+    /// line for the player's tip ("progress will not be saved this time"). Null while saves reach the disk.
+    /// </summary>
+    public static string? NotSavedReason { get; set; }
 }

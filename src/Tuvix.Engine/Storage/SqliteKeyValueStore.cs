@@ -57,6 +57,47 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
     public static SqliteKeyValueStore Open(string dataDirectory) =>
         new(Path.Combine(dataDirectory, DefaultFileName));
 
+    /// <summary>
+    /// The store of a data directory for a game that must start whatever the folder holds: when the
+    /// file cannot be used (a folder, pipe or dangling link in its place or its journal's, no file can
+    /// be made, ...) the reason is logged and returned, nothing there is touched, and the game runs on
+    /// a store in memory.
+    /// </summary>
+    public static IKeyValueStore OpenOrInMemory(string dataDirectory, out string? problem)
+    {
+        var path = Path.GetFullPath(Path.Combine(dataDirectory, DefaultFileName));
+        problem = null;
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+        {
+            var kind = SafeFile.KindOf(file);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                problem = $"{file} is {Describe(kind)}";
+                break;
+            }
+        }
+        if (problem == null)
+        {
+            try
+            {
+                return new SqliteKeyValueStore(path);
+            }
+            catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                problem = ex.Message;
+            }
+        }
+        Debug.LogError($"Settings store {path} cannot be used ({problem}); running on a store in memory, nothing will be saved.");
+        return new MemoryKeyValueStore();
+    }
+
+    private static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Directory => "a folder",
+        FileKind.DanglingLink => "a link to nothing",
+        _ => "not a regular file",
+    };
+
     public override void DeleteKey(string key)
     {
         if (Values.Remove(key))
@@ -173,16 +214,46 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         Execute(connection, null,
             "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL);");
 
-        using var select = connection.CreateCommand();
-        select.CommandText = "SELECT key, kind, value FROM kv;";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        var unknown = new List<string>();
+        using (var select = connection.CreateCommand())
         {
-            var kind = reader.GetInt32(1);
-            if (!Enum.IsDefined(typeof(KeyValueKind), kind))
-                continue;
-            Values[reader.GetString(0)] = new StoredValue((KeyValueKind)kind, reader.GetString(2));
+            select.CommandText = "SELECT key, kind, value FROM kv;";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                var kind = reader.GetInt32(1);
+                if (!Enum.IsDefined(typeof(KeyValueKind), kind))
+                {
+                    unknown.Add(reader.GetString(0));
+                    continue;
+                }
+                Values[reader.GetString(0)] = new StoredValue((KeyValueKind)kind, reader.GetString(2));
+            }
         }
+        if (unknown.Count > 0)
+            SetAside(connection, unknown);
+    }
+
+    /// <summary>
+    /// Rows of a kind this build does not know move, whole, to the table kv_aside so that a later
+    /// write of the same key cannot overwrite them.
+    /// </summary>
+    private void SetAside(SqliteConnection connection, List<string> keys)
+    {
+        using var tx = connection.BeginTransaction();
+        Execute(connection, tx, "CREATE TABLE IF NOT EXISTS kv_aside (key TEXT NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL, kept_at TEXT NOT NULL);");
+        using var move = connection.CreateCommand();
+        move.Transaction = tx;
+        move.CommandText = "INSERT INTO kv_aside(key, kind, value, kept_at) SELECT key, kind, value, $at FROM kv WHERE key = $k; DELETE FROM kv WHERE key = $k;";
+        var pk = move.Parameters.Add("$k", SqliteType.Text);
+        move.Parameters.AddWithValue("$at", Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        foreach (var key in keys)
+        {
+            pk.Value = key;
+            move.ExecuteNonQuery();
+        }
+        tx.Commit();
+        Debug.LogError($"Settings store {FilePath}: {keys.Count} value(s) of an unknown kind kept aside in kv_aside: {string.Join(", ", keys)}");
     }
 
     private string MoveAside()

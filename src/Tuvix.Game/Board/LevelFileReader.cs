@@ -30,6 +30,17 @@ public static class LevelFileReader
     public static LevelData Load(ReadOnlyMemory<byte> bytes) =>
         LooksBinary(bytes.Span) ? LoadBinary(bytes) : Complete(LevelJsonFormat.Read(bytes.Span), repair: false);
 
+    /// <summary>Refuses a completed level with nothing to play (<see cref="LevelNotPlayableException"/>).</summary>
+    public static void CheckPlayable(LevelData level)
+    {
+        if (level.EGridDataList.Count == 0)
+            throw new LevelNotPlayableException("cells");
+        if (level.CaculateTotalPeople() == 0)
+            throw new LevelNotPlayableException("people");
+        if (level.CaculateTotalCar() == 0)
+            throw new LevelNotPlayableException("buses");
+    }
+
     private static LevelData Complete(LevelData level, bool repair)
     {
         if (repair)

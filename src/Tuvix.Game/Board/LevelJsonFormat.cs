@@ -122,7 +122,8 @@ public static class LevelJsonFormat
     /// <summary>
     /// Parses a JSON level. Cells carry their own placement copies; <see cref="LevelData.TransformData"/>(false)
     /// re-links them to the placements of the list. Every failure is a <see cref="LevelDataException"/>.
-    /// Missing keys keep their defaults; unknown keys are ignored.
+    /// Missing keys keep their defaults and unknown keys are ignored, but a key twice in one object is
+    /// refused, and so is a root without the keys of a level.
     /// </summary>
     public static LevelData Read(string text)
     {
@@ -165,9 +166,17 @@ public static class LevelJsonFormat
     {
         private int _items;
 
+        private static readonly string[] RequiredRootKeys = ["WidthSize", "HeightSize", "EGridDataList"];
+
         public LevelData ReadLevel(JsonElement root)
         {
             var level = new LevelData();
+            if (root.ValueKind == JsonValueKind.Object)
+            {
+                var missing = RequiredRootKeys.Where(k => !root.TryGetProperty(k, out _)).ToArray();
+                if (missing.Length > 0)
+                    throw new LevelDataException("not a level: the root object has no " + string.Join(", ", missing));
+            }
             foreach (var p in Object(root, "LevelData"))
             {
                 switch (p.Name)
@@ -186,11 +195,23 @@ public static class LevelJsonFormat
             return level;
         }
 
-        private static JsonElement.ObjectEnumerator Object(JsonElement e, string what)
+        /// <summary>The members of an object; a name seen twice is refused (the last would silently win).</summary>
+        private static IEnumerable<JsonProperty> Object(JsonElement e, string what)
         {
             if (e.ValueKind != JsonValueKind.Object)
                 throw new LevelDataException($"{what}: object expected, found {e.ValueKind}");
-            return e.EnumerateObject();
+            return Distinct(e, what);
+        }
+
+        private static IEnumerable<JsonProperty> Distinct(JsonElement e, string what)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in e.EnumerateObject())
+            {
+                if (!seen.Add(p.Name))
+                    throw new LevelDataException($"{what}: key \"{p.Name}\" appears twice");
+                yield return p;
+            }
         }
 
         private static int Int(JsonElement e, string what)

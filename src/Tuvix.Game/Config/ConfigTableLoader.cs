@@ -44,13 +44,17 @@ public static class ConfigTableLoader
         });
     }
 
-    /// <summary>Builds a reader from a table text; any fault is logged and gives an empty table.</summary>
+    /// <summary>
+    /// Builds a reader from a table text. A text that is not JSON or has no row array gives an empty
+    /// table; a row that cannot be read (a null, a value of the wrong type) is skipped with an error
+    /// naming the table, the row id and the field, and the sound rows are kept.
+    /// </summary>
     public static TReader Parse<TReader, TRow>(string path, string member, string? text, Func<TReader, TRow[]?> rows)
         where TReader : TConfig<TRow>, new()
         where TRow : IConfig
     {
-        TReader? reader = null;
-        TRow[]? data = null;
+        var reader = new TReader();
+        TRow[] data = [];
         if (text == null)
         {
             LogManager.LogError("配置表加载失败：" + path);
@@ -59,28 +63,63 @@ public static class ConfigTableLoader
         {
             try
             {
-                reader = JsonSerializer.Deserialize<TReader>(text, Options);
-                data = reader == null ? null : rows(reader);
-                if (data == null)
+                using var document = JsonDocument.Parse(text, DocumentOptions);
+                if (document.RootElement.ValueKind != JsonValueKind.Object
+                    || !document.RootElement.TryGetProperty(member, out var array)
+                    || array.ValueKind != JsonValueKind.Array)
                     LogManager.LogError(string.Format("配置表格式错误：{0}，缺少数组 {1}", path, member));
-                else if (Array.IndexOf(data, null) is int empty and >= 0)
-                {
-                    LogManager.LogError(string.Format("配置表格式错误：{0}，{1}[{2}] 为空", path, member, empty));
-                    data = null;
-                }
+                else
+                    data = ReadRows<TRow>(path, member, array);
             }
-            catch (JsonException e)
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
             {
+                // A key with a broken escape (a lone surrogate) fails on lookup, not on parse.
                 LogManager.LogError(string.Format("配置表格式错误：{0}，{1}", path, e.Message));
-                data = null;
+                data = [];
             }
-        }
-        if (data == null || reader == null)
-        {
-            reader = new TReader();
-            data = [];
         }
         reader.InitMap(data);
         return reader;
+    }
+
+    private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 64 };
+
+    private static TRow[] ReadRows<TRow>(string path, string member, JsonElement array)
+        where TRow : IConfig
+    {
+        var good = new List<TRow>(array.GetArrayLength());
+        int index = 0;
+        foreach (var element in array.EnumerateArray())
+        {
+            string? problem = null;
+            try
+            {
+                if (JsonSerializer.Deserialize<TRow>(element, Options) is { } row)
+                    good.Add(row);
+                else
+                    problem = "字段 (整行) 为空";
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                var field = e is JsonException { Path: { Length: > 2 } at } ? at.TrimStart('$', '.') : "?";
+                problem = "字段 " + field + "：" + e.Message;
+            }
+            if (problem != null)
+                LogManager.LogError(string.Format("配置表格式错误：{0}，{1}[{2}] id={3} {4}，已跳过该行", path, member, index, RowId(element), problem));
+            index++;
+        }
+        return [.. good];
+    }
+
+    private static string RowId(JsonElement row)
+    {
+        try
+        {
+            return row.ValueKind == JsonValueKind.Object && row.TryGetProperty("id", out var id) ? id.GetRawText() : "?";
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
     }
 }

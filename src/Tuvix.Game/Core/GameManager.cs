@@ -296,7 +296,7 @@ public sealed class GameManager : Behaviour, IPlayState
         var record = BMSConfig.data!;
         GlobalConfig.isGM = record.GM == 1 || GMRequested;
         GlobalConfig.isLog = record.TLS == 1 || LogRequested;
-        Debug.Enabled = GlobalConfig.isLog;
+        Debug.Verbose = GlobalConfig.isLog;
         reporter?.SetActive(GlobalConfig.isLog);
         GlobalConfig.LevelCfgs = ConfigData.game_level.GetAllNoSort().OrderBy(r => r.id).ToList();
         GameTrackEvent.OnUserEventSetOnce(new Dictionary<string, object?> { ["account_gm"] = GlobalConfig.isGM });

@@ -166,7 +166,7 @@ public sealed partial class LevelController : Singleton<LevelController>
                 _levelData = null;
                 LastLoadError = "level " + level + ": no level file";
             }
-            LoadLevel(asset);
+            LoadLevel(asset, requirePlayable: true);
         }
         catch (Exception ex)
         {
@@ -210,7 +210,10 @@ public sealed partial class LevelController : Singleton<LevelController>
     /// that cannot be read or built raises <see cref="LevelBuildException"/> naming it; the board is
     /// then cleared and no level stays open.
     /// </summary>
-    public void LoadLevel(TextAsset? GameData)
+    public void LoadLevel(TextAsset? GameData) => LoadLevel(GameData, requirePlayable: false);
+
+    /// <summary>As <see cref="LoadLevel(TextAsset?)"/>; a level started for play must also have cells, people and buses.</summary>
+    public void LoadLevel(TextAsset? GameData, bool requirePlayable)
     {
         if (GameData == null || GameData.Bytes.Length == 0) return;
         var name = GameData.Name;
@@ -219,6 +222,8 @@ public sealed partial class LevelController : Singleton<LevelController>
         {
             // Read, repair, convert and complete the board; nothing is kept when that fails.
             level = LevelFileReader.LoadBinary(GameData.Bytes);
+            if (requirePlayable)
+                LevelFileReader.CheckPlayable(level);
         }
         catch (LevelDataException ex)
         {
@@ -249,7 +254,8 @@ public sealed partial class LevelController : Singleton<LevelController>
     {
         LevelEvents.Track(GameTrackEventConfig.Level_win, "level_id", LevelId);
         var rows = ConfigData.game_level.GetAll();
-        if (rows.Count > 0 && LevelId < rows[^1].id) LevelId += 1;
+        // Without a level table (missing or unreadable) the game still goes on to the next level.
+        if (rows.Count == 0 || LevelId < rows[^1].id) LevelId += 1;
         if (playerSaveData != null)
         {
             var key = TimerUtil.GetCurrentDateStamp().ToString(CultureInfo.InvariantCulture);

@@ -125,14 +125,9 @@ internal sealed class LevelReplay
     private static byte[] ReadAsBinary(string file)
     {
         string extension = Path.GetExtension(file).ToLowerInvariant();
+        byte[] bytes = LevelFiles.ReadBounded(file);
         if (extension is not (".bytes" or ".json"))
             throw new ToolException("not a level file (expected .bytes or .json)");
-        var info = new FileInfo(file);
-        if (!info.Exists)
-            throw new ToolException("no such file");
-        if (info.Length > LevelFileLimits.MaxFileBytes)
-            throw new ToolException("file too large for a level");
-        var bytes = File.ReadAllBytes(file);
         if (extension == ".bytes")
             return bytes;
         var level = LevelFileReader.LoadJson(bytes);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -57,6 +58,86 @@ public sealed class AppWindowTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("--frames N", output);
         Assert.Contains("--data-dir DIR", output);
+    }
+
+    private static Process StartApp(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppProcess.AppDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    [DisplayFact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_and_the_first_quits_on_a_termination_request()
+    {
+        using var first = StartApp("--frames", "100000", "--data-dir", _dir);
+        var firstOutput = first.StandardOutput.ReadToEndAsync();
+        var firstError = first.StandardError.ReadToEndAsync();
+        try
+        {
+            var log = Path.Combine(_dir, "tuvix.log");
+            var deadline = Stopwatch.StartNew();
+            // The first game holds the lock once its log is open.
+            while (!File.Exists(log) && deadline.Elapsed < TimeSpan.FromMinutes(1) && !first.HasExited) Thread.Sleep(100);
+            Assert.False(first.HasExited, "the first game ended early");
+
+            var (code, output) = RunApp("--frames", "5", "--data-dir", _dir);
+            Assert.Equal(3, code);
+            Assert.Equal($"Another Tuvix is already running on the data folder '{_dir}'; close it first or use another --data-dir.", output.Trim());
+
+            using (var term = Process.Start("kill", ["-TERM", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
+            Assert.True(first.WaitForExit(TimeSpan.FromMinutes(1)), "the first game did not quit on SIGTERM");
+            Assert.True(first.ExitCode is 0 or 143, $"exit code {first.ExitCode}");
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(true);
+            first.WaitForExit();
+            _output.WriteLine(firstOutput.GetAwaiter().GetResult() + firstError.GetAwaiter().GetResult());
+        }
+    }
+
+    [DisplayFact]
+    public void A_store_that_cannot_be_used_does_not_stop_the_start_and_the_console_stays_quiet()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "prefs.db"));
+        var shot = Path.Combine(_dir, "tip.png");
+        var (code, output) = RunApp("--frames", "30", "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.Contains("running on a store in memory", output);
+        Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // The tip's dark red strip near the bottom edge.
+        var (r, g, b) = PngImage.Decode(File.ReadAllBytes(shot)).RgbAt(120, 1105);
+        Assert.True(r > 90 && g < 60 && b < 60, $"no tip at the bottom: ({r}, {g}, {b})");
+        Assert.Contains("running on a store in memory", File.ReadAllText(Path.Combine(_dir, "tuvix.log")));
+        Assert.True(Directory.Exists(Path.Combine(_dir, "prefs.db")));
+    }
+
+    [Fact]
+    public async Task A_pipe_given_as_the_level_is_refused_at_once_instead_of_blocking_the_start()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(_dir);
+        var fifo = Path.Combine(_dir, "level.bytes");
+        using (var mkfifo = Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        using var p = StartApp("--frames", "5", "--level", fifo, "--data-dir", _dir);
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool exited = p.WaitForExit(TimeSpan.FromSeconds(60));
+        if (!exited) p.Kill(true);
+        Assert.True(exited, "the game blocked on the pipe");
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("not a regular file", await stderr);
+    }
+
+    [DisplayFact]
+    public void A_screenshot_into_a_missing_folder_creates_it_and_says_so()
+    {
+        var shot = Path.Combine(_dir, "new", "deeper", "shot.png");
+        var (code, output) = RunApp("--frames", "5", "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.Contains($"Created the folder '{Path.GetDirectoryName(shot)}' for the screenshot.", output);
+        Assert.True(File.Exists(shot));
     }
 
     public void Dispose()

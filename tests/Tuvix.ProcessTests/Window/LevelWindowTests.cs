@@ -25,7 +25,7 @@ public sealed class LevelWindowTests : IDisposable
         File.WriteAllBytes(file, LevelBinaryFormat.Write(level));
         var shot = Path.Combine(_dir, "level.png");
 
-        var (code, output) = AppProcess.Run(_output, 4, null, "--level", file, "--log", "--frames", "240", "--screenshot", shot, "--data-dir", _dir);
+        var (code, output) = AppProcess.Run(_output, 4, null, "--level", file, "--frames", "240", "--autoplay", "--log", "--screenshot", shot, "--data-dir", _dir);
         Assert.True(code == 0, $"exit code {code}: {output}");
 
         var png = PngImage.Decode(File.ReadAllBytes(shot));

@@ -104,10 +104,25 @@ public sealed class AppOptionsParserTests
     [InlineData("--view needs", "--view", " ")]
     [InlineData("--language needs", "--language", "fr")]
     [InlineData("--language needs", "--language")]
+    [InlineData("takes no value", "--autoplay=1")]
+    [InlineData("not a regular file", "--level", "/dev/zero")]
     public void Bad_options_and_values_are_refused_with_a_reason(string reason, params string[] args)
     {
         var (o, error) = AppOptionsParser.Parse(args, "/data");
         Assert.Null(o);
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Frames_alone_does_not_play_and_autoplay_and_log_are_explicit()
+    {
+        var (plain, _) = AppOptionsParser.Parse(new[] { "--frames", "60" }, "/data");
+        Assert.False(plain!.Autoplay);
+        Assert.False(plain.Log);
+        var (o, error) = AppOptionsParser.Parse(new[] { "--frames", "60", "--autoplay", "--log" }, "/data");
+        Assert.Null(error);
+        Assert.True(o!.Autoplay);
+        Assert.True(o.Log);
+        Assert.Contains("--autoplay", AppOptionsParser.Usage);
     }
 }

@@ -96,7 +96,7 @@ public sealed class LevelRunSceneTests : IDisposable
         LevelViews.Opener = null;
         GlobalConfig.isLog = false;
         // The startup switched the log off as the remote settings say; other tests read it.
-        Tuvix.Engine.Core.Debug.Enabled = true;
+        Tuvix.Engine.Core.Debug.Verbose = true;
         Directory.Delete(_dir, true);
     }
 }

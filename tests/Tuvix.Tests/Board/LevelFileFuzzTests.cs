@@ -18,6 +18,10 @@ public class LevelFileFuzzTests
     private const long MaxBytesPerCase = 64L << 20;
     private static readonly TimeSpan MaxTimePerCase = TimeSpan.FromSeconds(5);
 
+    /// <summary>Cases per run; TUVIX_MUTATION_CASES raises it for the long run (100000 and more).</summary>
+    private static int Cases(int regular) =>
+        int.TryParse(Environment.GetEnvironmentVariable("TUVIX_MUTATION_CASES"), out int n) && n > 0 ? n : regular;
+
     private static readonly int[] HugeValues = [int.MaxValue, int.MinValue, 1 << 30, -1, 0x10000, 129, 0];
 
     private static byte[] Mutate(byte[] source)
@@ -124,7 +128,7 @@ public class LevelFileFuzzTests
     {
         Rng.Seed(20261223);
         var valid = LevelBinaryFormat.Write(TestLevels.Sample());
-        var (ok, refused) = Run(4000, _ =>
+        var (ok, refused) = Run(Cases(4000), _ =>
         {
             var bytes = Mutate(valid);
             return () => LevelFileReader.LoadBinary(bytes);
@@ -143,12 +147,72 @@ public class LevelFileFuzzTests
             .Placement(PlaceMentType.Ice, 0, 0, lessNumber: 8)
             .Lane(1, new CarData(ColorType.红, 4), new CarData(ColorType.蓝, 4))
             .Build());
-        var (ok, refused) = Run(3000, _ =>
+        var (ok, refused) = Run(Cases(3000), _ =>
         {
             var text = MutateText(valid);
             return () => LevelFileReader.LoadJson(text);
         });
         Assert.True(refused > 500, $"{refused} refused");
         Assert.True(ok > 0, "no mutation loaded at all");
+    }
+
+    private static string SmallJsonLevel() => LevelJsonFormat.Write(new LevelBuilder(8, 8)
+        .Block(ColorType.红, -4, -4).Block(ColorType.蓝, 0, 0)
+        .Placement(PlaceMentType.Ice, 0, 0, lessNumber: 8)
+        .Lane(1, new CarData(ColorType.红, 4), new CarData(ColorType.蓝, 4))
+        .Build());
+
+    [Fact]
+    public void A_key_repeated_anywhere_in_a_json_level_is_refused()
+    {
+        // Each "key": value pair of the file, repeated right after itself, must be refused: with the
+        // last one winning, a damaged file could silently merge two cells into one.
+        Rng.Seed(11);
+        var text = SmallJsonLevel();
+        var keys = System.Text.RegularExpressions.Regex.Matches(text, "\"[A-Za-z]+\": (-?[0-9]+|true|false|null)");
+        Assert.NotEmpty(keys);
+        foreach (System.Text.RegularExpressions.Match key in keys.Take(Cases(200)))
+        {
+            var twice = text.Insert(key.Index + key.Length, ", " + key.Value);
+            var error = Assert.Throws<LevelDataException>(() => LevelFileReader.LoadJson(twice));
+            Assert.Contains("appears twice", error.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"name\": \"shop\", \"rows\": [1, 2, 3]}")]
+    [InlineData("{\"WidthSize\": 8, \"HeightSize\": 8}")]
+    [InlineData("[]")]
+    [InlineData("42")]
+    [InlineData("\"level\"")]
+    public void Json_of_another_shape_is_not_a_level(string text)
+    {
+        Assert.Throws<LevelDataException>(() => LevelFileReader.LoadJson(text));
+    }
+
+    // Inputs the coverage-guided fuzzer found; each once threw something other than the readers' own error.
+    [Theory]
+    [InlineData("{\n  \"game_special\\ud800man\": [{\"id\": 1}]}")]
+    [InlineData("{\"game_const\":[{\"id\": 1, \"\\ud800\": 5}]}")]
+    [InlineData("{\"game_const\":[{\"\\udc00id\": 1}, {\"id\": 2}]}")]
+    public void Fuzz_findings_in_tables_are_logged_and_never_thrown(string text)
+    {
+        using var log = new Tuvix.Tests.Core.LogCapture();
+        var consts = GameConfig.ConfigTableLoader.Parse<GameConfig.Game_ConstCfgReader, GameConfig.Game_ConstCfg>(
+            GameConfig.Game_ConstCfgReader.Path, GameConfig.Game_ConstCfgReader.Member, text, r => r.game_const);
+        var special = GameConfig.ConfigTableLoader.Parse<GameConfig.Game_SpecialManCfgReader, GameConfig.Game_SpecialManCfg>(
+            GameConfig.Game_SpecialManCfgReader.Path, GameConfig.Game_SpecialManCfgReader.Member, text, r => r.game_specialman);
+        Assert.NotNull(consts.list);
+        Assert.NotNull(special.list);
+        Assert.NotEmpty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("{\"Width\\ud800Size\": 4, \"WidthSize\": 4, \"HeightSize\": 4, \"EGridDataList\": []}")]
+    [InlineData("{\"WidthSize\": 4, \"HeightSize\": 4, \"EGridDataList\": [{\"\\udc00\": 1}]}")]
+    public void Broken_escapes_in_json_level_keys_are_the_level_error(string text)
+    {
+        Assert.Throws<LevelDataException>(() => LevelFileReader.LoadJson(text));
     }
 }

@@ -156,7 +156,7 @@ public class LevelJsonFormatTests
     [Fact]
     public void Missing_keys_keep_defaults_and_unknown_keys_are_ignored()
     {
-        var level = LevelJsonFormat.Read("{\"Extra\": {\"a\": [1]}, \"HeightSize\": 8}");
+        var level = LevelJsonFormat.Read("{\"Extra\": {\"a\": [1]}, \"HeightSize\": 8, \"WidthSize\": 0, \"EGridDataList\": []}");
         Assert.Equal((0, 8, RoadCount.一条路), (level.WidthSize, level.HeightSize, level.roadCount));
         Assert.Empty(level.EGridDataList);
     }

@@ -18,7 +18,6 @@ public sealed class ConfigTableLoaderTests
         { "{\"game_level\": [{\"id\": 1}", "配置表格式错误：" + Key },
         { "{\"levels\": [{\"id\": 1}]}", "缺少数组 game_level" },
         { "{\"game_level\": null}", "缺少数组 game_level" },
-        { "{\"game_level\": [{\"id\": 1}, null]}", "game_level[1] 为空" },
     };
 
     [Theory]
@@ -35,6 +34,30 @@ public sealed class ConfigTableLoaderTests
         log.Clear();
         Assert.Null(table.GetById(1));
         Assert.Equal(["Game_LevelCfg 不存在当前 id:1"], log.Errors);
+    }
+
+    public static TheoryData<string, string> OneBadRow => new()
+    {
+        { "null", "game_level[1] id=?" },
+        { "{\"id\": 7, \"Level_Rewards\": \"40\"}", "game_level[1] id=7 字段 Level_Rewards" },
+        { "{\"id\": 7, \"Level_Difficulty\": null}", "game_level[1] id=7 字段 Level_Difficulty" },
+        { "[1, 2]", "game_level[1] id=?" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadRow))]
+    public void One_bad_row_is_skipped_naming_table_row_and_field_and_the_sound_rows_are_kept(string bad, string expected)
+    {
+        using var log = new LogCapture();
+        var text = "{\"game_level\": [{\"id\": 1, \"Level_Rewards\": 20}, " + bad + ", {\"id\": 3, \"Level_Rewards\": 30}]}";
+
+        var table = ConfigTableLoader.Parse<Game_LevelCfgReader, Game_LevelCfg>(Key, "game_level", text, r => r.game_level);
+
+        Assert.Equal([1, 3], table.list.Select(r => r.id));
+        Assert.Equal(30, table.GetById(3)!.Level_Rewards);
+        string error = Assert.Single(log.Errors);
+        Assert.Contains(Key, error);
+        Assert.Contains(expected, error);
     }
 
     [Fact]

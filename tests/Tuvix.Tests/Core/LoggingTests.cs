@@ -94,4 +94,63 @@ public sealed class LoggingTests : IDisposable
         public int Field = 5;
         public int Peek() => Hidden;
     }
+
+    [Fact]
+    public void With_the_switch_off_the_console_gets_only_errors_and_the_file_warnings_and_errors()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tuvix-log-" + Guid.NewGuid().ToString("N") + ".log");
+        var console = new StringWriter();
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        try
+        {
+            Debug.Verbose = false;
+            Debug.WriteToConsole = true;
+            Debug.SetLogFile(path);
+            Console.SetOut(console);
+            Console.SetError(console);
+
+            LogManager.Log("触发到了点击,3");
+            PubSubManager.Instance.Notice(["EventId_Nobody_987654", null]);
+            LogManager.LogError("broken table");
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+            Debug.SetLogFile(null);
+            Debug.Verbose = true;
+            Debug.WriteToConsole = false;
+        }
+        var file = File.ReadAllText(path);
+        File.Delete(path);
+        Assert.Equal("[Error] broken table", console.ToString().Trim());
+        Assert.DoesNotContain("触发到了点击", file);
+        Assert.Contains("987654", file);
+        Assert.Contains("broken table", file);
+    }
+
+    [Fact]
+    public void The_log_file_is_rotated_once_it_passes_its_size()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tuvix-log-" + Guid.NewGuid().ToString("N") + ".log");
+        long oldLimit = Debug.MaxLogFileBytes;
+        try
+        {
+            Debug.MaxLogFileBytes = 2000;
+            Debug.SetLogFile(path);
+            for (int i = 0; i < 100; i++)
+                Debug.LogWarning("line " + i + new string('.', 40));
+        }
+        finally
+        {
+            Debug.SetLogFile(null);
+            Debug.MaxLogFileBytes = oldLimit;
+        }
+        var old = Debug.OldLogPath(path);
+        Assert.True(new FileInfo(path).Length <= 2100);
+        Assert.True(File.Exists(old));
+        Assert.Contains("line 99", File.ReadAllText(old) + File.ReadAllText(path));
+        File.Delete(path);
+        File.Delete(old);
+    }
 }

@@ -24,7 +24,7 @@ public sealed class StartupTests : IDisposable
     private readonly List<float> _progress = new();
     private static List<string> Views() =>
         UIManager.Instance.openMap.Values.Where(v => v.GameObject.ActiveSelf).Select(v => v.UiData.ClassName).Order().ToList();
-    private readonly bool _logging = Tuvix.Engine.Core.Debug.Enabled;
+    private readonly bool _logging = Tuvix.Engine.Core.Debug.Verbose;
     private readonly PellumSDKChannel _channel = PellumSDK.ChannelSetting;
     private HeadlessHost? _host;
 
@@ -48,7 +48,7 @@ public sealed class StartupTests : IDisposable
         GameTrackEvent.trackers.Clear();
         PellumSDK.Instance.sdk = null;
         PellumSDK.ChannelSetting = _channel;
-        Tuvix.Engine.Core.Debug.Enabled = _logging;
+        Tuvix.Engine.Core.Debug.Verbose = _logging;
         GlobalConfig.isLog = false;
         LevelViews.Opener = null;
         GlobalConfig.ClearAll();

@@ -199,4 +199,94 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using var reopened = new SqliteKeyValueStore(DbPath);
         Assert.Equal(2, reopened.GetInt("x"));
     }
+
+    public static TheoryData<string> UnusableStores => new() { "directory", "fifo", "dangling link", "wal directory", "no file can be made" };
+
+    [Theory]
+    [MemberData(nameof(UnusableStores))]
+    public void A_store_that_cannot_be_used_gives_a_store_in_memory_and_leaves_everything_in_place(string what)
+    {
+        string dataDir = _dir.Path;
+        switch (what)
+        {
+            case "directory": Directory.CreateDirectory(DbPath); break;
+            case "fifo":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", DbPath)) p.WaitForExit();
+                break;
+            case "dangling link": File.CreateSymbolicLink(DbPath, _dir.File("gone/prefs.db")); break;
+            case "wal directory":
+                using (var seeded = SqliteKeyValueStore.Open(dataDir))
+                {
+                    seeded.SetInt("coins", 120);
+                    seeded.Save();
+                }
+                Directory.CreateDirectory(DbPath + "-wal");
+                break;
+            case "no file can be made":
+                // The data folder is a path through a regular file: nothing can be created under it.
+                File.WriteAllText(_dir.File("plain"), "x");
+                dataDir = Path.Combine(_dir.File("plain"), "data");
+                break;
+        }
+        var before = Directory.GetFileSystemEntries(_dir.Path).Order().ToArray();
+        byte[]? seededBytes = what == "wal directory" ? File.ReadAllBytes(DbPath) : null;
+
+        var store = SqliteKeyValueStore.OpenOrInMemory(dataDir, out var problem);
+
+        Assert.IsType<MemoryKeyValueStore>(store);
+        Assert.NotNull(problem);
+        Assert.Contains(_log.Errors, e => e.Contains("running on a store in memory"));
+        store.SetInt("x", 1);
+        store.Save();
+        Assert.Equal(1, store.GetInt("x"));
+        Assert.Equal(before, Directory.GetFileSystemEntries(_dir.Path).Order().ToArray());
+        if (seededBytes != null)
+            Assert.Equal(seededBytes, File.ReadAllBytes(DbPath));
+    }
+
+    [Fact]
+    public void A_usable_folder_still_gets_the_durable_store()
+    {
+        using var store = (SqliteKeyValueStore)SqliteKeyValueStore.OpenOrInMemory(_dir.Path, out var problem);
+        Assert.Null(problem);
+        store.SetInt("x", 3);
+        store.Save();
+        using var reopened = SqliteKeyValueStore.Open(_dir.Path);
+        Assert.Equal(3, reopened.GetInt("x"));
+    }
+
+    [Fact]
+    public void A_row_of_an_unknown_kind_is_kept_aside_and_a_new_value_of_its_key_does_not_overwrite_it()
+    {
+        using (var seeded = SqliteKeyValueStore.Open(_dir.Path))
+        {
+            seeded.SetInt("other", 1);
+            seeded.Save();
+        }
+        using (var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO kv(key, kind, value) VALUES ('future', 9, 'from a newer build');";
+            command.ExecuteNonQuery();
+        }
+
+        using (var store = SqliteKeyValueStore.Open(_dir.Path))
+        {
+            Assert.False(store.HasKey("future"));
+            Assert.Equal(1, store.GetInt("other"));
+            Assert.Contains(_log.Errors, e => e.Contains("unknown kind") && e.Contains("future"));
+            store.SetString("future", "new");
+            store.Save();
+        }
+
+        using var check = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        check.Open();
+        using var select = check.CreateCommand();
+        select.CommandText = "SELECT kind, value FROM kv_aside WHERE key = 'future';";
+        using var reader = select.ExecuteReader();
+        Assert.True(reader.Read());
+        Assert.Equal(9, reader.GetInt32(0));
+        Assert.Equal("from a newer build", reader.GetString(1));
+    }
 }

@@ -35,12 +35,16 @@ public sealed class LevelLifecycleTests
         Missing,
         Garbage,
         NotTileable,
+        NoPeople,
+        NoBuses,
     }
 
     [Theory]
     [InlineData(BadFile.Missing)]
     [InlineData(BadFile.Garbage)]
     [InlineData(BadFile.NotTileable)]
+    [InlineData(BadFile.NoPeople)]
+    [InlineData(BadFile.NoBuses)]
     public void A_level_that_cannot_be_played_leaves_the_loading_state_with_a_message_and_a_later_start_is_honoured(BadFile kind)
     {
         using var f = new SessionFixture();
@@ -52,6 +56,12 @@ public sealed class LevelLifecycleTests
             case BadFile.NotTileable:
                 f.AddLevel(7, new LevelBuilder(TestLevels.SessionSize, TestLevels.SessionSize).Person(ColorType.红, 0, 0).Road(RoadCount.一条路).Build());
                 break;
+            case BadFile.NoPeople:
+                f.AddLevel(7, new LevelBuilder(TestLevels.SessionSize, TestLevels.SessionSize).Blocked(0, 0).Road(RoadCount.一条路).Lane(1, new CarData(ColorType.红, 4)).Build());
+                break;
+            case BadFile.NoBuses:
+                f.AddLevel(7, new LevelBuilder(TestLevels.SessionSize, TestLevels.SessionSize).Block(ColorType.红, 0, 0).Road(RoadCount.一条路).Build());
+                break;
         }
         f.AddLevel(1, TestLevels.RedRedBlue());
 
@@ -60,6 +70,8 @@ public sealed class LevelLifecycleTests
         Assert.False(f.Session.isLoading);
         Assert.Null(f.Session.GetLevelData());
         Assert.Contains("level 7", f.Session.LastLoadError);
+        if (kind is BadFile.NoPeople or BadFile.NoBuses)
+            Assert.Contains(kind == BadFile.NoPeople ? "has no people" : "has no buses", f.Session.LastLoadError);
         Assert.Contains(f.Views, v => v.Name == LevelViews.UITipsPage && (v.Data as string) == f.Session.LastLoadError);
         Assert.Equal(1, f.LoadedEvents);
         Assert.Empty(f.Manager._manEntities);
@@ -132,5 +144,28 @@ public sealed class LevelLifecycleTests
         GlobalConfig.RunManCount = run;
         GlobalConfig.TotalManCount = total;
         Assert.Equal(expected, f.Session.GetLevelProgress());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"game_level\": []}")]
+    [InlineData("{\"game_level\": [{\"id\": 1, \"Level_Rewards\": \"20\"}]}")]
+    public void Without_a_sound_level_table_a_win_still_advances_the_level(string? table)
+    {
+        using var f = new SessionFixture();
+        var saved = GameConfig.ConfigData.game_level;
+        try
+        {
+            GameConfig.ConfigData.game_level = GameConfig.ConfigTableLoader.Parse<GameConfig.Game_LevelCfgReader, GameConfig.Game_LevelCfg>(
+                GameConfig.Game_LevelCfgReader.Path, GameConfig.Game_LevelCfgReader.Member, table, r => r.game_level);
+            f.Session.LevelId = 3;
+            f.Session.LevelWin();
+            Assert.Equal(4, f.Session.LevelId);
+            Assert.Null(f.Session.GetCurLevelCfg());
+        }
+        finally
+        {
+            GameConfig.ConfigData.game_level = saved;
+        }
     }
 }

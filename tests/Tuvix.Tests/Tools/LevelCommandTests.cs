@@ -87,7 +87,7 @@ public sealed class LevelCommandTests : IDisposable
     public void Info_reports_an_untileable_board_instead_of_failing()
     {
         var path = PathOf("l.json");
-        File.WriteAllText(path, LevelJsonFormat.Write(new LevelBuilder(4, 4).Person(ColorType.红, 0, 0).Build()));
+        File.WriteAllText(path, LevelJsonFormat.Write(new LevelBuilder(4, 4).Person(ColorType.红, 0, 0).Lane(1, new CarData(ColorType.红, 4)).Build()));
         var (code, output, _) = Run("level", "info", path);
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(output);
@@ -141,5 +141,76 @@ public sealed class LevelCommandTests : IDisposable
         Assert.Equal(432, root.GetProperty("totalPeople").GetInt32());
         Assert.Equal(432, root.GetProperty("lanes").EnumerateArray().SelectMany(l => l.EnumerateArray()).Sum(b => b.GetProperty("seats").GetInt32()));
         Assert.Equal("ok", root.GetProperty("tiling").GetString());
+    }
+
+    private static string Playable(Func<LevelBuilder, LevelBuilder>? change = null) =>
+        LevelJsonFormat.Write((change ?? (b => b))(new LevelBuilder(4, 4).Block(ColorType.红, 0, 0)).Lane(1, new CarData(ColorType.红, 4)).Build());
+
+    public static TheoryData<string, string> RefusedFiles => new()
+    {
+        { "missing.bytes", "does not exist" },
+        { "/nonexistent", "does not exist" },
+        { "/dev/zero", "not a regular file" },
+        { "fifo.json", "not a regular file" },
+        { "huge.bytes", "larger than the limit of 8 MiB" },
+        { "other-shape.json", "not a level: the root object has no WidthSize, HeightSize, EGridDataList" },
+        { "array.json", "object expected" },
+        { "twice.json", "key \"WidthSize\" appears twice" },
+        { "cell-twice.json", "key \"ColorType\" appears twice" },
+        { "no-cells.json", "the level has no cells" },
+        { "no-people.json", "the level has no people" },
+        { "no-buses.json", "the level has no buses" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedFiles))]
+    public void Level_files_that_are_not_sound_levels_are_refused_with_what_is_wrong(string name, string reason)
+    {
+        var path = name.StartsWith('/') ? name : PathOf(name);
+        switch (name)
+        {
+            case "fifo.json":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                    mkfifo.WaitForExit();
+                break;
+            case "huge.bytes":
+                using (var f = File.Create(path))
+                    f.SetLength(Tuvix.Board.LevelFileLimits.MaxFileBytes + 1L);
+                break;
+            case "other-shape.json": File.WriteAllText(path, "{\"name\": \"shop\", \"items\": [1, 2]}"); break;
+            case "array.json": File.WriteAllText(path, "[]"); break;
+            case "twice.json": File.WriteAllText(path, Playable().Replace("\"WidthSize\": 4,", "\"WidthSize\": 4, \"WidthSize\": 6,")); break;
+            case "cell-twice.json":
+                {
+                    var text = Playable();
+                    int at = text.IndexOf("\"ColorType\"", StringComparison.Ordinal);
+                    File.WriteAllText(path, text.Insert(at, "\"ColorType\": 2, "));
+                    break;
+                }
+            case "no-cells.json": File.WriteAllText(path, "{\"WidthSize\": 4, \"HeightSize\": 4, \"EGridDataList\": []}"); break;
+            case "no-people.json": File.WriteAllText(path, LevelJsonFormat.Write(new LevelBuilder(4, 4).Blocked(1, 1).Lane(1, new CarData(ColorType.红, 4)).Build())); break;
+            case "no-buses.json": File.WriteAllText(path, LevelJsonFormat.Write(new LevelBuilder(4, 4).Block(ColorType.红, 0, 0).Build())); break;
+        }
+
+        var (code, output, error) = Run("level", "info", path);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_playable_json_level_still_reads()
+    {
+        File.WriteAllText(PathOf("ok.json"), Playable());
+        Assert.Equal(0, Run("level", "info", PathOf("ok.json")).Code);
+    }
+
+    [Fact]
+    public void A_reversed_level_range_is_named_as_such()
+    {
+        var (code, _, error) = Run("level", "generate", "--out", PathOf("gen"), "--levels", "5-2");
+        Assert.Equal(2, code);
+        Assert.Contains("the range is reversed", error);
     }
 }
