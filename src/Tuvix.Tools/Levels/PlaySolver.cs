@@ -219,7 +219,8 @@ internal sealed class PlaySolver
         return (color, people);
     }
 
-    private static ulong SelectionKey(List<ColorRegionUnit2X2> selection)
+    /// <summary>A key of the units of a selection, the same whatever their order.</summary>
+    public static ulong SelectionKey(List<ColorRegionUnit2X2> selection)
     {
         ulong key = 0;
         foreach (var unit in selection)
