@@ -12,7 +12,7 @@ namespace Tuvix.Tools;
 internal sealed class LevelDifficultyCommand : IToolCommand
 {
     public string Verb => "level difficulty";
-    public string Arguments => "[--plays N] [--jobs N] [--out FILE] [--plot PNG [--table CFG]] FILE...";
+    public string Arguments => "[--plays N] [--jobs N] [--dt SECONDS] [--estimate] [--out FILE] [--plot PNG [--table CFG]] FILE...";
     public string Summary => "win rate, taps and tightest moment of seeded model plays per level";
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -21,6 +21,7 @@ internal sealed class LevelDifficultyCommand : IToolCommand
         int jobs = Environment.ProcessorCount;
         string? outFile = null, plot = null, table = null;
         bool estimate = false;
+        float dt = LevelReplay.DefaultDt;
         var files = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -29,6 +30,8 @@ internal sealed class LevelDifficultyCommand : IToolCommand
             if (arg == "--plays" && hasValue && TryCount(args[++i], 1000, out plays))
                 continue;
             if (arg == "--jobs" && hasValue && TryCount(args[++i], 256, out jobs))
+                continue;
+            if (arg == "--dt" && hasValue && float.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out dt) && dt is > 0f and <= 0.25f)
                 continue;
             if (arg == "--estimate")
                 estimate = true;
@@ -48,22 +51,14 @@ internal sealed class LevelDifficultyCommand : IToolCommand
 
         var clock = Stopwatch.StartNew();
         if (estimate)
-        {
-            foreach (string file in files)
-            {
-                var level = LevelFiles.Load(file, out _);
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"file\":\"{file}\",\"estimate\":{DifficultyMeasure.EstimateWinRate(level, plays)},\"extraSlot\":{DifficultyMeasure.EstimateWinRate(level, plays, PlayTraffic.UnlockedSlots + 1)}}}"));
-            }
-            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"estimated in {clock.Elapsed.TotalSeconds:F1} s"));
-            return 0;
-        }
+            return Estimate(files, plays, output, error, clock);
         List<string> lines;
         try
         {
             string playsText = plays.ToString(CultureInfo.InvariantCulture);
             lines = jobs > 1 && files.Count > 1 && ToolChildren.Available
-                ? ToolChildren.Run(files.Select(f => (string[])["level", "difficulty", "--jobs", "1", "--plays", playsText, f]).ToList(), files.Select(SizeOf).ToList(), jobs)
-                : files.Select(f => DifficultyMeasure.Measure(f, plays).ToJson()).ToList();
+                ? ToolChildren.Run(files.Select(f => (string[])["level", "difficulty", "--jobs", "1", "--plays", playsText, "--dt", dt.ToString("R", CultureInfo.InvariantCulture), f]).ToList(), files.Select(SizeOf).ToList(), jobs)
+                : files.Select(f => DifficultyMeasure.Measure(f, plays, dt).ToJson()).ToList();
         }
         catch (ToolException ex)
         {
@@ -91,9 +86,36 @@ internal sealed class LevelDifficultyCommand : IToolCommand
         return measures.Any(m => m.Faults > 0 || m.Tightest == null) ? ToolDispatcher.FailureExitCode : 0;
     }
 
+    // The model on the board and lane counts alone: quick, close to the measure, used to screen generated levels.
+    private static int Estimate(List<string> files, int plays, TextWriter output, TextWriter error, Stopwatch clock)
+    {
+        try
+        {
+            foreach (string file in files)
+            {
+                var level = LevelFiles.Load(file, out _);
+                var line = new Dictionary<string, object>
+                {
+                    ["file"] = file.Replace('\\', '/'),
+                    ["plays"] = plays,
+                    ["estimate"] = DifficultyMeasure.EstimateWinRate(level, plays),
+                    ["extraSlotEstimate"] = DifficultyMeasure.EstimateWinRate(level, plays, PlayTraffic.UnlockedSlots + 1),
+                };
+                output.WriteLine(System.Text.Json.JsonSerializer.Serialize(line));
+            }
+        }
+        catch (ToolException ex)
+        {
+            error.WriteLine(ex.Message);
+            return ToolDispatcher.FailureExitCode;
+        }
+        error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{files.Count} levels estimated in {clock.Elapsed.TotalSeconds:F1} s"));
+        return 0;
+    }
+
     private int Usage(TextWriter error)
     {
-        error.WriteLine("usage: level difficulty " + Arguments + " (plays 1-1000, jobs 1-256)");
+        error.WriteLine("usage: level difficulty " + Arguments + " (plays 1-1000, jobs 1-256, dt above 0 and at most 0.25)");
         return ToolDispatcher.UsageExitCode;
     }
 

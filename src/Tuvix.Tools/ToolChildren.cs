@@ -65,23 +65,23 @@ internal static class ToolChildren
 
     private static string RunOne((string Program, string[] Prefix) child, string[] args)
     {
-                var start = new ProcessStartInfo(child.Program)
-                {
-                    RedirectStandardOutput = true,
-                    RedirectStandardError = true,
-                    UseShellExecute = false,
-                };
-                foreach (string a in child.Prefix)
-                    start.ArgumentList.Add(a);
-                foreach (string a in args)
-                    start.ArgumentList.Add(a);
-                using var process = Process.Start(start) ?? throw new ToolException("could not start the tool again");
-                var errors = process.StandardError.ReadToEndAsync();
-                string text = process.StandardOutput.ReadToEnd();
-                process.WaitForExit();
-                string line = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
-                if (!line.StartsWith('{'))
-                    throw new ToolException($"the process failed (exit {process.ExitCode}): {errors.GetAwaiter().GetResult().Trim()}");
-                return line;
+        var start = new ProcessStartInfo(child.Program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in child.Prefix)
+            start.ArgumentList.Add(a);
+        foreach (string a in args)
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new ToolException("could not start the tool again");
+        var errors = process.StandardError.ReadToEndAsync();
+        string text = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        string line = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
+        if (!line.StartsWith('{'))
+            throw new ToolException($"the process failed (exit {process.ExitCode}): {errors.GetAwaiter().GetResult().Trim()}");
+        return line;
     }
 }

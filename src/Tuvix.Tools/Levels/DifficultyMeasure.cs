@@ -14,7 +14,7 @@ namespace Tuvix.Tools.Levels;
 /// </summary>
 internal sealed record DifficultyMeasure(string File, int? Level, int Plays, int Wins, int Faults, double MeanTaps, int? Tightest, double ExtraSlot, string Outcomes, string? Fault)
 {
-    public const int DefaultPlays = 60;
+    public const int DefaultPlays = 50;
 
     public double WinRate => Plays == 0 ? 0 : Math.Round(Wins / (double)Plays, 4);
 

@@ -200,7 +200,8 @@ internal sealed class PlaySolver
         return result;
     }
 
-    private static (ColorType Color, int People) Count(List<ColorRegionUnit2X2> selection)
+    /// <summary>The colour and number of people a selection releases.</summary>
+    public static (ColorType Color, int People) Count(List<ColorRegionUnit2X2> selection)
     {
         var color = ColorType.None;
         int people = 0;

@@ -41,9 +41,14 @@ internal sealed class PlayerModel
             bool check = false;
             foreach (var selected in selection)
                 check |= !level.HasExitConnection(selected);
-            var (color, people) = board.Apply(selection);
-            bool walksOff = !(check || board.LastApplyPushed) || board.ReleasedCanWalkOff();
-            board.Undo();
+            var (color, people) = PlaySolver.Count(selection);
+            bool walksOff = true;
+            if (check || board.MayPushTunnel(selection))
+            {
+                board.Apply(selection);
+                walksOff = !(check || board.LastApplyPushed) || board.ReleasedCanWalkOff();
+                board.Undo();
+            }
             if (people == 0 || !walksOff)
                 continue;
             result.Add((new PlayMove(cell.GridPosition.x, cell.GridPosition.z, color, people), traffic.TakesNow(color)));
