@@ -12,12 +12,13 @@ namespace Tuvix.Tools;
 internal sealed class LevelVerifyCommand : IToolCommand
 {
     public string Verb => "level verify";
-    public string Arguments => "[--dt SECONDS] FILE...";
+    public string Arguments => "[--dt SECONDS] [--jobs N] FILE...";
     public string Summary => "prove levels winnable by tapping them to their win";
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         float dt = LevelReplay.DefaultDt;
+        int jobs = 1;
         var files = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -26,6 +27,11 @@ internal sealed class LevelVerifyCommand : IToolCommand
                 && value is > 0f and <= 0.25f)
             {
                 dt = value;
+                i++;
+            }
+            else if (args[i] == "--jobs" && i + 1 < args.Count
+                && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out jobs) && jobs is >= 1 and <= 256)
+            {
                 i++;
             }
             else if (args[i].StartsWith("--", StringComparison.Ordinal))
@@ -45,6 +51,33 @@ internal sealed class LevelVerifyCommand : IToolCommand
         }
 
         bool allWon = true;
+        if (jobs > 1 && files.Count > 1 && ToolChildren.Available)
+        {
+            // One level per child process: the game's world is process-wide.
+            string dtText = dt.ToString("R", CultureInfo.InvariantCulture);
+            List<string> lines;
+            try
+            {
+                lines = ToolChildren.Run(files.Select(f => (string[])["level", "verify", "--dt", dtText, f]).ToList(),
+                    files.Select(f => File.Exists(f) ? new FileInfo(f).Length : 0).ToList(), jobs);
+            }
+            catch (ToolException ex)
+            {
+                error.WriteLine(ex.Message);
+                return ToolDispatcher.FailureExitCode;
+            }
+            for (int i = 0; i < lines.Count; i++)
+            {
+                output.WriteLine(lines[i]);
+                using var doc = JsonDocument.Parse(lines[i]);
+                var root = doc.RootElement;
+                bool won = root.GetProperty("won").GetBoolean();
+                allWon &= won;
+                if (root.TryGetProperty("reason", out var reason))
+                    error.WriteLine($"{files[i]}: {reason.GetString()}");
+            }
+            return allWon ? 0 : ToolDispatcher.FailureExitCode;
+        }
         foreach (var file in files)
         {
             var result = LevelReplay.Play(file, dt);

@@ -23,6 +23,9 @@ internal static class LevelGenerator
     /// </summary>
     public const int MaxSearchNodes = 150;
 
+    /// <summary>Seeded model plays that estimate an attempt's win rate.</summary>
+    public const int EstimatePlays = 40;
+
     private static readonly SerializableVector2Int BlockSize = new(2, 2);
 
     private static readonly ColorType[] AllColors =
@@ -142,7 +145,15 @@ internal static class LevelGenerator
         }
         var solver = new PlaySolver(board, nodeBudget: MaxSearchNodes);
         var plan = solver.Solve(PlayTraffic.ForLevel(level));
-        return plan == null ? (solver.Exhausted ? "no plan found quickly" : "no winning taps", null) : (null, plan);
+        if (plan == null)
+            return (solver.Exhausted ? "no plan found quickly" : "no winning taps", null);
+        if (design.WinRate is { } band)
+        {
+            double rate = DifficultyMeasure.EstimateWinRate(level, EstimatePlays);
+            if (rate < band.Min || rate > band.Max)
+                return ($"the model wins {rate:F2} of its plays, not {band.Min:F2}-{band.Max:F2}", null);
+        }
+        return (null, plan);
     }
 
     /// <summary>The cells the tutorial points at in the first two levels, with the colour it expects.</summary>
@@ -224,6 +235,8 @@ internal static class LevelGenerator
 
         var coverable = all.Where(b => b.Kind == Kind.Color && !b.Fixed && !b.TunnelFront).ToList();
         Rng.Shuffle(coverable);
+        if (design.Combined && !Combine(design, all, grid, bw, bh, coverable))
+            return null;
         if (coverable.Count < design.Ice + design.Covers)
             return null;
         for (int n = 0; n < design.Ice; n++)
@@ -231,6 +244,52 @@ internal static class LevelGenerator
         for (int n = 0; n < design.Covers; n++)
             coverable[design.Ice + n].Cover = PlaceMentType.WenHao;
         return all;
+    }
+
+    // Lays obstacles against each other: the first ice in front of a tunnel, the first "?" cover beside
+    // an ice block, one wooden block beside a tunnel mouth. The coverable list is reordered so that the
+    // ice and covers assigned from its front land there.
+    private static bool Combine(LevelDesign design, List<Block> all, Block[,] grid, int bw, int bh, List<Block> coverable)
+    {
+        IEnumerable<Block> Neighbours(Block b)
+        {
+            int i = (b.X - grid[0, 0].X) / 2, j = (b.Z - grid[0, 0].Z) / 2;
+            if (i > 0) yield return grid[i - 1, j];
+            if (i < bw - 1) yield return grid[i + 1, j];
+            if (j > 0) yield return grid[i, j - 1];
+            if (j < bh - 1) yield return grid[i, j + 1];
+        }
+        var mouths = all.Where(b => b.Kind == Kind.Tunnel).ToList();
+        if (design.Wooden > 0 && mouths.Count > 0)
+        {
+            var spot = mouths.SelectMany(Neighbours).FirstOrDefault(b => b.Kind == Kind.Color && !b.Fixed && !b.TunnelFront);
+            var wood = all.FirstOrDefault(b => b.Kind == Kind.Wooden && !Neighbours(b).Any(n => n.Kind == Kind.Tunnel));
+            if (spot != null && wood != null)
+            {
+                wood.Kind = Kind.Color;
+                wood.Color = spot.Color;
+                spot.Kind = Kind.Wooden;
+                spot.Color = ColorType.None;
+                coverable.Remove(spot);
+                coverable.Add(wood);
+            }
+        }
+        if (design.Ice > 0)
+        {
+            var front = all.FirstOrDefault(b => b.TunnelFront && b.Kind == Kind.Color && !b.Fixed);
+            if (front == null)
+                return false;
+            coverable.Insert(0, front);
+            if (design.Covers > 0)
+            {
+                var beside = Neighbours(front).FirstOrDefault(b => coverable.IndexOf(b) >= design.Ice);
+                if (beside == null)
+                    return false;
+                coverable.Remove(beside);
+                coverable.Insert(design.Ice, beside);
+            }
+        }
+        return true;
     }
 
     // Tunnels stand on a border block and open toward the board; the block in front holds people or is empty.
@@ -266,6 +325,14 @@ internal static class LevelGenerator
                 mouth.Queue.Add(new ColorAndPeople(palette[Rng.Next(palette.Count)], Rng.Next(1, 3)));
             front.TunnelFront = true;
             placed++;
+        }
+        // Combined levels have a tunnel whose queue feeds more than one colour.
+        var first = candidates.Select(c => c.Mouth).FirstOrDefault(b => b.Kind == Kind.Tunnel);
+        if (design.Combined && first != null && palette.Count > 1
+            && !candidates.Any(c => c.Mouth.Kind == Kind.Tunnel && c.Mouth.Queue.Select(e => e.ColorType).Distinct().Count() > 1))
+        {
+            var other = palette[(palette.IndexOf(first.Queue[0].ColorType) + 1) % palette.Count];
+            first.Queue.Add(new ColorAndPeople(other, 1));
         }
         return placed == design.Tunnels;
     }

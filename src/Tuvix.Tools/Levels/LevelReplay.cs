@@ -60,7 +60,19 @@ internal sealed class LevelReplay
     }
 
     /// <summary>Plays one level file (binary or JSON form) to its win, or says why it could not.</summary>
-    public static VerifyResult Play(string file, float dt = DefaultDt)
+    public static VerifyResult Play(string file, float dt = DefaultDt) => PlaySession(file, dt, replay => (replay.Run(), false));
+
+    /// <summary>
+    /// Plays one level file with the plain player model of the given seed until the game declares the
+    /// level won or offers the revive (lost); <see cref="VerifyResult.Lost"/> tells a loss from a fault.
+    /// </summary>
+    public static VerifyResult PlayModel(string file, int seed, float dt = DefaultDt)
+    {
+        var model = new PlayerModel(seed);
+        return PlaySession(file, dt, replay => replay.RunModel(model));
+    }
+
+    private static VerifyResult PlaySession(string file, float dt, Func<LevelReplay, (string? Reason, bool Lost)> run)
     {
         var clock = Stopwatch.StartNew();
         byte[] bytes;
@@ -102,12 +114,12 @@ internal sealed class LevelReplay
 
             using var board = PlayBoard.Open(model);
             var replay = new LevelReplay(host, session, board, views);
-            string? reason = replay.Run();
+            var (reason, lost) = run(replay);
             double seconds = Math.Round(host.Frames * (double)dt, 2);
             long wall = clock.ElapsedMilliseconds;
             // Deliver what the end of the level queued on the message bus inside this run's world.
             host.Step(2);
-            return new VerifyResult(file, reason == null, replay._taps, seconds, wall, reason);
+            return new VerifyResult(file, reason == null, replay._taps, seconds, wall, reason, lost);
         }
         catch (Exception ex) when (ex is LevelDataException or ToolException)
         {
@@ -202,6 +214,54 @@ internal sealed class LevelReplay
                 return $"after tap {_taps.Count} the game and the search disagree: {mismatch}";
         }
         return null;
+    }
+
+    // The player model taps once taps are taken and the lanes have come to rest, until the game
+    // decides. A model with no group to tap waits for the game's decision.
+    private (string? Reason, bool Lost) RunModel(PlayerModel model)
+    {
+        while (!Won)
+        {
+            if (OfferedRevive)
+                return ($"the revive was offered after {_taps.Count} taps", true);
+            if (Seconds > MaxSeconds)
+                return ($"not won after {MaxSeconds} s of play", false);
+            if (!WaitUntilSteady(() => _session.CanReleaseNow))
+            {
+                if (Won || OfferedRevive)
+                    continue;
+                return ($"taps were never taken again after tap {_taps.Count} ({DescribeLanes()})", false);
+            }
+            WaitUntilSteady(Ready);
+            if (Won || OfferedRevive)
+                continue;
+            var chosen = model.Choose(_board, ReadTraffic());
+            if (chosen is not { } move)
+            {
+                if (!WaitFor(() => false) && (Won || OfferedRevive))
+                    continue;
+                return ($"nothing could be tapped after {_taps.Count} taps and the game did not end", true);
+            }
+            if (PushesTunnel(move) && !WaitFor(NobodyWalksOnTheBoard))
+            {
+                if (Won || OfferedRevive)
+                    continue;
+                return ($"people still walk on the board long after tap {_taps.Count} ({DescribeLanes()})", false);
+            }
+            List<ColorRegionUnit2X2>? selection = null;
+            if (!WaitFor(() => (selection = TryTap(move)) != null))
+            {
+                if (Won || OfferedRevive)
+                    continue;
+                return ($"the group at ({move.X}, {move.Z}) could not be tapped", false);
+            }
+            _board.Apply(selection!);
+            _board.Commit();
+            string? mismatch = CompareBoards();
+            if (mismatch != null)
+                return ($"after tap {_taps.Count} the game and the model disagree: {mismatch}", false);
+        }
+        return (null, false);
     }
 
     private static PlayTraffic Settled(PlayTraffic traffic)

@@ -188,6 +188,33 @@ internal sealed class PlayBoard : IDisposable
     private static bool IsOpenGround(EGridData cell) =>
         !HoldsPerson(cell) && !cell.IsNoTWalkArea && cell.PlaceMentData is not { PlaceMentType: PlaceMentType.Tunnel or PlaceMentType.Wooden };
 
+    /// <summary>
+    /// Whether releasing a selection might make a tunnel push a group out: a tunnel with people in its
+    /// mouth or queue whose front cell is free or released by the selection.
+    /// </summary>
+    public bool MayPushTunnel(List<ColorRegionUnit2X2> selection)
+    {
+        foreach (var tunnel in _tunnels)
+        {
+            var data = tunnel.PlaceMentData!;
+            if (!Level.gridsData.TryGetValue(data.GridPosition + Offset(data.Direction), out var front))
+                continue;
+            if (!HoldsPerson(Level.gridsData[data.GridPosition]) && data.ColorAndPeopleList.Count == 0)
+                continue;
+            if (!HoldsPerson(front))
+                return true;
+            foreach (var unit in selection)
+            {
+                foreach (var piece in unit.GridPieces)
+                {
+                    if (ReferenceEquals(piece.GridData, front))
+                        return true;
+                }
+            }
+        }
+        return false;
+    }
+
     /// <summary>Takes the last applied tap back.</summary>
     public void Undo()
     {

@@ -200,7 +200,8 @@ internal sealed class PlaySolver
         return result;
     }
 
-    private static (ColorType Color, int People) Count(List<ColorRegionUnit2X2> selection)
+    /// <summary>The colour and number of people a selection releases.</summary>
+    public static (ColorType Color, int People) Count(List<ColorRegionUnit2X2> selection)
     {
         var color = ColorType.None;
         int people = 0;
@@ -219,7 +220,8 @@ internal sealed class PlaySolver
         return (color, people);
     }
 
-    private static ulong SelectionKey(List<ColorRegionUnit2X2> selection)
+    /// <summary>A key of the units of a selection, the same whatever their order.</summary>
+    public static ulong SelectionKey(List<ColorRegionUnit2X2> selection)
     {
         ulong key = 0;
         foreach (var unit in selection)

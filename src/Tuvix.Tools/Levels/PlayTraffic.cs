@@ -125,6 +125,24 @@ internal sealed class PlayTraffic
         return -1;
     }
 
+    /// <summary>Whether a front bus at a stop takes a person of this colour now.</summary>
+    public bool TakesNow(ColorType color) => FirstAccepting(color) >= 0;
+
+    /// <summary>Free places of the unlocked waiting slots.</summary>
+    public int FreePlaces
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < SlotCount; i++)
+            {
+                if (!SlotLocked[i])
+                    n += SlotPlaces - SlotPeople[i];
+            }
+            return n;
+        }
+    }
+
     private int StartedAccepting(ColorType color)
     {
         for (int i = 0; i < Lanes.Length; i++)
@@ -172,6 +190,17 @@ internal sealed class PlayTraffic
             SlotColor[slot] = color;
         }
         return true;
+    }
+
+    /// <summary>Sends people on as <see cref="Release"/> does; returns how many find neither a bus nor a slot.</summary>
+    public int ReleaseHolding(ColorType color, int people)
+    {
+        for (int n = 0; n < people; n++)
+        {
+            if (!Release(color, 1))
+                return people - n;
+        }
+        return 0;
     }
 
     /// <summary>

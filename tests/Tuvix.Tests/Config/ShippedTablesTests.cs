@@ -12,7 +12,7 @@ namespace Tuvix.Tests.Config;
 /// <summary>Loads every shipped table and lints it; each finding names the file and the field.</summary>
 public sealed class ShippedTablesTests
 {
-    private const int ShippedLevels = 30;
+    private const int ShippedLevels = 100;
     private static readonly string[] PieceTypes = ["Wooden", "Tunnel", "Ice", "WenHao"];
     private static readonly int[] PayTypes = [0, 1, 2, 9000, 9001];
 

@@ -43,6 +43,21 @@ public sealed class LevelVerifyTests : IDisposable
     }
 
     [Fact]
+    public void Child_processes_verify_as_the_tool_does_in_process()
+    {
+        var missing = Path.Combine(_dir, "missing.bytes");
+        string[] files = [Shipped("Bin", 1), Shipped("Json", 3), missing];
+        static string WithoutWallTime(JsonElement r) => string.Join(";", r.EnumerateObject().Where(p => p.Name != "wallMs").Select(p => p.ToString()));
+
+        var inProcess = Verify(files);
+        var children = Verify(["--jobs", "3", .. files]);
+
+        Assert.Equal((ToolDispatcher.FailureExitCode, ToolDispatcher.FailureExitCode), (inProcess.Code, children.Code));
+        Assert.Equal(inProcess.Results.Select(WithoutWallTime), children.Results.Select(WithoutWallTime));
+        Assert.Contains("missing.bytes", children.Err);
+    }
+
+    [Fact]
     public void Levels_that_cannot_be_won_or_read_are_reported_and_fail_the_run()
     {
         // Two lanes carry no buses in the board scene, so nobody can ever leave for good.
@@ -66,6 +81,7 @@ public sealed class LevelVerifyTests : IDisposable
     [InlineData("--dt", "0")]
     [InlineData("--dt", "1", "x.bytes")]
     [InlineData("--fast", "x.bytes")]
+    [InlineData("--jobs", "0", "x.bytes")]
     public void Bad_arguments_print_the_usage(params string[] args)
     {
         var (code, results, error) = Verify(args);

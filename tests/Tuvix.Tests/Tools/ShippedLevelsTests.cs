@@ -11,7 +11,10 @@ namespace Tuvix.Tests.Tools;
 /// <summary>The shipped levels: each one won by the verify command, both forms present, growing, and as the generator makes them.</summary>
 public sealed class ShippedLevelsTests
 {
-    private const int Count = 30;
+    private const int Count = LevelDesign.Count;
+
+    // The levels that grow in size; later ones keep within the largest board.
+    private const int GrowingLevels = 30;
 
     private static string Folder => Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", "LevelsCfgs");
 
@@ -19,29 +22,29 @@ public sealed class ShippedLevelsTests
 
     private static string JsonOf(int n) => Path.Combine(Folder, "Json", $"LevCfg_{n}.json");
 
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (int n = 1; n <= Count; n++) data.Add(n);
-        return data;
-    }
-
     private static LevelData Read(int n) => LevelFileReader.LoadBinary(File.ReadAllBytes(BinaryOf(n)));
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Verify_wins_every_shipped_level(int n)
+    // In parallel child processes of the tool, one level each, as the command does over many files.
+    [Fact]
+    public void Verify_wins_every_shipped_level()
     {
         var output = new StringWriter();
         var error = new StringWriter();
+        var files = Enumerable.Range(1, Count).Select(BinaryOf).ToArray();
 
-        int code = ToolDispatcher.Run(["level", "verify", BinaryOf(n)], output, error);
+        int code = ToolDispatcher.Run(["level", "verify", "--jobs", Environment.ProcessorCount.ToString(), .. files], output, error);
 
-        using var doc = JsonDocument.Parse(output.ToString());
-        var root = doc.RootElement;
-        Assert.True(root.GetProperty("won").GetBoolean(), $"level {n}: {error}");
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == Count, error.ToString());
+        for (int n = 1; n <= Count; n++)
+        {
+            using var doc = JsonDocument.Parse(lines[n - 1]);
+            var root = doc.RootElement;
+            Assert.Equal(files[n - 1], root.GetProperty("file").GetString());
+            Assert.True(root.GetProperty("won").GetBoolean(), $"level {n}: {error}");
+            Assert.True(root.GetProperty("taps").GetArrayLength() > 0);
+        }
         Assert.Equal(0, code);
-        Assert.True(root.GetProperty("taps").GetArrayLength() > 0);
     }
 
     [Fact]
@@ -70,7 +73,10 @@ public sealed class ShippedLevelsTests
         {
             var level = Read(n);
             int cells = level.EffectiveWidth * level.EffectiveHeight;
-            Assert.True(cells >= previousCells, $"level {n} is smaller than level {n - 1}");
+            if (n <= GrowingLevels)
+                Assert.True(cells >= previousCells, $"level {n} is smaller than level {n - 1}");
+            Assert.True(level.EffectiveWidth <= 18 && level.EffectiveHeight <= 24, $"level {n} is larger than 18 x 24");
+            Assert.True(level.roadCount is RoadCount.一条路 or RoadCount.三条路, $"level {n} has {level.roadCount} lanes");
             previousCells = cells;
             foreach (var placement in level.PlaceMentDatas.Values)
                 first.TryAdd(placement.PlaceMentType, n);
@@ -99,16 +105,51 @@ public sealed class ShippedLevelsTests
         Assert.True(canLeave);
     }
 
+    private static SerializableVector3Int Ahead(PlaceMentData tunnel) => tunnel.GridPosition + tunnel.Direction switch
+    {
+        TunnelDirention.up => new SerializableVector3Int(0, 0, 2),
+        TunnelDirention.down => new SerializableVector3Int(0, 0, -2),
+        TunnelDirention.left => new SerializableVector3Int(-2, 0, 0),
+        _ => new SerializableVector3Int(2, 0, 0),
+    };
+
+    private static bool Beside(PlaceMentData a, PlaceMentData b) =>
+        Math.Abs(a.GridPosition.x - b.GridPosition.x) + Math.Abs(a.GridPosition.z - b.GridPosition.z) == 2;
+
     [Fact]
-    public void Generating_again_writes_the_shipped_files()
+    public void Later_levels_lay_the_obstacles_against_each_other()
+    {
+        for (int n = GrowingLevels + 1; n <= Count; n++)
+        {
+            var placements = Read(n).PlaceMentDatas.Values.ToList();
+            List<PlaceMentData> Of(PlaceMentType type) => placements.Where(p => p.PlaceMentType == type).ToList();
+            var tunnels = Of(PlaceMentType.Tunnel);
+            var ice = Of(PlaceMentType.Ice);
+            Assert.True(ice.Any(i => tunnels.Any(t => Ahead(t) == i.GridPosition)), $"level {n}: no ice in front of a tunnel");
+            Assert.True(Of(PlaceMentType.WenHao).Any(c => ice.Any(i => Beside(c, i))), $"level {n}: no \"?\" cover beside ice");
+            Assert.True(Of(PlaceMentType.Wooden).Any(w => tunnels.Any(t => Beside(w, t))), $"level {n}: no wooden block beside a tunnel");
+            Assert.True(tunnels.Any(t => t.ColorAndPeopleList.Select(e => e.ColorType).Distinct().Count() > 1), $"level {n}: no tunnel feeds several colours");
+        }
+    }
+
+    [Fact]
+    public void Generating_again_writes_the_shipped_files_and_table_rows()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tuvix-gen-" + Guid.NewGuid().ToString("N"));
+        string table = Path.Combine(dir, "Game_LevelCfg.json");
         try
         {
-            int code = ToolDispatcher.Run(["level", "generate", "--out", dir, "--levels", "1-5"], new StringWriter(), new StringWriter());
+            // The first levels, and a later one kept for its win rate, with combined obstacles.
+            int code = ToolDispatcher.Run(["level", "generate", "--out", dir, "--table", table, "--levels", "1-5"], new StringWriter(), new StringWriter());
+            int later = ToolDispatcher.Run(["level", "generate", "--out", dir, "--table", table, "--levels", "67"], new StringWriter(), new StringWriter());
 
-            Assert.Equal(0, code);
-            for (int n = 1; n <= 5; n++)
+            Assert.Equal((0, 0), (code, later));
+            var shippedRows = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", "Config", "Game_LevelCfg.json"));
+            var rows = File.ReadAllLines(table);
+            Assert.Equal(shippedRows.Where(r => r.Contains("\"id\": 67,") || r.Contains("\"id\": 5,")).Select(r => r.TrimEnd(',')),
+                rows.Where(r => r.Contains("\"id\": 67,") || r.Contains("\"id\": 5,")).Select(r => r.TrimEnd(',')));
+            Assert.Equal(6, rows.Count(r => r.Contains("\"id\":")));
+            foreach (int n in new[] { 1, 2, 3, 4, 5, 67 })
             {
                 Assert.Equal(File.ReadAllBytes(BinaryOf(n)), File.ReadAllBytes(Path.Combine(dir, "Bin", $"LevCfg_{n}.bytes")));
                 Assert.Equal(File.ReadAllBytes(JsonOf(n)), File.ReadAllBytes(Path.Combine(dir, "Json", $"LevCfg_{n}.json")));
