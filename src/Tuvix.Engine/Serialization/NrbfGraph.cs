@@ -1,0 +1,394 @@
+using System.Buffers.Binary;
+using System.Reflection.Metadata;
+using System.Text;
+
+namespace Tuvix.Engine.Serialization;
+
+/// <summary>
+/// One pass over an MS-NRBF payload held in a span, for the plain record kinds a class graph of
+/// primitives, classes and one-dimensional class arrays is written with: the header, libraries,
+/// class records with member types (by value or sharing an earlier layout), class arrays, member
+/// references, nulls and null runs, and the end record. It keeps the objects and their member values
+/// in flat tables for a typed mapping to walk; it never looks a type up.
+/// <see cref="TryParse"/> declines (returns false) on anything else — another record kind or
+/// primitive, a malformed, truncated or oversized stream, a duplicate or dangling id — so the caller
+/// can hand the payload to the general decoder, which reads or refuses it.
+/// </summary>
+public sealed class NrbfGraph
+{
+    private const byte SerializedStreamHeader = 0;
+    private const byte ClassWithId = 1;
+    private const byte SystemClassWithMembersAndTypes = 4;
+    private const byte ClassWithMembersAndTypes = 5;
+    private const byte BinaryArray = 7;
+    private const byte MemberReference = 9;
+    private const byte ObjectNull = 10;
+    private const byte MessageEnd = 11;
+    private const byte BinaryLibrary = 12;
+    private const byte ObjectNullMultiple256 = 13;
+    private const byte ObjectNullMultiple = 14;
+    private const int MaxDepth = 16;
+    private const int MaxStringBytes = 4096;
+    private const int MaxMembers = 64;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    [ThreadStatic]
+    private static NrbfGraph? _cached;
+
+    private readonly Dictionary<int, int> _objectById = new();
+    private readonly Dictionary<int, string> _libraries = new();
+    private readonly List<NrbfLayout> _layouts = new();
+    private NrbfObject[] _objects = new NrbfObject[256];
+    private NrbfValue[] _values = new NrbfValue[1024];
+    private int _objectCount;
+    private int _valueCount;
+    private int _arrayItems;
+    private int _maxArrayLength;
+    private int _maxArrayItems;
+    private string? _acceptedLibrary;
+
+    /// <summary>A graph of this thread, reused from call to call (its tables keep their capacity).</summary>
+    public static NrbfGraph ForThisThread() => _cached ??= new NrbfGraph();
+
+    /// <summary>Index of the root object (valid after a successful parse).</summary>
+    public int Root { get; private set; }
+
+    public int ObjectCount => _objectCount;
+
+    /// <summary>Class layouts in the order they were recorded; objects refer to them by index.</summary>
+    public IReadOnlyList<NrbfLayout> Layouts => _layouts;
+
+    public ref readonly NrbfObject Object(int index) => ref _objects[index];
+
+    /// <summary>The member values of a class object, or the elements of an array.</summary>
+    public ReadOnlySpan<NrbfValue> ValuesOf(int index)
+    {
+        ref readonly var o = ref _objects[index];
+        return _values.AsSpan(o.FirstValue, o.ValueCount);
+    }
+
+    /// <summary>The object a value stands for: its index, -1 for null; false when the value is a primitive.</summary>
+    public bool TryResolve(NrbfValue value, out int index)
+    {
+        switch (value.Kind)
+        {
+            case NrbfValueKind.Null:
+                index = -1;
+                return true;
+            case NrbfValueKind.Object:
+                index = value.Data;
+                return true;
+            case NrbfValueKind.Reference:
+                // Every id was checked to exist when the parse ended.
+                index = _objectById[value.Data];
+                return true;
+            default:
+                index = -1;
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the whole payload; false when it holds anything this reader does not take, with arrays
+    /// longer than <paramref name="maxArrayLength"/> or more than <paramref name="maxArrayItems"/>
+    /// array elements in all counted as such.
+    /// </summary>
+    public bool TryParse(ReadOnlySpan<byte> data, int maxArrayLength, int maxArrayItems)
+    {
+        Reset();
+        _maxArrayLength = maxArrayLength;
+        _maxArrayItems = maxArrayItems;
+        var r = new SpanCursor(data);
+        if (!r.Byte(out var kind) || kind != SerializedStreamHeader) return false;
+        if (!r.Int32(out var rootId) || !r.Int32(out _) || !r.Int32(out var major) || !r.Int32(out var minor)) return false;
+        if (major != 1 || minor != 0) return false;
+        while (true)
+        {
+            if (!r.Byte(out kind)) return false;
+            if (kind == MessageEnd) break;
+            if (kind == BinaryLibrary)
+            {
+                if (!Library(ref r)) return false;
+                continue;
+            }
+            if (!Record(ref r, kind, 0, out _)) return false;
+        }
+        if (!_objectById.TryGetValue(rootId, out var root)) return false;
+        Root = root;
+        // References may point forward: check them all once every id is known.
+        for (int i = 0; i < _valueCount; i++)
+        {
+            if (_values[i].Kind == NrbfValueKind.Reference && !_objectById.ContainsKey(_values[i].Data)) return false;
+        }
+        return true;
+    }
+
+    private void Reset()
+    {
+        _objectById.Clear();
+        _libraries.Clear();
+        _layouts.Clear();
+        _objectCount = 0;
+        _valueCount = 0;
+        _arrayItems = 0;
+        Root = -1;
+    }
+
+    private bool Library(ref SpanCursor r)
+    {
+        if (!r.Int32(out var id) || !String(ref r, out var name)) return false;
+        if (name != _acceptedLibrary)
+        {
+            if (!AssemblyNameInfo.TryParse(name, out _)) return false;
+            _acceptedLibrary = name;
+        }
+        return _libraries.TryAdd(id, name);
+    }
+
+    /// <summary>A class or array record whose kind byte was read; its index in <paramref name="index"/>.</summary>
+    private bool Record(ref SpanCursor r, byte kind, int depth, out int index)
+    {
+        index = -1;
+        if (depth > MaxDepth) return false;
+        switch (kind)
+        {
+            case ClassWithId:
+                {
+                    if (!r.Int32(out var id) || !r.Int32(out var metadataId)) return false;
+                    if (!_objectById.TryGetValue(metadataId, out var shared) || _objects[shared].Layout < 0) return false;
+                    return ClassValues(ref r, id, _objects[shared].Layout, depth, out index);
+                }
+            case SystemClassWithMembersAndTypes:
+            case ClassWithMembersAndTypes:
+                {
+                    if (!r.Int32(out var id) || !Layout(ref r, kind == SystemClassWithMembersAndTypes, out var layout)) return false;
+                    return ClassValues(ref r, id, layout, depth, out index);
+                }
+            case BinaryArray:
+                return Array(ref r, depth, out index);
+            default:
+                return false;
+        }
+    }
+
+    private bool Layout(ref SpanCursor r, bool system, out int layout)
+    {
+        layout = -1;
+        if (!String(ref r, out var name) || !r.Int32(out var count) || count < 0 || count > MaxMembers) return false;
+        var names = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (!String(ref r, out names[i])) return false;
+        }
+        var kinds = new NrbfMemberKind[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (!r.Byte(out var k) || k > (byte)NrbfMemberKind.PrimitiveArray) return false;
+            kinds[i] = (NrbfMemberKind)k;
+        }
+        var primitives = new NrbfPrimitiveType[count];
+        var typeNames = new string?[count];
+        for (int i = 0; i < count; i++)
+        {
+            switch (kinds[i])
+            {
+                case NrbfMemberKind.Primitive:
+                    if (!r.Byte(out var p) || (NrbfPrimitiveType)p is not (NrbfPrimitiveType.Int32 or NrbfPrimitiveType.Boolean)) return false;
+                    primitives[i] = (NrbfPrimitiveType)p;
+                    break;
+                case NrbfMemberKind.SystemClass:
+                    if (!String(ref r, out typeNames[i])) return false;
+                    break;
+                case NrbfMemberKind.Class:
+                    if (!String(ref r, out typeNames[i]) || !r.Int32(out var lib) || !_libraries.ContainsKey(lib)) return false;
+                    break;
+                default:
+                    // Strings, objects and arrays of primitives or strings are not read here.
+                    return false;
+            }
+        }
+        if (!system)
+        {
+            if (!r.Int32(out var library) || !_libraries.ContainsKey(library)) return false;
+        }
+        _layouts.Add(new NrbfLayout(name, system, names, kinds, primitives, typeNames));
+        layout = _layouts.Count - 1;
+        return true;
+    }
+
+    private bool ClassValues(ref SpanCursor r, int id, int layout, int depth, out int index)
+    {
+        index = -1;
+        var l = _layouts[layout];
+        int count = l.MemberNames.Length;
+        if (!AddObject(id, layout, out index)) return false;
+        int first = ReserveValues(count);
+        for (int i = 0; i < count; i++)
+        {
+            NrbfValue value;
+            if (l.MemberKinds[i] == NrbfMemberKind.Primitive)
+            {
+                if (l.Primitives[i] == NrbfPrimitiveType.Int32)
+                {
+                    if (!r.Int32(out var v)) return false;
+                    value = new NrbfValue(NrbfValueKind.Int32, v);
+                }
+                else
+                {
+                    if (!r.Byte(out var b) || b > 1) return false;
+                    value = new NrbfValue(NrbfValueKind.Boolean, b);
+                }
+            }
+            else if (!ValueRecord(ref r, depth, out value, out var nulls) || nulls > 1)
+            {
+                return false;
+            }
+            _values[first + i] = value;
+        }
+        _objects[index] = new NrbfObject(id, layout, first, count, null);
+        return true;
+    }
+
+    /// <summary>
+    /// The record standing for one member or element: a reference, a null (or a run of
+    /// <paramref name="nulls"/> of them), or a nested class or array.
+    /// </summary>
+    private bool ValueRecord(ref SpanCursor r, int depth, out NrbfValue value, out int nulls)
+    {
+        value = default;
+        nulls = 1;
+        while (true)
+        {
+            if (!r.Byte(out var kind)) return false;
+            switch (kind)
+            {
+                case BinaryLibrary:
+                    if (!Library(ref r)) return false;
+                    continue;
+                case MemberReference:
+                    if (!r.Int32(out var id)) return false;
+                    value = new NrbfValue(NrbfValueKind.Reference, id);
+                    return true;
+                case ObjectNull:
+                    value = new NrbfValue(NrbfValueKind.Null, 0);
+                    return true;
+                case ObjectNullMultiple256:
+                    if (!r.Byte(out var small) || small == 0) return false;
+                    value = new NrbfValue(NrbfValueKind.Null, 0);
+                    nulls = small;
+                    return true;
+                case ObjectNullMultiple:
+                    if (!r.Int32(out var run) || run <= 0) return false;
+                    value = new NrbfValue(NrbfValueKind.Null, 0);
+                    nulls = run;
+                    return true;
+                default:
+                    if (!Record(ref r, kind, depth + 1, out var index)) return false;
+                    value = new NrbfValue(NrbfValueKind.Object, index);
+                    return true;
+            }
+        }
+    }
+
+    private bool Array(ref SpanCursor r, int depth, out int index)
+    {
+        index = -1;
+        if (!r.Int32(out var id) || !r.Byte(out var shape) || shape != 0) return false;
+        if (!r.Int32(out var rank) || rank != 1 || !r.Int32(out var length)) return false;
+        if (length < 0 || length > _maxArrayLength || (long)_arrayItems + length > _maxArrayItems) return false;
+        _arrayItems += length;
+        if (!r.Byte(out var elementKind) || (NrbfMemberKind)elementKind != NrbfMemberKind.Class) return false;
+        if (!String(ref r, out var elementName) || !r.Int32(out var library) || !_libraries.ContainsKey(library)) return false;
+        if (!AddObject(id, -1, out index)) return false;
+        int first = ReserveValues(length);
+        for (int i = 0; i < length;)
+        {
+            if (!ValueRecord(ref r, depth, out var value, out var nulls) || nulls > length - i) return false;
+            for (int n = 0; n < nulls; n++) _values[first + i++] = value;
+        }
+        _objects[index] = new NrbfObject(id, -1, first, length, elementName);
+        return true;
+    }
+
+    private bool AddObject(int id, int layout, out int index)
+    {
+        index = _objectCount;
+        if (id == 0 || !_objectById.TryAdd(id, index)) return false;
+        if (_objectCount == _objects.Length) System.Array.Resize(ref _objects, _objects.Length * 2);
+        _objects[_objectCount++] = new NrbfObject(id, layout, 0, 0, null);
+        return true;
+    }
+
+    private int ReserveValues(int count)
+    {
+        int first = _valueCount;
+        int needed = first + count;
+        if (needed > _values.Length) System.Array.Resize(ref _values, Math.Max(needed, _values.Length * 2));
+        _valueCount = needed;
+        return first;
+    }
+
+    private static bool String(ref SpanCursor r, out string value)
+    {
+        value = "";
+        int length = 0;
+        for (int shift = 0; ; shift += 7)
+        {
+            if (shift > 28 || !r.Byte(out var b)) return false;
+            length |= (b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        if (length < 0 || length > MaxStringBytes || !r.Bytes(length, out var bytes)) return false;
+        try
+        {
+            value = StrictUtf8.GetString(bytes);
+            return true;
+        }
+        catch (DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
+    private ref struct SpanCursor(ReadOnlySpan<byte> data)
+    {
+        private readonly ReadOnlySpan<byte> _data = data;
+        private int _at;
+
+        public bool Byte(out byte value)
+        {
+            if (_at >= _data.Length)
+            {
+                value = 0;
+                return false;
+            }
+            value = _data[_at++];
+            return true;
+        }
+
+        public bool Int32(out int value)
+        {
+            if (_data.Length - _at < 4)
+            {
+                value = 0;
+                return false;
+            }
+            value = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_at, 4));
+            _at += 4;
+            return true;
+        }
+
+        public bool Bytes(int count, out ReadOnlySpan<byte> value)
+        {
+            if (_data.Length - _at < count)
+            {
+                value = default;
+                return false;
+            }
+            value = _data.Slice(_at, count);
+            _at += count;
+            return true;
+        }
+    }
+}
