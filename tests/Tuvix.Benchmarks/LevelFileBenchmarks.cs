@@ -46,9 +46,17 @@ public class LevelFileBenchmarks
     [Benchmark]
     public LevelData DecodeOursFromOldFile() => LevelBinaryFormat.Read(_old);
 
+    /// <summary>Our file through the general decoder and its mapping (the path of files the one-pass reader leaves).</summary>
+    [Benchmark]
+    public LevelData DecodeOursGeneral() => LevelBinaryFormat.ReadWithDecoder(_ours);
+
     /// <summary>The safe decoder alone on our file, without any mapping: the floor of <see cref="DecodeOurs"/>.</summary>
     [Benchmark]
     public SerializationRecord DecoderAlone() => NrbfReading.Decode(_ours);
+
+    /// <summary>The one-pass reader's walk over our file alone, without building the records.</summary>
+    [Benchmark]
+    public bool OnePassWalkAlone() => NrbfGraph.ForThisThread().TryParse(_ours, LevelFileLimits.MaxArrayLength, LevelFileLimits.MaxTotalItems);
 
     [Benchmark(Baseline = true)]
     public object DecodeOldSerializer() => _formatter.Deserialize(new MemoryStream(_old));

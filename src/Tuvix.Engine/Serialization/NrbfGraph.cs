@@ -36,7 +36,12 @@ public sealed class NrbfGraph
     [ThreadStatic]
     private static NrbfGraph? _cached;
 
+    // Ids are looked up in two direct tables (positive and negative ids, index + 1; 0 is free) while
+    // they stay within the payload's size, as every writer's do; other ids go to a dictionary.
     private readonly Dictionary<int, int> _objectById = new();
+    private int[] _positive = new int[1024];
+    private int[] _negative = new int[1024];
+    private int _idLimit;
     private readonly Dictionary<int, string> _libraries = new();
     private readonly List<NrbfLayout> _layouts = new();
     private NrbfObject[] _objects = new NrbfObject[256];
@@ -81,7 +86,7 @@ public sealed class NrbfGraph
                 return true;
             case NrbfValueKind.Reference:
                 // Every id was checked to exist when the parse ended.
-                index = _objectById[value.Data];
+                index = Find(value.Data);
                 return true;
             default:
                 index = -1;
@@ -96,7 +101,7 @@ public sealed class NrbfGraph
     /// </summary>
     public bool TryParse(ReadOnlySpan<byte> data, int maxArrayLength, int maxArrayItems)
     {
-        Reset();
+        Reset(data.Length);
         _maxArrayLength = maxArrayLength;
         _maxArrayItems = maxArrayItems;
         var r = new SpanCursor(data);
@@ -114,18 +119,31 @@ public sealed class NrbfGraph
             }
             if (!Record(ref r, kind, 0, out _)) return false;
         }
-        if (!_objectById.TryGetValue(rootId, out var root)) return false;
+        int root = Find(rootId);
+        if (root < 0) return false;
         Root = root;
         // References may point forward: check them all once every id is known.
         for (int i = 0; i < _valueCount; i++)
         {
-            if (_values[i].Kind == NrbfValueKind.Reference && !_objectById.ContainsKey(_values[i].Data)) return false;
+            if (_values[i].Kind == NrbfValueKind.Reference && Find(_values[i].Data) < 0) return false;
         }
         return true;
     }
 
-    private void Reset()
+    private void Reset(int payloadLength)
     {
+        for (int i = 0; i < _objectCount; i++)
+        {
+            int id = _objects[i].Id;
+            if (id > 0 && id < _positive.Length) _positive[id] = 0;
+            else if (id < 0 && -(long)id < _negative.Length) _negative[-id] = 0;
+        }
+        _idLimit = Math.Min(payloadLength, 1 << 16);
+        if (_positive.Length <= _idLimit)
+        {
+            _positive = new int[_idLimit + 1];
+            _negative = new int[_idLimit + 1];
+        }
         _objectById.Clear();
         _libraries.Clear();
         _layouts.Clear();
@@ -156,7 +174,8 @@ public sealed class NrbfGraph
             case ClassWithId:
                 {
                     if (!r.Int32(out var id) || !r.Int32(out var metadataId)) return false;
-                    if (!_objectById.TryGetValue(metadataId, out var shared) || _objects[shared].Layout < 0) return false;
+                    int shared = Find(metadataId);
+                    if (shared < 0 || _objects[shared].Layout < 0) return false;
                     return ClassValues(ref r, id, _objects[shared].Layout, depth, out index);
                 }
             case SystemClassWithMembersAndTypes:
@@ -311,10 +330,20 @@ public sealed class NrbfGraph
         return true;
     }
 
+    private int Find(int id)
+    {
+        if (id > 0 && id <= _idLimit) return _positive[id] - 1;
+        if (id < 0 && id >= -_idLimit) return _negative[-id] - 1;
+        return _objectById.TryGetValue(id, out var index) ? index : -1;
+    }
+
     private bool AddObject(int id, int layout, out int index)
     {
         index = _objectCount;
-        if (id == 0 || !_objectById.TryAdd(id, index)) return false;
+        if (id == 0 || Find(id) >= 0) return false;
+        if (id > 0 && id <= _idLimit) _positive[id] = index + 1;
+        else if (id < 0 && id >= -_idLimit) _negative[-id] = index + 1;
+        else _objectById.Add(id, index);
         if (_objectCount == _objects.Length) System.Array.Resize(ref _objects, _objects.Length * 2);
         _objects[_objectCount++] = new NrbfObject(id, layout, 0, 0, null);
         return true;
