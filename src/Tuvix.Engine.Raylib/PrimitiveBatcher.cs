@@ -87,7 +87,12 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     public int Draw(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, DrawSplit? split = null)
     {
         LastVertices = 0;
-        for (int i = 0; i < _itemCount; i++) LastVertices += _items[i].Vertices;
+        LastTriangles = 0;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            LastVertices += _items[i].Vertices;
+            LastTriangles += _items[i].Triangles;
+        }
         LastPieces = _itemCount;
         var chunks = (_itemCount + ChunkSize - 1) / ChunkSize;
         if (chunks == 1) FillChunk(0);
@@ -114,6 +119,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     public int LastPieces { get; private set; }
 
     public int LastVertices { get; private set; }
+
+    public int LastTriangles { get; private set; }
 
     private Geometry? CustomGeometry(Mesh mesh)
     {
@@ -155,6 +162,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
 
         public int Vertices => _g.PositionArray.Length;
+
+        public int Triangles => _g.IndexArray.Length / 3;
 
         /// <summary>Transforms the piece into its reserved range (runs on worker threads).</summary>
         public void Write()

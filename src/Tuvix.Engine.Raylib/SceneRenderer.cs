@@ -49,6 +49,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Triangles of the batches and of the meshes drawn alone in the last frame.</summary>
+    public int LastTriangles { get; private set; }
+
+    private int _triangles;
+
     /// <summary>Pieces and vertices merged into the batches in the last frame.</summary>
     public (int Pieces, int Vertices) LastBatched => (_batcher.LastPieces, _batcher.LastVertices);
 
@@ -88,6 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.BeginMode3D(cam3);
         _in3D = true;
         int calls = 0;
+        _triangles = 0;
         // Near to far, so hidden surfaces fail the depth test before shading.
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         _batcher.Begin(camera);
@@ -121,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.EndMode3D();
         _in3D = false;
         LastDrawCalls = calls;
+        LastTriangles = _triangles + _batcher.LastTriangles;
         Split.Lap(DrawSplit.Effects);
 
         DrawLabels(camera);
@@ -204,6 +211,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = RaylibConvert.ToRlWorld(r.Transform.LocalToWorld);
         var twoSided = custom || world.GetDeterminant() < 0f;
         if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
+        _triangles += mesh.TriangleCount;
         Rl.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
         if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
         return 1;
