@@ -25,6 +25,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     private bool _orthographic;
     // Lit one-sided, unlit one-sided, lit two-sided, unlit two-sided.
     private readonly BatchList[] _lists = { new(false, false), new(true, false), new(false, true), new(true, true) };
+    // Unlit textured pieces (atlas symbols), one list per texture, drawn as cut-outs on both sides.
+    private readonly Dictionary<string, BatchList> _textured = new(StringComparer.Ordinal);
     private Item[] _items = new Item[1024];
     private int _itemCount;
     private readonly Action<int> _fillChunk;
@@ -39,6 +41,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             ? Screen.Height / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
             : Screen.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad));
         foreach (var l in _lists) l.Clear();
+        foreach (var l in _textured.Values) l.Clear();
         _itemCount = 0;
     }
 
@@ -48,6 +51,9 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     /// </summary>
     public bool Add(MeshRenderer r, float distance)
     {
+        var mat = r.Materials[0];
+        // Textured pieces are merged only as unlit flat primitives (cut-outs from an atlas).
+        if (mat.Texture != null && (!mat.Unlit || r.CustomMesh != null || r.Primitive is not (PrimitiveType.Plane or PrimitiveType.Quad))) return false;
         var m = r.Transform.LocalToWorld;
         // Mirroring z on both sides keeps the determinant, so the engine matrix tells the winding.
         var det = m.GetDeterminant();
@@ -75,16 +81,27 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             // A mirroring scale turns a primitive inside out.
             twoSided = det < 0f;
         }
-        var mat = r.Materials[0];
-        var list = _lists[(mat.Unlit ? 1 : 0) + (twoSided ? 2 : 0)];
+        BatchList list;
+        if (mat.Texture is { } texture)
+        {
+            if (!_textured.TryGetValue(texture, out list!))
+            {
+                list = new BatchList(true, true, texture);
+                _textured[texture] = list;
+            }
+        }
+        else
+        {
+            list = _lists[(mat.Unlit ? 1 : 0) + (twoSided ? 2 : 0)];
+        }
         var batch = list.Reserve(g.PositionArray.Length, g.IndexArray.Length, out var v0, out var i0);
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_itemCount++] = new Item(g, m, mat.Color, batch, v0, i0);
+        _items[_itemCount++] = new Item(g, m, mat.Color, batch, v0, i0, mat.Texture != null, mat.TextureScale, mat.TextureOffset);
         return true;
     }
 
     /// <summary>Fills and draws the merged meshes; the caller has set the shader's colour to white.</summary>
-    public int Draw(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, DrawSplit? split = null)
+    public int Draw(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, CutoutShader cutout, Func<string, Rl.Texture2D?> texture, DrawSplit? split = null)
     {
         LastVertices = 0;
         LastTriangles = 0;
@@ -112,6 +129,19 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             calls += list.Draw(material);
             if (list.TwoSided) Rl.Rlgl.EnableBackfaceCulling();
         }
+        if (_textured.Count == 0) return calls;
+        var white = material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
+        material.Shader = cutout.IsReady ? cutout.Shader : lit;
+        if (!cutout.IsReady) fallback.SetUnlit(true);
+        Rl.Rlgl.DisableBackfaceCulling();
+        foreach (var list in _textured.Values)
+        {
+            if (!list.HasContent || texture(list.Texture!) is not { } tex) continue;
+            material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = tex;
+            calls += list.Draw(material);
+        }
+        Rl.Rlgl.EnableBackfaceCulling();
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = white;
         return calls;
     }
 
@@ -140,6 +170,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     public void Dispose()
     {
         foreach (var l in _lists) l.Dispose();
+        foreach (var l in _textured.Values) l.Dispose();
     }
 
     private readonly struct Item
@@ -150,8 +181,11 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         private readonly Batch _batch;
         private readonly int _v0;
         private readonly int _i0;
+        private readonly bool _textured;
+        private readonly Vector2 _uvScale;
+        private readonly Vector2 _uvOffset;
 
-        public Item(Geometry g, Matrix4x4 localToWorld, Color color, Batch batch, int v0, int i0)
+        public Item(Geometry g, Matrix4x4 localToWorld, Color color, Batch batch, int v0, int i0, bool textured, Vector2 uvScale, Vector2 uvOffset)
         {
             _g = g;
             _localToWorld = localToWorld;
@@ -159,6 +193,9 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             _batch = batch;
             _v0 = v0;
             _i0 = i0;
+            _textured = textured;
+            _uvScale = uvScale;
+            _uvOffset = uvOffset;
         }
 
         public int Vertices => _g.PositionArray.Length;
@@ -171,6 +208,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             var model = RaylibConvert.ToRlWorld(_localToWorld);
             Matrix4x4.Invert(model, out var inv);
             _batch.Write(_g, model, Matrix4x4.Transpose(inv), _color, _v0, _i0);
+            if (_textured) _batch.WriteUvs(_g, _uvScale, _uvOffset, _v0);
         }
     }
 
@@ -179,11 +217,15 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         private readonly List<Batch> _batches = new();
         private int _used;
 
-        public BatchList(bool unlit, bool twoSided)
+        public BatchList(bool unlit, bool twoSided, string? texture = null)
         {
             Unlit = unlit;
             TwoSided = twoSided;
+            Texture = texture;
         }
+
+        /// <summary>The texture key of a textured list.</summary>
+        public string? Texture { get; }
 
         public bool Unlit { get; }
 
@@ -230,7 +272,9 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         private readonly Vector3* _pos;
         private readonly Vector3* _nrm;
         private readonly Rl.Color* _col;
+        private readonly Vector2* _uv;
         private readonly ushort* _idx;
+        private bool _hasUvs;
         private int _vertices;
         private int _indices;
 
@@ -246,6 +290,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             _pos = (Vector3*)_mesh.Vertices;
             _nrm = (Vector3*)_mesh.Normals;
             _col = (Rl.Color*)_mesh.Colors;
+            _uv = (Vector2*)_mesh.TexCoords;
             _idx = _mesh.Indices;
         }
 
@@ -253,6 +298,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         {
             _vertices = 0;
             _indices = 0;
+            _hasUvs = false;
         }
 
         public bool Fits(int vertices, int indices) => _vertices + vertices <= MaxVertices && _indices + indices <= MaxTriangles * 3;
@@ -289,9 +335,19 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(v0 + idx[i]);
         }
 
+        /// <summary>The texture coordinates of a textured piece, scaled and offset into its part of the texture.</summary>
+        public void WriteUvs(Geometry g, Vector2 scale, Vector2 offset, int v0)
+        {
+            var uvs = g.UvArray;
+            var dst = _uv + v0;
+            for (int i = 0; i < uvs.Length; i++) dst[i] = uvs[i] * scale + offset;
+            _hasUvs = true;
+        }
+
         public int Draw(Rl.Material material)
         {
             if (_indices == 0) return 0;
+            if (_hasUvs) Rl.Raylib.UpdateMeshBuffer(_mesh, 1, _uv, _vertices * sizeof(Vector2), 0);
             Rl.Raylib.UpdateMeshBuffer(_mesh, 0, _pos, _vertices * sizeof(Vector3), 0);
             Rl.Raylib.UpdateMeshBuffer(_mesh, 2, _nrm, _vertices * sizeof(Vector3), 0);
             Rl.Raylib.UpdateMeshBuffer(_mesh, 3, _col, _vertices * sizeof(Rl.Color), 0);

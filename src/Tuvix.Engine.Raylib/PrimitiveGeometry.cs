@@ -28,10 +28,12 @@ internal static class PrimitiveGeometry
         };
         // Small round pieces (only ever merged into batches, untextured) share their pole and seam
         // vertices: the same outline with about half the vertices and no degenerate triangles.
+        // Below 32 pixels the facets are a pixel or two wide, and the light smooths them: a head of
+        // 10 to 24 triangles and a limb of 12 to 24 look as round as finer ones there.
         if (level >= 2 && type is PrimitiveType.Sphere or PrimitiveType.Capsule)
         {
-            var slices = level == 2 ? 6 : 5;
-            return type == PrimitiveType.Sphere ? CompactSphere(slices, level == 2 ? 4 : 3) : CompactCapsule(slices, level == 2 ? 2 : 1);
+            if (type == PrimitiveType.Sphere) return level == 2 ? CompactSphere(6, 3) : CompactSphere(5, 2);
+            return level == 2 ? CompactCapsule(6, 1) : CompactCapsule(3, 1);
         }
         return type switch
         {

@@ -17,6 +17,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly VertexLitShader _batchShader;
     private readonly VertexLitShader _oneSidedShader;
+    private readonly CutoutShader _cutoutShader;
+    private readonly Func<string, Rl.Texture2D?> _textureOf;
     private readonly TextureCache _textures;
     private readonly RaylibDraw2D _draw2D;
     private Rl.Material _material;
@@ -43,6 +45,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batchShader.SetLightDirection(LightDirection);
         _oneSidedShader = new VertexLitShader(twoSided: false);
         _oneSidedShader.SetLightDirection(LightDirection);
+        _cutoutShader = new CutoutShader();
+        if (!_cutoutShader.IsReady) Debug.LogWarning("The cut-out shader did not compile; textured batches are drawn with the lighting shader.");
+        _textureOf = _textures.Get;
     }
 
     private bool _in3D;
@@ -99,13 +104,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.Begin(camera);
         foreach (var (r, distance) in _opaque)
         {
-            if (r.Materials[0].Texture == null && _batcher.Add(r, distance)) continue;
+            if (_batcher.Add(r, distance)) continue;
             calls += DrawMesh(r);
         }
         Split.Lap(DrawSplit.Batch);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
-        calls += _batcher.Draw(_material, _oneSidedShader, _batchShader, _shader, Split);
+        calls += _batcher.Draw(_material, _oneSidedShader, _batchShader, _shader, _cutoutShader, _textureOf, Split);
         Split.Lap(DrawSplit.Meshes);
         if (_transparent.Count > 0)
         {
@@ -312,5 +317,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.Dispose();
         _batchShader.Dispose();
         _oneSidedShader.Dispose();
+        _cutoutShader.Dispose();
     }
 }
