@@ -47,6 +47,6 @@ internal sealed class FrameStatistics
         var p95 = _frameMs.Count > 0 ? _frameMs[Math.Min(_frameMs.Count - 1, (int)(_frameMs.Count * 0.95))] : 0f;
         var (pieces, vertices) = scene.LastBatched;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{_frames} frames in {seconds:0.00} s ({Rate(now):0.0} fps; frame median {median:0.00} ms, 95% {p95:0.00} ms); per frame: engine {_tick.TotalMilliseconds / n:0.000} ms, drawing {_draw.TotalMilliseconds / n:0.00} ms, present {_present.TotalMilliseconds / n:0.00} ms; {scene.LastDrawCalls} mesh draws, {scene.LastTriangles} triangles, {pieces} pieces ({vertices} vertices) merged; drawing split: {scene.Split.Describe(n)}.");
+            $"{_frames} frames in {seconds:0.00} s ({Rate(now):0.0} fps; frame median {median:0.00} ms, 95% {p95:0.00} ms); per frame: engine {_tick.TotalMilliseconds / n:0.000} ms, drawing {_draw.TotalMilliseconds / n:0.00} ms, present {_present.TotalMilliseconds / n:0.00} ms; {scene.LastDrawCalls} mesh draws, {scene.LastTriangles} triangles, {pieces} pieces ({vertices} vertices) merged, {scene.LastWritten} written again; drawing split: {scene.Split.Describe(n)}.");
     }
 }

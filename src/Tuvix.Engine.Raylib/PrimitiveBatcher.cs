@@ -8,17 +8,18 @@ using Rl = Raylib_cs;
 namespace Tuvix.Engine.Raylib;
 
 /// <summary>
-/// Merges opaque, untextured primitives and code meshes into a few dynamic meshes in world space
-/// each frame, so a board of thousands of pieces costs a handful of draw calls instead of one per
-/// piece. <see cref="Add"/> only reserves room; the vertices are transformed in parallel just
-/// before the meshes are drawn.
+/// Merges opaque primitives, code meshes and unlit atlas cut-outs into a few meshes in world space,
+/// so a board of thousands of pieces costs a handful of draw calls instead of one per piece. Each
+/// piece keeps its place in its batch from frame to frame and is written again only when its
+/// transform version, colour, detail level or mesh changed; a piece that is gone leaves an empty
+/// place for the next one of its size. What did not move costs a look-up a frame.
 /// </summary>
 internal sealed unsafe class PrimitiveBatcher : IDisposable
 {
     private const int MaxVertices = ushort.MaxValue;
     private const int MaxTriangles = 2 * MaxVertices;
     /// <summary>Pieces per parallel work item: enough to outweigh the scheduling.</summary>
-    private const int ChunkSize = 64;
+    private const int ChunkSize = 128;
     private readonly Dictionary<(PrimitiveType, int), Geometry> _geometry = new();
     private readonly Dictionary<Mesh, (int Version, Geometry? Geometry)> _custom = new(ReferenceEqualityComparer.Instance);
     private float _pixelsPerUnit;
@@ -27,8 +28,11 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     private readonly BatchList[] _lists = { new(false, false), new(true, false), new(false, true), new(true, true) };
     // Unlit textured pieces (atlas symbols), one list per texture, drawn as cut-outs on both sides.
     private readonly Dictionary<string, BatchList> _textured = new(StringComparer.Ordinal);
-    private Item[] _items = new Item[1024];
-    private int _itemCount;
+    private readonly Dictionary<MeshRenderer, Slot> _slots = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _gone = new();
+    private Slot[] _pending = new Slot[1024];
+    private int _pendingCount;
+    private int _frame;
     private readonly Action<int> _fillChunk;
 
     public PrimitiveBatcher() => _fillChunk = FillChunk;
@@ -40,21 +44,33 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         _pixelsPerUnit = camera.Orthographic
             ? Screen.Height / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
             : Screen.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad));
-        foreach (var l in _lists) l.Clear();
-        foreach (var l in _textured.Values) l.Clear();
-        _itemCount = 0;
+        _frame++;
+        _pendingCount = 0;
+        // Lists that are mostly holes are packed afresh: every piece is placed and written again.
+        bool pack = false;
+        foreach (var list in _lists) pack |= list.Fragmented;
+        foreach (var list in _textured.Values) pack |= list.Fragmented;
+        if (pack)
+        {
+            _slots.Clear();
+            foreach (var list in _lists) list.Reset();
+            foreach (var list in _textured.Values) list.Reset();
+        }
+        LastPieces = LastVertices = LastTriangles = 0;
+        WrittenPieces = 0;
     }
 
     /// <summary>
     /// Adds a renderer at <paramref name="distance"/> along the view; false when it must be drawn on
-    /// its own (a code mesh too large for 16-bit indices).
+    /// its own (a code mesh too large for 16-bit indices, a lit textured piece).
     /// </summary>
     public bool Add(MeshRenderer r, float distance)
     {
         var mat = r.Materials[0];
         // Textured pieces are merged only as unlit flat primitives (cut-outs from an atlas).
         if (mat.Texture != null && (!mat.Unlit || r.CustomMesh != null || r.Primitive is not (PrimitiveType.Plane or PrimitiveType.Quad))) return false;
-        var m = r.Transform.LocalToWorld;
+        var transform = r.Transform;
+        var m = transform.LocalToWorld;
         // Mirroring z on both sides keeps the determinant, so the engine matrix tells the winding.
         var det = m.GetDeterminant();
         if (det == 0f || !float.IsFinite(det)) return false;
@@ -70,9 +86,14 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
         else
         {
-            var size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-            var pixels = size * (_orthographic ? _pixelsPerUnit : _pixelsPerUnit / MathF.Max(0.05f, distance));
-            var key = (r.Primitive, r.Primitive is PrimitiveType.Box or PrimitiveType.Plane or PrimitiveType.Quad ? 0 : PrimitiveGeometry.LevelFor(pixels));
+            int level = 0;
+            if (r.Primitive is not (PrimitiveType.Box or PrimitiveType.Plane or PrimitiveType.Quad))
+            {
+                var size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+                var pixels = size * (_orthographic ? _pixelsPerUnit : _pixelsPerUnit / MathF.Max(0.05f, distance));
+                level = PrimitiveGeometry.LevelFor(pixels);
+            }
+            var key = (r.Primitive, level);
             if (!_geometry.TryGetValue(key, out g))
             {
                 g = PrimitiveGeometry.Build(key.Item1, key.Item2);
@@ -81,37 +102,63 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             // A mirroring scale turns a primitive inside out.
             twoSided = det < 0f;
         }
-        BatchList list;
-        if (mat.Texture is { } texture)
+        var list = ListFor(mat, twoSided);
+        var version = transform.Version;
+        if (_slots.TryGetValue(r, out var slot))
         {
-            if (!_textured.TryGetValue(texture, out list!))
+            if (slot.List != list || slot.Geometry != g)
             {
-                list = new BatchList(true, true, texture);
-                _textured[texture] = list;
+                slot.Release();
+                _slots.Remove(r);
+                slot = null;
+            }
+            else if (slot.Version == version && slot.Matches(mat))
+            {
+                slot.Seen = _frame;
+                Count(g);
+                return true;
             }
         }
-        else
+        if (slot == null)
         {
-            list = _lists[(mat.Unlit ? 1 : 0) + (twoSided ? 2 : 0)];
+            slot = list.Allocate(g);
+            _slots.Add(r, slot);
         }
-        var batch = list.Reserve(g.PositionArray.Length, g.IndexArray.Length, out var v0, out var i0);
-        if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_itemCount++] = new Item(g, m, mat.Color, batch, v0, i0, mat.Texture != null, mat.TextureScale, mat.TextureOffset);
+        slot.Seen = _frame;
+        slot.Set(version, m, mat);
+        if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+        _pending[_pendingCount++] = slot;
+        Count(g);
         return true;
     }
 
-    /// <summary>Fills and draws the merged meshes; the caller has set the shader's colour to white.</summary>
+    private void Count(Geometry g)
+    {
+        LastPieces++;
+        LastVertices += g.PositionArray.Length;
+        LastTriangles += g.IndexArray.Length / 3;
+    }
+
+    private BatchList ListFor(Material mat, bool twoSided)
+    {
+        if (mat.Texture is not { } texture) return _lists[(mat.Unlit ? 1 : 0) + (twoSided ? 2 : 0)];
+        if (!_textured.TryGetValue(texture, out var list))
+        {
+            list = new BatchList(true, true, texture);
+            _textured[texture] = list;
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Frees the places of pieces not added this frame, writes the changed ones and draws the merged
+    /// meshes; the caller has set the shader's colour to white.
+    /// </summary>
     public int Draw(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, CutoutShader cutout, Func<string, Rl.Texture2D?> texture, DrawSplit? split = null)
     {
-        LastVertices = 0;
-        LastTriangles = 0;
-        for (int i = 0; i < _itemCount; i++)
-        {
-            LastVertices += _items[i].Vertices;
-            LastTriangles += _items[i].Triangles;
-        }
-        LastPieces = _itemCount;
-        var chunks = (_itemCount + ChunkSize - 1) / ChunkSize;
+        ReleaseUnseen();
+        WrittenPieces = _pendingCount;
+        var chunks = (_pendingCount + ChunkSize - 1) / ChunkSize;
         if (chunks == 1) FillChunk(0);
         else if (chunks > 1) Parallel.For(0, chunks, _fillChunk);
         split?.Lap(DrawSplit.Batch);
@@ -145,12 +192,29 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         return calls;
     }
 
-    /// <summary>Pieces and vertices of the last frame.</summary>
+    /// <summary>Pieces, vertices and triangles of the last frame.</summary>
     public int LastPieces { get; private set; }
 
     public int LastVertices { get; private set; }
 
     public int LastTriangles { get; private set; }
+
+    /// <summary>Pieces whose vertices were written again in the last frame (moved, recoloured or new).</summary>
+    public int WrittenPieces { get; private set; }
+
+    private void ReleaseUnseen()
+    {
+        foreach (var (r, slot) in _slots)
+        {
+            if (slot.Seen != _frame) _gone.Add(r);
+        }
+        foreach (var r in _gone)
+        {
+            _slots[r].Release();
+            _slots.Remove(r);
+        }
+        _gone.Clear();
+    }
 
     private Geometry? CustomGeometry(Mesh mesh)
     {
@@ -163,59 +227,65 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
 
     private void FillChunk(int chunk)
     {
-        var end = Math.Min(_itemCount, (chunk + 1) * ChunkSize);
-        for (int i = chunk * ChunkSize; i < end; i++) _items[i].Write();
+        var end = Math.Min(_pendingCount, (chunk + 1) * ChunkSize);
+        for (int i = chunk * ChunkSize; i < end; i++) _pending[i].Write();
     }
 
     public void Dispose()
     {
         foreach (var l in _lists) l.Dispose();
         foreach (var l in _textured.Values) l.Dispose();
+        _slots.Clear();
     }
 
-    private readonly struct Item
+    /// <summary>The place of one piece in a batch, and what was last written there.</summary>
+    private sealed class Slot
     {
-        private readonly Geometry _g;
-        private readonly Matrix4x4 _localToWorld;
-        private readonly Color _color;
-        private readonly Batch _batch;
-        private readonly int _v0;
-        private readonly int _i0;
-        private readonly bool _textured;
-        private readonly Vector2 _uvScale;
-        private readonly Vector2 _uvOffset;
+        public required BatchList List;
+        public required Batch Batch;
+        public required Geometry Geometry;
+        public int V0;
+        public int I0;
+        public int Seen;
+        public int Version = int.MinValue;
+        private Matrix4x4 _localToWorld;
+        private Color _color;
+        private bool _textured;
+        private Vector2 _uvScale;
+        private Vector2 _uvOffset;
 
-        public Item(Geometry g, Matrix4x4 localToWorld, Color color, Batch batch, int v0, int i0, bool textured, Vector2 uvScale, Vector2 uvOffset)
+        public bool Matches(Material mat) =>
+            mat.Color.Equals(_color) && (mat.Texture != null) == _textured && (!_textured || (mat.TextureScale == _uvScale && mat.TextureOffset == _uvOffset));
+
+        public void Set(int version, Matrix4x4 localToWorld, Material mat)
         {
-            _g = g;
+            Version = version;
             _localToWorld = localToWorld;
-            _color = color;
-            _batch = batch;
-            _v0 = v0;
-            _i0 = i0;
-            _textured = textured;
-            _uvScale = uvScale;
-            _uvOffset = uvOffset;
+            _color = mat.Color;
+            _textured = mat.Texture != null;
+            _uvScale = mat.TextureScale;
+            _uvOffset = mat.TextureOffset;
         }
 
-        public int Vertices => _g.PositionArray.Length;
-
-        public int Triangles => _g.IndexArray.Length / 3;
-
-        /// <summary>Transforms the piece into its reserved range (runs on worker threads).</summary>
+        /// <summary>Transforms the piece into its place (runs on worker threads; places never overlap).</summary>
         public void Write()
         {
             var model = RaylibConvert.ToRlWorld(_localToWorld);
             Matrix4x4.Invert(model, out var inv);
-            _batch.Write(_g, model, Matrix4x4.Transpose(inv), _color, _v0, _i0);
-            if (_textured) _batch.WriteUvs(_g, _uvScale, _uvOffset, _v0);
+            Batch.Write(Geometry, model, Matrix4x4.Transpose(inv), _color, V0, I0);
+            if (_textured) Batch.WriteUvs(Geometry, _uvScale, _uvOffset, V0);
         }
+
+        public void Release() => List.Free(this);
     }
 
     private sealed class BatchList : IDisposable
     {
         private readonly List<Batch> _batches = new();
-        private int _used;
+        // Free places by (vertices, indices): pieces of one primitive and level fit each other's places.
+        private readonly Dictionary<(int, int), Stack<(Batch, int, int)>> _free = new();
+        private int _liveIndices;
+        private int _freeIndices;
 
         public BatchList(bool unlit, bool twoSided, string? texture = null)
         {
@@ -224,37 +294,60 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             Texture = texture;
         }
 
-        /// <summary>The texture key of a textured list.</summary>
-        public string? Texture { get; }
-
         public bool Unlit { get; }
 
         public bool TwoSided { get; }
 
-        public bool HasContent => _used > 0;
+        /// <summary>The texture key of a textured list.</summary>
+        public string? Texture { get; }
 
-        public void Clear()
+        public bool HasContent => _liveIndices > 0;
+
+        /// <summary>More than a quarter of the drawn indices are holes.</summary>
+        public bool Fragmented => _freeIndices > 3000 && _freeIndices * 3 > _liveIndices;
+
+        public Slot Allocate(Geometry g)
         {
-            for (int i = 0; i < _used; i++) _batches[i].Clear();
-            _used = 0;
+            int vertices = g.PositionArray.Length, indices = g.IndexArray.Length;
+            _liveIndices += indices;
+            if (_free.TryGetValue((vertices, indices), out var stack) && stack.TryPop(out var place))
+            {
+                _freeIndices -= indices;
+                return new Slot { List = this, Batch = place.Item1, Geometry = g, V0 = place.Item2, I0 = place.Item3 };
+            }
+            if (_batches.Count == 0 || !_batches[^1].Fits(vertices, indices)) _batches.Add(new Batch());
+            var b = _batches[^1];
+            b.Reserve(vertices, indices, out var v0, out var i0);
+            return new Slot { List = this, Batch = b, Geometry = g, V0 = v0, I0 = i0 };
         }
 
-        public Batch Reserve(int vertices, int indices, out int v0, out int i0)
+        public void Free(Slot slot)
         {
-            if (_used == 0 || !_batches[_used - 1].Fits(vertices, indices))
+            int vertices = slot.Geometry.PositionArray.Length, indices = slot.Geometry.IndexArray.Length;
+            slot.Batch.Blank(slot.I0, indices, slot.V0);
+            _liveIndices -= indices;
+            _freeIndices += indices;
+            if (!_free.TryGetValue((vertices, indices), out var stack))
             {
-                if (_used == _batches.Count) _batches.Add(new Batch());
-                _used++;
+                stack = new Stack<(Batch, int, int)>();
+                _free[(vertices, indices)] = stack;
             }
-            var b = _batches[_used - 1];
-            b.Reserve(vertices, indices, out v0, out i0);
-            return b;
+            stack.Push((slot.Batch, slot.V0, slot.I0));
+        }
+
+        /// <summary>Empties every batch (the pieces are placed again from the start).</summary>
+        public void Reset()
+        {
+            foreach (var b in _batches) b.Clear();
+            _free.Clear();
+            _liveIndices = 0;
+            _freeIndices = 0;
         }
 
         public int Draw(Rl.Material material)
         {
             int calls = 0;
-            for (int i = 0; i < _used; i++) calls += _batches[i].Draw(material);
+            foreach (var b in _batches) calls += b.Draw(material);
             return calls;
         }
 
@@ -262,7 +355,6 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         {
             foreach (var b in _batches) b.Dispose();
             _batches.Clear();
-            _used = 0;
         }
     }
 
@@ -274,9 +366,11 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         private readonly Rl.Color* _col;
         private readonly Vector2* _uv;
         private readonly ushort* _idx;
-        private bool _hasUvs;
         private int _vertices;
         private int _indices;
+        // Set by writers on worker threads, read and cleared on the main thread after they joined.
+        private volatile bool _dirty;
+        private bool _hasUvs;
 
         public Batch()
         {
@@ -299,6 +393,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             _vertices = 0;
             _indices = 0;
             _hasUvs = false;
+            _dirty = true;
         }
 
         public bool Fits(int vertices, int indices) => _vertices + vertices <= MaxVertices && _indices + indices <= MaxTriangles * 3;
@@ -311,7 +406,15 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             _indices += indices;
         }
 
-        /// <summary>Writes one piece into its reserved range (ranges never overlap, so pieces can be written in parallel).</summary>
+        /// <summary>Turns a freed place into degenerate triangles (drawn as nothing).</summary>
+        public void Blank(int i0, int indices, int v0)
+        {
+            var dst = _idx + i0;
+            for (int i = 0; i < indices; i++) dst[i] = (ushort)v0;
+            _dirty = true;
+        }
+
+        /// <summary>Writes one piece into its place (places never overlap, so pieces can be written in parallel).</summary>
         public void Write(Geometry g, Matrix4x4 model, Matrix4x4 normalMatrix, Color color, int v0, int i0)
         {
             var positions = g.PositionArray;
@@ -333,6 +436,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             var idx = g.IndexArray;
             var dst = _idx + i0;
             for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(v0 + idx[i]);
+            _dirty = true;
         }
 
         /// <summary>The texture coordinates of a textured piece, scaled and offset into its part of the texture.</summary>
@@ -347,11 +451,15 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         public int Draw(Rl.Material material)
         {
             if (_indices == 0) return 0;
-            if (_hasUvs) Rl.Raylib.UpdateMeshBuffer(_mesh, 1, _uv, _vertices * sizeof(Vector2), 0);
-            Rl.Raylib.UpdateMeshBuffer(_mesh, 0, _pos, _vertices * sizeof(Vector3), 0);
-            Rl.Raylib.UpdateMeshBuffer(_mesh, 2, _nrm, _vertices * sizeof(Vector3), 0);
-            Rl.Raylib.UpdateMeshBuffer(_mesh, 3, _col, _vertices * sizeof(Rl.Color), 0);
-            Rl.Raylib.UpdateMeshBuffer(_mesh, 6, _idx, _indices * sizeof(ushort), 0);
+            if (_dirty)
+            {
+                _dirty = false;
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 0, _pos, _vertices * sizeof(Vector3), 0);
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 2, _nrm, _vertices * sizeof(Vector3), 0);
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 3, _col, _vertices * sizeof(Rl.Color), 0);
+                if (_hasUvs) Rl.Raylib.UpdateMeshBuffer(_mesh, 1, _uv, _vertices * sizeof(Vector2), 0);
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 6, _idx, _indices * sizeof(ushort), 0);
+            }
             var part = _mesh;
             part.TriangleCount = _indices / 3;
             part.VertexCount = _vertices;

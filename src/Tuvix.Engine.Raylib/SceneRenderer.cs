@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Rl.Texture2D _white;
     private readonly List<(MeshRenderer R, float Distance)> _opaque = new();
     private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
+    private readonly List<(MeshRenderer R, float Distance)> _alone = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<(TextLabel L, float Distance)> _labels = new();
@@ -61,6 +62,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Pieces and vertices merged into the batches in the last frame.</summary>
     public (int Pieces, int Vertices) LastBatched => (_batcher.LastPieces, _batcher.LastVertices);
+
+    /// <summary>Batched pieces written again in the last frame (the others kept their vertices).</summary>
+    public int LastWritten => _batcher.WrittenPieces;
 
     /// <summary>Time per drawing stage, summed since the last reset.</summary>
     public DrawSplit Split { get; } = new();
@@ -99,14 +103,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _in3D = true;
         int calls = 0;
         _triangles = 0;
-        // Near to far, so hidden surfaces fail the depth test before shading.
-        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         _batcher.Begin(camera);
-        foreach (var (r, distance) in _opaque)
+        _alone.Clear();
+        foreach (var item in _opaque)
         {
-            if (_batcher.Add(r, distance)) continue;
-            calls += DrawMesh(r);
+            if (!_batcher.Add(item.R, item.Distance)) _alone.Add(item);
         }
+        // Near to far, so hidden surfaces fail the depth test before shading.
+        _alone.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (r, _) in _alone) calls += DrawMesh(r);
         Split.Lap(DrawSplit.Batch);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
