@@ -111,6 +111,7 @@ public sealed class RaylibHost
                 Rl.Raylib.EndDrawing();
                 var t3 = _clock.Elapsed;
                 _stats.Add(t0, t1, t2, t3);
+                if (FramesRun == 1) LogStartTime();
                 fonts.EndFrame(_clock.Elapsed.TotalSeconds);
                 if (last) break;
             }
@@ -278,6 +279,16 @@ public sealed class RaylibHost
             (audio as IDisposable)?.Dispose();
         }
         Rl.Raylib.CloseWindow();
+    }
+
+    /// <summary>Seconds from the start of the process to the first frame on screen.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    private void LogStartTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        FirstFrameSeconds = (Clock.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"First frame {FirstFrameSeconds:0.000} s after the process started."));
     }
 
     private void OnSignal(PosixSignalContext context)
