@@ -97,9 +97,11 @@ public sealed class RaylibHost
                     scene.Split.Reset();
                 }
 
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = _clock.Elapsed;
                 EngineLoop.Tick(dt);
                 var t1 = _clock.Elapsed;
+                _stats.AddTickAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 FramesRun++;
                 bool last = closing || (_options.MaxFrames is { } max && FramesRun >= max);
 
