@@ -28,8 +28,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     private readonly BatchList[] _lists = { new(false, false), new(true, false), new(false, true), new(true, true) };
     // Unlit textured pieces (atlas symbols), one list per texture, drawn as cut-outs on both sides.
     private readonly Dictionary<string, BatchList> _textured = new(StringComparer.Ordinal);
-    private readonly Dictionary<MeshRenderer, Slot> _slots = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MeshRenderer> _gone = new();
+    private readonly List<Slot> _live = new();
+    private int _viewVersion;
     private Slot[] _pending = new Slot[1024];
     private int _pendingCount;
     private int _frame;
@@ -38,8 +38,9 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     public PrimitiveBatcher() => _fillChunk = FillChunk;
 
     /// <summary>Starts a frame seen through <paramref name="camera"/> (its projection picks the detail of small pieces).</summary>
-    public void Begin(Camera camera)
+    public void Begin(Camera camera, int viewVersion)
     {
+        _viewVersion = viewVersion;
         _orthographic = camera.Orthographic;
         _pixelsPerUnit = camera.Orthographic
             ? Screen.Height / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
@@ -52,7 +53,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         foreach (var list in _textured.Values) pack |= list.Fragmented;
         if (pack)
         {
-            _slots.Clear();
+            foreach (var slot in _live) slot.State.Slot = null;
+            _live.Clear();
             foreach (var list in _lists) list.Reset();
             foreach (var list in _textured.Values) list.Reset();
         }
@@ -69,7 +71,21 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         var mat = r.Materials[0];
         // Textured pieces are merged only as unlit flat primitives (cut-outs from an atlas).
         if (mat.Texture != null && (!mat.Unlit || r.CustomMesh != null || r.Primitive is not (PrimitiveType.Plane or PrimitiveType.Quad))) return false;
+        if (r.BackendState is not PieceState state)
+        {
+            state = new PieceState();
+            r.BackendState = state;
+        }
         var transform = r.Transform;
+        var version = transform.Version;
+        var slot = state.Slot;
+        // Unchanged since the last frame: its vertices are in place.
+        if (slot != null && slot.Version == version && slot.ViewVersion == _viewVersion && slot.Same(r, mat))
+        {
+            slot.Seen = _frame;
+            Count(slot.Geometry);
+            return true;
+        }
         var m = transform.LocalToWorld;
         // Mirroring z on both sides keeps the determinant, so the engine matrix tells the winding.
         var det = m.GetDeterminant();
@@ -103,33 +119,41 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             twoSided = det < 0f;
         }
         var list = ListFor(mat, twoSided);
-        var version = transform.Version;
-        if (_slots.TryGetValue(r, out var slot))
+        if (slot != null && (slot.List != list || slot.Geometry != g))
         {
-            if (slot.List != list || slot.Geometry != g)
-            {
-                slot.Release();
-                _slots.Remove(r);
-                slot = null;
-            }
-            else if (slot.Version == version && slot.Matches(mat))
-            {
-                slot.Seen = _frame;
-                Count(g);
-                return true;
-            }
+            Free(slot);
+            slot = null;
         }
         if (slot == null)
         {
-            slot = list.Allocate(g);
-            _slots.Add(r, slot);
+            slot = list.Allocate(g, state);
+            state.Slot = slot;
+            slot.Index = _live.Count;
+            _live.Add(slot);
         }
         slot.Seen = _frame;
-        slot.Set(version, m, mat);
+        slot.Set(version, _viewVersion, r, m, mat);
         if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
         _pending[_pendingCount++] = slot;
         Count(g);
         return true;
+    }
+
+    /// <summary>After a failed frame: every piece is written again, as writes of that frame may not have run.</summary>
+    public void Invalidate()
+    {
+        foreach (var slot in _live) slot.Version = int.MinValue;
+    }
+
+    /// <summary>Gives a piece's place back to its list and forgets it.</summary>
+    private void Free(Slot slot)
+    {
+        slot.List.Free(slot);
+        slot.State.Slot = null;
+        var last = _live[^1];
+        _live[slot.Index] = last;
+        last.Index = slot.Index;
+        _live.RemoveAt(_live.Count - 1);
     }
 
     private void Count(Geometry g)
@@ -204,16 +228,10 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
 
     private void ReleaseUnseen()
     {
-        foreach (var (r, slot) in _slots)
+        for (int i = _live.Count - 1; i >= 0; i--)
         {
-            if (slot.Seen != _frame) _gone.Add(r);
+            if (_live[i].Seen != _frame) Free(_live[i]);
         }
-        foreach (var r in _gone)
-        {
-            _slots[r].Release();
-            _slots.Remove(r);
-        }
-        _gone.Clear();
     }
 
     private Geometry? CustomGeometry(Mesh mesh)
@@ -235,34 +253,50 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     {
         foreach (var l in _lists) l.Dispose();
         foreach (var l in _textured.Values) l.Dispose();
-        _slots.Clear();
+        foreach (var slot in _live) slot.State.Slot = null;
+        _live.Clear();
     }
 
     /// <summary>The place of one piece in a batch, and what was last written there.</summary>
-    private sealed class Slot
+    internal sealed class Slot
     {
         public required BatchList List;
         public required Batch Batch;
         public required Geometry Geometry;
+        public required PieceState State;
         public int V0;
         public int I0;
         public int Seen;
+        public int Index;
         public int Version = int.MinValue;
+        public int ViewVersion = int.MinValue;
+        private PrimitiveType _primitive;
+        private Mesh? _mesh;
+        private int _meshVersion;
         private Matrix4x4 _localToWorld;
         private Color _color;
-        private bool _textured;
+        private bool _unlit;
+        private string? _texture;
         private Vector2 _uvScale;
         private Vector2 _uvOffset;
 
-        public bool Matches(Material mat) =>
-            mat.Color.Equals(_color) && (mat.Texture != null) == _textured && (!_textured || (mat.TextureScale == _uvScale && mat.TextureOffset == _uvOffset));
+        /// <summary>The renderer shows what was written here last (same shape, mesh and material values).</summary>
+        public bool Same(MeshRenderer r, Material mat) =>
+            r.Primitive == _primitive && ReferenceEquals(r.CustomMesh, _mesh) && (_mesh == null || _mesh.Version == _meshVersion)
+            && mat.Color.Equals(_color) && mat.Unlit == _unlit && string.Equals(mat.Texture, _texture, StringComparison.Ordinal)
+            && (_texture == null || (mat.TextureScale == _uvScale && mat.TextureOffset == _uvOffset));
 
-        public void Set(int version, Matrix4x4 localToWorld, Material mat)
+        public void Set(int version, int viewVersion, MeshRenderer r, Matrix4x4 localToWorld, Material mat)
         {
             Version = version;
+            ViewVersion = viewVersion;
+            _primitive = r.Primitive;
+            _mesh = r.CustomMesh;
+            _meshVersion = _mesh?.Version ?? 0;
             _localToWorld = localToWorld;
             _color = mat.Color;
-            _textured = mat.Texture != null;
+            _unlit = mat.Unlit;
+            _texture = mat.Texture;
             _uvScale = mat.TextureScale;
             _uvOffset = mat.TextureOffset;
         }
@@ -273,13 +307,11 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             var model = RaylibConvert.ToRlWorld(_localToWorld);
             Matrix4x4.Invert(model, out var inv);
             Batch.Write(Geometry, model, Matrix4x4.Transpose(inv), _color, V0, I0);
-            if (_textured) Batch.WriteUvs(Geometry, _uvScale, _uvOffset, V0);
+            if (_texture != null) Batch.WriteUvs(Geometry, _uvScale, _uvOffset, V0);
         }
-
-        public void Release() => List.Free(this);
     }
 
-    private sealed class BatchList : IDisposable
+    internal sealed class BatchList : IDisposable
     {
         private readonly List<Batch> _batches = new();
         // Free places by (vertices, indices): pieces of one primitive and level fit each other's places.
@@ -306,19 +338,19 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         /// <summary>More than a quarter of the drawn indices are holes.</summary>
         public bool Fragmented => _freeIndices > 3000 && _freeIndices * 3 > _liveIndices;
 
-        public Slot Allocate(Geometry g)
+        public Slot Allocate(Geometry g, PieceState state)
         {
             int vertices = g.PositionArray.Length, indices = g.IndexArray.Length;
             _liveIndices += indices;
             if (_free.TryGetValue((vertices, indices), out var stack) && stack.TryPop(out var place))
             {
                 _freeIndices -= indices;
-                return new Slot { List = this, Batch = place.Item1, Geometry = g, V0 = place.Item2, I0 = place.Item3 };
+                return new Slot { List = this, Batch = place.Item1, Geometry = g, State = state, V0 = place.Item2, I0 = place.Item3 };
             }
             if (_batches.Count == 0 || !_batches[^1].Fits(vertices, indices)) _batches.Add(new Batch());
             var b = _batches[^1];
             b.Reserve(vertices, indices, out var v0, out var i0);
-            return new Slot { List = this, Batch = b, Geometry = g, V0 = v0, I0 = i0 };
+            return new Slot { List = this, Batch = b, Geometry = g, State = state, V0 = v0, I0 = i0 };
         }
 
         public void Free(Slot slot)
@@ -358,7 +390,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
     }
 
-    private sealed class Batch : IDisposable
+    internal sealed class Batch : IDisposable
     {
         private Rl.Mesh _mesh;
         private readonly Vector3* _pos;

@@ -52,6 +52,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private bool _in3D;
+    private ViewKey _view;
+    private int _viewVersion;
+
+    /// <summary>Everything the view test and the detail levels of a frame depend on.</summary>
+    private readonly record struct ViewKey(Vector3 Position, Quaternion Rotation, bool Orthographic, float Fov, float OrthographicSize, float Near, float Far, int Width, int Height, int Mask);
 
     public int LastDrawCalls { get; private set; }
 
@@ -72,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Puts raylib back into 2D drawing after an exception in <see cref="Draw"/>.</summary>
     public void Recover()
     {
+        _batcher.Invalidate();
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
@@ -95,6 +101,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = camera.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective,
         };
         Split.Start();
+        var view = new ViewKey(camPos, rot, camera.Orthographic, camera.FieldOfView, camera.OrthographicSize, camera.NearClip, camera.FarClip, Screen.Width, Screen.Height, camera.CullingMask);
+        if (!view.Equals(_view))
+        {
+            _view = view;
+            _viewVersion++;
+        }
         Collect(camera, camPos, forward, ViewFrustum.Of(camera, camPos, forward, right, up));
         Split.Lap(DrawSplit.Collect);
 
@@ -103,7 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _in3D = true;
         int calls = 0;
         _triangles = 0;
-        _batcher.Begin(camera);
+        _batcher.Begin(camera, _viewVersion);
         _alone.Clear();
         foreach (var item in _opaque)
         {
@@ -177,12 +189,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshRenderer m:
                     if (m.Materials is not { Length: > 0 } || m.Materials[0] is not { } mat || mat.Color.A <= 0f) continue;
-                    var world = m.Transform.LocalToWorld;
-                    var (centre, radius) = ViewFrustum.Bounds(world, m.CustomMesh is { } cm ? RadiusOf(cm) : PrimitiveRadius);
-                    if (!frustum.MaySee(centre, radius)) continue;
-                    var d = Vector3.Dot(centre - camPos, forward);
-                    if (mat.Color.A >= 0.999f) _opaque.Add((m, d));
-                    else _transparent.Add((m, d));
+                    var st = m.BackendState as PieceState;
+                    if (st == null)
+                    {
+                        st = new PieceState();
+                        m.BackendState = st;
+                    }
+                    var version = m.Transform.Version;
+                    var cm = m.CustomMesh;
+                    // Bounds and the view test only change when the piece, its mesh or the view did.
+                    if (st.TransformVersion != version || st.ViewVersion != _viewVersion || !ReferenceEquals(st.Mesh, cm) || (cm != null && st.MeshVersion != cm.Version))
+                    {
+                        var (centre, radius) = ViewFrustum.Bounds(m.Transform.LocalToWorld, cm != null ? RadiusOf(cm) : PrimitiveRadius);
+                        st.TransformVersion = version;
+                        st.ViewVersion = _viewVersion;
+                        st.Mesh = cm;
+                        st.MeshVersion = cm?.Version ?? 0;
+                        st.InView = frustum.MaySee(centre, radius);
+                        st.Distance = Vector3.Dot(centre - camPos, forward);
+                    }
+                    if (!st.InView) continue;
+                    if (mat.Color.A >= 0.999f) _opaque.Add((m, st.Distance));
+                    else _transparent.Add((m, st.Distance));
                     break;
                 case LineRenderer l when l.Points.Count >= 2 && l.Width > 0f:
                     _lines.Add(l);
