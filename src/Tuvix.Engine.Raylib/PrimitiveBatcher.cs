@@ -20,6 +20,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     private const int MaxTriangles = 2 * MaxVertices;
     /// <summary>Pieces per parallel work item: enough to outweigh the scheduling.</summary>
     private const int ChunkSize = 128;
+    private const int ParallelFrom = 1500;
     private readonly Dictionary<(PrimitiveType, int), Geometry> _geometry = new();
     private readonly Dictionary<Mesh, (int Version, Geometry? Geometry)> _custom = new(ReferenceEqualityComparer.Instance);
     private float _pixelsPerUnit;
@@ -133,6 +134,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
         slot.Seen = _frame;
         slot.Set(version, _viewVersion, r, m, mat);
+        slot.Batch.MarkDirty(slot.V0, g.PositionArray.Length, slot.I0, g.IndexArray.Length);
         if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
         _pending[_pendingCount++] = slot;
         Count(g);
@@ -182,9 +184,11 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     {
         ReleaseUnseen();
         WrittenPieces = _pendingCount;
+        // A frame's usual few hundred moved pieces are written faster here than handed to workers
+        // (which, on a busy machine, may not get a core soon); a whole board at once goes parallel.
         var chunks = (_pendingCount + ChunkSize - 1) / ChunkSize;
-        if (chunks == 1) FillChunk(0);
-        else if (chunks > 1) Parallel.For(0, chunks, _fillChunk);
+        if (_pendingCount < ParallelFrom) FillAll();
+        else Parallel.For(0, chunks, _fillChunk);
         split?.Lap(DrawSplit.Batch);
         int calls = 0;
         fallback.SetUvTransform(Vector2.One, Vector2.Zero);
@@ -241,6 +245,11 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         if (_custom.Count > 4096) _custom.Clear();
         _custom[mesh] = (mesh.Version, g);
         return g;
+    }
+
+    private void FillAll()
+    {
+        for (int i = 0; i < _pendingCount; i++) _pending[i].Write();
     }
 
     private void FillChunk(int chunk)
@@ -400,8 +409,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         private readonly ushort* _idx;
         private int _vertices;
         private int _indices;
-        // Set by writers on worker threads, read and cleared on the main thread after they joined.
-        private volatile bool _dirty;
+        // The ranges to upload before the next draw (marked on the main thread before the writes).
+        private int _vMin = int.MaxValue, _vMax, _iMin = int.MaxValue, _iMax;
         private bool _hasUvs;
 
         public Batch()
@@ -425,7 +434,16 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             _vertices = 0;
             _indices = 0;
             _hasUvs = false;
-            _dirty = true;
+            _vMin = _iMin = int.MaxValue;
+            _vMax = _iMax = 0;
+        }
+
+        public void MarkDirty(int v0, int vertices, int i0, int indices)
+        {
+            _vMin = Math.Min(_vMin, v0);
+            _vMax = Math.Max(_vMax, v0 + vertices);
+            _iMin = Math.Min(_iMin, i0);
+            _iMax = Math.Max(_iMax, i0 + indices);
         }
 
         public bool Fits(int vertices, int indices) => _vertices + vertices <= MaxVertices && _indices + indices <= MaxTriangles * 3;
@@ -443,7 +461,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         {
             var dst = _idx + i0;
             for (int i = 0; i < indices; i++) dst[i] = (ushort)v0;
-            _dirty = true;
+            _iMin = Math.Min(_iMin, i0);
+            _iMax = Math.Max(_iMax, i0 + indices);
         }
 
         /// <summary>Writes one piece into its place (places never overlap, so pieces can be written in parallel).</summary>
@@ -468,7 +487,6 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             var idx = g.IndexArray;
             var dst = _idx + i0;
             for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(v0 + idx[i]);
-            _dirty = true;
         }
 
         /// <summary>The texture coordinates of a textured piece, scaled and offset into its part of the texture.</summary>
@@ -483,15 +501,18 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         public int Draw(Rl.Material material)
         {
             if (_indices == 0) return 0;
-            if (_dirty)
+            if (_vMax > _vMin)
             {
-                _dirty = false;
-                Rl.Raylib.UpdateMeshBuffer(_mesh, 0, _pos, _vertices * sizeof(Vector3), 0);
-                Rl.Raylib.UpdateMeshBuffer(_mesh, 2, _nrm, _vertices * sizeof(Vector3), 0);
-                Rl.Raylib.UpdateMeshBuffer(_mesh, 3, _col, _vertices * sizeof(Rl.Color), 0);
-                if (_hasUvs) Rl.Raylib.UpdateMeshBuffer(_mesh, 1, _uv, _vertices * sizeof(Vector2), 0);
-                Rl.Raylib.UpdateMeshBuffer(_mesh, 6, _idx, _indices * sizeof(ushort), 0);
+                int v = _vMin, n = _vMax - _vMin;
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 0, _pos + v, n * sizeof(Vector3), v * sizeof(Vector3));
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 2, _nrm + v, n * sizeof(Vector3), v * sizeof(Vector3));
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 3, _col + v, n * sizeof(Rl.Color), v * sizeof(Rl.Color));
+                if (_hasUvs) Rl.Raylib.UpdateMeshBuffer(_mesh, 1, _uv + v, n * sizeof(Vector2), v * sizeof(Vector2));
             }
+            if (_iMax > _iMin)
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 6, _idx + _iMin, (_iMax - _iMin) * sizeof(ushort), _iMin * sizeof(ushort));
+            _vMin = _iMin = int.MaxValue;
+            _vMax = _iMax = 0;
             var part = _mesh;
             part.TriangleCount = _indices / 3;
             part.VertexCount = _vertices;
