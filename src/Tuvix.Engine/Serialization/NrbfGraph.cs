@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Reflection.Metadata;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Tuvix.Engine.Serialization;
@@ -47,11 +49,15 @@ public sealed class NrbfGraph
     private NrbfObject[] _objects = new NrbfObject[256];
     private NrbfValue[] _values = new NrbfValue[1024];
     private int _objectCount;
+    private int[] _references = new int[512];
+    private readonly Dictionary<int, string> _arrayElements = new();
+    private int _referenceCount;
     private int _valueCount;
     private int _arrayItems;
     private int _maxArrayLength;
     private int _maxArrayItems;
     private string? _acceptedLibrary;
+    private byte[] _acceptedLibraryRaw = System.Array.Empty<byte>();
 
     /// <summary>A graph of this thread, reused from call to call (its tables keep their capacity).</summary>
     public static NrbfGraph ForThisThread() => _cached ??= new NrbfGraph();
@@ -65,6 +71,9 @@ public sealed class NrbfGraph
     public IReadOnlyList<NrbfLayout> Layouts => _layouts;
 
     public ref readonly NrbfObject Object(int index) => ref _objects[index];
+
+    /// <summary>The recorded element class name of the array at <paramref name="index"/> (null for a class object).</summary>
+    public string? ElementNameOf(int index) => _arrayElements.GetValueOrDefault(index);
 
     /// <summary>The member values of a class object, or the elements of an array.</summary>
     public ReadOnlySpan<NrbfValue> ValuesOf(int index)
@@ -123,9 +132,9 @@ public sealed class NrbfGraph
         if (root < 0) return false;
         Root = root;
         // References may point forward: check them all once every id is known.
-        for (int i = 0; i < _valueCount; i++)
+        for (int i = 0; i < _referenceCount; i++)
         {
-            if (_values[i].Kind == NrbfValueKind.Reference && Find(_values[i].Data) < 0) return false;
+            if (Find(_references[i]) < 0) return false;
         }
         return true;
     }
@@ -145,21 +154,33 @@ public sealed class NrbfGraph
             _negative = new int[_idLimit + 1];
         }
         _objectById.Clear();
+        _arrayElements.Clear();
         _libraries.Clear();
         _layouts.Clear();
         _objectCount = 0;
         _valueCount = 0;
+        _referenceCount = 0;
         _arrayItems = 0;
         Root = -1;
     }
 
     private bool Library(ref SpanCursor r)
     {
-        if (!r.Int32(out var id) || !String(ref r, out var name)) return false;
-        if (name != _acceptedLibrary)
+        if (!r.Int32(out var id)) return false;
+        int start = r.Position;
+        var probe = r;
+        if (!SkipString(ref probe)) return false;
+        string name;
+        if (_acceptedLibrary != null && probe.Since(start).SequenceEqual(_acceptedLibraryRaw))
         {
-            if (!AssemblyNameInfo.TryParse(name, out _)) return false;
+            r = probe;
+            name = _acceptedLibrary;
+        }
+        else
+        {
+            if (!String(ref r, out name) || !AssemblyNameInfo.TryParse(name, out _)) return false;
             _acceptedLibrary = name;
+            _acceptedLibraryRaw = probe.Since(start).ToArray();
         }
         return _libraries.TryAdd(id, name);
     }
@@ -191,9 +212,102 @@ public sealed class NrbfGraph
         }
     }
 
+    /// <summary>Layouts met before, by their recorded bytes: files of one writer repeat them, so they are read once.</summary>
+    private readonly Dictionary<int, List<CachedLayout>> _layoutCache = new();
+    private int _cachedLayouts;
+    private const int MaxCachedLayouts = 512;
+
+    private sealed record CachedLayout(byte[] Raw, NrbfLayout Layout, int[] Libraries);
+
     private bool Layout(ref SpanCursor r, bool system, out int layout)
     {
         layout = -1;
+        int start = r.Position;
+        var probe = r;
+        if (!SkipLayout(ref probe, system)) return false;
+        var raw = probe.Since(start);
+        var hash = new HashCode();
+        hash.AddBytes(raw);
+        int key = hash.ToHashCode();
+        if (_layoutCache.TryGetValue(key, out var candidates))
+        {
+            foreach (var c in candidates)
+            {
+                if (!raw.SequenceEqual(c.Raw)) continue;
+                foreach (var lib in c.Libraries)
+                {
+                    if (!_libraries.ContainsKey(lib)) return false;
+                }
+                r = probe;
+                _layouts.Add(c.Layout);
+                layout = _layouts.Count - 1;
+                return true;
+            }
+        }
+        if (!ReadLayout(ref r, system, out layout, out var libraries)) return false;
+        if (_cachedLayouts >= MaxCachedLayouts)
+        {
+            _layoutCache.Clear();
+            _cachedLayouts = 0;
+        }
+        if (!_layoutCache.TryGetValue(key, out candidates))
+        {
+            candidates = new List<CachedLayout>(1);
+            _layoutCache[key] = candidates;
+        }
+        candidates.Add(new CachedLayout(raw.ToArray(), _layouts[layout], libraries));
+        _cachedLayouts++;
+        return true;
+    }
+
+    /// <summary>Steps over a layout's bytes without reading its strings (false when they run out).</summary>
+    private static bool SkipLayout(ref SpanCursor r, bool system)
+    {
+        if (!SkipString(ref r) || !r.Int32(out var count) || count < 0 || count > MaxMembers) return false;
+        for (int i = 0; i < count; i++)
+        {
+            if (!SkipString(ref r)) return false;
+        }
+        if (!r.Bytes(count, out var kinds)) return false;
+        foreach (var k in kinds)
+        {
+            switch ((NrbfMemberKind)k)
+            {
+                case NrbfMemberKind.Primitive:
+                    if (!r.Byte(out _)) return false;
+                    break;
+                case NrbfMemberKind.SystemClass:
+                    if (!SkipString(ref r)) return false;
+                    break;
+                case NrbfMemberKind.Class:
+                    if (!SkipString(ref r) || !r.Int32(out _)) return false;
+                    break;
+                default:
+                    return false;
+            }
+        }
+        return system || r.Int32(out _);
+    }
+
+    private static bool SkipString(ref SpanCursor r) => StringLength(ref r, out var length) && r.Bytes(length, out _);
+
+    private static bool StringLength(ref SpanCursor r, out int length)
+    {
+        length = 0;
+        for (int shift = 0; ; shift += 7)
+        {
+            if (shift > 28 || !r.Byte(out var b)) return false;
+            length |= (b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        return length >= 0 && length <= MaxStringBytes;
+    }
+
+    private bool ReadLayout(ref SpanCursor r, bool system, out int layout, out int[] libraries)
+    {
+        layout = -1;
+        libraries = System.Array.Empty<int>();
+        var libs = new List<int>(4);
         if (!String(ref r, out var name) || !r.Int32(out var count) || count < 0 || count > MaxMembers) return false;
         var names = new string[count];
         for (int i = 0; i < count; i++)
@@ -221,6 +335,7 @@ public sealed class NrbfGraph
                     break;
                 case NrbfMemberKind.Class:
                     if (!String(ref r, out typeNames[i]) || !r.Int32(out var lib) || !_libraries.ContainsKey(lib)) return false;
+                    libs.Add(lib);
                     break;
                 default:
                     // Strings, objects and arrays of primitives or strings are not read here.
@@ -230,42 +345,41 @@ public sealed class NrbfGraph
         if (!system)
         {
             if (!r.Int32(out var library) || !_libraries.ContainsKey(library)) return false;
+            libs.Add(library);
         }
         _layouts.Add(new NrbfLayout(name, system, names, kinds, primitives, typeNames));
         layout = _layouts.Count - 1;
+        libraries = libs.ToArray();
         return true;
     }
 
     private bool ClassValues(ref SpanCursor r, int id, int layout, int depth, out int index)
     {
         index = -1;
-        var l = _layouts[layout];
-        int count = l.MemberNames.Length;
+        var plan = _layouts[layout].Plan;
+        int count = plan.Length;
         if (!AddObject(id, layout, out index)) return false;
         int first = ReserveValues(count);
         for (int i = 0; i < count; i++)
         {
             NrbfValue value;
-            if (l.MemberKinds[i] == NrbfMemberKind.Primitive)
+            switch (plan[i])
             {
-                if (l.Primitives[i] == NrbfPrimitiveType.Int32)
-                {
+                case NrbfLayout.ReadInt32:
                     if (!r.Int32(out var v)) return false;
                     value = new NrbfValue(NrbfValueKind.Int32, v);
-                }
-                else
-                {
+                    break;
+                case NrbfLayout.ReadBoolean:
                     if (!r.Byte(out var b) || b > 1) return false;
                     value = new NrbfValue(NrbfValueKind.Boolean, b);
-                }
-            }
-            else if (!ValueRecord(ref r, depth, out value, out var nulls) || nulls > 1)
-            {
-                return false;
+                    break;
+                default:
+                    if (!ValueRecord(ref r, depth, out value, out var nulls) || nulls > 1) return false;
+                    break;
             }
             _values[first + i] = value;
         }
-        _objects[index] = new NrbfObject(id, layout, first, count, null);
+        _objects[index] = new NrbfObject(id, layout, first, count);
         return true;
     }
 
@@ -288,6 +402,8 @@ public sealed class NrbfGraph
                 case MemberReference:
                     if (!r.Int32(out var id)) return false;
                     value = new NrbfValue(NrbfValueKind.Reference, id);
+                    if (_referenceCount == _references.Length) System.Array.Resize(ref _references, _references.Length * 2);
+                    _references[_referenceCount++] = id;
                     return true;
                 case ObjectNull:
                     value = new NrbfValue(NrbfValueKind.Null, 0);
@@ -326,7 +442,8 @@ public sealed class NrbfGraph
             if (!ValueRecord(ref r, depth, out var value, out var nulls) || nulls > length - i) return false;
             for (int n = 0; n < nulls; n++) _values[first + i++] = value;
         }
-        _objects[index] = new NrbfObject(id, -1, first, length, elementName);
+        _objects[index] = new NrbfObject(id, -1, first, length);
+        _arrayElements[index] = elementName;
         return true;
     }
 
@@ -345,7 +462,7 @@ public sealed class NrbfGraph
         else if (id < 0 && id >= -_idLimit) _negative[-id] = index + 1;
         else _objectById.Add(id, index);
         if (_objectCount == _objects.Length) System.Array.Resize(ref _objects, _objects.Length * 2);
-        _objects[_objectCount++] = new NrbfObject(id, layout, 0, 0, null);
+        _objects[_objectCount++] = new NrbfObject(id, layout, 0, 0);
         return true;
     }
 
@@ -361,14 +478,7 @@ public sealed class NrbfGraph
     private static bool String(ref SpanCursor r, out string value)
     {
         value = "";
-        int length = 0;
-        for (int shift = 0; ; shift += 7)
-        {
-            if (shift > 28 || !r.Byte(out var b)) return false;
-            length |= (b & 0x7F) << shift;
-            if ((b & 0x80) == 0) break;
-        }
-        if (length < 0 || length > MaxStringBytes || !r.Bytes(length, out var bytes)) return false;
+        if (!StringLength(ref r, out var length) || !r.Bytes(length, out var bytes)) return false;
         try
         {
             value = StrictUtf8.GetString(bytes);
@@ -385,14 +495,18 @@ public sealed class NrbfGraph
         private readonly ReadOnlySpan<byte> _data = data;
         private int _at;
 
+        public readonly int Position => _at;
+
+        public readonly ReadOnlySpan<byte> Since(int start) => _data[start.._at];
+
         public bool Byte(out byte value)
         {
-            if (_at >= _data.Length)
+            if ((uint)_at >= (uint)_data.Length)
             {
                 value = 0;
                 return false;
             }
-            value = _data[_at++];
+            value = Unsafe.Add(ref MemoryMarshal.GetReference(_data), _at++);
             return true;
         }
 
@@ -403,7 +517,8 @@ public sealed class NrbfGraph
                 value = 0;
                 return false;
             }
-            value = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_at, 4));
+            value = Unsafe.ReadUnaligned<int>(ref Unsafe.Add(ref MemoryMarshal.GetReference(_data), _at));
+            if (!BitConverter.IsLittleEndian) value = BinaryPrimitives.ReverseEndianness(value);
             _at += 4;
             return true;
         }

@@ -11,4 +11,23 @@ public sealed record NrbfLayout(
     string[] MemberNames,
     NrbfMemberKind[] MemberKinds,
     NrbfPrimitiveType[] Primitives,
-    string?[] TypeNames);
+    string?[] TypeNames)
+{
+    internal const byte ReadInt32 = 0;
+    internal const byte ReadBoolean = 1;
+    internal const byte ReadRecord = 2;
+
+    /// <summary>How each member's value is read: inline Int32, inline Boolean, or a record.</summary>
+    internal byte[] Plan { get; } = MakePlan(MemberKinds, Primitives);
+
+    private static byte[] MakePlan(NrbfMemberKind[] kinds, NrbfPrimitiveType[] primitives)
+    {
+        var plan = new byte[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            plan[i] = kinds[i] != NrbfMemberKind.Primitive ? ReadRecord
+                : primitives[i] == NrbfPrimitiveType.Int32 ? ReadInt32 : ReadBoolean;
+        }
+        return plan;
+    }
+}

@@ -20,6 +20,7 @@ internal sealed class LevelRecordFastReader
 
     private readonly Dictionary<string, string?> _listElements = new(StringComparer.Ordinal);
     private readonly List<Shape?> _shapes = new();
+    private readonly Dictionary<NrbfLayout, Shape?> _recognised = new(ReferenceEqualityComparer.Instance);
     private object?[] _mapped = new object?[256];
     private bool[] _open = new bool[256];
     private NrbfGraph _g = null!;
@@ -44,7 +45,17 @@ internal sealed class LevelRecordFastReader
             _open = new bool[_mapped.Length];
         }
         _shapes.Clear();
-        foreach (var layout in g.Layouts) _shapes.Add(Recognise(layout));
+        foreach (var layout in g.Layouts)
+        {
+            // The walk hands back the same layout object for the same recorded bytes.
+            if (!_recognised.TryGetValue(layout, out var shape))
+            {
+                if (_recognised.Count > 512) _recognised.Clear();
+                shape = Recognise(layout);
+                _recognised[layout] = shape;
+            }
+            _shapes.Add(shape);
+        }
         _items = 0;
         try
         {
@@ -290,7 +301,7 @@ internal sealed class LevelRecordFastReader
         else
         {
             ref readonly var a = ref _g.Object(array);
-            if (!a.IsArray || a.ElementName != element) throw Decline();
+            if (!a.IsArray || _g.ElementNameOf(array) != element) throw Decline();
             Enter(array);
             int length = a.ValueCount;
             if ((long)_items + length > LevelFileLimits.MaxTotalItems || count < 0 || count > length) throw Decline();
