@@ -139,11 +139,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         Split.Lap(DrawSplit.Transparent);
         Rl.Rlgl.DisableBackfaceCulling();
-        foreach (var line in _lines) DrawLine(line, camPos);
-        Rl.Rlgl.DrawRenderBatchActive();
+        if (_lines.Count > 0)
+        {
+            Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+            foreach (var line in _lines) DrawLine(line, camPos);
+            Rl.Rlgl.End();
+            Rl.Rlgl.DrawRenderBatchActive();
+        }
         Rl.Rlgl.DisableDepthMask();
-        foreach (var p in _particles) DrawParticles(p, right, up);
-        Rl.Rlgl.DrawRenderBatchActive();
+        if (_particles.Count > 0)
+        {
+            Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+            foreach (var p in _particles) DrawParticles(p, right, up);
+            Rl.Rlgl.End();
+            Rl.Rlgl.DrawRenderBatchActive();
+        }
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Raylib.EndMode3D();
@@ -288,27 +298,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = effect.ColorOf(p);
             if (c.A <= 0.004f) continue;
             var color = RaylibConvert.ToRl(c);
+            var h = size * 0.5f;
             if (effect.Shape == ParticleShape.Cube)
             {
-                Rl.Raylib.DrawCube(RaylibConvert.ToRl(p.Position), size, size, size, color);
+                Cube(p.Position, h, color);
                 continue;
             }
-            var r = right * (size * 0.5f);
-            var u = up * (size * 0.5f);
+            var r = right * h;
+            var u = up * h;
             Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u, color);
         }
     }
 
-    /// <summary>Two triangles through four engine-space corners.</summary>
+    /// <summary>An axis-aligned cube of half size <paramref name="h"/>: six quads into the open triangle batch.</summary>
+    private static void Cube(Vector3 centre, float h, Rl.Color color)
+    {
+        var x = new Vector3(h, 0, 0);
+        var y = new Vector3(0, h, 0);
+        var z = new Vector3(0, 0, h);
+        // Each face counter-clockwise seen from outside (engine space; the mirror keeps the picture).
+        Quad(centre + y - x - z, centre + y - x + z, centre + y + x + z, centre + y + x - z, color);
+        Quad(centre - y - x - z, centre - y + x - z, centre - y + x + z, centre - y - x + z, color);
+        Quad(centre + x - y - z, centre + x + y - z, centre + x + y + z, centre + x - y + z, color);
+        Quad(centre - x - y - z, centre - x - y + z, centre - x + y + z, centre - x + y - z, color);
+        Quad(centre + z - x - y, centre + z + x - y, centre + z + x + y, centre + z - x + y, color);
+        Quad(centre - z - x - y, centre - z - x + y, centre - z + x + y, centre - z + x - y, color);
+    }
+
+    /// <summary>
+    /// Two triangles through four engine-space corners, added to the triangle batch that
+    /// <see cref="Draw"/> keeps open for lines and particles (one native call per vertex, one draw for all).
+    /// </summary>
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rl.Color color)
     {
-        var ra = RaylibConvert.ToRl(a);
-        var rb = RaylibConvert.ToRl(b);
-        var rc = RaylibConvert.ToRl(c);
-        var rd = RaylibConvert.ToRl(d);
-        Rl.Raylib.DrawTriangle3D(ra, rb, rc, color);
-        Rl.Raylib.DrawTriangle3D(ra, rc, rd, color);
+        Rl.Rlgl.CheckRenderBatchLimit(6);
+        Rl.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(a);
+        Vertex(b);
+        Vertex(c);
+        Vertex(a);
+        Vertex(c);
+        Vertex(d);
     }
+
+    private static void Vertex(Vector3 engine) => Rl.Rlgl.Vertex3f(engine.X, engine.Y, -engine.Z);
 
     private void DrawLabels(Camera camera)
     {
