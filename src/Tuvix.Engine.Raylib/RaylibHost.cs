@@ -28,6 +28,13 @@ public sealed class RaylibHost
     private int _appliedFrameRate = int.MinValue;
     private volatile bool _quitRequested;
     private bool _restartMeasurement;
+    private readonly FrameStatistics _stats = new();
+    private Stopwatch _clock = new();
+    private int _exitCode;
+    private int _drawErrors;
+    // Window state the per-frame notices compare against.
+    private bool _focused, _minimised, _borderless;
+    private (int W, int H) _windowed;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
@@ -68,6 +75,7 @@ public sealed class RaylibHost
         Debug.Log($"Window {Screen.Width}x{Screen.Height}{(Multisampled ? ", 4x multisampling" : "")}, font with {fonts.GlyphCount} characters.");
 
         _exitCode = 0;
+        _drawErrors = 0;
         _clock = Stopwatch.StartNew();
         _focused = Rl.Raylib.IsWindowFocused();
         _minimised = false;
@@ -128,13 +136,6 @@ public sealed class RaylibHost
         }
         return _exitCode;
     }
-
-    private int _exitCode;
-    private Stopwatch _clock = new();
-    private bool _focused, _minimised, _borderless;
-    private (int W, int H) _windowed;
-    private int _drawErrors;
-    private readonly FrameStatistics _stats = new();
 
     /// <summary>Opens the window at the remembered or asked size; false (logged) when there is no display.</summary>
     private bool OpenWindow()
