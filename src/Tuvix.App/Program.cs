@@ -13,6 +13,7 @@ namespace Tuvix.App;
 internal static class Program
 {
     public const string LogFileName = "tuvix.log";
+    private const int EmptyFrameCount = 600;
 
     private static int Main(string[] args)
     {
@@ -102,6 +103,7 @@ internal static class Program
                 // A screenshot shows what the real window shows.
                 Antialiasing = !options.Uncapped,
                 EnableAudio = !options.Benchmark && AudioProbe.HasDevice(),
+                EmptyFrames = options.Benchmark ? EmptyFrameCount : 0,
             });
             var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(options);
             _host = host;
@@ -155,6 +157,9 @@ internal static class Program
         }
         Console.WriteLine($"Benchmark scene: {TrafficBenchmark.SceneSummary}; window {Screen.Width}x{Screen.Height}.");
         Console.WriteLine($"Benchmark: {host.LastReport}");
+        var ratio = host.EmptyFramesPerSecond > 0 ? host.AverageFramesPerSecond / host.EmptyFramesPerSecond : 0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Empty frame of the same window: {host.EmptyFramesPerSecond:0.0} fps; scene / empty {ratio:0.000}; multisampling {(host.Multisampled ? "on" : "off")}."));
         Console.WriteLine($"Load average: {load}");
         return code;
     }

@@ -39,6 +39,37 @@ internal static partial class DisplayProbe
         _held = IntPtr.Zero;
     }
 
+    /// <summary>
+    /// True when OpenGL will be drawn in software: asked for by the environment, or an X display
+    /// without direct rendering (no DRI2 or DRI3, as under a virtual frame buffer).
+    /// </summary>
+    public static bool SoftwareRendering()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe" or "swr") return true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        try
+        {
+            var handle = XOpenDisplay(IntPtr.Zero);
+            if (handle == IntPtr.Zero) return false;
+            try
+            {
+                return XQueryExtension(handle, "DRI3", out _, out _, out _) == 0 && XQueryExtension(handle, "DRI2", out _, out _, out _) == 0;
+            }
+            finally
+            {
+                XCloseDisplay(handle);
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 

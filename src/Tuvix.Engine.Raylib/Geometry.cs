@@ -16,6 +16,7 @@ internal sealed class Geometry
     private Vector3[]? _positionArray;
     private Vector3[]? _normalArray;
     private int[]? _indexArray;
+    private Vector2[]? _uvArray;
 
     public Geometry(bool withColors = false) => Colors = withColors ? new List<Color>() : null;
 
@@ -25,6 +26,8 @@ internal sealed class Geometry
     public Vector3[] NormalArray => _normalArray ??= Normals.ToArray();
 
     public int[] IndexArray => _indexArray ??= Indices.ToArray();
+
+    public Vector2[] UvArray => _uvArray ??= Uvs.ToArray();
 
     public int Add(Vector3 position, Vector3 normal, Vector2 uv)
     {

@@ -8,47 +8,86 @@ using Rl = Raylib_cs;
 namespace Tuvix.Engine.Raylib;
 
 /// <summary>
-/// Merges opaque, untextured primitives and code meshes into a few dynamic meshes in world space
-/// each frame, so a board of thousands of pieces costs a handful of draw calls instead of one per
-/// piece. <see cref="Add"/> only reserves room; the vertices are transformed in parallel just
-/// before the meshes are drawn.
+/// Merges opaque primitives, code meshes and unlit atlas cut-outs into a few meshes in world space,
+/// so a board of thousands of pieces costs a handful of draw calls instead of one per piece. Each
+/// piece keeps its place in its batch from frame to frame and is written again only when its
+/// transform version, colour, detail level or mesh changed; a piece that is gone leaves an empty
+/// place for the next one of its size. What did not move costs a look-up a frame.
 /// </summary>
 internal sealed unsafe class PrimitiveBatcher : IDisposable
 {
     private const int MaxVertices = ushort.MaxValue;
     private const int MaxTriangles = 2 * MaxVertices;
     /// <summary>Pieces per parallel work item: enough to outweigh the scheduling.</summary>
-    private const int ChunkSize = 64;
+    private const int ChunkSize = 128;
+    private const int ParallelFrom = 1500;
     private readonly Dictionary<(PrimitiveType, int), Geometry> _geometry = new();
     private readonly Dictionary<Mesh, (int Version, Geometry? Geometry)> _custom = new(ReferenceEqualityComparer.Instance);
     private float _pixelsPerUnit;
     private bool _orthographic;
     // Lit one-sided, unlit one-sided, lit two-sided, unlit two-sided.
     private readonly BatchList[] _lists = { new(false, false), new(true, false), new(false, true), new(true, true) };
-    private Item[] _items = new Item[1024];
-    private int _itemCount;
+    // Unlit textured pieces (atlas symbols), one list per texture, drawn as cut-outs on both sides.
+    private readonly Dictionary<string, BatchList> _textured = new(StringComparer.Ordinal);
+    private readonly List<Slot> _live = new();
+    private int _viewVersion;
+    private Slot[] _pending = new Slot[1024];
+    private int _pendingCount;
+    private int _frame;
     private readonly Action<int> _fillChunk;
 
     public PrimitiveBatcher() => _fillChunk = FillChunk;
 
     /// <summary>Starts a frame seen through <paramref name="camera"/> (its projection picks the detail of small pieces).</summary>
-    public void Begin(Camera camera)
+    public void Begin(Camera camera, int viewVersion)
     {
+        _viewVersion = viewVersion;
         _orthographic = camera.Orthographic;
         _pixelsPerUnit = camera.Orthographic
             ? Screen.Height / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
             : Screen.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad));
-        foreach (var l in _lists) l.Clear();
-        _itemCount = 0;
+        _frame++;
+        _pendingCount = 0;
+        // Lists that are mostly holes are packed afresh: every piece is placed and written again.
+        bool pack = false;
+        foreach (var list in _lists) pack |= list.Fragmented;
+        foreach (var list in _textured.Values) pack |= list.Fragmented;
+        if (pack)
+        {
+            foreach (var slot in _live) slot.State.Slot = null;
+            _live.Clear();
+            foreach (var list in _lists) list.Reset();
+            foreach (var list in _textured.Values) list.Reset();
+        }
+        LastPieces = LastVertices = LastTriangles = 0;
+        WrittenPieces = 0;
     }
 
     /// <summary>
     /// Adds a renderer at <paramref name="distance"/> along the view; false when it must be drawn on
-    /// its own (a code mesh too large for 16-bit indices).
+    /// its own (a code mesh too large for 16-bit indices, a lit textured piece).
     /// </summary>
     public bool Add(MeshRenderer r, float distance)
     {
-        var m = r.Transform.LocalToWorld;
+        var mat = r.Materials[0];
+        // Textured pieces are merged only as unlit flat primitives (cut-outs from an atlas).
+        if (mat.Texture != null && (!mat.Unlit || r.CustomMesh != null || r.Primitive is not (PrimitiveType.Plane or PrimitiveType.Quad))) return false;
+        if (r.BackendState is not PieceState state)
+        {
+            state = new PieceState();
+            r.BackendState = state;
+        }
+        var transform = r.Transform;
+        var version = transform.Version;
+        var slot = state.Slot;
+        // Unchanged since the last frame: its vertices are in place.
+        if (slot != null && slot.Version == version && slot.ViewVersion == _viewVersion && slot.Same(r, mat))
+        {
+            slot.Seen = _frame;
+            Count(slot.Geometry);
+            return true;
+        }
+        var m = transform.LocalToWorld;
         // Mirroring z on both sides keeps the determinant, so the engine matrix tells the winding.
         var det = m.GetDeterminant();
         if (det == 0f || !float.IsFinite(det)) return false;
@@ -64,9 +103,14 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
         else
         {
-            var size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-            var pixels = size * (_orthographic ? _pixelsPerUnit : _pixelsPerUnit / MathF.Max(0.05f, distance));
-            var key = (r.Primitive, r.Primitive is PrimitiveType.Box or PrimitiveType.Plane or PrimitiveType.Quad ? 0 : PrimitiveGeometry.LevelFor(pixels));
+            int level = 0;
+            if (r.Primitive is not (PrimitiveType.Box or PrimitiveType.Plane or PrimitiveType.Quad))
+            {
+                var size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+                var pixels = size * (_orthographic ? _pixelsPerUnit : _pixelsPerUnit / MathF.Max(0.05f, distance));
+                level = PrimitiveGeometry.LevelFor(pixels);
+            }
+            var key = (r.Primitive, level);
             if (!_geometry.TryGetValue(key, out g))
             {
                 g = PrimitiveGeometry.Build(key.Item1, key.Item2);
@@ -75,23 +119,76 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             // A mirroring scale turns a primitive inside out.
             twoSided = det < 0f;
         }
-        var mat = r.Materials[0];
-        var list = _lists[(mat.Unlit ? 1 : 0) + (twoSided ? 2 : 0)];
-        var batch = list.Reserve(g.PositionArray.Length, g.IndexArray.Length, out var v0, out var i0);
-        if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_itemCount++] = new Item(g, m, mat.Color, batch, v0, i0);
+        var list = ListFor(mat, twoSided);
+        if (slot != null && (slot.List != list || slot.Geometry != g))
+        {
+            Free(slot);
+            slot = null;
+        }
+        if (slot == null)
+        {
+            slot = list.Allocate(g, state);
+            state.Slot = slot;
+            slot.Index = _live.Count;
+            _live.Add(slot);
+        }
+        slot.Seen = _frame;
+        slot.Set(version, _viewVersion, r, m, mat);
+        slot.Batch.MarkDirty(slot.V0, g.PositionArray.Length, slot.I0, g.IndexArray.Length);
+        if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+        _pending[_pendingCount++] = slot;
+        Count(g);
         return true;
     }
 
-    /// <summary>Fills and draws the merged meshes; the caller has set the shader's colour to white.</summary>
-    public int Draw(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, DrawSplit? split = null)
+    /// <summary>After a failed frame: every piece is written again, as writes of that frame may not have run.</summary>
+    public void Invalidate()
     {
-        LastVertices = 0;
-        for (int i = 0; i < _itemCount; i++) LastVertices += _items[i].Vertices;
-        LastPieces = _itemCount;
-        var chunks = (_itemCount + ChunkSize - 1) / ChunkSize;
-        if (chunks == 1) FillChunk(0);
-        else if (chunks > 1) Parallel.For(0, chunks, _fillChunk);
+        foreach (var slot in _live) slot.Version = int.MinValue;
+    }
+
+    /// <summary>Gives a piece's place back to its list and forgets it.</summary>
+    private void Free(Slot slot)
+    {
+        slot.List.Free(slot);
+        slot.State.Slot = null;
+        var last = _live[^1];
+        _live[slot.Index] = last;
+        last.Index = slot.Index;
+        _live.RemoveAt(_live.Count - 1);
+    }
+
+    private void Count(Geometry g)
+    {
+        LastPieces++;
+        LastVertices += g.PositionArray.Length;
+        LastTriangles += g.IndexArray.Length / 3;
+    }
+
+    private BatchList ListFor(Material mat, bool twoSided)
+    {
+        if (mat.Texture is not { } texture) return _lists[(mat.Unlit ? 1 : 0) + (twoSided ? 2 : 0)];
+        if (!_textured.TryGetValue(texture, out var list))
+        {
+            list = new BatchList(true, true, texture);
+            _textured[texture] = list;
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Frees the places of pieces not added this frame, writes the changed ones and draws the merged
+    /// meshes; the caller has set the shader's colour to white.
+    /// </summary>
+    public int Draw(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, CutoutShader cutout, Func<string, Rl.Texture2D?> texture, DrawSplit? split = null)
+    {
+        ReleaseUnseen();
+        WrittenPieces = _pendingCount;
+        // A frame's usual few hundred moved pieces are written faster here than handed to workers
+        // (which, on a busy machine, may not get a core soon); a whole board at once goes parallel.
+        var chunks = (_pendingCount + ChunkSize - 1) / ChunkSize;
+        if (_pendingCount < ParallelFrom) FillAll();
+        else Parallel.For(0, chunks, _fillChunk);
         split?.Lap(DrawSplit.Batch);
         int calls = 0;
         fallback.SetUvTransform(Vector2.One, Vector2.Zero);
@@ -107,13 +204,39 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             calls += list.Draw(material);
             if (list.TwoSided) Rl.Rlgl.EnableBackfaceCulling();
         }
+        if (_textured.Count == 0) return calls;
+        var white = material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
+        material.Shader = cutout.IsReady ? cutout.Shader : lit;
+        if (!cutout.IsReady) fallback.SetUnlit(true);
+        Rl.Rlgl.DisableBackfaceCulling();
+        foreach (var list in _textured.Values)
+        {
+            if (!list.HasContent || texture(list.Texture!) is not { } tex) continue;
+            material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = tex;
+            calls += list.Draw(material);
+        }
+        Rl.Rlgl.EnableBackfaceCulling();
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = white;
         return calls;
     }
 
-    /// <summary>Pieces and vertices of the last frame.</summary>
+    /// <summary>Pieces, vertices and triangles of the last frame.</summary>
     public int LastPieces { get; private set; }
 
     public int LastVertices { get; private set; }
+
+    public int LastTriangles { get; private set; }
+
+    /// <summary>Pieces whose vertices were written again in the last frame (moved, recoloured or new).</summary>
+    public int WrittenPieces { get; private set; }
+
+    private void ReleaseUnseen()
+    {
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            if (_live[i].Seen != _frame) Free(_live[i]);
+        }
+    }
 
     private Geometry? CustomGeometry(Mesh mesh)
     {
@@ -124,86 +247,148 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         return g;
     }
 
+    private void FillAll()
+    {
+        for (int i = 0; i < _pendingCount; i++) _pending[i].Write();
+    }
+
     private void FillChunk(int chunk)
     {
-        var end = Math.Min(_itemCount, (chunk + 1) * ChunkSize);
-        for (int i = chunk * ChunkSize; i < end; i++) _items[i].Write();
+        var end = Math.Min(_pendingCount, (chunk + 1) * ChunkSize);
+        for (int i = chunk * ChunkSize; i < end; i++) _pending[i].Write();
     }
 
     public void Dispose()
     {
         foreach (var l in _lists) l.Dispose();
+        foreach (var l in _textured.Values) l.Dispose();
+        foreach (var slot in _live) slot.State.Slot = null;
+        _live.Clear();
     }
 
-    private readonly struct Item
+    /// <summary>The place of one piece in a batch, and what was last written there.</summary>
+    internal sealed class Slot
     {
-        private readonly Geometry _g;
-        private readonly Matrix4x4 _localToWorld;
-        private readonly Color _color;
-        private readonly Batch _batch;
-        private readonly int _v0;
-        private readonly int _i0;
+        public required BatchList List;
+        public required Batch Batch;
+        public required Geometry Geometry;
+        public required PieceState State;
+        public int V0;
+        public int I0;
+        public int Seen;
+        public int Index;
+        public int Version = int.MinValue;
+        public int ViewVersion = int.MinValue;
+        private PrimitiveType _primitive;
+        private Mesh? _mesh;
+        private int _meshVersion;
+        private Matrix4x4 _localToWorld;
+        private Color _color;
+        private bool _unlit;
+        private string? _texture;
+        private Vector2 _uvScale;
+        private Vector2 _uvOffset;
 
-        public Item(Geometry g, Matrix4x4 localToWorld, Color color, Batch batch, int v0, int i0)
+        /// <summary>The renderer shows what was written here last (same shape, mesh and material values).</summary>
+        public bool Same(MeshRenderer r, Material mat) =>
+            r.Primitive == _primitive && ReferenceEquals(r.CustomMesh, _mesh) && (_mesh == null || _mesh.Version == _meshVersion)
+            && mat.Color.Equals(_color) && mat.Unlit == _unlit && string.Equals(mat.Texture, _texture, StringComparison.Ordinal)
+            && (_texture == null || (mat.TextureScale == _uvScale && mat.TextureOffset == _uvOffset));
+
+        public void Set(int version, int viewVersion, MeshRenderer r, Matrix4x4 localToWorld, Material mat)
         {
-            _g = g;
+            Version = version;
+            ViewVersion = viewVersion;
+            _primitive = r.Primitive;
+            _mesh = r.CustomMesh;
+            _meshVersion = _mesh?.Version ?? 0;
             _localToWorld = localToWorld;
-            _color = color;
-            _batch = batch;
-            _v0 = v0;
-            _i0 = i0;
+            _color = mat.Color;
+            _unlit = mat.Unlit;
+            _texture = mat.Texture;
+            _uvScale = mat.TextureScale;
+            _uvOffset = mat.TextureOffset;
         }
 
-        public int Vertices => _g.PositionArray.Length;
-
-        /// <summary>Transforms the piece into its reserved range (runs on worker threads).</summary>
+        /// <summary>Transforms the piece into its place (runs on worker threads; places never overlap).</summary>
         public void Write()
         {
             var model = RaylibConvert.ToRlWorld(_localToWorld);
             Matrix4x4.Invert(model, out var inv);
-            _batch.Write(_g, model, Matrix4x4.Transpose(inv), _color, _v0, _i0);
+            Batch.Write(Geometry, model, Matrix4x4.Transpose(inv), _color, V0, I0);
+            if (_texture != null) Batch.WriteUvs(Geometry, _uvScale, _uvOffset, V0);
         }
     }
 
-    private sealed class BatchList : IDisposable
+    internal sealed class BatchList : IDisposable
     {
         private readonly List<Batch> _batches = new();
-        private int _used;
+        // Free places by (vertices, indices): pieces of one primitive and level fit each other's places.
+        private readonly Dictionary<(int, int), Stack<(Batch, int, int)>> _free = new();
+        private int _liveIndices;
+        private int _freeIndices;
 
-        public BatchList(bool unlit, bool twoSided)
+        public BatchList(bool unlit, bool twoSided, string? texture = null)
         {
             Unlit = unlit;
             TwoSided = twoSided;
+            Texture = texture;
         }
 
         public bool Unlit { get; }
 
         public bool TwoSided { get; }
 
-        public bool HasContent => _used > 0;
+        /// <summary>The texture key of a textured list.</summary>
+        public string? Texture { get; }
 
-        public void Clear()
+        public bool HasContent => _liveIndices > 0;
+
+        /// <summary>More than a quarter of the drawn indices are holes.</summary>
+        public bool Fragmented => _freeIndices > 3000 && _freeIndices * 3 > _liveIndices;
+
+        public Slot Allocate(Geometry g, PieceState state)
         {
-            for (int i = 0; i < _used; i++) _batches[i].Clear();
-            _used = 0;
+            int vertices = g.PositionArray.Length, indices = g.IndexArray.Length;
+            _liveIndices += indices;
+            if (_free.TryGetValue((vertices, indices), out var stack) && stack.TryPop(out var place))
+            {
+                _freeIndices -= indices;
+                return new Slot { List = this, Batch = place.Item1, Geometry = g, State = state, V0 = place.Item2, I0 = place.Item3 };
+            }
+            if (_batches.Count == 0 || !_batches[^1].Fits(vertices, indices)) _batches.Add(new Batch());
+            var b = _batches[^1];
+            b.Reserve(vertices, indices, out var v0, out var i0);
+            return new Slot { List = this, Batch = b, Geometry = g, State = state, V0 = v0, I0 = i0 };
         }
 
-        public Batch Reserve(int vertices, int indices, out int v0, out int i0)
+        public void Free(Slot slot)
         {
-            if (_used == 0 || !_batches[_used - 1].Fits(vertices, indices))
+            int vertices = slot.Geometry.PositionArray.Length, indices = slot.Geometry.IndexArray.Length;
+            slot.Batch.Blank(slot.I0, indices, slot.V0);
+            _liveIndices -= indices;
+            _freeIndices += indices;
+            if (!_free.TryGetValue((vertices, indices), out var stack))
             {
-                if (_used == _batches.Count) _batches.Add(new Batch());
-                _used++;
+                stack = new Stack<(Batch, int, int)>();
+                _free[(vertices, indices)] = stack;
             }
-            var b = _batches[_used - 1];
-            b.Reserve(vertices, indices, out v0, out i0);
-            return b;
+            stack.Push((slot.Batch, slot.V0, slot.I0));
+        }
+
+        /// <summary>Empties every batch (the pieces are placed again from the start).</summary>
+        public void Reset()
+        {
+            foreach (var b in _batches) b.Clear();
+            _free.Clear();
+            _liveIndices = 0;
+            _freeIndices = 0;
         }
 
         public int Draw(Rl.Material material)
         {
             int calls = 0;
-            for (int i = 0; i < _used; i++) calls += _batches[i].Draw(material);
+            foreach (var b in _batches) calls += b.Draw(material);
             return calls;
         }
 
@@ -211,19 +396,22 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         {
             foreach (var b in _batches) b.Dispose();
             _batches.Clear();
-            _used = 0;
         }
     }
 
-    private sealed class Batch : IDisposable
+    internal sealed class Batch : IDisposable
     {
         private Rl.Mesh _mesh;
         private readonly Vector3* _pos;
         private readonly Vector3* _nrm;
         private readonly Rl.Color* _col;
+        private readonly Vector2* _uv;
         private readonly ushort* _idx;
         private int _vertices;
         private int _indices;
+        // The ranges to upload before the next draw (marked on the main thread before the writes).
+        private int _vMin = int.MaxValue, _vMax, _iMin = int.MaxValue, _iMax;
+        private bool _hasUvs;
 
         public Batch()
         {
@@ -237,6 +425,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             _pos = (Vector3*)_mesh.Vertices;
             _nrm = (Vector3*)_mesh.Normals;
             _col = (Rl.Color*)_mesh.Colors;
+            _uv = (Vector2*)_mesh.TexCoords;
             _idx = _mesh.Indices;
         }
 
@@ -244,6 +433,17 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         {
             _vertices = 0;
             _indices = 0;
+            _hasUvs = false;
+            _vMin = _iMin = int.MaxValue;
+            _vMax = _iMax = 0;
+        }
+
+        public void MarkDirty(int v0, int vertices, int i0, int indices)
+        {
+            _vMin = Math.Min(_vMin, v0);
+            _vMax = Math.Max(_vMax, v0 + vertices);
+            _iMin = Math.Min(_iMin, i0);
+            _iMax = Math.Max(_iMax, i0 + indices);
         }
 
         public bool Fits(int vertices, int indices) => _vertices + vertices <= MaxVertices && _indices + indices <= MaxTriangles * 3;
@@ -256,7 +456,16 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             _indices += indices;
         }
 
-        /// <summary>Writes one piece into its reserved range (ranges never overlap, so pieces can be written in parallel).</summary>
+        /// <summary>Turns a freed place into degenerate triangles (drawn as nothing).</summary>
+        public void Blank(int i0, int indices, int v0)
+        {
+            var dst = _idx + i0;
+            for (int i = 0; i < indices; i++) dst[i] = (ushort)v0;
+            _iMin = Math.Min(_iMin, i0);
+            _iMax = Math.Max(_iMax, i0 + indices);
+        }
+
+        /// <summary>Writes one piece into its place (places never overlap, so pieces can be written in parallel).</summary>
         public void Write(Geometry g, Matrix4x4 model, Matrix4x4 normalMatrix, Color color, int v0, int i0)
         {
             var positions = g.PositionArray;
@@ -280,13 +489,30 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(v0 + idx[i]);
         }
 
+        /// <summary>The texture coordinates of a textured piece, scaled and offset into its part of the texture.</summary>
+        public void WriteUvs(Geometry g, Vector2 scale, Vector2 offset, int v0)
+        {
+            var uvs = g.UvArray;
+            var dst = _uv + v0;
+            for (int i = 0; i < uvs.Length; i++) dst[i] = uvs[i] * scale + offset;
+            _hasUvs = true;
+        }
+
         public int Draw(Rl.Material material)
         {
             if (_indices == 0) return 0;
-            Rl.Raylib.UpdateMeshBuffer(_mesh, 0, _pos, _vertices * sizeof(Vector3), 0);
-            Rl.Raylib.UpdateMeshBuffer(_mesh, 2, _nrm, _vertices * sizeof(Vector3), 0);
-            Rl.Raylib.UpdateMeshBuffer(_mesh, 3, _col, _vertices * sizeof(Rl.Color), 0);
-            Rl.Raylib.UpdateMeshBuffer(_mesh, 6, _idx, _indices * sizeof(ushort), 0);
+            if (_vMax > _vMin)
+            {
+                int v = _vMin, n = _vMax - _vMin;
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 0, _pos + v, n * sizeof(Vector3), v * sizeof(Vector3));
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 2, _nrm + v, n * sizeof(Vector3), v * sizeof(Vector3));
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 3, _col + v, n * sizeof(Rl.Color), v * sizeof(Rl.Color));
+                if (_hasUvs) Rl.Raylib.UpdateMeshBuffer(_mesh, 1, _uv + v, n * sizeof(Vector2), v * sizeof(Vector2));
+            }
+            if (_iMax > _iMin)
+                Rl.Raylib.UpdateMeshBuffer(_mesh, 6, _idx + _iMin, (_iMax - _iMin) * sizeof(ushort), _iMin * sizeof(ushort));
+            _vMin = _iMin = int.MaxValue;
+            _vMax = _iMax = 0;
             var part = _mesh;
             part.TriangleCount = _indices / 3;
             part.VertexCount = _vertices;

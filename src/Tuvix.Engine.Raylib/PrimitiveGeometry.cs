@@ -28,10 +28,12 @@ internal static class PrimitiveGeometry
         };
         // Small round pieces (only ever merged into batches, untextured) share their pole and seam
         // vertices: the same outline with about half the vertices and no degenerate triangles.
+        // Below 32 pixels the facets are a pixel or two wide, and the light smooths them: a head of
+        // 10 to 24 triangles and a limb of 8 to 24 look as round as finer ones there.
         if (level >= 2 && type is PrimitiveType.Sphere or PrimitiveType.Capsule)
         {
-            var slices = level == 2 ? 6 : 5;
-            return type == PrimitiveType.Sphere ? CompactSphere(slices, level == 2 ? 4 : 3) : CompactCapsule(slices, level == 2 ? 2 : 1);
+            if (type == PrimitiveType.Sphere) return level == 2 ? CompactSphere(6, 3) : CompactSphere(5, 2);
+            return level == 2 ? CompactCapsule(6, 1) : Prism(3);
         }
         return type switch
         {
@@ -237,6 +239,36 @@ internal static class PrimitiveGeometry
                 g.QuadFace(a + j, b + j, b + k, a + k);
             }
             g.Triangle(last + j, south, last + k);
+        }
+        return g;
+    }
+
+    /// <summary>
+    /// A capsule a few pixels across: an upright prism of <paramref name="sides"/> faces (smooth
+    /// normals, as a round body) with flat ends, in the capsule's box.
+    /// </summary>
+    private static Geometry Prism(int sides)
+    {
+        var g = new Geometry();
+        // Narrower and shorter than the capsule's box: its rounded ends cover less than a full width.
+        const float r = 0.22f, half = 0.4f;
+        for (int j = 0; j < sides; j++)
+        {
+            var phi = 2f * MathF.PI * j / sides;
+            var n = new Vector3(MathF.Sin(phi), 0f, MathF.Cos(phi));
+            g.Add(n * r + new Vector3(0, half, 0), Vector3.Normalize(n + new Vector3(0, 0.6f, 0)), new Vector2((float)j / sides, 0f));
+            g.Add(n * r - new Vector3(0, half, 0), Vector3.Normalize(n - new Vector3(0, 0.6f, 0)), new Vector2((float)j / sides, 1f));
+        }
+        for (int j = 0; j < sides; j++)
+        {
+            int a = 2 * j, b = a + 1, c = 2 * ((j + 1) % sides) + 1, d = c - 1;
+            g.QuadFace(a, b, c, d);
+        }
+        // The ends share the side vertices: their normals lean outward, which reads as rounded.
+        for (int j = 1; j + 1 < sides; j++)
+        {
+            g.Triangle(0, 2 * j, 2 * (j + 1));
+            g.Triangle(1, 2 * (j + 1) + 1, 2 * j + 1);
         }
         return g;
     }

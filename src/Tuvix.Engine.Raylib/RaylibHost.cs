@@ -28,7 +28,13 @@ public sealed class RaylibHost
     private int _appliedFrameRate = int.MinValue;
     private volatile bool _quitRequested;
     private bool _restartMeasurement;
-    private readonly List<float> _frameMs = new();
+    private readonly FrameStatistics _stats = new();
+    private Stopwatch _clock = new();
+    private int _exitCode;
+    private int _drawErrors;
+    // Window state the per-frame notices compare against.
+    private bool _focused, _minimised, _borderless;
+    private (int W, int H) _windowed;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
@@ -50,33 +56,16 @@ public sealed class RaylibHost
     /// <summary>Asks the loop to end after the current frame (thread-safe), as closing the window does.</summary>
     public void RequestQuit() => _quitRequested = true;
 
+    /// <summary>Frames per second of an empty frame in this window, measured before the scene (0 when not asked for).</summary>
+    public double EmptyFramesPerSecond { get; private set; }
+
+    /// <summary>True when the window was opened with multisampling (hardware GL only).</summary>
+    public bool Multisampled { get; private set; }
+
     /// <summary>Runs until the window closes or the frame limit; returns 0, or 1 when the screenshot failed.</summary>
     public int Run(Action? onStarted = null)
     {
-        Directory.CreateDirectory(_options.DataDirectory);
-        if (DisplayProbe.Problem() is { } problem)
-        {
-            Debug.LogError($"No display to open the window on: {problem} (try xvfb-run).");
-            return 1;
-        }
-        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        ScreenCapture.BlockRaylibFileWrites();
-
-        var size = _options.RememberWindowSize ? WindowSettings.Load(_options.DataDirectory) : null;
-        var width = size?.Width ?? _options.Width;
-        var height = size?.Height ?? _options.Height;
-        Rl.Raylib.SetConfigFlags(_options.Antialiasing ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
-        Rl.Raylib.InitWindow(width, height, _options.Title);
-        DisplayProbe.Release();
-        if (!Rl.Raylib.IsWindowReady())
-        {
-            Debug.LogError("The window could not be opened (is there a display?).");
-            return 1;
-        }
-        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
-        Rl.Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
-        if (size == null && _options.FitToMonitor) FitToMonitor(width, height);
-
+        if (!OpenWindow()) return 1;
         var audio = _options.EnableAudio ? RaylibAudioBackend.Install() : null;
         var fonts = new FontManager(_options.AssetsRoot);
         var draw2D = new RaylibDraw2D(fonts);
@@ -85,117 +74,59 @@ public sealed class RaylibHost
         var ui = new UiRenderer();
         var blur = new ScreenBlurCapture();
         Screen.SetSize(Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
-        Debug.Log($"Window {Screen.Width}x{Screen.Height}, font with {fonts.GlyphCount} characters.");
+        Debug.Log($"Window {Screen.Width}x{Screen.Height}{(Multisampled ? ", 4x multisampling" : "")}, font with {fonts.GlyphCount} characters.");
 
-        int exitCode = 0;
-        var clock = Stopwatch.StartNew();
-        bool focused = Rl.Raylib.IsWindowFocused();
-        bool minimised = false;
-        (int W, int H) windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
-        bool borderless = false;
+        _exitCode = 0;
+        _drawErrors = 0;
+        _clock = Stopwatch.StartNew();
+        _focused = Rl.Raylib.IsWindowFocused();
+        _minimised = false;
+        _windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+        _borderless = false;
         FramesRun = 0;
         _quitRequested = false;
+        _stats.Restart(_clock.Elapsed);
         // Ctrl+C and a polite kill close the game like its window's close button.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        int drawErrors = 0;
-        TimeSpan tickTime = default, drawTime = default, presentTime = default;
-        TimeSpan measureStart = default;
-        int measuredFrames = 0;
-        _frameMs.Clear();
         try
         {
+            if (_options.EmptyFrames > 0) MeasureEmptyFrames(_options.EmptyFrames);
             onStarted?.Invoke();
             while (true)
             {
                 bool closing = Rl.Raylib.WindowShouldClose() || _quitRequested;
                 if (closing && _options.ScreenshotPath == null) break;
                 ApplyFrameRate();
-
                 var dt = FramesRun == 0 ? 1f / 60f : Math.Clamp(Rl.Raylib.GetFrameTime(), 0f, MaxDeltaTime);
-                var rw = Rl.Raylib.GetRenderWidth();
-                var rh = Rl.Raylib.GetRenderHeight();
-                Screen.SetSize(rw, rh);
-                input.Poll(rh);
-
-                if (input.WasPressed(Rl.KeyboardKey.F11))
-                {
-                    if (!borderless) windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
-                    Rl.Raylib.ToggleBorderlessWindowed();
-                    borderless = !borderless;
-                }
-                bool userShot = input.WasPressed(Rl.KeyboardKey.F2);
-
-                var nowFocused = Rl.Raylib.IsWindowFocused();
-                if (nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    EngineLoop.NotifyFocus(focused);
-                }
-                var nowMinimised = Rl.Raylib.IsWindowMinimized();
-                if (nowMinimised != minimised)
-                {
-                    minimised = nowMinimised;
-                    EngineLoop.NotifyPause(minimised);
-                }
-
+                bool userShot = ReadWindowNotices(input);
                 if (_restartMeasurement)
                 {
                     _restartMeasurement = false;
-                    tickTime = drawTime = presentTime = default;
-                    measureStart = clock.Elapsed;
-                    measuredFrames = 0;
-                    _frameMs.Clear();
+                    _stats.Restart(_clock.Elapsed);
                     scene.Split.Reset();
                 }
-                var t0 = clock.Elapsed;
+
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = _clock.Elapsed;
                 EngineLoop.Tick(dt);
-                var t1 = clock.Elapsed;
+                var t1 = _clock.Elapsed;
+                _stats.AddTickAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 FramesRun++;
                 bool last = closing || (_options.MaxFrames is { } max && FramesRun >= max);
 
                 Rl.Raylib.BeginDrawing();
-                var cam = Camera.Main;
-                Rl.Raylib.ClearBackground(RaylibConvert.ToRl(cam?.BackgroundColor ?? NoCameraBackground));
-                if (cam != null)
-                {
-                    try
-                    {
-                        scene.Draw(cam);
-                    }
-                    catch (Exception ex)
-                    {
-                        // A broken renderer costs a frame's picture, not the game.
-                        scene.Recover();
-                        if (drawErrors++ < 5) Debug.LogError($"Drawing the scene failed: {ex}");
-                    }
-                }
+                DrawScene(scene);
                 blur.Process();
-                ui.Draw(rw, rh);
-                Overlay2D.DrawAll(draw2D);
-                if (userShot) SaveUserScreenshot();
-                if (last && _options.ScreenshotPath != null)
-                {
-                    var error = ScreenCapture.SavePng(_options.ScreenshotPath);
-                    if (error != null)
-                    {
-                        Debug.LogError($"Screenshot '{_options.ScreenshotPath}' failed: {error}");
-                        exitCode = 1;
-                    }
-                    else
-                    {
-                        Debug.Log($"Screenshot written to {Path.GetFullPath(_options.ScreenshotPath)}");
-                    }
-                }
-                var t2 = clock.Elapsed;
+                ui.Draw(Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
+                DrawOverlays(draw2D);
+                SaveScreenshots(userShot, last);
+                var t2 = _clock.Elapsed;
                 Rl.Raylib.EndDrawing();
-                var t3 = clock.Elapsed;
-                tickTime += t1 - t0;
-                drawTime += t2 - t1;
-                presentTime += t3 - t2;
-                measuredFrames++;
-                _frameMs.Add((float)(t3 - t0).TotalMilliseconds);
-                fonts.EndFrame(clock.Elapsed.TotalSeconds);
+                var t3 = _clock.Elapsed;
+                _stats.Add(t0, t1, t2, t3);
+                if (FramesRun == 1) LogStartTime();
+                fonts.EndFrame(_clock.Elapsed.TotalSeconds);
                 if (last) break;
             }
             EngineLoop.NotifyQuit();
@@ -204,33 +135,170 @@ public sealed class RaylibHost
         }
         finally
         {
-            var seconds = (clock.Elapsed - measureStart).TotalSeconds;
-            AverageFramesPerSecond = seconds > 0 ? measuredFrames / seconds : 0;
-            var n = Math.Max(1, measuredFrames);
-            _frameMs.Sort();
-            var median = _frameMs.Count > 0 ? _frameMs[_frameMs.Count / 2] : 0f;
-            var p95 = _frameMs.Count > 0 ? _frameMs[Math.Min(_frameMs.Count - 1, (int)(_frameMs.Count * 0.95))] : 0f;
-            var (pieces, vertices) = scene.LastBatched;
-            LastReport = string.Create(CultureInfo.InvariantCulture,
-                $"{measuredFrames} frames in {seconds:0.00} s ({AverageFramesPerSecond:0.0} fps; frame median {median:0.00} ms, 95% {p95:0.00} ms); per frame: engine {tickTime.TotalMilliseconds / n:0.00} ms, drawing {drawTime.TotalMilliseconds / n:0.00} ms, present {presentTime.TotalMilliseconds / n:0.00} ms; {scene.LastDrawCalls} mesh draws, {pieces} pieces ({vertices} vertices) merged; drawing split: {scene.Split.Describe(n)}.");
-            Debug.Log(LastReport);
-            if (_options.RememberWindowSize)
-            {
-                var (w, h) = borderless ? windowed : (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
-                if (w >= WindowSettings.MinWidth && h >= WindowSettings.MinHeight) new WindowSettings(w, h).Save(_options.DataDirectory);
-            }
-            scene.Dispose();
+            Report(scene);
             ui.Dispose();
             blur.Dispose();
-            fonts.Dispose();
-            if (audio != null)
-            {
-                Audio.Backend = new NullAudioBackend();
-                (audio as IDisposable)?.Dispose();
-            }
-            Rl.Raylib.CloseWindow();
+            Close(scene, fonts, audio);
         }
-        return exitCode;
+        return _exitCode;
+    }
+
+    /// <summary>Opens the window at the remembered or asked size; false (logged) when there is no display.</summary>
+    private bool OpenWindow()
+    {
+        Directory.CreateDirectory(_options.DataDirectory);
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Debug.LogError($"No display to open the window on: {problem} (try xvfb-run).");
+            return false;
+        }
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        ScreenCapture.BlockRaylibFileWrites();
+
+        var size = _options.RememberWindowSize ? WindowSettings.Load(_options.DataDirectory) : null;
+        var width = size?.Width ?? _options.Width;
+        var height = size?.Height ?? _options.Height;
+        // Multisampling costs several times the frame on a software renderer: only with a hardware GL.
+        Multisampled = _options.Antialiasing && !DisplayProbe.SoftwareRendering();
+        Rl.Raylib.SetConfigFlags(Multisampled ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
+        Rl.Raylib.InitWindow(width, height, _options.Title);
+        DisplayProbe.Release();
+        if (!Rl.Raylib.IsWindowReady())
+        {
+            Debug.LogError("The window could not be opened (is there a display?).");
+            return false;
+        }
+        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        Rl.Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        if (size == null && _options.FitToMonitor) FitToMonitor(width, height);
+        return true;
+    }
+
+    /// <summary>Uncapped frames that only clear the window: the floor the scene's frame rate is held against.</summary>
+    private void MeasureEmptyFrames(int frames)
+    {
+        Rl.Raylib.SetTargetFPS(0);
+        var background = RaylibConvert.ToRl(NoCameraBackground);
+        // A few frames first, so the swap chain and the driver are warm.
+        for (int i = 0; i < 30 + frames && !Rl.Raylib.WindowShouldClose() && !_quitRequested; i++)
+        {
+            if (i == 30) _stats.Restart(_clock.Elapsed);
+            var t0 = _clock.Elapsed;
+            Rl.Raylib.BeginDrawing();
+            Rl.Raylib.ClearBackground(background);
+            Rl.Raylib.EndDrawing();
+            var t1 = _clock.Elapsed;
+            if (i >= 30) _stats.Add(t0, t0, t0, t1);
+        }
+        EmptyFramesPerSecond = _stats.Rate(_clock.Elapsed);
+        _appliedFrameRate = int.MinValue;
+        _stats.Restart(_clock.Elapsed);
+    }
+
+    /// <summary>
+    /// Polls input and the window's state into the engine: the render size, F11 (borderless full
+    /// screen), focus and minimising. True when F2 asks for a screenshot of this frame.
+    /// </summary>
+    private bool ReadWindowNotices(InputPoller input)
+    {
+        var rw = Rl.Raylib.GetRenderWidth();
+        var rh = Rl.Raylib.GetRenderHeight();
+        Screen.SetSize(rw, rh);
+        input.Poll(rh);
+
+        if (input.WasPressed(Rl.KeyboardKey.F11))
+        {
+            if (!_borderless) _windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+            Rl.Raylib.ToggleBorderlessWindowed();
+            _borderless = !_borderless;
+        }
+        var nowFocused = Rl.Raylib.IsWindowFocused();
+        if (nowFocused != _focused)
+        {
+            _focused = nowFocused;
+            EngineLoop.NotifyFocus(_focused);
+        }
+        var nowMinimised = Rl.Raylib.IsWindowMinimized();
+        if (nowMinimised != _minimised)
+        {
+            _minimised = nowMinimised;
+            EngineLoop.NotifyPause(_minimised);
+        }
+        return input.WasPressed(Rl.KeyboardKey.F2);
+    }
+
+    /// <summary>The 3D scene through the main camera (or the plain background without one).</summary>
+    private void DrawScene(SceneRenderer scene)
+    {
+        var cam = Camera.Main;
+        Rl.Raylib.ClearBackground(RaylibConvert.ToRl(cam?.BackgroundColor ?? NoCameraBackground));
+        if (cam == null) return;
+        try
+        {
+            scene.Draw(cam);
+        }
+        catch (Exception ex)
+        {
+            // A broken renderer costs a frame's picture, not the game.
+            scene.Recover();
+            if (_drawErrors++ < 5) Debug.LogError($"Drawing the scene failed: {ex}");
+        }
+    }
+
+    /// <summary>2D drawing on top of the 3D scene, in screen pixels.</summary>
+    private static void DrawOverlays(RaylibDraw2D draw2D) => Overlay2D.DrawAll(draw2D);
+
+    /// <summary>The F2 screenshot into the data directory, and the asked-for one of the last frame.</summary>
+    private void SaveScreenshots(bool userShot, bool last)
+    {
+        if (userShot) SaveUserScreenshot();
+        if (!last || _options.ScreenshotPath == null) return;
+        var error = ScreenCapture.SavePng(_options.ScreenshotPath);
+        if (error != null)
+        {
+            Debug.LogError($"Screenshot '{_options.ScreenshotPath}' failed: {error}");
+            _exitCode = 1;
+        }
+        else
+        {
+            Debug.Log($"Screenshot written to {Path.GetFullPath(_options.ScreenshotPath)}");
+        }
+    }
+
+    private void Report(SceneRenderer scene)
+    {
+        var now = _clock.Elapsed;
+        AverageFramesPerSecond = _stats.Rate(now);
+        LastReport = _stats.Describe(now, scene);
+        Debug.Log(LastReport);
+    }
+
+    /// <summary>Keeps the window size, then releases the renderer, fonts, audio and the window.</summary>
+    private void Close(SceneRenderer scene, FontManager fonts, object? audio)
+    {
+        if (_options.RememberWindowSize)
+        {
+            var (w, h) = _borderless ? _windowed : (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+            if (w >= WindowSettings.MinWidth && h >= WindowSettings.MinHeight) new WindowSettings(w, h).Save(_options.DataDirectory);
+        }
+        scene.Dispose();
+        fonts.Dispose();
+        if (audio != null)
+        {
+            Audio.Backend = new NullAudioBackend();
+            (audio as IDisposable)?.Dispose();
+        }
+        Rl.Raylib.CloseWindow();
+    }
+
+    /// <summary>Seconds from the start of the process to the first frame on screen.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    private void LogStartTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        FirstFrameSeconds = (Clock.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"First frame {FirstFrameSeconds:0.000} s after the process started."));
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -29,7 +29,10 @@ public sealed record RaylibHostOptions
     /// <summary>Opens the audio device (a silent backend when there is none).</summary>
     public bool EnableAudio { get; init; } = true;
 
-    /// <summary>4x multisampling (smooth edges; costly on software OpenGL).</summary>
+    /// <summary>Uncapped empty frames timed before the scene starts (0: none), for <see cref="RaylibHost.EmptyFramesPerSecond"/>.</summary>
+    public int EmptyFrames { get; init; }
+
+    /// <summary>4x multisampling where a hardware OpenGL draws (a software renderer always goes without).</summary>
     public bool Antialiasing { get; init; } = true;
 
     /// <summary>Shrinks a first window that would not fit the monitor (scripted runs keep the exact size).</summary>

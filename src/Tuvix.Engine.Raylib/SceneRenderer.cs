@@ -17,12 +17,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly VertexLitShader _batchShader;
     private readonly VertexLitShader _oneSidedShader;
+    private readonly CutoutShader _cutoutShader;
+    private readonly Func<string, Rl.Texture2D?> _textureOf;
     private readonly TextureCache _textures;
     private readonly RaylibDraw2D _draw2D;
     private Rl.Material _material;
     private readonly Rl.Texture2D _white;
     private readonly List<(MeshRenderer R, float Distance)> _opaque = new();
     private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
+    private readonly List<(MeshRenderer R, float Distance)> _alone = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<(TextLabel L, float Distance)> _labels = new();
@@ -43,14 +46,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batchShader.SetLightDirection(LightDirection);
         _oneSidedShader = new VertexLitShader(twoSided: false);
         _oneSidedShader.SetLightDirection(LightDirection);
+        _cutoutShader = new CutoutShader();
+        if (!_cutoutShader.IsReady) Debug.LogWarning("The cut-out shader did not compile; textured batches are drawn with the lighting shader.");
+        _textureOf = _textures.Get;
     }
 
     private bool _in3D;
+    private ViewKey _view;
+    private int _viewVersion;
+
+    /// <summary>Everything the view test and the detail levels of a frame depend on.</summary>
+    private readonly record struct ViewKey(Vector3 Position, Quaternion Rotation, bool Orthographic, float Fov, float OrthographicSize, float Near, float Far, int Width, int Height, int Mask);
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Triangles of the batches and of the meshes drawn alone in the last frame.</summary>
+    public int LastTriangles { get; private set; }
+
+    private int _triangles;
+
     /// <summary>Pieces and vertices merged into the batches in the last frame.</summary>
     public (int Pieces, int Vertices) LastBatched => (_batcher.LastPieces, _batcher.LastVertices);
+
+    /// <summary>Batched pieces written again in the last frame (the others kept their vertices).</summary>
+    public int LastWritten => _batcher.WrittenPieces;
 
     /// <summary>Time per drawing stage, summed since the last reset.</summary>
     public DrawSplit Split { get; } = new();
@@ -58,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Puts raylib back into 2D drawing after an exception in <see cref="Draw"/>.</summary>
     public void Recover()
     {
+        _batcher.Invalidate();
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
@@ -81,6 +101,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = camera.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective,
         };
         Split.Start();
+        var view = new ViewKey(camPos, rot, camera.Orthographic, camera.FieldOfView, camera.OrthographicSize, camera.NearClip, camera.FarClip, Screen.Width, Screen.Height, camera.CullingMask);
+        if (!view.Equals(_view))
+        {
+            _view = view;
+            _viewVersion++;
+        }
         Collect(camera, camPos, forward, ViewFrustum.Of(camera, camPos, forward, right, up));
         Split.Lap(DrawSplit.Collect);
 
@@ -88,18 +114,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.BeginMode3D(cam3);
         _in3D = true;
         int calls = 0;
-        // Near to far, so hidden surfaces fail the depth test before shading.
-        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        _batcher.Begin(camera);
-        foreach (var (r, distance) in _opaque)
+        _triangles = 0;
+        _batcher.Begin(camera, _viewVersion);
+        _alone.Clear();
+        foreach (var item in _opaque)
         {
-            if (r.Materials[0].Texture == null && _batcher.Add(r, distance)) continue;
-            calls += DrawMesh(r);
+            if (!_batcher.Add(item.R, item.Distance)) _alone.Add(item);
         }
+        // Near to far, so hidden surfaces fail the depth test before shading.
+        _alone.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (r, _) in _alone) calls += DrawMesh(r);
         Split.Lap(DrawSplit.Batch);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
-        calls += _batcher.Draw(_material, _oneSidedShader, _batchShader, _shader, Split);
+        calls += _batcher.Draw(_material, _oneSidedShader, _batchShader, _shader, _cutoutShader, _textureOf, Split);
         Split.Lap(DrawSplit.Meshes);
         if (_transparent.Count > 0)
         {
@@ -111,16 +139,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         Split.Lap(DrawSplit.Transparent);
         Rl.Rlgl.DisableBackfaceCulling();
-        foreach (var line in _lines) DrawLine(line, camPos);
-        Rl.Rlgl.DrawRenderBatchActive();
+        if (_lines.Count > 0)
+        {
+            Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+            foreach (var line in _lines) DrawLine(line, camPos);
+            Rl.Rlgl.End();
+            Rl.Rlgl.DrawRenderBatchActive();
+        }
         Rl.Rlgl.DisableDepthMask();
-        foreach (var p in _particles) DrawParticles(p, right, up);
-        Rl.Rlgl.DrawRenderBatchActive();
+        if (_particles.Count > 0)
+        {
+            Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+            foreach (var p in _particles) DrawParticles(p, right, up);
+            Rl.Rlgl.End();
+            Rl.Rlgl.DrawRenderBatchActive();
+        }
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Raylib.EndMode3D();
         _in3D = false;
         LastDrawCalls = calls;
+        LastTriangles = _triangles + _batcher.LastTriangles;
         Split.Lap(DrawSplit.Effects);
 
         DrawLabels(camera);
@@ -160,12 +199,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshRenderer m:
                     if (m.Materials is not { Length: > 0 } || m.Materials[0] is not { } mat || mat.Color.A <= 0f) continue;
-                    var world = m.Transform.LocalToWorld;
-                    var (centre, radius) = ViewFrustum.Bounds(world, m.CustomMesh is { } cm ? RadiusOf(cm) : PrimitiveRadius);
-                    if (!frustum.MaySee(centre, radius)) continue;
-                    var d = Vector3.Dot(centre - camPos, forward);
-                    if (mat.Color.A >= 0.999f) _opaque.Add((m, d));
-                    else _transparent.Add((m, d));
+                    var st = m.BackendState as PieceState;
+                    if (st == null)
+                    {
+                        st = new PieceState();
+                        m.BackendState = st;
+                    }
+                    var version = m.Transform.Version;
+                    var cm = m.CustomMesh;
+                    // Bounds and the view test only change when the piece, its mesh or the view did.
+                    if (st.TransformVersion != version || st.ViewVersion != _viewVersion || !ReferenceEquals(st.Mesh, cm) || (cm != null && st.MeshVersion != cm.Version))
+                    {
+                        var (centre, radius) = ViewFrustum.Bounds(m.Transform.LocalToWorld, cm != null ? RadiusOf(cm) : PrimitiveRadius);
+                        st.TransformVersion = version;
+                        st.ViewVersion = _viewVersion;
+                        st.Mesh = cm;
+                        st.MeshVersion = cm?.Version ?? 0;
+                        st.InView = frustum.MaySee(centre, radius);
+                        st.Distance = Vector3.Dot(centre - camPos, forward);
+                    }
+                    if (!st.InView) continue;
+                    if (mat.Color.A >= 0.999f) _opaque.Add((m, st.Distance));
+                    else _transparent.Add((m, st.Distance));
                     break;
                 case LineRenderer l when l.Points.Count >= 2 && l.Width > 0f:
                     _lines.Add(l);
@@ -204,6 +259,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = RaylibConvert.ToRlWorld(r.Transform.LocalToWorld);
         var twoSided = custom || world.GetDeterminant() < 0f;
         if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
+        _triangles += mesh.TriangleCount;
         Rl.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
         if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
         return 1;
@@ -242,27 +298,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = effect.ColorOf(p);
             if (c.A <= 0.004f) continue;
             var color = RaylibConvert.ToRl(c);
+            var h = size * 0.5f;
             if (effect.Shape == ParticleShape.Cube)
             {
-                Rl.Raylib.DrawCube(RaylibConvert.ToRl(p.Position), size, size, size, color);
+                Cube(p.Position, h, color);
                 continue;
             }
-            var r = right * (size * 0.5f);
-            var u = up * (size * 0.5f);
+            var r = right * h;
+            var u = up * h;
             Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u, color);
         }
     }
 
-    /// <summary>Two triangles through four engine-space corners.</summary>
+    /// <summary>An axis-aligned cube of half size <paramref name="h"/>: six quads into the open triangle batch.</summary>
+    private static void Cube(Vector3 centre, float h, Rl.Color color)
+    {
+        var x = new Vector3(h, 0, 0);
+        var y = new Vector3(0, h, 0);
+        var z = new Vector3(0, 0, h);
+        // Each face counter-clockwise seen from outside (engine space; the mirror keeps the picture).
+        Quad(centre + y - x - z, centre + y - x + z, centre + y + x + z, centre + y + x - z, color);
+        Quad(centre - y - x - z, centre - y + x - z, centre - y + x + z, centre - y - x + z, color);
+        Quad(centre + x - y - z, centre + x + y - z, centre + x + y + z, centre + x - y + z, color);
+        Quad(centre - x - y - z, centre - x - y + z, centre - x + y + z, centre - x + y - z, color);
+        Quad(centre + z - x - y, centre + z + x - y, centre + z + x + y, centre + z - x + y, color);
+        Quad(centre - z - x - y, centre - z - x + y, centre - z + x + y, centre - z + x - y, color);
+    }
+
+    /// <summary>
+    /// Two triangles through four engine-space corners, added to the triangle batch that
+    /// <see cref="Draw"/> keeps open for lines and particles (one native call per vertex, one draw for all).
+    /// </summary>
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rl.Color color)
     {
-        var ra = RaylibConvert.ToRl(a);
-        var rb = RaylibConvert.ToRl(b);
-        var rc = RaylibConvert.ToRl(c);
-        var rd = RaylibConvert.ToRl(d);
-        Rl.Raylib.DrawTriangle3D(ra, rb, rc, color);
-        Rl.Raylib.DrawTriangle3D(ra, rc, rd, color);
+        Rl.Rlgl.CheckRenderBatchLimit(6);
+        Rl.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(a);
+        Vertex(b);
+        Vertex(c);
+        Vertex(a);
+        Vertex(c);
+        Vertex(d);
     }
+
+    private static void Vertex(Vector3 engine) => Rl.Rlgl.Vertex3f(engine.X, engine.Y, -engine.Z);
 
     private void DrawLabels(Camera camera)
     {
@@ -304,5 +383,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.Dispose();
         _batchShader.Dispose();
         _oneSidedShader.Dispose();
+        _cutoutShader.Dispose();
     }
 }

@@ -1,11 +1,12 @@
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Rendering;
 
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;
 
 /// <summary>Textures by asset key, read through .NET file I/O and handed to raylib from memory.</summary>
-internal sealed class TextureCache : IDisposable
+internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly string _assetsRoot;
     private readonly Dictionary<string, Rl.Texture2D?> _byKey = new(StringComparer.Ordinal);
@@ -31,6 +32,7 @@ internal sealed class TextureCache : IDisposable
 
     private Rl.Texture2D? Load(string key)
     {
+        if (ProceduralTextures.TryGet(key, out var made)) return FromPixels(made);
         if (Resolve(_assetsRoot, key) is not { } path)
         {
             Debug.LogWarning($"Texture key '{key}' leaves the assets folder; ignored.");
@@ -55,6 +57,26 @@ internal sealed class TextureCache : IDisposable
         }
         var tex = Rl.Raylib.LoadTextureFromImage(image);
         Rl.Raylib.UnloadImage(image);
+        Rl.Raylib.GenTextureMipmaps(ref tex);
+        Rl.Raylib.SetTextureFilter(tex, Rl.TextureFilter.Trilinear);
+        return tex;
+    }
+
+    private static Rl.Texture2D FromPixels(ProceduralTexture made)
+    {
+        Rl.Texture2D tex;
+        fixed (byte* pixels = made.Rgba)
+        {
+            var image = new Rl.Image
+            {
+                Data = pixels,
+                Width = made.Width,
+                Height = made.Height,
+                Mipmaps = 1,
+                Format = Rl.PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Rl.Raylib.LoadTextureFromImage(image);
+        }
         Rl.Raylib.GenTextureMipmaps(ref tex);
         Rl.Raylib.SetTextureFilter(tex, Rl.TextureFilter.Trilinear);
         return tex;

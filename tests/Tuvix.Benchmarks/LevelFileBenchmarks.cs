@@ -47,12 +47,68 @@ public class LevelFileBenchmarks
     [Benchmark]
     public LevelData DecodeOursFromOldFile() => LevelBinaryFormat.Read(_old);
 
+    /// <summary>Our file through the general decoder and its mapping (the path of files the one-pass reader leaves).</summary>
+    [Benchmark]
+    public LevelData DecodeOursGeneral() => LevelBinaryFormat.ReadWithDecoder(_ours);
+
     /// <summary>The safe decoder alone on our file, without any mapping: the floor of <see cref="DecodeOurs"/>.</summary>
     [Benchmark]
     public SerializationRecord DecoderAlone() => NrbfReading.Decode(_ours);
 
+    /// <summary>The one-pass reader's walk over our file alone, without building the records.</summary>
+    [Benchmark]
+    public bool OnePassWalkAlone() => NrbfGraph.ForThisThread().TryParse(_ours, LevelFileLimits.MaxArrayLength, LevelFileLimits.MaxTotalItems);
+
     [Benchmark(Baseline = true)]
     public object DecodeOldSerializer() => _formatter.Deserialize(new MemoryStream(_old));
+
+    /// <summary>
+    /// The records a decode of our file ends with, built from the level in memory: the allocation
+    /// floor that a decode's allocations are held against.
+    /// </summary>
+    [Benchmark]
+    public LevelData RecordsAlone()
+    {
+        var placements = new Dictionary<PlaceMentData, PlaceMentData>(ReferenceEqualityComparer.Instance);
+        PlaceMentData Copy(PlaceMentData p)
+        {
+            if (placements.TryGetValue(p, out var c)) return c;
+            var entries = new List<ColorAndPeople>(p.ColorAndPeopleList.Count);
+            foreach (var e in p.ColorAndPeopleList) entries.Add(new ColorAndPeople(e.ColorType, e.peopleCount, e.GridLyaer));
+            c = new PlaceMentData { PlaceMentType = p.PlaceMentType, GridPosition = p.GridPosition, Size = p.Size, Direction = p.Direction, LessNumber = p.LessNumber, ColorAndPeopleList = entries };
+            placements.Add(p, c);
+            return c;
+        }
+        var cells = new List<EGridData>(_level.EGridDataList.Count);
+        foreach (var g in _level.EGridDataList)
+        {
+            cells.Add(new EGridData
+            {
+                GridPosition = g.GridPosition,
+                IsOccupied = g.IsOccupied,
+                IsPlaceMent = g.IsPlaceMent,
+                ColorType = g.ColorType,
+                IsExit = g.IsExit,
+                IsNoTWalkArea = g.IsNoTWalkArea,
+                GridLayer = g.GridLayer,
+                PlaceMentData = g.PlaceMentData == null ? null : Copy(g.PlaceMentData),
+            });
+        }
+        var list = new List<PlaceMentData>(_level.PlaceMentDataList.Count);
+        foreach (var p in _level.PlaceMentDataList) list.Add(Copy(p));
+        return new LevelData
+        {
+            WidthSize = _level.WidthSize,
+            HeightSize = _level.HeightSize,
+            EGridDataList = cells,
+            PlaceMentDataList = list,
+            roadCount = _level.roadCount,
+            roadRotation = _level.roadRotation,
+            roadCarListone = new List<CarData>(_level.roadCarListone),
+            roadCarListtwo = new List<CarData>(_level.roadCarListtwo),
+            roadCarListthree = new List<CarData>(_level.roadCarListthree),
+        };
+    }
 
     [Benchmark]
     public byte[] EncodeOurs() => LevelBinaryFormat.Write(_level);

@@ -12,6 +12,9 @@ public abstract class Renderer : Component
     /// <summary>Draw order among transparent and overlay items (higher draws later).</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>What the window backend keeps of this renderer between frames (its culling and batching results).</summary>
+    internal object? BackendState { get; set; }
+
     /// <summary>True when the host should draw it now.</summary>
     public bool IsVisible => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 

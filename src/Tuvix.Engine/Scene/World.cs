@@ -7,6 +7,13 @@ internal static class World
 {
     private static readonly List<GameObject> Roots = new();
     private static readonly List<Behaviour> BehaviourList = new();
+    // The behaviours whose class has each per-frame method, and those not started yet, in creation
+    // order: a frame visits only them instead of every behaviour once per phase.
+    private static readonly List<Behaviour> UpdateList = new();
+    private static readonly List<Behaviour> LateUpdateList = new();
+    private static readonly List<Behaviour> FixedUpdateList = new();
+    private static readonly List<Behaviour> Unstarted = new();
+    private static readonly Dictionary<Type, (bool Update, bool Late, bool Fixed)> Overrides = new();
     private static readonly List<object> DestroyQueue = new();
     private static long _nextId;
     private static long _nextOrder;
@@ -66,8 +73,36 @@ internal static class World
     {
         b.Order = ++_nextOrder;
         BehaviourList.Add(b);
+        var (update, late, fixedStep) = OverridesOf(b.GetType());
+        if (update) UpdateList.Add(b);
+        if (late) LateUpdateList.Add(b);
+        if (fixedStep) FixedUpdateList.Add(b);
+        Unstarted.Add(b);
         RefreshActivity(b);
     }
+
+    private static (bool Update, bool Late, bool Fixed) OverridesOf(Type type)
+    {
+        if (Overrides.TryGetValue(type, out var o)) return o;
+        o = (Declares(type, "Update"), Declares(type, "LateUpdate"), Declares(type, "FixedUpdate"));
+        Overrides[type] = o;
+        return o;
+
+        static bool Declares(Type type, string method) =>
+            type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    }
+
+    private static void RemoveDestroyed()
+    {
+        BehaviourList.RemoveAll(static b => b.IsDestroyed);
+        UpdateList.RemoveAll(static b => b.IsDestroyed);
+        LateUpdateList.RemoveAll(static b => b.IsDestroyed);
+        FixedUpdateList.RemoveAll(static b => b.IsDestroyed);
+        // RunStarts drops destroyed ones itself and must not see its list shift under it.
+        if (!_startingBehaviours) Unstarted.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    private static bool _startingBehaviours;
 
     /// <summary>Brings a behaviour's Awake/OnEnable/OnDisable state in line with its object and flag.</summary>
     public static void RefreshActivity(Behaviour b)
@@ -108,24 +143,50 @@ internal static class World
 
     public static void RunStarts()
     {
-        var n = BehaviourList.Count;
-        for (int i = 0; i < n; i++)
+        // Behaviours added by a Start wait for the next frame, as they always have.
+        var n = Unstarted.Count;
+        int kept = 0;
+        _startingBehaviours = true;
+        try
         {
-            var b = BehaviourList[i];
-            if (!b.Started && b.EnabledCalled && !b.IsDestroyed)
+            for (int i = 0; i < n; i++)
             {
-                b.Started = true;
-                Guard(b, "Start", static x => x.Start());
+                if (Unstarted.Count < n) break;
+                var b = Unstarted[i];
+                if (b.IsDestroyed || b.Started) continue;
+                if (b.EnabledCalled)
+                {
+                    b.Started = true;
+                    Guard(b, "Start", static x => x.Start());
+                    continue;
+                }
+                Unstarted[kept++] = b;
             }
+        }
+        finally
+        {
+            _startingBehaviours = false;
+            // Unvisited ones (a Reset during a Start empties the list) and those added meanwhile stay.
+            n = Math.Min(n, Unstarted.Count);
+            kept = Math.Min(kept, n);
+            for (int i = n; i < Unstarted.Count; i++) Unstarted[kept++] = Unstarted[i];
+            Unstarted.RemoveRange(kept, Unstarted.Count - kept);
         }
     }
 
     public static void ForEachRunning(string what, Action<Behaviour> call)
     {
-        var n = BehaviourList.Count;
+        var list = what switch
+        {
+            "Update" => UpdateList,
+            "LateUpdate" => LateUpdateList,
+            "FixedUpdate" => FixedUpdateList,
+            _ => BehaviourList,
+        };
+        var n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = BehaviourList[i];
+            var b = list[i];
             if (b.Started && b.EnabledCalled && !b.IsDestroyed) Guard(b, what, call);
         }
     }
@@ -162,7 +223,7 @@ internal static class World
         }
         if (_behavioursDirty)
         {
-            BehaviourList.RemoveAll(static b => b.IsDestroyed);
+            RemoveDestroyed();
             _behavioursDirty = false;
         }
     }
@@ -264,7 +325,7 @@ internal static class World
             if (!r.IsPersistent) DestroyNow(r);
         }
         CompactRoots();
-        BehaviourList.RemoveAll(static b => b.IsDestroyed);
+        RemoveDestroyed();
     }
 
     /// <summary>Drops everything: a new, empty world.</summary>
@@ -276,6 +337,10 @@ internal static class World
         Roots.Clear();
         _rootsDirty = false;
         BehaviourList.Clear();
+        UpdateList.Clear();
+        LateUpdateList.Clear();
+        FixedUpdateList.Clear();
+        Unstarted.Clear();
         DestroyQueue.Clear();
         _behavioursDirty = false;
     }

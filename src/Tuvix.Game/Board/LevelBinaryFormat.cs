@@ -6,7 +6,8 @@ namespace Tuvix.Board;
 /// <summary>
 /// The binary level form: one MS-NRBF record whose root is the <see cref="LevelData"/>, with the
 /// persisted members only. Reading maps the known records and never instantiates a type by name;
-/// the recorded library name is ignored.
+/// the recorded library name is ignored. The layouts our writer and the old serializer produce are
+/// read in one pass over the bytes; anything else goes through the general decoder.
 /// </summary>
 public static class LevelBinaryFormat
 {
@@ -285,8 +286,32 @@ public static class LevelBinaryFormat
     /// </summary>
     public static LevelData Read(ReadOnlyMemory<byte> bytes)
     {
-        if (bytes.Length > LevelFileLimits.MaxFileBytes)
-            throw new LevelDataException($"level file of {bytes.Length} bytes exceeds the limit");
+        CheckSize(bytes.Length);
+        if (LevelRecordFastReader.TryRead(bytes.Span) is { } level)
+        {
+            LevelFileLimits.Validate(level);
+            return level;
+        }
+        return ReadWithDecoder(bytes);
+    }
+
+    /// <summary>
+    /// The one-pass reader alone: the level as <see cref="Read(ReadOnlyMemory{byte})"/> gives it, or
+    /// null when the bytes hold a layout or record it leaves to the general decoder.
+    /// </summary>
+    internal static LevelData? TryReadFast(ReadOnlyMemory<byte> bytes)
+    {
+        CheckSize(bytes.Length);
+        var level = LevelRecordFastReader.TryRead(bytes.Span);
+        if (level != null)
+            LevelFileLimits.Validate(level);
+        return level;
+    }
+
+    /// <summary>The general decoder and its mapping, which take every record kind of the format.</summary>
+    internal static LevelData ReadWithDecoder(ReadOnlyMemory<byte> bytes)
+    {
+        CheckSize(bytes.Length);
         SerializationRecord root;
         try
         {
@@ -297,6 +322,12 @@ public static class LevelBinaryFormat
             throw new LevelDataException("unreadable binary level file: " + ex.Message, ex);
         }
         return Read(root);
+    }
+
+    private static void CheckSize(int length)
+    {
+        if (length > LevelFileLimits.MaxFileBytes)
+            throw new LevelDataException($"level file of {length} bytes exceeds the limit");
     }
 
     /// <summary>Maps an already decoded root record, as <see cref="Read(ReadOnlyMemory{byte})"/> does after decoding.</summary>

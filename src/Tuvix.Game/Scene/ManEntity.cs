@@ -125,8 +125,7 @@ public sealed class ManEntity : Behaviour
             Stickman_Symbol.GameObject.SetActive(false);
             return;
         }
-        r.CustomMesh = SymbolMeshes.Get(row.Symbol);
-        r.Color = row.SymbolColor;
+        SymbolAtlas.Apply(r, row.Symbol, row.SymbolColor);
         Stickman_Symbol.GameObject.SetActive(true);
     }
 

@@ -159,8 +159,7 @@ public sealed class BusEntity : Behaviour
             bool show = row.Symbol != ColorSymbol.None;
             r.GameObject.SetActive(show);
             if (!show) continue;
-            r.CustomMesh = SymbolMeshes.Get(row.Symbol);
-            r.Color = row.SymbolColor;
+            SymbolAtlas.Apply(r, row.Symbol, row.SymbolColor);
         }
     }
 

@@ -16,13 +16,20 @@ public class BinaryFormatterPeerTests
         return stream.ToArray();
     }
 
+    /// <summary>The full sample level as the old serializer writes it.</summary>
+    internal static byte[] OldSerializerSample() => SerializeWithOldSerializer(LevelFixtures.ToMirror(LevelFixtures.Sample()));
+
     [Fact]
     public void Records_written_by_the_old_serializer_read_with_equal_content_and_shared_placements()
     {
         var sample = TestLevels.Sample();
         var bytes = SerializeWithOldSerializer(LevelFixtures.ToMirror(sample));
 
-        var read = LevelBinaryFormat.Read(bytes);
+        // The one-pass reader takes the old serializer's layouts itself.
+        var read = LevelBinaryFormat.TryReadFast(bytes);
+
+        Assert.NotNull(read);
+        Assert.Equal(LevelFixtures.Describe(LevelBinaryFormat.ReadWithDecoder(bytes)), LevelFixtures.Describe(read));
 
         Assert.Equal(LevelFixtures.Describe(sample), LevelFixtures.Describe(read));
         foreach (var cell in read.EGridDataList.Where(c => c.PlaceMentData != null))
@@ -54,7 +61,8 @@ public class BinaryFormatterPeerTests
         Assert.Empty(mirror.EGridDataList);
         Assert.Equal(mirrors::RoadCount.一条路, mirror.roadCount);
 
-        var back = LevelBinaryFormat.Read(SerializeWithOldSerializer(mirror));
+        var back = LevelBinaryFormat.TryReadFast(SerializeWithOldSerializer(mirror));
+        Assert.NotNull(back);
         Assert.Equal(LevelFixtures.Describe(empty), LevelFixtures.Describe(back));
     }
 }

@@ -137,6 +137,40 @@ public class LevelFileFuzzTests
         Assert.True(ok > 0, "no mutation loaded at all");
     }
 
+    /// <summary>What a reader made of some bytes: the content, the refusal, or (one-pass reader only) that it declined.</summary>
+    private static string Outcome(Func<LevelData?> read)
+    {
+        try
+        {
+            return read() is { } level ? LevelFixtures.Describe(level) : "declined";
+        }
+        catch (LevelDataException)
+        {
+            return "refused";
+        }
+    }
+
+    public static TheoryData<string> Writers => new() { "ours", "old serializer" };
+
+    [Theory]
+    [MemberData(nameof(Writers))]
+    public void The_one_pass_reader_agrees_with_the_general_decoder_on_mutated_files(string writer)
+    {
+        Rng.Seed(writer.Length);
+        var valid = writer == "ours" ? LevelBinaryFormat.Write(LevelFixtures.Sample()) : BinaryFormatterPeerTests.OldSerializerSample();
+        Assert.NotEqual("declined", Outcome(() => LevelBinaryFormat.TryReadFast(valid)));
+        int taken = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var bytes = Mutate(valid);
+            var fast = Outcome(() => LevelBinaryFormat.TryReadFast(bytes));
+            if (fast == "declined") continue;
+            taken++;
+            Assert.Equal(Outcome(() => LevelBinaryFormat.ReadWithDecoder(bytes)), fast);
+        }
+        Assert.True(taken > 100, $"the one-pass reader took only {taken} cases");
+    }
+
     [Fact]
     public void Mutated_json_files_load_or_fail_with_the_level_error()
     {

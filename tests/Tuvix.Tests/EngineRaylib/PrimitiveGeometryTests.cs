@@ -54,6 +54,18 @@ public sealed class PrimitiveGeometryTests
         Assert.All(g.Normals, n => Assert.Equal(1f, n.Length(), 3));
     }
 
+    // A board of 424 people is drawn by a software renderer: its small round pieces must stay cheap.
+    [Theory]
+    [InlineData(PrimitiveType.Sphere, 2, 24)]
+    [InlineData(PrimitiveType.Sphere, 3, 10)]
+    [InlineData(PrimitiveType.Capsule, 2, 24)]
+    [InlineData(PrimitiveType.Capsule, 3, 8)]
+    public void Small_round_pieces_stay_within_their_triangle_budget(PrimitiveType type, int level, int budget)
+    {
+        var g = PrimitiveGeometry.Build(type, level);
+        Assert.InRange(g.Indices.Count / 3, 1, budget);
+    }
+
     [Fact]
     public void The_quad_faces_a_camera_in_front_of_it_and_the_plane_faces_up()
     {

@@ -40,7 +40,11 @@ public sealed class TrafficSceneTests
 
         // The symbol is on the bus, so colour is never the only clue.
         Assert.NotEmpty(bus.symbolRenderers);
-        Assert.All(bus.symbolRenderers, r => Assert.Same(SymbolMeshes.Get(row.Symbol), r.CustomMesh));
+        Assert.All(bus.symbolRenderers, r =>
+        {
+            Assert.Equal(SymbolAtlas.Key, r.Material.Texture);
+            Assert.Equal(SymbolAtlas.CellOffset(row.Symbol), r.Material.TextureOffset);
+        });
         Assert.All(bus.symbolRenderers, r => Assert.True(r.GameObject.ActiveSelf));
     }
 
