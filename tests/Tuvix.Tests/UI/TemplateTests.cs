@@ -71,6 +71,25 @@ public sealed class TemplateTests
     private static int EngineLoopRoots() => Tuvix.Engine.Timing.EngineLoop.RootObjects.Count(r => !r.IsDestroyed);
 
     [Fact]
+    public void LoadsThroughTheAssetCatalogueAndListsSettingsForLint()
+    {
+        using var assets = new Tuvix.Tests.Engine.TempAssets();
+        using var host = new HeadlessHost();
+        var key = assets.Add("Assets/Adr/UI/Views/Good.json", Good);
+        ViewTemplate? loaded = null;
+        TemplateException? error = null;
+        ViewTemplate.LoadAsync(key, (t, e) => (loaded, error) = (t, e));
+        Assert.True(Tuvix.Tests.Engine.Frames.StepUntil(host, () => loaded != null || error != null));
+        Assert.Null(error);
+        Assert.Equal(new[] { ("View/Btn", "Image", "btn") }, loaded!.StringSettings("sprite").ToArray());
+        Assert.Equal("play", loaded.StringSettings("textId").Single().Value);
+        ViewTemplate.LoadAsync("Assets/Adr/UI/Views/None.json", (t, e) => error = e);
+        Assert.NotNull(error);
+        Assert.Equal("Assets/Adr/UI/Views/None.json", error!.File);
+        Assert.Throws<TemplateException>(() => ViewTemplate.Load("Assets/../outside.json"));
+    }
+
+    [Fact]
     public void GameKindsRegisterByNameAndReuseTheBuiltInSettings()
     {
         using var host = new HeadlessHost();

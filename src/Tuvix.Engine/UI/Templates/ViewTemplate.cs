@@ -26,6 +26,23 @@ public sealed class ViewTemplate
 
     public TemplateNode Root { get; }
 
+    /// <summary>
+    /// Every text value of a component setting named <paramref name="key"/> ("sprite", "textId"),
+    /// with the node path and the component kind: what a lint checks against the atlas or the
+    /// language table.
+    /// </summary>
+    public IEnumerable<(string NodePath, string Kind, string Value)> StringSettings(string key)
+    {
+        foreach (var node in Root.DescendantsAndSelf())
+        {
+            foreach (var c in node.Components)
+            {
+                if (c.Settings.TryGetProperty(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String)
+                    yield return (node.Path, c.Kind, v.GetString()!);
+            }
+        }
+    }
+
     /// <exception cref="TemplateException">The JSON or its shape is wrong.</exception>
     public static ViewTemplate Parse(string json, string file) => new(file, TemplateParser.Parse(json, file));
 
