@@ -47,6 +47,23 @@ public sealed class TemplateTests
         Assert.True(root.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void AnItemTemplateInsideAViewIsCopiedFromItsNode()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var template = ViewTemplate.Parse(Good, "Good.json");
+        var view = template.Instantiate(canvas.RectTransform, Context);
+        var item = view.Transform.Find("Hidden")!.GameObject;
+        var copy = ViewTemplate.Clone(item, canvas.RectTransform, Context)!;
+        Assert.Equal("Hidden", copy.Name);
+        Assert.False(copy.ActiveSelf);
+        Assert.NotSame(item, copy);
+        Assert.Same(copy.Transform.Find("Check")!.GameObject.GetComponent<Image>(), copy.GetComponent<Toggle>()!.Graphic);
+        Assert.Same(template.Root.Children[1], template.FindNode("View/Hidden"));
+        Assert.Null(ViewTemplate.Clone(canvas.GameObject, null));
+    }
+
     [Theory]
     [InlineData("{ \"name\": \"V\", ", "", "not valid JSON")]
     [InlineData("""{ "name": "V", "children": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", "V/A", "unknown component \"Nope\"")]
