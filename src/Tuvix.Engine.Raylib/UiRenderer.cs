@@ -345,7 +345,10 @@ internal sealed class UiRenderer : IDisposable
                 if (font.TryGetGlyph(c, out _)) cps.Add(c);
             }
         }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         SdfFontBuilder.Build(font, cps);
+        Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"UI font atlas: {font.GlyphCount} distance-field glyphs, {font.Atlas?.Width}x{font.Atlas?.Height}, built in {watch.Elapsed.TotalMilliseconds:0} ms."));
     }
 
     public void Dispose()
