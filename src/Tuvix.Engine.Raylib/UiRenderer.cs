@@ -104,7 +104,26 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Batches sent to the GPU in the last frame (each state change starts one).</summary>
     public int LastBatches { get; private set; }
 
+    // With TUVIX_UI_TIMING=1 each frame's UI drawing is timed to the GPU's finish (stalls the pipeline: measuring only).
+    private static readonly bool Timing = Environment.GetEnvironmentVariable("TUVIX_UI_TIMING") == "1";
+    private readonly List<double> _timings = new();
+
     public void Draw(int screenWidth, int screenHeight)
+    {
+        if (!Timing)
+        {
+            DrawCanvases(screenWidth, screenHeight);
+            return;
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        GlStencil.Finish();
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawCanvases(screenWidth, screenHeight);
+        GlStencil.Finish();
+        _timings.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+
+    private void DrawCanvases(int screenWidth, int screenHeight)
     {
         PrepareFont();
         UiSystem.UpdateCanvases();
@@ -354,6 +373,12 @@ internal sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         if (LastQuads > 0) Debug.Log($"UI: {LastQuads} quads in {LastBatches + 1} batches in the last frame.");
+        if (_timings.Count > 10)
+        {
+            _timings.Sort();
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"UI drawing to the GPU's finish: median {_timings[_timings.Count / 2]:0.00} ms, 90% {_timings[_timings.Count * 9 / 10]:0.00} ms over {_timings.Count} frames."));
+        }
         foreach (var (_, (tex, _)) in _textures)
         {
             if (tex.Id != 0) Rl.Raylib.UnloadTexture(tex);
