@@ -62,7 +62,8 @@ internal sealed class UiRenderer : IDisposable
         }
         """;
 
-    // Stencil writes keep only the covered pixels of a mask's graphic (its rounded corners stay out).
+    // Stencil writes keep only the covered pixels of a mask's sprite (its rounded corners stay out);
+    // the graphic's own alpha does not count, so an invisible mask graphic still masks.
     private const string MaskFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -70,9 +71,9 @@ internal sealed class UiRenderer : IDisposable
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main() {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor;
-            if (c.a < 0.01) discard;
-            finalColor = c;
+            vec4 t = texture(texture0, fragTexCoord);
+            if (t.a < 0.01) discard;
+            finalColor = t;
         }
         """;
 
