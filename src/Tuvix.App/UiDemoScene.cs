@@ -22,6 +22,12 @@ public static class UiDemoScene
         cam.BackgroundColor = Color.FromBytes(0x7C, 0xBD, 0x69);
         if (Environment.GetEnvironmentVariable("TUVIX_UI_DEMO_EMPTY") == "1") return;
         var atlas = SpriteAtlas.Default ?? MakeAtlas();
+        // A box of the 3D scene behind the canvas, for the blurred capture below.
+        camGo.Transform.Position = Vector3.Zero;
+        var box = new GameObject("Box").AddComponent<MeshRenderer>();
+        box.Transform.Position = new Vector3(0, 4, 10);
+        box.Transform.LocalScale = new Vector3(3, 1.5f, 1);
+        box.Color = Color.Red;
         var canvas = Ui.CreateCanvas("UIRoot");
         var root = canvas.RectTransform;
 
@@ -107,6 +113,15 @@ public static class UiDemoScene
         dim.OutsideMask = true;
         dim.RaycastTarget = false;
 
+        // The 3D frame blurred (the canvas is not in it), shown small in the lower-right corner once it arrives.
+        var shot = Ui.CreateNode("Blur", root, new Vector2(90, 160), new Vector2(315, -560)).Add<Image>();
+        shot.Color = new Color(1, 1, 1, 0);
+        ScreenBlur.Request(new BlurSettings(1f, 4, 1f, 4), tex =>
+        {
+            shot.Texture = tex;
+            shot.Color = Color.White;
+        });
+
         // A scroll view whose content is a grid of filler cells (about 480 nodes).
         var view = Ui.CreateNode("Scroll", root, new Vector2(640, 600), new Vector2(0, -300));
         view.Add<Image>().Color = new Color(1, 1, 1, 0.35f);
@@ -138,6 +153,7 @@ public static class UiDemoScene
             t.FontSize = 28;
             t.Alignment = TextAnchor.MiddleCenter;
         }
+        shot.Transform.SetAsLastSibling();
     }
 
     /// <summary>A tiny atlas made here when the game's atlas is not there: a rounded square and a circle.</summary>
