@@ -93,6 +93,11 @@ public sealed class AppWindowTests : IDisposable
         Assert.True(Near(png.RgbAt(546, 446), 255, 255, 255), $"outside the circle mask {png.RgbAt(546, 446)}");
         Assert.True(Near(png.RgbAt(150, 470), 0xFF, 0xD2, 0x3F), $"in the hole {png.RgbAt(150, 470)}");
         Assert.True(Near(png.RgbAt(100, 420), 128, 128, 128), $"dimmed outside the hole {png.RgbAt(100, 420)}");
+        // The blurred capture of the 3D frame (lower right): the red box near its top, the backdrop below.
+        var blob = png.RgbAt(675, 1143);
+        Assert.True(blob.R > blob.G + 40, $"blurred box {blob}");
+        var below = png.RgbAt(675, 1250);
+        Assert.True(below.G > below.R + 40, $"blurred backdrop {below}");
         Assert.Contains("UI: ", output);
     }
 
