@@ -11,7 +11,7 @@ namespace Tuvix.App;
 /// brings the tree to about 500 nodes, for looking at the toolkit's drawing and timing its frame.
 /// TUVIX_UI_DEMO_EMPTY=1 builds the same scene without the canvas (the figure to compare with).
 /// </summary>
-internal static class UiDemoScene
+public static class UiDemoScene
 {
     public const string Name = "UiDemo";
 
@@ -22,6 +22,12 @@ internal static class UiDemoScene
         cam.BackgroundColor = Color.FromBytes(0x7C, 0xBD, 0x69);
         if (Environment.GetEnvironmentVariable("TUVIX_UI_DEMO_EMPTY") == "1") return;
         var atlas = SpriteAtlas.Default ?? MakeAtlas();
+        // A box of the 3D scene behind the canvas, for the blurred capture below.
+        camGo.Transform.Position = Vector3.Zero;
+        var box = new GameObject("Box").AddComponent<MeshRenderer>();
+        box.Transform.Position = new Vector3(0, 4, 10);
+        box.Transform.LocalScale = new Vector3(3, 1.5f, 1);
+        box.Color = Color.Red;
         var canvas = Ui.CreateCanvas("UIRoot");
         var root = canvas.RectTransform;
 
@@ -84,6 +90,38 @@ internal static class UiDemoScene
         field.TextComponent = ftext;
         field.Text = "输入 text";
 
+        // A stencil mask in the shape of the circle sprite, with a striped picture inside it.
+        var maskRt = Ui.CreateNode("CircleMask", panel, new Vector2(100, 100), new Vector2(230, -110));
+        var maskImg = maskRt.Add<Image>();
+        maskImg.Sprite = atlas.Get("circle");
+        maskRt.Add<Mask>().ShowMaskGraphic = false;
+        for (int i = 0; i < 5; i++)
+        {
+            var stripe = Ui.CreateNode("Stripe" + i, maskRt, new Vector2(24, 160), new Vector2(-48 + i * 24, 0)).Add<Image>();
+            stripe.Color = i % 2 == 0 ? Color.FromBytes(0xE5, 0x48, 0x4D) : Color.FromBytes(0xFF, 0x9A, 0x2E);
+            stripe.RaycastTarget = false;
+        }
+
+        // A dimmed band with a round hole punched through it over the radial fill.
+        var holeMask = Ui.CreateNode("HoleMask", root, new Vector2(150, 150), new Vector2(-180, 170));
+        var holeShape = holeMask.Add<Image>();
+        holeShape.Sprite = atlas.Get("circle");
+        holeShape.RaycastTarget = false;
+        holeMask.Add<Mask>().ShowMaskGraphic = false;
+        var dim = Ui.CreateNode("Dim", holeMask, new Vector2(720, 160)).Add<Image>();
+        dim.Color = new Color(0, 0, 0, 0.5f);
+        dim.OutsideMask = true;
+        dim.RaycastTarget = false;
+
+        // The 3D frame blurred (the canvas is not in it), shown small in the lower-right corner once it arrives.
+        var shot = Ui.CreateNode("Blur", root, new Vector2(90, 160), new Vector2(315, -560)).Add<Image>();
+        shot.Color = new Color(1, 1, 1, 0);
+        ScreenBlur.Request(new BlurSettings(1f, 4, 1f, 4), tex =>
+        {
+            shot.Texture = tex;
+            shot.Color = Color.White;
+        });
+
         // A scroll view whose content is a grid of filler cells (about 480 nodes).
         var view = Ui.CreateNode("Scroll", root, new Vector2(640, 600), new Vector2(0, -300));
         view.Add<Image>().Color = new Color(1, 1, 1, 0.35f);
@@ -115,6 +153,7 @@ internal static class UiDemoScene
             t.FontSize = 28;
             t.Alignment = TextAnchor.MiddleCenter;
         }
+        shot.Transform.SetAsLastSibling();
     }
 
     /// <summary>A tiny atlas made here when the game's atlas is not there: a rounded square and a circle.</summary>

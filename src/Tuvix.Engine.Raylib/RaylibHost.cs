@@ -117,8 +117,9 @@ public sealed class RaylibHost
 
                 Rl.Raylib.BeginDrawing();
                 DrawScene(scene);
-                blur.Process();
-                ui.Draw(Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
+                int rw = Rl.Raylib.GetRenderWidth(), rh = Rl.Raylib.GetRenderHeight();
+                blur.Process(rw, rh);
+                ui.Draw(rw, rh);
                 DrawOverlays(draw2D);
                 SaveScreenshots(userShot, last);
                 var t2 = _clock.Elapsed;

@@ -112,7 +112,8 @@ public class Text : Graphic
         {
             if (_effect == value) return;
             _effect = value;
-            MarkCanvasDirty();
+            // Glyph quads are trimmed to the face when there is no outline.
+            SetVerticesDirty();
         }
     }
 
@@ -232,6 +233,11 @@ public class Text : Graphic
         var content = (font.Ascent + font.Descent) * size;
         var color = UiVertex.Pack(DrawColor);
         var hasAtlas = font.Atlas != null;
+        // Without an outline the padding of the distance range around each glyph draws nothing but
+        // the edge's soft ramp: keep a little of it and leave the rest out (fewer pixels to fill).
+        float trim = 0f;
+        if (hasAtlas && !_effect.HasOutline && _effect.FaceDilate <= 0f && _effect.Softness <= 0f && font.AtlasPixelsPerEm > 0)
+            trim = MathF.Max(0f, (font.DistanceRange / 2f - 2f) / font.AtlasPixelsPerEm);
         for (int li = 0; li < _lines.Count; li++)
         {
             var lineTop = top - li * lineH;
@@ -254,6 +260,7 @@ public class Text : Graphic
                     {
                         if (font.TryGetGlyph(c, out var g) || font.TryGetGlyph('?', out g))
                         {
+                            if (trim > 0f) g = Trim(g, trim);
                             mesh.AddRect(new Vector2(x + g.X0 * size, baseline + g.Y0 * size), new Vector2(x + g.X1 * size, baseline + g.Y1 * size), g.UvMin, g.UvMax, color);
                         }
                     }
@@ -266,6 +273,15 @@ public class Text : Graphic
                 x += adv;
             }
         }
+    }
+
+    private static GlyphBox Trim(GlyphBox g, float t)
+    {
+        float w = g.X1 - g.X0, h = g.Y1 - g.Y0;
+        if (w <= 2 * t || h <= 2 * t) return g;
+        var du = (g.UvMax.X - g.UvMin.X) * t / w;
+        var dv = (g.UvMax.Y - g.UvMin.Y) * t / h;
+        return new GlyphBox(g.X0 + t, g.Y0 + t, g.X1 - t, g.Y1 - t, new Vector2(g.UvMin.X + du, g.UvMin.Y + dv), new Vector2(g.UvMax.X - du, g.UvMax.Y - dv));
     }
 
     private static bool IsWide(char c) => c >= 0x2E80;

@@ -17,7 +17,7 @@ public class BinaryFormatterPeerTests
     }
 
     /// <summary>The full sample level as the old serializer writes it.</summary>
-    internal static byte[] OldSerializerSample() => SerializeWithOldSerializer(LevelFixtures.ToMirror(LevelFixtures.Sample()));
+    internal static byte[] OldSerializerSample() => SerializeWithOldSerializer(LevelFixtures.ToMirror(TestLevels.Sample()));
 
     [Fact]
     public void Records_written_by_the_old_serializer_read_with_equal_content_and_shared_placements()

@@ -157,7 +157,7 @@ public class LevelFileFuzzTests
     public void The_one_pass_reader_agrees_with_the_general_decoder_on_mutated_files(string writer)
     {
         Rng.Seed(writer.Length);
-        var valid = writer == "ours" ? LevelBinaryFormat.Write(LevelFixtures.Sample()) : BinaryFormatterPeerTests.OldSerializerSample();
+        var valid = writer == "ours" ? LevelBinaryFormat.Write(TestLevels.Sample()) : BinaryFormatterPeerTests.OldSerializerSample();
         Assert.NotEqual("declined", Outcome(() => LevelBinaryFormat.TryReadFast(valid)));
         int taken = 0;
         for (int i = 0; i < 3000; i++)
