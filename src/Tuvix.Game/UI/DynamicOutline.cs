@@ -18,8 +18,7 @@ public class DynamicOutline : Behaviour, IUIFx
 
     public string CurrentMaterialID { get; private set; } = "";
 
-    protected override void Awake() => Refresh();
-
+    // Runs at creation (when the object is active) and each time it is shown again.
     protected override void OnEnable() => Refresh();
 
     private void Refresh()

@@ -232,14 +232,15 @@ def gallery():
             ]),
         ]),
 
-        node("Languages", tl(28, 1140, 632, 64), [{"type": "ToggleGroup"}], [
+        # Laid out by a horizontal layout group.
+        node("Languages", tl(28, 1140, 632, 64), [{"type": "ToggleGroup"}, {"type": "HorizontalLayoutGroup", "spacing": 16, "childAlignment": "MiddleCenter"}], [
             language("LangChs", 2013, 0, 0, True),
-            language("LangCht", 2014, 216, 0, False),
-            language("LangEng", 2015, 432, 0, False),
+            language("LangCht", 2014, 0, 0, False),
+            language("LangEng", 2015, 0, 0, False),
         ]),
     ]
     return node("UIGalleryPage", fill(), [image("white", GRASS, raycast=True), {"type": "UIFxManager"}], [
-        node("Stripes", fill(), [], [node("Stripe%d" % i, tl(-200 + i * 180, -100, 90, 1600), [image("white", GRASS_DARK + "55")]) for i in range(7)]),
+        node("Stripes", fill(), [{"type": "CanvasGroup", "alpha": 0.8, "blocksRaycasts": False}], [node("Stripe%d" % i, tl(-200 + i * 180, -100, 90, 1600), [image("white", GRASS_DARK + "55")]) for i in range(7)]),
         node("PanelShadow", tl(8, 38, 704, 1228), [image("shadow", "#00000040")]),
         node("Panel", tl(16, 28, 688, 1224), [image("panel_white")], panel_children),
     ])

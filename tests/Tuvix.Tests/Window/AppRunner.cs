@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tuvix.Tests.Window;
+
+/// <summary>Runs the built app as a process and collects what it prints.</summary>
+internal static class AppRunner
+{
+    /// <summary>Runs the app with <paramref name="args"/> (on <paramref name="display"/> when given) and waits for it.</summary>
+    public static (int Code, string Output) Run(ITestOutputHelper log, string appDll, IEnumerable<string> args, string? display = null, int minutes = 3) =>
+        RunOnce(log, appDll, args, display, minutes);
+
+    private static (int Code, string Output) RunOnce(ITestOutputHelper log, string appDll, IEnumerable<string> args, string? display, int minutes)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        psi.ArgumentList.Add(appDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(minutes)))
+        {
+            p.Kill(true);
+            Assert.Fail($"The app did not exit within {minutes} minutes.");
+        }
+        p.WaitForExit();
+        var output = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
+        log.WriteLine(output);
+        return (p.ExitCode, output);
+    }
+}
