@@ -56,6 +56,7 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal("UI Gallery", page.GetUIComponent<AText>("Title")!.Value);
         var list = page.GetUIComponent<AVirtualScrollView>("List")!;
         Assert.Equal(UIGalleryPage.ListLength, list.datas!.Length);
+        Assert.Equal("Level 1", list.Items[0].Transform.Find("Label")!.GameObject.GetComponent<AText>()!.Value);
     }
 
     [Fact]
