@@ -326,6 +326,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        if (LastQuads > 0) Debug.Log($"UI: {LastQuads} quads in {LastBatches + 1} batches in the last frame.");
         foreach (var (_, (tex, _)) in _textures)
         {
             if (tex.Id != 0) Rl.Raylib.UnloadTexture(tex);
