@@ -118,7 +118,7 @@ public sealed class Canvas : UiComponent
             Hits.Clear();
             Masks.Clear();
             _builder ??= new CanvasBuilder(this, _drawList);
-            _builder.Visit(rt, default, CanvasBuilder.State.Root);
+            _builder.Build(rt, _screenW, _screenH);
             RebuildCount++;
             UiSystem.BuildStamp++;
         }
