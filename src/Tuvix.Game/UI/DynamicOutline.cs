@@ -25,7 +25,7 @@ public class DynamicOutline : Behaviour, IUIFx
     {
         if (!FindText())
         {
-            LogManager.LogError($"<color=red>DynamicOutline: no text component on '{Name}'</color>");
+            LogManager.LogError($"DynamicOutline: no text component on '{Name}'");
             return;
         }
         UpdateOutline();
