@@ -58,13 +58,27 @@ internal sealed class UiRenderer : IDisposable
             } else if (kind == 0) {
                 c *= texture(texture0, fragTexCoord);
             }
-            if (c.a < 0.004) discard;
+            finalColor = c;
+        }
+        """;
+
+    // Stencil writes keep only the covered pixels of a mask's graphic (its rounded corners stay out).
+    private const string MaskFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (c.a < 0.01) discard;
             finalColor = c;
         }
         """;
 
     private readonly Dictionary<UiTexture, (Rl.Texture2D Texture, int Version)> _textures = new();
     private readonly Rl.Shader _shader;
+    private readonly Rl.Shader _maskShader;
     private readonly int _outlineLoc;
     private readonly int _effectLoc;
     private readonly int _fontLoc;
@@ -75,6 +89,7 @@ internal sealed class UiRenderer : IDisposable
     public UiRenderer()
     {
         _shader = Rl.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _maskShader = Rl.Raylib.LoadShaderFromMemory(null, MaskFragment);
         _outlineLoc = Rl.Raylib.GetShaderLocation(_shader, "outlineColor");
         _effectLoc = Rl.Raylib.GetShaderLocation(_shader, "effect");
         _fontLoc = Rl.Raylib.GetShaderLocation(_shader, "fontTexture");
@@ -165,6 +180,7 @@ internal sealed class UiRenderer : IDisposable
         public UiRect ClipRect;
         public int StencilMode;
         public int StencilDepth;
+        public bool MaskShader;
     }
 
     private void SetFontSampler()
@@ -186,8 +202,16 @@ internal sealed class UiRenderer : IDisposable
         };
         bool clipChange = cmd.HasClip != s.Clip || (cmd.HasClip && cmd.Clip != s.ClipRect);
         bool stencilChange = _stencil && (stencilMode != s.StencilMode || cmd.StencilDepth != s.StencilDepth);
-        if (texture == s.Texture && effect == s.Effect && !clipChange && !stencilChange) return;
+        bool mask = cmd.Kind != UiCommandKind.Draw;
+        if (mask && cmd.Texture == null) texture = Rl.Rlgl.GetTextureIdDefault();
+        if (texture == s.Texture && effect == s.Effect && !clipChange && !stencilChange && mask == s.MaskShader) return;
         Rl.Rlgl.DrawRenderBatchActive();
+        if (mask != s.MaskShader)
+        {
+            Rl.Raylib.EndShaderMode();
+            Rl.Raylib.BeginShaderMode(mask ? _maskShader : _shader);
+            s.MaskShader = mask;
+        }
         LastBatches++;
         SetFontSampler();
         s.Texture = texture;
@@ -333,5 +357,6 @@ internal sealed class UiRenderer : IDisposable
         }
         _textures.Clear();
         Rl.Raylib.UnloadShader(_shader);
+        Rl.Raylib.UnloadShader(_maskShader);
     }
 }

@@ -52,6 +52,30 @@ public sealed class LayoutTests
         Assert.Equal(new Vector2(-60, -60), child.OffsetMin);
     }
 
+    [Fact]
+    public void ReparentingKeepsTheAnchoredPositionOrTheWorldPosition()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var a = Ui.CreateNode("A", canvas.RectTransform, new Vector2(200, 200), new Vector2(-100, 0));
+        var b = Ui.CreateNode("B", canvas.RectTransform, new Vector2(400, 400), new Vector2(100, 0));
+        var c = Ui.CreateNode("C", a, new Vector2(10, 10), new Vector2(5, 5));
+        canvas.UpdateNow();
+        // Growing a parent and adding parts before the next layout leaves the child's values alone.
+        a.SizeDelta = new Vector2(300, 300);
+        c.Add<Image>();
+        c.Add<CanvasGroup>();
+        Assert.Equal(new Vector2(5, 5), c.AnchoredPosition);
+        c.Transform.SetParent(b.Transform, false);
+        Assert.Equal(new Vector2(5, 5), c.AnchoredPosition);
+        canvas.UpdateNow();
+        var world = c.Transform.Position;
+        c.Transform.SetParent(a.Transform, true);
+        canvas.UpdateNow();
+        Assert.Equal(world, c.Transform.Position);
+        Assert.Equal(new Vector2(205, 5), c.AnchoredPosition);
+    }
+
     [Theory]
     [InlineData(720, 1280, 1f, 720, 1280)]
     [InlineData(1000, 1000, 1000f / 1280, 1280, 1280)]
