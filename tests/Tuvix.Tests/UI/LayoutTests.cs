@@ -143,4 +143,35 @@ public sealed class LayoutTests
         Assert.Equal(-115 + 110 + 50, cells[1].Transform.LocalPosition.X, 3);
         Assert.Equal(150 - 120 - 25, cells[4].Transform.LocalPosition.Y, 3);
     }
+
+    [Fact]
+    public void ControlledChildrenTakeTheirPreferredSizesOrShareTheRoom()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var row = Ui.CreateNode("Row", canvas.RectTransform, new Vector2(400, 100));
+        var h = row.Add<HorizontalLayoutGroup>();
+        h.ChildControlWidth = true;
+        h.ChildControlHeight = true;
+        var a = Ui.CreateNode("A", row);
+        a.Add<LayoutElement>().PreferredWidth = 120;
+        var label = Ui.CreateNode("B", row).Add<Text>();
+        label.FontSize = 40;
+        label.Value = "Hello";
+        var fitter = row.Add<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        canvas.UpdateNow();
+        Assert.Equal(120, a.Rect.Width, 3);
+        Assert.Equal(100, a.Rect.Height, 3);
+        Assert.Equal(label.PreferredWidth, label.RectTransform.Rect.Width, 3);
+        Assert.Equal(120 + label.PreferredWidth, row.Rect.Width, 2);
+
+        fitter.HorizontalFit = FitMode.Unconstrained;
+        row.SizeDelta = new Vector2(400, 100);
+        h.ChildForceExpandWidth = true;
+        h.Spacing = 20;
+        canvas.UpdateNow();
+        Assert.Equal(190, a.Rect.Width, 3);
+        Assert.Equal(190, label.RectTransform.Rect.Width, 3);
+    }
 }
