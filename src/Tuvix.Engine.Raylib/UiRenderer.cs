@@ -62,7 +62,8 @@ internal sealed class UiRenderer : IDisposable
         }
         """;
 
-    // Stencil writes keep only the covered pixels of a mask's graphic (its rounded corners stay out).
+    // Stencil writes keep only the covered pixels of a mask's sprite (its rounded corners stay out);
+    // the graphic's own alpha does not count, so an invisible mask graphic still masks.
     private const string MaskFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -70,9 +71,9 @@ internal sealed class UiRenderer : IDisposable
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main() {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor;
-            if (c.a < 0.01) discard;
-            finalColor = c;
+            vec4 t = texture(texture0, fragTexCoord);
+            if (t.a < 0.01) discard;
+            finalColor = t;
         }
         """;
 
@@ -104,7 +105,26 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Batches sent to the GPU in the last frame (each state change starts one).</summary>
     public int LastBatches { get; private set; }
 
+    // With TUVIX_UI_TIMING=1 each frame's UI drawing is timed to the GPU's finish (stalls the pipeline: measuring only).
+    private static readonly bool Timing = Environment.GetEnvironmentVariable("TUVIX_UI_TIMING") == "1";
+    private readonly List<double> _timings = new();
+
     public void Draw(int screenWidth, int screenHeight)
+    {
+        if (!Timing)
+        {
+            DrawCanvases(screenWidth, screenHeight);
+            return;
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        GlStencil.Finish();
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawCanvases(screenWidth, screenHeight);
+        GlStencil.Finish();
+        _timings.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+
+    private void DrawCanvases(int screenWidth, int screenHeight)
     {
         PrepareFont();
         UiSystem.UpdateCanvases();
@@ -345,12 +365,21 @@ internal sealed class UiRenderer : IDisposable
                 if (font.TryGetGlyph(c, out _)) cps.Add(c);
             }
         }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         SdfFontBuilder.Build(font, cps);
+        Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"UI font atlas: {font.GlyphCount} distance-field glyphs, {font.Atlas?.Width}x{font.Atlas?.Height}, built in {watch.Elapsed.TotalMilliseconds:0} ms."));
     }
 
     public void Dispose()
     {
         if (LastQuads > 0) Debug.Log($"UI: {LastQuads} quads in {LastBatches + 1} batches in the last frame.");
+        if (_timings.Count > 10)
+        {
+            _timings.Sort();
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"UI drawing to the GPU's finish: median {_timings[_timings.Count / 2]:0.00} ms, 90% {_timings[_timings.Count * 9 / 10]:0.00} ms over {_timings.Count} frames."));
+        }
         foreach (var (_, (tex, _)) in _textures)
         {
             if (tex.Id != 0) Rl.Raylib.UnloadTexture(tex);

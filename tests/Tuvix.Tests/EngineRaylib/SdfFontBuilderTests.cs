@@ -28,6 +28,15 @@ public sealed class SdfFontBuilderTests
         Assert.True(px[cy * w + cx] > 160);
         Assert.True(px[(int)(i.UvMax.Y * h + 1) * w + (int)(i.UvMin.X * w) + 1] < 60);
         Assert.Empty(font.Pending);
+
+        // A character asked for later joins the atlas; the others stay.
+        var version = font.Version;
+        font.RequestCharacters("Z");
+        Assert.Equal(new[] { (int)'Z' }, font.Pending);
+        SdfFontBuilder.Build(font, "Il开Z".Select(c => (int)c));
+        Assert.True(font.Version > version);
+        Assert.True(font.TryGetGlyph('Z', out _) && font.TryGetGlyph('开', out _));
+        Assert.Empty(font.Pending);
     }
 
     [Fact]

@@ -305,4 +305,29 @@ public sealed class EventTests
         host.Pointer.Key(Key.Enter);
         Assert.False(field.IsFocused);
     }
+
+    [Fact]
+    public void TheCaretFollowsTheTextAndHidesWhenTheEditEnds()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var rt = Ui.CreateNode("F", canvas.RectTransform, new Vector2(300, 60));
+        rt.Add<Image>();
+        var field = rt.Add<InputField>();
+        var text = Ui.CreateStretched("Text", rt).Add<Text>();
+        text.Alignment = TextAnchor.MiddleLeft;
+        field.TextComponent = text;
+        field.ActivateInputField();
+        Input.AddText("Hi");
+        host.Step();
+        var caret = text.Transform.Find("Caret")!;
+        Assert.True(caret.GameObject.ActiveSelf);
+        Assert.Equal(-150 + text.MeasureWidth("Hi") + 1, caret.LocalPosition.X, 2);
+        host.Pointer.Key(Key.Left);
+        Assert.Equal(1, field.CaretPosition);
+        Assert.Equal(-150 + text.MeasureWidth("H") + 1, caret.LocalPosition.X, 2);
+        field.DeactivateInputField();
+        host.Step();
+        Assert.False(caret.GameObject.ActiveSelf);
+    }
 }

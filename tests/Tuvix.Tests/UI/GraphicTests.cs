@@ -126,4 +126,21 @@ public sealed class GraphicTests
         else if (y < 0) Assert.Equal(y, minY, 0);
         else Assert.Equal(0, (minY + maxY) / 2, 0);
     }
+
+    private sealed class Broken : Graphic
+    {
+        protected override void PopulateMesh(UiMeshBuilder mesh, UiRect rect) => throw new InvalidOperationException("broken");
+    }
+
+    [Fact]
+    public void ABrokenGraphicDrawsNothingAndTheRestStillDraws()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        Ui.CreateNode("Bad", canvas.RectTransform).Add<Broken>();
+        Ui.CreateNode("Good", canvas.RectTransform).Add<Image>();
+        host.Step(3);
+        Assert.Equal(4, canvas.DrawList.VertexCount);
+        Assert.False(canvas.IsDirty);
+    }
 }

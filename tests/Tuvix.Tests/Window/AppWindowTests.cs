@@ -88,6 +88,11 @@ public sealed class AppWindowTests : IDisposable
             }
         }
         Assert.True(white > 2000 && blue > 1000, $"title pixels: {white} white, {blue} outline");
+        // Stencil: the stripes show inside the circle mask only; the dimmed band has a round hole.
+        Assert.True(Near(png.RgbAt(590, 490), 0xE5, 0x48, 0x4D), $"inside the circle mask {png.RgbAt(590, 490)}");
+        Assert.True(Near(png.RgbAt(546, 446), 255, 255, 255), $"outside the circle mask {png.RgbAt(546, 446)}");
+        Assert.True(Near(png.RgbAt(150, 470), 0xFF, 0xD2, 0x3F), $"in the hole {png.RgbAt(150, 470)}");
+        Assert.True(Near(png.RgbAt(100, 420), 128, 128, 128), $"dimmed outside the hole {png.RgbAt(100, 420)}");
         Assert.Contains("UI: ", output);
     }
 
