@@ -21,6 +21,7 @@ internal static class QuickRun
         if (args.Length > 0 && args[0] == "session") return Session(args[1..]);
         if (args.Length > 0 && args[0] == "session-idle") return SessionIdle();
         if (args.Length > 0 && args[0] == "ui") return UiIdle();
+        if (args.Length > 0 && args[0] == "gallery") return Tuvix.Benchmarks.UI.GalleryIdle.Run();
         if (args.Length == 0 || args[0] != "traffic")
         {
             Console.Error.WriteLine("usage: --quick traffic [frames] | --quick session [dt]");
