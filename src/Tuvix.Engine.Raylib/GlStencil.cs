@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Tuvix.Engine.Raylib;
 
-/// <summary>The few stencil calls raylib does not wrap, straight from the system GL library.</summary>
+/// <summary>The few GL calls raylib does not wrap (stencil, copying the frame into a texture), straight from the system GL library.</summary>
 internal static partial class GlStencil
 {
     public const uint StencilTest = 0x0B90;
@@ -36,6 +36,15 @@ internal static partial class GlStencil
 
     [LibraryImport(Lib, EntryPoint = "glClear")]
     public static partial void Clear(uint mask);
+
+    public const uint Texture2D = 0x0DE1;
+
+    [LibraryImport(Lib, EntryPoint = "glBindTexture")]
+    public static partial void BindTexture(uint target, uint texture);
+
+    /// <summary>Copies a rectangle of the frame being drawn into the bound texture.</summary>
+    [LibraryImport(Lib, EntryPoint = "glCopyTexSubImage2D")]
+    public static partial void CopyTexSubImage2D(uint target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
 
     /// <summary>True when the calls can be made (the library is there).</summary>
     public static bool Available()

@@ -169,7 +169,7 @@ public sealed class RaylibHost
                         if (drawErrors++ < 5) Debug.LogError($"Drawing the scene failed: {ex}");
                     }
                 }
-                blur.Process();
+                blur.Process(rw, rh);
                 ui.Draw(rw, rh);
                 Overlay2D.DrawAll(draw2D);
                 if (userShot) SaveUserScreenshot();

@@ -13,6 +13,8 @@ namespace Tuvix.Engine.Raylib;
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
+    // One shader for every run, so images and texts of one atlas draw in one batch: the vertex z
+    // carries the kind (0 image, -0.25 distance-field glyph, -0.5 plain colour).
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -21,65 +23,61 @@ internal sealed class UiRenderer : IDisposable
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        flat out int kind;
         void main() {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            kind = vertexPosition.z < -0.375 ? 2 : vertexPosition.z < -0.125 ? 1 : 0;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
         """;
 
-    private const string SdfFragment = """
+    private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        flat in int kind;
         uniform sampler2D texture0;
+        uniform sampler2D fontTexture;
         uniform vec4 outlineColor;
         uniform vec3 effect;
         out vec4 finalColor;
         void main() {
-            float d = (texture(texture0, fragTexCoord).r - 0.5) * 2.0;
-            float w = max(fwidth(d) * 0.7, 0.0001) + effect.z * 0.5;
-            float faceEdge = -effect.y;
-            float face = smoothstep(faceEdge - w, faceEdge + w, d);
             vec4 c = fragColor;
-            if (effect.x > 0.0) {
-                float outer = smoothstep(faceEdge - effect.x - w, faceEdge - effect.x + w, d);
-                vec3 rgb = mix(outlineColor.rgb, c.rgb, face);
-                float a = mix(outlineColor.a * c.a, c.a, face) * outer;
-                finalColor = vec4(rgb, a);
-            } else {
-                finalColor = vec4(c.rgb, c.a * face);
+            if (kind == 1) {
+                float d = (texture(fontTexture, fragTexCoord).r - 0.5) * 2.0;
+                float w = max(fwidth(d) * 0.7, 0.0001) + effect.z * 0.5;
+                float faceEdge = -effect.y;
+                float face = smoothstep(faceEdge - w, faceEdge + w, d);
+                if (effect.x > 0.0) {
+                    float outer = smoothstep(faceEdge - effect.x - w, faceEdge - effect.x + w, d);
+                    c = vec4(mix(outlineColor.rgb, c.rgb, face), mix(outlineColor.a * c.a, c.a, face) * outer);
+                } else {
+                    c.a *= face;
+                }
+            } else if (kind == 0) {
+                c *= texture(texture0, fragTexCoord);
             }
-        }
-        """;
-
-    private const string MaskFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() {
-            vec4 t = texture(texture0, fragTexCoord) * fragColor;
-            if (t.a < 0.01) discard;
-            finalColor = t;
+            if (c.a < 0.004) discard;
+            finalColor = c;
         }
         """;
 
     private readonly Dictionary<UiTexture, (Rl.Texture2D Texture, int Version)> _textures = new();
-    private readonly Rl.Shader _sdf;
-    private readonly Rl.Shader _mask;
+    private readonly Rl.Shader _shader;
     private readonly int _outlineLoc;
     private readonly int _effectLoc;
+    private readonly int _fontLoc;
     private readonly bool _stencil;
+    private Rl.Texture2D _fontTexture;
     private int _errors;
 
     public UiRenderer()
     {
-        _sdf = Rl.Raylib.LoadShaderFromMemory(Vertex, SdfFragment);
-        _mask = Rl.Raylib.LoadShaderFromMemory(Vertex, MaskFragment);
-        _outlineLoc = Rl.Raylib.GetShaderLocation(_sdf, "outlineColor");
-        _effectLoc = Rl.Raylib.GetShaderLocation(_sdf, "effect");
+        _shader = Rl.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _outlineLoc = Rl.Raylib.GetShaderLocation(_shader, "outlineColor");
+        _effectLoc = Rl.Raylib.GetShaderLocation(_shader, "effect");
+        _fontLoc = Rl.Raylib.GetShaderLocation(_shader, "fontTexture");
         _stencil = GlStencil.Available();
         if (!_stencil) Debug.LogWarning("No stencil calls available: stencil masks clip to their rectangles.");
         ScreenBlur.IsSupported = true;
@@ -88,25 +86,23 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Quads drawn in the last frame (diagnostics).</summary>
     public int LastQuads { get; private set; }
 
-    public int LastRuns { get; private set; }
+    /// <summary>Batches sent to the GPU in the last frame (each state change starts one).</summary>
+    public int LastBatches { get; private set; }
 
     public void Draw(int screenWidth, int screenHeight)
     {
         PrepareFont();
         UiSystem.UpdateCanvases();
         var canvases = UiSystem.Canvases;
-        int quads = 0, runs = 0;
         bool any = false;
         foreach (var c in canvases)
         {
             if (c.IsActiveAndEnabled && c.IsRootCanvas && c.DrawList.Commands.Count > 0) any = true;
         }
-        if (!any)
-        {
-            LastQuads = 0;
-            LastRuns = 0;
-            return;
-        }
+        LastQuads = 0;
+        LastBatches = 0;
+        if (!any) return;
+        _fontTexture = UiFont.Default?.Atlas is { } fa ? TextureFor(fa) : default;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableBackfaceCulling();
         if (_stencil)
@@ -115,7 +111,9 @@ internal sealed class UiRenderer : IDisposable
             GlStencil.Mask(0xFF);
             GlStencil.Clear(GlStencil.StencilBufferBit);
         }
-        var state = new DrawState();
+        Rl.Raylib.BeginShaderMode(_shader);
+        var state = new DrawState { Texture = Rl.Rlgl.GetTextureIdDefault(), Effect = new TextEffect(Color.Clear, -1f, 0f, 0f) };
+        SetFontSampler();
         try
         {
             foreach (var canvas in canvases)
@@ -125,10 +123,19 @@ internal sealed class UiRenderer : IDisposable
                 var verts = list.Vertices;
                 foreach (var cmd in list.Commands)
                 {
-                    Apply(ref state, cmd, screenHeight);
-                    Emit(verts.Slice(cmd.FirstVertex, cmd.VertexCount), cmd.Kind == UiCommandKind.Draw ? cmd.Texture : cmd.Texture, screenHeight);
-                    quads += cmd.VertexCount / 4;
-                    runs++;
+                    float z;
+                    if (cmd.Kind == UiCommandKind.Draw && cmd.Shader == UiShader.DistanceField)
+                    {
+                        if (_fontTexture.Id == 0) continue;
+                        z = -0.25f;
+                    }
+                    else
+                    {
+                        z = cmd.Texture == null ? -0.5f : 0f;
+                    }
+                    Apply(ref state, cmd);
+                    Emit(verts.Slice(cmd.FirstVertex, cmd.VertexCount), state.Texture, z, screenHeight);
+                    LastQuads += cmd.VertexCount / 4;
                 }
             }
         }
@@ -139,7 +146,7 @@ internal sealed class UiRenderer : IDisposable
         finally
         {
             Rl.Rlgl.DrawRenderBatchActive();
-            if (state.Shader != 0) Rl.Raylib.EndShaderMode();
+            Rl.Raylib.EndShaderMode();
             if (state.Clip) Rl.Rlgl.DisableScissorTest();
             if (_stencil)
             {
@@ -148,13 +155,11 @@ internal sealed class UiRenderer : IDisposable
             }
             Rl.Rlgl.EnableBackfaceCulling();
         }
-        LastQuads = quads;
-        LastRuns = runs;
     }
 
     private struct DrawState
     {
-        public int Shader;
+        public uint Texture;
         public TextEffect Effect;
         public bool Clip;
         public UiRect ClipRect;
@@ -162,39 +167,39 @@ internal sealed class UiRenderer : IDisposable
         public int StencilDepth;
     }
 
-    private void Apply(ref DrawState s, in UiDrawCommand cmd, int screenHeight)
+    private void SetFontSampler()
     {
-        int shader = cmd.Kind != UiCommandKind.Draw ? 2 : cmd.Shader == UiShader.DistanceField ? 1 : 0;
-        bool flushNeeded = shader != s.Shader || (shader == 1 && cmd.Effect != s.Effect) || cmd.HasClip != s.Clip || (cmd.HasClip && cmd.Clip != s.ClipRect);
+        if (_fontTexture.Id != 0) Rl.Raylib.SetShaderValueTexture(_shader, _fontLoc, _fontTexture);
+    }
+
+    private void Apply(ref DrawState s, in UiDrawCommand cmd)
+    {
+        bool text = cmd.Kind == UiCommandKind.Draw && cmd.Shader == UiShader.DistanceField;
+        uint texture = cmd.Texture != null && !text ? TextureFor(cmd.Texture).Id : s.Texture;
+        if (texture == 0) texture = Rl.Rlgl.GetTextureIdDefault();
+        var effect = text ? cmd.Effect : s.Effect;
         int stencilMode = cmd.Kind switch
         {
             UiCommandKind.StencilPush => 3,
             UiCommandKind.StencilPop => 4,
             _ => (int)cmd.Stencil,
         };
-        if (_stencil && (stencilMode != s.StencilMode || cmd.StencilDepth != s.StencilDepth)) flushNeeded = true;
-        if (!flushNeeded) return;
+        bool clipChange = cmd.HasClip != s.Clip || (cmd.HasClip && cmd.Clip != s.ClipRect);
+        bool stencilChange = _stencil && (stencilMode != s.StencilMode || cmd.StencilDepth != s.StencilDepth);
+        if (texture == s.Texture && effect == s.Effect && !clipChange && !stencilChange) return;
         Rl.Rlgl.DrawRenderBatchActive();
-        if (shader != s.Shader || (shader == 1 && cmd.Effect != s.Effect))
+        LastBatches++;
+        SetFontSampler();
+        s.Texture = texture;
+        if (effect != s.Effect)
         {
-            if (s.Shader != 0) Rl.Raylib.EndShaderMode();
-            if (shader == 1)
-            {
-                Rl.Raylib.BeginShaderMode(_sdf);
-                var e = cmd.Effect;
-                var oc = new Vector4(e.OutlineColor.R, e.OutlineColor.G, e.OutlineColor.B, e.OutlineColor.A);
-                Rl.Raylib.SetShaderValue(_sdf, _outlineLoc, oc, Rl.ShaderUniformDataType.Vec4);
-                var p = new Vector3(e.HasOutline ? e.OutlineWidth : 0f, e.FaceDilate, e.Softness);
-                Rl.Raylib.SetShaderValue(_sdf, _effectLoc, p, Rl.ShaderUniformDataType.Vec3);
-            }
-            else if (shader == 2)
-            {
-                Rl.Raylib.BeginShaderMode(_mask);
-            }
-            s.Shader = shader;
-            s.Effect = cmd.Effect;
+            var oc = new Vector4(effect.OutlineColor.R, effect.OutlineColor.G, effect.OutlineColor.B, effect.OutlineColor.A);
+            Rl.Raylib.SetShaderValue(_shader, _outlineLoc, oc, Rl.ShaderUniformDataType.Vec4);
+            var p = new Vector3(effect.HasOutline ? effect.OutlineWidth : 0f, effect.FaceDilate, effect.Softness);
+            Rl.Raylib.SetShaderValue(_shader, _effectLoc, p, Rl.ShaderUniformDataType.Vec3);
+            s.Effect = effect;
         }
-        if (cmd.HasClip != s.Clip || (cmd.HasClip && cmd.Clip != s.ClipRect))
+        if (clipChange)
         {
             if (cmd.HasClip)
             {
@@ -209,7 +214,7 @@ internal sealed class UiRenderer : IDisposable
             s.Clip = cmd.HasClip;
             s.ClipRect = cmd.Clip;
         }
-        if (_stencil)
+        if (stencilChange)
         {
             switch (stencilMode)
             {
@@ -238,33 +243,31 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private void Emit(ReadOnlySpan<UiVertex> verts, UiTexture? texture, int screenHeight)
+    private static void Emit(ReadOnlySpan<UiVertex> verts, uint texture, float z, int screenHeight)
     {
-        uint id = texture == null ? Rl.Rlgl.GetTextureIdDefault() : TextureFor(texture);
         const int Chunk = 1024;
         for (int start = 0; start < verts.Length; start += Chunk)
         {
             var n = Math.Min(Chunk, verts.Length - start);
             Rl.Rlgl.CheckRenderBatchLimit(n);
-            Rl.Rlgl.SetTexture(id);
+            Rl.Rlgl.SetTexture(texture);
             Rl.Rlgl.Begin(Rl.DrawMode.Quads);
             for (int i = start; i < start + n; i++)
             {
                 ref readonly var v = ref verts[i];
                 Rl.Rlgl.Color4ub(v.R, v.G, v.B, v.A);
                 Rl.Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rl.Rlgl.Vertex2f(v.Position.X, screenHeight - v.Position.Y);
+                Rl.Rlgl.Vertex3f(v.Position.X, screenHeight - v.Position.Y, z);
             }
             Rl.Rlgl.End();
-            Rl.Rlgl.SetTexture(0);
         }
     }
 
-    private unsafe uint TextureFor(UiTexture t)
+    private unsafe Rl.Texture2D TextureFor(UiTexture t)
     {
-        if (t.Native is Rl.Texture2D native) return native.Id;
-        if (t.Native is Rl.RenderTexture2D rt) return rt.Texture.Id;
-        if (_textures.TryGetValue(t, out var have) && have.Version == t.Version) return have.Texture.Id;
+        if (t.Native is Rl.Texture2D native) return native;
+        if (t.Native is Rl.RenderTexture2D rt) return rt.Texture;
+        if (_textures.TryGetValue(t, out var have) && have.Version == t.Version) return have.Texture;
         if (have.Texture.Id != 0) Rl.Raylib.UnloadTexture(have.Texture);
         Rl.Texture2D tex = default;
         try
@@ -298,7 +301,7 @@ internal sealed class UiRenderer : IDisposable
             Debug.LogError($"UI texture '{t.Name}' could not be loaded: {ex.Message}");
         }
         _textures[t] = (tex, t.Version);
-        return tex.Id == 0 ? Rl.Rlgl.GetTextureIdDefault() : tex.Id;
+        return tex;
     }
 
     /// <summary>Builds the font atlas the first time and again when texts asked for characters it lacks.</summary>
@@ -328,7 +331,6 @@ internal sealed class UiRenderer : IDisposable
             if (tex.Id != 0) Rl.Raylib.UnloadTexture(tex);
         }
         _textures.Clear();
-        Rl.Raylib.UnloadShader(_sdf);
-        Rl.Raylib.UnloadShader(_mask);
+        Rl.Raylib.UnloadShader(_shader);
     }
 }

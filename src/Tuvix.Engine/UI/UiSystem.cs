@@ -32,12 +32,12 @@ public static class UiSystem
     internal static bool Updating { get; set; }
 
     /// <summary>Makes sure the static set-up ran (frame systems and the pointer-over-UI query).</summary>
-    public static void Touch()
-    {
-    }
+    public static void Touch() => Input.PointerOverUiQuery ??= IsPointerOverUi;
 
     internal static void Register(Canvas c)
     {
+        // A test may have replaced the query and cleared it again.
+        Input.PointerOverUiQuery ??= IsPointerOverUi;
         if (!CanvasList.Contains(c)) CanvasList.Add(c);
         SortCanvases();
         Epoch++;

@@ -45,7 +45,6 @@ public static class UIComponentKinds
             t.HideGraphic = s.Bool("hideGraphic", false);
             t.RepeatClick = s.Bool("repeatClick", false);
             TemplateComponents.ApplyToggle(t, s);
-            t.oldIsOn = t.IsOn;
         });
         TemplateComponents.Register<AText>("AText", static (t, s) =>
         {

@@ -86,6 +86,9 @@ public sealed class UIGalleryPage : UIBase
             radial.FillAmount = 0.7f;
         _rows ??= Enumerable.Range(0, ListLength).Select(static i => (object?)i).ToArray();
         GetUIComponent<AVirtualScrollView>("List")?.RefreshData(_rows);
+        // Switched on from code, silently: the switches show their "on" look.
+        foreach (string name in new[] { "ToggleMusic", "ToggleSound", "ToggleVibrate" })
+            GetUIComponent<AToggle>(name)?.TouchCallback();
         int language = Math.Clamp(LanguageManager.LanguageId, 0, 2);
         string current = language switch { 0 => "LangChs", 1 => "LangCht", _ => "LangEng" };
         GetUIComponent<AToggle>(current)?.TouchCallback();

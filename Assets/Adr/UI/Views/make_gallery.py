@@ -116,11 +116,13 @@ def switch(prefix, sprite_on, x, y, caption_id, colour):
 
 
 def language(name, caption_id, x, y, on):
+    """A chip of the language row: a dark caption on white, covered by a green chip with a white caption while on."""
     return node(name, tl(x, y, 200, 64),
                 [image("btn_white", raycast=True), {"type": "AToggle", "graphic": "On", "group": "/Panel/Languages", "transition": "None", "isOn": on, "hideGraphic": True}], [
-        node("On", fill(), [image("btn_green")]),
-        node("Label", fill(8, 0, 8, 6), [text(caption_id, size=28, color=TEXT, align="MiddleCenter", wrap="Overflow"),
-                                         ]),
+        node("Label", fill(8, 0, 8, 6), [text(caption_id, size=28, color=TEXT, align="MiddleCenter", wrap="Overflow")]),
+        node("On", fill(), [image("btn_green")], [
+            node("LabelOn", fill(8, 0, 8, 6), [text(caption_id, size=28, color=WHITE, align="MiddleCenter", wrap="Overflow", outline=(GREEN_LINE, 2))]),
+        ]),
     ])
 
 
@@ -140,7 +142,7 @@ def gallery():
     panel_children = [
         # Header band with the title, the coin counter and the close button.
         node("Header", tl(0, 0, 688, 112), [image("panel_header")], [
-            node("Title", fill(170, 0, 120, 10), [text(2001, size=52, color=WHITE),
+            node("Title", fill(196, 0, 210, 10), [text(2001, size=52, color=WHITE),
                                                   {"type": "DynamicOutline", "outlineColor": BLUE_LINE, "outlineWidth": 0.35, "faceDilate": 0.12, "outlineSoftness": 0.05}]),
             node("BtnCoins", tl(20, 22, 168, 60), [image("chip", "#1E5FA880", raycast=True), {"type": "AButton"}], [
                 node("Coin", {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "pivot": [0, 0.5], "anchoredPosition": [4, 0], "sizeDelta": [56, 56]},
@@ -158,13 +160,13 @@ def gallery():
         label("SecButtons", 2002, 28, 118),
         button("BtnPlay", "btn_green", 28, 156, 306, 104, 111, icon="play", line=GREEN_LINE),
         button("BtnFree", "btn_orange", 354, 156, 306, 104, 16, icon="video_badge", line=ORANGE_LINE),
-        button("BtnHome", "btn_blue", 28, 272, 196, 92, 124, line=BLUE_LINE, size=36),
-        button("BtnGiveUp", "btn_red", 236, 272, 196, 92, 154, line=RED_LINE, size=36),
-        node("BtnHold", tl(448, 272, 92, 92), [image("btn_white", raycast=True), {"type": "AButton", "holdInterval": 0.1}], [
+        button("BtnHome", "btn_blue", 28, 272, 184, 92, 124, line=BLUE_LINE, size=36),
+        button("BtnGiveUp", "btn_red", 224, 272, 184, 92, 154, line=RED_LINE, size=36),
+        node("BtnHold", tl(424, 272, 92, 92), [image("btn_white", raycast=True), {"type": "AButton", "holdInterval": 0.1}], [
             node("Plus", centre(52, 52, 0, 3), [image("plus", "#3FA33A", preserveAspect=True)]),
         ]),
-        node("HoldCount", tl(552, 270, 108, 54), [text(literal="0", size=44, color=TEXT, align="MiddleLeft", wrap="Overflow")]),
-        node("HoldLabel", tl(552, 324, 108, 36), [text(2003, size=24, color=TEXT2, align="MiddleLeft", wrap="Overflow", maxWidth=108)]),
+        node("HoldCount", tl(528, 270, 132, 54), [text(literal="0", size=44, color=TEXT, align="MiddleLeft", wrap="Overflow")]),
+        node("HoldLabel", tl(528, 324, 132, 36), [text(2003, size=24, color=TEXT2, align="MiddleLeft", wrap="Overflow", maxWidth=132)]),
 
         label("SecSwitches", 2004, 28, 378),
         *switch("Music", "music_on", 28, 414, 121, "#4FA3F7"),
@@ -172,27 +174,27 @@ def gallery():
         *switch("Vibrate", "vibrate_on", 468, 414, 123, "#5DBB4C"),
 
         label("SecProgress", 2005, 28, 538),
-        node("ProgressBg", tl(28, 576, 440, 48), [image("progress_bg")], [
+        node("ProgressBg", tl(28, 576, 400, 48), [image("progress_bg")], [
             node("ProgressFill", {"anchorMin": [0, 0], "anchorMax": [0.8, 1], "pivot": [0, 0.5], "offsetMin": [0, 0], "offsetMax": [0, 0]},
                  [image("progress_fill")]),
             node("ProgressText", fill(0, 0, 0, 2), [text(literal="80%", size=28, color=WHITE, outline=(GREEN_LINE, 2))]),
         ]),
-        node("RadialBg", tl(488, 566, 68, 68), [image("ring", "#E3E8EF")], [
+        node("RadialBg", tl(444, 566, 68, 68), [image("ring", "#E3E8EF")], [
             node("Radial", fill(), [image("ring", "#FF9A2E", imageType="Filled", fillMethod="Radial360", fillOrigin=2, fillAmount=0.7)]),
             node("RadialText", fill(), [text(literal="7", size=30, color=TEXT, kind="Text")]),
         ]),
-        node("Badges", tl(572, 570, 96, 60), [], [
-            node("BadgeNormal", tl(0, 0, 28, 28), [image("badge_normal", preserveAspect=True)]),
-            node("BadgeHard", tl(30, 0, 28, 28), [image("badge_hard", preserveAspect=True)]),
-            node("BadgeVeryHard", tl(60, 0, 28, 28), [image("badge_very_hard", preserveAspect=True)]),
-            node("Difficulty", tl(-4, 30, 100, 30), [text(2017, size=24, color=TEXT2, align="MiddleCenter", wrap="Overflow", maxWidth=100)]),
+        node("Badges", tl(528, 564, 136, 72), [], [
+            node("BadgeNormal", tl(2, 0, 40, 40), [image("badge_normal", preserveAspect=True)]),
+            node("BadgeHard", tl(48, 0, 40, 40), [image("badge_hard", preserveAspect=True)]),
+            node("BadgeVeryHard", tl(94, 0, 40, 40), [image("badge_very_hard", preserveAspect=True)]),
+            node("Difficulty", tl(0, 42, 136, 30), [text(2017, size=24, color=TEXT2, align="MiddleCenter", wrap="Overflow", maxWidth=136)]),
         ]),
-        node("NameInput", tl(28, 640, 440, 80),
+        node("NameInput", tl(28, 644, 400, 80),
              [image("input_field", raycast=True), {"type": "InputField", "textComponent": "Text", "placeholder": "Placeholder", "characterLimit": 16, "caretColor": TEXT}], [
             node("Placeholder", fill(24, 0, 24, 4), [text(2006, size=32, color="#A9B2C0", align="MiddleLeft", wrap="Overflow")]),
             node("Text", fill(24, 0, 24, 4), [text(literal="", size=32, color=TEXT, align="MiddleLeft", wrap="Overflow", kind="Text")]),
         ]),
-        node("LongText", tl(488, 650, 172, 60), [text(2009, size=24, color=TEXT2, align="MiddleLeft", wrap="Overflow", maxWidth=172)]),
+        node("LongText", tl(444, 656, 216, 56), [text(2009, size=24, color=TEXT2, align="MiddleLeft", wrap="Overflow", maxWidth=216)]),
 
         label("SecBoosters", 2007, 28, 734),
         booster("Booster1", "booster_refresh", 28, 772, 2, dot=2),

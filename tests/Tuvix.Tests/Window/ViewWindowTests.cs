@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tuvix.Tests.Window;
+
+/// <summary>The real app showing one view alone with --view.</summary>
+public sealed class ViewWindowTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tuvix-view-window-" + Guid.NewGuid().ToString("N"));
+
+    public ViewWindowTests(ITestOutputHelper output) => _output = output;
+
+    private static string AppDll()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        var dir = here;
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tuvix.slnx"))) dir = dir.Parent;
+        Assert.True(dir != null, $"Repository root not found above {here}");
+        var dll = Path.Combine(dir!.FullName, "src", "Tuvix.App", "bin", here.Parent!.Name, here.Name, "Tuvix.App.dll");
+        Assert.True(File.Exists(dll), $"{dll} is missing: build the solution first");
+        return dll;
+    }
+
+    private string Run(params string[] args)
+    {
+        // A virtual display resets when its last client leaves and refuses connections meanwhile.
+        for (int attempt = 1; ; attempt++)
+        {
+            var (code, output) = RunOnce(args);
+            if (code != 0 && attempt < 4 && output.Contains("Failed to open display", StringComparison.Ordinal))
+            {
+                Thread.Sleep(1000);
+                continue;
+            }
+            Assert.True(code == 0, $"exit code {code}: {output}");
+            return File.ReadAllText(Path.Combine(_dir, "tuvix.log"));
+        }
+    }
+
+    private (int Code, string Output) RunOnce(string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(_dir);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(true);
+            Assert.Fail("The app did not exit within 3 minutes.");
+        }
+        p.WaitForExit();
+        var output = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
+        _output.WriteLine(output);
+        return (p.ExitCode, output);
+    }
+
+    [DisplayFact]
+    public void The_gallery_opens_alone_and_is_drawn()
+    {
+        var shot = Path.Combine(_dir, "gallery.png");
+        var log = Run("--view", "UIGalleryPage", "--language", "en", "--frames", "60", "--screenshot", shot);
+        Assert.Contains("open = UIGalleryPage", log);
+        Assert.DoesNotContain("[Error]", log);
+        var png = PngImage.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((720, 1280), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 500, $"the screenshot has only {png.DistinctColours()} colours");
+        // The header band is blue, the panel body white, the backdrop green.
+        var (r, g, b) = png.RgbAt(212, 40);
+        Assert.True(b > 200 && r < 140, $"header at (212, 40) is {r},{g},{b}");
+        (r, g, b) = png.RgbAt(360, 1240);
+        Assert.True(r > 240 && g > 240 && b > 240, $"panel at (360, 1240) is {r},{g},{b}");
+        (r, g, b) = png.RgbAt(4, 640);
+        Assert.True(g > r && g > b, $"backdrop at (4, 640) is {r},{g},{b}");
+    }
+
+    [DisplayFact]
+    public void An_unknown_view_is_only_logged()
+    {
+        var log = Run("--view", "NoSuchView", "--frames", "30");
+        Assert.Contains("Error None ID = 0", log);
+        Assert.DoesNotContain("open = ", log);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+}
