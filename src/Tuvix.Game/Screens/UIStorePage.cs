@@ -1,0 +1,77 @@
+using GameConfig;
+using Tuvix.Config;
+using Tuvix.Sdk;
+using Tuvix.UI;
+
+namespace Tuvix.Screens;
+
+/// <summary>The desktop's simulated store: the product and its price, buy or cancel; the answer goes back as the store's message.</summary>
+public sealed class UIStorePage : LevelDialog
+{
+    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
+    {
+        ["BtnBuy"] = typeof(AButton),
+        ["BtnCancel"] = typeof(AButton),
+        ["Product"] = typeof(AText),
+        ["Price"] = typeof(AText),
+    };
+
+    private AButton? _buy;
+    private StoreRequest? _request;
+
+    public override AButton? MainButton => _buy;
+
+    /// <summary>The request on show, for tests.</summary>
+    public StoreRequest? Request => _request;
+
+    private static bool _attached;
+
+    /// <summary>From now on purchases of the desktop channel ask through this view.</summary>
+    public static void Attach()
+    {
+        if (_attached) return;
+        _attached = true;
+        PellumSDK_Desktop.PurchaseRequested += r =>
+        {
+            if (UIManager.Instance.Root == null)
+            {
+                r.Cancel();
+                return;
+            }
+            UIManager.Instance.ShowViewAsync(UIConfig.UIStorePage, r, null);
+        };
+    }
+
+    public override void InitEvent()
+    {
+        InitUIComponents(Children);
+        _buy = Btn("BtnBuy");
+        _buy?.SetClickCallback(Buy);
+        Btn("BtnCancel")?.SetClickCallback(Close);
+    }
+
+    public override void InitView()
+    {
+        _request = Data as StoreRequest;
+        var row = ConfigData.game_shop.GetAllNoSort().FirstOrDefault(r => r.IAPId == _request?.ProductId);
+        SetText(Txt("Product"), row != null ? UIShopPage.RowTitle(row) : _request?.ProductId ?? string.Empty);
+        SetText(Txt("Price"), _request?.Price ?? string.Empty);
+    }
+
+    public void Buy()
+    {
+        var r = _request;
+        _request = null;
+        UIManager.Instance.CloseView(UiData.ID);
+        r?.Buy();
+    }
+
+    /// <summary>Cancels the purchase.</summary>
+    public override void Close()
+    {
+        var r = _request;
+        _request = null;
+        UIManager.Instance.CloseView(UiData.ID);
+        r?.Cancel();
+    }
+}
