@@ -8,6 +8,7 @@ using Tuvix.Engine.Assets;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Player;
@@ -56,6 +57,7 @@ public sealed class LevelDriver : Behaviour
     private void StartRequestedLevel()
     {
         var options = Options;
+        if (options?.Language is { } language) LanguageManager.Instance?.SetLanguageId(language);
         if (options?.LevelFile is { } file)
         {
             var asset = ReadFile(file);
@@ -68,12 +70,64 @@ public sealed class LevelDriver : Behaviour
         }
     }
 
+    private bool _opened;
+
     private void OnLevelLoaded()
     {
+        if (Options?.Open != null && !_opened)
+        {
+            _opened = true;
+            StartCoroutine(OpenLater(Options.Open));
+        }
         var level = Session.GetLevelData();
         if (level == null) return;
         Debug.Log(string.Create(CultureInfo.InvariantCulture,
             $"Level '{LevelName}' open: {level.EffectiveWidth} x {level.EffectiveHeight}, {(int)level.roadCount} lane(s), {GlobalConfig.TotalCar} buses, {GlobalConfig.TotalManCount} people."));
+    }
+
+    private System.Collections.IEnumerator OpenLater(string what)
+    {
+        yield return new WaitForSeconds(1.5f);
+        ShowForALook(what);
+    }
+
+    /// <summary>Shows a screen the way play reaches it (--open).</summary>
+    public static void ShowForALook(string what)
+    {
+        var game = GameManager.Instance;
+        switch (what.ToLowerInvariant())
+        {
+            case "win":
+                if (game != null) game.gameState = GameState.PlayPause;
+                Session.LevelWin();
+                break;
+            case "revive":
+                if (game != null) game.gameState = GameState.PlayPause;
+                LevelViews.Show(LevelViews.UIRevivePage);
+                break;
+            case "fail":
+                if (game != null) game.gameState = GameState.PlayPause;
+                Tuvix.UI.UIManager.Instance.ShowViewAsync(Tuvix.UI.UIConfig.UIFailPage, null, null);
+                break;
+            case "advert":
+                PellumSDK.Instance.ShowReward(UISettlementPage.AdScene, null);
+                break;
+            case "interstitial":
+                GlobalConfig.CheckInterAd_InSettlement();
+                break;
+            case "store":
+                if (GameConfig.ConfigData.game_shop.GetById(1002, false) is { } row) ShopController.Instance.Buy(row, null, UIShopPage.Scene);
+                break;
+            default:
+                {
+                    var parts = what.Split(':', 2);
+                    object? data = parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 3
+                        ? new AddPropItemPageVo { PropItemType = (PropItemType)(n - 1) }
+                        : null;
+                    Tuvix.UI.UIManager.Instance.ShowViewAsync(parts[0], data, null);
+                    break;
+                }
+        }
     }
 
     protected override void OnDestroy()

@@ -104,7 +104,7 @@ def game_page():
         node("BtnSetting", anchored(0, 0.5, 0, 0.5, 24, 0, 92, 92), [image("btn_blue", raycast=True), {"type": "AButton"}], [
             node("Gear", centre(56, 56, 0, 3), [image("gear", preserveAspect=True)]),
         ]),
-        node("LevelChip", centre(236, 84, 0, 0), [image("chip", "#1E5FA8CC")], [
+        node("LevelChip", centre(236, 80, -44, 0), [image("chip", "#1E5FA8CC")], [
             node("LevelInfo", anchored(0, 0.5, 0.5, 0.5, 8, 0, 76, 76), [image("badge_normal", preserveAspect=True)]),
             node("LevelInfoText1", anchored(0, 0.5, 0, 0.5, 54, 0, 90, 60),
                  [text(130, size=30, color=WHITE, align="MiddleLeft", wrap="Overflow")]),
@@ -112,20 +112,20 @@ def game_page():
                  [text(literal="1", size=48, color=WHITE, align="MiddleRight", outline=(GREEN_LINE, 3), wrap="Overflow"),
                   {"type": "DynamicOutline", "outlineColor": GREEN_LINE, "outlineWidth": 0.25}]),
         ]),
-        node("CoinBar", anchored(1, 0.5, 1, 0.5, -24, 0, 204, 72), [image("chip", "#1E5FA8CC", raycast=True), {"type": "AButton"}], [
-            node("Coin", anchored(0, 0.5, 0.5, 0.5, 6, 0, 70, 70), [image("coin", preserveAspect=True)]),
-            node("CoinText", fill(46, 0, 60, 4), [text(literal="0", size=36, color=WHITE, align="MiddleCenter", outline=(BLUE_LINE, 2), wrap="Overflow")]),
+        node("CoinBar", anchored(1, 0.5, 1, 0.5, -24, 0, 200, 72), [image("chip", "#1E5FA8CC", raycast=True), {"type": "AButton"}], [
+            node("Coin", anchored(0, 0.5, 0.5, 0.5, 34, 0, 64, 64), [image("coin", preserveAspect=True)]),
+            node("CoinText", fill(62, 0, 60, 4), [text(literal="0", size=36, color=WHITE, align="MiddleCenter", outline=(BLUE_LINE, 2), wrap="Overflow")]),
             node("Add", anchored(1, 0.5, 1, 0.5, -6, 0, 54, 54), [image("circle", "#3FA33A")], [
                 node("Plus", centre(30, 30, 0, 1), [image("plus", preserveAspect=True)]),
             ]),
         ]),
     ])
-    props = node("PropItems", anchored(0.5, 0, 0.5, 0.5, 0, 51.6, 460, 104), [], [
+    props = node("PropItems", anchored(0.5, 0, 0.5, 0, 0, 51.6, 460, 104), [], [
         prop_item("PropItem1", "booster_refresh", -150),
         prop_item("PropItem2", "booster_ufo", 0),
         prop_item("PropItem3", "booster_clear", 150),
     ])
-    tips = node("Tips", anchored(0.5, 0, 0.5, 0.5, 0, -200, 640, 96), [image("panel_white")], [
+    tips = node("Tips", anchored(0.5, 0, 0.5, 0, 0, -200, 640, 96), [image("panel_white")], [
         node("Ufo", anchored(0, 0.5, 0.5, 0.5, 54, 4, 80, 80), [image("booster_ufo", preserveAspect=True)]),
         node("Text", fill(100, 0, 24, 4), [text(134, size=32, color=TEXT, align="MiddleLeft")]),
     ])
@@ -148,11 +148,11 @@ def add_prop_page():
         item_panel("Item1", "booster_refresh", "#DCEBFF", True),
         item_panel("Item2", "booster_ufo", "#E9E0FF", False),
         item_panel("Item3", "booster_clear", "#FFE9D6", False),
-        body_text("ItemInfo", 20, 370, 120),
-        coin_button("BtnCost", 508, "BtnCostNumber", x=-150, w=260),
-        ad_button("BtnAd", 508, 16, x=150, w=260, label_name="FreeText"),
+        body_text("ItemInfo", 20, 368, 140, size=32),
+        coin_button("BtnCost", 530, "BtnCostNumber", x=-150, w=260),
+        ad_button("BtnAd", 530, 16, x=150, w=260, label_name="FreeText"),
     ]
-    d = dialog("UIAddPropItemPage", 660, 19, body)
+    d = dialog("UIAddPropItemPage", 680, 19, body)
     # The title text is looked up by name.
     d["children"][1]["children"][0]["children"][0]["name"] = "TitleText"
     return d
