@@ -161,7 +161,6 @@ public sealed class LevelDriver : Behaviour
 
     protected override void Update()
     {
-        LevelScreenKeys.Update();
         bool tap = Input.GetKeyDown(Key.Space) && !LevelScreenKeys.IsDialogOpen;
         if (AutoTapInterval > 0f)
         {

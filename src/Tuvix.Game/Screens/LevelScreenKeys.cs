@@ -20,8 +20,8 @@ public static class LevelScreenKeys
         if (UIManager.Instance.Root is not { GameObject.IsDestroyed: false })
             UIManager.Instance.Init(UIRoot.Create().Transform);
         GameManager.ShowView ??= name => UIManager.Instance.ShowViewAsync(name, null, null);
-        UIAdvertPage.Attach();
-        UIStorePage.Attach();
+        var root = UIManager.Instance.Root!.GameObject;
+        if (root.GetComponent<LevelScreenHost>() == null) root.AddComponent<LevelScreenHost>();
     }
 
     /// <summary>The topmost open view above the in-level screen (adverts and the store first), or null.</summary>

@@ -31,7 +31,7 @@ public sealed class PropItem : AComponent
         PropType = type;
         aBtn = GetComponent<AButton>();
         ItemNumber = Find("ItemNumber");
-        number = Find("Number")?.GetComponent<Text>();
+        number = Find("ItemNumber/Number")?.GetComponent<Text>();
         Item1Add = Find("Item1Add");
         _vo = new AddPropItemPageVo { PropItemType = type };
         aBtn?.SetClickCallback(OnAButtonClick);

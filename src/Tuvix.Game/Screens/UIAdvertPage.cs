@@ -38,16 +38,9 @@ public sealed class UIAdvertPage : LevelDialog
 
     public bool IsRewarded => _request.Rewarded;
 
-    private static bool _attached;
+    internal static void OnRewarded(string scene, float seconds) => Open(new Request(scene, seconds, true));
 
-    /// <summary>From now on the desktop channel's adverts show this card.</summary>
-    public static void Attach()
-    {
-        if (_attached) return;
-        _attached = true;
-        PellumSDK_Desktop.AdvertStarted += (scene, seconds) => Open(new Request(scene, seconds, true));
-        PellumSDK_Desktop.InterstitialStarted += (scene, seconds) => Open(new Request(scene, seconds, false));
-    }
+    internal static void OnInterstitial(string scene, float seconds) => Open(new Request(scene, seconds, false));
 
     private static void Open(Request r)
     {

@@ -24,23 +24,7 @@ public sealed class UIStorePage : LevelDialog
     /// <summary>The request on show, for tests.</summary>
     public StoreRequest? Request => _request;
 
-    private static bool _attached;
-
-    /// <summary>From now on purchases of the desktop channel ask through this view.</summary>
-    public static void Attach()
-    {
-        if (_attached) return;
-        _attached = true;
-        PellumSDK_Desktop.PurchaseRequested += r =>
-        {
-            if (UIManager.Instance.Root == null)
-            {
-                r.Cancel();
-                return;
-            }
-            UIManager.Instance.ShowViewAsync(UIConfig.UIStorePage, r, null);
-        };
-    }
+    internal static void OnPurchaseRequested(StoreRequest r) => UIManager.Instance.ShowViewAsync(UIConfig.UIStorePage, r, null);
 
     public override void InitEvent()
     {

@@ -1,11 +1,11 @@
 using System.Numerics;
 using GameConfig;
 using Tuvix.Board;
-using Tuvix.Scene;
 using Tuvix.Config;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
 using Tuvix.Player;
+using Tuvix.Scene;
 using Tuvix.Screens;
 using Tuvix.Sdk;
 using Tuvix.Session;
@@ -32,7 +32,7 @@ internal sealed class ScreensFixture : IDisposable
         S = new SessionFixture();
         LevelViews.Opener = null;
         // The session reads its assets from a folder of its own: the views and the atlas go there too.
-        foreach (var folder in new[] { "Assets/Adr/UI/Views", "Assets/Adr/UI/Atlas" })
+        foreach (var folder in new[] { "Assets/Adr/UI/Views", "Assets/Adr/UI/Atlas", "Assets/Adr/Fonts" })
             Copy(Path.Combine(AppContext.BaseDirectory, folder), Path.Combine(Tuvix.Engine.Assets.AssetCatalog.BaseDirectory, folder));
         GameDataPaths.DataDirectory = _dir.Path;
         LanguageManager.ResetCachedLanguage();
@@ -85,7 +85,8 @@ internal sealed class ScreensFixture : IDisposable
     public Vector2 Centre(string view, string child)
     {
         var ui = Views.GetView(view) ?? throw new InvalidOperationException(view + " is not open");
-        var rt = ui.Transform.FindDeep(child)?.GameObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException(child + " not in " + view);
+        var t = child.Contains('/', StringComparison.Ordinal) ? ui.Transform.FindDeep(child.Split('/')[0])?.Find(child[(child.IndexOf('/', StringComparison.Ordinal) + 1)..]) : ui.Transform.FindDeep(child);
+        var rt = t?.GameObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException(child + " not in " + view);
         foreach (var canvas in GameObject.FindObjectsOfType<Canvas>()) canvas.UpdateNow();
         Span<Vector2> c = stackalloc Vector2[4];
         rt.GetWorldCorners(c);
