@@ -1,5 +1,8 @@
+using System.Numerics;
 using GameConfig;
 using Tuvix.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
 using Tuvix.UI;
 
@@ -22,11 +25,22 @@ public abstract class LevelDialog : UIBase
     /// <summary>Closes itself on level start, win, fail and restart.</summary>
     protected virtual bool ClosesOnLevelEvents => false;
 
+    public const float PopSeconds = 0.25f;
+    public const float DimSeconds = 0.15f;
+    public const float DimAlpha = 0.8f;
+
+    /// <summary>Opens with a pop of its panel and a fading dim behind it.</summary>
+    protected virtual bool Pops => true;
+
     public override void InitView()
     {
+        if (Pops) Pop();
         if (!ClosesOnLevelEvents) return;
         foreach (string id in LevelEvents)
+        {
+            PubSubManager.Instance.unRegister(id, GetHashCode());
             PubSubManager.Instance.Register(id, GetHashCode(), CloseOnLevelEvent);
+        }
     }
 
     public override void RemoveView()
@@ -34,6 +48,23 @@ public abstract class LevelDialog : UIBase
         if (!ClosesOnLevelEvents) return;
         foreach (string id in LevelEvents)
             PubSubManager.Instance.unRegister(id, GetHashCode());
+    }
+
+    // The panel grows from 0.8 with a little overshoot; the dim fades in under it.
+    private void Pop()
+    {
+        if (Transform.FindDeep("Panel") is { } panel)
+        {
+            Tween.Kill(panel);
+            panel.LocalScale = new Vector3(0.8f);
+            panel.DoScale(1f, PopSeconds).SetEase(Ease.OutBack);
+        }
+        if (Transform.FindDeep("Dim")?.GameObject.GetComponent<Image>() is { } dim)
+        {
+            Tween.Kill(dim);
+            dim.Color = new Tuvix.Engine.Core.Color(dim.Color.R, dim.Color.G, dim.Color.B, 0f);
+            dim.DoFade(DimAlpha, DimSeconds);
+        }
     }
 
     private void CloseOnLevelEvent(object? _)

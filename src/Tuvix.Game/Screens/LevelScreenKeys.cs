@@ -35,7 +35,7 @@ public static class LevelScreenKeys
             for (int i = t.ChildCount - 1; i >= 0; i--)
             {
                 var ui = t.GetChild(i).GameObject.GetComponent<UIBase>();
-                if (ui != null && ui.GameObject.ActiveSelf && !ui.IsDestroyed) return ui;
+                if (ui != null && ui is not UIGamePage && ui.GameObject.ActiveSelf && !ui.IsDestroyed) return ui;
             }
         }
         return null;

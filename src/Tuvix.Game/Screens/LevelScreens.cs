@@ -18,15 +18,12 @@ public static class LevelScreens
         UIViewFactory.Register<UIShopPage>(UIConfig.UIShopPage, UIShopPage.Children);
     }
 
-    /// <summary>Sets the opening of the level's views in the registry.</summary>
+    /// <summary>Puts our own desktop views on the top layer (the game's views keep the registry's plain settings).</summary>
     public static void Configure(IReadOnlyDictionary<int, UIData> map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        Set(map, UIConfig.UIGamePage, PopupType.None, LayerType.Scene, dark: false);
-        foreach (string dialog in new[] { UIConfig.UIAddPropItemPage, UIConfig.UIAddSlotPage, UIConfig.UISettlementPage, UIConfig.UIRevivePage, UIConfig.UIFailPage, UIConfig.UIShopPage })
-            Set(map, dialog, PopupType.MinToMax, LayerType.Panel, dark: true);
         Set(map, UIConfig.UIAdvertPage, PopupType.None, LayerType.Loading, dark: false);
-        Set(map, UIConfig.UIStorePage, PopupType.MinToMax, LayerType.Loading, dark: false);
+        Set(map, UIConfig.UIStorePage, PopupType.None, LayerType.Loading, dark: false);
     }
 
     private static void Set(IReadOnlyDictionary<int, UIData> map, string name, PopupType popup, LayerType layer, bool dark)

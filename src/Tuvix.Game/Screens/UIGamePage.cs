@@ -85,6 +85,8 @@ public sealed class UIGamePage : UIBase
         EndUseUFO(null);
         var bus = PubSubManager.Instance;
         int id = GetHashCode();
+        // Shown again at each level start: subscribe once.
+        bus.unRegister(id);
         bus.Register(GameGlobalEventConfig.EventID_PropItem_UseUFO, id, BeginUseUFO);
         bus.Register(GameGlobalEventConfig.EventID_PropItem_CancelUFOUFO, id, EndUseUFO);
         bus.Register(GameGlobalEventConfig.EventID_PropItem_FinishUseUfo, id, EndUseUFO);

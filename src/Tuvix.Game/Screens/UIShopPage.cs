@@ -37,6 +37,7 @@ public sealed class UIShopPage : LevelDialog
 
     public override void InitView()
     {
+        base.InitView();
         PubSubManager.Instance.Register(GameGlobalEventConfig.Shop_InfoUpDate, GetHashCode(), Build);
         Build();
     }
@@ -89,11 +90,12 @@ public sealed class UIShopPage : LevelDialog
             t.Alignment = TextAnchor.MiddleLeft;
             t.HorizontalOverflow = HorizontalWrap.Overflow;
 
-            var sub = Ui.CreateNode("Goods", rt, new Vector2(250, 36), new Vector2(240, -26));
+            var sub = Ui.CreateNode("Goods", rt, new Vector2(250, 36), new Vector2(240, -28));
             sub.AnchorMin = sub.AnchorMax = new Vector2(0, 0.5f);
             var s = sub.Add<AText>();
             s.Value = Goods(row);
-            s.FontSize = 24;
+            s.FontSize = 26;
+            s.MaxWigth = 250;
             s.Color = Color.FromBytes(0x7A, 0x85, 0x96);
             s.Alignment = TextAnchor.MiddleLeft;
             s.HorizontalOverflow = HorizontalWrap.Overflow;
@@ -118,26 +120,23 @@ public sealed class UIShopPage : LevelDialog
         }
     }
 
+    public const int BoostersTextId = 2114;
+
+    /// <summary>What an entry gives, short: coins, then the boosters together.</summary>
     private static string Goods(Game_ShopCfg row)
     {
         int n = Math.Min(row.RewardType.Length, row.RewardAmount.Length);
-        var parts = new List<string>();
-        if (row.id is ShopController.NoAdsId or ShopController.NoAdsBundleId) parts.Add(LanguageManager.GetLanguageTxt(NoAdsTextId));
+        int coins = 0, boosters = 0;
         for (int i = 0; i < n; i++)
         {
-            string name = row.RewardType[i] == (int)ItemId.金币 ? LanguageManager.GetLanguageTxt(201) : BoosterName(row.RewardType[i]);
-            parts.Add(name + " ×" + row.RewardAmount[i].ToString("N0", CultureInfo.InvariantCulture));
+            if (row.RewardType[i] == (int)ItemId.金币) coins += row.RewardAmount[i];
+            else boosters += row.RewardAmount[i];
         }
-        return string.Join("  ", parts);
+        string coinText = LanguageManager.GetLanguageTxt(201);
+        if (boosters == 0) return row.id is ShopController.NoAdsId ? string.Empty : coinText;
+        string text = coins > 0 ? coinText + " ×" + coins.ToString("N0", CultureInfo.InvariantCulture) + " + " : string.Empty;
+        return text + LanguageManager.GetLanguageTxt(BoostersTextId) + " ×" + boosters.ToString(CultureInfo.InvariantCulture);
     }
-
-    private static string BoosterName(int item) => item switch
-    {
-        (int)ItemId.刷新小人 => LanguageManager.GetLanguageTxt(19),
-        (int)ItemId.UFO吸走 => LanguageManager.GetLanguageTxt(21),
-        (int)ItemId.清除小人 => LanguageManager.GetLanguageTxt(23),
-        _ => item.ToString(CultureInfo.InvariantCulture),
-    };
 
     // The goods were credited by the shop; the list shows what is now owned.
     private void OnBought(Game_ShopCfg row)

@@ -36,6 +36,7 @@ public sealed class UIStorePage : LevelDialog
 
     public override void InitView()
     {
+        base.InitView();
         _request = Data as StoreRequest;
         var row = ConfigData.game_shop.GetAllNoSort().FirstOrDefault(r => r.IAPId == _request?.ProductId);
         SetText(Txt("Product"), row != null ? UIShopPage.RowTitle(row) : _request?.ProductId ?? string.Empty);

@@ -71,10 +71,20 @@ def dialog(name, height, title_id, body, closable=True, header="panel_header", t
         panel_kids.append(close_button(W))
     panel = node("Panel", centre(W, height, 0, y), [image("panel_white")], panel_kids)
     shadow = node("Shadow", centre(W + 24, height + 24, 0, y - 8), [image("shadow", "#00000040")])
-    kids = [shadow, panel]
+    kids = [node("Dim", fill(), [image("white", "#000000CC", raycast=True)]), shadow, panel]
     if content_group:
         kids = [node("Content", fill(), [{"type": "CanvasGroup", "alpha": 1}], kids)]
     return node(name, fill(), [], [*extra_root, *kids])
+
+
+def find(n, name):
+    if n["name"] == name:
+        return n
+    for c in n.get("children", []):
+        r = find(c, name)
+        if r:
+            return r
+    return None
 
 
 def inner(y, h, children, w=W - 64):
@@ -154,7 +164,7 @@ def add_prop_page():
     ]
     d = dialog("UIAddPropItemPage", 680, 19, body)
     # The title text is looked up by name.
-    d["children"][1]["children"][0]["children"][0]["name"] = "TitleText"
+    find(d, "Title")["name"] = "TitleText"
     return d
 
 
@@ -215,7 +225,7 @@ def settlement_page():
         node("Trophy", centre(120, 120, 0, 118), [image("trophy", preserveAspect=True)]),
     ])
     d = dialog("UISettlementPage", 870, None, body, closable=False, y=-40)
-    panel = d["children"][1]
+    panel = find(d, "Panel")
     panel["children"] = [c for c in panel["children"] if c["name"] != "Header"]
     panel["children"].append(title)
     d["children"].insert(0, node("Glow", centre(900, 900, 0, 300), [image("glow", "#FFF3B066")]))
@@ -265,7 +275,8 @@ def advert_page():
                  [image("btn_grey", raycast=True), {"type": "AButton", "sound": "Close"}],
                  [node("Icon", centre(50, 50, 0, 3), [image("close", preserveAspect=True)])]),
             node("Title", top(0, 130, 560, 80), [text(2101, size=52, color=WHITE, wrap="Overflow")]),
-            node("Ring", centre(300, 300, 0, 70), [image("ring", "#4FA3F7")], [
+            node("Ring", centre(280, 280, 0, 70), [image("circle", "#4FA3F7")], [
+                node("Inner", centre(236, 236), [image("circle", "#2F7FD8")]),
                 node("Play", centre(130, 130, 8, 0), [image("play", preserveAspect=True)]),
             ]),
             node("Countdown", centre(300, 140, 0, -170), [text(literal="3", size=110, color="#FFD23F", outline=("#C26512", 4), wrap="Overflow")]),
@@ -288,9 +299,7 @@ def store_page():
         btn("BtnCancel", "btn_blue", 566, 240, 100, 2106, BLUE_LINE, x=-140, size=40),
         btn("BtnBuy", "btn_green", 566, 240, 100, 142, GREEN_LINE, x=140, size=40),
     ]
-    d = dialog("UIStorePage", 710, 2104, body, closable=False)
-    d["components"] = [image("white", "#000000B3", raycast=True)]
-    return d
+    return dialog("UIStorePage", 710, 2104, body, closable=False)
 
 
 def shop_page():
