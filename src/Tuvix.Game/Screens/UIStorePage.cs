@@ -39,7 +39,9 @@ public sealed class UIStorePage : LevelDialog
         base.InitView();
         _request = Data as StoreRequest;
         var row = ConfigData.game_shop.GetAllNoSort().FirstOrDefault(r => r.IAPId == _request?.ProductId);
-        SetText(Txt("Product"), row != null ? UIShopPage.RowTitle(row) : _request?.ProductId ?? string.Empty);
+        string title = row == null ? _request?.ProductId ?? string.Empty : UIShopPage.RowTitle(row);
+        if (row != null && row.id < 2000) title += " " + LanguageManager.GetLanguageTxt(201);
+        SetText(Txt("Product"), title);
         SetText(Txt("Price"), _request?.Price ?? string.Empty);
     }
 
