@@ -81,26 +81,29 @@ public sealed class UIShopPage : LevelDialog
             iconImg.PreserveAspect = true;
             iconImg.RaycastTarget = false;
 
-            var title = Ui.CreateNode("Title", rt, new Vector2(250, 60), new Vector2(240, 12));
+            var title = Ui.CreateNode("Title", rt, new Vector2(215, 60), new Vector2(122, 12));
             title.AnchorMin = title.AnchorMax = new Vector2(0, 0.5f);
+            title.Pivot = new Vector2(0, 0.5f);
             var t = title.Add<AText>();
+            t.FontSize = 34;
+            t.MaxWigth = 215;
             t.Value = RowTitle(row);
-            t.FontSize = 36;
             t.Color = Color.FromBytes(0x34, 0x40, 0x4F);
             t.Alignment = TextAnchor.MiddleLeft;
             t.HorizontalOverflow = HorizontalWrap.Overflow;
 
-            var sub = Ui.CreateNode("Goods", rt, new Vector2(250, 36), new Vector2(240, -28));
+            var sub = Ui.CreateNode("Goods", rt, new Vector2(215, 36), new Vector2(122, -28));
             sub.AnchorMin = sub.AnchorMax = new Vector2(0, 0.5f);
+            sub.Pivot = new Vector2(0, 0.5f);
             var s = sub.Add<AText>();
-            s.Value = Goods(row);
             s.FontSize = 26;
-            s.MaxWigth = 250;
+            s.MaxWigth = 215;
+            s.Value = Goods(row);
             s.Color = Color.FromBytes(0x7A, 0x85, 0x96);
             s.Alignment = TextAnchor.MiddleLeft;
             s.HorizontalOverflow = HorizontalWrap.Overflow;
 
-            var btnRt = Ui.CreateNode("BtnBuy", rt, new Vector2(190, 88), new Vector2(-110, 0));
+            var btnRt = Ui.CreateNode("BtnBuy", rt, new Vector2(176, 88), new Vector2(-100, 0));
             btnRt.AnchorMin = btnRt.AnchorMax = new Vector2(1, 0.5f);
             var bimg = btnRt.Add<Image>();
             bimg.Sprite = SpriteAtlas.Default?.Get(owned ? "btn_grey" : "btn_green");

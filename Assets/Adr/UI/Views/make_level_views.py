@@ -158,11 +158,11 @@ def add_prop_page():
         item_panel("Item1", "booster_refresh", "#DCEBFF", True),
         item_panel("Item2", "booster_ufo", "#E9E0FF", False),
         item_panel("Item3", "booster_clear", "#FFE9D6", False),
-        body_text("ItemInfo", 20, 368, 140, size=32),
-        coin_button("BtnCost", 530, "BtnCostNumber", x=-150, w=260),
-        ad_button("BtnAd", 530, 16, x=150, w=260, label_name="FreeText"),
+        body_text("ItemInfo", 20, 366, 140, size=32),
+        coin_button("BtnCost", 540, "BtnCostNumber", x=-150, w=260),
+        ad_button("BtnAd", 540, 16, x=150, w=260, label_name="FreeText"),
     ]
-    d = dialog("UIAddPropItemPage", 680, 19, body)
+    d = dialog("UIAddPropItemPage", 690, 19, body)
     # The title text is looked up by name.
     find(d, "Title")["name"] = "TitleText"
     return d
@@ -218,10 +218,10 @@ def settlement_page():
     ]
     title = node("TitleSpine", top(0, -92, 560, 180), [], [
         node("Ribbon", centre(560, 150, 0, 0), [image("panel_header")], [
-            node("Title", fill(20, 0, 20, 12), [text(160, size=60, color=WHITE, outline=(BLUE_LINE, 4), wrap="Overflow")]),
+            node("Title", fill(70, 0, 70, 12), [text(160, size=46, color=WHITE, outline=(BLUE_LINE, 4), wrap="Overflow")]),
         ]),
-        node("StarL", centre(90, 90, -250, 40), [image("star", preserveAspect=True)]),
-        node("StarR", centre(90, 90, 250, 40), [image("star", preserveAspect=True)]),
+        node("StarL", centre(84, 84, -256, 44), [image("star", preserveAspect=True)]),
+        node("StarR", centre(84, 84, 256, 44), [image("star", preserveAspect=True)]),
         node("Trophy", centre(120, 120, 0, 118), [image("trophy", preserveAspect=True)]),
     ])
     d = dialog("UISettlementPage", 870, None, body, closable=False, y=-40)
@@ -238,15 +238,15 @@ def revive_page():
         node("Heart", top(0, 140, 180, 180), [image("circle", "#FFE1DE")], [
             node("Icon", centre(120, 120, 0, 4), [image("heart", preserveAspect=True)]),
         ]),
-        body_text("Info", 151, 334, 130),
-        coin_button("BtnCost", 480, "BtnCostNumber", x=-150, w=260),
-        ad_button("BtnAd", 480, 16, x=150, w=260),
-        node("HoldBtn", top(0, 614, 360, 84), [image("btn_white", raycast=True), {"type": "AButton", "holdInterval": 0.1}], [
-            node("Eye", anchored(0, 0.5, 0, 0.5, 22, 3, 48, 48), [image("play", "#4FA3F7", preserveAspect=True)]),
-            node("Label", fill(78, 0, 16, 6), [text(152, size=30, color=TEXT, wrap="Overflow")]),
+        body_text("Info", 151, 332, 140, size=32),
+        coin_button("BtnCost", 500, "BtnCostNumber", x=-150, w=260),
+        ad_button("BtnAd", 500, 16, x=150, w=260),
+        node("HoldBtn", top(0, 636, 440, 84), [image("btn_white", raycast=True), {"type": "AButton", "holdInterval": 0.1}], [
+            node("Eye", anchored(0, 0.5, 0, 0.5, 26, 3, 44, 44), [image("play", "#4FA3F7", preserveAspect=True)]),
+            node("Label", fill(80, 0, 20, 6), [text(152, size=30, color=TEXT, wrap="Overflow")]),
         ]),
     ]
-    d = dialog("UIRevivePage", 740, 150, body, header="panel_header", content_group=True)
+    d = dialog("UIRevivePage", 770, 150, body, header="panel_header", content_group=True)
     return d
 
 
