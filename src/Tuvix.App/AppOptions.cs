@@ -38,6 +38,9 @@ public sealed record AppOptions
     /// <summary>Open this one view (a name or a numeric id) over an empty scene.</summary>
     public string? View { get; init; }
 
+    /// <summary>With a level: the screen to show once it is open (win, revive, fail, advert, store or a view name).</summary>
+    public string? Open { get; init; }
+
     /// <summary>Language to show texts in (0 simplified Chinese, 1 traditional Chinese, 2 English); null keeps the saved one.</summary>
     public int? Language { get; init; }
 

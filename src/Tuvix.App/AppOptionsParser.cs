@@ -18,6 +18,9 @@ public static class AppOptionsParser
           --level FILE|N       open this level file or level number
           --view NAME          open one view (a name such as UIGalleryPage, or an id)
                                alone over an empty scene
+          --open WHAT          with --level: once the level is open, show a screen for a
+                               look: win, revive, fail, advert, store, or a view name
+                               (UIAddPropItemPage:N for booster N of 1-3)
           --language L         show texts in zh-Hans, zh-Hant or en
           --autoplay           tap a group that can leave every 1.2 s by itself
           --log                log everything, on the console too (default: warnings
@@ -144,6 +147,13 @@ public static class AppOptionsParser
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v)) return (null, "--view needs a view name or id.");
                         o = o with { View = v.Trim() };
+                        break;
+                    }
+                case "--open":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, "--open needs a screen: win, revive, fail, advert, store or a view name.");
+                        o = o with { Open = v.Trim() };
                         break;
                     }
                 case "--language":

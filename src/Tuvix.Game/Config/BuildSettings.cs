@@ -33,6 +33,9 @@ public sealed class BuildSettings
     /// <summary>The SDK channel: "Desktop", "GooglePlay" or "Default".</summary>
     public string sdkChannel = "Desktop";
 
+    /// <summary>Length of a simulated advert on the desktop, seconds (not below 0).</summary>
+    public float advertSeconds = 3f;
+
     public static BuildSettings Current
     {
         get => current ??= Load();

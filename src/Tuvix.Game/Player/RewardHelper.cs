@@ -74,13 +74,14 @@ public static class RewardHelper
     public static void AddOnRewardQueue(RewardInfo[] infos, int shopCfgId, int boxId, string scene)
     {
         rewardQueueShopCfgId = shopCfgId;
+        // The goods of a queued display were credited by its caller; the queue only shows them.
         if (rewardQueueFlag)
         {
-            rewardQueue.Enqueue(() => OnReward(infos, null, DequeueRewardQueue, boxId, scene));
+            rewardQueue.Enqueue(() => OnRewardShowView(infos, null, DequeueRewardQueue, boxId, false));
             return;
         }
         rewardQueueFlag = true;
-        OnReward(infos, null, DequeueRewardQueue, boxId, scene);
+        OnRewardShowView(infos, null, DequeueRewardQueue, boxId, false);
     }
 
     public static void DequeueRewardQueue()

@@ -28,7 +28,10 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
     public static event Action<StoreRequest>? PurchaseRequested;
 
     /// <summary>Length of a simulated rewarded video, real seconds.</summary>
-    public static float AdvertSeconds = 3f;
+    public static float AdvertSeconds = MathF.Max(0f, BuildSettings.Current.advertSeconds);
+
+    /// <summary>An interstitial starts: (placement, seconds). A view shows it and ends it with <see cref="EndInterstitial"/>.</summary>
+    public static event Action<string, float>? InterstitialStarted;
 
     /// <summary>A simulated video starts: (placement, seconds). An overlay shows it; it may end it early with <see cref="CloseAdvert"/>.</summary>
     public static event Action<string, float>? AdvertStarted;
@@ -43,6 +46,15 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
     private string advertScene = string.Empty;
     private string? lastSuperProperties;
     private StoreRequest? pendingPurchase;
+    private bool heldByViewer;
+    private bool viewerDone;
+    private bool interstitialShowing;
+
+    /// <summary>The countdown of the playing video is over (a held video then waits for <see cref="FinishAdvert"/>).</summary>
+    public bool AdvertCountdownOver { get; private set; }
+
+    /// <summary>An interstitial covers the game.</summary>
+    public bool IsShowingInterstitial => interstitialShowing;
 
     public PellumSDK_Desktop(AnalyticsFile? analytics = null) => this.analytics = analytics ?? new AnalyticsFile();
 
@@ -78,6 +90,9 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
         StopAdvert();
         receiver = Receiver();
         advertScene = scene ?? string.Empty;
+        heldByViewer = false;
+        viewerDone = false;
+        AdvertCountdownOver = false;
         LogManager.Log($"{TAG}: rewarded video {advertScene} ({AdvertSeconds:0.#} s)", LogManager.LogLevel.Debug);
         advert = receiver.StartCoroutine(PlayAdvert(advertScene, AdvertSeconds));
     }
@@ -96,10 +111,26 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
     {
         PellumSDKCallBack.SendMessage("onRewardVideoShow");
         AdvertStarted?.Invoke(scene, seconds);
-        yield return new WaitForSecondsRealtime(seconds);
+        if (seconds > 0f)
+            yield return new WaitForSecondsRealtime(seconds);
+        AdvertCountdownOver = true;
+        while (heldByViewer && !viewerDone)
+            yield return null;
         advert = null;
         PellumSDKCallBack.SendMessage("onRewardVideoFinish");
         AdvertEnded?.Invoke(scene, true);
+    }
+
+    /// <summary>A view shows the playing video: it ends only through <see cref="FinishAdvert"/> or <see cref="CloseAdvert"/>.</summary>
+    public void HoldAdvert() => heldByViewer = true;
+
+    /// <summary>The viewer closes the video after its countdown: the reward is answered; before the countdown nothing happens.</summary>
+    public bool FinishAdvert()
+    {
+        if (!IsShowingAdvert || !AdvertCountdownOver)
+            return false;
+        viewerDone = true;
+        return true;
     }
 
     private void StopAdvert()
@@ -113,7 +144,33 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
 
     public void ShowInterstitial() => ShowInterstitial(string.Empty);
 
-    public void ShowInterstitial(string scene) => LogManager.Log($"{TAG}: no interstitial on the desktop ({scene})", LogManager.LogLevel.Debug);
+    /// <summary>A simulated interstitial while a view shows it (music paused meanwhile); refused while any advert is showing.</summary>
+    public void ShowInterstitial(string scene)
+    {
+        var viewers = InterstitialStarted;
+        if (viewers == null)
+        {
+            LogManager.Log($"{TAG}: interstitial {scene} (nothing shows it)", LogManager.LogLevel.Debug);
+            return;
+        }
+        if (interstitialShowing || IsShowingAdvert)
+        {
+            LogManager.LogWarning($"{TAG}: interstitial {scene} refused, an advert is showing");
+            return;
+        }
+        interstitialShowing = true;
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_ChangeBGMState, false);
+        viewers(scene ?? string.Empty, AdvertSeconds);
+    }
+
+    /// <summary>The interstitial was closed: music goes on.</summary>
+    public void EndInterstitial()
+    {
+        if (!interstitialShowing)
+            return;
+        interstitialShowing = false;
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_ChangeBGMState, true);
+    }
 
     public void Purchase(string str) => AskStore("[Purchase]", str, subscribe: false);
 

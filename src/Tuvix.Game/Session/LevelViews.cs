@@ -1,11 +1,12 @@
 using Tuvix.Engine.Core;
+using Tuvix.UI;
 
 namespace Tuvix.Session;
 
 /// <summary>
 /// Where the level session asks for its views ("UIGamePage", "UITipsPage", "UIAddSlotPage",
-/// "UIRevivePage", "UISettlementPage"). The view manager, or a stand-in of the app, sets
-/// <see cref="Opener"/>; without one a request is only logged.
+/// "UIRevivePage", "UISettlementPage"): the view manager once it has a root. A tool or test that
+/// only records the requests sets <see cref="Opener"/> instead; with neither a request is logged.
 /// </summary>
 public static class LevelViews
 {
@@ -15,7 +16,7 @@ public static class LevelViews
     public const string UIRevivePage = "UIRevivePage";
     public const string UISettlementPage = "UISettlementPage";
 
-    /// <summary>Opens a view by name with its data.</summary>
+    /// <summary>Records view requests in place of the view manager (tools and tests).</summary>
     public static Action<string, object?>? Opener { get; set; }
 
     public static void Show(string viewName, object? data = null)
@@ -23,6 +24,11 @@ public static class LevelViews
         if (Opener != null)
         {
             Opener(viewName, data);
+            return;
+        }
+        if (UIManager.Instance.Root is { GameObject.IsDestroyed: false })
+        {
+            UIManager.Instance.ShowViewAsync(viewName, data, null);
             return;
         }
         Debug.Log("view requested: " + viewName + (data == null ? "" : " (" + data + ")"));

@@ -25,6 +25,15 @@ public static class UIConfig
     /// <summary>Our own view that shows every control at once.</summary>
     public const string UIGalleryPage = "UIGalleryPage";
 
+    /// <summary>Our shop: coin packs, the advert removal and the new-player offer.</summary>
+    public const string UIShopPage = "UIShopPage";
+
+    /// <summary>The desktop's stand-in for an advert.</summary>
+    public const string UIAdvertPage = "UIAdvertPage";
+
+    /// <summary>The desktop's stand-in for the store's confirmation.</summary>
+    public const string UIStorePage = "UIStorePage";
+
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal)
     {
         [UIHomePage] = 1,
@@ -41,6 +50,9 @@ public static class UIConfig
         [UIGalleryPage] = 2001,
         [UILoadingPage] = 2101,
         [UILoadingScenePage] = 2102,
+        [UIShopPage] = 2002,
+        [UIAdvertPage] = 2003,
+        [UIStorePage] = 2004,
     };
 
     /// <summary>Every view name with an id, in id order.</summary>

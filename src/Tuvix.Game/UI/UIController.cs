@@ -12,6 +12,7 @@ public sealed class UIController
     {
         foreach (string name in UIConfig.Names)
             Register(new UIData(name, UIConfig.GetTemplatePath(name), PopupType.None, LayerType.Panel, false, false, false));
+        Tuvix.Screens.LevelScreens.Configure(uiMap);
     }
 
     public void Register(UIData data)

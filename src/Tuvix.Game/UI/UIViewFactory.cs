@@ -28,6 +28,7 @@ public static class UIViewFactory
         Register<UIGalleryPage>(UIConfig.UIGalleryPage, UIGalleryPage.Children);
         RegisterItem("UIGalleryItem", UIGalleryItem.Children);
         RegisterItem("UIGalleryBooster", UIGalleryBooster.Children);
+        Tuvix.Screens.LevelScreens.Register();
     }
 
     /// <summary>Declares the children the renderer of an item template (under the item folder) looks up.</summary>

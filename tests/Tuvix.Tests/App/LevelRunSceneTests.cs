@@ -10,6 +10,8 @@ using Tuvix.Player;
 using Tuvix.Scene;
 using Tuvix.Sdk;
 using Tuvix.Session;
+using Tuvix.Traffic;
+using Tuvix.UI;
 using Xunit;
 
 namespace Tuvix.Tests.App;
@@ -60,10 +62,21 @@ public sealed class LevelRunSceneTests : IDisposable
                 + manager.SlotsContro!.oneSlotContros.Sum(s => s.ManCount) + manager.TempOneSlotContro!.ManCount;
             Assert.Equal(GlobalConfig.RunManCount, sent);
 
+            // 4 opens the slot dialog as a tap on the locked slot does; Enter presses its coin button.
+            int coins = ItemController.Instance.GetItemCount(ItemId.金币);
+            ItemController.Instance.AddItem(ItemId.金币, Tuvix.Screens.UIAddSlotPage.Price);
             host.Pointer.Key(Key.Alpha4);
+            Assert.True(host.RunUntil(() => UIManager.Instance.IsShowView(UIConfig.UIAddSlotPage), 600), "no slot dialog");
+            host.Pointer.Key(Key.Enter);
             Assert.False(manager.SlotsContro.oneSlotContros[3].IsLock);
+            Assert.Equal(coins, ItemController.Instance.GetItemCount(ItemId.金币));
+            Assert.False(UIManager.Instance.IsShowView(UIConfig.UIAddSlotPage));
+
+            // 2 is a click on the saucer button: with one owned it arms the saucer.
+            ItemController.Instance.AddItem(ItemId.UFO吸走, 1 - ItemController.Instance.GetItemCount(ItemId.UFO吸走));
             host.Pointer.Key(Key.Alpha2);
             Assert.True(GlobalConfig.IsOnUseUFOItem);
+            Assert.Equal(0, ItemController.Instance.GetItemCount(ItemId.UFO吸走));
         }
     }
 

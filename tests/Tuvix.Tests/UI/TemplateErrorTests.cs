@@ -52,9 +52,10 @@ public sealed class TemplateErrorTests : IDisposable
     [Fact]
     public void A_view_without_a_template_file_is_reported()
     {
+        Views.UIController.GetUIData(UIConfig.GetId(UIConfig.UIFailPage))!.TemplatePath = "Assets/Adr/UI/Views/NoSuchFile.json";
         Views.ShowViewAsync(UIConfig.UIFailPage, null, null);
         Assert.True(_s.Settle(() => Views.loadingMap.Count == 0));
         Assert.False(Views.IsShowView(UIConfig.UIFailPage));
-        Assert.Contains(_s.Log.Errors, e => e.Contains("Assets/Adr/UI/Views/UIFailPage.json", StringComparison.Ordinal));
+        Assert.Contains(_s.Log.Errors, e => e.Contains("Assets/Adr/UI/Views/NoSuchFile.json", StringComparison.Ordinal));
     }
 }

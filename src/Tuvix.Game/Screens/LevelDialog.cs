@@ -1,0 +1,104 @@
+using System.Numerics;
+using GameConfig;
+using Tuvix.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Tweening;
+using Tuvix.Engine.UI;
+using Tuvix.UI;
+
+namespace Tuvix.Screens;
+
+/// <summary>A dialog of the running level: found children, a main button for Enter, and a close on the level's events when asked.</summary>
+public abstract class LevelDialog : UIBase
+{
+    private static readonly string[] LevelEvents =
+    [
+        GameGlobalEventConfig.EventId_Game_LevelStart,
+        GameGlobalEventConfig.EventId_Game_LevelWin,
+        GameGlobalEventConfig.EventId_Game_LevelFail,
+        GameGlobalEventConfig.EventId_Game_LevelRestart,
+    ];
+
+    /// <summary>The button Enter presses.</summary>
+    public abstract AButton? MainButton { get; }
+
+    /// <summary>Closes itself on level start, win, fail and restart.</summary>
+    protected virtual bool ClosesOnLevelEvents => false;
+
+    public const float PopSeconds = 0.25f;
+    public const float DimSeconds = 0.15f;
+    public const float DimAlpha = 0.8f;
+
+    /// <summary>Opens with a pop of its panel and a fading dim behind it.</summary>
+    protected virtual bool Pops => true;
+
+    public override void InitView()
+    {
+        if (Pops) Pop();
+        if (!ClosesOnLevelEvents) return;
+        foreach (string id in LevelEvents)
+        {
+            PubSubManager.Instance.unRegister(id, GetHashCode());
+            PubSubManager.Instance.Register(id, GetHashCode(), CloseOnLevelEvent);
+        }
+    }
+
+    public override void RemoveView()
+    {
+        if (!ClosesOnLevelEvents) return;
+        foreach (string id in LevelEvents)
+            PubSubManager.Instance.unRegister(id, GetHashCode());
+    }
+
+    // The panel grows from 0.8 with a little overshoot; the dim fades in under it.
+    private void Pop()
+    {
+        if (Transform.FindDeep("Panel") is { } panel)
+        {
+            Tween.Kill(panel);
+            panel.LocalScale = new Vector3(0.8f);
+            panel.DoScale(1f, PopSeconds).SetEase(Ease.OutBack);
+        }
+        if (Transform.FindDeep("Dim")?.GameObject.GetComponent<Image>() is { } dim)
+        {
+            Tween.Kill(dim);
+            dim.Color = new Tuvix.Engine.Core.Color(dim.Color.R, dim.Color.G, dim.Color.B, 0f);
+            dim.DoFade(DimAlpha, DimSeconds);
+        }
+    }
+
+    private void CloseOnLevelEvent(object? _)
+    {
+        if (UIManager.Instance.IsShowView(UiData.ID)) Close();
+    }
+
+    protected AButton? Btn(string name) => GetUIComponent<AButton>(name);
+    protected AText? Txt(string name) => GetUIComponent<AText>(name);
+
+    /// <summary>Opens the tip view with a text.</summary>
+    protected static void Tip(string text) => UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, text, null);
+
+    /// <summary>Text id of "not enough coins" (金币不足).</summary>
+    public const int NotEnoughCoinsTextId = 101;
+
+    /// <summary>"Not enough coins" in the player's language.</summary>
+    public static void TipNotEnoughCoins() => Tip(Tuvix.Config.LanguageManager.GetLanguageTxt(NotEnoughCoinsTextId));
+
+    protected static void Track(string eventId, params (string Key, object? Value)[] props)
+    {
+        Dictionary<string, object?>? d = null;
+        if (props.Length > 0)
+        {
+            d = new Dictionary<string, object?>(StringComparer.Ordinal);
+            foreach (var (k, v) in props) d[k] = v;
+        }
+        Tuvix.Sdk.GameTrackEvent.TrackEvent(eventId, d);
+    }
+
+    protected static void PlaySound(string name) => PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_PlayAudio, name);
+
+    protected static void SetText(Text? t, string value)
+    {
+        if (t != null) t.Value = value;
+    }
+}

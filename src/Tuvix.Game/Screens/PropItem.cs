@@ -1,0 +1,96 @@
+using GameConfig;
+using Tuvix.Config;
+using Tuvix.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.UI;
+using Tuvix.Player;
+using Tuvix.Session;
+using Tuvix.UI;
+
+namespace Tuvix.Screens;
+
+/// <summary>One booster button of the level screen: its owned count or a "+", a use on a tap, the purchase dialog when none is owned.</summary>
+public sealed class PropItem : AComponent
+{
+    public PropItemType PropType;
+    public GameObject? ItemNumber;
+    public Text? number;
+    public GameObject? Item1Add;
+    public AButton? aBtn;
+    private AddPropItemPageVo? _vo;
+
+    /// <summary>The item of a booster type; None for a value outside the three.</summary>
+    public static ItemId ItemOf(PropItemType type) =>
+        type is >= PropItemType.刷新小人 and <= PropItemType.清除小人 ? (ItemId)((int)type + 1) : ItemId.None;
+
+    public ItemId Item => ItemOf(PropType);
+
+    /// <summary>Binds the button and the badges under this node.</summary>
+    public void Bind(PropItemType type)
+    {
+        PropType = type;
+        aBtn = GetComponent<AButton>();
+        ItemNumber = Find("ItemNumber");
+        number = Find("ItemNumber/Number")?.GetComponent<Text>();
+        Item1Add = Find("Item1Add");
+        _vo = new AddPropItemPageVo { PropItemType = type };
+        aBtn?.SetClickCallback(OnAButtonClick);
+        UpdateUI();
+    }
+
+    private GameObject? Find(string name) => Transform.Find(name)?.GameObject;
+
+    protected override void OnEnable()
+    {
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_Item_UpdateNum, GetHashCode(), OnItemUpdate);
+        UpdateUI();
+    }
+
+    protected override void OnDisable() => PubSubManager.Instance.unRegister(GameGlobalEventConfig.EventID_Item_UpdateNum, GetHashCode());
+
+    private void OnItemUpdate(object? id)
+    {
+        if (id is int n && n == (int)Item) UpdateUI();
+    }
+
+    public void UpdateUI()
+    {
+        int count = Item == ItemId.None ? 0 : ItemController.Instance.GetItemCount(Item);
+        ItemNumber?.SetActive(count > 0);
+        Item1Add?.SetActive(count == 0);
+        if (number != null) number.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void OnAButtonClick()
+    {
+        if (GlobalConfig.IsOnPropItemAnim) return;
+        if (ItemController.Instance.GetItemCount(Item) <= 0)
+        {
+            UIManager.Instance.ShowViewAsync(UIConfig.UIAddPropItemPage, _vo, null);
+            return;
+        }
+        Tuvix.Sdk.GameTrackEvent.TrackEvent(Tuvix.Sdk.GameTrackEventConfig.AD_RV_completed,
+            new Dictionary<string, object?> { ["button_id"] = GlobalConfig.PropRewardsId.GetValueOrDefault(Item) });
+        ItemController.Instance.UseItem(Item, 1, string.Empty);
+        Apply(PropType);
+    }
+
+    /// <summary>Applies a booster to the running level.</summary>
+    public static void Apply(PropItemType type)
+    {
+        var session = LevelController.Instance;
+        switch (type)
+        {
+            case PropItemType.刷新小人: session.RefreshMan(); break;
+            case PropItemType.UFO吸走: session.UFOMan(); break;
+            case PropItemType.清除小人: session.ClearMan(); break;
+            default: throw new ArgumentOutOfRangeException(nameof(type), type, "no such booster");
+        }
+    }
+}
+
+/// <summary>The data handed to the booster purchase dialog.</summary>
+public sealed class AddPropItemPageVo
+{
+    public PropItemType PropItemType;
+}

@@ -1,0 +1,57 @@
+using GameConfig;
+using Tuvix.Config;
+using Tuvix.Core;
+using Tuvix.Sdk;
+using Tuvix.Session;
+using Tuvix.UI;
+
+namespace Tuvix.Screens;
+
+/// <summary>The loss screen: retry the same level, or go home.</summary>
+public sealed class UIFailPage : LevelDialog
+{
+    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
+    {
+        ["BtnRetry"] = typeof(AButton),
+    };
+
+    public AButton? BtnRetry;
+    private bool _retrying;
+
+    public override AButton? MainButton => BtnRetry;
+
+    public override void InitEvent()
+    {
+        InitUIComponents(Children);
+        BtnRetry = Btn("BtnRetry");
+        BtnRetry?.SetClickCallback(BtnRetryClick);
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        _retrying = false;
+        Track(GameTrackEventConfig.Level_lose, ("lose_type", 1));
+        Track(GameTrackEventConfig.USER_LEVEL_LOSE, ("lose_type", 1), ("w_level_progress", LevelController.Instance.GetLevelProgress()));
+        Track(GameTrackEventConfig.Lose_popup);
+    }
+
+    public void BtnRetryClick()
+    {
+        GlobalConfig.CheckInterAd_LevelFail();
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelRestart, (object)2);
+        _retrying = true;
+        UIManager.Instance.CloseView(UiData.ID);
+        Track(GameTrackEventConfig.Lose_close, ("close_type", 0));
+    }
+
+    /// <summary>Goes home.</summary>
+    public override void Close()
+    {
+        UIManager.Instance.CloseView(UiData.ID);
+        if (_retrying) return;
+        LevelController.Instance.ClearAll();
+        UIManager.Instance.ShowViewAsync(UIConfig.UIHomePage, null, null);
+        Track(GameTrackEventConfig.Lose_close, ("close_type", 1));
+    }
+}

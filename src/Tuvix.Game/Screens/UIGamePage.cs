@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Numerics;
+using GameConfig;
+using Tuvix.Config;
+using Tuvix.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
+using Tuvix.Engine.UI;
+using Tuvix.Player;
+using Tuvix.Session;
+using Tuvix.UI;
+
+namespace Tuvix.Screens;
+
+/// <summary>The in-level screen: level number with its difficulty badge, the booster row, the saucer hint, settings and coins.</summary>
+public sealed class UIGamePage : UIBase
+{
+    public const float SlideSeconds = 0.5f;
+    public static readonly Vector2 ShownPosition = new(0, 51.6f);
+    public static readonly Vector2 HiddenPosition = new(0, -200);
+
+    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
+    {
+        ["PropItems"] = typeof(RectTransform),
+        ["Tips"] = typeof(RectTransform),
+        ["LevelInfoText1"] = typeof(AText),
+        ["LevelInfoText2"] = typeof(AText),
+        ["LevelInfo"] = typeof(Image),
+        ["PropItem1"] = typeof(AButton),
+        ["PropItem2"] = typeof(AButton),
+        ["PropItem3"] = typeof(AButton),
+        ["BtnSetting"] = typeof(AButton),
+        ["CoinBar"] = typeof(AButton),
+        ["CoinText"] = typeof(AText),
+    };
+
+    public RectTransform? PropItems;
+    public RectTransform? Tips;
+    public AText? LevelInfoText1;
+    public AText? LevelInfoText2;
+    public DynamicOutline? dynamicOutline;
+    public UILevelInfo? LevelInfo;
+    public Image? LevelInfoImage;
+    public readonly PropItem?[] Items = new PropItem?[3];
+    private AText? _coinText;
+    private float _coinShown;
+    private float _coinFrom;
+    private int _coinTarget;
+    private float _coinT = 1f;
+
+    public const float CoinCountSeconds = 1f;
+
+    /// <summary>The coin count the bar shows now (counting toward the owned coins).</summary>
+    public int CoinsShown => (int)MathF.Round(_coinShown);
+
+    public override void InitEvent()
+    {
+        InitUIComponents(Children);
+        PropItems = GetUIComponent<RectTransform>("PropItems");
+        Tips = GetUIComponent<RectTransform>("Tips");
+        LevelInfoText1 = GetUIComponent<AText>("LevelInfoText1");
+        LevelInfoText2 = GetUIComponent<AText>("LevelInfoText2");
+        dynamicOutline = LevelInfoText2?.GetComponent<DynamicOutline>();
+        LevelInfoImage = GetUIComponent<Image>("LevelInfo");
+        if (LevelInfoImage != null)
+            LevelInfo = LevelInfoImage.GetComponent<UILevelInfo>() ?? LevelInfoImage.GameObject.AddComponent<UILevelInfo>();
+        for (int i = 0; i < 3; i++)
+        {
+            if (GetUIComponent<AButton>("PropItem" + (i + 1).ToString(CultureInfo.InvariantCulture)) is { } b)
+            {
+                var item = b.GetComponent<PropItem>() ?? b.GameObject.AddComponent<PropItem>();
+                item.Bind((PropItemType)i);
+                Items[i] = item;
+            }
+        }
+        GetUIComponent<AButton>("BtnSetting")?.SetClickCallback(() => UIManager.Instance.ShowViewAsync(UIConfig.UISettingPage, null, null));
+        GetUIComponent<AButton>("CoinBar")?.SetClickCallback(() => UIManager.Instance.ShowViewAsync(UIConfig.UIShopPage, null, null));
+        _coinText = GetUIComponent<AText>("CoinText");
+    }
+
+    public override void InitView()
+    {
+        UpdateLevelShow();
+        EndUseUFO(null);
+        var bus = PubSubManager.Instance;
+        int id = GetHashCode();
+        // Shown again at each level start: subscribe once.
+        bus.unRegister(id);
+        bus.Register(GameGlobalEventConfig.EventID_PropItem_UseUFO, id, BeginUseUFO);
+        bus.Register(GameGlobalEventConfig.EventID_PropItem_CancelUFOUFO, id, EndUseUFO);
+        bus.Register(GameGlobalEventConfig.EventID_PropItem_FinishUseUfo, id, EndUseUFO);
+        bus.Register(GameGlobalEventConfig.EventID_OnLevelI_Update, id, _ => UpdateLevelShow());
+        bus.Register(GameGlobalEventConfig.EventID_Item_UpdateNum, id, OnItems);
+        _coinTarget = ItemController.Instance.GetItemCount(ItemId.金币);
+        _coinShown = _coinFrom = _coinTarget;
+        _coinT = 1f;
+        ShowCoins();
+    }
+
+    public override void RemoveView() => PubSubManager.Instance.unRegister(GetHashCode());
+
+    public void UpdateLevelShow()
+    {
+        var session = LevelController.Instance;
+        int d = session.GetCurLevelCfg()?.Level_Difficulty ?? 0;
+        SetText(LevelInfoText2, session.LevelId.ToString(CultureInfo.InvariantCulture));
+        if (LevelInfo == null) return;
+        var look = LevelInfo.Get(d);
+        if (dynamicOutline != null)
+        {
+            dynamicOutline.outlineColor = look.outlineColor;
+            dynamicOutline.UpdateOutline();
+        }
+        else if (LevelInfoText2 != null)
+        {
+            LevelInfoText2.OutlineColor = look.outlineColor;
+        }
+        if (LevelInfoText1 != null) LevelInfoText1.Color = look.texColor;
+        if (LevelInfoImage != null && SpriteAtlas.Default?.Get(look.sprite) is { } sprite) LevelInfoImage.Sprite = sprite;
+    }
+
+    public void BeginUseUFO(object? obj)
+    {
+        Slide(Tips, ShownPosition);
+        Slide(PropItems, HiddenPosition);
+    }
+
+    public void EndUseUFO(object? obj)
+    {
+        Slide(PropItems, ShownPosition);
+        Slide(Tips, HiddenPosition);
+    }
+
+    private static void Slide(RectTransform? rt, Vector2 to)
+    {
+        if (rt == null) return;
+        Tween.Kill(rt);
+        rt.DoAnchorPos(to, SlideSeconds);
+    }
+
+    private void OnItems(object? id)
+    {
+        if (id is not int n || n != (int)ItemId.金币) return;
+        _coinFrom = _coinShown;
+        _coinTarget = ItemController.Instance.GetItemCount(ItemId.金币);
+        _coinT = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (_coinT >= 1f) return;
+        _coinT = MathF.Min(1f, _coinT + Time.DeltaTime / CoinCountSeconds);
+        float e = 1f - (1f - _coinT) * (1f - _coinT);
+        _coinShown = _coinFrom + (_coinTarget - _coinFrom) * e;
+        ShowCoins();
+    }
+
+    private void ShowCoins() => SetText(_coinText, CoinsShown.ToString("N0", CultureInfo.InvariantCulture));
+
+    private static void SetText(Text? t, string value)
+    {
+        if (t != null) t.Value = value;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using GameConfig;
+using Tuvix.Config;
+using Tuvix.Core;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+using Tuvix.Engine.Tweening;
+using Tuvix.Engine.UI;
+using Tuvix.Player;
+using Tuvix.Sdk;
+using Tuvix.Session;
+using Tuvix.UI;
+
+namespace Tuvix.Screens;
+
+/// <summary>The win screen: the reward or its double after an advert, the next special piece's progress, then the next level or home.</summary>
+public sealed class UISettlementPage : LevelDialog
+{
+    public const string AdScene = "AD_wincoin";
+    public const float FillSeconds = 0.5f;
+    public const int HomeAfterLevel = 10;
+    public const string NoNextPieceWarning = "没有找到下一个可解锁的特殊小人";
+
+    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
+    {
+        ["BtnCost"] = typeof(AButton),
+        ["BtnAd"] = typeof(AButton),
+        ["BNumber"] = typeof(AText),
+        ["DNumber"] = typeof(AText),
+        ["TitleSpine"] = typeof(RectTransform),
+        ["PMInfo"] = typeof(RectTransform),
+        ["CoinInfo"] = typeof(RectTransform),
+        ["pIconBG"] = typeof(Image),
+        ["pIcon"] = typeof(Image),
+        ["PMTEXT"] = typeof(AText),
+        ["rogress"] = typeof(AText),
+        ["PMTemp"] = typeof(RectTransform),
+        ["Confetti"] = typeof(RectTransform),
+    };
+
+    public AButton? BtnCost;
+    public AButton? BtnAd;
+    public Game_LevelCfg? gameLevelCfg;
+    public int CurrentLevel;
+    public int CurrentWinLevel;
+
+    /// <summary>The progress toward the next special piece shown last (0–1), or null when the coin panel is shown.</summary>
+    public float? Progress { get; private set; }
+
+    private readonly List<(RectTransform Rt, Vector2 V, float Spin)> _confetti = new();
+    private bool _ended;
+
+    public override AButton? MainButton => BtnCost;
+
+    public override void InitEvent()
+    {
+        InitUIComponents(Children);
+        BtnCost = Btn("BtnCost");
+        BtnAd = Btn("BtnAd");
+        BtnAd?.SetClickCallback(BtnAdClicked);
+        BtnCost?.SetClickCallback(BtnCostClicked);
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        _ended = false;
+        string time = GlobalConfig.GameTime.ToString("0.0", CultureInfo.InvariantCulture);
+        Track(GameTrackEventConfig.Level_win, ("time", time));
+        Track(GameTrackEventConfig.USER_LEVEL_WIN, ("time", time));
+        Track(GameTrackEventConfig.Win_popup);
+        PlaySound("GameWin");
+        CurrentLevel = LevelController.Instance.LevelId;
+        CurrentWinLevel = CurrentLevel - 1;
+        gameLevelCfg = ConfigData.game_level.GetById(CurrentLevel - 1, true);
+        int reward = gameLevelCfg?.Level_Rewards ?? 0;
+        SetText(Txt("BNumber"), reward.ToString(CultureInfo.InvariantCulture));
+        SetText(Txt("DNumber"), (reward * 2).ToString(CultureInfo.InvariantCulture));
+        PlayTitle();
+        ShowPieceProgress();
+        StartConfetti();
+    }
+
+    /// <summary>The title drops in, overshoots and settles, then breathes.</summary>
+    private void PlayTitle()
+    {
+        if (GetUIComponent<RectTransform>("TitleSpine") is not { } title) return;
+        var t = title.Transform;
+        Tween.Kill(t);
+        t.LocalScale = new Vector3(0.2f);
+        t.LocalEulerAngles = new Vector3(0, 0, -12);
+        t.DoScale(1f, 0.45f).SetEase(Ease.OutBack).SetDelay(0.1f);
+        t.DoLocalRotate(Vector3.Zero, 0.5f).SetEase(Ease.OutBack).SetDelay(0.1f);
+    }
+
+    public void ShowPieceProgress()
+    {
+        var pm = GetUIComponent<RectTransform>("PMInfo");
+        var coin = GetUIComponent<RectTransform>("CoinInfo");
+        var rows = ConfigData.game_specialman.GetAllNoSort().ToList();
+        if (rows.Count == 0 || rows[^1].UnLock_Level < CurrentLevel)
+        {
+            coin?.GameObject.SetActive(true);
+            pm?.GameObject.SetActive(false);
+            Progress = null;
+            return;
+        }
+        pm?.GameObject.SetActive(true);
+        coin?.GameObject.SetActive(false);
+        rows.Sort((a, b) => a.UnLock_Level.CompareTo(b.UnLock_Level));
+        int r = rows.FindIndex(x => x.UnLock_Level >= CurrentLevel);
+        if (r < 0)
+        {
+            LogManager.LogWarning(NoNextPieceWarning);
+            return;
+        }
+        var next = rows[r];
+        Game_SpecialManCfg? prev = r > 0 ? rows[r - 1] : null;
+        if (GetUIComponent<RectTransform>("PMTemp")?.Transform.Find(next.Icon)?.GameObject.GetComponent<Image>() is { } pic)
+        {
+            if (GetUIComponent<Image>("pIconBG") is { } bg) bg.Sprite = pic.Sprite;
+            if (GetUIComponent<Image>("pIcon") is { } fg) fg.Sprite = pic.Sprite;
+        }
+        if (Txt("PMTEXT") is { } name) name.Value = LanguageManager.GetLanguageTxt(next.Name);
+        float progress = prev != null
+            ? (CurrentLevel - prev.UnLock_Level) / (float)(next.UnLock_Level - prev.UnLock_Level)
+            : CurrentLevel / (float)next.UnLock_Level;
+        Progress = progress;
+        SetText(Txt("rogress"), progress.ToString("P0", CultureInfo.InvariantCulture));
+        if (GetUIComponent<Image>("pIcon") is { } icon)
+        {
+            Tween.Kill(icon);
+            icon.FillAmount = 0f;
+            icon.DoFillAmount(progress, FillSeconds);
+        }
+    }
+
+    public void BtnCostClicked()
+    {
+        if (_ended) return;
+        GetReward(false);
+        OnBtnClickEnd();
+        GlobalConfig.CheckInterAd_InSettlement();
+    }
+
+    public void BtnAdClicked()
+    {
+        if (_ended) return;
+        PellumSDK.Instance.ShowReward(AdScene, () =>
+        {
+            if (_ended) return;
+            Track(GameTrackEventConfig.AD_RV_completed, ("button_id", AdScene));
+            GetReward(true);
+            OnBtnClickEnd();
+        });
+    }
+
+    public void GetReward(bool IsDouble)
+    {
+        int n = (gameLevelCfg?.Level_Rewards ?? 0) * (IsDouble ? 2 : 1);
+        ItemController.Instance.AddItem(ItemId.金币, n);
+        Track(GameTrackEventConfig.Coin_get, ("num", n), ("change_reason", IsDouble ? "LevelWin2" : "LevelWin"));
+        Track(GameTrackEventConfig.Win_close, ("close_type", IsDouble ? 1 : 0));
+    }
+
+    public void OnBtnClickEnd()
+    {
+        _ended = true;
+        if (LevelController.Instance.LevelId > HomeAfterLevel)
+        {
+            LevelController.Instance.ClearAll();
+            UIManager.Instance.ShowViewAsync(UIConfig.UIHomePage, null, null);
+        }
+        else
+        {
+            PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelStart, (object)LevelController.StartNormal);
+        }
+        Close();
+    }
+
+    private void StartConfetti()
+    {
+        foreach (var c in _confetti) GameObject.Destroy(c.Rt.GameObject);
+        _confetti.Clear();
+        if (GetUIComponent<RectTransform>("Confetti") is not { } root || SpriteAtlas.Default == null) return;
+        string[] sprites = ["confetti_1", "confetti_2", "confetti_3", "confetti_4"];
+        Color[] colours =
+        [
+            Color.FromBytes(0xFF, 0xD2, 0x3F), Color.FromBytes(0x4F, 0xA3, 0xF7), Color.FromBytes(0xF2, 0x66, 0x5C),
+            Color.FromBytes(0x6C, 0xCB, 0x4F), Color.FromBytes(0xC0, 0x7B, 0xF0),
+        ];
+        for (int i = 0; i < 48; i++)
+        {
+            var rt = Ui.CreateNode("Bit", root, new Vector2(18, 18), new Vector2(Rng.Range(-340, 340), Rng.Range(80, 700)));
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
+            var img = rt.Add<Image>();
+            img.Sprite = SpriteAtlas.Default.Get(sprites[i % sprites.Length]);
+            img.PreserveAspect = true;
+            img.RaycastTarget = false;
+            img.Color = colours[i % colours.Length];
+            rt.Transform.LocalEulerAngles = new Vector3(0, 0, Rng.Range(0, 360));
+            _confetti.Add((rt, new Vector2(Rng.Range(-60, 60), -Rng.Range(260, 520)), Rng.Range(-240, 240)));
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _confetti.Count; i++)
+        {
+            var (rt, v, spin) = _confetti[i];
+            if (rt.IsDestroyed) continue;
+            var p = rt.AnchoredPosition + v * dt;
+            if (p.Y < -1500) p = new Vector2(Rng.Range(-340, 340), Rng.Range(20, 120));
+            rt.AnchoredPosition = p;
+            rt.Transform.LocalEulerAngles = rt.Transform.LocalEulerAngles with { Z = rt.Transform.LocalEulerAngles.Z + spin * dt };
+        }
+    }
+}
