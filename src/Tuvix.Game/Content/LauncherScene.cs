@@ -29,7 +29,7 @@ public static class LauncherScene
         return FirstSceneName;
     }
 
-    public const string LoadingPageTemplate = "Assets/Adr/UI/Views/AppEnterPage.json";
+    public const string LoadingPageTemplate = "Assets/Adr/UI/Views/Pages/AppEnterPage.json";
 
     /// <summary>The loading page from its template, over the whole canvas; a page without looks when the template is broken.</summary>
     private static AppEnterPage LoadingPage(UIRoot root)

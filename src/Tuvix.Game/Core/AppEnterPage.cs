@@ -15,6 +15,13 @@ namespace Tuvix.Core;
 /// </summary>
 public sealed class AppEnterPage : Behaviour
 {
+    /// <summary>The children the page looks up in its template.</summary>
+    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
+    {
+        ["Percent"] = typeof(Text),
+        ["Fill"] = typeof(Image),
+    };
+
     public const float StepSeconds = 4f;
     public const float LastStepSeconds = 0.1f;
 

@@ -144,7 +144,7 @@ public sealed class AppWindowTests : IDisposable
     public void The_ui_demo_draws_its_controls_text_and_clipped_scroll_view()
     {
         var shot = Path.Combine(_dir, "ui.png");
-        var (code, output) = RunApp("--ui-demo", "--frames", "30", "--screenshot", shot, "--data-dir", _dir);
+        var (code, output) = RunApp("--ui-demo", "--log", "--frames", "30", "--screenshot", shot, "--data-dir", _dir);
         Assert.True(code == 0, $"exit code {code}: {output}");
         var png = PngImage.Decode(File.ReadAllBytes(shot));
         static bool Near((byte R, byte G, byte B) c, int r, int g, int b) => Math.Abs(c.R - r) + Math.Abs(c.G - g) + Math.Abs(c.B - b) < 40;

@@ -33,7 +33,7 @@ public sealed class ViewWindowTests : IDisposable
     public void The_gallery_opens_alone_and_is_drawn()
     {
         var shot = Path.Combine(_dir, "gallery.png");
-        var log = Run("--view", "UIGalleryPage", "--language", "en", "--frames", "60", "--screenshot", shot);
+        var log = Run("--view", "UIGalleryPage", "--language", "en", "--log", "--frames", "60", "--screenshot", shot);
         Assert.Contains("open = UIGalleryPage", log);
         Assert.DoesNotContain("[Error]", log);
         var png = PngImage.Decode(File.ReadAllBytes(shot));
@@ -51,7 +51,7 @@ public sealed class ViewWindowTests : IDisposable
     [DisplayFact]
     public void An_unknown_view_is_only_logged()
     {
-        var log = Run("--view", "NoSuchView", "--frames", "30");
+        var log = Run("--view", "NoSuchView", "--log", "--frames", "30");
         Assert.Contains("Error None ID = 0", log);
         Assert.DoesNotContain("open = ", log);
     }

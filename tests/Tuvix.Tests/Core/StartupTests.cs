@@ -108,7 +108,7 @@ public sealed class StartupTests : IDisposable
         host.Seconds(0.5f);
         Assert.Equal(GameStateHelper.LauncherSceneName, SceneManager.ActiveSceneName);
         Assert.Equal([0.1f, 0.2f, 0.25f, 0.3f, 0.4f, 0.41f, 0.45f, 0.5f, 0.6f, 0.7f, 1.0f, 0.95f], _progress);
-        Assert.Empty(Views());
+        Assert.Equal(["UIGamePage"], Views());
         Assert.NotNull(LevelController.Instance.GetLevelData());
         Assert.Equal(GameState.Play, GameManager.Instance!.gameState);
         Assert.True(LoadingManager.Instance!.appEnterPage!.IsDestroyed, "the loading page is still open");

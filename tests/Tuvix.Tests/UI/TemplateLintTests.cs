@@ -62,7 +62,8 @@ public sealed class TemplateLintTests
     {
         using var scope = new ViewScope();
         string name = Path.GetFileNameWithoutExtension(file);
-        bool isItem = file.StartsWith(UIComponentKinds.ItemFolder, StringComparison.Ordinal);
+        // List items, and the pages of a scene that are built outside the view manager.
+        bool isItem = file.StartsWith(UIComponentKinds.ItemFolder, StringComparison.Ordinal) || file.StartsWith("Pages/", StringComparison.Ordinal);
         IReadOnlyDictionary<string, Type> needs = isItem
             ? UIViewFactory.ItemChildren.GetValueOrDefault(name) ?? new Dictionary<string, Type>()
             : UIViewFactory.ChildrenOf(name);
@@ -83,6 +84,7 @@ public sealed class TemplateLintTests
         foreach (string name in UIViewFactory.ClassNames)
             Assert.True(File.Exists(Path.Combine(ViewsDir, name + ".json")), $"{name} has code but no template");
         foreach (string item in UIViewFactory.ItemChildren.Keys)
-            Assert.True(File.Exists(Path.Combine(ViewsDir, UIComponentKinds.ItemFolder + item + ".json")), $"item {item} has a renderer but no template");
+            Assert.True(File.Exists(Path.Combine(ViewsDir, UIComponentKinds.ItemFolder + item + ".json")) || File.Exists(Path.Combine(ViewsDir, "Pages", item + ".json")),
+                $"item {item} has a renderer but no template");
     }
 }

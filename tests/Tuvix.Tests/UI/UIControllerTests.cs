@@ -18,7 +18,7 @@ public sealed class UIControllerTests
             (1002, "UIGuidePage"), (2001, "UIGalleryPage"), (2101, "UILoadingPage"), (2102, "UILoadingScenePage"),
         ];
         // Ours above 2000: the shop, and the desktop's advert card and store confirmation on the top layer.
-        Assert.Equal(table.Select(t => t.Id).Concat([2002, 2003, 2004]), c.uiMap.Keys);
+        Assert.Equal(table.Select(t => t.Id).Concat([2002, 2003, 2004]).Order(), c.uiMap.Keys);
         Assert.Equal(["UIShopPage", "UIAdvertPage", "UIStorePage"], new[] { 2002, 2003, 2004 }.Select(id => c.GetUIData(id)!.ClassName));
         Assert.Equal([LayerType.Panel, LayerType.Loading, LayerType.Loading], new[] { 2002, 2003, 2004 }.Select(id => c.GetUIData(id)!.LayerType));
         foreach (var (id, name) in table)

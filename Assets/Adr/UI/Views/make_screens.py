@@ -146,7 +146,8 @@ def loading_cover(name, dots):
 
 
 if __name__ == "__main__":
-    write(os.path.join(HERE, "AppEnterPage.json"), loading_page())
+    os.makedirs(os.path.join(HERE, "Pages"), exist_ok=True)
+    write(os.path.join(HERE, "Pages", "AppEnterPage.json"), loading_page())
     write(os.path.join(HERE, "UIHomePage.json"), home_page())
     write(os.path.join(HERE, "UISettingPage.json"), setting_page())
     write(os.path.join(HERE, "UITipsPage.json"), tips_page())
