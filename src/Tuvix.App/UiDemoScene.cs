@@ -11,7 +11,7 @@ namespace Tuvix.App;
 /// brings the tree to about 500 nodes, for looking at the toolkit's drawing and timing its frame.
 /// TUVIX_UI_DEMO_EMPTY=1 builds the same scene without the canvas (the figure to compare with).
 /// </summary>
-public static class UiDemoScene
+internal static class UiDemoScene
 {
     public const string Name = "UiDemo";
 
