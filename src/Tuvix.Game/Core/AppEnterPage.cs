@@ -62,11 +62,17 @@ public sealed class AppEnterPage : Behaviour
         if (GlobalConfig.isGM)
             GameManager.ShowView("UIGMPage");
         float loading = Time.RealtimeSinceStartup - GlobalConfig.LastLoadingTime;
-        GameManager.LoadingSeconds = Time.RealtimeSinceStartup;
+        GameManager.LoadingSeconds = SecondsSinceProcessStart();
         NimbraLogger.LogWarning("Loading页面关闭 ", loading.ToString(CultureInfo.InvariantCulture));
         GlobalConfig.LastLoadingTime_ShowLevel = Time.RealtimeSinceStartup;
         GlobalConfig.LastLoadingTime_TouchNail = Time.RealtimeSinceStartup;
         Closed?.Invoke();
+    }
+
+    private static float SecondsSinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (float)(Tuvix.Engine.Core.Clock.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
     }
 
     private System.Collections.IEnumerator CloseAfter(float seconds)
