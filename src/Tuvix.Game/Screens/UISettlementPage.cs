@@ -135,6 +135,12 @@ public sealed class UISettlementPage : LevelDialog
             icon.FillAmount = 0f;
             icon.DoFillAmount(progress, FillSeconds);
         }
+        if (Transform.FindDeep("BarFill")?.GameObject.GetComponent<Image>() is { } bar)
+        {
+            Tween.Kill(bar);
+            bar.FillAmount = 0f;
+            bar.DoFillAmount(progress, FillSeconds);
+        }
     }
 
     public void BtnCostClicked()
