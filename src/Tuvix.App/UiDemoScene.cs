@@ -84,6 +84,29 @@ public static class UiDemoScene
         field.TextComponent = ftext;
         field.Text = "输入 text";
 
+        // A stencil mask in the shape of the circle sprite, with a striped picture inside it.
+        var maskRt = Ui.CreateNode("CircleMask", panel, new Vector2(100, 100), new Vector2(230, -110));
+        var maskImg = maskRt.Add<Image>();
+        maskImg.Sprite = atlas.Get("circle");
+        maskRt.Add<Mask>().ShowMaskGraphic = false;
+        for (int i = 0; i < 5; i++)
+        {
+            var stripe = Ui.CreateNode("Stripe" + i, maskRt, new Vector2(24, 160), new Vector2(-48 + i * 24, 0)).Add<Image>();
+            stripe.Color = i % 2 == 0 ? Color.FromBytes(0xE5, 0x48, 0x4D) : Color.FromBytes(0xFF, 0x9A, 0x2E);
+            stripe.RaycastTarget = false;
+        }
+
+        // A dimmed band with a round hole punched through it over the radial fill.
+        var holeMask = Ui.CreateNode("HoleMask", root, new Vector2(150, 150), new Vector2(-180, 170));
+        var holeShape = holeMask.Add<Image>();
+        holeShape.Sprite = atlas.Get("circle");
+        holeShape.RaycastTarget = false;
+        holeMask.Add<Mask>().ShowMaskGraphic = false;
+        var dim = Ui.CreateNode("Dim", holeMask, new Vector2(720, 160)).Add<Image>();
+        dim.Color = new Color(0, 0, 0, 0.5f);
+        dim.OutsideMask = true;
+        dim.RaycastTarget = false;
+
         // A scroll view whose content is a grid of filler cells (about 480 nodes).
         var view = Ui.CreateNode("Scroll", root, new Vector2(640, 600), new Vector2(0, -300));
         view.Add<Image>().Color = new Color(1, 1, 1, 0.35f);

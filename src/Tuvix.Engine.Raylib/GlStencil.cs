@@ -46,6 +46,10 @@ internal static partial class GlStencil
     [LibraryImport(Lib, EntryPoint = "glCopyTexSubImage2D")]
     public static partial void CopyTexSubImage2D(uint target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
 
+    /// <summary>Waits until the GPU finished everything asked so far (timing only).</summary>
+    [LibraryImport(Lib, EntryPoint = "glFinish")]
+    public static partial void Finish();
+
     /// <summary>True when the calls can be made (the library is there).</summary>
     public static bool Available()
     {

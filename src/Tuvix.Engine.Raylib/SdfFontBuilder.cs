@@ -15,58 +15,75 @@ internal static class SdfFontBuilder
     private const int Oversample = 2;
     private const int AtlasWidth = 2048;
 
+    // Glyph cells already made for a font: a later build only renders the characters that are new.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiFont, Dictionary<int, Cell>> Made = new();
+
+    private sealed record Cell(int Cp, byte[] Pixels, int W, int H, Vector4 Box);
+
     public static unsafe void Build(UiFont font, IEnumerable<int> codePoints)
     {
         if (font.FileData == null) return;
-        var cps = codePoints.Where(c => c >= 0x20 && font.HasCharacter(c)).Append('?').Distinct().OrderBy(c => c).ToArray();
+        var made = Made.GetOrCreateValue(font);
+        var wanted = codePoints.Where(c => c >= 0x20 && font.HasCharacter(c)).Append('?').Distinct().OrderBy(c => c).ToArray();
+        var cps = wanted.Where(c => !made.ContainsKey(c)).ToArray();
         var m = font.Metrics;
         float perEm = UiFont.StandardPixelsPerEm, range = UiFont.StandardDistanceRange;
-        // raylib sizes fonts by ascent-to-descent height.
-        var heightEm = (m.Ascender - m.Descender) / (float)m.UnitsPerEm;
-        var rasterSize = (int)MathF.Round(perEm * Oversample * heightEm);
-        var rasterPerEm = rasterSize / heightEm;
-        var ascentPx = m.Ascender / (float)m.UnitsPerEm * rasterPerEm;
-        int pad = (int)(range / 2) * Oversample;
-        Rl.GlyphInfo* glyphs;
-        fixed (byte* data = font.FileData)
-        fixed (int* cp = cps)
+        if (cps.Length > 0)
         {
-            glyphs = Rl.Raylib.LoadFontData(data, font.FileData.Length, rasterSize, cp, cps.Length, Rl.FontType.Default);
-        }
-        if (glyphs == null) return;
-        try
-        {
-            var cells = new List<(int Cp, byte[] Pixels, int W, int H, Vector4 Box)>();
-            for (int i = 0; i < cps.Length; i++)
+            // raylib sizes fonts by ascent-to-descent height.
+            var heightEm = (m.Ascender - m.Descender) / (float)m.UnitsPerEm;
+            var rasterSize = (int)MathF.Round(perEm * Oversample * heightEm);
+            var rasterPerEm = rasterSize / heightEm;
+            var ascentPx = m.Ascender / (float)m.UnitsPerEm * rasterPerEm;
+            int pad = (int)(range / 2) * Oversample;
+            Rl.GlyphInfo* glyphs;
+            fixed (byte* data = font.FileData)
+            fixed (int* cp = cps)
             {
-                var g = glyphs[i];
-                int gw = g.Image.Width, gh = g.Image.Height;
-                int rw = gw + 2 * pad, rh = gh + 2 * pad;
-                rw += rw % Oversample;
-                rh += rh % Oversample;
-                var coverage = new byte[rw * rh];
-                if (gw > 0 && gh > 0 && g.Image.Data != null)
-                {
-                    var src = (byte*)g.Image.Data;
-                    for (int y = 0; y < gh; y++)
-                    {
-                        for (int x = 0; x < gw; x++) coverage[(y + pad) * rw + x + pad] = src[y * gw + x];
-                    }
-                }
-                var sdf = DistanceField(coverage, rw, rh, Oversample, range);
-                float left = g.OffsetX - pad, top = ascentPx - g.OffsetY + pad;
-                var box = new Vector4(left / rasterPerEm, (top - rh) / rasterPerEm, (left + rw) / rasterPerEm, top / rasterPerEm);
-                cells.Add((g.Value, sdf, rw / Oversample, rh / Oversample, box));
+                glyphs = Rl.Raylib.LoadFontData(data, font.FileData.Length, rasterSize, cp, cps.Length, Rl.FontType.Default);
             }
-            Pack(font, cells, perEm, range);
+            if (glyphs == null) return;
+            try
+            {
+                // Copy the coverage out first; the distance transforms then run in parallel.
+                var jobs = new (int Cp, byte[] Coverage, int W, int H, Vector4 Box)[cps.Length];
+                for (int i = 0; i < cps.Length; i++)
+                {
+                    var g = glyphs[i];
+                    int gw = g.Image.Width, gh = g.Image.Height;
+                    int rw = gw + 2 * pad, rh = gh + 2 * pad;
+                    rw += rw % Oversample;
+                    rh += rh % Oversample;
+                    var coverage = new byte[rw * rh];
+                    if (gw > 0 && gh > 0 && g.Image.Data != null)
+                    {
+                        var src = (byte*)g.Image.Data;
+                        for (int y = 0; y < gh; y++)
+                        {
+                            for (int x = 0; x < gw; x++) coverage[(y + pad) * rw + x + pad] = src[y * gw + x];
+                        }
+                    }
+                    float left = g.OffsetX - pad, top = ascentPx - g.OffsetY + pad;
+                    var box = new Vector4(left / rasterPerEm, (top - rh) / rasterPerEm, (left + rw) / rasterPerEm, top / rasterPerEm);
+                    jobs[i] = (cps[i], coverage, rw, rh, box);
+                }
+                var cells = new Cell[jobs.Length];
+                Parallel.For(0, jobs.Length, i =>
+                {
+                    var j = jobs[i];
+                    cells[i] = new Cell(j.Cp, DistanceField(j.Coverage, j.W, j.H, Oversample, range), j.W / Oversample, j.H / Oversample, j.Box);
+                });
+                foreach (var c in cells) made[c.Cp] = c;
+            }
+            finally
+            {
+                Rl.Raylib.UnloadFontData(glyphs, cps.Length);
+            }
         }
-        finally
-        {
-            Rl.Raylib.UnloadFontData(glyphs, cps.Length);
-        }
+        Pack(font, wanted.Where(made.ContainsKey).Select(c => made[c]).ToList(), perEm, range);
     }
 
-    private static void Pack(UiFont font, List<(int Cp, byte[] Pixels, int W, int H, Vector4 Box)> cells, float perEm, float range)
+    private static void Pack(UiFont font, List<Cell> cells, float perEm, float range)
     {
         int x = 1, y = 1, rowH = 0;
         var placed = new (int X, int Y)[cells.Count];

@@ -58,13 +58,28 @@ internal sealed class UiRenderer : IDisposable
             } else if (kind == 0) {
                 c *= texture(texture0, fragTexCoord);
             }
-            if (c.a < 0.004) discard;
             finalColor = c;
+        }
+        """;
+
+    // Stencil writes keep only the covered pixels of a mask's sprite (its rounded corners stay out);
+    // the graphic's own alpha does not count, so an invisible mask graphic still masks.
+    private const string MaskFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() {
+            vec4 t = texture(texture0, fragTexCoord);
+            if (t.a < 0.01) discard;
+            finalColor = t;
         }
         """;
 
     private readonly Dictionary<UiTexture, (Rl.Texture2D Texture, int Version)> _textures = new();
     private readonly Rl.Shader _shader;
+    private readonly Rl.Shader _maskShader;
     private readonly int _outlineLoc;
     private readonly int _effectLoc;
     private readonly int _fontLoc;
@@ -75,6 +90,7 @@ internal sealed class UiRenderer : IDisposable
     public UiRenderer()
     {
         _shader = Rl.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _maskShader = Rl.Raylib.LoadShaderFromMemory(null, MaskFragment);
         _outlineLoc = Rl.Raylib.GetShaderLocation(_shader, "outlineColor");
         _effectLoc = Rl.Raylib.GetShaderLocation(_shader, "effect");
         _fontLoc = Rl.Raylib.GetShaderLocation(_shader, "fontTexture");
@@ -89,7 +105,26 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Batches sent to the GPU in the last frame (each state change starts one).</summary>
     public int LastBatches { get; private set; }
 
+    // With TUVIX_UI_TIMING=1 each frame's UI drawing is timed to the GPU's finish (stalls the pipeline: measuring only).
+    private static readonly bool Timing = Environment.GetEnvironmentVariable("TUVIX_UI_TIMING") == "1";
+    private readonly List<double> _timings = new();
+
     public void Draw(int screenWidth, int screenHeight)
+    {
+        if (!Timing)
+        {
+            DrawCanvases(screenWidth, screenHeight);
+            return;
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        GlStencil.Finish();
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawCanvases(screenWidth, screenHeight);
+        GlStencil.Finish();
+        _timings.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+
+    private void DrawCanvases(int screenWidth, int screenHeight)
     {
         PrepareFont();
         UiSystem.UpdateCanvases();
@@ -165,6 +200,7 @@ internal sealed class UiRenderer : IDisposable
         public UiRect ClipRect;
         public int StencilMode;
         public int StencilDepth;
+        public bool MaskShader;
     }
 
     private void SetFontSampler()
@@ -186,8 +222,16 @@ internal sealed class UiRenderer : IDisposable
         };
         bool clipChange = cmd.HasClip != s.Clip || (cmd.HasClip && cmd.Clip != s.ClipRect);
         bool stencilChange = _stencil && (stencilMode != s.StencilMode || cmd.StencilDepth != s.StencilDepth);
-        if (texture == s.Texture && effect == s.Effect && !clipChange && !stencilChange) return;
+        bool mask = cmd.Kind != UiCommandKind.Draw;
+        if (mask && cmd.Texture == null) texture = Rl.Rlgl.GetTextureIdDefault();
+        if (texture == s.Texture && effect == s.Effect && !clipChange && !stencilChange && mask == s.MaskShader) return;
         Rl.Rlgl.DrawRenderBatchActive();
+        if (mask != s.MaskShader)
+        {
+            Rl.Raylib.EndShaderMode();
+            Rl.Raylib.BeginShaderMode(mask ? _maskShader : _shader);
+            s.MaskShader = mask;
+        }
         LastBatches++;
         SetFontSampler();
         s.Texture = texture;
@@ -321,16 +365,27 @@ internal sealed class UiRenderer : IDisposable
                 if (font.TryGetGlyph(c, out _)) cps.Add(c);
             }
         }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         SdfFontBuilder.Build(font, cps);
+        Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"UI font atlas: {font.GlyphCount} distance-field glyphs, {font.Atlas?.Width}x{font.Atlas?.Height}, built in {watch.Elapsed.TotalMilliseconds:0} ms."));
     }
 
     public void Dispose()
     {
+        if (LastQuads > 0) Debug.Log($"UI: {LastQuads} quads in {LastBatches + 1} batches in the last frame.");
+        if (_timings.Count > 10)
+        {
+            _timings.Sort();
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"UI drawing to the GPU's finish: median {_timings[_timings.Count / 2]:0.00} ms, 90% {_timings[_timings.Count * 9 / 10]:0.00} ms over {_timings.Count} frames."));
+        }
         foreach (var (_, (tex, _)) in _textures)
         {
             if (tex.Id != 0) Rl.Raylib.UnloadTexture(tex);
         }
         _textures.Clear();
         Rl.Raylib.UnloadShader(_shader);
+        Rl.Raylib.UnloadShader(_maskShader);
     }
 }

@@ -21,6 +21,7 @@ internal static class QuickRun
         if (args.Length > 0 && args[0] == "session") return Session(args[1..]);
         if (args.Length > 0 && args[0] == "session-idle") return SessionIdle();
         if (args.Length > 0 && args[0] == "ui") return UiIdle();
+        if (args.Length > 0 && args[0] == "gallery") return Tuvix.Benchmarks.UI.GalleryIdle.Run();
         if (args.Length == 0 || args[0] != "traffic")
         {
             Console.Error.WriteLine("usage: --quick traffic [frames] | --quick session [dt]");
@@ -98,6 +99,27 @@ internal static class QuickRun
         var tree = Measure(true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"unchanged 500-node canvas: {tree.Us:F2} us per frame ({tree.Bytes} bytes allocated over 5000 frames); empty world {empty.Us:F2} us; the tree adds {tree.Us - empty.Us:F2} us"));
+
+        // The same tree while its top node scales every frame (a dialog opening): one full rebuild per frame.
+        using (var host = new Tuvix.Engine.Hosting.HeadlessHost())
+        {
+            var canvas = Tuvix.Benchmarks.UI.UiTreeBenchmarks.BuildTree();
+            host.Step(10);
+            var top = canvas.Transform.GetChild(1);
+            double best = double.MaxValue;
+            for (int round = 0; round < 5; round++)
+            {
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < 1000; i++)
+                {
+                    top.LocalScale = new System.Numerics.Vector3(1f + (i % 10) * 0.01f);
+                    Tuvix.Engine.Timing.EngineLoop.Tick(1f / 60f);
+                }
+                best = Math.Min(best, sw.Elapsed.TotalMilliseconds * 1000 / 1000);
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"the same canvas rebuilt every frame: {best:F1} us per frame, {canvas.DrawList.VertexCount} vertices"));
+        }
         return 0;
     }
 

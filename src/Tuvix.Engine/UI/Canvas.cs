@@ -37,6 +37,12 @@ public sealed class Canvas : UiComponent
         }
     }
 
+    /// <summary>
+    /// The camera the canvas belongs to (none: the canvas lies over the whole window, drawn after
+    /// the 3D scene). Kept for code that asks a canvas for its camera.
+    /// </summary>
+    public Rendering.Camera? WorldCamera { get; set; }
+
     /// <summary>Canvas units to screen pixels.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -118,7 +124,7 @@ public sealed class Canvas : UiComponent
             Hits.Clear();
             Masks.Clear();
             _builder ??= new CanvasBuilder(this, _drawList);
-            _builder.Visit(rt, default, CanvasBuilder.State.Root);
+            _builder.Build(rt, _screenW, _screenH);
             RebuildCount++;
             UiSystem.BuildStamp++;
         }

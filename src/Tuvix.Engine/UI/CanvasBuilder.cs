@@ -19,6 +19,15 @@ internal sealed class CanvasBuilder
         public static State Root => new(1f, true, false, default, 0, -1);
     }
 
+    private UiRect _screen;
+
+    /// <summary>Lays out and builds the whole tree from the canvas's root.</summary>
+    public void Build(RectTransform root, int screenWidth, int screenHeight)
+    {
+        _screen = new UiRect(0, 0, screenWidth, screenHeight);
+        Visit(root, default, State.Root);
+    }
+
     public void Visit(RectTransform rt, UiRect parentRect, State st)
     {
         var go = rt.GameObject;
@@ -67,7 +76,10 @@ internal sealed class CanvasBuilder
             if (count > 0)
             {
                 var stencil = st.StencilDepth == 0 ? StencilTest.None : graphic.OutsideMask ? StencilTest.OutsideMasks : StencilTest.InsideMasks;
-                var culled = st.HasClip && bounds.Intersect(st.Clip) is { Width: <= 0 } or { Height: <= 0 };
+                // Nothing to see: outside the clip or the screen, or fully transparent (an invisible hit area).
+                var view = st.HasClip ? st.Clip : _screen;
+                var culled = bounds.Intersect(view) is { Width: <= 0 } or { Height: <= 0 };
+                if (graphic.DrawColor.A <= 0f && !(graphic.Shader == UiShader.DistanceField && graphic.Effect.HasOutline)) culled = true;
                 if (show && !culled && (st.Alpha > 0f))
                 {
                     _list.AddDraw(new UiDrawCommand(UiCommandKind.Draw, first, count, graphic.MainTexture, graphic.Shader, graphic.Effect, st.HasClip, st.Clip, stencil, st.StencilDepth));

@@ -16,6 +16,7 @@ public abstract class Graphic : UiComponent
     private UiRect _builtRect;
     private bool _raycastTarget = true;
     private bool _outsideMask;
+    private bool _failed;
 
     public Color Color
     {
@@ -100,10 +101,21 @@ public abstract class Graphic : UiComponent
     {
         if (!_verticesDirty && rect == _builtRect && !NeedsRebuild) return _mesh;
         _mesh.Clear();
-        PopulateMesh(_mesh, rect);
-        foreach (var c in GameObject.Components)
+        try
         {
-            if (c is IMeshModifier { IsModifierActive: true } m) m.ModifyMesh(_mesh);
+            PopulateMesh(_mesh, rect);
+            foreach (var c in GameObject.Components)
+            {
+                if (c is IMeshModifier { IsModifierActive: true } m) m.ModifyMesh(_mesh);
+            }
+            _failed = false;
+        }
+        catch (Exception ex)
+        {
+            // One broken graphic draws nothing; the rest of the canvas goes on. Logged once until it works again.
+            _mesh.Clear();
+            if (!_failed) Core.Debug.LogError($"Building the mesh of '{Name}' ({GetType().Name}) failed: {ex}");
+            _failed = true;
         }
         _builtRect = rect;
         _verticesDirty = false;

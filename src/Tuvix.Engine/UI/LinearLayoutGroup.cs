@@ -84,6 +84,20 @@ public abstract class LinearLayoutGroup : LayoutGroup
     private static float MainSize(RectTransform c, bool vertical, bool control, bool expand, float share)
     {
         if (control && expand) return MathF.Max(0, share);
+        if (control) return Preferred(c, vertical);
+        var s = c.SizeDelta;
+        return vertical ? s.Y : s.X;
+    }
+
+    /// <summary>A child's preferred size along an axis: its layout element, else its text, else its own size.</summary>
+    internal static float Preferred(RectTransform c, bool vertical)
+    {
+        if (c.GameObject.GetComponent<LayoutElement>() is { Enabled: true } e)
+        {
+            var v = vertical ? e.PreferredHeight : e.PreferredWidth;
+            if (v >= 0) return v;
+        }
+        if (c.GameObject.GetComponent<Text>() is { Enabled: true } t) return vertical ? t.PreferredHeight : t.PreferredWidth;
         var s = c.SizeDelta;
         return vertical ? s.Y : s.X;
     }
@@ -96,9 +110,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
         bool v = Vertical;
         foreach (var c in Children)
         {
-            var s = c.SizeDelta;
-            main += v ? s.Y : s.X;
-            cross = MathF.Max(cross, v ? s.X : s.Y);
+            main += (v ? ChildControlHeight : ChildControlWidth) && !(v ? ChildForceExpandHeight : ChildForceExpandWidth) ? Preferred(c, v) : v ? c.SizeDelta.Y : c.SizeDelta.X;
+            cross = MathF.Max(cross, v ? c.SizeDelta.X : c.SizeDelta.Y);
         }
         if (Children.Count > 1) main += _spacing * (Children.Count - 1);
         return v ? new Vector2(cross + p.Horizontal, main + p.Vertical) : new Vector2(main + p.Horizontal, cross + p.Vertical);

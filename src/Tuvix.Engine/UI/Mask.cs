@@ -1,8 +1,9 @@
 namespace Tuvix.Engine.UI;
 
 /// <summary>
-/// Clips the children to the shape of the graphic on this object (its opaque pixels) through the
-/// stencil; the pointer only reaches children inside its rectangle. A graphic with
+/// Clips the children to the shape of the graphic on this object (its sprite's opaque pixels; the
+/// graphic's colour alpha does not matter) through the stencil; the pointer only reaches children
+/// inside its rectangle. A graphic with
 /// <see cref="Graphic.OutsideMask"/> inside draws only where the mask is not.
 /// </summary>
 public sealed class Mask : UiComponent

@@ -20,6 +20,7 @@ public sealed class RectTransform : UiComponent, ITransformListener
     private Vector2 _sizeDelta = new(100f, 100f);
     private Vector2 _anchorRef;
     private bool _writing;
+    private Scene.Transform? _syncedParent;
     private Canvas? _canvas;
     private int _canvasEpoch = -1;
     internal UiRect LaidOutRect;
@@ -239,9 +240,10 @@ public sealed class RectTransform : UiComponent, ITransformListener
     void ITransformListener.OnHierarchyChanged()
     {
         UiSystem.Epoch++;
-        if (!UiSystem.Updating)
+        if (!UiSystem.Updating && Transform.Parent != _syncedParent)
         {
-            // A parent change that kept the world position moved the local position under us.
+            // A new parent: a move that kept the world position changed the local position under us.
+            _syncedParent = Transform.Parent;
             var local = Transform.LocalPosition;
             var reference = AnchorReference(ParentRect());
             if (local.X != _anchorRef.X + _anchored.X || local.Y != _anchorRef.Y + _anchored.Y)
@@ -255,6 +257,7 @@ public sealed class RectTransform : UiComponent, ITransformListener
     internal override void OnAdded()
     {
         Transform.Listener = this;
+        _syncedParent = Transform.Parent;
         _anchored = Vector2.Zero;
         UiSystem.Epoch++;
         WritePosition(ParentRect());

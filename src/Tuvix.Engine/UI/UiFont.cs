@@ -17,6 +17,7 @@ public sealed class UiFont
     public const float StandardDistanceRange = 16f;
 
     private static UiFont? _default;
+    private static bool _defaultTried;
     private readonly Dictionary<int, GlyphBox> _glyphs = new();
     private readonly HashSet<int> _pending = new();
     private readonly float[] _asciiAdvance = new float[128];
@@ -78,7 +79,8 @@ public sealed class UiFont
     {
         get
         {
-            if (_default != null) return _default;
+            if (_default != null || _defaultTried) return _default;
+            _defaultTried = true;
             try
             {
                 var bytes = File.ReadAllBytes(AssetCatalog.ResolvePath(DefaultKey));
@@ -90,7 +92,11 @@ public sealed class UiFont
             }
             return _default;
         }
-        set => _default = value;
+        set
+        {
+            _default = value;
+            _defaultTried = true;
+        }
     }
 
     public bool HasCharacter(int codePoint) => Metrics.Has(codePoint);

@@ -18,15 +18,14 @@ public class DynamicOutline : Behaviour, IUIFx
 
     public string CurrentMaterialID { get; private set; } = "";
 
-    protected override void Awake() => Refresh();
-
+    // Runs at creation (when the object is active) and each time it is shown again.
     protected override void OnEnable() => Refresh();
 
     private void Refresh()
     {
         if (!FindText())
         {
-            LogManager.LogError($"<color=red>DynamicOutline: no text component on '{Name}'</color>");
+            LogManager.LogError($"DynamicOutline: no text component on '{Name}'");
             return;
         }
         UpdateOutline();

@@ -23,7 +23,7 @@ public static class UIComponentKinds
     public static readonly string[] Kinds =
     [
         "AButton", "AToggle", "AText", "AItemList", "AVirtualScrollView", "ARedDot", "DynamicOutline", "DynamicOutline3D",
-        "HoleImage", "UIWaveAnimation", "UIShowHideCtrl", "SafeArea", "UIRandomMovement", "UIFxManager", "BtnClose", "UIGalleryItem",
+        "HoleImage", "UIWaveAnimation", "UIShowHideCtrl", "SafeArea", "UIRandomMovement", "UIFxManager", "BtnClose", "UIGalleryItem", "UIGalleryBooster",
     ];
 
     public static void EnsureRegistered()
@@ -90,6 +90,7 @@ public static class UIComponentKinds
         TemplateComponents.Register<UIFxManager>("UIFxManager", null);
         TemplateComponents.Register<BtnClose>("BtnClose", null);
         TemplateComponents.Register<UIGalleryItem>("UIGalleryItem", null);
+        TemplateComponents.Register<UIGalleryBooster>("UIGalleryBooster", null);
     }
 
     private static void ApplyOutline(DynamicOutline o, TemplateSettings s)

@@ -42,6 +42,15 @@ public sealed class UIGalleryItem : AItemRenderer<int>
         _lock = Find<Image>("Lock");
         _number = Find<Image>("Number");
         _check = Find<Image>("Check");
+        // The row's caption is made from a table text: it is made again when the language changes.
+        if (_label != null)
+            LanguageManager.Instance?.RegisterLabelText(_label, ShowLabel);
+    }
+
+    private void ShowLabel()
+    {
+        if (_label != null)
+            _label.text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetLanguageTxt(110), Data + 1);
     }
 
     private T? Find<T>(string name) where T : class => Transform.FindDeep(name)?.GameObject.GetComponent<T>();
@@ -49,8 +58,7 @@ public sealed class UIGalleryItem : AItemRenderer<int>
     public override void DataChange()
     {
         int n = Data;
-        if (_label != null)
-            _label.text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetLanguageTxt(110), n + 1);
+        ShowLabel();
         bool locked = n >= 12;
         int stars = locked ? 0 : 3 - (n * 7 % 4 == 3 ? 2 : n * 7 % 4 == 1 ? 1 : 0);
         SpriteAtlas? atlas = SpriteAtlas.Default;

@@ -32,15 +32,20 @@ public sealed class UIGalleryPage : UIBase
         ["ProgressText"] = typeof(AText),
         ["Radial"] = typeof(Image),
         ["NameInput"] = typeof(InputField),
-        ["Booster1"] = typeof(AButton),
-        ["Booster2"] = typeof(AButton),
-        ["Booster3"] = typeof(AButton),
+        ["Boosters"] = typeof(AItemList),
         ["LongText"] = typeof(AText),
         ["List"] = typeof(AVirtualScrollView),
         ["LangChs"] = typeof(AToggle),
         ["LangCht"] = typeof(AToggle),
         ["LangEng"] = typeof(AToggle),
     };
+
+    private static readonly UIGalleryBooster.Entry[] BoosterEntries =
+    [
+        new("booster_refresh", 2, 2),
+        new("booster_ufo", 1, 0),
+        new("booster_clear", 3, 0),
+    ];
 
     private static readonly float[] Steps = [0.25f, 0.5f, 0.8f, 1f];
 
@@ -71,9 +76,7 @@ public sealed class UIGalleryPage : UIBase
         Language("LangChs", 0);
         Language("LangCht", 1);
         Language("LangEng", 2);
-        Button("Booster1")?.SetClickCallback(() => RedDotManager.Instance.SetAcive(2, !RedDotManager.Instance.IsActive(2)));
-        Button("Booster2")?.SetClickCallback(() => Bounce("Booster2"));
-        Button("Booster3")?.SetClickCallback(() => Bounce("Booster3"));
+        GetUIComponent<AItemList>("Boosters")?.SetItemTap(TapBooster);
     }
 
     public override void InitView()
@@ -84,6 +87,7 @@ public sealed class UIGalleryPage : UIBase
         ShowProgress(_progress);
         if (GetUIComponent<Image>("Radial") is { } radial)
             radial.FillAmount = 0.7f;
+        GetUIComponent<AItemList>("Boosters")?.RefreshData<UIGalleryBooster.Entry>(BoosterEntries);
         _rows ??= Enumerable.Range(0, ListLength).Select(static i => (object?)i).ToArray();
         GetUIComponent<AVirtualScrollView>("List")?.RefreshData(_rows);
         // Switched on from code, silently: the switches show their "on" look.
@@ -166,10 +170,20 @@ public sealed class UIGalleryPage : UIBase
             list.VerticalNormalizedPosition = normalized;
     }
 
-    private void Bounce(string name)
+    /// <summary>A booster with a dot switches its dot; the others bounce.</summary>
+    private void TapBooster(IAItemRenderer item)
     {
-        if (GetUIComponent<AButton>(name) is { } b)
-            b.Transform.DoPunchScale(new System.Numerics.Vector3(0.15f), 0.3f, 6, 0.5f);
+        if (item.SubData is UIGalleryBooster.Entry { DotId: not 0 } entry)
+        {
+            RedDotManager.Instance.SetAcive(entry.DotId, !RedDotManager.Instance.IsActive(entry.DotId));
+            return;
+        }
+        if (item is UIGalleryBooster booster)
+        {
+            Tween.Kill(booster.Transform);
+            booster.Transform.LocalScale = System.Numerics.Vector3.One;
+            booster.Transform.DoPunchScale(new System.Numerics.Vector3(0.15f), 0.3f, 6, 0.5f);
+        }
     }
 
     public override void DestroyView() => Tween.Kill(this);

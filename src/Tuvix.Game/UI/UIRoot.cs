@@ -13,8 +13,8 @@ public sealed class UIRoot : Behaviour
 
     public Canvas? MainCanvas => _canvas is { IsDestroyed: false } c ? c : _canvas = GetComponent<Canvas>();
 
-    /// <summary>The canvas draws over the screen without a camera of its own.</summary>
-    public Camera? UICamera => null;
+    /// <summary>The camera of the canvas (null for a canvas drawn straight over the screen).</summary>
+    public Camera? UICamera => MainCanvas?.WorldCamera;
 
     /// <summary>The UI input dispatcher found at start (null before, or when there is none).</summary>
     public EventSystem? Dispatcher => _dispatcher;

@@ -27,6 +27,7 @@ public static class UIViewFactory
     {
         Register<UIGalleryPage>(UIConfig.UIGalleryPage, UIGalleryPage.Children);
         RegisterItem("UIGalleryItem", UIGalleryItem.Children);
+        RegisterItem("UIGalleryBooster", UIGalleryBooster.Children);
         Tuvix.Screens.LevelScreens.Register();
     }
 

@@ -53,6 +53,15 @@ public class UiTreeBenchmarks
     [Benchmark]
     public void CanvasUpdateOnly() => UiSystem.UpdateCanvases();
 
+    /// <summary>A frame in which a top node scales (a dialog opening): the canvas is laid out and rebuilt.</summary>
+    [Benchmark]
+    public void ChangedFrame()
+    {
+        var t = _canvas!.Transform.GetChild(1);
+        t.LocalScale = t.LocalScale.X > 1.05f ? System.Numerics.Vector3.One : t.LocalScale * 1.01f;
+        EngineLoop.Tick(1f / 60f);
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
 

@@ -53,6 +53,19 @@ public sealed class EffectTests : IDisposable
     }
 
     [Fact]
+    public void A_world_text_takes_the_outline_colour_and_loses_its_width_when_disabled()
+    {
+        var go = new GameObject("Label3D");
+        var label = go.AddComponent<Tuvix.Engine.Rendering.TextLabel>();
+        var outline = go.AddComponent<DynamicOutline3D>();
+        Assert.True(outline.SetOutlineColorHex("#2E7D32"));
+        Assert.Equal(Color.FromBytes(0x2E, 0x7D, 0x32), label.OutlineColor);
+        Assert.True(label.OutlineWidth > 0);
+        outline.DisableOutline();
+        Assert.Equal(0f, label.OutlineWidth);
+    }
+
+    [Fact]
     public void The_wave_moves_vertices_by_their_x_and_stops_when_switched_off()
     {
         var rt = Node("Wavy", new Vector2(320, 40));

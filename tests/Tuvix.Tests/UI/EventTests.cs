@@ -216,4 +216,118 @@ public sealed class EventTests
         Assert.False(field.IsFocused);
         Assert.Equal(new[] { "-12" }, ended);
     }
+
+    private sealed class Hover : Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> Log = new();
+
+        public void OnPointerEnter(PointerEventData eventData) => Log.Add("enter " + Name);
+
+        public void OnPointerExit(PointerEventData eventData) => Log.Add("exit " + Name);
+    }
+
+    [Fact]
+    public void EnterAndExitFollowTheHitAndAnInvisibleAreaStillBlocks()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var outer = Ui.CreateNode("Outer", canvas.RectTransform, new Vector2(300, 300));
+        outer.Add<Image>().Color = new Tuvix.Engine.Core.Color(1, 1, 1, 0);
+        var hover = outer.Add<Hover>();
+        var inner = Ui.CreateNode("Inner", outer, new Vector2(100, 100));
+        inner.Add<Image>();
+        var innerHover = inner.Add<Hover>();
+        host.Step();
+        Assert.Equal(4, canvas.DrawList.VertexCount);
+        Input.SetMousePosition(Center + new Vector2(120, 0));
+        host.Step();
+        Input.SetMousePosition(Center);
+        host.Step();
+        Input.SetMousePosition(new Vector2(10, 10));
+        host.Step();
+        Assert.Equal(new[] { "enter Outer", "exit Outer" }, hover.Log);
+        Assert.Equal(new[] { "enter Inner", "exit Inner" }, innerHover.Log);
+    }
+
+    [Fact]
+    public void ScrollbarFollowsAndDrivesTheScrollRect()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var view = Ui.CreateNode("View", canvas.RectTransform, new Vector2(400, 400));
+        view.Add<Image>();
+        var scroll = view.Add<ScrollRect>();
+        var content = Ui.CreateNode("Content", view, new Vector2(400, 1600));
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1);
+        scroll.Content = content;
+        var barRt = Ui.CreateNode("Bar", canvas.RectTransform, new Vector2(20, 400), new Vector2(220, 0));
+        barRt.Add<Image>();
+        var bar = barRt.Add<Scrollbar>();
+        var handle = Ui.CreateStretched("Handle", barRt);
+        handle.Add<Image>();
+        bar.Handle = handle;
+        scroll.VerticalScrollbar = bar;
+        host.Step(2);
+        Assert.Equal(0.25f, bar.Size, 3);
+        Assert.Equal(1f, bar.Value, 3);
+        bar.Value = 0f;
+        host.Step();
+        Assert.Equal(1200f, content.AnchoredPosition.Y, 1);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(new Vector2(0, 0), handle.AnchorMin);
+        Assert.Equal(new Vector2(1, 0.25f), handle.AnchorMax);
+        // Pressing the bar's track at its top jumps there.
+        host.Pointer.Tap(Center + new Vector2(220, 199));
+        Assert.Equal(1f, bar.Value, 2);
+    }
+
+    [Theory]
+    [InlineData(InputContentType.DecimalNumber, "-1.5.2x", "-1.52")]
+    [InlineData(InputContentType.Standard, "ab c", "ab c")]
+    [InlineData(InputContentType.IntegerNumber, "12-3", "123")]
+    public void TextFieldsFilterTypedCharacters(InputContentType type, string typed, string expected)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var rt = Ui.CreateNode("F", canvas.RectTransform, new Vector2(300, 60));
+        rt.Add<Image>();
+        var field = rt.Add<InputField>();
+        field.ContentType = type;
+        field.CharacterLimit = 5;
+        var changes = new List<string>();
+        field.OnValueChanged.AddListener(changes.Add);
+        host.Step();
+        field.ActivateInputField();
+        Input.AddText(typed);
+        host.Step();
+        Assert.Equal(expected, field.Text);
+        Assert.Equal(new[] { expected }, changes);
+        host.Pointer.Key(Key.Enter);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void TheCaretFollowsTheTextAndHidesWhenTheEditEnds()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var rt = Ui.CreateNode("F", canvas.RectTransform, new Vector2(300, 60));
+        rt.Add<Image>();
+        var field = rt.Add<InputField>();
+        var text = Ui.CreateStretched("Text", rt).Add<Text>();
+        text.Alignment = TextAnchor.MiddleLeft;
+        field.TextComponent = text;
+        field.ActivateInputField();
+        Input.AddText("Hi");
+        host.Step();
+        var caret = text.Transform.Find("Caret")!;
+        Assert.True(caret.GameObject.ActiveSelf);
+        Assert.Equal(-150 + text.MeasureWidth("Hi") + 1, caret.LocalPosition.X, 2);
+        host.Pointer.Key(Key.Left);
+        Assert.Equal(1, field.CaretPosition);
+        Assert.Equal(-150 + text.MeasureWidth("H") + 1, caret.LocalPosition.X, 2);
+        field.DeactivateInputField();
+        host.Step();
+        Assert.False(caret.GameObject.ActiveSelf);
+    }
 }

@@ -56,6 +56,26 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal("UI Gallery", page.GetUIComponent<AText>("Title")!.Value);
         var list = page.GetUIComponent<AVirtualScrollView>("List")!;
         Assert.Equal(UIGalleryPage.ListLength, list.datas!.Length);
+        Assert.Equal("Level 1", list.Items[0].Transform.Find("Label")!.GameObject.GetComponent<AText>()!.Value);
+    }
+
+    [Fact]
+    public void The_pooled_booster_list_carries_the_child_red_dot()
+    {
+        var page = Open();
+        var boosters = page.GetUIComponent<AItemList>("Boosters")!;
+        Assert.Equal(3, boosters.Items.Count);
+        var dots = boosters.Items.Select(i => ((UIGalleryBooster)i).Transform.Find("Dot")!.GameObject).ToList();
+        Assert.Equal([true, false, false], dots.Select(d => d.ActiveSelf));
+        var header = page.Transform.FindDeep("Settings")!.Find("Dot")!.GameObject;
+        Assert.True(header.ActiveSelf);
+
+        boosters.SetDefaultItemTap(0);
+        Assert.False(RedDotManager.Instance.IsActive(2));
+        Assert.False(dots[0].ActiveSelf);
+        Assert.False(header.ActiveSelf, "the parent dot goes out with its only lit child");
+        boosters.SetDefaultItemTap(boosters.Items[0].SubData);
+        Assert.True(header.ActiveSelf);
     }
 
     [Fact]

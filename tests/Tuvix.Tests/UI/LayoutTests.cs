@@ -52,6 +52,30 @@ public sealed class LayoutTests
         Assert.Equal(new Vector2(-60, -60), child.OffsetMin);
     }
 
+    [Fact]
+    public void ReparentingKeepsTheAnchoredPositionOrTheWorldPosition()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var a = Ui.CreateNode("A", canvas.RectTransform, new Vector2(200, 200), new Vector2(-100, 0));
+        var b = Ui.CreateNode("B", canvas.RectTransform, new Vector2(400, 400), new Vector2(100, 0));
+        var c = Ui.CreateNode("C", a, new Vector2(10, 10), new Vector2(5, 5));
+        canvas.UpdateNow();
+        // Growing a parent and adding parts before the next layout leaves the child's values alone.
+        a.SizeDelta = new Vector2(300, 300);
+        c.Add<Image>();
+        c.Add<CanvasGroup>();
+        Assert.Equal(new Vector2(5, 5), c.AnchoredPosition);
+        c.Transform.SetParent(b.Transform, false);
+        Assert.Equal(new Vector2(5, 5), c.AnchoredPosition);
+        canvas.UpdateNow();
+        var world = c.Transform.Position;
+        c.Transform.SetParent(a.Transform, true);
+        canvas.UpdateNow();
+        Assert.Equal(world, c.Transform.Position);
+        Assert.Equal(new Vector2(205, 5), c.AnchoredPosition);
+    }
+
     [Theory]
     [InlineData(720, 1280, 1f, 720, 1280)]
     [InlineData(1000, 1000, 1000f / 1280, 1280, 1280)]
@@ -118,5 +142,36 @@ public sealed class LayoutTests
         Assert.Equal(new Vector3(-115 + 50, 150 - 25, 0), cells[0].Transform.LocalPosition);
         Assert.Equal(-115 + 110 + 50, cells[1].Transform.LocalPosition.X, 3);
         Assert.Equal(150 - 120 - 25, cells[4].Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void ControlledChildrenTakeTheirPreferredSizesOrShareTheRoom()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var row = Ui.CreateNode("Row", canvas.RectTransform, new Vector2(400, 100));
+        var h = row.Add<HorizontalLayoutGroup>();
+        h.ChildControlWidth = true;
+        h.ChildControlHeight = true;
+        var a = Ui.CreateNode("A", row);
+        a.Add<LayoutElement>().PreferredWidth = 120;
+        var label = Ui.CreateNode("B", row).Add<Text>();
+        label.FontSize = 40;
+        label.Value = "Hello";
+        var fitter = row.Add<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        canvas.UpdateNow();
+        Assert.Equal(120, a.Rect.Width, 3);
+        Assert.Equal(100, a.Rect.Height, 3);
+        Assert.Equal(label.PreferredWidth, label.RectTransform.Rect.Width, 3);
+        Assert.Equal(120 + label.PreferredWidth, row.Rect.Width, 2);
+
+        fitter.HorizontalFit = FitMode.Unconstrained;
+        row.SizeDelta = new Vector2(400, 100);
+        h.ChildForceExpandWidth = true;
+        h.Spacing = 20;
+        canvas.UpdateNow();
+        Assert.Equal(190, a.Rect.Width, 3);
+        Assert.Equal(190, label.RectTransform.Rect.Width, 3);
     }
 }

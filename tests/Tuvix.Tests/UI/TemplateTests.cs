@@ -47,6 +47,23 @@ public sealed class TemplateTests
         Assert.True(root.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void AnItemTemplateInsideAViewIsCopiedFromItsNode()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var template = ViewTemplate.Parse(Good, "Good.json");
+        var view = template.Instantiate(canvas.RectTransform, Context);
+        var item = view.Transform.Find("Hidden")!.GameObject;
+        var copy = ViewTemplate.Clone(item, canvas.RectTransform, Context)!;
+        Assert.Equal("Hidden", copy.Name);
+        Assert.False(copy.ActiveSelf);
+        Assert.NotSame(item, copy);
+        Assert.Same(copy.Transform.Find("Check")!.GameObject.GetComponent<Image>(), copy.GetComponent<Toggle>()!.Graphic);
+        Assert.Same(template.Root.Children[1], template.FindNode("View/Hidden"));
+        Assert.Null(ViewTemplate.Clone(canvas.GameObject, null));
+    }
+
     [Theory]
     [InlineData("{ \"name\": \"V\", ", "", "not valid JSON")]
     [InlineData("""{ "name": "V", "children": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", "V/A", "unknown component \"Nope\"")]
@@ -69,6 +86,25 @@ public sealed class TemplateTests
     }
 
     private static int EngineLoopRoots() => Tuvix.Engine.Timing.EngineLoop.RootObjects.Count(r => !r.IsDestroyed);
+
+    [Fact]
+    public void LoadsThroughTheAssetCatalogueAndListsSettingsForLint()
+    {
+        using var assets = new Tuvix.Tests.Engine.TempAssets();
+        using var host = new HeadlessHost();
+        var key = assets.Add("Assets/Adr/UI/Views/Good.json", Good);
+        ViewTemplate? loaded = null;
+        TemplateException? error = null;
+        ViewTemplate.LoadAsync(key, (t, e) => (loaded, error) = (t, e));
+        Assert.True(Tuvix.Tests.Engine.Frames.StepUntil(host, () => loaded != null || error != null));
+        Assert.Null(error);
+        Assert.Equal(new[] { ("View/Btn", "Image", "btn") }, loaded!.StringSettings("sprite").ToArray());
+        Assert.Equal("play", loaded.StringSettings("textId").Single().Value);
+        ViewTemplate.LoadAsync("Assets/Adr/UI/Views/None.json", (t, e) => error = e);
+        Assert.NotNull(error);
+        Assert.Equal("Assets/Adr/UI/Views/None.json", error!.File);
+        Assert.Throws<TemplateException>(() => ViewTemplate.Load("Assets/../outside.json"));
+    }
 
     [Fact]
     public void GameKindsRegisterByNameAndReuseTheBuiltInSettings()

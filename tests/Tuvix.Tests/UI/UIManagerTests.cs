@@ -54,6 +54,31 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(Vector3.One, view.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(PopupType.MaxToMin, 0f, 0f, 3f)]
+    [InlineData(PopupType.LeftToRight, -720f, 0f, 1f)]
+    [InlineData(PopupType.RightToLeft, 720f, 0f, 1f)]
+    [InlineData(PopupType.TopToBottom, 0f, 1280f, 1f)]
+    [InlineData(PopupType.BottomToTop, 0f, -1280f, 1f)]
+    public void Each_opening_animation_starts_off_its_rest_state_and_ends_on_it(PopupType type, float x, float y, float scale)
+    {
+        UIData data = _s.Template<HomeView>(UIConfig.UIHomePage, ViewScope.SimpleView("UIHomePage"));
+        data.PopupType = type;
+        Vector3? start = null;
+        float startScale = 0;
+        var view = ShowAndWait<HomeView>(UIConfig.UIHomePage, null, () =>
+        {
+            var t = Views.GetView(UIConfig.UIHomePage)!.Transform;
+            start = t.LocalPosition;
+            startScale = t.LocalScale.X;
+        });
+        Assert.Equal(new Vector3(x, y, 0), start);
+        Assert.Equal(scale, startScale);
+        _s.Host.Seconds(UIPopup.Duration + 0.1f);
+        Assert.Equal(Vector3.Zero, view.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, view.Transform.LocalScale);
+    }
+
     [Fact]
     public void Two_shows_while_loading_show_once_with_the_second_data_and_the_first_callback()
     {

@@ -62,6 +62,40 @@ public sealed class AppWindowTests : IDisposable
         Assert.Empty(Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png"));
     }
 
+    [DisplayFact]
+    public void The_ui_demo_draws_its_controls_text_and_clipped_scroll_view()
+    {
+        var shot = Path.Combine(_dir, "ui.png");
+        var (code, output) = RunApp("--ui-demo", "--frames", "30", "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var png = PngImage.Decode(File.ReadAllBytes(shot));
+        static bool Near((byte R, byte G, byte B) c, int r, int g, int b) => Math.Abs(c.R - r) + Math.Abs(c.G - g) + Math.Abs(c.B - b) < 40;
+        // Green button body (#6CCB4F) beside its label, white panel, blue first cell of the scroll grid.
+        Assert.True(Near(png.RgbAt(215, 300), 0x6C, 0xCB, 0x4F), $"button {png.RgbAt(215, 300)}");
+        Assert.True(Near(png.RgbAt(100, 200), 255, 255, 255), $"panel {png.RgbAt(100, 200)}");
+        Assert.True(Near(png.RgbAt(60, 665), 0x5A, 0xB0, 0xF5), $"cell {png.RgbAt(60, 665)}");
+        // Below the scroll view's clip the grid does not show: the backdrop (#7CBD69) does.
+        Assert.True(Near(png.RgbAt(60, 1260), 0x7C, 0xBD, 0x69), $"below the clip {png.RgbAt(60, 1260)}");
+        // The title's glyphs: white faces with a dark blue outline somewhere along its row.
+        int white = 0, blue = 0;
+        for (int x = 60; x < 660; x++)
+        {
+            for (int y = 60; y < 110; y++)
+            {
+                var c = png.RgbAt(x, y);
+                if (Near(c, 255, 255, 255)) white++;
+                if (Near(c, 0x1E, 0x5F, 0xA8)) blue++;
+            }
+        }
+        Assert.True(white > 2000 && blue > 1000, $"title pixels: {white} white, {blue} outline");
+        // Stencil: the stripes show inside the circle mask only; the dimmed band has a round hole.
+        Assert.True(Near(png.RgbAt(590, 490), 0xE5, 0x48, 0x4D), $"inside the circle mask {png.RgbAt(590, 490)}");
+        Assert.True(Near(png.RgbAt(546, 446), 255, 255, 255), $"outside the circle mask {png.RgbAt(546, 446)}");
+        Assert.True(Near(png.RgbAt(150, 470), 0xFF, 0xD2, 0x3F), $"in the hole {png.RgbAt(150, 470)}");
+        Assert.True(Near(png.RgbAt(100, 420), 128, 128, 128), $"dimmed outside the hole {png.RgbAt(100, 420)}");
+        Assert.Contains("UI: ", output);
+    }
+
     [Fact]
     public void Unknown_options_print_the_usage_and_exit_with_2()
     {

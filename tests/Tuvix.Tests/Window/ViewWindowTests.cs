@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -25,39 +24,9 @@ public sealed class ViewWindowTests : IDisposable
 
     private string Run(params string[] args)
     {
-        // A virtual display resets when its last client leaves and refuses connections meanwhile.
-        for (int attempt = 1; ; attempt++)
-        {
-            var (code, output) = RunOnce(args);
-            if (code != 0 && attempt < 4 && output.Contains("Failed to open display", StringComparison.Ordinal))
-            {
-                Thread.Sleep(1000);
-                continue;
-            }
-            Assert.True(code == 0, $"exit code {code}: {output}");
-            return File.ReadAllText(Path.Combine(_dir, "tuvix.log"));
-        }
-    }
-
-    private (int Code, string Output) RunOnce(string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(AppDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(_dir);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(true);
-            Assert.Fail("The app did not exit within 3 minutes.");
-        }
-        p.WaitForExit();
-        var output = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
-        _output.WriteLine(output);
-        return (p.ExitCode, output);
+        var (code, output) = AppRunner.Run(_output, AppDll(), args.Concat(["--data-dir", _dir]));
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        return File.ReadAllText(Path.Combine(_dir, "tuvix.log"));
     }
 
     [DisplayFact]

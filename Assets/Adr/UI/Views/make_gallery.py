@@ -126,16 +126,17 @@ def language(name, caption_id, x, y, on):
     ])
 
 
-def booster(name, icon, x, y, count, dot=0):
-    kids = [node("Icon", centre(76, 76, 0, 4), [image(icon, preserveAspect=True)]),
-            node("Count", {"anchorMin": [1, 0], "anchorMax": [1, 0], "pivot": [1, 0], "anchoredPosition": [6, -6], "sizeDelta": [44, 44]},
-                 [image("circle", "#4FA3F7")], [
-                node("Number", fill(0, 0, 0, 3), [text(literal=str(count), size=28, color=WHITE, kind="Text", outline=(BLUE_LINE, 2))]),
-            ])]
-    if dot:
-        kids.append(node("Dot", {"anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "anchoredPosition": [-10, -10], "sizeDelta": [30, 30]},
-                         [image("red_dot"), {"type": "ARedDot", "dotId": dot}]))
-    return node(name, tl(x, y, 104, 104), [image("btn_white", raycast=True), {"type": "AButton"}], kids)
+def booster_item():
+    """One booster of the pooled list; its renderer sets the picture, the count and the dot."""
+    return node("UIGalleryBooster", tl(0, 0, 104, 104), [image("btn_white", raycast=True), {"type": "AButton"}, {"type": "UIGalleryBooster"}], [
+        node("Icon", centre(76, 76, 0, 4), [image("booster_refresh", preserveAspect=True)]),
+        node("Count", {"anchorMin": [1, 0], "anchorMax": [1, 0], "pivot": [1, 0], "anchoredPosition": [6, -6], "sizeDelta": [44, 44]},
+             [image("circle", "#4FA3F7")], [
+            node("Number", fill(0, 0, 0, 3), [text(literal="0", size=28, color=WHITE, kind="Text", outline=(BLUE_LINE, 2))]),
+        ]),
+        node("Dot", {"anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "anchoredPosition": [-10, -10], "sizeDelta": [30, 30]},
+             [image("red_dot"), {"type": "ARedDot", "dotId": 0}]),
+    ])
 
 
 def gallery():
@@ -197,9 +198,9 @@ def gallery():
         node("LongText", tl(444, 656, 216, 56), [text(2009, size=24, color=TEXT2, align="MiddleLeft", wrap="Overflow", maxWidth=216)]),
 
         label("SecBoosters", 2007, 28, 734),
-        booster("Booster1", "booster_refresh", 28, 772, 2, dot=2),
-        booster("Booster2", "booster_ufo", 148, 772, 1),
-        booster("Booster3", "booster_clear", 268, 772, 3),
+        # A pooled item list, its items laid out by a horizontal layout group.
+        node("Boosters", tl(28, 772, 344, 104), [{"type": "AItemList", "itemTemplate": "UIGalleryBooster"},
+                                                 {"type": "HorizontalLayoutGroup", "spacing": 16, "childAlignment": "MiddleLeft"}]),
         # A spotlight: the dark cover is a hole image inside a circular stencil mask, so it shows
         # everywhere but the circle.
         node("HoleFrame", tl(392, 772, 268, 104), [image("panel_inner"), {"type": "RectMask"}], [
@@ -232,14 +233,15 @@ def gallery():
             ]),
         ]),
 
-        node("Languages", tl(28, 1140, 632, 64), [{"type": "ToggleGroup"}], [
+        # Laid out by a horizontal layout group.
+        node("Languages", tl(28, 1140, 632, 64), [{"type": "ToggleGroup"}, {"type": "HorizontalLayoutGroup", "spacing": 16, "childAlignment": "MiddleCenter"}], [
             language("LangChs", 2013, 0, 0, True),
-            language("LangCht", 2014, 216, 0, False),
-            language("LangEng", 2015, 432, 0, False),
+            language("LangCht", 2014, 0, 0, False),
+            language("LangEng", 2015, 0, 0, False),
         ]),
     ]
     return node("UIGalleryPage", fill(), [image("white", GRASS, raycast=True), {"type": "UIFxManager"}], [
-        node("Stripes", fill(), [], [node("Stripe%d" % i, tl(-200 + i * 180, -100, 90, 1600), [image("white", GRASS_DARK + "55")]) for i in range(7)]),
+        node("Stripes", fill(), [{"type": "CanvasGroup", "alpha": 0.8, "blocksRaycasts": False}], [node("Stripe%d" % i, tl(-200 + i * 180, -100, 90, 1600), [image("white", GRASS_DARK + "55")]) for i in range(7)]),
         node("PanelShadow", tl(8, 38, 704, 1228), [image("shadow", "#00000040")]),
         node("Panel", tl(16, 28, 688, 1224), [image("panel_white")], panel_children),
     ])
@@ -275,3 +277,4 @@ if __name__ == "__main__":
     write(os.path.join(HERE, "UIGalleryPage.json"), gallery())
     os.makedirs(os.path.join(HERE, "Items"), exist_ok=True)
     write(os.path.join(HERE, "Items", "UIGalleryItem.json"), item())
+    write(os.path.join(HERE, "Items", "UIGalleryBooster.json"), booster_item())

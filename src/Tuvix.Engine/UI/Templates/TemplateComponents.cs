@@ -32,6 +32,11 @@ public static class TemplateComponents
             f.VerticalFit = s.Enum("verticalFit", FitMode.Unconstrained);
         });
         Register<LayoutIgnore>("LayoutIgnore", null);
+        Register<LayoutElement>("LayoutElement", static (e, s) =>
+        {
+            e.PreferredWidth = s.Float("preferredWidth", -1f);
+            e.PreferredHeight = s.Float("preferredHeight", -1f);
+        });
         Register<ScrollRect>("ScrollRect", ApplyScrollRect);
         Register<Scrollbar>("Scrollbar", ApplyScrollbar);
         Register<InputField>("InputField", ApplyInputField);

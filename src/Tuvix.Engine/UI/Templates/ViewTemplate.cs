@@ -15,6 +15,10 @@ namespace Tuvix.Engine.UI.Templates;
 /// </summary>
 public sealed class ViewTemplate
 {
+    // Which template node each built object came from, so an item template inside a view can be copied.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameObject, Source> Sources = new();
+
+    private sealed record Source(ViewTemplate Template, TemplateNode Node);
     private ViewTemplate(string file, TemplateNode root)
     {
         File = file;
@@ -25,6 +29,23 @@ public sealed class ViewTemplate
     public string File { get; }
 
     public TemplateNode Root { get; }
+
+    /// <summary>
+    /// Every text value of a component setting named <paramref name="key"/> ("sprite", "textId"),
+    /// with the node path and the component kind: what a lint checks against the atlas or the
+    /// language table.
+    /// </summary>
+    public IEnumerable<(string NodePath, string Kind, string Value)> StringSettings(string key)
+    {
+        foreach (var node in Root.DescendantsAndSelf())
+        {
+            foreach (var c in node.Components)
+            {
+                if (c.Settings.TryGetProperty(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String)
+                    yield return (node.Path, c.Kind, v.GetString()!);
+            }
+        }
+    }
 
     /// <exception cref="TemplateException">The JSON or its shape is wrong.</exception>
     public static ViewTemplate Parse(string json, string file) => new(file, TemplateParser.Parse(json, file));
@@ -89,14 +110,19 @@ public sealed class ViewTemplate
     /// <paramref name="activate"/> is true), so behaviours wake only on a complete tree.
     /// </summary>
     /// <exception cref="TemplateException">A node could not be built; nothing of it is left.</exception>
-    public GameObject Instantiate(RectTransform? parent = null, TemplateContext? context = null, bool activate = true)
+    public GameObject Instantiate(RectTransform? parent = null, TemplateContext? context = null, bool activate = true) =>
+        Instantiate(Root, parent, context, activate);
+
+    /// <summary>Builds one node of the template (and its subtree) as <see cref="Instantiate(RectTransform?, TemplateContext?, bool)"/> builds the whole.</summary>
+    public GameObject Instantiate(TemplateNode node, RectTransform? parent, TemplateContext? context = null, bool activate = true)
     {
+        ArgumentNullException.ThrowIfNull(node);
         var build = new TemplateBuild(File, context ?? TemplateContext.Default);
-        var root = new GameObject(Root.Name);
+        var root = new GameObject(node.Name);
         root.SetActive(false);
         try
         {
-            BuildNode(Root, root, build);
+            BuildNode(node, root, build);
             build.ResolveAll(root);
         }
         catch (TemplateException)
@@ -107,15 +133,40 @@ public sealed class ViewTemplate
         catch (Exception ex)
         {
             GameObject.DestroyImmediate(root);
-            throw new TemplateException(File, Root.Name, $"building failed: {ex.Message}", ex);
+            throw new TemplateException(File, node.Path, $"building failed: {ex.Message}", ex);
         }
         if (parent != null) root.Transform.SetParent(parent.Transform, false);
-        if (activate && Root.Active) root.SetActive(true);
+        if (activate && node.Active) root.SetActive(true);
         return root;
     }
 
-    private static void BuildNode(TemplateNode node, GameObject go, TemplateBuild build)
+    /// <summary>The node at a path of names from the root ("View/List/Item"; the root's own name may be left out), or null.</summary>
+    public TemplateNode? FindNode(string path)
     {
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        var node = Root;
+        int start = parts.Length > 0 && parts[0] == Root.Name ? 1 : 0;
+        for (int i = start; i < parts.Length; i++)
+        {
+            node = node.ChildList.FirstOrDefault(c => c.Name == parts[i]);
+            if (node == null) return null;
+        }
+        return node;
+    }
+
+    /// <summary>
+    /// A fresh copy of an object built from a template (an item template inside a view), made from
+    /// its template node, under <paramref name="parent"/>; null when the object was not built from one.
+    /// </summary>
+    public static GameObject? Clone(GameObject built, RectTransform? parent, TemplateContext? context = null)
+    {
+        if (!Sources.TryGetValue(built, out var src)) return null;
+        return src.Template.Instantiate(src.Node, parent, context, activate: true);
+    }
+
+    private void BuildNode(TemplateNode node, GameObject go, TemplateBuild build)
+    {
+        Sources.AddOrUpdate(go, new Source(this, node));
         var rt = go.GetOrAddComponent<RectTransform>();
         rt.Set(node.AnchorMin ?? rt.AnchorMin, node.AnchorMax ?? rt.AnchorMax, node.Pivot ?? rt.Pivot, node.AnchoredPosition ?? Vector2.Zero, node.SizeDelta ?? rt.SizeDelta);
         if (node.OffsetMin is { } omin) rt.OffsetMin = omin;
