@@ -15,6 +15,7 @@ public sealed class UIAdvertPage : LevelDialog
     public const int CountdownTextId = 2102;
     public const int RewardReadyTextId = 2103;
     public const int EarlyCloseTextId = 2109;
+    public const int ClosableTextId = 2115;
 
     public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
     {
@@ -81,7 +82,7 @@ public sealed class UIAdvertPage : LevelDialog
             c.Value = done ? "✓" : MathF.Ceiling(_left).ToString(CultureInfo.InvariantCulture);
         if (Txt("Hint") is { } h)
         {
-            int id = done ? (_request.Rewarded ? RewardReadyTextId : TitleTextId) : (_request.Rewarded ? EarlyCloseTextId : CountdownTextId);
+            int id = done ? (_request.Rewarded ? RewardReadyTextId : ClosableTextId) : (_request.Rewarded ? EarlyCloseTextId : CountdownTextId);
             string text = LanguageManager.GetLanguageTxt(id);
             h.Value = id == CountdownTextId ? text.Replace("{0}", MathF.Ceiling(_left).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : text;
         }

@@ -3,6 +3,7 @@ using System.Numerics;
 using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
@@ -48,6 +49,7 @@ public sealed class UIGamePage : UIBase
     private float _coinFrom;
     private int _coinTarget;
     private float _coinT = 1f;
+    private bool _coinsShownOnce;
 
     public const float CoinCountSeconds = 1f;
 
@@ -92,9 +94,21 @@ public sealed class UIGamePage : UIBase
         bus.Register(GameGlobalEventConfig.EventID_PropItem_FinishUseUfo, id, EndUseUFO);
         bus.Register(GameGlobalEventConfig.EventID_OnLevelI_Update, id, _ => UpdateLevelShow());
         bus.Register(GameGlobalEventConfig.EventID_Item_UpdateNum, id, OnItems);
-        _coinTarget = ItemController.Instance.GetItemCount(ItemId.金币);
-        _coinShown = _coinFrom = _coinTarget;
-        _coinT = 1f;
+        // Shown again at the next level while coins still fly in: the bar goes on counting.
+        int owned = ItemController.Instance.GetItemCount(ItemId.金币);
+        if (!_coinsShownOnce || (_coinT >= 1f && _coinHold <= 0f && CoinsShown == owned))
+        {
+            _coinsShownOnce = true;
+            _coinTarget = owned;
+            _coinShown = _coinFrom = owned;
+            _coinT = 1f;
+        }
+        else if (owned != _coinTarget)
+        {
+            _coinFrom = _coinShown;
+            _coinTarget = owned;
+            _coinT = 0f;
+        }
         ShowCoins();
     }
 
@@ -147,8 +161,37 @@ public sealed class UIGamePage : UIBase
         _coinT = 0f;
     }
 
+    public const float CoinFlightSeconds = 0.6f;
+    public const float CoinStagger = 0.04f;
+    private float _coinHold;
+
+    /// <summary>A pile of coins flies from a world point of the canvas to the coin bar; the bar counts up as they land.</summary>
+    public void FlyCoins(Vector3 from, int count = 10)
+    {
+        if (GetUIComponent<AButton>("CoinBar") is not { } bar || GameObject.GetComponent<RectTransform>() is not { } root || SpriteAtlas.Default == null) return;
+        var to = bar.Transform.Position;
+        for (int i = 0; i < count; i++)
+        {
+            var coin = Ui.CreateNode("FlyingCoin", root, new Vector2(56, 56));
+            var img = coin.Add<Image>();
+            img.Sprite = SpriteAtlas.Default.Get("coin");
+            img.PreserveAspect = true;
+            img.RaycastTarget = false;
+            var t = coin.Transform;
+            t.Position = from + new Vector3(Rng.Range(-70, 70), Rng.Range(-50, 50), 0);
+            var go = coin.GameObject;
+            t.DoMove(to, CoinFlightSeconds).SetDelay(i * CoinStagger).SetEase(Ease.InQuad).OnComplete(() => GameObject.Destroy(go));
+        }
+        _coinHold = CoinFlightSeconds;
+    }
+
     protected override void Update()
     {
+        if (_coinHold > 0f)
+        {
+            _coinHold -= Time.DeltaTime;
+            return;
+        }
         if (_coinT >= 1f) return;
         _coinT = MathF.Min(1f, _coinT + Time.DeltaTime / CoinCountSeconds);
         float e = 1f - (1f - _coinT) * (1f - _coinT);

@@ -135,6 +135,12 @@ public sealed class UISettlementPage : LevelDialog
             icon.FillAmount = 0f;
             icon.DoFillAmount(progress, FillSeconds);
         }
+        if (Transform.FindDeep("BarFill")?.GameObject.GetComponent<Image>() is { } bar)
+        {
+            Tween.Kill(bar);
+            bar.FillAmount = 0f;
+            bar.DoFillAmount(progress, FillSeconds);
+        }
     }
 
     public void BtnCostClicked()
@@ -160,6 +166,8 @@ public sealed class UISettlementPage : LevelDialog
     public void GetReward(bool IsDouble)
     {
         int n = (gameLevelCfg?.Level_Rewards ?? 0) * (IsDouble ? 2 : 1);
+        if (UIManager.Instance.GetView(UIConfig.UIGamePage) is UIGamePage game && Transform.FindDeep("Reward") is { } pile)
+            game.FlyCoins(pile.Position, IsDouble ? 12 : 8);
         ItemController.Instance.AddItem(ItemId.金币, n);
         Track(GameTrackEventConfig.Coin_get, ("num", n), ("change_reason", IsDouble ? "LevelWin2" : "LevelWin"));
         Track(GameTrackEventConfig.Win_close, ("close_type", IsDouble ? 1 : 0));

@@ -49,6 +49,10 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
     private bool heldByViewer;
     private bool viewerDone;
     private bool interstitialShowing;
+    private float? lastInterstitial;
+
+    /// <summary>Least real seconds between two simulated interstitials (and from the start to the first).</summary>
+    public static float InterstitialGapSeconds = 90f;
 
     /// <summary>The countdown of the playing video is over (a held video then waits for <see cref="FinishAdvert"/>).</summary>
     public bool AdvertCountdownOver { get; private set; }
@@ -70,6 +74,7 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
         receiver = PellumSDKCallBack.Ensure();
         reward.Listen(true);
         IsInit = true;
+        lastInterstitial = Tuvix.Engine.Timing.Time.RealtimeSinceStartup;
     }
 
     public void Dispose()
@@ -158,6 +163,14 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
             LogManager.LogWarning($"{TAG}: interstitial {scene} refused, an advert is showing");
             return;
         }
+        // The network decides how often: here at most one per InterstitialGapSeconds.
+        float now = Tuvix.Engine.Timing.Time.RealtimeSinceStartup;
+        if (lastInterstitial is { } last && now - last < InterstitialGapSeconds)
+        {
+            LogManager.Log($"{TAG}: interstitial {scene} not filled (one was shown {now - last:0} s ago)", LogManager.LogLevel.Debug);
+            return;
+        }
+        lastInterstitial = now;
         interstitialShowing = true;
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_ChangeBGMState, false);
         viewers(scene ?? string.Empty, AdvertSeconds);

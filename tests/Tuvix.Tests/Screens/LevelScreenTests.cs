@@ -291,6 +291,25 @@ public sealed class LevelScreenTests
     }
 
     [Fact]
+    public void The_win_interstitial_covers_the_game_with_music_paused_and_closes_only_after_its_countdown()
+    {
+        using var f = new ScreensFixture();
+        PellumSDK_Desktop.AdvertSeconds = 1f;
+        var music = new List<object?>();
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_ChangeBGMState, 4242, p => music.Add(p));
+        GlobalConfig.CheckInterAd_InSettlement();
+        f.WaitShown(UIConfig.UIAdvertPage);
+        f.Click(UIConfig.UIAdvertPage, "BtnCloseAd");
+        Assert.True(f.Shown(UIConfig.UIAdvertPage));
+        f.S.Host.Seconds(1.2f);
+        f.Click(UIConfig.UIAdvertPage, "BtnCloseAd");
+        f.S.Host.Step(2);
+        Assert.False(f.Shown(UIConfig.UIAdvertPage));
+        Assert.Equal(new object?[] { false, true }, music);
+        PubSubManager.Instance.unRegister(4242);
+    }
+
+    [Fact]
     public void The_shop_buys_a_coin_pack_through_the_store_view_and_a_cancel_grants_nothing()
     {
         using var f = new ScreensFixture();

@@ -24,6 +24,7 @@ namespace Tuvix.Tests.Screens;
 internal sealed class ScreensFixture : IDisposable
 {
     private readonly float _advert = PellumSDK_Desktop.AdvertSeconds;
+    private readonly float _gap = PellumSDK_Desktop.InterstitialGapSeconds;
     private readonly string? _dataDir = GameDataPaths.DataDirectory;
     private readonly TempDir _dir = new();
 
@@ -44,6 +45,7 @@ internal sealed class ScreensFixture : IDisposable
         ConfigData.game_shop = Shipped<Game_ShopCfgReader, Game_ShopCfg>(Game_ShopCfgReader.Path, Game_ShopCfgReader.Member, r => r.game_shop);
         ConfigData.game_level.InitMap(Enumerable.Range(1, levels).Select(i => new Game_LevelCfg { id = i, Level_Rewards = reward, Level_Difficulty = 1 + i % 3 }).ToArray());
         PellumSDK_Desktop.AdvertSeconds = 0f;
+        PellumSDK_Desktop.InterstitialGapSeconds = 0f;
         PellumSDK.Instance.Init(new PellumSDK_Desktop());
         LevelScreenKeys.EnsureViews();
         S.Host.Step();
@@ -120,6 +122,7 @@ internal sealed class ScreensFixture : IDisposable
     public void Dispose()
     {
         PellumSDK_Desktop.AdvertSeconds = _advert;
+        PellumSDK_Desktop.InterstitialGapSeconds = _gap;
         if (PellumSDK.Instance.sdk is IDisposable d) d.Dispose();
         PellumSDK.Instance.sdk = null;
         S.Dispose();

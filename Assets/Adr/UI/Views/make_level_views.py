@@ -193,6 +193,7 @@ def settlement_page():
         node("pIcon", anchored(0, 0.5, 0.5, 0.5, 100, 0, 150, 150),
              [image("piece_wooden", preserveAspect=True, imageType="Filled", fillMethod="Vertical", fillOrigin=0, fillAmount=0)]),
         node("Bar", anchored(0, 0, 0, 0, 200, 30, 300, 44), [image("progress_bg")], [
+            node("BarFill", fill(), [image("progress_fill", imageType="Filled", fillMethod="Horizontal", fillAmount=0)]),
             node("rogress", fill(0, 0, 0, 2), [text(literal="0%", size=30, color=WHITE, outline=(BLUE_LINE, 2), wrap="Overflow")]),
         ]),
     ])
