@@ -76,7 +76,6 @@ public sealed class UIGamePage : UIBase
                 Items[i] = item;
             }
         }
-        GetUIComponent<AButton>("BtnSetting")?.SetClickCallback(() => UIManager.Instance.ShowViewAsync(UIConfig.UISettingPage, null, null));
         GetUIComponent<AButton>("CoinBar")?.SetClickCallback(() => UIManager.Instance.ShowViewAsync(UIConfig.UIShopPage, null, null));
         _coinText = GetUIComponent<AText>("CoinText");
     }

@@ -111,7 +111,7 @@ def prop_item(name, icon, x):
 
 def game_page():
     bar = node("TopBar", anchored(0.5, 1, 0.5, 1, 0, -14, 720, 104), [], [
-        node("BtnSetting", anchored(0, 0.5, 0, 0.5, 24, 0, 92, 92), [image("btn_blue", raycast=True), {"type": "AButton"}], [
+        node("BtnSetting", anchored(0, 0.5, 0, 0.5, 24, 0, 92, 92), [image("btn_blue", raycast=True), {"type": "AButton"}, {"type": "UISettingBtn"}], [
             node("Gear", centre(56, 56, 0, 3), [image("gear", preserveAspect=True)]),
         ]),
         node("LevelChip", centre(236, 80, -44, 0), [image("chip", "#1E5FA8CC")], [
