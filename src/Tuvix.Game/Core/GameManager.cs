@@ -205,7 +205,9 @@ public sealed class GameManager : Behaviour, IPlayState
         InitController();
         if (uiRoot != null)
         {
-            UIManager.Instance.Init(uiRoot.Transform);
+            // A level screen that came first may have started the manager on this root already.
+            if (!ReferenceEquals(UIManager.Instance.Root, uiRoot.Transform))
+                UIManager.Instance.Init(uiRoot.Transform);
             // The loading page stays above the views' layers until it closes.
             if (LoadingManager.Instance?.appEnterPage is { IsDestroyed: false } page)
                 page.Transform.SetAsLastSibling();

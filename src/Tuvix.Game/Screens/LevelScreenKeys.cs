@@ -17,8 +17,9 @@ public static class LevelScreenKeys
     /// <summary>Gives the view manager a root when nothing did yet, and lets the desktop's adverts and store show their views.</summary>
     public static void EnsureViews()
     {
+        // The launcher's UI root when there is one (the startup initialises the manager with it too).
         if (UIManager.Instance.Root is not { GameObject.IsDestroyed: false })
-            UIManager.Instance.Init(UIRoot.Create().Transform);
+            UIManager.Instance.Init(GameManager.Instance?.uiRoot is { IsDestroyed: false } launcherRoot ? launcherRoot.Transform : UIRoot.Create().Transform);
         var root = UIManager.Instance.Root!.GameObject;
         if (root.GetComponent<LevelScreenHost>() == null) root.AddComponent<LevelScreenHost>();
     }
