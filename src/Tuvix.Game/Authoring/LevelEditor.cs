@@ -11,7 +11,7 @@ namespace Tuvix.Authoring;
 /// The level editor's object: the level being edited, its lanes, bus fleet generation with its
 /// reports, and saving and reading back both level forms.
 /// </summary>
-public sealed class LevelEditor : Behaviour
+public sealed partial class LevelEditor : Behaviour
 {
     public const string BinaryDirectory = "Assets/Adr/LevelsCfgs/Bin";
     public const string JsonDirectory = "Assets/Adr/LevelsCfgs/Json";
@@ -532,6 +532,7 @@ public sealed class LevelEditor : Behaviour
         LevelGrid.CompleteTheGridData(level, out WidthSize, out LengthSize);
         LevelData = level;
         roadCount = level.roadCount;
+        roadRotation = level.roadRotation;
         roadCarListone = new List<CarData>(level.roadCarListone);
         roadCarListtwo = new List<CarData>(level.roadCarListtwo);
         roadCarListthree = new List<CarData>(level.roadCarListthree);
