@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Tuvix.Authoring;
+using Tuvix.Board;
 using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
@@ -22,6 +23,8 @@ internal static class EditorRun
     {
         LevelEditorScene.SaveRoot = LevelEditorScene.FindRepositoryRoot(Directory.GetCurrentDirectory()) ?? options.DataDirectory;
         LevelEditor.Verifier = Verify;
+        if (options.LevelNumber is int number) LevelEditor.StartLevelId = number;
+        else if (options.LevelFile is { } file) LevelEditor.Carried = ReadLevel(file);
         LevelEditor.Player = file => Play(options, file);
         // The debug panel's way in and the way back from play.
         SceneManager.Register(GameStateHelper.LevelEditorSceneName, () =>
@@ -29,6 +32,23 @@ internal static class EditorRun
             LevelEditorScene.Build();
         });
         return GameStateHelper.LevelEditorSceneName;
+    }
+
+    /// <summary>A level file as binary record; a file that cannot be read or decoded is reported and gives null (an empty board).</summary>
+    private static byte[]? ReadLevel(string file)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(file);
+            var level = LevelFileReader.Load(bytes);
+            level.TransformData(true);
+            return LevelBinaryFormat.Write(level);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelDataException)
+        {
+            Tuvix.Engine.Core.Debug.LogError($"{file}: {ex.Message}");
+            return null;
+        }
     }
 
     private static void Play(AppOptions options, string file)

@@ -72,6 +72,9 @@ public sealed partial class LevelEditor
     /// <summary>A level carried over a trip to the game and back (as binary record).</summary>
     public static byte[]? Carried;
 
+    /// <summary>A level number to read (binary form) when the editor starts.</summary>
+    public static int? StartLevelId;
+
     public int UndoCount => _undo.Count;
     public int RedoCount => _redo.Count;
 
@@ -95,7 +98,13 @@ public sealed partial class LevelEditor
             input.OnExit += CancelPainting;
             _wired = true;
         }
-        if (Carried != null)
+        if (StartLevelId is int id)
+        {
+            StartLevelId = null;
+            LevelID = id;
+            Command("LoadLevelBinary", LoadLevelBinary);
+        }
+        else if (Carried != null)
         {
             var bytes = Carried;
             Carried = null;
@@ -592,6 +601,6 @@ public sealed partial class LevelEditor
     {
         int cells = LevelData.gridsData.Count;
         int people = LevelData.gridsData.Values.Count(c => c.IsOccupied && !c.IsNoTWalkArea && c.ColorType != ColorType.None);
-        return string.Format(CultureInfo.InvariantCulture, "{0} x {1}, {2} 格, {3} 人, {4} 放置物, 车 {5}/{6}/{7}", WidthSize, LengthSize, cells, people, LevelData.PlaceMentDatas.Count, roadCarListone.Count, roadCarListtwo.Count, roadCarListthree.Count);
+        return string.Format(CultureInfo.InvariantCulture, "{0}x{1} · {2}格 · {3}人 · {4}物 · 车{5}/{6}/{7}", WidthSize, LengthSize, cells, people, LevelData.PlaceMentDatas.Count, roadCarListone.Count, roadCarListtwo.Count, roadCarListthree.Count);
     }
 }

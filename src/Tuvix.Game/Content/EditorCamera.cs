@@ -35,7 +35,7 @@ public sealed class EditorCamera : Behaviour
         Vector3[] points = [new(-hx, 0f, -hz), new(hx, 0f, -hz), new(-hx, 0f, hz), new(hx, 0f, hz)];
         var forward = Transform.Forward;
         float bestDistance = float.MaxValue, bestShift = 0f;
-        for (float shift = -30f; shift <= 30f; shift += 0.5f)
+        for (float shift = -150f; shift <= 150f; shift += 1f)
         {
             var aim = new Vector3(0f, 0f, shift);
             float lo = 2f, hi = 400f;
