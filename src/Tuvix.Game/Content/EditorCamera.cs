@@ -35,21 +35,24 @@ public sealed class EditorCamera : Behaviour
         Vector3[] points = [new(-hx, 0f, -hz), new(hx, 0f, -hz), new(-hx, 0f, hz), new(hx, 0f, hz)];
         var forward = Transform.Forward;
         float bestDistance = float.MaxValue, bestShift = 0f;
+        // With the board off the screen's centre, fitting is not monotonic in the distance: scan up
+        // from close by, then refine the first distance that fits.
         for (float shift = -150f; shift <= 150f; shift += 1f)
         {
             var aim = new Vector3(0f, 0f, shift);
-            float lo = 2f, hi = 400f;
-            if (!Fits(cam, aim, forward, hi, points)) continue;
-            for (int i = 0; i < 30; i++)
+            for (float d = 2f; d <= 400f && d < bestDistance; d += 2f)
             {
-                float mid = (lo + hi) / 2f;
-                if (Fits(cam, aim, forward, mid, points)) hi = mid;
-                else lo = mid;
-            }
-            if (hi < bestDistance)
-            {
+                if (!Fits(cam, aim, forward, d, points)) continue;
+                float lo = d - 2f, hi = d;
+                for (int i = 0; i < 12; i++)
+                {
+                    float mid = (lo + hi) / 2f;
+                    if (Fits(cam, aim, forward, mid, points)) hi = mid;
+                    else lo = mid;
+                }
                 bestDistance = hi;
                 bestShift = shift;
+                break;
             }
         }
         if (bestDistance < float.MaxValue) Transform.Position = new Vector3(0f, 0f, bestShift) - forward * bestDistance;

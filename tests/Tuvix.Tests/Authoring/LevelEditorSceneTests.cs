@@ -328,11 +328,17 @@ public sealed class LevelEditorSceneTests : IDisposable
         _host.Step();
         var cam = Camera.Main!;
         float hx = w / 2f, hz = l / 2f;
+        var xs = new List<float>();
+        var ys = new List<float>();
         foreach (var p in new[] { new Vector3(-hx, 0, -hz), new Vector3(hx, 0, -hz), new Vector3(-hx, 0, hz), new Vector3(hx, 0, hz) })
         {
             var s = cam.WorldToScreenPoint(p);
             Assert.InRange(s.X, 0f, Tuvix.Engine.Devices.Screen.Width);
             Assert.InRange(s.Y / Tuvix.Engine.Devices.Screen.Height, 0.53f, 0.93f);
+            xs.Add(s.X / Tuvix.Engine.Devices.Screen.Width);
+            ys.Add(s.Y / Tuvix.Engine.Devices.Screen.Height);
         }
+        // Not lost in a corner: it fills most of the free height or of the width.
+        Assert.True(ys.Max() - ys.Min() > 0.22f || xs.Max() - xs.Min() > 0.85f, $"{w}x{l}: {xs.Min()}..{xs.Max()}, {ys.Min()}..{ys.Max()}");
     }
 }
