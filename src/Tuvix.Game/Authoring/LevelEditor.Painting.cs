@@ -53,6 +53,7 @@ public sealed partial class LevelEditor
     private readonly List<string> _undo = new();
     private readonly List<string> _redo = new();
     private Action<LogLevel, string>? _previousSink;
+    private bool _logWasOn = true;
 
     /// <summary>Painting enabled (0.2 s after a press until the release).</summary>
     public bool CanPath => canPath;
@@ -69,11 +70,24 @@ public sealed partial class LevelEditor
     /// <summary>Opens a saved level file in the game; the editor scene is loaded again when play ends.</summary>
     public static Action<string>? Player;
 
-    /// <summary>A level carried over a trip to the game and back (as binary record).</summary>
+    /// <summary>A level carried over a trip to the game and back (as binary record), with its number.</summary>
     public static byte[]? Carried;
+
+    public static int CarriedLevelId = 1;
 
     /// <summary>A level number to read (binary form) when the editor starts.</summary>
     public static int? StartLevelId;
+
+    /// <summary>Forgets the hooks and the carried level (world reset).</summary>
+    public static void ResetStatics()
+    {
+        Verifier = null;
+        Player = null;
+        Carried = null;
+        CarriedLevelId = 1;
+        StartLevelId = null;
+        Current = null;
+    }
 
     public int UndoCount => _undo.Count;
     public int RedoCount => _redo.Count;
@@ -86,6 +100,9 @@ public sealed partial class LevelEditor
     {
         if (!InScene) return;
         Current = this;
+        // The commands report through the log: it stays on in the editor, whatever the game set.
+        _logWasOn = Debug.Enabled;
+        Debug.Enabled = true;
         _previousSink = Debug.Sink;
         Debug.Sink = Capture;
         var input = InputManager.Instance;
@@ -108,6 +125,7 @@ public sealed partial class LevelEditor
         {
             var bytes = Carried;
             Carried = null;
+            LevelID = CarriedLevelId;
             Command("LoadCarried", () => { ApplyLoadedBinary(bytes); RebuildActors(); });
         }
         else
@@ -123,6 +141,7 @@ public sealed partial class LevelEditor
         if (_wired) InputManager.Instance?.ResetInput();
         _wired = false;
         if (Debug.Sink == Capture) Debug.Sink = _previousSink;
+        Debug.Enabled = _logWasOn;
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
@@ -224,9 +243,6 @@ public sealed partial class LevelEditor
             Status = (LogLevel.Error, CellCountError);
             return;
         }
-        var scale = new Vector3(WidthSize / 10f, 1f, LengthSize / 10f);
-        if (Plane != null) Plane.Transform.LocalScale = scale;
-        if (GridPlan != null) GridPlan.Transform.LocalScale = scale;
         InitializeGridData();
         RebuildActors();
     }
@@ -258,6 +274,9 @@ public sealed partial class LevelEditor
     {
         var config = MonoCinfig.Instance;
         if (config == null || GridsLayer == null || PlaceMentLayer == null) return;
+        var scale = new Vector3(WidthSize / 10f, 1f, LengthSize / 10f);
+        if (Plane != null) Plane.Transform.LocalScale = scale;
+        if (GridPlan != null) GridPlan.Transform.LocalScale = scale;
         config.GeneratePieceByGridData(LevelData, pieces, GridsLayer, true);
         config.GeneratePlaceMentByPMData(LevelData, placeMents, PlaceMentLayer, true);
         config.MarkExitCells(LevelData);
@@ -594,6 +613,7 @@ public sealed partial class LevelEditor
         if (!Command("SaveLevel", SaveLevel)) return;
         LevelData.TransformData(true);
         Carried = LevelBinaryFormat.Write(LevelData);
+        CarriedLevelId = LevelID;
         Player(BinaryPath);
     }
 

@@ -127,8 +127,8 @@ public sealed class LevelEditorPanel : Behaviour
         // Commands.
         (string Name, string Label, Action Run, string Sprite)[] commands =
         [
-            ("GenAllCar(方差)", "GenAllCar 方差", () => editor.GenAllCar(GenCarType.方差), "btn_green"),
-            ("GenAllCar(贪心)", "GenAllCar 贪心", () => editor.GenAllCar(GenCarType.贪心), "btn_green"),
+            ("GenAllCar(方差)", "GenAllCar 方差", () => Fleet(editor, GenCarType.方差), "btn_green"),
+            ("GenAllCar(贪心)", "GenAllCar 贪心", () => Fleet(editor, GenCarType.贪心), "btn_green"),
             ("PrintTotalPeopleAndCarInfo", "PrintTotal…Info", editor.PrintTotalPeopleAndCarInfo, "btn_blue"),
             ("ValidateAllocation", "ValidateAllocation", editor.ValidateAllocation, "btn_blue"),
             ("CalculateColorLayerLevels", "CalcLayerLevels", editor.CalculateColorLayerLevels, "btn_green"),
@@ -251,6 +251,14 @@ public sealed class LevelEditorPanel : Behaviour
         f.DeactivateInputField();
     }
 
+    private static void Fleet(LevelEditor editor, GenCarType method)
+    {
+        editor.GenAllCar(method);
+        int buses = editor.roadCarListone.Count + editor.roadCarListtwo.Count + editor.roadCarListthree.Count;
+        if (buses > 0)
+            editor.Report(string.Format(CultureInfo.InvariantCulture, "GenAllCar({0}) 完成: {1} 辆车 ({2}/{3}/{4})", method, buses, editor.roadCarListone.Count, editor.roadCarListtwo.Count, editor.roadCarListthree.Count));
+    }
+
     private static bool Int(LevelEditor editor, string heading, string text, int min, int max, Action<int> set)
     {
         if (!editor.TryParseField(heading, text, min, max, out int v)) return false;
@@ -319,7 +327,7 @@ public sealed class LevelEditorPanel : Behaviour
     /// <summary>Lays the setting rows out: two settings a row, then full-width read-only lines.</summary>
     private sealed class Rows(LevelEditorPanel owner, RectTransform content)
     {
-        private const float CellW = 350f, CellH = 56f, HeadW = 190f;
+        private const float CellW = 350f, CellH = 56f, HeadW = 172f;
         private int _index;
         public float Y = -6f;
 

@@ -32,7 +32,7 @@ public sealed class LevelEditorSceneTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        LevelEditorScene.SaveRoot = "";
+        Debug.Enabled = true;
         if (Directory.Exists(_root))
             Directory.Delete(_root, recursive: true);
     }
@@ -258,6 +258,32 @@ public sealed class LevelEditorSceneTests : IDisposable
         Assert.Equal(RoadRotation.竖, LevelFileReader.LoadJson(File.ReadAllBytes(_editor.JsonPath)).roadRotation);
         Assert.Equal(4, Painted());
         Assert.Equal(36, _editor.pieces.Count);
+    }
+
+    [Fact]
+    public void Play_saves_and_the_editor_comes_back_with_the_board_and_its_number_even_with_the_log_off()
+    {
+        Size(6, 6);
+        _editor.PaintAt(C(0, 0));
+        _editor.LevelID = 33;
+        string? played = null;
+        LevelEditor.Player = file =>
+        {
+            played = file;
+            Debug.Enabled = false;
+            SceneManager.LoadScene(GameStateHelper.LevelEditorSceneName);
+        };
+        _editor.Play();
+        _host.Step(3);
+        Assert.True(File.Exists(played));
+        var back = LevelEditor.Current!;
+        Assert.NotSame(_editor, back);
+        Assert.Equal(33, back.LevelID);
+        Assert.Equal(36, back.LevelData.gridsData.Count);
+        Assert.Equal(4, back.LevelData.gridsData.Values.Count(c => c.ColorType == ColorType.红));
+        Assert.True(Debug.Enabled);
+        back.CalculateColorLayerLevels();
+        Assert.Contains(back.LogLines, l => l.Text.Contains("层级计算完成", StringComparison.Ordinal));
     }
 
     [Fact]
