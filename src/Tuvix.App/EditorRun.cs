@@ -24,7 +24,14 @@ internal static class EditorRun
         LevelEditorScene.SaveRoot = LevelEditorScene.FindRepositoryRoot(Directory.GetCurrentDirectory()) ?? options.DataDirectory;
         LevelEditor.Verifier = Verify;
         if (options.LevelNumber is int number) LevelEditor.StartLevelId = number;
-        else if (options.LevelFile is { } file) LevelEditor.Carried = ReadLevel(file);
+        else if (options.LevelFile is { } file)
+        {
+            LevelEditor.Carried = ReadLevel(file);
+            // "LevCfg_12.bytes" is level 12; any other name keeps the default number.
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (name.StartsWith("LevCfg_", StringComparison.Ordinal) && int.TryParse(name["LevCfg_".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id))
+                LevelEditor.CarriedLevelId = id;
+        }
         LevelEditor.Player = file => Play(options, file);
         // The debug panel's way in and the way back from play.
         SceneManager.Register(GameStateHelper.LevelEditorSceneName, () =>

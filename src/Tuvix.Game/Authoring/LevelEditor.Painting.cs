@@ -126,7 +126,12 @@ public sealed partial class LevelEditor
             var bytes = Carried;
             Carried = null;
             LevelID = CarriedLevelId;
-            Command("LoadCarried", () => { ApplyLoadedBinary(bytes); RebuildActors(); });
+            Command("LoadCarried", () =>
+            {
+                ApplyLoadedBinary(bytes);
+                RebuildActors();
+                Report(string.Format(CultureInfo.InvariantCulture, "关卡 {0} 已打开 (opened): {1}", LevelID, Summary()));
+            });
         }
         else
         {
@@ -619,8 +624,7 @@ public sealed partial class LevelEditor
 
     public string Summary()
     {
-        int cells = LevelData.gridsData.Count;
         int people = LevelData.gridsData.Values.Count(c => c.IsOccupied && !c.IsNoTWalkArea && c.ColorType != ColorType.None);
-        return string.Format(CultureInfo.InvariantCulture, "{0}x{1} · {2}格 · {3}人 · {4}物 · 车{5}/{6}/{7}", WidthSize, LengthSize, cells, people, LevelData.PlaceMentDatas.Count, roadCarListone.Count, roadCarListtwo.Count, roadCarListthree.Count);
+        return string.Format(CultureInfo.InvariantCulture, "{0}x{1} · {2}人 · {3}物 · 车{4}/{5}/{6}", WidthSize, LengthSize, people, LevelData.PlaceMentDatas.Count, roadCarListone.Count, roadCarListtwo.Count, roadCarListthree.Count);
     }
 }

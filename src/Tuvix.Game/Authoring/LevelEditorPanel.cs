@@ -63,11 +63,12 @@ public sealed class LevelEditorPanel : Behaviour
         header.SizeDelta = new Vector2(0, HeaderHeight);
         header.AnchoredPosition = Vector2.Zero;
         header.Add<Image>().Color = new Color(1f, 1f, 1f, 0.85f);
-        var title = Label(header, "Title", "关卡编辑器 Level editor", 30, TextDark, new Vector2(16, -6), new Vector2(400, 40));
-        _ = title;
-        _summary = Label(header, "Summary", "", 24, TextGrey, new Vector2(420, -10), new Vector2(290, 34));
+        Label(header, "Title", "关卡编辑器 Level editor", 30, TextDark, new Vector2(16, -6), new Vector2(340, 40));
+        _summary = Label(header, "Summary", "", 24, TextGrey, new Vector2(366, -8), new Vector2(340, 36));
         _summary.Alignment = TextAnchor.MiddleRight;
+        _summary.HorizontalOverflow = HorizontalWrap.Overflow;
         _status = Label(header, "Status", "", 24, TextDark, new Vector2(16, -50), new Vector2(690, 40));
+        _status.HorizontalOverflow = HorizontalWrap.Overflow;
 
         // The inspector: one scroll view of settings and commands.
         var panel = Ui.CreateNode("Inspector", root);
@@ -110,8 +111,8 @@ public sealed class LevelEditorPanel : Behaviour
         rows.Cycle("EPathType", "选择笔刷的类型", () => editor.EPathType.ToString(), () => editor.EPathType = Next(editor.EPathType));
         rows.Cycle("showGridGizmos", "Gizmos 设置", () => editor.showGridGizmos ? "开 on" : "关 off", () => editor.showGridGizmos = !editor.showGridGizmos);
         rows.Cycle("gizmoColor", "gizmoColor", () => ColorName(editor.gizmoColor), () => editor.gizmoColor = GizmoColors[(Array.IndexOf(GizmoColors, editor.gizmoColor) + 1) % GizmoColors.Length]);
-        rows.Field("gizmoRadius", "gizmoRadius (0.1–1)", () => editor.gizmoRadius.ToString("0.##", CultureInfo.InvariantCulture), t => Radius(editor, t));
-        rows.Cycle("roadCount", "roadCount 道路数", () => editor.roadCount.ToString(), () => editor.roadCount = Next(editor.roadCount));
+        rows.Field("gizmoRadius", "gizmoRadius", () => editor.gizmoRadius.ToString("0.##", CultureInfo.InvariantCulture), t => Radius(editor, t));
+        rows.Cycle("roadCount", "roadCount 道路", () => editor.roadCount.ToString(), () => editor.roadCount = Next(editor.roadCount));
         rows.Cycle("roadRotation", "roadRotation 方向", () => editor.roadRotation.ToString(), () => editor.roadRotation = Next(editor.roadRotation));
         rows.EndPairs();
         rows.Info("roadCarListone", () => Lane(editor.roadCarListone));
@@ -196,7 +197,7 @@ public sealed class LevelEditorPanel : Behaviour
         if (_status != null && editor.Status.Text != _lastStatus)
         {
             _lastStatus = editor.Status.Text;
-            _status.Value = Shorten(editor.Status.Text, 60);
+            _status.Value = FitWidth(_status, editor.Status.Text, 688f);
             _status.Color = editor.Status.Level switch { LogLevel.Error => ErrorRed, LogLevel.Warning => WarnOrange, _ => OkGreen };
         }
         int count = editor.LogLines.Count;
@@ -213,7 +214,7 @@ public sealed class LevelEditorPanel : Behaviour
                     continue;
                 }
                 var (level, text) = editor.LogLines[at];
-                row.Value = Shorten(text, 56);
+                row.Value = FitWidth(row, text, 696f);
                 row.Color = level switch { LogLevel.Error => Color.FromBytes(0xFF, 0x8A, 0x80), LogLevel.Warning => Color.FromBytes(0xFF, 0xD2, 0x3F), _ => Color.FromBytes(0xE6, 0xEC, 0xF5) };
             }
             RefreshValues();
@@ -308,6 +309,15 @@ public sealed class LevelEditorPanel : Behaviour
 
     private static string Inv(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The text, cut with an ellipsis where it would run past the width.</summary>
+    private static string FitWidth(Text label, string s, float width)
+    {
+        if (label.MeasureWidth(s) <= width) return s;
+        int n = s.Length;
+        while (n > 1 && label.MeasureWidth(s[..n] + "…") > width) n--;
+        return s[..n] + "…";
+    }
+
     private static string Shorten(string s, int max) => s.Length <= max ? s : s[..(max - 1)] + "…";
 
     private static Text Label(RectTransform parent, string name, string value, float size, Color color, Vector2 topLeft, Vector2 box)
@@ -324,41 +334,46 @@ public sealed class LevelEditorPanel : Behaviour
         return t;
     }
 
-    /// <summary>Lays the setting rows out: two settings a row, then full-width read-only lines.</summary>
+    /// <summary>Lays the settings out three a row, then full-width read-only lines.</summary>
     private sealed class Rows(LevelEditorPanel owner, RectTransform content)
     {
-        private const float CellW = 350f, CellH = 56f, HeadW = 172f;
+        private const float CellW = 230f, CellH = 86f, Gap = 4f, ControlH = 46f;
         private int _index;
         public float Y = -6f;
 
-        private RectTransform NextCell(string name, out float x)
+        // Three settings a row: the heading on top, the control under it.
+        private RectTransform NextCell(string name)
         {
-            int col = _index % 2;
-            if (col == 0 && _index > 0) Y -= CellH + 4f;
-            x = 6 + col * (CellW + 4f);
+            int col = _index % 3;
+            if (col == 0 && _index > 0) Y -= CellH + Gap;
             _index++;
             var rt = Ui.CreateNode(name, content, new Vector2(CellW, CellH));
             rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
             rt.Pivot = new Vector2(0, 1);
-            rt.AnchoredPosition = new Vector2(x, Y);
+            rt.AnchoredPosition = new Vector2(6 + col * (CellW + Gap), Y);
             rt.Add<Image>().Color = Color.White;
-            var head = Label(rt, "Heading", "", 24, TextGrey, new Vector2(8, 0), new Vector2(HeadW - 8, CellH));
-            head.Value = name;
-            head.LineSpacing = 0.9f;
+            var head = Label(rt, "Heading", name, 24, TextGrey, new Vector2(8, -2), new Vector2(CellW - 12, 32));
+            head.HorizontalOverflow = HorizontalWrap.Overflow;
             return rt;
         }
 
         private static void Heading(RectTransform cell, string heading) =>
             cell.Transform.Find("Heading")!.GameObject.GetComponent<Text>()!.Value = heading;
 
-        public void Field(string name, string heading, Func<string> read, Func<string, bool> apply)
+        private static RectTransform Control(RectTransform cell, string name)
         {
-            var cell = NextCell(name, out _);
-            Heading(cell, heading);
-            var rt = Ui.CreateNode("Field", cell, new Vector2(CellW - HeadW - 8, CellH - 10));
+            var rt = Ui.CreateNode(name, cell, new Vector2(CellW - 12, ControlH));
             rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
             rt.Pivot = new Vector2(0, 1);
-            rt.AnchoredPosition = new Vector2(HeadW, -5);
+            rt.AnchoredPosition = new Vector2(6, -34);
+            return rt;
+        }
+
+        public void Field(string name, string heading, Func<string> read, Func<string, bool> apply)
+        {
+            var cell = NextCell(name);
+            Heading(cell, heading);
+            var rt = Control(cell, "Field");
             var img = rt.Add<Image>();
             img.Sprite = SpriteAtlas.Default?.Get("input_field");
             img.Type = ImageType.Sliced;
@@ -382,12 +397,9 @@ public sealed class LevelEditorPanel : Behaviour
 
         public void Cycle(string name, string heading, Func<string> read, Action next)
         {
-            var cell = NextCell(name, out _);
+            var cell = NextCell(name);
             Heading(cell, heading);
-            var rt = Ui.CreateNode("Cycle", cell, new Vector2(CellW - HeadW - 8, CellH - 10));
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
-            rt.Pivot = new Vector2(0, 1);
-            rt.AnchoredPosition = new Vector2(HeadW, -5);
+            var rt = Control(cell, "Cycle");
             var img = rt.Add<Image>();
             img.Sprite = SpriteAtlas.Default?.Get("btn_blue");
             img.Type = ImageType.Sliced;
