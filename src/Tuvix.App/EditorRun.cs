@@ -19,10 +19,19 @@ namespace Tuvix.App;
 /// </summary>
 internal static class EditorRun
 {
-    public static string Register(AppOptions options)
+    /// <summary>Registers the editor scene (the debug panel opens it in a game run too) and its hooks.</summary>
+    public static void Setup(AppOptions options)
     {
         LevelEditorScene.SaveRoot = LevelEditorScene.FindRepositoryRoot(Directory.GetCurrentDirectory()) ?? options.DataDirectory;
         LevelEditor.Verifier = Verify;
+        LevelEditor.Player = file => Play(options, file);
+        SceneManager.Register(GameStateHelper.LevelEditorSceneName, () => LevelEditorScene.Build());
+    }
+
+    /// <summary>The editor as the first scene, with the --level level in it.</summary>
+    public static string Register(AppOptions options)
+    {
+        Setup(options);
         if (options.LevelNumber is int number) LevelEditor.StartLevelId = number;
         else if (options.LevelFile is { } file)
         {
@@ -32,12 +41,6 @@ internal static class EditorRun
             if (name.StartsWith("LevCfg_", StringComparison.Ordinal) && int.TryParse(name["LevCfg_".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id))
                 LevelEditor.CarriedLevelId = id;
         }
-        LevelEditor.Player = file => Play(options, file);
-        // The debug panel's way in and the way back from play.
-        SceneManager.Register(GameStateHelper.LevelEditorSceneName, () =>
-        {
-            LevelEditorScene.Build();
-        });
         return GameStateHelper.LevelEditorSceneName;
     }
 

@@ -15,7 +15,11 @@ internal static class StartScene
             SceneManager.Register(UiDemoScene.Name, UiDemoScene.Build);
             return UiDemoScene.Name;
         }
-        if (!options.Showcase) return LevelRunScene.Register(options);
+        if (!options.Showcase)
+        {
+            EditorRun.Setup(options);
+            return LevelRunScene.Register(options);
+        }
         SceneManager.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
         return Showcase.ShowcaseScene.Name;
     }

@@ -134,9 +134,9 @@ public sealed class LevelEditorPanel : Behaviour
             ("ValidateAllocation", "ValidateAllocation", editor.ValidateAllocation, "btn_blue"),
             ("CalculateColorLayerLevels", "CalcLayerLevels", editor.CalculateColorLayerLevels, "btn_green"),
             ("ShowOrHidePlaceMent", "Show/Hide 放置物", editor.ShowOrHidePlaceMent, "btn_blue"),
-            ("SaveLevel", "SaveLevel", editor.SaveLevel, "btn_orange"),
-            ("SaveLevelForJson", "SaveLevelForJson", editor.SaveLevelForJson, "btn_orange"),
-            ("SaveLevelBinary", "SaveLevelBinary", editor.SaveLevelBinary, "btn_orange"),
+            ("SaveLevel", "SaveLevel", () => Saved(editor, editor.SaveLevel, editor.JsonPath, editor.BinaryPath), "btn_orange"),
+            ("SaveLevelForJson", "SaveLevelForJson", () => Saved(editor, editor.SaveLevelForJson, editor.JsonPath), "btn_orange"),
+            ("SaveLevelBinary", "SaveLevelBinary", () => Saved(editor, editor.SaveLevelBinary, editor.BinaryPath), "btn_orange"),
             ("LoadLevel", "LoadLevel", editor.LoadLevel, "btn_blue"),
             ("LoadLevelBinary", "LoadLevelBinary", editor.LoadLevelBinary, "btn_blue"),
             ("ClearAll", "ClearAll", editor.ClearAll, "btn_red"),
@@ -250,6 +250,12 @@ public sealed class LevelEditorPanel : Behaviour
         f.Text = text;
         f.ActivateInputField();
         f.DeactivateInputField();
+    }
+
+    private static void Saved(LevelEditor editor, Action save, params string[] paths)
+    {
+        save();
+        foreach (var path in paths) editor.Report("已保存 (saved): " + path);
     }
 
     private static void Fleet(LevelEditor editor, GenCarType method)

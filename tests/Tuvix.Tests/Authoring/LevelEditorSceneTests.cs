@@ -93,6 +93,31 @@ public sealed class LevelEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void Every_command_has_a_button_that_reports_without_breaking_the_editor()
+    {
+        var panel = GameObject.FindObjectOfType<LevelEditorPanel>()!;
+        Size(6, 6);
+        _editor.PaintAt(C(0, 0));
+        string[] names =
+        [
+            "GenAllCar(方差)", "GenAllCar(贪心)", "PrintTotalPeopleAndCarInfo", "ValidateAllocation", "CalculateColorLayerLevels",
+            "ShowOrHidePlaceMent", "SaveLevel", "SaveLevelForJson", "SaveLevelBinary", "LoadLevel", "LoadLevelBinary",
+            "PrintEGridDatas", "RefreshAssetDatabase", "Undo", "Redo", "Verify", "Play", "ClearAll",
+        ];
+        foreach (var name in names)
+        {
+            Assert.True(panel.Commands.ContainsKey(name), name);
+            panel.Commands[name].OnClick.Invoke();
+            _host.Step();
+        }
+        Assert.Contains(_editor.LogLines, l => l.Text.StartsWith("已保存 (saved): " + _root, StringComparison.Ordinal));
+        Assert.Contains(_editor.LogLines, l => l.Text.StartsWith("GenAllCar", StringComparison.Ordinal));
+        Assert.Contains(_editor.LogLines, l => l.Text.Contains("no solver", StringComparison.Ordinal));
+        Assert.Empty(_editor.LevelData.gridsData);
+        Assert.Equal(15, panel.Fields.Count + panel.Cyclers.Count);
+    }
+
+    [Fact]
     public void Six_by_six_builds_36_cells_and_actors()
     {
         Size(6, 6);
