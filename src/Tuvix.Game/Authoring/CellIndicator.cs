@@ -29,8 +29,9 @@ public sealed class CellIndicator : Behaviour
         if (Box == null) return;
         Box.GameObject.SetActive(true);
         Box.Color = color;
-        Box.Transform.LocalScale = new Vector3(size.x, 0.12f, size.y);
-        Box.Transform.LocalPosition = new Vector3(size.x / 2f, 0.08f, size.y / 2f);
+        // A raised, lit slab, so that it stands out over cells of its own colour.
+        Box.Transform.LocalScale = new Vector3(size.x - 0.08f, 0.25f, size.y - 0.08f);
+        Box.Transform.LocalPosition = new Vector3(size.x / 2f, 0.35f, size.y / 2f);
     }
 
     public void SetData(PlaceMentType placeMentType, TunnelDirention tunnelDirention)

@@ -67,7 +67,7 @@ public static class LevelEditorScene
 
         var cursorGo = Prims.Node("CellIndicator", root.Transform);
         var cursor = cursorGo.AddComponent<CellIndicator>();
-        cursor.Box = Prims.Shape("Box", cursorGo.Transform, PrimitiveType.Box, Vector3.Zero, Vector3.One, Color.White, unlit: true);
+        cursor.Box = Prims.Shape("Box", cursorGo.Transform, PrimitiveType.Box, Vector3.Zero, Vector3.One, Color.White);
         cursorGo.SetActive(false);
         editor.CellIndicator = cursor;
         editor.mouseIndicator = Prims.Shape("MouseIndicator", root.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.25f), Prims.Hex("#FFFFFF"), unlit: true).GameObject;
