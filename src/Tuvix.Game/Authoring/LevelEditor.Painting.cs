@@ -589,7 +589,10 @@ public sealed partial class LevelEditor
         Report($"关卡 {LevelID} 已读取 (loaded): {path}");
     }
 
-    /// <summary>Saves both forms, then hands the binary file to the verifier.</summary>
+    /// <summary>Where verify and play write the level they take (never over a shipped level).</summary>
+    public static string ScratchDirectory => Path.Combine(Path.GetTempPath(), "tuvix-editor");
+
+    /// <summary>Writes the level to a scratch file and hands it to the verifier.</summary>
     public void Verify()
     {
         if (Verifier == null)
@@ -597,8 +600,8 @@ public sealed partial class LevelEditor
             Report("verify: 没有求解器 (no solver in this run)", LogLevel.Warning);
             return;
         }
-        if (!Command("SaveLevel", SaveLevel)) return;
-        string path = BinaryPath;
+        string path = "";
+        if (!Command("verify", () => path = SaveScratch(ScratchDirectory))) return;
         Report("verify: 求解中 (solving) " + path);
         Verifier(path, (won, taps, reason) =>
         {
@@ -607,7 +610,7 @@ public sealed partial class LevelEditor
         });
     }
 
-    /// <summary>Saves and opens the level in the game; the board comes back afterwards.</summary>
+    /// <summary>Opens the level (from a scratch file) in the game; the board comes back afterwards.</summary>
     public void Play()
     {
         if (Player == null)
@@ -615,11 +618,11 @@ public sealed partial class LevelEditor
             Report("play: 本次运行不能试玩 (no game in this run)", LogLevel.Warning);
             return;
         }
-        if (!Command("SaveLevel", SaveLevel)) return;
-        LevelData.TransformData(true);
+        string path = "";
+        if (!Command("play", () => path = SaveScratch(ScratchDirectory))) return;
         Carried = LevelBinaryFormat.Write(LevelData);
         CarriedLevelId = LevelID;
-        Player(BinaryPath);
+        Player(path);
     }
 
     public string Summary()

@@ -457,6 +457,13 @@ public sealed partial class LevelEditor : Behaviour
     /// <summary>Copies the editor's lanes and size into the level and writes the JSON form, then the binary form.</summary>
     public void SaveLevel()
     {
+        CopyLanesAndSize();
+        SaveLevelForJson();
+        SaveLevelBinary();
+    }
+
+    private void CopyLanesAndSize()
+    {
         LevelData.roadCount = roadCount;
         LevelData.roadRotation = roadRotation;
         LevelData.roadCarListone = new List<CarData>(roadCarListone);
@@ -464,8 +471,6 @@ public sealed partial class LevelEditor : Behaviour
         LevelData.roadCarListthree = new List<CarData>(roadCarListthree);
         LevelData.WidthSize = WidthSize;
         LevelData.HeightSize = LengthSize;
-        SaveLevelForJson();
-        SaveLevelBinary();
     }
 
     public void SaveLevelForJson()
@@ -474,6 +479,16 @@ public sealed partial class LevelEditor : Behaviour
         string text = LevelJsonFormat.Write(LevelData);
         WriteReplacing(JsonPath, System.Text.Encoding.UTF8.GetBytes(text));
         NimbraLogger.Log("配置保存成功", NimbraLogger.LogColor.Blue);
+    }
+
+    /// <summary>Writes the binary form, lanes included, to a scratch file outside the level folders (for verify and play).</summary>
+    public string SaveScratch(string directory)
+    {
+        CopyLanesAndSize();
+        LevelData.TransformData(true);
+        string path = string.Format(CultureInfo.InvariantCulture, BinaryFileFormat, directory, LevelID);
+        WriteReplacing(path, LevelBinaryFormat.Write(LevelData));
+        return path;
     }
 
     public void SaveLevelBinary()
