@@ -56,6 +56,9 @@ public sealed record AppOptions
     /// <summary>Open the debug panel for this run (testers).</summary>
     public bool Gm { get; init; }
 
+    /// <summary>Open the level editor instead of the game.</summary>
+    public bool Editor { get; init; }
+
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tuvix");
 }

@@ -29,6 +29,7 @@ public static class AppOptionsParser
           --ui-demo            a canvas of sample controls over an empty scene (toolkit check)
           --report FILE        write a JSON summary of where the game stands at exit
           --gm                 open the debug panel for this run (testers)
+          --editor             open the level editor
           --showcase           show the engine showcase instead of the game
           --benchmark          measure the uncapped frame rate of the largest board
                                (18 x 24, three lanes, every slot in use, 16 people
@@ -87,6 +88,10 @@ public static class AppOptionsParser
                 case "--log":
                     if (inlineValue != null) return (null, $"--log takes no value.");
                     o = o with { Log = true };
+                    break;
+                case "--editor":
+                    if (inlineValue != null) return (null, $"--editor takes no value.");
+                    o = o with { Editor = true };
                     break;
                 case "--gm":
                     if (inlineValue != null) return (null, $"--gm takes no value.");

@@ -11,7 +11,7 @@ namespace Tuvix.Authoring;
 /// The level editor's object: the level being edited, its lanes, bus fleet generation with its
 /// reports, and saving and reading back both level forms.
 /// </summary>
-public sealed class LevelEditor : Behaviour
+public sealed partial class LevelEditor : Behaviour
 {
     public const string BinaryDirectory = "Assets/Adr/LevelsCfgs/Bin";
     public const string JsonDirectory = "Assets/Adr/LevelsCfgs/Json";
@@ -457,6 +457,13 @@ public sealed class LevelEditor : Behaviour
     /// <summary>Copies the editor's lanes and size into the level and writes the JSON form, then the binary form.</summary>
     public void SaveLevel()
     {
+        CopyLanesAndSize();
+        SaveLevelForJson();
+        SaveLevelBinary();
+    }
+
+    private void CopyLanesAndSize()
+    {
         LevelData.roadCount = roadCount;
         LevelData.roadRotation = roadRotation;
         LevelData.roadCarListone = new List<CarData>(roadCarListone);
@@ -464,8 +471,6 @@ public sealed class LevelEditor : Behaviour
         LevelData.roadCarListthree = new List<CarData>(roadCarListthree);
         LevelData.WidthSize = WidthSize;
         LevelData.HeightSize = LengthSize;
-        SaveLevelForJson();
-        SaveLevelBinary();
     }
 
     public void SaveLevelForJson()
@@ -474,6 +479,16 @@ public sealed class LevelEditor : Behaviour
         string text = LevelJsonFormat.Write(LevelData);
         WriteReplacing(JsonPath, System.Text.Encoding.UTF8.GetBytes(text));
         NimbraLogger.Log("配置保存成功", NimbraLogger.LogColor.Blue);
+    }
+
+    /// <summary>Writes the binary form, lanes included, to a scratch file outside the level folders (for verify and play).</summary>
+    public string SaveScratch(string directory)
+    {
+        CopyLanesAndSize();
+        LevelData.TransformData(true);
+        string path = string.Format(CultureInfo.InvariantCulture, BinaryFileFormat, directory, LevelID);
+        WriteReplacing(path, LevelBinaryFormat.Write(LevelData));
+        return path;
     }
 
     public void SaveLevelBinary()
@@ -532,6 +547,7 @@ public sealed class LevelEditor : Behaviour
         LevelGrid.CompleteTheGridData(level, out WidthSize, out LengthSize);
         LevelData = level;
         roadCount = level.roadCount;
+        roadRotation = level.roadRotation;
         roadCarListone = new List<CarData>(level.roadCarListone);
         roadCarListtwo = new List<CarData>(level.roadCarListtwo);
         roadCarListthree = new List<CarData>(level.roadCarListthree);

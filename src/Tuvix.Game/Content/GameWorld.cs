@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using GameConfig;
+using Tuvix.Authoring;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Timing;
@@ -54,6 +55,8 @@ public static class GameWorld
         SingletonMono<LanguageManager>.ResetInstance();
         GameManager.Reset();
         LauncherScene.Extend = null;
+        LevelEditorScene.SaveRoot = "";
+        LevelEditor.ResetStatics();
         CameraShake.Reset();
 
         GameStateHelper.Reset();

@@ -44,6 +44,17 @@ public sealed class AppOptionsParserTests
     }
 
     [Fact]
+    public void The_editor_switch_opens_the_editor_scene_with_a_level()
+    {
+        var (o, error) = AppOptionsParser.Parse(new[] { "--editor", "--level", "12" }, "/data");
+        Assert.Null(error);
+        Assert.True(o!.Editor);
+        Assert.Equal(12, o.LevelNumber);
+        Assert.False(AppOptionsParser.Parse(Array.Empty<string>(), "/data").Options!.Editor);
+        Assert.Contains("--editor", AppOptionsParser.Usage, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_benchmark_runs_uncapped()
     {
         var (o, error) = AppOptionsParser.Parse(new[] { "--benchmark", "--frames", "300" }, "/data");
@@ -100,6 +111,7 @@ public sealed class AppOptionsParserTests
     [InlineData("neither a level number nor an existing file", "--level", "/no/such/level.bytes")]
     [InlineData("takes no value", "--help=yes")]
     [InlineData("takes no value", "--benchmark=fast")]
+    [InlineData("takes no value", "--editor=on")]
     [InlineData("--view needs", "--view")]
     [InlineData("--view needs", "--view", " ")]
     [InlineData("--language needs", "--language", "fr")]

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Tuvix.Authoring;
+using Tuvix.Board;
+using Tuvix.Content;
+using Tuvix.Core;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
+using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
+
+namespace Tuvix.App;
+
+/// <summary>
+/// The level editor as the first scene (--editor): levels are saved into the repository's level
+/// folders when run from it, else into the data directory. "verify" runs the level tools' solver on
+/// the saved file in a child process (the solver builds a world of its own); "play" opens the saved
+/// level in the game, and Esc or the won level brings the editor back.
+/// </summary>
+internal static class EditorRun
+{
+    /// <summary>Registers the editor scene (the debug panel opens it in a game run too) and its hooks.</summary>
+    public static void Setup(AppOptions options)
+    {
+        LevelEditorScene.SaveRoot = LevelEditorScene.FindRepositoryRoot(Directory.GetCurrentDirectory()) ?? options.DataDirectory;
+        LevelEditor.Verifier = Verify;
+        LevelEditor.Player = file => Play(options, file);
+        SceneManager.Register(GameStateHelper.LevelEditorSceneName, () => LevelEditorScene.Build());
+    }
+
+    /// <summary>The editor as the first scene, with the --level level in it.</summary>
+    public static string Register(AppOptions options)
+    {
+        Setup(options);
+        if (options.LevelNumber is int number) LevelEditor.StartLevelId = number;
+        else if (options.LevelFile is { } file)
+        {
+            LevelEditor.Carried = ReadLevel(file);
+            // "LevCfg_12.bytes" is level 12; any other name keeps the default number.
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (name.StartsWith("LevCfg_", StringComparison.Ordinal) && int.TryParse(name["LevCfg_".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id))
+                LevelEditor.CarriedLevelId = id;
+        }
+        return GameStateHelper.LevelEditorSceneName;
+    }
+
+    /// <summary>A level file as binary record; a file that cannot be read or decoded is reported and gives null (an empty board).</summary>
+    private static byte[]? ReadLevel(string file)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(file);
+            var level = LevelFileReader.Load(bytes);
+            level.TransformData(true);
+            return LevelBinaryFormat.Write(level);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelDataException)
+        {
+            Tuvix.Engine.Core.Debug.LogError($"{file}: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static void Play(AppOptions options, string file)
+    {
+        var played = options with { Editor = false, Level = file, LevelFile = Path.GetFullPath(file), LevelNumber = null, Frames = null };
+        string scene = LevelRunScene.Register(played);
+        var extend = LauncherScene.Extend;
+        LauncherScene.Extend = () =>
+        {
+            extend?.Invoke();
+            new GameObject("BackToEditor").AddComponent<BackToEditor>();
+        };
+        SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>Runs "level verify FILE" of the tools beside the app and reports won, taps and the reason.</summary>
+    public static void Verify(string file, Action<bool, int, string?> done)
+    {
+        _ = Task.Run(async () =>
+        {
+            var (won, taps, reason) = await RunVerify(file).ConfigureAwait(false);
+            EngineLoop.Post(() => done(won, taps, reason));
+        });
+    }
+
+    public static async Task<(bool Won, int Taps, string? Reason)> RunVerify(string file)
+    {
+        string dir = AppContext.BaseDirectory;
+        string tools = Path.Combine(dir, "Tuvix.Tools.dll");
+        if (!File.Exists(tools)) return (false, 0, "the level tools are not beside the app");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { tools, "level", "verify", file }) start.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process == null) return (false, 0, "the solver did not start");
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            await process.WaitForExitAsync().ConfigureAwait(false);
+            string text = await output.ConfigureAwait(false);
+            string err = await error.ConfigureAwait(false);
+            foreach (var line in text.Split('\n'))
+            {
+                if (!line.TrimStart().StartsWith('{')) continue;
+                using var doc = JsonDocument.Parse(line);
+                var rootEl = doc.RootElement;
+                bool won = rootEl.TryGetProperty("won", out var w) && w.GetBoolean();
+                int taps = rootEl.TryGetProperty("taps", out var t) ? (t.ValueKind == JsonValueKind.Array ? t.GetArrayLength() : t.GetInt32()) : 0;
+                string? reason = rootEl.TryGetProperty("reason", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString() : null;
+                return (won, taps, reason);
+            }
+            return (false, 0, err.Trim().Length > 0 ? err.Trim() : "the solver printed no result");
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or JsonException or InvalidOperationException)
+        {
+            return (false, 0, ex.Message);
+        }
+    }
+
+    /// <summary>In a played level: Esc or E goes back to the editor with the level.</summary>
+    private sealed class BackToEditor : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.E))
+            {
+                Tuvix.Engine.Core.Debug.Log("back to the level editor");
+                SceneManager.LoadScene(GameStateHelper.LevelEditorSceneName);
+            }
+        }
+    }
+}
