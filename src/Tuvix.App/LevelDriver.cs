@@ -12,6 +12,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Player;
 using Tuvix.Scene;
+using Tuvix.Screens;
 using Tuvix.Sdk;
 using Tuvix.Session;
 
@@ -33,6 +34,10 @@ public sealed class LevelDriver : Behaviour
     public float AutoTapInterval;
 
     private float _sinceAutoTap;
+    private float _guideSeconds;
+
+    /// <summary>How long scripted runs leave a tutorial step on screen before tapping on.</summary>
+    public const float GuideReadSeconds = 5f;
     private string? _banner;
     private string? _tip;
     private float _tipUntil;
@@ -166,7 +171,9 @@ public sealed class LevelDriver : Behaviour
             PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelStart, LevelController.StartNormal);
 
         bool tap = Input.GetKeyDown(Key.Space);
-        if (AutoTapInterval > 0f)
+        // A scripted player reads a tutorial hint for a while before it taps on.
+        _guideSeconds = GuideController.Instance.IsGuiding ? _guideSeconds + Time.DeltaTime : 0f;
+        if (AutoTapInterval > 0f && (_guideSeconds == 0f || _guideSeconds >= GuideReadSeconds))
         {
             _sinceAutoTap += Time.DeltaTime;
             if (_sinceAutoTap >= AutoTapInterval)

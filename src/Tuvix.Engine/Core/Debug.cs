@@ -28,6 +28,9 @@ public static class Debug
 
     public static bool WriteToConsole { get; set; } = true;
 
+    /// <summary>The latest written lines, for an on-screen viewer.</summary>
+    public static LogBuffer Lines { get; } = new();
+
     public static void Log(object? message) => Write(LogLevel.Info, message);
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
     public static void LogError(object? message) => Write(LogLevel.Error, message);
@@ -50,6 +53,7 @@ public static class Debug
         lock (Gate)
         {
             if (Capture) Captured.Add((level, text));
+            Lines.Add(level, text);
             Sink?.Invoke(level, text);
             if (WriteToConsole)
             {

@@ -15,7 +15,7 @@ public sealed class UIControllerTests
         [
             (1, "UIHomePage"), (2, "UIGamePage"), (3, "UIAddPropItemPage"), (4, "UIAddSlotPage"), (5, "UIRevivePage"),
             (6, "UISettlementPage"), (7, "UIFailPage"), (8, "UISettingPage"), (1000, "UIGMPage"), (1001, "UITipsPage"),
-            (1002, "UIGuidePage"), (2001, "UIGalleryPage"), (2101, "UILoadingPage"), (2102, "UILoadingScenePage"),
+            (1002, "UIGuidePage"), (2001, "UIGalleryPage"), (2101, "UILoadingPage"), (2102, "UILoadingScenePage"), (2103, "UIRewardPage"),
         ];
         Assert.Equal(table.Select(t => t.Id), c.uiMap.Keys);
         foreach (var (id, name) in table)
