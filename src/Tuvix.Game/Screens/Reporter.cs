@@ -108,7 +108,13 @@ public sealed class Reporter : AComponent
         if (_data.Length != _lines.Count) _data = new object?[_lines.Count];
         for (int i = 0; i < _lines.Count; i++) _data[i] = _lines[i];
         list.RefreshData(_data);
-        if (atBottom) list.VerticalNormalizedPosition = 0f;
+        if (atBottom)
+        {
+            // Down to the newest line, then place the rows for that position.
+            list.StopMovement();
+            list.VerticalNormalizedPosition = 0f;
+            list.RefreshData(_data);
+        }
         if (count != null) count.text = _lines.Count + " lines";
     }
 

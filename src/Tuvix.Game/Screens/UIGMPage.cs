@@ -176,6 +176,8 @@ public sealed class UIGMPage : UIBase
     public void BtnReward()
     {
         int boxId = int.TryParse(ifReward?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
+        // The panel stays above every view: step aside so the rewards show.
+        maskObj?.SetActive(false);
         RewardHelper.OnRewardShowView(FixedRewards(), null, null, boxId, false);
     }
 

@@ -7,7 +7,7 @@ namespace Tuvix.Tests.UI;
 public sealed class UIControllerTests
 {
     [Fact]
-    public void The_views_are_registered_under_their_ids_on_the_panel_layer()
+    public void The_views_are_registered_under_their_ids_on_the_panel_layer_and_the_debug_panel_above()
     {
         var c = new UIController();
         c.Init();
@@ -23,7 +23,8 @@ public sealed class UIControllerTests
             var d = c.GetUIData(id)!;
             Assert.Equal(name, d.ClassName);
             Assert.Equal("Assets/Adr/UI/Views/" + name + ".json", d.TemplatePath);
-            Assert.Equal((PopupType.None, LayerType.Panel, false, false, false), (d.PopupType, d.LayerType, d.IsDestroy, d.IsDarkRect, d.IsSync));
+            var layer = name == "UIGMPage" ? LayerType.Loading : LayerType.Panel;
+            Assert.Equal((PopupType.None, layer, false, false, false), (d.PopupType, d.LayerType, d.IsDestroy, d.IsDarkRect, d.IsSync));
         }
     }
 

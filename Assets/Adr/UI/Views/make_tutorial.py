@@ -42,8 +42,9 @@ def guide_page():
 
 def gm_button(name, label, x=None, y=None, w=280, h=84, sprite="btn_blue", line=BLUE_LINE, size=32):
     rect = tl(x, y, w, h) if x is not None else {"sizeDelta": [w, h]}
+    look = {"color": TEXT} if line is None else {"color": WHITE, "outline": (line, 3)}
     return node(name, rect, [image(sprite, raycast=True, imageType="Sliced"), {"type": "AButton"}], [
-        node("Label", fill(10, 0, 10, 6), [text(literal=label, size=size, color=WHITE, outline=(line, 3), kind="AText", wrap="Overflow")]),
+        node("Label", fill(10, 0, 10, 6), [text(literal=label, size=size, kind="AText", wrap="Overflow", **look)]),
     ])
 
 
@@ -59,7 +60,7 @@ def caption(name, literal, x, y, w, h=84):
 
 
 def gm_page():
-    panel_w, panel_h = 656, 1120
+    panel_w, panel_h = 656, 940
     panel = node("Panel", centre(panel_w, panel_h, 0, 0), [image("panel_white", imageType="Sliced", raycast=True)], [
         node("Header", anchored(0.5, 1, 0, 0, panel_w, 112, 0.5, 1), [image("panel_header", imageType="Sliced")], [
             node("Title", fill(40, 0, 120, 14), [text(literal="调试面板  GM", size=48, color=WHITE, outline=(BLUE_LINE, 3), align="MiddleLeft", wrap="Overflow")]),
@@ -68,9 +69,9 @@ def gm_page():
         node("Item", tl(0, 184, panel_w, 96), [], [
             caption("Caption", "关卡", 28, 6, 96),
             node("UIInput", tl(112, 6, 320, 84), [{"type": "UIInput", "step": 1}], [
-                gm_button("BtnSub", "−", 0, 0, 84, 84, "btn_white", "#A9B2C0", 44),
+                gm_button("BtnSub", "-", 0, 0, 84, 84, "btn_white", None, 48),
                 number_field("InputField", 92, 0, 136, 84, "1"),
-                gm_button("BtnAdd", "+", 236, 0, 84, 84, "btn_white", "#A9B2C0", 44),
+                gm_button("BtnAdd", "+", 236, 0, 84, 84, "btn_white", None, 48),
             ]),
             gm_button("Btn_Level", "跳转", 448, 6, 180, 84, "btn_green", GREEN_LINE),
         ]),
@@ -88,7 +89,7 @@ def gm_page():
                  [text(literal="", size=26, color=TEXT2, kind="AText", wrap="Overflow")]),
         ]),
         node("Line", tl(28, 556, panel_w - 56, 4), [image("white", "#E3E8EF")]),
-        node("layoutBox", tl(28, 580, panel_w - 56, 500),
+        node("layoutBox", tl(28, 580, panel_w - 56, 330),
              [{"type": "GridLayoutGroup", "cellSize": [292, 88], "spacing": [16, 16], "constraint": "FixedColumnCount", "constraintCount": 2}], [
             gm_button("Button", "立即胜利"),
         ]),
