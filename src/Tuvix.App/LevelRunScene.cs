@@ -1,3 +1,4 @@
+using Tuvix.Config;
 using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
@@ -20,6 +21,8 @@ public static class LevelRunScene
             driver.Options = options;
             // A scripted run (fixed frame count) taps by itself so that a capture shows play.
             driver.AutoTapInterval = options.Frames != null ? 1.2f : 0f;
+            // The chosen language holds from the first text on (and is kept).
+            if (options.Language is { } language) LanguageManager.Instance?.SetLanguageId(language);
             if (options.ReportPath != null) new GameObject("RunReport").AddComponent<RunReport>().Path = options.ReportPath;
         };
         return LauncherScene.Register();

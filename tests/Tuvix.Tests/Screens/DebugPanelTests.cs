@@ -145,6 +145,8 @@ public sealed class DebugPanelTests : IDisposable
         Tuvix.Engine.Core.Debug.LogError("the newest line");
         _app.Host!.Seconds(0.3f);
         Assert.Equal("the newest line", reporter.Shown[^1].Text);
+        Assert.Equal([UILogItem.InfoColor, UILogItem.WarningColor, UILogItem.ErrorColor],
+            new[] { Tuvix.Engine.Core.LogLevel.Info, Tuvix.Engine.Core.LogLevel.Warning, Tuvix.Engine.Core.LogLevel.Error }.Select(UILogItem.ColorOf));
         Assert.Equal(Tuvix.Engine.Core.Debug.Lines.Count, reporter.Shown.Count);
 
         // Thousands of lines: only a screenful of rows exists, and the newest is in view.

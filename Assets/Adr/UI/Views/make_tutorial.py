@@ -29,8 +29,7 @@ def guide_page():
             node("GrideTextTran", anchored(0.5, 0.5, 0, 300, 640, 176), [], [
                 node("Shadow", fill(-6, 2, -6, -10), [image("shadow", "#00000040", imageType="Sliced")]),
                 node("Bg", fill(), [image("panel_white", imageType="Sliced")]),
-                node("Band", anchored(0.5, 0, 0, 0, 640, 12, 0.5, 0), [image("chip", "#4FA3F7", imageType="Sliced")]),
-                node("GrideText", fill(32, 14, 32, 22), [text(literal="", size=34, color=TEXT, wrap="Wrap", lineSpacing=1.0)]),
+                node("GrideText", fill(32, 14, 32, 18), [text(literal="", size=34, color=TEXT, wrap="Wrap", lineSpacing=1.0)]),
             ], active=False),
             # The fingertip is the node's top centre; the hand hangs below the point it shows.
             node("Finger", anchored(0.5, 0.5, 0, 0, 120, 120, 0.5, 1), [], [
@@ -158,7 +157,7 @@ def reporter():
         ]),
     ])
     listing = node("List", fill(0, 100, 0, 0),
-                   [image("chip", "#0F1722E6", raycast=True, imageType="Sliced"),
+                   [image("chip", "#111A26F7", raycast=True, imageType="Sliced"),
                     {"type": "AVirtualScrollView", "itemTemplate": "UILogItem", "content": "Viewport/Content", "viewport": "Viewport",
                      "vertical": True, "horizontal": False, "verticalScrollbar": "Scrollbar"}], [
         node("Viewport", fill(10, 8, 30, 8), [image("white", "#FFFFFF01", raycast=True), {"type": "RectMask"}], [
