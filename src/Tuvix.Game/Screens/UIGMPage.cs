@@ -33,6 +33,7 @@ public sealed class UIGMPage : UIBase
     public const string ShowBms = "查看请求的BMS数据";
     public const string LevelChanged = "修改成功";
     public const string DefaultReward = "101,1";
+    public const string LevelRefused = "关卡无效";
 
     public GameObject? maskObj;
     public AButton? btnOpen;
@@ -155,9 +156,16 @@ public sealed class UIGMPage : UIBase
 
     public void BtnLevel()
     {
+        float wanted = inputLevel?.GetNum() ?? 1f;
+        if (!float.IsFinite(wanted) || wanted < 1f || wanted >= int.MaxValue)
+        {
+            // Letters or a number below 1 name no level: the record keeps its level.
+            UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, LevelRefused, null);
+            return;
+        }
         if (GameManager.Instance is { } game)
             game.gameState = GameState.PlayPause;
-        LevelController.Instance.LevelId = (int)(inputLevel?.GetNum() ?? 1f);
+        LevelController.Instance.LevelId = (int)wanted;
         UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, LevelChanged, null);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelRestart, 0);
         maskObj?.SetActive(false);

@@ -73,6 +73,21 @@ public sealed class DebugPanelTests : IDisposable
         Assert.Equal(GameState.Play, GameManager.Instance!.gameState);
     }
 
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("0.5")]
+    [InlineData("-3")]
+    public void A_level_field_that_names_no_level_changes_nothing(string entry)
+    {
+        var gm = OpenPanel();
+        gm.inputLevel!.inputF!.Text = entry;
+        _app.Click(gm.btnLevel!);
+        Assert.Equal(5, LevelController.Instance.LevelId);
+        Assert.True(_app.WaitUntil(() => UIManager.Instance.IsShowView(UIConfig.UITipsPage)));
+        Assert.Equal(UIGMPage.LevelRefused, ((UITipsPage)UIManager.Instance.GetView(UIConfig.UITipsPage)!).text!.text);
+        Assert.True(gm.maskObj!.ActiveSelf);
+    }
+
     [Fact]
     public void The_advert_switch_toggles_and_its_label_follows()
     {
