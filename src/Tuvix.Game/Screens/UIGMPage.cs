@@ -34,6 +34,7 @@ public sealed class UIGMPage : UIBase
     public const string LevelChanged = "修改成功";
     public const string DefaultReward = "101,1";
     public const string LevelRefused = "关卡无效";
+    public const string NoEditor = "此版本没有关卡编辑器";
 
     public GameObject? maskObj;
     public AButton? btnOpen;
@@ -42,6 +43,7 @@ public sealed class UIGMPage : UIBase
     public AButton? btnLevel;
     public AButton? btnReward;
     public AButton? btnLog;
+    public AButton? btnEditor;
     public AText? BmsVersion;
     public UIInput? inputLevel;
     public InputField? ifReward;
@@ -72,6 +74,7 @@ public sealed class UIGMPage : UIBase
         ifReward = At<InputField>("Content/Panel/Item2/If_Reward");
         btnReward = At<AButton>("Content/Panel/Item2/Btn_Reward");
         btnLog = At<AButton>("Content/Panel/Item4/Btn_Log");
+        btnEditor = At<AButton>("Content/Panel/Item4/Btn_Editor");
         Bms = GetUIComponent<AText>("Bms");
         BMSPanelData = GetUIComponent<AText>("BMSPanelData");
         BMSPanel = GetUIComponent<RectTransform>("BMSPanel")?.GameObject;
@@ -83,6 +86,7 @@ public sealed class UIGMPage : UIBase
         btnLevel?.SetClickCallback(BtnLevel);
         btnReward?.SetClickCallback(BtnReward);
         btnLog?.SetClickCallback(BtnLog);
+        btnEditor?.SetClickCallback(BtnEditor);
         if (BMSConfig.IsReceiveBmsSucess)
             BMSBtn_Close?.SetClickCallback(() => BMSPanel?.SetActive(false));
         if (BmsVersion != null)
@@ -190,6 +194,18 @@ public sealed class UIGMPage : UIBase
     }
 
     public void BtnLog() => Reporter.Toggle();
+
+    /// <summary>Opens the level editor scene (when this build has one).</summary>
+    public void BtnEditor()
+    {
+        if (!SceneManager.IsRegistered(GameStateHelper.LevelEditorSceneName))
+        {
+            UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, NoEditor, null);
+            return;
+        }
+        maskObj?.SetActive(false);
+        SceneManager.LoadScene(GameStateHelper.LevelEditorSceneName);
+    }
 
     private static void HideOrShowGameUI()
     {

@@ -1,5 +1,6 @@
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
 using Tuvix.Player;
 using Tuvix.Screens;
@@ -176,6 +177,31 @@ public sealed class DebugPanelTests : IDisposable
         Assert.True(reporter.Shown.Count <= 2, "the viewer kept its lines");
         _app.Click(reporter.btnClose!);
         Assert.False(reporter.IsOpen);
+    }
+
+    [Fact]
+    public void The_editor_button_opens_the_editor_scene_when_there_is_one()
+    {
+        var gm = OpenPanel();
+        var editor = SceneManager.BuilderOf(GameStateHelper.LevelEditorSceneName);
+        try
+        {
+            SceneManager.Unregister(GameStateHelper.LevelEditorSceneName);
+            _app.Click(gm.btnEditor!);
+            Assert.True(_app.WaitUntil(() => UIManager.Instance.IsShowView(UIConfig.UITipsPage)));
+            Assert.Equal(UIGMPage.NoEditor, ((UITipsPage)UIManager.Instance.GetView(UIConfig.UITipsPage)!).text!.text);
+            Assert.Equal(GameStateHelper.LauncherSceneName, SceneManager.ActiveSceneName);
+
+            SceneManager.Register(GameStateHelper.LevelEditorSceneName, () => new GameObject("Editor"));
+            _app.Click(gm.btnEditor!);
+            _app.Host!.Step(2);
+            Assert.Equal(GameStateHelper.LevelEditorSceneName, SceneManager.ActiveSceneName);
+        }
+        finally
+        {
+            SceneManager.Unregister(GameStateHelper.LevelEditorSceneName);
+            if (editor != null) SceneManager.Register(GameStateHelper.LevelEditorSceneName, editor);
+        }
     }
 
     [Fact]

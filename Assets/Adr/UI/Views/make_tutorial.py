@@ -80,11 +80,12 @@ def gm_page():
             gm_button("Btn_Reward", "显示", 448, 6, 180, 84, "btn_orange", ORANGE_LINE),
         ]),
         node("Item4", tl(0, 400, panel_w, 96), [], [
-            gm_button("Btn_Log", "日志窗口", 28, 6, 290, 84, "btn_blue", BLUE_LINE),
+            gm_button("Btn_Log", "日志窗口", 28, 6, 192, 84, "btn_blue", BLUE_LINE, 30),
+            gm_button("Btn_Editor", "关卡编辑器", 232, 6, 192, 84, "btn_blue", BLUE_LINE, 28),
         ]),
-        node("Btn_Clear", tl(338, 406, 290, 84), [image("btn_red", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
-            node("Label", fill(10, 0, 10, 6), [text(literal="清除所有数据", size=32, color=WHITE, outline=(RED_LINE, 3), wrap="Overflow")]),
-            node("BmsVersion", anchored(0.5, 0, -155, -12, 600, 40, 0.5, 1),
+        node("Btn_Clear", tl(436, 406, 192, 84), [image("btn_red", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
+            node("Label", fill(6, 0, 6, 6), [text(literal="清除所有数据", size=28, color=WHITE, outline=(RED_LINE, 3), wrap="Overflow")]),
+            node("BmsVersion", anchored(0.5, 0, -204, -12, 600, 40, 0.5, 1),
                  [text(literal="", size=26, color=TEXT2, kind="AText", wrap="Overflow")]),
         ]),
         node("Line", tl(28, 556, panel_w - 56, 4), [image("white", "#E3E8EF")]),
