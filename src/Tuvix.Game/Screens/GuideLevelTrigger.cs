@@ -21,6 +21,9 @@ public sealed class GuideLevelTrigger : Behaviour
     private void OnLevelLoaded(object? _)
     {
         guideQueue.Clear();
+        // Only the game's own levels teach; a level file opened directly does not.
+        if (!LevelController.Instance.IsCurrentLevelOpen)
+            return;
         switch (LevelController.Instance.LevelId)
         {
             case 1:

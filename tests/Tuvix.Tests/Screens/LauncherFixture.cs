@@ -61,11 +61,13 @@ internal sealed class LauncherFixture : IDisposable
     }
 
     /// <summary>Starts the app (again) and runs its startup to the end.</summary>
-    public HeadlessHost Start()
+    public HeadlessHost Start(Action? directStart = null)
     {
         Quit();
         Reset();
         var host = Host = new HeadlessHost(1f / 30f);
+        // After the world reset of the new host, which forgets it.
+        GameManager.DirectStart = directStart;
         Tracker = new RecordingTracker();
         SceneManager.LoadScene(LauncherScene.Register());
         Assert.True(WaitUntil(() => GameManager.Instance is { StartupDone: true }, 15_000), "the startup did not finish");

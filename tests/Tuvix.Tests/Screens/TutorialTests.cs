@@ -2,6 +2,7 @@ using System.Numerics;
 using Tuvix.Board;
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Assets;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
@@ -157,6 +158,19 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Showing);
         Assert.Equal(GuideType.None, Guide.Type);
         Assert.DoesNotContain(_log.Infos, l => l.Contains("引导执行", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_file_opened_directly_teaches_nothing_even_for_a_new_player()
+    {
+        var bytes = File.ReadAllBytes(AssetCatalog.ResolvePath("Assets/Adr/LevelsCfgs/Bin/LevCfg_1.bytes"));
+        _app.Start(() => LevelController.Instance.StartLevel(new TextAsset("LevCfg_1", bytes)));
+        Assert.True(_app.WaitUntil(() => LevelController.Instance.GetLevelData() != null));
+        _app.Host!.Seconds(0.5f);
+        Assert.Equal(1, LevelController.Instance.LevelId);
+        Assert.False(LevelController.Instance.IsCurrentLevelOpen);
+        Assert.False(Showing);
+        Assert.Empty(LauncherFixture.Player.guideDic);
     }
 
     [Fact]
