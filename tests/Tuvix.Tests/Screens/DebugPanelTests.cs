@@ -74,6 +74,40 @@ public sealed class DebugPanelTests : IDisposable
         Assert.Equal(GameState.Play, GameManager.Instance!.gameState);
     }
 
+    [Fact]
+    public void With_received_remote_settings_a_sixth_command_shows_their_record()
+    {
+        OpenPanel();
+        (bool received, bool timedOut) = (BMSConfig.isReceiveBms, BMSConfig.isReceiveTimeOut);
+        try
+        {
+            // As if the request had come back: the panel is built again.
+            BMSConfig.isReceiveBms = true;
+            BMSConfig.isReceiveTimeOut = false;
+            BMSConfig.data = new BMSConfigData { GM = 1, TLS = 1 };
+            UIManager.Instance.DestroyView(UIConfig.GetId(UIConfig.UIGMPage));
+            _app.Host!.Step();
+            UIManager.Instance.ShowViewAsync(UIConfig.UIGMPage, null, null);
+            Assert.True(_app.WaitUntil(() => UIManager.Instance.IsShowView(UIConfig.UIGMPage)));
+            var gm = (UIGMPage)UIManager.Instance.GetView(UIConfig.UIGMPage)!;
+            _app.Host!.Step(2); // laid out
+            _app.Click(gm.btnOpen!);
+            Assert.StartsWith("BMS：成功:", gm.Bms!.text, StringComparison.Ordinal);
+            Assert.Equal(6, gm.commandButtons.Count);
+            Assert.Equal(UIGMPage.ShowBms, UIGMPage.LabelOf(gm.commandButtons[5]));
+
+            _app.Click(gm.commandButtons[5]);
+            Assert.True(gm.BMSPanel!.ActiveSelf);
+            Assert.Equal(BMSConfig.data.ToString(), gm.BMSPanelData!.text);
+            _app.Click(gm.BMSBtn_Close!);
+            Assert.False(gm.BMSPanel.ActiveSelf);
+        }
+        finally
+        {
+            (BMSConfig.isReceiveBms, BMSConfig.isReceiveTimeOut) = (received, timedOut);
+        }
+    }
+
     [Theory]
     [InlineData("abc")]
     [InlineData("0.5")]
