@@ -35,6 +35,10 @@ public sealed class LevelDriver : Behaviour
 
     private float _sinceAutoTap;
     private string? _fileError;
+    private float _guideSeconds;
+
+    /// <summary>How long scripted runs leave a tutorial step on screen before tapping on.</summary>
+    public const float GuideReadSeconds = 5f;
 
     /// <summary>What went wrong when the level could not be opened (the scene stays, empty).</summary>
     public string? Error => _fileError ?? Session.LastLoadError;
@@ -164,7 +168,9 @@ public sealed class LevelDriver : Behaviour
     protected override void Update()
     {
         bool tap = Input.GetKeyDown(Key.Space) && !LevelScreenKeys.IsDialogOpen;
-        if (AutoTapInterval > 0f)
+        // A scripted player reads a tutorial hint for a while before it taps on.
+        _guideSeconds = GuideController.Instance.IsGuiding ? _guideSeconds + Time.DeltaTime : 0f;
+        if (AutoTapInterval > 0f && (_guideSeconds == 0f || _guideSeconds >= GuideReadSeconds))
         {
             _sinceAutoTap += Time.DeltaTime;
             if (_sinceAutoTap >= AutoTapInterval)

@@ -1,3 +1,4 @@
+using Tuvix.Config;
 using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
@@ -19,6 +20,8 @@ public static class LevelRunScene
             var driver = new GameObject("LevelDriver").AddComponent<LevelDriver>();
             driver.Options = options;
             driver.AutoTapInterval = options.Autoplay ? 1.2f : 0f;
+            // The chosen language holds from the first text on (and is kept).
+            if (options.Language is { } language) LanguageManager.Instance?.SetLanguageId(language);
             if (options.ReportPath != null) new GameObject("RunReport").AddComponent<RunReport>().Path = options.ReportPath;
         };
         return LauncherScene.Register();

@@ -22,9 +22,10 @@ internal static class QuickRun
         if (args.Length > 0 && args[0] == "session-idle") return SessionIdle();
         if (args.Length > 0 && args[0] == "ui") return UiIdle();
         if (args.Length > 0 && args[0] == "gallery") return Tuvix.Benchmarks.UI.GalleryIdle.Run();
+        if (args.Length > 0 && args[0] == "log") return LogViewer();
         if (args.Length == 0 || args[0] != "traffic")
         {
-            Console.Error.WriteLine("usage: --quick traffic [frames] | --quick session [dt]");
+            Console.Error.WriteLine("usage: --quick traffic [frames] | --quick session [dt] | --quick ui | --quick log");
             return 2;
         }
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
@@ -76,6 +77,31 @@ internal static class QuickRun
     }
 
     /// <summary>"--quick ui": frame cost and allocation of an unchanged 500-node canvas, against an empty world.</summary>
+    /// <summary>"--quick log": the open log viewer over a full buffer, ten new lines a frame.</summary>
+    private static int LogViewer()
+    {
+        var bench = new Tuvix.Benchmarks.UI.LogViewerBenchmarks();
+        bench.Setup();
+        double frame = double.MaxValue, refresh = double.MaxValue;
+        long bytes = 0;
+        for (int round = 0; round < 5; round++)
+        {
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < 600; i++) bench.FrameWithTenNewLines();
+            frame = Math.Min(frame, sw.Elapsed.TotalMilliseconds * 1000 / 600);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            sw.Restart();
+            for (int i = 0; i < 200; i++) bench.Refresh();
+            refresh = Math.Min(refresh, sw.Elapsed.TotalMilliseconds * 1000 / 200);
+        }
+        int rows = bench.Viewer!.list!.Items.Count, lines = bench.Viewer.Shown.Count;
+        bench.Cleanup();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"log viewer over {lines} lines with {rows} rows: {frame:F1} us per frame with 10 new lines ({bytes / 600} bytes a frame), {refresh:F1} us per full refresh"));
+        return 0;
+    }
+
     private static int UiIdle()
     {
         static (double Us, long Bytes) Measure(bool withTree)

@@ -38,6 +38,9 @@ public static class Debug
     /// <summary>The log file is moved to *.old.log and started anew when it grows past this size.</summary>
     public static long MaxLogFileBytes { get; set; } = 4L << 20;
 
+    /// <summary>The latest written lines, for an on-screen viewer.</summary>
+    public static LogBuffer Lines { get; } = new();
+
     public static void Log(object? message) => Write(LogLevel.Info, message);
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
     public static void LogError(object? message) => Write(LogLevel.Error, message);
@@ -61,6 +64,7 @@ public static class Debug
         lock (Gate)
         {
             if (Capture) Captured.Add((level, text));
+            Lines.Add(level, text);
             Sink?.Invoke(level, text);
             if (WriteToConsole && (Verbose || level == LogLevel.Error))
             {

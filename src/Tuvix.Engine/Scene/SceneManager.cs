@@ -17,6 +17,11 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
 
+    /// <summary>The builder registered under a name, or null.</summary>
+    public static Action? BuilderOf(string name) => Builders.GetValueOrDefault(name);
+
+    public static void Unregister(string name) => Builders.Remove(name);
+
     /// <summary>Loads a scene at the end of the current frame (at once when no frame is running).</summary>
     public static void LoadScene(string name)
     {

@@ -7,6 +7,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Timing;
 using Tuvix.Player;
 using Tuvix.Scene;
+using Tuvix.Screens;
 using Tuvix.Sdk;
 using Tuvix.Session;
 using Tuvix.UI;
@@ -38,6 +39,7 @@ public static class GameWorld
         Singleton<PayController>.ResetInstance();
         Singleton<AdManager>.ResetInstance();
         Singleton<UIManager>.ResetInstance();
+        Singleton<GuideController>.ResetInstance();
         Singleton<RedDotManager>.ResetInstance();
         Singleton<DataSaveManager>.ResetInstance();
         // A channel listens to the static SDK callbacks until it is disposed.

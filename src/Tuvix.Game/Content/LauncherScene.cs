@@ -6,6 +6,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
 using Tuvix.Engine.UI.Templates;
 using Tuvix.Scene;
+using Tuvix.Screens;
 using Tuvix.UI;
 
 namespace Tuvix.Content;
@@ -50,6 +51,22 @@ public static class LauncherScene
         return page;
     }
 
+    /// <summary>The on-screen log viewer over the whole canvas, hidden until logging is on; null when its template is broken.</summary>
+    private static GameObject? LogViewer(UIRoot root)
+    {
+        try
+        {
+            var go = ViewTemplate.Load(Reporter.TemplateKey).Instantiate(root.GameObject.GetComponent<RectTransform>(), null, activate: false);
+            go.SetActive(GlobalConfig.isLog);
+            return go;
+        }
+        catch (TemplateException ex)
+        {
+            Debug.LogError(ex.Message + " The log viewer is not available.");
+            return null;
+        }
+    }
+
     /// <summary>Builds the launcher scene into the current scene.</summary>
     public static void Build()
     {
@@ -69,6 +86,9 @@ public static class LauncherScene
         input.sceneCamera = Camera.Main;
         input.UseMouse = true;
         game.mainCamera = Camera.Main;
+
+        new GameObject("GuideLevelTrigger").AddComponent<GuideLevelTrigger>();
+        game.reporter = LogViewer(uiRoot);
 
         Extend?.Invoke();
         // Last, so that every other component has been made when the start event goes out.

@@ -11,6 +11,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.UI;
 using Tuvix.Player;
+using Tuvix.Screens;
 using Tuvix.Sdk;
 using Tuvix.Session;
 using Tuvix.UI;
@@ -208,6 +209,8 @@ public sealed class GameManager : Behaviour, IPlayState
             // A level screen that came first may have started the manager on this root already.
             if (!ReferenceEquals(UIManager.Instance.Root, uiRoot.Transform))
                 UIManager.Instance.Init(uiRoot.Transform);
+            // The log viewer stays above the views.
+            reporter?.Transform.SetAsLastSibling();
             // The loading page stays above the views' layers until it closes.
             if (LoadingManager.Instance?.appEnterPage is { IsDestroyed: false } page)
                 page.Transform.SetAsLastSibling();
@@ -316,11 +319,9 @@ public sealed class GameManager : Behaviour, IPlayState
         ShopController.Instance.init();
         PayController.Instance.init();
         ItemController.Instance.Init();
-        GuideInit?.Invoke();
+        GuideController.Instance.Init();
+        RewardHelper.RewardView ??= UIRewardPage.Show;
     }
-
-    /// <summary>The tutorial's controller initialisation, once it exists.</summary>
-    public static Action? GuideInit;
 
     /// <summary>Waits for <paramref name="condition"/> at most <paramref name="timeout"/> scaled seconds; on time-out runs <paramref name="action"/>.</summary>
     public static IEnumerator WaitUntilWithTimeout(Func<bool> condition, float timeout, Action? action)

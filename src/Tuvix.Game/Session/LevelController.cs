@@ -52,6 +52,14 @@ public sealed partial class LevelController : Singleton<LevelController>
     /// <summary>Why the last level start built no board (missing or unreadable file); null after a good load.</summary>
     public string? LastLoadError { get; private set; }
 
+    /// <summary>What the open board was loaded from: the level number in decimal, or the name of a level file handed in.</summary>
+    public string? LoadedLevel { get; private set; }
+
+    /// <summary>True when the open board is the player's current level of the game (not a file opened by a tool).</summary>
+    public bool IsCurrentLevelOpen => !_fileStart && LoadedLevel == LevelId.ToString(CultureInfo.InvariantCulture) && _levelData != null;
+
+    private bool _fileStart;
+
     public LevelManager? _levelManager => LevelManager.Instance;
 
     /// <summary>The player's current level number.</summary>
@@ -119,6 +127,7 @@ public sealed partial class LevelController : Singleton<LevelController>
     {
         if (!BeginStart(param)) return;
         int level = LevelId;
+        _fileStart = false;
         var id = level.ToString(CultureInfo.InvariantCulture);
         ResLoader.LoadLevelCfgBin(id, asset => OnLevelAsset(id, asset));
     }
@@ -131,6 +140,7 @@ public sealed partial class LevelController : Singleton<LevelController>
     {
         if (!BeginStart(startType)) return;
         SetGameState(GameState.Play);
+        _fileStart = true;
         OnLevelAsset(asset?.Name ?? "(none)", asset);
     }
 
@@ -157,6 +167,7 @@ public sealed partial class LevelController : Singleton<LevelController>
     private void OnLevelAsset(string level, TextAsset? asset)
     {
         LastLoadError = null;
+        LoadedLevel = level;
         try
         {
             _levelManager?.Init();

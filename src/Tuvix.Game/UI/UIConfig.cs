@@ -22,6 +22,9 @@ public static class UIConfig
     public const string UILoadingPage = "UILoadingPage";
     public const string UILoadingScenePage = "UILoadingScenePage";
 
+    /// <summary>The reward list shown after a gift or purchase (ours).</summary>
+    public const string UIRewardPage = "UIRewardPage";
+
     /// <summary>Our own view that shows every control at once.</summary>
     public const string UIGalleryPage = "UIGalleryPage";
 
@@ -53,6 +56,7 @@ public static class UIConfig
         [UIShopPage] = 2002,
         [UIAdvertPage] = 2003,
         [UIStorePage] = 2004,
+        [UIRewardPage] = 2103,
     };
 
     /// <summary>Every view name with an id, in id order.</summary>

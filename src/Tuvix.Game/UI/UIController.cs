@@ -7,11 +7,14 @@ public sealed class UIController
 {
     public readonly Dictionary<int, UIData> uiMap = new();
 
-    /// <summary>Registers every view of the game (and ours), in id order.</summary>
+    /// <summary>Registers every view of the game (and ours), in id order; the debug panel stays above the others.</summary>
     public void Init()
     {
         foreach (string name in UIConfig.Names)
-            Register(new UIData(name, UIConfig.GetTemplatePath(name), PopupType.None, LayerType.Panel, false, false, false));
+        {
+            LayerType layer = name == UIConfig.UIGMPage ? LayerType.Loading : LayerType.Panel;
+            Register(new UIData(name, UIConfig.GetTemplatePath(name), PopupType.None, layer, false, false, false));
+        }
         Tuvix.Screens.LevelScreens.Configure(uiMap);
     }
 

@@ -108,7 +108,8 @@ public sealed class StartupTests : IDisposable
         host.Seconds(0.5f);
         Assert.Equal(GameStateHelper.LauncherSceneName, SceneManager.ActiveSceneName);
         Assert.Equal([0.1f, 0.2f, 0.25f, 0.3f, 0.4f, 0.41f, 0.45f, 0.5f, 0.6f, 0.7f, 1.0f, 0.95f], _progress);
-        Assert.Equal(["UIGamePage"], Views());
+        // Level 1 opens with its screen and the first tutorial step over it.
+        Assert.Equal(["UIGamePage", "UIGuidePage"], Views());
         Assert.NotNull(LevelController.Instance.GetLevelData());
         Assert.Equal(GameState.Play, GameManager.Instance!.gameState);
         Assert.True(LoadingManager.Instance!.appEnterPage!.IsDestroyed, "the loading page is still open");
@@ -169,9 +170,10 @@ public sealed class StartupTests : IDisposable
             var host = Start();
             WaitForView(host, UIConfig.UIHomePage);
             Assert.True(GlobalConfig.isGM);
-            // The debug panel is asked for as the page closes (its view comes with the debug panel).
-            Assert.Contains(log.Errors, l => l.Contains("UIGMPage", StringComparison.Ordinal));
-            Assert.Equal(["UIHomePage"], Views());
+            // The debug panel opens as the page closes.
+            Assert.True(WaitUntil(host, () => UIManager.Instance.IsShowView(UIConfig.UIGMPage)), "the debug panel did not open");
+            Assert.DoesNotContain(log.Errors, l => l.Contains("UIGMPage", StringComparison.Ordinal));
+            Assert.Equal(["UIGMPage", "UIHomePage"], Views());
         }
         finally
         {

@@ -7,7 +7,7 @@ namespace Tuvix.Tests.UI;
 public sealed class UIControllerTests
 {
     [Fact]
-    public void The_views_are_registered_under_their_ids_on_the_panel_layer()
+    public void The_views_are_registered_under_their_ids_on_the_panel_layer_and_the_debug_panel_above()
     {
         var c = new UIController();
         c.Init();
@@ -15,7 +15,7 @@ public sealed class UIControllerTests
         [
             (1, "UIHomePage"), (2, "UIGamePage"), (3, "UIAddPropItemPage"), (4, "UIAddSlotPage"), (5, "UIRevivePage"),
             (6, "UISettlementPage"), (7, "UIFailPage"), (8, "UISettingPage"), (1000, "UIGMPage"), (1001, "UITipsPage"),
-            (1002, "UIGuidePage"), (2001, "UIGalleryPage"), (2101, "UILoadingPage"), (2102, "UILoadingScenePage"),
+            (1002, "UIGuidePage"), (2001, "UIGalleryPage"), (2101, "UILoadingPage"), (2102, "UILoadingScenePage"), (2103, "UIRewardPage"),
         ];
         // Ours above 2000: the shop, and the desktop's advert card and store confirmation on the top layer.
         Assert.Equal(table.Select(t => t.Id).Concat([2002, 2003, 2004]).Order(), c.uiMap.Keys);
@@ -26,7 +26,8 @@ public sealed class UIControllerTests
             var d = c.GetUIData(id)!;
             Assert.Equal(name, d.ClassName);
             Assert.Equal("Assets/Adr/UI/Views/" + name + ".json", d.TemplatePath);
-            Assert.Equal((PopupType.None, LayerType.Panel, false, false, false), (d.PopupType, d.LayerType, d.IsDestroy, d.IsDarkRect, d.IsSync));
+            var layer = name == "UIGMPage" ? LayerType.Loading : LayerType.Panel;
+            Assert.Equal((PopupType.None, layer, false, false, false), (d.PopupType, d.LayerType, d.IsDestroy, d.IsDarkRect, d.IsSync));
         }
     }
 

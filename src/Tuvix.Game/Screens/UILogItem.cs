@@ -1,0 +1,38 @@
+using Tuvix.Engine.Core;
+using Tuvix.UI;
+
+namespace Tuvix.Screens;
+
+/// <summary>One line of the log viewer, coloured by its level.</summary>
+public sealed class UILogItem : AItemRenderer<LogLine>
+{
+    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
+    {
+        ["Label"] = typeof(AText),
+    };
+
+    public static readonly Color InfoColor = Color.FromBytes(0xF3, 0xF6, 0xFB);
+    public static readonly Color WarningColor = Color.FromBytes(0xFF, 0xD2, 0x3F);
+    public static readonly Color ErrorColor = Color.FromBytes(0xFF, 0x7A, 0x70);
+
+    private AText? _label;
+
+    public override void InitEvent() => _label = Transform.FindDeep("Label")?.GameObject.GetComponent<AText>();
+
+    public static Color ColorOf(LogLevel level) => level switch
+    {
+        LogLevel.Error => ErrorColor,
+        LogLevel.Warning => WarningColor,
+        _ => InfoColor,
+    };
+
+    public override void DataChange()
+    {
+        if (_label == null || Data is not { } line) return;
+        // One row per line: the first line of a multi-line message.
+        string text = line.Text ?? "";
+        int nl = text.IndexOf('\n', StringComparison.Ordinal);
+        _label.text = nl < 0 ? text : text[..nl] + " ...";
+        _label.Color = ColorOf(line.Level);
+    }
+}
