@@ -99,6 +99,10 @@ public static class BusTemplates
         var roofSymbol = SymbolBadge("Symbol_Roof", root.Transform.Find("CloseBus")!, new Vector3(0f, 1.63f, cabinCentre), 1.0f);
         bus.symbolRenderers.Add(roofSymbol);
 
+        // Seats taken of all, shown while the bus waits at its stop.
+        bus.SeatText = Prims.Label("SeatCount", root.Transform, new Vector3(0f, 2.4f, cabinCentre), "", 0.7f, Color.White, Prims.Hex("#17324A"));
+        bus.SeatText.GameObject.SetActive(false);
+
         bus.psSmoke = Smoke(root.Transform, back);
         bus.psSmoke1 = Puff(root.Transform);
         bus.car_full = FullBurst(root.Transform);

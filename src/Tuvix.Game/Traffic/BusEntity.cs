@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tuvix.Board;
 using Tuvix.Content;
@@ -310,6 +311,24 @@ public sealed class BusEntity : Behaviour
         if (effect.GameObject.ActiveSelf) effect.ReStartAll();
         else effect.GameObject.SetActive(true);
     }
+
+    /// <summary>The "taken/seats" label over the bus, shown while it waits at its stop.</summary>
+    public TextLabel? SeatText;
+    private int _shownTaken = -1;
+
+    private void ShowSeats()
+    {
+        var label = SeatText;
+        if (label == null) return;
+        bool show = IsAtBusPoint && AllSeats.Count > 0;
+        if (label.GameObject.ActiveSelf != show) label.GameObject.SetActive(show);
+        int taken = Math.Min(ManEntities.Count, AllSeats.Count);
+        if (!show || taken == _shownTaken) return;
+        _shownTaken = taken;
+        label.Text = taken.ToString(CultureInfo.InvariantCulture) + "/" + AllSeats.Count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void LateUpdate() => ShowSeats();
 
     protected override void Update()
     {

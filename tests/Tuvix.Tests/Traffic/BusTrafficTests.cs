@@ -24,6 +24,9 @@ public sealed class BusTrafficTests
         Assert.True(f.Host.RunUntil(() => f.AtStop(bus), 600));
         Assert.Equal(HoodStatus.Open, bus.HoodStatus);
         Assert.Equal(new[] { bus }, f.Buses.GetAllRoadCanGoBus());
+        f.Host.Step();
+        Assert.True(bus.SeatText!.GameObject.ActiveSelf, "the seat count shows at the stop");
+        Assert.Equal("0/4", bus.SeatText.Text);
 
         var people = f.Release(0, 10);
         foreach (var man in people)
@@ -32,6 +35,8 @@ public sealed class BusTrafficTests
             bus.AddMan(man);
         }
         Assert.True(bus.IsFull);
+        f.Host.Step();
+        Assert.Equal("4/4", bus.SeatText.Text);
         Assert.False(bus.CheckAddMan(people[0]));
         Assert.True(f.Buses.IsHasOnComingMan());
 
