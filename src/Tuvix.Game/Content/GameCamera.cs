@@ -17,6 +17,11 @@ public sealed class GameCamera : Behaviour
     /// <summary>Share of the screen kept free at each edge.</summary>
     public float Margin = 0.02f;
 
+    /// <summary>Size in cells of the level's own board, which the camera frames with the slots and lanes.</summary>
+    public int BoardWidth = BoardLayout.BoardWidth;
+
+    public int BoardHeight = BoardLayout.BoardHeight;
+
     private int _fittedWidth = -1, _fittedHeight = -1;
 
     protected override void Start() => Fit();
@@ -26,13 +31,21 @@ public sealed class GameCamera : Behaviour
         if (Screen.Width != _fittedWidth || Screen.Height != _fittedHeight) Fit();
     }
 
+    /// <summary>Frames a board of <paramref name="width"/> × <paramref name="height"/> cells from now on.</summary>
+    public void Frame(int width, int height)
+    {
+        BoardWidth = width;
+        BoardHeight = height;
+        Fit();
+    }
+
     public void Fit()
     {
         var cam = GetComponent<Camera>();
         if (cam == null) return;
         cam.FieldOfView = FieldOfView;
         Transform.LocalEulerAngles = new Vector3(Pitch, 0f, 0f);
-        var points = BoardLayout.ViewPoints().ToArray();
+        var points = BoardLayout.ViewPoints(BoardWidth, BoardHeight).ToArray();
         var min = points[0];
         var max = points[0];
         foreach (var p in points)
@@ -46,7 +59,7 @@ public sealed class GameCamera : Behaviour
         // Walk the aim point along z and the distance until every point fits.
         float bestDistance = float.MaxValue;
         float bestShift = 0f;
-        for (float shift = -6f; shift <= 6f; shift += 0.25f)
+        for (float shift = -12f; shift <= 12f; shift += 0.25f)
         {
             float lo = 5f, hi = 200f;
             var aim = target + new Vector3(0f, 0f, shift);
