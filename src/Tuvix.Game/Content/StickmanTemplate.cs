@@ -30,7 +30,7 @@ public static class StickmanTemplate
     /// Height of the tap box: a thin slab covering the person's whole cell, so the boxes of a board
     /// tile it without gaps and a press lands on the cell it points at.
     /// </summary>
-    public const float TapBoxHeight = 0.05f;
+    public const float TapBoxHeight = 0.02f;
 
     public static GameObject Build(Transform? parent)
     {
