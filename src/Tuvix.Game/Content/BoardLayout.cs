@@ -48,16 +48,18 @@ public static class BoardLayout
     /// <summary>Centre of the holding slot, right of slot 5.</summary>
     public static Vector3 HoldingSlotCenter => new(-8.5f + SlotCount * SlotPitch, 0f, SlotRowZ);
 
-    // Standing points: 4 × 4 per slot, 0.65 apart, around the slot centre.
+    // Standing points: 4 × 4 per slot, 0.6 apart, drawn toward the slot's near edge so that the
+    // figures of the far row stay inside the slot on screen.
     public const int PointsPerRow = 4;
-    public const float PointSpacing = 0.65f;
+    public const float PointSpacing = 0.6f;
+    public const float PointsNearShift = 0.45f;
 
     /// <summary>Local offset of standing point <paramref name="i"/> (0…15) from its slot's centre, rows from the board side.</summary>
     public static Vector3 PointOffset(int i)
     {
         int col = i % PointsPerRow, row = i / PointsPerRow;
         float half = (PointsPerRow - 1) * PointSpacing * 0.5f;
-        return new Vector3(col * PointSpacing - half, 0f, row * PointSpacing - half);
+        return new Vector3(col * PointSpacing - half, 0f, row * PointSpacing - half - PointsNearShift);
     }
 
     // Lanes, horizontal layout (Road_1_1, Road_3_0): buses drive along +x from off the left edge,

@@ -14,8 +14,13 @@ public sealed class GameCamera : Behaviour
     public float Pitch = 66f;
     public float FieldOfView = 30f;
 
-    /// <summary>Share of the screen kept free at each edge.</summary>
+    /// <summary>Share of the screen kept free at the left and right edges.</summary>
     public float Margin = 0.02f;
+
+    /// <summary>Share of the screen kept free at the top (under the level bar) and at the bottom (the booster buttons).</summary>
+    public float TopMargin = 0.06f;
+
+    public float BottomMargin = 0.1f;
 
     /// <summary>Size in cells of the level's own board, which the camera frames with the slots and lanes.</summary>
     public int BoardWidth = BoardLayout.BoardWidth;
@@ -89,7 +94,7 @@ public sealed class GameCamera : Behaviour
             var s = cam.WorldToScreenPoint(p);
             if (s.Z <= cam.NearClip) return false;
             float x = s.X / Screen.Width, y = s.Y / Screen.Height;
-            if (x < Margin || x > 1f - Margin || y < Margin || y > 1f - Margin) return false;
+            if (x < Margin || x > 1f - Margin || y < BottomMargin || y > 1f - TopMargin) return false;
         }
         return true;
     }

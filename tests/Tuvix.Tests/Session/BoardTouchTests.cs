@@ -47,6 +47,7 @@ public sealed class BoardTouchTests
     public void The_camera_frames_the_board_slots_and_lanes_and_fills_the_window(int width, int height)
     {
         using var f = Playing(width, height);
+        var fit = Camera.Main!.GetComponent<GameCamera>()!;
         foreach (var (w, h) in new[] { (720, 1280), (600, 1300), (900, 1200) })
         {
             Screen.SetSize(w, h);
@@ -55,15 +56,16 @@ public sealed class BoardTouchTests
             foreach (var p in BoardLayout.ViewPoints(width, height))
             {
                 var s = Project(p);
-                Assert.InRange(s.X, 0f, w);
-                Assert.InRange(s.Y, 0f, h);
+                Assert.InRange(s.X, fit.Margin * w - 1f, (1f - fit.Margin) * w + 1f);
+                Assert.InRange(s.Y, fit.BottomMargin * h - 1f, (1f - fit.TopMargin) * h + 1f);
                 minX = Math.Min(minX, s.X);
                 maxX = Math.Max(maxX, s.X);
                 minY = Math.Min(minY, s.Y);
                 maxY = Math.Max(maxY, s.Y);
             }
-            // One direction is filled up to the margins.
-            Assert.True(maxX - minX > 0.9f * w || maxY - minY > 0.9f * h, $"{w}x{h}: {maxX - minX:F0} x {maxY - minY:F0}");
+            // One direction is filled up to its margins.
+            float freeX = (1f - 2f * fit.Margin) * w, freeY = (1f - fit.TopMargin - fit.BottomMargin) * h;
+            Assert.True(maxX - minX > 0.97f * freeX || maxY - minY > 0.97f * freeY, $"{w}x{h}: {maxX - minX:F0} x {maxY - minY:F0}");
         }
     }
 
