@@ -18,9 +18,9 @@ public sealed class GameCamera : Behaviour
     public float Margin = 0.02f;
 
     /// <summary>Share of the screen kept free at the top (under the level bar) and at the bottom (the booster buttons).</summary>
-    public float TopMargin = 0.06f;
+    public float TopMargin = 0.075f;
 
-    public float BottomMargin = 0.1f;
+    public float BottomMargin = 0.14f;
 
     /// <summary>Size in cells of the level's own board, which the camera frames with the slots and lanes.</summary>
     public int BoardWidth = BoardLayout.BoardWidth;
