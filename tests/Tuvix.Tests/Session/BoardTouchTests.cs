@@ -1,9 +1,11 @@
 using System.Numerics;
 using Tuvix.Board;
+using Tuvix.Config;
 using Tuvix.Content;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
 using Tuvix.Scene;
+using Tuvix.Sdk;
 using Tuvix.Tests.Board;
 using Xunit;
 
@@ -148,6 +150,9 @@ public sealed class BoardTouchTests
         var line = f.Manager.lineRenderer!;
         var normal = line.Color;
         f.Tap(-1, 0);
+        // The vibration's stand-in moves the picture by a few pixels at the board.
+        float pixelsPerUnit = Vector2.Distance(Project(Vector3.Zero), Project(Vector3.UnitX));
+        Assert.True(CameraShake.AmplitudeFor(BMSConfig.data!.SHAKE_INFO[1] / 1000f) * pixelsPerUnit >= 3f);
         Assert.True(f.Manager.IsFlashingRefused);
         Assert.True(line.GameObject.ActiveSelf);
         Assert.Equal(LevelManager.RefusedOutlineColor, line.Color);
