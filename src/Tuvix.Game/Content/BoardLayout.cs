@@ -48,16 +48,18 @@ public static class BoardLayout
     /// <summary>Centre of the holding slot, right of slot 5.</summary>
     public static Vector3 HoldingSlotCenter => new(-8.5f + SlotCount * SlotPitch, 0f, SlotRowZ);
 
-    // Standing points: 4 × 4 per slot, 0.65 apart, around the slot centre.
+    // Standing points: 4 × 4 per slot, 0.6 apart, drawn toward the slot's near edge so that the
+    // figures of the far row stay inside the slot on screen.
     public const int PointsPerRow = 4;
-    public const float PointSpacing = 0.65f;
+    public const float PointSpacing = 0.6f;
+    public const float PointsNearShift = 0.45f;
 
     /// <summary>Local offset of standing point <paramref name="i"/> (0…15) from its slot's centre, rows from the board side.</summary>
     public static Vector3 PointOffset(int i)
     {
         int col = i % PointsPerRow, row = i / PointsPerRow;
         float half = (PointsPerRow - 1) * PointSpacing * 0.5f;
-        return new Vector3(col * PointSpacing - half, 0f, row * PointSpacing - half);
+        return new Vector3(col * PointSpacing - half, 0f, row * PointSpacing - half - PointsNearShift);
     }
 
     // Lanes, horizontal layout (Road_1_1, Road_3_0): buses drive along +x from off the left edge,
@@ -81,13 +83,21 @@ public static class BoardLayout
     /// <summary>Centre line x of lane <paramref name="n"/> (1…3) in the vertical layout.</summary>
     public static float VerticalLaneX(int n) => (n - 2) * 5f;
 
-    /// <summary>Points the camera must always show: board corners, slot row and lane stops.</summary>
-    public static IEnumerable<Vector3> ViewPoints()
+    /// <summary>Points the camera must show for the full 18 × 24 board.</summary>
+    public static IEnumerable<Vector3> ViewPoints() => ViewPoints(BoardWidth, BoardHeight);
+
+    /// <summary>
+    /// Points the camera must show for a board of <paramref name="width"/> × <paramref name="height"/>
+    /// cells centred on the origin: its corners (with the people standing on the near row), the slot
+    /// row and the lanes with their stops.
+    /// </summary>
+    public static IEnumerable<Vector3> ViewPoints(int width, int height)
     {
-        yield return new Vector3(BoardMinX - 0.3f, 0f, BoardMinZ - 0.3f);
-        yield return new Vector3(BoardMaxX + 0.3f, 0f, BoardMinZ - 0.3f);
-        yield return new Vector3(BoardMinX - 0.3f, 1.2f, BoardMaxZ);
-        yield return new Vector3(BoardMaxX + 0.3f, 1.2f, BoardMaxZ);
+        float hw = Math.Clamp(width, 2, BoardWidth) / 2 + 0.3f, hh = Math.Clamp(height, 2, BoardHeight) / 2;
+        yield return new Vector3(-hw, 0f, -hh - 0.3f);
+        yield return new Vector3(hw, 0f, -hh - 0.3f);
+        yield return new Vector3(-hw, 1.2f, hh);
+        yield return new Vector3(hw, 1.2f, hh);
         yield return SlotCenter(1) + new Vector3(-SlotWidth / 2, 0f, SlotDepth / 2);
         yield return HoldingSlotCenter + new Vector3(SlotWidth / 2, 0f, SlotDepth / 2);
         yield return new Vector3(-9f, 0f, LaneZ(3) + LaneWidth / 2);

@@ -69,7 +69,7 @@ public static class BoardScene
         var config = Prims.Node("MonoCinfig", root.Transform).AddComponent<MonoCinfig>();
         Configure(config);
 
-        BuildGround(root.Transform);
+        var frame = BuildGround(root.Transform);
         var roads = BuildRoadBackgrounds(root.Transform);
 
         var manager = Prims.Node("LevelManager", root.Transform).AddComponent<LevelManager>();
@@ -95,18 +95,32 @@ public static class BoardScene
         var cam = camNode.AddComponent<Camera>();
         cam.BackgroundColor = Prims.Hex("#8FC6E8");
         cam.FarClip = 300f;
-        camNode.AddComponent<GameCamera>().Fit();
+        var gameCamera = camNode.AddComponent<GameCamera>();
+        gameCamera.Fit();
+        manager.OnBoardBuilt = level =>
+        {
+            FitFrame(frame, level.EffectiveWidth, level.EffectiveHeight);
+            if (!gameCamera.IsDestroyed) gameCamera.Frame(level.EffectiveWidth, level.EffectiveHeight);
+        };
         return manager;
     }
 
-    private static void BuildGround(Transform root)
+    /// <summary>Fits the dark frame under the board to a board of <paramref name="width"/> × <paramref name="height"/> cells.</summary>
+    public static void FitFrame(Transform frame, int width, int height)
+    {
+        if (frame.GameObject.IsDestroyed) return;
+        int w = Math.Clamp(width, 2, BoardLayout.BoardWidth) / 2 * 2, d = Math.Clamp(height, 2, BoardLayout.BoardHeight) / 2 * 2;
+        frame.LocalScale = new Vector3(w + 0.5f, 0.1f, d + 0.5f);
+    }
+
+    private static Transform BuildGround(Transform root)
     {
         var ground = Prims.Node("Ground", root).Transform;
-        Prims.Box("Grass", ground, new Vector3(0f, -0.3f, 6f), new Vector3(80f, 0.2f, 90f), Prims.Hex("#7DBE6A"));
+        Prims.Box("Grass", ground, new Vector3(0f, -0.3f, 6f), new Vector3(80f, 0.2f, 90f), Prims.Hex("#7CBD69"));
         float w = BoardLayout.BoardMaxX - BoardLayout.BoardMinX, d = BoardLayout.BoardMaxZ - BoardLayout.BoardMinZ;
         var c = new Vector3((BoardLayout.BoardMinX + BoardLayout.BoardMaxX) / 2f, 0f, (BoardLayout.BoardMinZ + BoardLayout.BoardMaxZ) / 2f);
-        Prims.Box("Plaza", ground, c + new Vector3(0f, -0.17f, 3.5f), new Vector3(w + 2 * BoardLayout.WalkMargin, 0.1f, d + 2 * BoardLayout.WalkMargin + 7f), Prims.Hex("#C7CFDB"));
-        Prims.Box("Frame", ground, c + new Vector3(0f, -0.13f, 0f), new Vector3(w + 0.5f, 0.1f, d + 0.5f), Prims.Hex("#5D6B82"));
+        Prims.Box("Plaza", ground, c + new Vector3(0f, -0.17f, 3.5f), new Vector3(w + 2 * BoardLayout.WalkMargin, 0.1f, d + 2 * BoardLayout.WalkMargin + 7f), Prims.Hex("#CFE3C0"));
+        return Prims.Box("Frame", ground, c + new Vector3(0f, -0.13f, 0f), new Vector3(w + 0.5f, 0.1f, d + 0.5f), Prims.Hex("#5D6B82")).Transform;
     }
 
     /// <summary>"Road_1_1" (one lane), "Road_3_0" (three horizontal lanes), "Road_3_1" (three vertical lanes); all hidden.</summary>

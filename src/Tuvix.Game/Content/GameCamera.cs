@@ -14,8 +14,18 @@ public sealed class GameCamera : Behaviour
     public float Pitch = 66f;
     public float FieldOfView = 30f;
 
-    /// <summary>Share of the screen kept free at each edge.</summary>
+    /// <summary>Share of the screen kept free at the left and right edges.</summary>
     public float Margin = 0.02f;
+
+    /// <summary>Share of the screen kept free at the top (under the level bar) and at the bottom (the booster buttons).</summary>
+    public float TopMargin = 0.075f;
+
+    public float BottomMargin = 0.14f;
+
+    /// <summary>Size in cells of the level's own board, which the camera frames with the slots and lanes.</summary>
+    public int BoardWidth = BoardLayout.BoardWidth;
+
+    public int BoardHeight = BoardLayout.BoardHeight;
 
     private int _fittedWidth = -1, _fittedHeight = -1;
 
@@ -26,13 +36,21 @@ public sealed class GameCamera : Behaviour
         if (Screen.Width != _fittedWidth || Screen.Height != _fittedHeight) Fit();
     }
 
+    /// <summary>Frames a board of <paramref name="width"/> × <paramref name="height"/> cells from now on.</summary>
+    public void Frame(int width, int height)
+    {
+        BoardWidth = width;
+        BoardHeight = height;
+        Fit();
+    }
+
     public void Fit()
     {
         var cam = GetComponent<Camera>();
         if (cam == null) return;
         cam.FieldOfView = FieldOfView;
         Transform.LocalEulerAngles = new Vector3(Pitch, 0f, 0f);
-        var points = BoardLayout.ViewPoints().ToArray();
+        var points = BoardLayout.ViewPoints(BoardWidth, BoardHeight).ToArray();
         var min = points[0];
         var max = points[0];
         foreach (var p in points)
@@ -46,7 +64,7 @@ public sealed class GameCamera : Behaviour
         // Walk the aim point along z and the distance until every point fits.
         float bestDistance = float.MaxValue;
         float bestShift = 0f;
-        for (float shift = -6f; shift <= 6f; shift += 0.25f)
+        for (float shift = -12f; shift <= 12f; shift += 0.25f)
         {
             float lo = 5f, hi = 200f;
             var aim = target + new Vector3(0f, 0f, shift);
@@ -76,7 +94,7 @@ public sealed class GameCamera : Behaviour
             var s = cam.WorldToScreenPoint(p);
             if (s.Z <= cam.NearClip) return false;
             float x = s.X / Screen.Width, y = s.Y / Screen.Height;
-            if (x < Margin || x > 1f - Margin || y < Margin || y > 1f - Margin) return false;
+            if (x < Margin || x > 1f - Margin || y < BottomMargin || y > 1f - TopMargin) return false;
         }
         return true;
     }

@@ -26,8 +26,11 @@ public static class StickmanTemplate
     /// <summary>Size of the figure relative to its one-unit cell.</summary>
     public const float FigureScale = 1.25f;
 
-    /// <summary>Height of the tap box on the person's cell (slightly narrower than the cell).</summary>
-    public const float TapBoxHeight = 1.2f;
+    /// <summary>
+    /// Height of the tap box: a thin slab covering the person's whole cell, so the boxes of a board
+    /// tile it without gaps and a press lands on the cell it points at.
+    /// </summary>
+    public const float TapBoxHeight = 0.02f;
 
     public static GameObject Build(Transform? parent)
     {
@@ -63,7 +66,7 @@ public static class StickmanTemplate
         root.Layer = LevelController.TappableLayer;
         var hitBox = root.AddComponent<BoxCollider>();
         hitBox.Center = new Vector3(0f, TapBoxHeight / 2f, 0f);
-        hitBox.Size = new Vector3(0.9f, TapBoxHeight, 0.9f);
+        hitBox.Size = new Vector3(1f, TapBoxHeight, 1f);
 
         var follower = root.AddComponent<PathFollower>();
         follower.EndReachedDistance = 0.15f;

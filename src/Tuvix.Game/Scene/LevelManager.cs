@@ -8,6 +8,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
 using Tuvix.Session;
 using Tuvix.Traffic;
 
@@ -19,7 +20,19 @@ namespace Tuvix.Scene;
 /// </summary>
 public sealed partial class LevelManager : SingletonMono<LevelManager>
 {
-    public const float OutlineHeight = 1.7f;
+    /// <summary>Height of the selection outline over the board: on the cell borders, just above the tiles.</summary>
+    public const float OutlineHeight = 0.02f;
+
+    /// <summary>How long a refused group's outline stays red.</summary>
+    public const float RefusedFlashSeconds = 0.4f;
+
+    public static readonly Color RefusedOutlineColor = new(0.92f, 0.25f, 0.2f);
+
+    /// <summary>Called once a level's board is built (the scene frames its camera and ground on it).</summary>
+    public Action<LevelData>? OnBoardBuilt;
+
+    private Color _outlineColor = Color.White;
+    private float _flashLeft;
 
     public SlotsContro? SlotsContro;
     public TempOneSlotContro? TempOneSlotContro;
@@ -56,10 +69,31 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
         MansLayer = mansLayer;
         RoadBackGround = roadBackGround;
         lineRenderer = outline;
+        _outlineColor = outline.Color;
         outline.GameObject.SetActive(false);
     }
 
-    protected override void Update() => LevelController.Instance.Update();
+    protected override void Update()
+    {
+        if (_flashLeft > 0f)
+        {
+            _flashLeft -= Time.DeltaTime;
+            if (_flashLeft <= 0f) UpdateLineRenender(null);
+        }
+        LevelController.Instance.Update();
+    }
+
+    /// <summary>Whether a refused group's outline is showing red now.</summary>
+    public bool IsFlashingRefused => _flashLeft > 0f;
+
+    /// <summary>Shows the outline of a refused group in red for a moment, then hides it.</summary>
+    public void FlashRefused(List<Vector3> points)
+    {
+        UpdateLineRenender(points);
+        if (lineRenderer == null || points.Count == 0) return;
+        lineRenderer.Color = RefusedOutlineColor;
+        _flashLeft = RefusedFlashSeconds;
+    }
 
     public void Init() => SlotsContro?.Init();
 
@@ -91,6 +125,7 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
             BusContro?.GenerateCar(level);
             GenerateBackGround(level);
             level.CalculateColorLayerLevels();
+            OnBoardBuilt?.Invoke(level);
         }
         catch (Exception ex) when (ex is not LevelBuildException)
         {
@@ -154,10 +189,12 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
         BusContro?.ClearAll();
     }
 
-    /// <summary>Draws the outline of the selected group 1.7 above the board, or hides it for no points.</summary>
+    /// <summary>Draws the outline of the selected group on its cell borders, or hides it for no points.</summary>
     public void UpdateLineRenender(List<Vector3>? points)
     {
         if (lineRenderer == null) return;
+        _flashLeft = 0f;
+        lineRenderer.Color = _outlineColor;
         if (points == null || points.Count == 0)
         {
             lineRenderer.GameObject.SetActive(false);

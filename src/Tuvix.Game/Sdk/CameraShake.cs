@@ -48,7 +48,7 @@ public sealed class CameraShake : Behaviour
     }
 
     /// <summary>Offset in world units of a shake of <paramref name="seconds"/>: longer requests shake harder.</summary>
-    public static float AmplitudeFor(float seconds) => 0.03f + 0.3f * Math.Clamp(seconds, 0f, MaxSeconds);
+    public static float AmplitudeFor(float seconds) => 0.1f + 0.4f * Math.Clamp(seconds, 0f, MaxSeconds);
 
     protected override void Awake() => live = this;
 

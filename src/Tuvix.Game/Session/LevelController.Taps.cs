@@ -136,7 +136,11 @@ public sealed partial class LevelController
                 return;
             }
             if (CanLeave(_levelData, selection)) Release(manager, _levelData, selection);
-            else Refuse();
+            else
+            {
+                manager.FlashRefused(ExtractMergedOuterContour(selection));
+                Refuse();
+            }
         }
         else
         {

@@ -160,7 +160,10 @@ public sealed partial class LevelController : Singleton<LevelController>
             input.OnClicked += PlayerOnClicked;
             input.OnHold += PlayerOnClicked;
             input.OnClickUp += PlayerOnClickUp;
+            input.OnMoveHighlight += MoveHighlight;
+            input.OnActivateHighlight += TapHighlighted;
         }
+        highlighted = null;
         return true;
     }
 

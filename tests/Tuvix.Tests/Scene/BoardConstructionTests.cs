@@ -114,7 +114,7 @@ public sealed class BoardConstructionTests
         var line = f.Manager.lineRenderer!;
         Assert.True(line.GameObject.ActiveSelf);
         Assert.Equal(4, line.Points.Count);
-        Assert.All(line.Points, p => Assert.Equal(1.7f, p.Y));
+        Assert.All(line.Points, p => Assert.Equal(LevelManager.OutlineHeight, p.Y));
         f.Manager.UpdateLineRenender(new List<Vector3>());
         Assert.False(line.GameObject.ActiveSelf);
         f.Manager.UpdateLineRenender(null);

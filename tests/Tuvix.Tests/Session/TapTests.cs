@@ -112,7 +112,9 @@ public sealed class TapTests
             Assert.Equal(clicks + countedTaps, GlobalConfig.ClickTime);
             Assert.Null(f.Session.colorRegionUnit2X2s);
             Assert.Null(f.Manager.OneSlot);
-            Assert.False(f.Manager.lineRenderer!.GameObject.ActiveSelf);
+            // Only a refused group keeps its outline, flashing red for a moment.
+            Assert.Equal(kind == BadTap.OnPersonWhoCannotLeave, f.Manager.lineRenderer!.GameObject.ActiveSelf);
+            Assert.Equal(kind == BadTap.OnPersonWhoCannotLeave, f.Manager.IsFlashingRefused);
             var newViews = f.Views.Skip(views).ToList();
             if (kind == BadTap.WhileHoldingSlotOccupied)
             {
