@@ -67,5 +67,8 @@ public static class GameWorld
         ConfigData.Reset();
         NetManager.Reset();
         GlobalConfig.ClearAll();
+        RewardHelper.rewardQueue.Clear();
+        RewardHelper.rewardQueueFlag = false;
+        RewardHelper.rewardQueueShopCfgId = 0;
     }
 }
