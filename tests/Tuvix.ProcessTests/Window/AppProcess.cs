@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -18,8 +19,50 @@ internal static class AppProcess
         return dll;
     }
 
-    /// <summary>Runs the app to its end (killed and failed after <paramref name="minutes"/>); DISPLAY is replaced when <paramref name="display"/> is given.</summary>
+    /// <summary>
+    /// Runs the app to its end (killed and failed after <paramref name="minutes"/>); DISPLAY is replaced
+    /// when <paramref name="display"/> is given. On the current display the test holds a connection of
+    /// its own meanwhile: a virtual display resets when its last client leaves and turns new clients away while it does.
+    /// </summary>
     public static (int Code, string Output) Run(ITestOutputHelper log, int minutes, string? display, params string[] args)
+    {
+        IntPtr held = display == null ? HoldDisplay() : IntPtr.Zero;
+        try
+        {
+            return RunOnce(log, minutes, display, args);
+        }
+        finally
+        {
+            if (held != IntPtr.Zero) XCloseDisplay(held);
+        }
+    }
+
+    private static IntPtr HoldDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return IntPtr.Zero;
+        for (int i = 0; i < 50; i++)
+        {
+            try
+            {
+                IntPtr d = XOpenDisplay(IntPtr.Zero);
+                if (d != IntPtr.Zero) return d;
+            }
+            catch (DllNotFoundException)
+            {
+                return IntPtr.Zero;
+            }
+            Thread.Sleep(100);
+        }
+        return IntPtr.Zero;
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    private static (int Code, string Output) RunOnce(ITestOutputHelper log, int minutes, string? display, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (display != null) psi.Environment["DISPLAY"] = display;

@@ -11,20 +11,9 @@ public sealed class ViewWindowTests : IDisposable
 
     public ViewWindowTests(ITestOutputHelper output) => _output = output;
 
-    private static string AppDll()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        var dir = here;
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tuvix.slnx"))) dir = dir.Parent;
-        Assert.True(dir != null, $"Repository root not found above {here}");
-        var dll = Path.Combine(dir!.FullName, "src", "Tuvix.App", "bin", here.Parent!.Name, here.Name, "Tuvix.App.dll");
-        Assert.True(File.Exists(dll), $"{dll} is missing: build the solution first");
-        return dll;
-    }
-
     private string Run(params string[] args)
     {
-        var (code, output) = AppRunner.Run(_output, AppDll(), args.Concat(["--data-dir", _dir]));
+        var (code, output) = AppProcess.Run(_output, 3, null, [.. args, "--data-dir", _dir]);
         Assert.True(code == 0, $"exit code {code}: {output}");
         return File.ReadAllText(Path.Combine(_dir, "tuvix.log"));
     }
