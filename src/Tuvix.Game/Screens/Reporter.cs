@@ -13,6 +13,13 @@ namespace Tuvix.Screens;
 /// </summary>
 public sealed class Reporter : AComponent
 {
+    /// <summary>The children the viewer looks up in its template.</summary>
+    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
+    {
+        ["Window"] = typeof(RectTransform),
+        ["List"] = typeof(AVirtualScrollView),
+    };
+
     public const string TemplateKey = "Assets/Adr/UI/Views/Pages/UIReporter.json";
 
     /// <summary>How often the list looks for new lines (seconds).</summary>

@@ -21,7 +21,6 @@ public static class ScreenViews
         UIViewFactory.AddBuiltIn(RegisterViews);
         // Scene pages are built from templates too, outside the view manager.
         UIViewFactory.RegisterItem("AppEnterPage", AppEnterPage.Children);
-        UIViewFactory.RegisterItem("UIReporter", new Dictionary<string, Type> { ["Window"] = typeof(RectTransform), ["List"] = typeof(AVirtualScrollView) });
         RegisterKinds();
     }
 

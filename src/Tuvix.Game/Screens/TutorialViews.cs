@@ -27,6 +27,7 @@ public static class TutorialViews
         UIViewFactory.Register<UIGMPage>(UIConfig.UIGMPage, UIGMPage.Children);
         UIViewFactory.Register<UIRewardPage>(UIConfig.UIRewardPage, UIRewardPage.Children);
         UIViewFactory.RegisterItem("UILogItem", UILogItem.Children);
+        UIViewFactory.RegisterItem("UIReporter", Reporter.Children);
         UIViewFactory.RegisterItem("UIRewardItem", new Dictionary<string, Type>
         {
             ["Icon"] = typeof(Tuvix.Engine.UI.Image),
