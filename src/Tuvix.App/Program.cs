@@ -73,6 +73,8 @@ internal static class Program
         try
         {
             Debug.Log($"Tuvix starting; data directory {dataDir}");
+            // The tables are parsed while the window opens; the startup then only checks their texts.
+            if (!options.Benchmark) _ = GameConfig.ConfigData.Prefetch();
             GameDataPaths.DataDirectory = dataDir;
             store = SqliteKeyValueStore.OpenOrInMemory(dataDir, out var storeProblem);
             KeyValueStore.Current = store;

@@ -65,6 +65,7 @@ public sealed class RaylibHost
     /// <summary>Runs until the window closes or the frame limit; returns 0, or 1 when the screenshot failed.</summary>
     public int Run(Action? onStarted = null)
     {
+        UiRenderer.StartFontAtlas();
         if (!OpenWindow()) return 1;
         var audio = _options.EnableAudio ? RaylibAudioBackend.Install() : null;
         var fonts = new FontManager(_options.AssetsRoot);

@@ -20,9 +20,21 @@ internal static class SdfFontBuilder
 
     private sealed record Cell(int Cp, byte[] Pixels, int W, int H, Vector4 Box);
 
-    public static unsafe void Build(UiFont font, IEnumerable<int> codePoints)
+    /// <summary>A packed atlas not yet given to its font.</summary>
+    internal sealed record Packed(UiFont Font, int Height, byte[] Pixels, Dictionary<int, GlyphBox> Boxes, float PerEm, float Range);
+
+    public static void Build(UiFont font, IEnumerable<int> codePoints)
     {
-        if (font.FileData == null) return;
+        if (Render(font, codePoints) is { } packed) Apply(packed);
+    }
+
+    /// <summary>
+    /// Renders and packs the glyphs without touching the font, so it may run on a worker; one
+    /// render at a time per font.
+    /// </summary>
+    public static unsafe Packed? Render(UiFont font, IEnumerable<int> codePoints)
+    {
+        if (font.FileData == null) return null;
         var made = Made.GetOrCreateValue(font);
         var wanted = codePoints.Where(c => c >= 0x20 && font.HasCharacter(c)).Append('?').Distinct().OrderBy(c => c).ToArray();
         var cps = wanted.Where(c => !made.ContainsKey(c)).ToArray();
@@ -42,7 +54,7 @@ internal static class SdfFontBuilder
             {
                 glyphs = Rl.Raylib.LoadFontData(data, font.FileData.Length, rasterSize, cp, cps.Length, Rl.FontType.Default);
             }
-            if (glyphs == null) return;
+            if (glyphs == null) return null;
             try
             {
                 // Copy the coverage out first; the distance transforms then run in parallel.
@@ -80,10 +92,10 @@ internal static class SdfFontBuilder
                 Rl.Raylib.UnloadFontData(glyphs, cps.Length);
             }
         }
-        Pack(font, wanted.Where(made.ContainsKey).Select(c => made[c]).ToList(), perEm, range);
+        return Pack(font, wanted.Where(made.ContainsKey).Select(c => made[c]).ToList(), perEm, range);
     }
 
-    private static void Pack(UiFont font, List<Cell> cells, float perEm, float range)
+    private static Packed Pack(UiFont font, List<Cell> cells, float perEm, float range)
     {
         int x = 1, y = 1, rowH = 0;
         var placed = new (int X, int Y)[cells.Count];
@@ -113,10 +125,17 @@ internal static class SdfFontBuilder
             var uvMax = new Vector2((float)(px + c.W) / AtlasWidth, (float)py / height);
             boxes[c.Cp] = new GlyphBox(c.Box.X, c.Box.Y, c.Box.Z, c.Box.W, uvMin, uvMax);
         }
+        return new Packed(font, height, atlas, boxes, perEm, range);
+    }
+
+    /// <summary>Gives a packed atlas to its font (main thread).</summary>
+    public static void Apply(Packed packed)
+    {
+        var font = packed.Font;
         var tex = font.Atlas;
-        if (tex == null) tex = UiTexture.FromAlpha(font.Name + " glyphs", AtlasWidth, height, atlas);
-        else tex.SetPixels(AtlasWidth, height, atlas, true);
-        font.SetAtlas(tex, perEm, range, boxes);
+        if (tex == null) tex = UiTexture.FromAlpha(font.Name + " glyphs", AtlasWidth, packed.Height, packed.Pixels);
+        else tex.SetPixels(AtlasWidth, packed.Height, packed.Pixels, true);
+        font.SetAtlas(tex, packed.PerEm, packed.Range, packed.Boxes);
     }
 
     /// <summary>Signed distances of a coverage image, averaged down by <paramref name="factor"/>, as bytes.</summary>

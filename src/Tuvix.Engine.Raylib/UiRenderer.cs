@@ -348,15 +348,41 @@ internal sealed class UiRenderer : IDisposable
         return tex;
     }
 
+    private static Task<SdfFontBuilder.Packed?>? _earlyAtlas;
+    private static readonly System.Diagnostics.Stopwatch EarlyAtlasWatch = new();
+
+    /// <summary>
+    /// Starts rendering the font atlas of the shipped texts on a worker (before the window opens);
+    /// the first frame then takes it instead of rendering it.
+    /// </summary>
+    internal static void StartFontAtlas()
+    {
+        if (_earlyAtlas != null || UiFont.Default is not { } font) return;
+        EarlyAtlasWatch.Restart();
+        _earlyAtlas = Task.Run(() =>
+        {
+            var packed = SdfFontBuilder.Render(font, StartingCodePoints());
+            EarlyAtlasWatch.Stop();
+            return packed;
+        });
+    }
+
+    private static HashSet<int> StartingCodePoints()
+    {
+        var cps = new HashSet<int>();
+        for (int c = 0x20; c < 0x7F; c++) cps.Add(c);
+        foreach (var c in FontManager.InitialCodePoints()) cps.Add(c);
+        return cps;
+    }
+
     /// <summary>Builds the font atlas the first time and again when texts asked for characters it lacks.</summary>
     private static void PrepareFont()
     {
         var font = UiFont.Default;
         if (font == null) return;
+        if (TakeEarlyAtlas(font)) return;
         if (font.Atlas != null && font.Pending.Count == 0) return;
-        var cps = new HashSet<int>();
-        for (int c = 0x20; c < 0x7F; c++) cps.Add(c);
-        foreach (var c in FontManager.InitialCodePoints()) cps.Add(c);
+        var cps = StartingCodePoints();
         foreach (var c in font.Pending) cps.Add(c);
         if (font.Atlas != null)
         {
@@ -369,6 +395,27 @@ internal sealed class UiRenderer : IDisposable
         SdfFontBuilder.Build(font, cps);
         Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"UI font atlas: {font.GlyphCount} distance-field glyphs, {font.Atlas?.Width}x{font.Atlas?.Height}, built in {watch.Elapsed.TotalMilliseconds:0} ms."));
+    }
+
+    // True while the worker still renders (texts are skipped until then) or when its atlas covers
+    // every character asked for; the main thread is never held up for it.
+    private static bool TakeEarlyAtlas(UiFont font)
+    {
+        var early = _earlyAtlas;
+        if (early == null) return false;
+        if (!early.IsCompleted) return true;
+        _earlyAtlas = null;
+        if (!early.IsCompletedSuccessfully)
+        {
+            Debug.LogWarning($"The UI font atlas could not be rendered ahead: {early.Exception?.GetBaseException().Message}");
+            return false;
+        }
+        var packed = early.GetAwaiter().GetResult();
+        if (packed == null || packed.Font != font) return false;
+        SdfFontBuilder.Apply(packed);
+        Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"UI font atlas: {font.GlyphCount} distance-field glyphs, {font.Atlas?.Width}x{font.Atlas?.Height}, rendered ahead in {EarlyAtlasWatch.Elapsed.TotalMilliseconds:0} ms."));
+        return font.Pending.Count == 0;
     }
 
     public void Dispose()

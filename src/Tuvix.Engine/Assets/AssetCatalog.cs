@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Sounds;
 using Tuvix.Engine.Timing;
@@ -83,12 +84,43 @@ public static class AssetCatalog
         return full;
     }
 
+    private static readonly ConcurrentDictionary<string, Task<byte[]?>> ReadAheads = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading a file before it is asked for (null bytes when it cannot be read). The next
+    /// <see cref="LoadAsync"/> of the key takes the bytes once they are in, and is answered at the
+    /// start of the next frame's posted work, not after a read of its own.
+    /// </summary>
+    public static Task<byte[]?> ReadAhead(string key)
+    {
+        var path = ResolvePath(key);
+        return ReadAheads.GetOrAdd(key, _ => Task.Run(() =>
+        {
+            try
+            {
+                return File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }));
+    }
+
+    /// <summary>Drops the files read ahead and not yet asked for.</summary>
+    public static void ForgetReadAheads() => ReadAheads.Clear();
+
     /// <summary>Starts loading; throws <see cref="InvalidKeyException"/> at once for a key it refuses.</summary>
     public static AssetRequest LoadAsync(string key)
     {
         var path = ResolvePath(key);
         var request = new AssetRequest(key);
         LoadStarted?.Invoke(key);
+        if (ReadAheads.TryRemove(key, out var ahead) && ahead.IsCompletedSuccessfully && ahead.GetAwaiter().GetResult() is { } early)
+        {
+            EngineLoop.Post(() => Finish(request, path, early, string.Empty));
+            return request;
+        }
         _ = Task.Run(async () =>
         {
             byte[]? bytes = null;

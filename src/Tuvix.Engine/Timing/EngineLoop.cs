@@ -159,6 +159,7 @@ public static class EngineLoop
         TweenRunner.Reset();
         RenderRegistry.Reset();
         ParticleEffect.Reset();
+        Assets.AssetCatalog.ForgetReadAheads();
         Overlay2D.Reset();
         Camera.Reset();
         Physics.Reset();

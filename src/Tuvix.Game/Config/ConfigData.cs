@@ -61,6 +61,18 @@ public static class ConfigData
         Game_SpecialManCfgReader.Init(r => Arrived(Game_SpecialManCfgReader.Path, () => game_specialman = r));
     }
 
+    /// <summary>Parses every table file on workers ahead of <see cref="Step1"/>, which then only checks the texts.</summary>
+    public static Task Prefetch() => Task.WhenAll(
+        ConfigTableLoader.Prefetch<Game_BuildCfg>(Game_BuildCfgReader.Path, Game_BuildCfgReader.Member),
+        ConfigTableLoader.Prefetch<Game_ConstCfg>(Game_ConstCfgReader.Path, Game_ConstCfgReader.Member),
+        ConfigTableLoader.Prefetch<Game_GiftPackCfg>(Game_GiftPackCfgReader.Path, Game_GiftPackCfgReader.Member),
+        ConfigTableLoader.Prefetch<Game_GlobalCfg>(Game_GlobalCfgReader.Path, Game_GlobalCfgReader.Member),
+        ConfigTableLoader.Prefetch<Game_ItemPropCfg>(Game_ItemPropCfgReader.Path, Game_ItemPropCfgReader.Member),
+        ConfigTableLoader.Prefetch<Game_LanguageCfg>(Game_LanguageCfgReader.Path, Game_LanguageCfgReader.Member),
+        ConfigTableLoader.Prefetch<Game_LevelCfg>(Game_LevelCfgReader.Path, Game_LevelCfgReader.Member),
+        ConfigTableLoader.Prefetch<Game_ShopCfg>(Game_ShopCfgReader.Path, Game_ShopCfgReader.Member),
+        ConfigTableLoader.Prefetch<Game_SpecialManCfg>(Game_SpecialManCfgReader.Path, Game_SpecialManCfgReader.Member));
+
     public static void Step1ConfigCheck()
     {
         mStep1Count--;
@@ -134,5 +146,6 @@ public static class ConfigData
         outstanding.Clear();
         TimedOutTables.Clear();
         ConfigLoadWatchdog.Stop();
+        ConfigTableLoader.ClearPrefetched();
     }
 }

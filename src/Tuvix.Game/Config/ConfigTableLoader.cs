@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
@@ -37,7 +38,7 @@ public static class ConfigTableLoader
         }
         LoadText(path, text =>
         {
-            TReader reader = Parse(path, member, text, rows);
+            TReader reader = TakePrefetched<TReader, TRow>(path, text) ?? Parse(path, member, text, rows);
             callback(reader);
             if (text != null)
                 ReleaseText?.Invoke(path);
@@ -56,35 +57,85 @@ public static class ConfigTableLoader
         var reader = new TReader();
         TRow[] data = [];
         if (text == null)
-        {
             LogManager.LogError("配置表加载失败：" + path);
-        }
         else
+            data = ReadTable<TRow>(path, member, text, e => LogManager.LogError(e));
+        reader.InitMap(data);
+        return reader;
+    }
+
+    /// <summary>The rows of a table text; every problem goes to <paramref name="error"/> (callable on any thread).</summary>
+    private static TRow[] ReadTable<TRow>(string path, string member, string text, Action<string> error)
+        where TRow : IConfig
+    {
+        TRow[] data = [];
+        try
+        {
+            using var document = JsonDocument.Parse(text, DocumentOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty(member, out var array)
+                || array.ValueKind != JsonValueKind.Array)
+                error(string.Format("配置表格式错误：{0}，缺少数组 {1}", path, member));
+            else
+                data = ReadRows<TRow>(path, member, array, error);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            // A key with a broken escape (a lone surrogate) fails on lookup, not on parse.
+            error(string.Format("配置表格式错误：{0}，{1}", path, e.Message));
+            data = [];
+        }
+        return data;
+    }
+
+    private sealed record PrefetchedTable(string Text, object Rows, List<string> Errors);
+
+    private static readonly ConcurrentDictionary<string, Task<PrefetchedTable?>> Prefetched = new();
+
+    /// <summary>
+    /// Reads and parses a table file on a worker, so that the load asked for later only has to
+    /// compare the text. The result is used only when the loader then delivers the very same text.
+    /// </summary>
+    public static Task Prefetch<TRow>(string path, string member)
+        where TRow : IConfig
+    {
+        return Prefetched[path] = Task.Run(async () =>
         {
             try
             {
-                using var document = JsonDocument.Parse(text, DocumentOptions);
-                if (document.RootElement.ValueKind != JsonValueKind.Object
-                    || !document.RootElement.TryGetProperty(member, out var array)
-                    || array.ValueKind != JsonValueKind.Array)
-                    LogManager.LogError(string.Format("配置表格式错误：{0}，缺少数组 {1}", path, member));
-                else
-                    data = ReadRows<TRow>(path, member, array);
+                if (await AssetCatalog.ReadAhead(path).ConfigureAwait(false) is not { } bytes) return null;
+                var text = new TextAsset(path, bytes).Text;
+                var errors = new List<string>();
+                var rows = ReadTable<TRow>(path, member, text, errors.Add);
+                return new PrefetchedTable(text, rows, errors);
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            catch (InvalidKeyException)
             {
-                // A key with a broken escape (a lone surrogate) fails on lookup, not on parse.
-                LogManager.LogError(string.Format("配置表格式错误：{0}，{1}", path, e.Message));
-                data = [];
+                return null;
             }
-        }
-        reader.InitMap(data);
+        });
+    }
+
+    /// <summary>Drops every prefetched table.</summary>
+    public static void ClearPrefetched() => Prefetched.Clear();
+
+    private static TReader? TakePrefetched<TReader, TRow>(string path, string? text)
+        where TReader : TConfig<TRow>, new()
+        where TRow : IConfig
+    {
+        // A worker not yet through is not waited for: the caller parses the text itself.
+        if (text == null || !Prefetched.TryRemove(path, out var task) || !task.IsCompletedSuccessfully) return null;
+        var table = task.GetAwaiter().GetResult();
+        if (table == null || table.Rows is not TRow[] rows || !string.Equals(table.Text, text, StringComparison.Ordinal)) return null;
+        foreach (var e in table.Errors) LogManager.LogError(e);
+        var reader = new TReader();
+        reader.InitMap(rows);
         return reader;
     }
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 64 };
 
-    private static TRow[] ReadRows<TRow>(string path, string member, JsonElement array)
+    private static TRow[] ReadRows<TRow>(string path, string member, JsonElement array, Action<string> error)
         where TRow : IConfig
     {
         var good = new List<TRow>(array.GetArrayLength());
@@ -105,7 +156,7 @@ public static class ConfigTableLoader
                 problem = "字段 " + field + "：" + e.Message;
             }
             if (problem != null)
-                LogManager.LogError(string.Format("配置表格式错误：{0}，{1}[{2}] id={3} {4}，已跳过该行", path, member, index, RowId(element), problem));
+                error(string.Format("配置表格式错误：{0}，{1}[{2}] id={3} {4}，已跳过该行", path, member, index, RowId(element), problem));
             index++;
         }
         return [.. good];

@@ -45,6 +45,41 @@ public sealed class ConfigDataTests
     }
 
     [Fact]
+    public async Task Prefetched_tables_serve_only_the_text_delivered_and_keep_their_errors()
+    {
+        using var scope = new ConfigScope();
+        using var assets = new Tuvix.Tests.Engine.TempAssets();
+        using var log = new LogCapture();
+        const string items = "{\"game_itemprop\":[{\"id\":1},null]}";
+        var levels = ConfigScope.ShippedText(Game_LevelCfgReader.Path);
+        var firstLevelOnly = System.Text.Json.Nodes.JsonNode.Parse(levels)!.AsObject();
+        var rows = firstLevelOnly["game_level"]!.AsArray();
+        while (rows.Count > 1) rows.RemoveAt(rows.Count - 1);
+        foreach (var key in LoadOrder)
+            assets.Add(key, key == Game_ItemPropCfgReader.Path ? items : ConfigScope.ShippedText(key));
+
+        await ConfigData.Prefetch();
+        Assert.Empty(log.Errors);
+
+        // The level table changed after it was read ahead: the delivered text wins.
+        ConfigTableLoader.LoadText = (key, done) => done(
+            key == Game_LevelCfgReader.Path ? firstLevelOnly.ToJsonString()
+            : key == Game_ItemPropCfgReader.Path ? items : ConfigScope.ShippedText(key));
+        ConfigTableLoader.ReleaseText = _ => { };
+        int calls = 0;
+        ConfigData.Step1(() => calls++);
+
+        Assert.Equal(1, calls);
+        Assert.Single(ConfigData.game_level.list);
+        Assert.Equal(1, ConfigData.game_itemprop.GetById(1)!.id);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("game_itemprop[1]", error);
+        var shop = ConfigTableLoader.Parse<Game_ShopCfgReader, Game_ShopCfg>(
+            Game_ShopCfgReader.Path, Game_ShopCfgReader.Member, ConfigScope.ShippedText(Game_ShopCfgReader.Path), r => r.game_shop);
+        Assert.Equal(shop.list.Select(r => r.id), ConfigData.game_shop.list.Select(r => r.id));
+    }
+
+    [Fact]
     public void A_table_that_never_arrives_times_out_by_name_and_startup_goes_on()
     {
         using var scope = new ConfigScope();

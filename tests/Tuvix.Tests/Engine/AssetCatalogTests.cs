@@ -55,12 +55,32 @@ public sealed class AssetCatalogTests : IDisposable
     [InlineData("Assets/Adr")]
     [InlineData("")]
     [InlineData("Assets/Adr/a\0.txt")]
-    public void Keys_that_leave_the_assets_root_are_refused(string key)
+    public async Task Keys_that_leave_the_assets_root_are_refused(string key)
     {
         _assets.Add("Assets/Adr/a.txt", "in");
         File.WriteAllText(Path.Combine(_assets.BasePath, "outside.txt"), "secret");
         _assets.Add("AssetsEvil/inside.txt", "secret");
         Assert.Throws<InvalidKeyException>(() => AssetCatalog.LoadAsync(key));
+        await Assert.ThrowsAsync<InvalidKeyException>(() => AssetCatalog.ReadAhead(key));
+    }
+
+    [Fact]
+    public async Task A_file_read_ahead_answers_its_next_load_within_one_frame_once()
+    {
+        var key = _assets.Add("Assets/Adr/Config/A.json", "first");
+        await AssetCatalog.ReadAhead(key);
+        File.WriteAllText(Path.Combine(_assets.BasePath, key), "second");
+
+        var early = AssetCatalog.LoadAsync(key);
+        Assert.False(early.IsDone);
+        _host.Step();
+        Assert.True(early.IsDone);
+        Assert.Equal("first", Assert.IsType<TextAsset>(early.Result).Text);
+
+        // The bytes read ahead serve one load; the next reads the file again.
+        var later = AssetCatalog.LoadAsync(key);
+        Assert.True(Frames.StepUntil(_host, () => later.IsDone));
+        Assert.Equal("second", Assert.IsType<TextAsset>(later.Result).Text);
     }
 
     [Fact]

@@ -40,6 +40,21 @@ public sealed class SdfFontBuilderTests
     }
 
     [Fact]
+    public async Task AnAtlasRenderedOnAWorkerChangesTheFontOnlyWhenApplied()
+    {
+        var bytes = File.ReadAllBytes(Tuvix.Engine.Assets.AssetCatalog.ResolvePath(UiFont.DefaultKey));
+        var font = new UiFont("test", OpenTypeMetrics.Parse(bytes), bytes);
+        var packed = await Task.Run(() => SdfFontBuilder.Render(font, "Ab".Select(c => (int)c)));
+        Assert.NotNull(packed);
+        Assert.Null(font.Atlas);
+        Assert.False(font.TryGetGlyph('A', out _));
+
+        SdfFontBuilder.Apply(packed!);
+        Assert.True(font.TryGetGlyph('A', out _) && font.TryGetGlyph('b', out _));
+        Assert.Equal(packed!.Height, font.Atlas!.Height);
+    }
+
+    [Fact]
     public void DistanceFieldOfAnEdgeIsLinearAcrossIt()
     {
         // Left half covered: the distance grows one step per pixel across the edge.
