@@ -21,6 +21,8 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     private Text? _textComponent;
     private Image? _caret;
     private float _blinkStart;
+    // First character shown when the text is wider than its rectangle.
+    private int _first;
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -176,9 +178,34 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     private void Refresh()
     {
         if (IsDestroyed) return;
-        if (_textComponent is { IsDestroyed: false } t && t.Value != _text) t.Value = _text;
+        if (_textComponent is { IsDestroyed: false } t)
+        {
+            var shown = ShownText(t);
+            if (t.Value != shown) t.Value = shown;
+        }
         if (Placeholder is { IsDestroyed: false } p) p.Enabled = _text.Length == 0 && !IsFocused;
         UpdateCaret();
+    }
+
+    /// <summary>
+    /// The whole text when it fits; otherwise the longest run around the caret that fits the
+    /// rectangle, scrolled only as far as the caret needs.
+    /// </summary>
+    private string ShownText(Text t)
+    {
+        float width = t.RectTransform.Rect.Width;
+        if (width <= 0 || t.MeasureWidth(_text) <= width)
+        {
+            _first = 0;
+            return _text;
+        }
+        int caret = Math.Min(CaretPosition, _text.Length);
+        _first = Math.Min(_first, caret);
+        while (_first < caret && t.MeasureWidth(_text[_first..caret]) > width) _first++;
+        int end = caret;
+        while (end < _text.Length && t.MeasureWidth(_text[_first..(end + 1)]) <= width) end++;
+        while (_first > 0 && t.MeasureWidth(_text[(_first - 1)..end]) <= width) _first--;
+        return _text[_first..end];
     }
 
     private void UpdateCaret()
@@ -199,8 +226,9 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         if (!visible) return;
         _caret.Color = CaretColor;
         var rect = t.RectTransform.Rect;
-        var full = t.MeasureWidth(_text);
-        var prefix = t.MeasureWidth(_text[..Math.Min(CaretPosition, _text.Length)]);
+        var shown = t.Value ?? "";
+        var full = t.MeasureWidth(shown);
+        var prefix = t.MeasureWidth(shown[..Math.Clamp(CaretPosition - _first, 0, shown.Length)]);
         int col = (int)t.Alignment % 3;
         float x = col switch
         {

@@ -11,6 +11,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 {
     private float _value;
     private float _size = 0.2f;
+    private float _minHandle = 24f;
     private int _steps;
     private RectTransform? _handle;
     private Vector2 _grabOffset;
@@ -47,6 +48,17 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         }
     }
 
+    /// <summary>The handle is never shorter than this (in the bar's units), however small <see cref="Size"/> is.</summary>
+    public float MinHandleLength
+    {
+        get => _minHandle;
+        set
+        {
+            _minHandle = MathF.Max(0, value);
+            UpdateVisuals();
+        }
+    }
+
     /// <summary>0 for a continuous value; otherwise the number of positions the value snaps to.</summary>
     public int NumberOfSteps
     {
@@ -74,12 +86,21 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         if (notify) OnValueChanged.Invoke(_value);
     }
 
+    /// <summary>The part of the bar the handle covers: <see cref="Size"/>, raised to the minimum length.</summary>
+    private float ShownSize(UiRect? area)
+    {
+        if (area is not { } a) return _size;
+        float room = Vertical ? a.Height : a.Width;
+        return room <= 0 ? _size : MathF.Max(_size, MathF.Min(1f, _minHandle / room));
+    }
+
     private void UpdateVisuals()
     {
         if (_handle == null) return;
         var v = Reversed ? 1 - _value : _value;
-        var min = v * (1 - _size);
-        var max = min + _size;
+        var size = ShownSize(_handle.Parent?.Rect);
+        var min = v * (1 - size);
+        var max = min + size;
         if (Vertical)
         {
             _handle.AnchorMin = new Vector2(0, min);
@@ -127,7 +148,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     private void MoveTo(Vector2 local, UiRect area)
     {
         float room = Vertical ? area.Height : area.Width;
-        float handle = room * _size;
+        float handle = room * ShownSize(area);
         float start = (Vertical ? area.Y : area.X) + handle / 2;
         float p = Vertical ? local.Y : local.X;
         var v = room - handle <= 0 ? 0 : (p - start) / (room - handle);

@@ -330,4 +330,55 @@ public sealed class EventTests
         host.Step();
         Assert.False(caret.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void ALongTextScrollsToKeepTheCaretInsideTheField()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var rt = Ui.CreateNode("F", canvas.RectTransform, new Vector2(120, 60));
+        rt.Add<Image>();
+        var field = rt.Add<InputField>();
+        var text = Ui.CreateStretched("Text", rt).Add<Text>();
+        text.Alignment = TextAnchor.MiddleLeft;
+        field.TextComponent = text;
+        field.ActivateInputField();
+        const string typed = "level-editor-long-file-name-0123456789";
+        Input.AddText(typed);
+        host.Step();
+        Assert.Equal(typed, field.Text);
+        // The end is shown, the caret after it and inside the field.
+        Assert.True(typed.EndsWith(text.Value, StringComparison.Ordinal) && text.Value.Length < typed.Length);
+        Assert.True(text.MeasureWidth(text.Value) <= 120);
+        var caret = text.Transform.Find("Caret")!;
+        Assert.InRange(caret.LocalPosition.X, -60f, 62f);
+
+        for (int i = 0; i < typed.Length; i++) host.Pointer.Key(Key.Left);
+        Assert.Equal(0, field.CaretPosition);
+        Assert.True(typed.StartsWith(text.Value, StringComparison.Ordinal) && text.Value.Length < typed.Length);
+        Assert.Equal(-60 + 1, caret.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void AScrollbarHandleKeepsAMinimumLength()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas();
+        var barRt = Ui.CreateNode("Bar", canvas.RectTransform, new Vector2(20, 400));
+        barRt.Add<Image>();
+        var bar = barRt.Add<Scrollbar>();
+        var handle = Ui.CreateStretched("Handle", barRt);
+        handle.Add<Image>();
+        bar.Handle = handle;
+        bar.Size = 0.01f;
+        bar.Value = 1f;
+        host.Step();
+        Assert.Equal(24f, handle.Rect.Height, 1);
+        Assert.Equal(new Vector2(0, 0.94f), handle.AnchorMin);
+        Assert.Equal(new Vector2(1, 1), handle.AnchorMax);
+        // Dragging to the track's bottom still reaches 0 with the longer handle.
+        host.Pointer.Tap(Center + new Vector2(0, -199));
+        Assert.Equal(0f, bar.Value, 2);
+        Assert.Equal(new Vector2(1, 0.06f), handle.AnchorMax);
+    }
 }
