@@ -103,11 +103,73 @@ public sealed class ManEntity : Behaviour
         var material = isHasExit ? row.人不可以移动的材质 : row.人可以移动的材质;
         if (material != null && bodyRenderer != null)
         {
-            bodyRenderer.Material = material;
-            foreach (var limb in limbRenderers) limb.Material = material;
+            _flashTween?.Kill();
+            _flashTween = null;
+            _flashLook = null;
+            Wear(material);
         }
         Stickman_Question?.GameObject.SetActive(false);
         ShowSymbol(row);
+    }
+
+    /// <summary>The bright colour of a flash: warm, so that it stands out on the pale board.</summary>
+    public static readonly Color FlashColor = new(1f, 0.9f, 0.35f);
+
+    /// <summary>The look being flashed, its material for the flash, and the fade running on it.</summary>
+    private Material? _flashLook;
+    private Material? _flashMaterial;
+    private Tween? _flashTween;
+
+    /// <summary>True while a flash covers the person's look.</summary>
+    public bool IsFlashing => _flashLook != null;
+
+    /// <summary>The look the person shows once a running flash ends (its body's material otherwise).</summary>
+    public Material? Look => _flashLook ?? bodyRenderer?.Material;
+
+    /// <summary>
+    /// Shows the person in <see cref="FlashColor"/> for <paramref name="hold"/> seconds, then fades into the look it
+    /// wears now over <paramref name="fade"/> seconds; a look set meanwhile wins over the flash.
+    /// </summary>
+    public void FlashLook(float hold, float fade)
+    {
+        Bind();
+        if (bodyRenderer == null) return;
+        var look = Look!;
+        var flash = _flashMaterial ??= new Material();
+        flash.Texture = look.Texture;
+        flash.TextureOffset = look.TextureOffset;
+        flash.TextureScale = look.TextureScale;
+        flash.Color = FlashColor;
+        flash.Unlit = true;
+        _flashTween?.Kill();
+        _flashLook = look;
+        Wear(flash);
+        _flashTween = Tween.Float(0f, 1f, fade, v =>
+            {
+                flash.Unlit = false;
+                flash.Color = Color.Lerp(FlashColor, look.Color, v);
+            })
+            .SetDelay(hold)
+            .SetEase(Ease.InSine)
+            .SetTarget(this)
+            .OnComplete(EndFlash);
+    }
+
+    /// <summary>Ends a running flash at once: the person shows its look.</summary>
+    public void EndFlash()
+    {
+        _flashTween?.Kill();
+        _flashTween = null;
+        var look = _flashLook;
+        _flashLook = null;
+        if (look != null && bodyRenderer != null && ReferenceEquals(bodyRenderer.Material, _flashMaterial)) Wear(look);
+    }
+
+    private void Wear(Material material)
+    {
+        if (bodyRenderer == null) return;
+        bodyRenderer.Material = material;
+        foreach (var limb in limbRenderers) limb.Material = material;
     }
 
     private void ShowHidden()
