@@ -8,6 +8,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Pathfinding;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
 using Tuvix.Sdk;
 
@@ -191,12 +192,18 @@ public sealed class ManEntity : Behaviour
         Stickman_Symbol.GameObject.SetActive(true);
     }
 
-    /// <summary>Starts walking toward a node; ignored without a target.</summary>
-    public void SetTarget(Transform? target)
+    /// <summary>
+    /// Starts walking toward a node; ignored without a target. With <paramref name="walkPastPathEnd"/>
+    /// (a bus) the person does not stop where the walkable ground ends short of the target: it runs
+    /// on straight toward it (a bus waiting in its queue beyond the edge of the road).
+    /// </summary>
+    public void SetTarget(Transform? target, bool walkPastPathEnd = false)
     {
         if (target == null) return;
         Bind();
         var config = MonoCinfig.Instance!;
+        StopWalkingOffPath();
+        _walkPastPathEnd = walkPastPathEnd;
         OPenOrCloseAI(true);
         if (destinationSetter != null) destinationSetter.Target = target;
         PlayAnimation(ManAnimType.Run);
@@ -212,13 +219,74 @@ public sealed class ManEntity : Behaviour
         _isPathfinding = true;
     }
 
+    /// <summary>A person running on past the walkable ground stops this far from its target and waits there.</summary>
+    public const float OffPathWaitDistance = 4f;
+
+    private bool _walkPastPathEnd;
+
+    /// <summary>Running straight toward the target beyond the end of the grid path.</summary>
+    public bool IsWalkingOffPath { get; private set; }
+
     protected override void Update()
     {
-        if (IsInit && _isPathfinding && aiPath != null && aiPath.ReachedEndOfPath)
+        if (!IsInit || aiPath == null) return;
+        if (IsWalkingOffPath)
         {
+            WalkOffPath(Time.DeltaTime);
+            return;
+        }
+        if (_isPathfinding && aiPath.ReachedEndOfPath)
+        {
+            if (_walkPastPathEnd && OffPathDistance() > OffPathWaitDistance)
+            {
+                // The path follower keeps planning but holds still; this person moves itself from here.
+                IsWalkingOffPath = true;
+                aiPath.IsStopped = true;
+                return;
+            }
             _isPathfinding = false;
             PlayAnimation(ManAnimType.Idle);
         }
+    }
+
+    private float OffPathDistance()
+    {
+        var target = destinationSetter?.Target;
+        if (target == null || target.GameObject.IsDestroyed) return 0f;
+        var d = target.Position - Transform.Position;
+        return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+    }
+
+    private void WalkOffPath(float dt)
+    {
+        var target = destinationSetter?.Target;
+        if (target == null || target.GameObject.IsDestroyed)
+        {
+            StopWalkingOffPath();
+            _isPathfinding = false;
+            PlayAnimation(ManAnimType.Idle);
+            return;
+        }
+        var pos = Transform.Position;
+        var to = new Vector3(target.Position.X - pos.X, 0f, target.Position.Z - pos.Z);
+        float distance = to.Length();
+        float step = MathF.Min((aiPath?.Speed ?? 0f) * dt, distance - OffPathWaitDistance);
+        if (step <= 0f)
+        {
+            if (state != ManAnimType.Idle) PlayAnimation(ManAnimType.Idle);
+            return;
+        }
+        if (state != ManAnimType.Run) PlayAnimation(ManAnimType.Run);
+        var dir = to / distance;
+        Transform.Position = pos + dir * step;
+        Transform.Rotation = Mathx.LookRotation(dir);
+    }
+
+    private void StopWalkingOffPath()
+    {
+        if (!IsWalkingOffPath) return;
+        IsWalkingOffPath = false;
+        if (aiPath != null) aiPath.IsStopped = false;
     }
 
     public float GetReminDistance(Transform target) => Vector3.Distance(target.Position, Transform.Position);
@@ -228,6 +296,8 @@ public sealed class ManEntity : Behaviour
     /// <summary>Jumps into a seat node (shrinking to 0.7), then calls back.</summary>
     public void TriggerJump(Transform target, Action? finishCallBack)
     {
+        StopWalkingOffPath();
+        _walkPastPathEnd = false;
         Transform.SetParent(target, true);
         OPenOrCloseAI(false);
         _isJumping = true;
@@ -248,6 +318,8 @@ public sealed class ManEntity : Behaviour
     public void SitOnBusSeat(Transform seat)
     {
         _isPathfinding = false;
+        StopWalkingOffPath();
+        _walkPastPathEnd = false;
         if (_isJumping)
         {
             Transform.DoKill();
@@ -284,6 +356,7 @@ public sealed class ManEntity : Behaviour
     public void OPenOrCloseAI(bool IsOpen)
     {
         Bind();
+        if (!IsOpen) StopWalkingOffPath();
         if (destinationSetter != null) destinationSetter.Enabled = IsOpen;
         if (aiPath != null) aiPath.Enabled = IsOpen;
     }

@@ -342,6 +342,67 @@ public sealed class BoosterTests
         Assert.All(f.Slots.oneSlotContros, s => Assert.Equal(0, s.ManCount));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void People_sent_off_by_a_clear_or_a_revive_run_step_by_step_to_their_queued_buses_and_sit_down(bool revive)
+    {
+        using var f = new SessionFixture();
+        FillThreeSlots(f);
+        if (revive)
+        {
+            f.Tap(3, -2);
+            Assert.True(f.Host.RunUntil(() => f.Settled, 600));
+            Assert.Equal(4, f.Holding.ManCount);
+        }
+        var sent = f.Slots.oneSlotContros[1].GetAllWaitBusMan(false).Concat(f.Slots.oneSlotContros[2].GetAllWaitBusMan(false))
+            .Concat(f.Holding.GetManList(false)).ToList();
+        var seats = f.Buses.busList1ing.Concat(f.Buses.busList1).ToDictionary(b => b.carData.ColorType);
+        // Their buses wait in the queue behind the red one at the stop, beyond where anybody can walk.
+        Assert.All(sent, m => Assert.True(System.Numerics.Vector3.Distance(m.Transform.Position, seats[m.ManData.ColorType].Transform.Position) > 8f));
+
+        if (revive) f.Session.Revive();
+        else f.Session.ClearMan();
+
+        // The slots are free at once.
+        Assert.Equal(new[] { 4, 0, 0, 0, 0 }, f.Slots.oneSlotContros.Select(s => s.ManCount));
+        Assert.Equal(0, f.Holding.ManCount);
+        Assert.All(f.Slots.oneSlotContros.Take(3).Skip(1), s => Assert.Equal("16", s.numberText!.Text));
+
+        var last = sent.Select(m => m.Transform.Position).ToList();
+        var walked = new float[sent.Count];
+        float step = MonoCinfig.Instance!.ManMonveSpeed / 60f;
+        bool offPath = false;
+        bool Seated(ManEntity m) => seats[m.ManData.ColorType].seatManDic.Values.Contains(m) && !m._isJumping && m.state == ManAnimType.Sit;
+        Assert.True(f.Host.RunUntil(() =>
+        {
+            for (int i = 0; i < sent.Count; i++)
+            {
+                var m = sent[i];
+                var at = m.Transform.Position;
+                if (!m._isJumping && !Seated(m))
+                {
+                    float d = System.Numerics.Vector3.Distance(last[i], at);
+                    Assert.True(d <= step * 1.01f, $"person {i} moved {d} in one frame from {last[i]} to {at} frame {Tuvix.Engine.Timing.Time.FrameCount} off={m.IsWalkingOffPath}");
+                    walked[i] += d;
+                }
+                offPath |= m.IsWalkingOffPath;
+                last[i] = at;
+            }
+            return sent.All(Seated);
+        }, 60 * 20), "not everybody sat down");
+
+        // Every one of them ran a good way on foot, part of it past the end of the walkable ground.
+        Assert.All(walked, w => Assert.True(w > 3f, $"walked only {w}"));
+        Assert.True(offPath);
+        foreach (var m in sent)
+        {
+            var seat = seats[m.ManData.ColorType].seatManDic.First(kv => kv.Value == m).Key;
+            Assert.True(System.Numerics.Vector3.Distance(seat.Position, m.Transform.Position) < 0.2f);
+            Assert.False(m.IsWalkingOffPath);
+        }
+    }
+
     [Fact]
     public void AddSlot_unlocks_the_first_locked_slot_and_then_nothing()
     {
