@@ -1,10 +1,13 @@
 using System.Collections;
+using System.Numerics;
 using Nimbra.Utils;
 using Tuvix.Board;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Routines;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Session;
 using Tuvix.Traffic;
@@ -17,6 +20,17 @@ public sealed partial class LevelManager
     public const float SwapPulseDuration = 0.1f;
     public const float SwapRowInterval = 0.1f;
     public const int SwapPartnerDraws = 20;
+
+    /// <summary>A swapped person shows bright this long when its row's turn comes...</summary>
+    public const float SwapFlashHold = 0.1f;
+
+    /// <summary>...and then fades into its new colour over this long.</summary>
+    public const float SwapFlashFade = 0.3f;
+
+    /// <summary>Sparks thrown up over each swapped person.</summary>
+    public const int SwapSparksPerMan = 3;
+
+    private ParticleEffect? _swapSparks;
 
     protected override void OnEnable() =>
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_ColorRegionUnit2X2_Update, GetHashCode(), OnColorRefionUnitUpdate);
@@ -135,7 +149,8 @@ public sealed partial class LevelManager
 
     /// <summary>
     /// Writes the new colour into the unit's records at once (the routine's first step runs when it is
-    /// started), then pulses its people row by row from the highest z, 0.1 s apart.
+    /// started), then pulses its people row by row from the highest z, 0.1 s apart: each person of the
+    /// row flashes bright, fades into its new colour and throws a few sparks.
     /// </summary>
     public IEnumerator IESwapRegionColor(ColorRegionUnit regionUnit, ColorType newColor)
     {
@@ -168,9 +183,40 @@ public sealed partial class LevelManager
                 {
                     if (!t.GameObject.IsDestroyed) t.DoScale(1f, SwapPulseDuration);
                 });
-                if (!man.ManData.IsWenHao) man.UpdateMatByColor(true);
+                if (!man.ManData.IsWenHao)
+                {
+                    man.UpdateMatByColor(true);
+                    man.FlashLook(SwapFlashHold, SwapFlashFade);
+                }
+                Sparkle(t.Position);
             }
             yield return new WaitForSeconds(SwapRowInterval);
         }
     }
+
+    /// <summary>Throws a few bright sparks up from above a person's head.</summary>
+    private void Sparkle(Vector3 at)
+    {
+        if (_swapSparks == null || _swapSparks.IsDestroyed)
+        {
+            var node = new GameObject("SwapSparks", Transform);
+            _swapSparks = node.AddComponent<ParticleEffect>();
+            _swapSparks.BurstCount = 0;
+            _swapSparks.LocalDirection = false;
+            _swapSparks.Direction = Vector3.UnitY;
+            _swapSparks.Spread = 80f;
+            _swapSparks.Speed = 2.6f;
+            _swapSparks.Gravity = 3f;
+            _swapSparks.Lifetime = 0.45f;
+            _swapSparks.StartSize = 0.3f;
+            _swapSparks.EndSizeFactor = 0.1f;
+            _swapSparks.Palette = SparkColors;
+        }
+        _swapSparks.Transform.Position = at + new Vector3(0f, SparkHeight, 0f);
+        _swapSparks.Emit(SwapSparksPerMan);
+    }
+
+    private const float SparkHeight = 1.2f;
+
+    private static readonly Color[] SparkColors = { Color.White, new(1f, 0.95f, 0.55f), new(1f, 1f, 0.85f) };
 }

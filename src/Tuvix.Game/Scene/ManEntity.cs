@@ -8,6 +8,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Pathfinding;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
 using Tuvix.Sdk;
 
@@ -103,11 +104,73 @@ public sealed class ManEntity : Behaviour
         var material = isHasExit ? row.人不可以移动的材质 : row.人可以移动的材质;
         if (material != null && bodyRenderer != null)
         {
-            bodyRenderer.Material = material;
-            foreach (var limb in limbRenderers) limb.Material = material;
+            _flashTween?.Kill();
+            _flashTween = null;
+            _flashLook = null;
+            Wear(material);
         }
         Stickman_Question?.GameObject.SetActive(false);
         ShowSymbol(row);
+    }
+
+    /// <summary>The bright colour of a flash: warm, so that it stands out on the pale board.</summary>
+    public static readonly Color FlashColor = new(1f, 0.9f, 0.35f);
+
+    /// <summary>The look being flashed, its material for the flash, and the fade running on it.</summary>
+    private Material? _flashLook;
+    private Material? _flashMaterial;
+    private Tween? _flashTween;
+
+    /// <summary>True while a flash covers the person's look.</summary>
+    public bool IsFlashing => _flashLook != null;
+
+    /// <summary>The look the person shows once a running flash ends (its body's material otherwise).</summary>
+    public Material? Look => _flashLook ?? bodyRenderer?.Material;
+
+    /// <summary>
+    /// Shows the person in <see cref="FlashColor"/> for <paramref name="hold"/> seconds, then fades into the look it
+    /// wears now over <paramref name="fade"/> seconds; a look set meanwhile wins over the flash.
+    /// </summary>
+    public void FlashLook(float hold, float fade)
+    {
+        Bind();
+        if (bodyRenderer == null) return;
+        var look = Look!;
+        var flash = _flashMaterial ??= new Material();
+        flash.Texture = look.Texture;
+        flash.TextureOffset = look.TextureOffset;
+        flash.TextureScale = look.TextureScale;
+        flash.Color = FlashColor;
+        flash.Unlit = true;
+        _flashTween?.Kill();
+        _flashLook = look;
+        Wear(flash);
+        _flashTween = Tween.Float(0f, 1f, fade, v =>
+            {
+                flash.Unlit = false;
+                flash.Color = Color.Lerp(FlashColor, look.Color, v);
+            })
+            .SetDelay(hold)
+            .SetEase(Ease.InSine)
+            .SetTarget(this)
+            .OnComplete(EndFlash);
+    }
+
+    /// <summary>Ends a running flash at once: the person shows its look.</summary>
+    public void EndFlash()
+    {
+        _flashTween?.Kill();
+        _flashTween = null;
+        var look = _flashLook;
+        _flashLook = null;
+        if (look != null && bodyRenderer != null && ReferenceEquals(bodyRenderer.Material, _flashMaterial)) Wear(look);
+    }
+
+    private void Wear(Material material)
+    {
+        if (bodyRenderer == null) return;
+        bodyRenderer.Material = material;
+        foreach (var limb in limbRenderers) limb.Material = material;
     }
 
     private void ShowHidden()
@@ -129,12 +192,18 @@ public sealed class ManEntity : Behaviour
         Stickman_Symbol.GameObject.SetActive(true);
     }
 
-    /// <summary>Starts walking toward a node; ignored without a target.</summary>
-    public void SetTarget(Transform? target)
+    /// <summary>
+    /// Starts walking toward a node; ignored without a target. With <paramref name="walkPastPathEnd"/>
+    /// (a bus) the person does not stop where the walkable ground ends short of the target: it runs
+    /// on straight toward it (a bus waiting in its queue beyond the edge of the road).
+    /// </summary>
+    public void SetTarget(Transform? target, bool walkPastPathEnd = false)
     {
         if (target == null) return;
         Bind();
         var config = MonoCinfig.Instance!;
+        StopWalkingOffPath();
+        _walkPastPathEnd = walkPastPathEnd;
         OPenOrCloseAI(true);
         if (destinationSetter != null) destinationSetter.Target = target;
         PlayAnimation(ManAnimType.Run);
@@ -150,13 +219,74 @@ public sealed class ManEntity : Behaviour
         _isPathfinding = true;
     }
 
+    /// <summary>A person running on past the walkable ground stops this far from its target and waits there.</summary>
+    public const float OffPathWaitDistance = 4f;
+
+    private bool _walkPastPathEnd;
+
+    /// <summary>Running straight toward the target beyond the end of the grid path.</summary>
+    public bool IsWalkingOffPath { get; private set; }
+
     protected override void Update()
     {
-        if (IsInit && _isPathfinding && aiPath != null && aiPath.ReachedEndOfPath)
+        if (!IsInit || aiPath == null) return;
+        if (IsWalkingOffPath)
         {
+            WalkOffPath(Time.DeltaTime);
+            return;
+        }
+        if (_isPathfinding && aiPath.ReachedEndOfPath)
+        {
+            if (_walkPastPathEnd && OffPathDistance() > OffPathWaitDistance)
+            {
+                // The path follower keeps planning but holds still; this person moves itself from here.
+                IsWalkingOffPath = true;
+                aiPath.IsStopped = true;
+                return;
+            }
             _isPathfinding = false;
             PlayAnimation(ManAnimType.Idle);
         }
+    }
+
+    private float OffPathDistance()
+    {
+        var target = destinationSetter?.Target;
+        if (target == null || target.GameObject.IsDestroyed) return 0f;
+        var d = target.Position - Transform.Position;
+        return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+    }
+
+    private void WalkOffPath(float dt)
+    {
+        var target = destinationSetter?.Target;
+        if (target == null || target.GameObject.IsDestroyed)
+        {
+            StopWalkingOffPath();
+            _isPathfinding = false;
+            PlayAnimation(ManAnimType.Idle);
+            return;
+        }
+        var pos = Transform.Position;
+        var to = new Vector3(target.Position.X - pos.X, 0f, target.Position.Z - pos.Z);
+        float distance = to.Length();
+        float step = MathF.Min((aiPath?.Speed ?? 0f) * dt, distance - OffPathWaitDistance);
+        if (step <= 0f)
+        {
+            if (state != ManAnimType.Idle) PlayAnimation(ManAnimType.Idle);
+            return;
+        }
+        if (state != ManAnimType.Run) PlayAnimation(ManAnimType.Run);
+        var dir = to / distance;
+        Transform.Position = pos + dir * step;
+        Transform.Rotation = Mathx.LookRotation(dir);
+    }
+
+    private void StopWalkingOffPath()
+    {
+        if (!IsWalkingOffPath) return;
+        IsWalkingOffPath = false;
+        if (aiPath != null) aiPath.IsStopped = false;
     }
 
     public float GetReminDistance(Transform target) => Vector3.Distance(target.Position, Transform.Position);
@@ -166,6 +296,8 @@ public sealed class ManEntity : Behaviour
     /// <summary>Jumps into a seat node (shrinking to 0.7), then calls back.</summary>
     public void TriggerJump(Transform target, Action? finishCallBack)
     {
+        StopWalkingOffPath();
+        _walkPastPathEnd = false;
         Transform.SetParent(target, true);
         OPenOrCloseAI(false);
         _isJumping = true;
@@ -186,6 +318,8 @@ public sealed class ManEntity : Behaviour
     public void SitOnBusSeat(Transform seat)
     {
         _isPathfinding = false;
+        StopWalkingOffPath();
+        _walkPastPathEnd = false;
         if (_isJumping)
         {
             Transform.DoKill();
@@ -222,6 +356,7 @@ public sealed class ManEntity : Behaviour
     public void OPenOrCloseAI(bool IsOpen)
     {
         Bind();
+        if (!IsOpen) StopWalkingOffPath();
         if (destinationSetter != null) destinationSetter.Enabled = IsOpen;
         if (aiPath != null) aiPath.Enabled = IsOpen;
     }

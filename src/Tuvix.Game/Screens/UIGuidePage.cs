@@ -4,6 +4,7 @@ using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Scene;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;
@@ -28,6 +29,12 @@ public sealed class UIGuidePage : UIBase
 
     /// <summary>How far above the followed point the text panel sits.</summary>
     public const float TextOffsetY = 200f;
+
+    /// <summary>The panel comes down at most to this far above the followed point to clear the slot row.</summary>
+    public const float TextMinOffsetY = 110f;
+
+    /// <summary>Room left between the panel and the numbers under the waiting slots (canvas units).</summary>
+    public const float SlotRowMargin = 12f;
 
     public RectTransform? fingerTran;
     public Camera? uiCamera;
@@ -150,6 +157,35 @@ public sealed class UIGuidePage : UIBase
         if (!parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out Vector2 local))
             return;
         Place(local);
+        KeepTextOffSlots(camera, local);
+    }
+
+    /// <summary>
+    /// Lowers the text panel when it would cover the waiting slots or their numbers (a group standing
+    /// close under the slot row), as far as <see cref="TextMinOffsetY"/> above the followed point.
+    /// </summary>
+    private void KeepTextOffSlots(Camera camera, Vector2 local)
+    {
+        var text = GrideTextTran;
+        var slots = LevelManager.Instance?.SlotsContro;
+        if (text == null || slots == null || text.Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } parent)
+            return;
+        float bottom = float.PositiveInfinity;
+        foreach (var slot in slots.oneSlotContros)
+        {
+            if (slot.IsDestroyed || !slot.GameObject.ActiveInHierarchy) continue;
+            var label = slot.numberText;
+            // The number's lower edge, or the slot's centre when it shows none.
+            var at = label != null ? label.Transform.Position - new Vector3(0f, 0f, label.Size * 0.5f) : slot.Transform.Position;
+            Vector3 screen = camera.WorldToScreenPoint(at);
+            if (screen.Z <= 0f || !parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var p)) continue;
+            bottom = MathF.Min(bottom, p.Y);
+        }
+        if (float.IsPositiveInfinity(bottom)) return;
+        float half = text.Rect.Height * 0.5f;
+        float highest = bottom - SlotRowMargin - half;
+        float y = MathF.Max(MathF.Min(local.Y + TextOffsetY, highest), local.Y + TextMinOffsetY);
+        text.AnchoredPosition = new Vector2(text.AnchoredPosition.X, y);
     }
 
     private void Follow2D()

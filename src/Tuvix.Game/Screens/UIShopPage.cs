@@ -81,7 +81,10 @@ public sealed class UIShopPage : LevelDialog
             iconImg.PreserveAspect = true;
             iconImg.RaycastTarget = false;
 
-            var title = Ui.CreateNode("Title", rt, new Vector2(215, 60), new Vector2(122, 12));
+            // A bundle lists its coins and its boosters on two short lines under a raised title.
+            var goods = Goods(row);
+            bool twoLines = goods.Contains('\n', StringComparison.Ordinal);
+            var title = Ui.CreateNode("Title", rt, new Vector2(215, twoLines ? 44 : 60), new Vector2(122, twoLines ? 26 : 12));
             title.AnchorMin = title.AnchorMax = new Vector2(0, 0.5f);
             title.Pivot = new Vector2(0, 0.5f);
             var t = title.Add<AText>();
@@ -92,13 +95,13 @@ public sealed class UIShopPage : LevelDialog
             t.Alignment = TextAnchor.MiddleLeft;
             t.HorizontalOverflow = HorizontalWrap.Overflow;
 
-            var sub = Ui.CreateNode("Goods", rt, new Vector2(215, 36), new Vector2(122, -28));
+            var sub = Ui.CreateNode("Goods", rt, new Vector2(215, twoLines ? 56 : 36), new Vector2(122, twoLines ? -22 : -28));
             sub.AnchorMin = sub.AnchorMax = new Vector2(0, 0.5f);
             sub.Pivot = new Vector2(0, 0.5f);
             var s = sub.Add<AText>();
-            s.FontSize = 26;
-            s.MaxWigth = 215;
-            s.Value = Goods(row);
+            s.FontSize = twoLines ? 23 : 26;
+            s.MaxWigth = twoLines ? 0 : 215;
+            s.Value = goods;
             s.Color = Color.FromBytes(0x7A, 0x85, 0x96);
             s.Alignment = TextAnchor.MiddleLeft;
             s.HorizontalOverflow = HorizontalWrap.Overflow;
@@ -125,7 +128,7 @@ public sealed class UIShopPage : LevelDialog
 
     public const int BoostersTextId = 2114;
 
-    /// <summary>What an entry gives, short: coins, then the boosters together.</summary>
+    /// <summary>What an entry gives, short: coins, then the boosters together on a line of their own.</summary>
     private static string Goods(Game_ShopCfg row)
     {
         int n = Math.Min(row.RewardType.Length, row.RewardAmount.Length);
@@ -137,7 +140,7 @@ public sealed class UIShopPage : LevelDialog
         }
         string coinText = LanguageManager.GetLanguageTxt(201);
         if (boosters == 0) return row.id is ShopController.NoAdsId ? string.Empty : coinText;
-        string text = coins > 0 ? coinText + " ×" + coins.ToString("N0", CultureInfo.InvariantCulture) + " + " : string.Empty;
+        string text = coins > 0 ? coinText + " ×" + coins.ToString("N0", CultureInfo.InvariantCulture) + "\n+ " : string.Empty;
         return text + LanguageManager.GetLanguageTxt(BoostersTextId) + " ×" + boosters.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -309,6 +309,37 @@ public sealed class LevelScreenTests
         PubSubManager.Instance.unRegister(4242);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_shop_shows_every_entry_and_what_a_bundle_holds_in_full(int language)
+    {
+        using var f = new ScreensFixture();
+        LanguageManager.Instance!.SetLanguageId(language);
+        ShopController.Instance.init();
+        Views().ShowViewAsync(UIConfig.UIShopPage, null, null);
+        f.WaitShown(UIConfig.UIShopPage);
+        var shop = f.View<UIShopPage>(UIConfig.UIShopPage);
+        foreach (var (row, button) in shop.Rows)
+        {
+            var entry = button.Transform.Parent!;
+            var title = entry.Find("Title")!.GameObject.GetComponent<AText>()!;
+            var goods = entry.Find("Goods")!.GameObject.GetComponent<AText>()!;
+            Assert.False(title.IsMaxWidth, title.oldStr);
+            Assert.Equal(goods.oldStr, goods.Value);
+            Assert.DoesNotContain("...", goods.Value, StringComparison.Ordinal);
+            var lines = goods.Value.Split('\n');
+            Assert.All(lines, l => Assert.True(goods.Width(l) <= goods.RectTransform.Rect.Width, $"'{l}' is wider than its box"));
+            if (row.RewardAmount.Length > 1)
+            {
+                Assert.Equal(2, lines.Length);
+                Assert.Contains(row.RewardAmount[0].ToString("N0", System.Globalization.CultureInfo.InvariantCulture), lines[0], StringComparison.Ordinal);
+                Assert.EndsWith("×" + row.RewardAmount.Skip(1).Sum().ToString(System.Globalization.CultureInfo.InvariantCulture), lines[1], StringComparison.Ordinal);
+            }
+        }
+    }
+
     [Fact]
     public void The_shop_buys_a_coin_pack_through_the_store_view_and_a_cancel_grants_nothing()
     {

@@ -143,6 +143,33 @@ public sealed class TutorialTests : IDisposable
         Assert.Contains(GuideType.Step3, Guide.guideCommandDic.Keys);
     }
 
+    [Fact]
+    public void The_tip_over_a_group_close_under_the_slot_row_is_lowered_to_leave_the_slots_and_their_numbers_free()
+    {
+        _app.StorePlayer(2);
+        _app.Start();
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelStart, LevelController.StartNormal);
+        Assert.True(WaitForStep(GuideType.Step2));
+        _app.Host!.Step(2);
+        var page = Page!;
+        var text = page.GrideTextTran!;
+        var parent = text.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        Vector2 Local(Vector3 world)
+        {
+            var screen = Camera.Main!.WorldToScreenPoint(world);
+            Assert.True(parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var local));
+            return local;
+        }
+        float top = text.AnchoredPosition.Y + text.Rect.Height * 0.5f;
+        foreach (var slot in LevelManager.Instance!.SlotsContro!.oneSlotContros)
+        {
+            Assert.True(top < Local(slot.Transform.Position).Y, "the tip covers a slot");
+            Assert.True(top < Local(slot.numberText!.Transform.Position).Y - UIGuidePage.SlotRowMargin, "the tip covers a slot's number");
+        }
+        var finger = page.fingerTran!.AnchoredPosition - UIGuidePage.FingerOffset;
+        Assert.InRange(text.AnchoredPosition.Y - finger.Y, UIGuidePage.TextMinOffsetY, UIGuidePage.TextOffsetY);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -2,6 +2,7 @@ using Tuvix.Board;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Player;
 using Tuvix.Scene;
@@ -103,6 +104,67 @@ public sealed class BoosterTests
         Assert.All(bottom, m => Assert.True(m.Transform.LocalScale.X > 1f));
         f.Host.Seconds(0.3f);
         Assert.All(top.Concat(bottom), m => Assert.Equal(1f, m.Transform.LocalScale.X, 3));
+    }
+
+    [Fact]
+    public void A_swapped_row_flashes_into_its_new_colour_on_its_turn_while_later_rows_keep_their_old_look()
+    {
+        using var f = new SessionFixture();
+        f.AddLevel(1, TestLevels.ForRefresh());
+        f.Start(1);
+        var regions = f.Level.GetSameColorLayerRegions(true);
+        var red = regions.First(r => !r.isTunelRegin && r.GridPieces.Any(p => p.GridData.GridPosition == new SerializableVector3Int(-5, 0, -5)));
+        var tunnel = regions.First(r => r.isTunelRegin);
+        var top = red.GridPieces.Where(p => p.GridData.GridPosition.z == -4).Select(p => p.ManEntity!).ToList();
+        var bottom = red.GridPieces.Where(p => p.GridData.GridPosition.z == -5).Select(p => p.ManEntity!).ToList();
+        var oldLook = bottom[0].bodyRenderer!.Material;
+        var blue = MonoCinfig.Instance!.GetCPColorCfgByType(ColorType.蓝).人不可以移动的材质!;
+        static bool Bright(ManEntity m) => m.bodyRenderer!.Material.Color == ManEntity.FlashColor && m.limbRenderers.All(l => ReferenceEquals(l.Material, m.bodyRenderer.Material));
+
+        f.Manager.ChangeRegioMan(red, tunnel);
+        f.Host.Seconds(0.05f);
+
+        // The first row flashes bright over a few sparks; the second still wears red.
+        Assert.All(top, m => Assert.True(m.IsFlashing && Bright(m)));
+        Assert.All(top, m => Assert.Same(blue, m.Look));
+        Assert.All(bottom, m => Assert.False(m.IsFlashing));
+        Assert.All(bottom, m => Assert.Same(oldLook, m.bodyRenderer!.Material));
+        var sparks = f.Manager.Transform.Find("SwapSparks")!.GameObject.GetComponent<ParticleEffect>()!;
+        Assert.Equal(top.Count * LevelManager.SwapSparksPerMan, sparks.ParticleCount);
+
+        f.Host.Seconds(0.1f);
+        Assert.All(bottom, m => Assert.True(m.IsFlashing && Bright(m)));
+        // Fading: the first row is no longer bright but not yet blue.
+        f.Host.Seconds(0.15f);
+        Assert.All(top, m => Assert.True(m.IsFlashing && !Bright(m) && m.bodyRenderer!.Material.Color != blue.Color));
+
+        f.Host.Seconds(0.5f);
+        Assert.All(top.Concat(bottom), m =>
+        {
+            Assert.False(m.IsFlashing);
+            Assert.Same(blue, m.bodyRenderer!.Material);
+            Assert.All(m.limbRenderers, l => Assert.Same(blue, l.Material));
+            Assert.Equal(1f, m.Transform.LocalScale.X, 3);
+        });
+        Assert.Equal(0, sparks.ParticleCount);
+    }
+
+    [Fact]
+    public void A_new_look_set_during_a_flash_wins_over_it()
+    {
+        using var f = new SessionFixture();
+        f.AddLevel(1, TestLevels.ForRefresh());
+        f.Start(1);
+        var man = f.Level.gridPiecesDic.Values.First(p => p.ManEntity != null).ManEntity!;
+        man.FlashLook(0.1f, 0.3f);
+        Assert.True(man.IsFlashing);
+        man.ManData.ColorType = ColorType.绿;
+        man.UpdateMatByColor(false);
+        var green = MonoCinfig.Instance!.GetCPColorCfgByType(ColorType.绿).人可以移动的材质!;
+        Assert.False(man.IsFlashing);
+        Assert.Same(green, man.bodyRenderer!.Material);
+        f.Host.Seconds(0.6f);
+        Assert.Same(green, man.bodyRenderer!.Material);
     }
 
     [Fact]
@@ -278,6 +340,67 @@ public sealed class BoosterTests
         // One occupied slot left: the first pass empties it, the second finds nothing.
         f.Session.ClearMan();
         Assert.All(f.Slots.oneSlotContros, s => Assert.Equal(0, s.ManCount));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void People_sent_off_by_a_clear_or_a_revive_run_step_by_step_to_their_queued_buses_and_sit_down(bool revive)
+    {
+        using var f = new SessionFixture();
+        FillThreeSlots(f);
+        if (revive)
+        {
+            f.Tap(3, -2);
+            Assert.True(f.Host.RunUntil(() => f.Settled, 600));
+            Assert.Equal(4, f.Holding.ManCount);
+        }
+        var sent = f.Slots.oneSlotContros[1].GetAllWaitBusMan(false).Concat(f.Slots.oneSlotContros[2].GetAllWaitBusMan(false))
+            .Concat(f.Holding.GetManList(false)).ToList();
+        var seats = f.Buses.busList1ing.Concat(f.Buses.busList1).ToDictionary(b => b.carData.ColorType);
+        // Their buses wait in the queue behind the red one at the stop, beyond where anybody can walk.
+        Assert.All(sent, m => Assert.True(System.Numerics.Vector3.Distance(m.Transform.Position, seats[m.ManData.ColorType].Transform.Position) > 8f));
+
+        if (revive) f.Session.Revive();
+        else f.Session.ClearMan();
+
+        // The slots are free at once.
+        Assert.Equal(new[] { 4, 0, 0, 0, 0 }, f.Slots.oneSlotContros.Select(s => s.ManCount));
+        Assert.Equal(0, f.Holding.ManCount);
+        Assert.All(f.Slots.oneSlotContros.Take(3).Skip(1), s => Assert.Equal("16", s.numberText!.Text));
+
+        var last = sent.Select(m => m.Transform.Position).ToList();
+        var walked = new float[sent.Count];
+        float step = MonoCinfig.Instance!.ManMonveSpeed / 60f;
+        bool offPath = false;
+        bool Seated(ManEntity m) => seats[m.ManData.ColorType].seatManDic.Values.Contains(m) && !m._isJumping && m.state == ManAnimType.Sit;
+        Assert.True(f.Host.RunUntil(() =>
+        {
+            for (int i = 0; i < sent.Count; i++)
+            {
+                var m = sent[i];
+                var at = m.Transform.Position;
+                if (!m._isJumping && !Seated(m))
+                {
+                    float d = System.Numerics.Vector3.Distance(last[i], at);
+                    Assert.True(d <= step * 1.01f, $"person {i} moved {d} in one frame from {last[i]} to {at} frame {Tuvix.Engine.Timing.Time.FrameCount} off={m.IsWalkingOffPath}");
+                    walked[i] += d;
+                }
+                offPath |= m.IsWalkingOffPath;
+                last[i] = at;
+            }
+            return sent.All(Seated);
+        }, 60 * 20), "not everybody sat down");
+
+        // Every one of them ran a good way on foot, part of it past the end of the walkable ground.
+        Assert.All(walked, w => Assert.True(w > 3f, $"walked only {w}"));
+        Assert.True(offPath);
+        foreach (var m in sent)
+        {
+            var seat = seats[m.ManData.ColorType].seatManDic.First(kv => kv.Value == m).Key;
+            Assert.True(System.Numerics.Vector3.Distance(seat.Position, m.Transform.Position) < 0.2f);
+            Assert.False(m.IsWalkingOffPath);
+        }
     }
 
     [Fact]
