@@ -70,7 +70,9 @@ public static class BoardScene
         Configure(config);
 
         var frame = BuildGround(root.Transform);
-        var roads = BuildRoadBackgrounds(root.Transform);
+        // Slots, lanes, road and buses stand on one rig that each level places over its board.
+        var rig = Prims.Node("Traffic", root.Transform).Transform;
+        var roads = BuildRoadBackgrounds(rig);
 
         var manager = Prims.Node("LevelManager", root.Transform).AddComponent<LevelManager>();
         var outlineNode = Prims.Node("Outline", root.Transform);
@@ -85,10 +87,16 @@ public static class BoardScene
             roads,
             outline);
         // The saucer lets people down into the buses from above the middle of the slot row.
-        manager.UFOPoint = Prims.Node("UFOPoint", root.Transform, new Vector3(0f, UfoModel.FlightHeight, BoardLayout.SlotRowZ + 1.5f)).Transform;
+        manager.UFOPoint = Prims.Node("UFOPoint", rig, new Vector3(0f, UfoModel.FlightHeight, BoardLayout.SlotRowZ + 1.5f)).Transform;
         UfoModel.Build(root.Transform);
 
-        TrafficScene.Build(root.Transform, manager);
+        TrafficScene.Build(rig, manager);
+        manager.TrafficRigNode = rig;
+        manager.PlaceTraffic = level =>
+        {
+            if (rig.GameObject.IsDestroyed) return;
+            BoardLayout.RigFor(level.EffectiveWidth, level.EffectiveHeight).Apply(rig);
+        };
 
         var camNode = Prims.Node("Main Camera", root.Transform);
         camNode.Tag = "MainCamera";
@@ -100,7 +108,7 @@ public static class BoardScene
         manager.OnBoardBuilt = level =>
         {
             FitFrame(frame, level.EffectiveWidth, level.EffectiveHeight);
-            if (!gameCamera.IsDestroyed) gameCamera.Frame(level.EffectiveWidth, level.EffectiveHeight);
+            if (!gameCamera.IsDestroyed) gameCamera.Frame(level.EffectiveWidth, level.EffectiveHeight, level.roadCount);
         };
         return manager;
     }

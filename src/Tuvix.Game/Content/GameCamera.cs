@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tuvix.Board;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
@@ -18,7 +19,7 @@ public sealed class GameCamera : Behaviour
     public float Margin = 0.02f;
 
     /// <summary>Share of the screen kept free at the top (under the level bar) and at the bottom (the booster buttons).</summary>
-    public float TopMargin = 0.075f;
+    public float TopMargin = 0.085f;
 
     public float BottomMargin = 0.14f;
 
@@ -26,6 +27,9 @@ public sealed class GameCamera : Behaviour
     public int BoardWidth = BoardLayout.BoardWidth;
 
     public int BoardHeight = BoardLayout.BoardHeight;
+
+    /// <summary>The lanes the level uses (the camera frames the farthest of them).</summary>
+    public RoadCount Lanes = RoadCount.三条路;
 
     private int _fittedWidth = -1, _fittedHeight = -1;
 
@@ -36,11 +40,12 @@ public sealed class GameCamera : Behaviour
         if (Screen.Width != _fittedWidth || Screen.Height != _fittedHeight) Fit();
     }
 
-    /// <summary>Frames a board of <paramref name="width"/> × <paramref name="height"/> cells from now on.</summary>
-    public void Frame(int width, int height)
+    /// <summary>Frames a board of <paramref name="width"/> × <paramref name="height"/> cells on <paramref name="lanes"/> from now on.</summary>
+    public void Frame(int width, int height, RoadCount lanes)
     {
         BoardWidth = width;
         BoardHeight = height;
+        Lanes = lanes;
         Fit();
     }
 
@@ -50,7 +55,7 @@ public sealed class GameCamera : Behaviour
         if (cam == null) return;
         cam.FieldOfView = FieldOfView;
         Transform.LocalEulerAngles = new Vector3(Pitch, 0f, 0f);
-        var points = BoardLayout.ViewPoints(BoardWidth, BoardHeight).ToArray();
+        var points = BoardLayout.ViewPoints(BoardWidth, BoardHeight, Lanes).ToArray();
         var min = points[0];
         var max = points[0];
         foreach (var p in points)
@@ -61,10 +66,12 @@ public sealed class GameCamera : Behaviour
         var target = (min + max) / 2f;
         var forward = Transform.Forward;
 
-        // Walk the aim point along z and the distance until every point fits.
+        // Walk the aim point along z and the distance until every point fits; of the aims that fit at the
+        // nearest distance, take the middle one, so a framing bound by the width sits centred in the height.
+        const float step = 0.25f;
+        var distances = new List<(float Shift, float Distance)>();
         float bestDistance = float.MaxValue;
-        float bestShift = 0f;
-        for (float shift = -12f; shift <= 12f; shift += 0.25f)
+        for (float shift = -12f; shift <= 12f; shift += step)
         {
             float lo = 5f, hi = 200f;
             var aim = target + new Vector3(0f, 0f, shift);
@@ -75,13 +82,30 @@ public sealed class GameCamera : Behaviour
                 if (Fits(cam, aim, forward, mid, points)) hi = mid;
                 else lo = mid;
             }
-            if (hi < bestDistance)
-            {
-                bestDistance = hi;
-                bestShift = shift;
-            }
+            distances.Add((shift, hi));
+            bestDistance = Math.Min(bestDistance, hi);
         }
-        if (bestDistance < float.MaxValue) Transform.Position = target + new Vector3(0f, 0f, bestShift) - forward * bestDistance;
+        if (distances.Count > 0)
+        {
+            float first = float.MaxValue, last = float.MinValue;
+            foreach (var (shift, distance) in distances)
+            {
+                if (distance > bestDistance * 1.002f) continue;
+                first = Math.Min(first, shift);
+                last = Math.Max(last, shift);
+            }
+            float bestShift = (first + last) / 2f;
+            float lo = bestDistance, hi = 200f;
+            var aim = target + new Vector3(0f, 0f, bestShift);
+            for (int i = 0; i < 30 && !Fits(cam, aim, forward, lo, points); i++)
+            {
+                float mid = (lo + hi) / 2f;
+                if (Fits(cam, aim, forward, mid, points)) hi = mid;
+                else lo = mid;
+            }
+            float d = Fits(cam, aim, forward, lo, points) ? lo : hi;
+            Transform.Position = aim - forward * d;
+        }
         _fittedWidth = Screen.Width;
         _fittedHeight = Screen.Height;
     }

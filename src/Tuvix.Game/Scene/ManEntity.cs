@@ -8,6 +8,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Pathfinding;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
 using Tuvix.Sdk;
 
@@ -57,9 +58,34 @@ public sealed class ManEntity : Behaviour
 
     public bool IsFinishWen => !ManData.IsWenHao || isFinishWen;
 
+    /// <summary>Scale of a released person while it walks and waits (on the board's scale).</summary>
+    public const float ReleasedScale = 0.9f;
+
+    /// <summary>The waiting slot (or holding slot) the person stands in or is stepping into; none elsewhere.</summary>
+    public Transform? StandingSlot;
+
+    private readonly List<WalkLeg> _legs = new();
+    private int _leg = -1;
+    private bool _straight;
+    private bool _walkDone;
+    private Vector3 _legStartScale;
+    private float _legLength;
+
     public bool IsReachedDestination => aiPath?.ReachedDestination ?? false;
 
-    public bool IsreachedEndOfPath => aiPath?.ReachedEndOfPath ?? false;
+    /// <summary>The walk has ended: the last leg's grid path is walked, or its straight line.</summary>
+    public bool IsreachedEndOfPath
+    {
+        get
+        {
+            if (_leg >= 0 && _leg == _legs.Count - 1 && _legs[_leg].OnGrid) return aiPath?.ReachedEndOfPath ?? false;
+            if (_legs.Count > 0) return _walkDone;
+            return aiPath?.ReachedEndOfPath ?? false;
+        }
+    }
+
+    /// <summary>Walking a straight leg of its route now (off the walk grid).</summary>
+    public bool IsWalkingStraight => _straight;
 
     public void SetData(ManData manData)
     {
@@ -129,19 +155,82 @@ public sealed class ManEntity : Behaviour
         Stickman_Symbol.GameObject.SetActive(true);
     }
 
-    /// <summary>Starts walking toward a node; ignored without a target.</summary>
+    /// <summary>Starts walking toward a node over the walk grid; ignored without a target.</summary>
     public void SetTarget(Transform? target)
     {
         if (target == null) return;
+        Walk([new WalkLeg(target, true)]);
+    }
+
+    /// <summary>
+    /// Walks a route: leg after leg, over the walk grid or in a straight line, each toward its node's
+    /// position of the moment; a leg with an end scale takes the person to that scale on the way.
+    /// </summary>
+    public void Walk(IReadOnlyList<WalkLeg> legs)
+    {
+        if (legs.Count == 0) return;
         Bind();
-        var config = MonoCinfig.Instance!;
-        OPenOrCloseAI(true);
-        if (destinationSetter != null) destinationSetter.Target = target;
+        _legs.Clear();
+        _legs.AddRange(legs);
+        _leg = -1;
+        _walkDone = false;
         PlayAnimation(ManAnimType.Run);
-        if (animationPlayer != null) animationPlayer.Speed = config.ManAnimSpeed;
+        if (animationPlayer != null) animationPlayer.Speed = MonoCinfig.Instance!.ManAnimSpeed;
+        NextLeg();
+    }
+
+    private void NextLeg()
+    {
+        _leg++;
+        _straight = false;
+        if (_leg >= _legs.Count)
+        {
+            _walkDone = true;
+            _isPathfinding = false;
+            PlayAnimation(ManAnimType.Idle);
+            return;
+        }
+        var leg = _legs[_leg];
+        _legStartScale = Transform.LocalScale;
+        _legLength = FlatDistance(Transform.Position, leg.Target.Position);
+        var config = MonoCinfig.Instance!;
+        if (!leg.OnGrid)
+        {
+            SetAI(false);
+            _isPathfinding = false;
+            _straight = true;
+            return;
+        }
+        SetAI(true);
+        if (destinationSetter != null) destinationSetter.Target = leg.Target;
         if (aiPath != null) aiPath.Speed = config.ManMonveSpeed;
         _isPathfinding = false;
         if (IsActiveAndEnabled) StartCoroutine(StartPathfindingNextFrame());
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    private void StepStraight(float dt)
+    {
+        var leg = _legs[_leg];
+        if (leg.Target.GameObject.IsDestroyed)
+        {
+            NextLeg();
+            return;
+        }
+        var pos = Transform.Position;
+        var goal = leg.Target.Position;
+        var to = new Vector3(goal.X - pos.X, 0f, goal.Z - pos.Z);
+        float d = to.Length(), step = MonoCinfig.Instance!.ManMonveSpeed * dt;
+        if (d > 1e-6f) Transform.Rotation = Mathx.RotateTowards(Transform.Rotation, Mathx.LookRotation(to), 720f * dt);
+        bool arrived = d <= step;
+        Transform.Position = arrived ? new Vector3(goal.X, pos.Y, goal.Z) : pos + to * (step / d);
+        if (leg.EndScale > 0f)
+        {
+            float k = arrived || _legLength < 1e-6f ? 1f : Math.Clamp(1f - (d - step) / _legLength, 0f, 1f);
+            Transform.LocalScale = Vector3.Lerp(_legStartScale, new Vector3(leg.EndScale), k);
+        }
+        if (arrived) NextLeg();
     }
 
     private IEnumerator StartPathfindingNextFrame()
@@ -152,10 +241,16 @@ public sealed class ManEntity : Behaviour
 
     protected override void Update()
     {
+        if (_straight)
+        {
+            StepStraight(Time.DeltaTime);
+            return;
+        }
         if (IsInit && _isPathfinding && aiPath != null && aiPath.ReachedEndOfPath)
         {
             _isPathfinding = false;
-            PlayAnimation(ManAnimType.Idle);
+            if (_leg >= 0 && _leg < _legs.Count - 1) NextLeg();
+            else PlayAnimation(ManAnimType.Idle);
         }
     }
 
@@ -219,7 +314,19 @@ public sealed class ManEntity : Behaviour
         animationPlayer.Play(clip);
     }
 
+    /// <summary>Switches grid walking on or off; off also ends a straight walk.</summary>
     public void OPenOrCloseAI(bool IsOpen)
+    {
+        if (!IsOpen)
+        {
+            _straight = false;
+            _legs.Clear();
+            _leg = -1;
+        }
+        SetAI(IsOpen);
+    }
+
+    private void SetAI(bool IsOpen)
     {
         Bind();
         if (destinationSetter != null) destinationSetter.Enabled = IsOpen;

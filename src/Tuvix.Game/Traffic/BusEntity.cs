@@ -229,7 +229,7 @@ public sealed class BusEntity : Behaviour
     public void AddMan(ManEntity man)
     {
         ManEntities.Add(man);
-        man.SetTarget(Transform);
+        WalkRoutes.ToBus(man, Transform, LevelManager.Instance?.SlotsContro);
         OnComingMan.Add(man);
     }
 
