@@ -119,7 +119,7 @@ public static class BoardLayout
     public const float LaneStopX = 0f;
 
     /// <summary>Centre line z of lane <paramref name="n"/> (1…3) in the three-lane horizontal layout.</summary>
-    public static float LaneZ(int n) => 18.2f + (n - 1) * 2.6f;
+    public static float LaneZ(int n) => 18.2f + (n - 1) * LaneWidth;
 
     // Lanes, vertical layout (Road_3_1): three lanes side by side above the slot row; buses come down
     // (−z) from beyond the far edge, stop at z = VerticalStopZ (far enough up that a ten-seat bus
@@ -154,6 +154,6 @@ public static class BoardLayout
         yield return new Vector3(-hw, 0f, far.Z);
         yield return new Vector3(hw, 0f, far.Z);
         // The bus at its stop with the count of its seats over it.
-        yield return rig.ToWorld(new Vector3(LaneStopX, 2.4f, laneZ)) + new Vector3(0f, 0.8f, 0f);
+        yield return rig.ToWorld(new Vector3(LaneStopX, 2.4f, laneZ));
     }
 }

@@ -19,7 +19,7 @@ public sealed class GameCamera : Behaviour
     public float Margin = 0.02f;
 
     /// <summary>Share of the screen kept free at the top (under the level bar) and at the bottom (the booster buttons).</summary>
-    public float TopMargin = 0.085f;
+    public float TopMargin = 0.075f;
 
     public float BottomMargin = 0.14f;
 

@@ -70,6 +70,7 @@ public sealed class ManEntity : Behaviour
     private bool _walkDone;
     private Vector3 _legStartScale;
     private float _legLength;
+    private float _speed = 7f;
 
     public bool IsReachedDestination => aiPath?.ReachedDestination ?? false;
 
@@ -174,8 +175,10 @@ public sealed class ManEntity : Behaviour
         _legs.AddRange(legs);
         _leg = -1;
         _walkDone = false;
+        var config = MonoCinfig.Instance;
+        if (config != null) _speed = config.ManMonveSpeed;
         PlayAnimation(ManAnimType.Run);
-        if (animationPlayer != null) animationPlayer.Speed = MonoCinfig.Instance!.ManAnimSpeed;
+        if (animationPlayer != null && config != null) animationPlayer.Speed = config.ManAnimSpeed;
         NextLeg();
     }
 
@@ -193,7 +196,6 @@ public sealed class ManEntity : Behaviour
         var leg = _legs[_leg];
         _legStartScale = Transform.LocalScale;
         _legLength = FlatDistance(Transform.Position, leg.Target.Position);
-        var config = MonoCinfig.Instance!;
         if (!leg.OnGrid)
         {
             SetAI(false);
@@ -203,7 +205,7 @@ public sealed class ManEntity : Behaviour
         }
         SetAI(true);
         if (destinationSetter != null) destinationSetter.Target = leg.Target;
-        if (aiPath != null) aiPath.Speed = config.ManMonveSpeed;
+        if (aiPath != null) aiPath.Speed = _speed;
         _isPathfinding = false;
         if (IsActiveAndEnabled) StartCoroutine(StartPathfindingNextFrame());
     }
@@ -221,7 +223,7 @@ public sealed class ManEntity : Behaviour
         var pos = Transform.Position;
         var goal = leg.Target.Position;
         var to = new Vector3(goal.X - pos.X, 0f, goal.Z - pos.Z);
-        float d = to.Length(), step = MonoCinfig.Instance!.ManMonveSpeed * dt;
+        float d = to.Length(), step = _speed * dt;
         if (d > 1e-6f) Transform.Rotation = Mathx.RotateTowards(Transform.Rotation, Mathx.LookRotation(to), 720f * dt);
         bool arrived = d <= step;
         Transform.Position = arrived ? new Vector3(goal.X, pos.Y, goal.Z) : pos + to * (step / d);
