@@ -66,8 +66,8 @@ public static class BoardLayout
 
     // Walkers reach a slot through its entry on the approach lane in front of the row, and leave it for a
     // bus through its exit behind the row; both lie on the slot's centre line.
-    public const float EntryGap = 0.8f;
-    public const float ExitGap = 0.3f;
+    public const float EntryGap = 0.7f;
+    public const float ExitGap = 0.15f;
 
     /// <summary>Local offsets of a slot's entry and exit from its centre (rig units).</summary>
     public static Vector3 EntryOffset => new(0f, 0f, -SlotDepth / 2f - EntryGap);
@@ -75,7 +75,7 @@ public static class BoardLayout
     public static Vector3 ExitOffset => new(0f, 0f, SlotDepth / 2f + ExitGap);
 
     /// <summary>The approach lane lies this far above the level's top row: inside the first walk-grid row over the board.</summary>
-    public const float ApproachLaneGap = 0.6f;
+    public const float ApproachLaneGap = 0.5f;
 
     /// <summary>A slot row narrower than the board by this much on each side at most (world units) before the rig shrinks.</summary>
     public const float RowMargin = 1f;
@@ -113,13 +113,13 @@ public static class BoardLayout
     // Lanes, horizontal layout (Road_1_1, Road_3_0): buses drive along +x from off the left edge,
     // stop at x = LaneStopX and leave off the right edge.
     public const float LaneWidth = 2.4f;
-    public const float OneLaneZ = 19f;
+    public const float OneLaneZ = 17.9f;
     public const float LaneStartX = -17f;
     public const float LaneEndX = 17f;
     public const float LaneStopX = 0f;
 
     /// <summary>Centre line z of lane <paramref name="n"/> (1…3) in the three-lane horizontal layout.</summary>
-    public static float LaneZ(int n) => 18.2f + (n - 1) * LaneWidth;
+    public static float LaneZ(int n) => 17.9f + (n - 1) * LaneWidth;
 
     // Lanes, vertical layout (Road_3_1): three lanes side by side above the slot row; buses come down
     // (−z) from beyond the far edge, stop at z = VerticalStopZ (far enough up that a ten-seat bus
@@ -153,7 +153,24 @@ public static class BoardLayout
         var far = rig.ToWorld(new Vector3(0f, 0f, laneZ + LaneWidth / 2));
         yield return new Vector3(-hw, 0f, far.Z);
         yield return new Vector3(hw, 0f, far.Z);
-        // The bus at its stop with the count of its seats over it.
-        yield return rig.ToWorld(new Vector3(LaneStopX, 2.4f, laneZ));
+        yield return rig.ToWorld(new Vector3(LaneStopX, 1.5f, laneZ));
+    }
+
+    /// <summary>Height of the seat count over a bus at its stop (rig units).</summary>
+    public const float SeatLabelHeight = 1.9f;
+
+    /// <summary>Sizes of the seat count over a bus and of a slot's number (world units on the full rig).</summary>
+    public const float SeatLabelSize = 0.7f;
+
+    public const float SlotLabelSize = 0.8f;
+
+    /// <summary>Labels of the rig shrink with it, but less, so that they stay easy to read.</summary>
+    public static float LabelScale(float rigScale) => Math.Max(rigScale, 0.6f);
+
+    /// <summary>The seat count over the bus at the farthest stop: the camera keeps it clear of the level bar.</summary>
+    public static Vector3 SeatLabelPoint(int width, int height, RoadCount lanes)
+    {
+        float laneZ = lanes == RoadCount.一条路 ? OneLaneZ : LaneZ(3);
+        return RigFor(width, height).ToWorld(new Vector3(LaneStopX, SeatLabelHeight, laneZ));
     }
 }

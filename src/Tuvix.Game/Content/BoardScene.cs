@@ -95,7 +95,9 @@ public static class BoardScene
         manager.PlaceTraffic = level =>
         {
             if (rig.GameObject.IsDestroyed) return;
-            BoardLayout.RigFor(level.EffectiveWidth, level.EffectiveHeight).Apply(rig);
+            var placement = BoardLayout.RigFor(level.EffectiveWidth, level.EffectiveHeight);
+            placement.Apply(rig);
+            TrafficScene.ScaleLabels(manager, placement.Scale);
         };
 
         var camNode = Prims.Node("Main Camera", root.Transform);
@@ -190,12 +192,12 @@ public static class BoardScene
         }
         foreach (var (z, side) in new[] { (near, -1f), (far, 1f) })
         {
-            Prims.Box("Kerb", parent, new Vector3(0f, -0.08f, z + side * 0.14f), new Vector3(length, 0.1f, 0.28f), Kerb);
+            Prims.Box("Kerb", parent, new Vector3(0f, -0.08f, z + side * 0.1f), new Vector3(length, 0.1f, 0.2f), Kerb);
             Prims.Box("KerbEdge", parent, new Vector3(0f, -0.07f, z + side * 0.02f), new Vector3(length, 0.1f, 0.05f), KerbEdge);
         }
         if (!stops) return;
         foreach (var z in laneZs) StopBox(parent, new Vector3(BoardLayout.LaneStopX, 0f, z), false);
-        StopSign(parent, new Vector3(BoardLayout.LaneStopX - BoardLayout.AisleHalfWidth - 0.35f, 0f, near - 0.14f));
+        StopSign(parent, new Vector3(BoardLayout.LaneStopX - BoardLayout.AisleHalfWidth - 0.35f, 0f, near - 0.1f));
     }
 
     /// <summary>The painted box of a stop: a yellow frame with diagonal stripes across it.</summary>

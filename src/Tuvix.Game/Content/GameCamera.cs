@@ -19,9 +19,17 @@ public sealed class GameCamera : Behaviour
     public float Margin = 0.02f;
 
     /// <summary>Share of the screen kept free at the top (under the level bar) and at the bottom (the booster buttons).</summary>
-    public float TopMargin = 0.075f;
+    public float TopMargin = 0.06f;
 
     public float BottomMargin = 0.14f;
+
+    /// <summary>Share of the screen at the top kept free of the seat count over the farthest bus (the level bar's height).</summary>
+    public float LabelTopMargin = 0.083f;
+
+    private Vector3 _label;
+
+    /// <summary>The top of the seat count over the farthest bus, as the last framing placed it.</summary>
+    public Vector3 SeatLabelTop => _label;
 
     /// <summary>Size in cells of the level's own board, which the camera frames with the slots and lanes.</summary>
     public int BoardWidth = BoardLayout.BoardWidth;
@@ -56,6 +64,9 @@ public sealed class GameCamera : Behaviour
         cam.FieldOfView = FieldOfView;
         Transform.LocalEulerAngles = new Vector3(Pitch, 0f, 0f);
         var points = BoardLayout.ViewPoints(BoardWidth, BoardHeight, Lanes).ToArray();
+        // The top of the seat count over the farthest bus.
+        float labelHalf = BoardLayout.SeatLabelSize * BoardLayout.LabelScale(BoardLayout.RigFor(BoardWidth, BoardHeight).Scale) / 2f;
+        _label = BoardLayout.SeatLabelPoint(BoardWidth, BoardHeight, Lanes) + Transform.Up * labelHalf;
         var min = points[0];
         var max = points[0];
         foreach (var p in points)
@@ -120,6 +131,7 @@ public sealed class GameCamera : Behaviour
             float x = s.X / Screen.Width, y = s.Y / Screen.Height;
             if (x < Margin || x > 1f - Margin || y < BottomMargin || y > 1f - TopMargin) return false;
         }
-        return true;
+        var label = cam.WorldToScreenPoint(_label);
+        return label.Z > cam.NearClip && label.Y / Screen.Height <= 1f - LabelTopMargin;
     }
 }

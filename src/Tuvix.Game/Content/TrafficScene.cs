@@ -64,6 +64,20 @@ public static class TrafficScene
         manager.BusContro = bus;
     }
 
+    /// <summary>Sizes the slots' numbers and the holding slot's mark for a rig of <paramref name="rigScale"/>.</summary>
+    public static void ScaleLabels(LevelManager manager, float rigScale)
+    {
+        float size = BoardLayout.SlotLabelSize * BoardLayout.LabelScale(rigScale);
+        if (manager.SlotsContro != null)
+        {
+            foreach (var slot in manager.SlotsContro.oneSlotContros)
+            {
+                if (slot.numberText != null) Prims.Resize(slot.numberText, size);
+            }
+        }
+        if (manager.TempOneSlotContro?.Transform.Find("Warning")?.GameObject.GetComponent<TextLabel>() is { } mark) Prims.Resize(mark, size);
+    }
+
     public static string LaneName(int rotation, int lane) =>
         string.Format(CultureInfo.InvariantCulture, "Path_3_{0}_{1}", rotation, lane);
 
@@ -129,7 +143,7 @@ public static class TrafficScene
         var rims = Rim(slot.Transform, FloorEdge);
 
         // The number floats in the gap between the board and the slot, in front of the people.
-        var number = Prims.Label("Number", slot.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "16", 0.8f, Color.White, FloorEdge);
+        var number = Prims.Label("Number", slot.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "16", BoardLayout.SlotLabelSize, Color.White, FloorEdge);
         number.SortingOrder = 10;
 
         // The symbol lies on the floor's near edge, in front of the standing people.
@@ -192,7 +206,7 @@ public static class TrafficScene
             var stripe = Prims.Box("Stripe", holding.Transform, new Vector3(-1f + i * 0.66f, 0f, 0f), new Vector3(0.14f, 0.065f, BoardLayout.SlotDepth - 0.5f), Prims.Hex("#E9A89E"));
             stripe.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
         }
-        var mark = Prims.Label("Warning", holding.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "!", 0.8f, Color.White, warn);
+        var mark = Prims.Label("Warning", holding.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "!", BoardLayout.SlotLabelSize, Color.White, warn);
         mark.SortingOrder = 10;
         return holding.AddComponent<TempOneSlotContro>();
     }

@@ -130,6 +130,7 @@ public sealed class BusEntity : Behaviour
         Dress(MonoCinfig.Instance!.GetCPColorCfgByType(carData.ColorType));
 
         Transform.Position = lanePath.GetPosition(0);
+        if (SeatText != null) Prims.Resize(SeatText, BoardLayout.SeatLabelSize * BoardLayout.LabelScale(Transform.Parent?.LossyScale.X ?? 1f));
         Listen(true);
         HoodStatus = HoodStatus.Closed;
         PathFollower.StartMove(lanePath, PathFollower.Speed, 0);

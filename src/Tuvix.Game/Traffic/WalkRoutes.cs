@@ -37,7 +37,7 @@ public static class WalkRoutes
         if (!ReferenceEquals(man.StandingSlot, slot))
         {
             if (LeaveToFront(man, slot, legs) || Flat(man.Transform.Position, entry.Position) <= OneSlotContro.ArriveDistance + 0.01f)
-                legs.Add(new WalkLeg(entry, false));
+                legs.Add(new WalkLeg(entry, false, scale));
             else legs.Add(new WalkLeg(entry, true));
         }
         legs.Add(new WalkLeg(point.Transform, false, scale));
