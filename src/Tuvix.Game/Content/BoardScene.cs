@@ -222,8 +222,8 @@ public static class BoardScene
     private static void StopSign(Transform parent, Vector3 at)
     {
         var sign = Prims.Node("StopSign", parent, at).Transform;
-        Prims.Shape("Post", sign, PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.09f, 0.6f, 0.09f), Prims.Hex("#6E7A8A"));
-        var disc = Prims.Shape("Disc", sign, PrimitiveType.Cylinder, new Vector3(0f, 1.35f, 0f), new Vector3(0.62f, 0.04f, 0.62f), Color.White);
+        Prims.Shape("Post", sign, PrimitiveType.Cylinder, new Vector3(0f, 0.55f, 0f), new Vector3(0.1f, 0.55f, 0.1f), Prims.Hex("#6E7A8A"));
+        var disc = Prims.Shape("Disc", sign, PrimitiveType.Cylinder, new Vector3(0f, 1.3f, 0f), new Vector3(0.85f, 0.05f, 0.85f), Color.White);
         disc.Transform.LocalEulerAngles = new Vector3(90f - 66f, 0f, 0f);
         Prims.Shape("Face", disc.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 0.6f, 0.8f), SignBlue, unlit: true);
         Prims.Box("Bus", disc.Transform, new Vector3(0f, 1.3f, 0f), new Vector3(0.42f, 0.5f, 0.26f), Color.White).Material.Unlit = true;
