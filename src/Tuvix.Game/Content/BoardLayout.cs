@@ -139,7 +139,7 @@ public static class BoardLayout
     /// cells centred on the origin: its corners (with the people standing on the near row), the slot
     /// row and the lanes the level uses with their stops, where the level's traffic rig puts them.
     /// </summary>
-    public static IEnumerable<Vector3> ViewPoints(int width, int height, RoadCount lanes)
+    public static IEnumerable<Vector3> ViewPoints(int width, int height, RoadCount lanes, RoadRotation rotation = RoadRotation.横)
     {
         var rig = RigFor(width, height);
         float hw = Math.Clamp(width, 2, BoardWidth) / 2 + 0.3f, hh = Math.Clamp(height, 2, BoardHeight) / 2;
@@ -149,12 +149,24 @@ public static class BoardLayout
         yield return new Vector3(hw, 1.2f, hh);
         yield return rig.ToWorld(SlotCenter(1) + new Vector3(-SlotWidth / 2, 0f, SlotDepth / 2));
         yield return rig.ToWorld(HoldingSlotCenter + new Vector3(SlotWidth / 2, 0f, SlotDepth / 2));
-        float laneZ = lanes == RoadCount.一条路 ? OneLaneZ : LaneZ(3);
+        if (IsVertical(lanes, rotation))
+        {
+            // Buses wait at their stops nose down: the farthest end of the longest one.
+            float end = VerticalStopZ + BusTemplates.Length(10) / 2f;
+            foreach (var n in new[] { 1, 3 })
+                yield return rig.ToWorld(new Vector3(VerticalLaneX(n) + (n - 2) * LaneWidth / 2f, 1.5f, end));
+            yield break;
+        }
+        float laneZ = FarLaneZ(lanes);
         var far = rig.ToWorld(new Vector3(0f, 0f, laneZ + LaneWidth / 2));
         yield return new Vector3(-hw, 0f, far.Z);
         yield return new Vector3(hw, 0f, far.Z);
         yield return rig.ToWorld(new Vector3(LaneStopX, 1.5f, laneZ));
     }
+
+    private static bool IsVertical(RoadCount lanes, RoadRotation rotation) => lanes == RoadCount.三条路 && rotation == RoadRotation.竖;
+
+    private static float FarLaneZ(RoadCount lanes) => lanes == RoadCount.一条路 ? OneLaneZ : LaneZ(3);
 
     /// <summary>Height of the seat count over a bus at its stop (rig units).</summary>
     public const float SeatLabelHeight = 1.9f;
@@ -168,9 +180,10 @@ public static class BoardLayout
     public static float LabelScale(float rigScale) => Math.Max(rigScale, 0.6f);
 
     /// <summary>The seat count over the bus at the farthest stop: the camera keeps it clear of the level bar.</summary>
-    public static Vector3 SeatLabelPoint(int width, int height, RoadCount lanes)
+    public static Vector3 SeatLabelPoint(int width, int height, RoadCount lanes, RoadRotation rotation = RoadRotation.横)
     {
-        float laneZ = lanes == RoadCount.一条路 ? OneLaneZ : LaneZ(3);
-        return RigFor(width, height).ToWorld(new Vector3(LaneStopX, SeatLabelHeight, laneZ));
+        var rig = RigFor(width, height);
+        if (IsVertical(lanes, rotation)) return rig.ToWorld(new Vector3(VerticalLaneX(2), SeatLabelHeight, VerticalStopZ));
+        return rig.ToWorld(new Vector3(LaneStopX, SeatLabelHeight, FarLaneZ(lanes)));
     }
 }

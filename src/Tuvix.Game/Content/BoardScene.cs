@@ -110,7 +110,7 @@ public static class BoardScene
         manager.OnBoardBuilt = level =>
         {
             FitFrame(frame, level.EffectiveWidth, level.EffectiveHeight);
-            if (!gameCamera.IsDestroyed) gameCamera.Frame(level.EffectiveWidth, level.EffectiveHeight, level.roadCount);
+            if (!gameCamera.IsDestroyed) gameCamera.Frame(level.EffectiveWidth, level.EffectiveHeight, level.roadCount, level.roadRotation);
         };
         return manager;
     }

@@ -39,6 +39,8 @@ public sealed class GameCamera : Behaviour
     /// <summary>The lanes the level uses (the camera frames the farthest of them).</summary>
     public RoadCount Lanes = RoadCount.三条路;
 
+    public RoadRotation Rotation = RoadRotation.横;
+
     private int _fittedWidth = -1, _fittedHeight = -1;
 
     protected override void Start() => Fit();
@@ -49,11 +51,12 @@ public sealed class GameCamera : Behaviour
     }
 
     /// <summary>Frames a board of <paramref name="width"/> × <paramref name="height"/> cells on <paramref name="lanes"/> from now on.</summary>
-    public void Frame(int width, int height, RoadCount lanes)
+    public void Frame(int width, int height, RoadCount lanes, RoadRotation rotation = RoadRotation.横)
     {
         BoardWidth = width;
         BoardHeight = height;
         Lanes = lanes;
+        Rotation = rotation;
         Fit();
     }
 
@@ -63,10 +66,10 @@ public sealed class GameCamera : Behaviour
         if (cam == null) return;
         cam.FieldOfView = FieldOfView;
         Transform.LocalEulerAngles = new Vector3(Pitch, 0f, 0f);
-        var points = BoardLayout.ViewPoints(BoardWidth, BoardHeight, Lanes).ToArray();
+        var points = BoardLayout.ViewPoints(BoardWidth, BoardHeight, Lanes, Rotation).ToArray();
         // The top of the seat count over the farthest bus.
         float labelHalf = BoardLayout.SeatLabelSize * BoardLayout.LabelScale(BoardLayout.RigFor(BoardWidth, BoardHeight).Scale) / 2f;
-        _label = BoardLayout.SeatLabelPoint(BoardWidth, BoardHeight, Lanes) + Transform.Up * labelHalf;
+        _label = BoardLayout.SeatLabelPoint(BoardWidth, BoardHeight, Lanes, Rotation) + Transform.Up * labelHalf;
         var min = points[0];
         var max = points[0];
         foreach (var p in points)
