@@ -70,7 +70,9 @@ public static class BoardScene
         Configure(config);
 
         var frame = BuildGround(root.Transform);
-        var roads = BuildRoadBackgrounds(root.Transform);
+        // Slots, lanes, road and buses stand on one rig that each level places over its board.
+        var rig = Prims.Node("Traffic", root.Transform).Transform;
+        var roads = BuildRoadBackgrounds(rig);
 
         var manager = Prims.Node("LevelManager", root.Transform).AddComponent<LevelManager>();
         var outlineNode = Prims.Node("Outline", root.Transform);
@@ -85,10 +87,18 @@ public static class BoardScene
             roads,
             outline);
         // The saucer lets people down into the buses from above the middle of the slot row.
-        manager.UFOPoint = Prims.Node("UFOPoint", root.Transform, new Vector3(0f, UfoModel.FlightHeight, BoardLayout.SlotRowZ + 1.5f)).Transform;
+        manager.UFOPoint = Prims.Node("UFOPoint", rig, new Vector3(0f, UfoModel.FlightHeight, BoardLayout.SlotRowZ + 1.5f)).Transform;
         UfoModel.Build(root.Transform);
 
-        TrafficScene.Build(root.Transform, manager);
+        TrafficScene.Build(rig, manager);
+        manager.TrafficRigNode = rig;
+        manager.PlaceTraffic = level =>
+        {
+            if (rig.GameObject.IsDestroyed) return;
+            var placement = BoardLayout.RigFor(level.EffectiveWidth, level.EffectiveHeight);
+            placement.Apply(rig);
+            TrafficScene.ScaleLabels(manager, placement.Scale);
+        };
 
         var camNode = Prims.Node("Main Camera", root.Transform);
         camNode.Tag = "MainCamera";
@@ -100,7 +110,7 @@ public static class BoardScene
         manager.OnBoardBuilt = level =>
         {
             FitFrame(frame, level.EffectiveWidth, level.EffectiveHeight);
-            if (!gameCamera.IsDestroyed) gameCamera.Frame(level.EffectiveWidth, level.EffectiveHeight);
+            if (!gameCamera.IsDestroyed) gameCamera.Frame(level.EffectiveWidth, level.EffectiveHeight, level.roadCount, level.roadRotation);
         };
         return manager;
     }
@@ -123,57 +133,99 @@ public static class BoardScene
         return Prims.Box("Frame", ground, c + new Vector3(0f, -0.13f, 0f), new Vector3(w + 0.5f, 0.1f, d + 0.5f), Prims.Hex("#5D6B82")).Transform;
     }
 
+    private static readonly Color Asphalt = Prims.Hex("#3A3F48");
+    private static readonly Color Paint = Prims.Hex("#F4F4F0");
+    private static readonly Color Kerb = Prims.Hex("#D9DEE5");
+    private static readonly Color KerbEdge = Prims.Hex("#A9B2BF");
+    private static readonly Color StopPaint = Prims.Hex("#FFD23F");
+    private static readonly Color SignBlue = Prims.Hex("#2F7FD8");
+
     /// <summary>"Road_1_1" (one lane), "Road_3_0" (three horizontal lanes), "Road_3_1" (three vertical lanes); all hidden.</summary>
     private static Transform BuildRoadBackgrounds(Transform root)
     {
         var roads = Prims.Node("RoadBackGround", root).Transform;
-        var asphalt = Prims.Hex("#3A3F48");
-        var mark = Prims.Hex("#F4F4F0");
         float length = BoardLayout.LaneEndX - BoardLayout.LaneStartX + 20f;
 
         var one = Prims.Node("Road_1_1", roads).Transform;
-        Strip(one, new Vector3(0f, 0f, BoardLayout.OneLaneZ), length, BoardLayout.LaneWidth, asphalt, mark, false);
-        StopMark(one, new Vector3(BoardLayout.LaneStopX, 0f, BoardLayout.OneLaneZ), false);
+        HorizontalRoad(one, new[] { BoardLayout.OneLaneZ }, length);
 
         var h = Prims.Node("Road_3_0", roads).Transform;
-        for (int n = 1; n <= 3; n++)
-        {
-            Strip(h, new Vector3(0f, 0f, BoardLayout.LaneZ(n)), length, BoardLayout.LaneWidth, asphalt, mark, false);
-            StopMark(h, new Vector3(BoardLayout.LaneStopX, 0f, BoardLayout.LaneZ(n)), false);
-        }
+        HorizontalRoad(h, new[] { BoardLayout.LaneZ(1), BoardLayout.LaneZ(2), BoardLayout.LaneZ(3) }, length);
 
         var v = Prims.Node("Road_3_1", roads).Transform;
         float vLen = BoardLayout.VerticalStartZ - BoardLayout.VerticalStopZ + 6f;
+        float w = BoardLayout.LaneWidth;
         for (int n = 1; n <= 3; n++)
         {
             float x = BoardLayout.VerticalLaneX(n);
-            Strip(v, new Vector3(x, 0f, BoardLayout.VerticalStopZ - 2f + vLen / 2f), vLen, BoardLayout.LaneWidth, asphalt, mark, true);
-            StopMark(v, new Vector3(x, 0f, BoardLayout.VerticalStopZ), true);
+            var centre = new Vector3(x, 0f, BoardLayout.VerticalStopZ - 2f + vLen / 2f);
+            Prims.Box("Asphalt", v, centre + new Vector3(0f, -0.1f, 0f), new Vector3(w, 0.06f, vLen), Asphalt);
+            foreach (var side in new[] { -1f, 1f })
+                Prims.Box("EdgeLine", v, centre + new Vector3(side * (w / 2f - 0.15f), -0.06f, 0f), new Vector3(0.08f, 0.02f, vLen), Paint);
+            StopBox(v, new Vector3(x, 0f, BoardLayout.VerticalStopZ), true);
         }
         // The cross road the vertical lanes turn into after their stops.
-        Strip(v, new Vector3(0f, 0f, BoardLayout.VerticalExitZ), length, BoardLayout.LaneWidth, asphalt, mark, false);
+        HorizontalRoad(v, new[] { BoardLayout.VerticalExitZ }, length, stops: false);
 
         foreach (var child in roads.Children) child.GameObject.SetActive(false);
         return roads;
     }
 
-    private static void Strip(Transform parent, Vector3 centre, float length, float width, Color asphalt, Color mark, bool alongZ)
+    /// <summary>
+    /// A road along x over lanes centred at <paramref name="laneZs"/> (side by side, near lane first): asphalt,
+    /// solid edge lines, dashed lines between lanes, a kerb on either side, a painted box at each lane's stop
+    /// and the stop's sign on the near kerb.
+    /// </summary>
+    private static void HorizontalRoad(Transform parent, float[] laneZs, float length, bool stops = true)
     {
-        var size = alongZ ? new Vector3(width, 0.06f, length) : new Vector3(length, 0.06f, width);
-        Prims.Box("Asphalt", parent, centre + new Vector3(0f, -0.1f, 0f), size, asphalt);
-        int dashes = (int)(length / 2f);
-        for (int i = 0; i < dashes; i++)
+        float w = BoardLayout.LaneWidth;
+        float near = laneZs[0] - w / 2f, far = laneZs[^1] + w / 2f, mid = (near + far) / 2f;
+        Prims.Box("Asphalt", parent, new Vector3(0f, -0.1f, mid), new Vector3(length, 0.06f, far - near), Asphalt);
+        Prims.Box("EdgeLine", parent, new Vector3(0f, -0.06f, near + 0.15f), new Vector3(length, 0.02f, 0.08f), Paint);
+        Prims.Box("EdgeLine", parent, new Vector3(0f, -0.06f, far - 0.15f), new Vector3(length, 0.02f, 0.08f), Paint);
+        for (int k = 0; k + 1 < laneZs.Length; k++)
         {
-            float s = -length / 2f + 1f + i * 2f;
-            var at = alongZ ? new Vector3(width / 2f - 0.12f, -0.06f, s) : new Vector3(s, -0.06f, width / 2f - 0.12f);
-            var dash = alongZ ? new Vector3(0.08f, 0.02f, 1f) : new Vector3(1f, 0.02f, 0.08f);
-            Prims.Box("Dash", parent, centre + at, dash, mark);
+            float z = (laneZs[k] + laneZs[k + 1]) / 2f;
+            int dashes = (int)(length / 2f);
+            for (int i = 0; i < dashes; i++)
+                Prims.Box("Dash", parent, new Vector3(-length / 2f + 1f + i * 2f, -0.06f, z), new Vector3(1f, 0.02f, 0.1f), Paint);
+        }
+        foreach (var (z, side) in new[] { (near, -1f), (far, 1f) })
+        {
+            Prims.Box("Kerb", parent, new Vector3(0f, -0.08f, z + side * 0.1f), new Vector3(length, 0.1f, 0.2f), Kerb);
+            Prims.Box("KerbEdge", parent, new Vector3(0f, -0.07f, z + side * 0.02f), new Vector3(length, 0.1f, 0.05f), KerbEdge);
+        }
+        if (!stops) return;
+        foreach (var z in laneZs) StopBox(parent, new Vector3(BoardLayout.LaneStopX, 0f, z), false);
+        StopSign(parent, new Vector3(BoardLayout.LaneStopX - BoardLayout.AisleHalfWidth - 0.35f, 0f, near - 0.1f));
+    }
+
+    /// <summary>The painted box of a stop: a yellow frame with diagonal stripes across it.</summary>
+    private static void StopBox(Transform parent, Vector3 at, bool alongZ)
+    {
+        float along = 3.6f, across = BoardLayout.LaneWidth - 0.5f, t = 0.12f, y = -0.06f;
+        var box = Prims.Node("StopZone", parent, at).Transform;
+        if (alongZ) box.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        Prims.Box("StopFrame", box, new Vector3(0f, y, -across / 2f + t / 2f), new Vector3(along, 0.02f, t), StopPaint);
+        Prims.Box("StopFrame", box, new Vector3(0f, y, across / 2f - t / 2f), new Vector3(along, 0.02f, t), StopPaint);
+        Prims.Box("StopFrame", box, new Vector3(-along / 2f + t / 2f, y, 0f), new Vector3(t, 0.02f, across), StopPaint);
+        Prims.Box("StopFrame", box, new Vector3(along / 2f - t / 2f, y, 0f), new Vector3(t, 0.02f, across), StopPaint);
+        float inner = across - 2f * t - 0.2f, reach = along / 2f - t - 0.1f - inner / 2f;
+        for (float x = -reach; x <= reach + 1e-3f; x += 0.55f)
+        {
+            var stripe = Prims.Box("StopStripe", box, new Vector3(x, y, 0f), new Vector3(0.1f, 0.02f, inner * 1.414f), StopPaint);
+            stripe.Transform.LocalEulerAngles = new Vector3(0f, 45f, 0f);
         }
     }
 
-    private static void StopMark(Transform parent, Vector3 at, bool alongZ)
+    /// <summary>A bus-stop sign on the kerb: a post with a blue disc that faces the camera.</summary>
+    private static void StopSign(Transform parent, Vector3 at)
     {
-        var size = alongZ ? new Vector3(BoardLayout.LaneWidth - 0.3f, 0.02f, 3.4f) : new Vector3(3.4f, 0.02f, BoardLayout.LaneWidth - 0.3f);
-        Prims.Box("StopZone", parent, at + new Vector3(0f, -0.06f, 0f), size, Prims.Hex("#E8B930"));
+        var sign = Prims.Node("StopSign", parent, at).Transform;
+        Prims.Shape("Post", sign, PrimitiveType.Cylinder, new Vector3(0f, 0.55f, 0f), new Vector3(0.1f, 0.55f, 0.1f), Prims.Hex("#6E7A8A"));
+        var disc = Prims.Shape("Disc", sign, PrimitiveType.Cylinder, new Vector3(0f, 1.3f, 0f), new Vector3(0.85f, 0.05f, 0.85f), Color.White);
+        disc.Transform.LocalEulerAngles = new Vector3(90f - 66f, 0f, 0f);
+        Prims.Shape("Face", disc.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 0.6f, 0.8f), SignBlue, unlit: true);
+        Prims.Box("Bus", disc.Transform, new Vector3(0f, 1.3f, 0f), new Vector3(0.42f, 0.5f, 0.26f), Color.White).Material.Unlit = true;
     }
 }

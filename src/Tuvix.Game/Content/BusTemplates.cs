@@ -100,7 +100,7 @@ public static class BusTemplates
         bus.symbolRenderers.Add(roofSymbol);
 
         // Seats taken of all, shown while the bus waits at its stop.
-        bus.SeatText = Prims.Label("SeatCount", root.Transform, new Vector3(0f, 2.4f, cabinCentre), "", 0.7f, Color.White, Prims.Hex("#17324A"));
+        bus.SeatText = Prims.Label("SeatCount", root.Transform, new Vector3(0f, BoardLayout.SeatLabelHeight, cabinCentre), "", BoardLayout.SeatLabelSize, Color.White, Prims.Hex("#17324A"));
         bus.SeatText.GameObject.SetActive(false);
 
         bus.psSmoke = Smoke(root.Transform, back);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tuvix.Board;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
@@ -18,14 +19,27 @@ public sealed class GameCamera : Behaviour
     public float Margin = 0.02f;
 
     /// <summary>Share of the screen kept free at the top (under the level bar) and at the bottom (the booster buttons).</summary>
-    public float TopMargin = 0.075f;
+    public float TopMargin = 0.06f;
 
     public float BottomMargin = 0.14f;
+
+    /// <summary>Share of the screen at the top kept free of the seat count over the farthest bus (the level bar's height).</summary>
+    public float LabelTopMargin = 0.083f;
+
+    private Vector3 _label;
+
+    /// <summary>The top of the seat count over the farthest bus, as the last framing placed it.</summary>
+    public Vector3 SeatLabelTop => _label;
 
     /// <summary>Size in cells of the level's own board, which the camera frames with the slots and lanes.</summary>
     public int BoardWidth = BoardLayout.BoardWidth;
 
     public int BoardHeight = BoardLayout.BoardHeight;
+
+    /// <summary>The lanes the level uses (the camera frames the farthest of them).</summary>
+    public RoadCount Lanes = RoadCount.三条路;
+
+    public RoadRotation Rotation = RoadRotation.横;
 
     private int _fittedWidth = -1, _fittedHeight = -1;
 
@@ -36,11 +50,13 @@ public sealed class GameCamera : Behaviour
         if (Screen.Width != _fittedWidth || Screen.Height != _fittedHeight) Fit();
     }
 
-    /// <summary>Frames a board of <paramref name="width"/> × <paramref name="height"/> cells from now on.</summary>
-    public void Frame(int width, int height)
+    /// <summary>Frames a board of <paramref name="width"/> × <paramref name="height"/> cells on <paramref name="lanes"/> from now on.</summary>
+    public void Frame(int width, int height, RoadCount lanes, RoadRotation rotation = RoadRotation.横)
     {
         BoardWidth = width;
         BoardHeight = height;
+        Lanes = lanes;
+        Rotation = rotation;
         Fit();
     }
 
@@ -50,7 +66,10 @@ public sealed class GameCamera : Behaviour
         if (cam == null) return;
         cam.FieldOfView = FieldOfView;
         Transform.LocalEulerAngles = new Vector3(Pitch, 0f, 0f);
-        var points = BoardLayout.ViewPoints(BoardWidth, BoardHeight).ToArray();
+        var points = BoardLayout.ViewPoints(BoardWidth, BoardHeight, Lanes, Rotation).ToArray();
+        // The top of the seat count over the farthest bus.
+        float labelHalf = BoardLayout.SeatLabelSize * BoardLayout.LabelScale(BoardLayout.RigFor(BoardWidth, BoardHeight).Scale) / 2f;
+        _label = BoardLayout.SeatLabelPoint(BoardWidth, BoardHeight, Lanes, Rotation) + Transform.Up * labelHalf;
         var min = points[0];
         var max = points[0];
         foreach (var p in points)
@@ -61,10 +80,12 @@ public sealed class GameCamera : Behaviour
         var target = (min + max) / 2f;
         var forward = Transform.Forward;
 
-        // Walk the aim point along z and the distance until every point fits.
+        // Walk the aim point along z and the distance until every point fits; of the aims that fit at the
+        // nearest distance, take the middle one, so a framing bound by the width sits centred in the height.
+        const float step = 0.25f;
+        var distances = new List<(float Shift, float Distance)>();
         float bestDistance = float.MaxValue;
-        float bestShift = 0f;
-        for (float shift = -12f; shift <= 12f; shift += 0.25f)
+        for (float shift = -12f; shift <= 12f; shift += step)
         {
             float lo = 5f, hi = 200f;
             var aim = target + new Vector3(0f, 0f, shift);
@@ -75,13 +96,30 @@ public sealed class GameCamera : Behaviour
                 if (Fits(cam, aim, forward, mid, points)) hi = mid;
                 else lo = mid;
             }
-            if (hi < bestDistance)
-            {
-                bestDistance = hi;
-                bestShift = shift;
-            }
+            distances.Add((shift, hi));
+            bestDistance = Math.Min(bestDistance, hi);
         }
-        if (bestDistance < float.MaxValue) Transform.Position = target + new Vector3(0f, 0f, bestShift) - forward * bestDistance;
+        if (distances.Count > 0)
+        {
+            float first = float.MaxValue, last = float.MinValue;
+            foreach (var (shift, distance) in distances)
+            {
+                if (distance > bestDistance * 1.002f) continue;
+                first = Math.Min(first, shift);
+                last = Math.Max(last, shift);
+            }
+            float bestShift = (first + last) / 2f;
+            float lo = bestDistance, hi = 200f;
+            var aim = target + new Vector3(0f, 0f, bestShift);
+            for (int i = 0; i < 30 && !Fits(cam, aim, forward, lo, points); i++)
+            {
+                float mid = (lo + hi) / 2f;
+                if (Fits(cam, aim, forward, mid, points)) hi = mid;
+                else lo = mid;
+            }
+            float d = Fits(cam, aim, forward, lo, points) ? lo : hi;
+            Transform.Position = aim - forward * d;
+        }
         _fittedWidth = Screen.Width;
         _fittedHeight = Screen.Height;
     }
@@ -96,6 +134,7 @@ public sealed class GameCamera : Behaviour
             float x = s.X / Screen.Width, y = s.Y / Screen.Height;
             if (x < Margin || x > 1f - Margin || y < BottomMargin || y > 1f - TopMargin) return false;
         }
-        return true;
+        var label = cam.WorldToScreenPoint(_label);
+        return label.Z > cam.NearClip && label.Y / Screen.Height <= 1f - LabelTopMargin;
     }
 }

@@ -29,6 +29,13 @@ public static class Prims
     public static MeshRenderer Box(string name, Transform parent, Vector3 position, Vector3 scale, Color color) =>
         Shape(name, parent, PrimitiveType.Box, position, scale, color);
 
+    /// <summary>Gives a label another size, its outline in proportion.</summary>
+    public static void Resize(TextLabel label, float size)
+    {
+        label.Size = size;
+        label.OutlineWidth = size * 0.16f;
+    }
+
     public static TextLabel Label(string name, Transform parent, Vector3 position, string text, float size, Color color, Color outline)
     {
         var go = Node(name, parent, position);

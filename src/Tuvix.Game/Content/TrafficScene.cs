@@ -40,22 +40,42 @@ public static class TrafficScene
         config.BusTemplateList = BusTemplates.TemplateList();
     }
 
-    /// <summary>Builds the slots, holding slot, lanes and lanes object under <paramref name="root"/> and wires them into the board owner.</summary>
+    /// <summary>
+    /// Builds the slots, holding slot, lanes and lanes object under <paramref name="root"/> (the traffic rig,
+    /// in its own units) and wires them into the board owner.
+    /// </summary>
     public static void Build(Transform root, LevelManager manager)
     {
         var slots = Prims.Node("Slots", root);
         for (int i = 1; i <= BoardLayout.SlotCount; i++) BuildSlot(slots.Transform, i);
-        manager.SlotsContro = slots.AddComponent<SlotsContro>();
+        var contro = slots.AddComponent<SlotsContro>();
+        contro.AisleIn = Prims.Node("AisleIn", root, new Vector3(0f, 0f, BoardLayout.SlotRowNearZ - BoardLayout.EntryGap)).Transform;
+        contro.AisleOut = Prims.Node("AisleOut", root, new Vector3(0f, 0f, BoardLayout.SlotRowFarZ + BoardLayout.ExitGap)).Transform;
+        manager.SlotsContro = contro;
         manager.TempOneSlotContro = BuildHoldingSlot(root);
 
         var lanes = Prims.Node("Lanes", root).Transform;
         foreach (var name in LaneNames()) BuildLane(lanes, name);
 
-        var contro = Prims.Node("BusContro", root);
-        var bus = contro.AddComponent<BusContro>();
-        bus.busLayer = Prims.Node("BusLayer", contro.Transform).Transform;
-        bus.twoLaneSign = BuildTwoLaneSign(contro.Transform);
+        var busNode = Prims.Node("BusContro", root);
+        var bus = busNode.AddComponent<BusContro>();
+        bus.busLayer = Prims.Node("BusLayer", busNode.Transform).Transform;
+        bus.twoLaneSign = BuildTwoLaneSign(busNode.Transform);
         manager.BusContro = bus;
+    }
+
+    /// <summary>Sizes the slots' numbers and the holding slot's mark for a rig of <paramref name="rigScale"/>.</summary>
+    public static void ScaleLabels(LevelManager manager, float rigScale)
+    {
+        float size = BoardLayout.SlotLabelSize * BoardLayout.LabelScale(rigScale);
+        if (manager.SlotsContro != null)
+        {
+            foreach (var slot in manager.SlotsContro.oneSlotContros)
+            {
+                if (slot.numberText != null) Prims.Resize(slot.numberText, size);
+            }
+        }
+        if (manager.TempOneSlotContro?.Transform.Find("Warning")?.GameObject.GetComponent<TextLabel>() is { } mark) Prims.Resize(mark, size);
     }
 
     public static string LaneName(int rotation, int lane) =>
@@ -114,6 +134,7 @@ public static class TrafficScene
     {
         var slot = Prims.Node("Slot_" + index.ToString(CultureInfo.InvariantCulture), parent, BoardLayout.SlotCenter(index));
         var points = Prims.Node("Points", slot.Transform);
+        Doors(slot.Transform);
         for (int i = 0; i < OneSlotContro.ManSlotCout; i++)
             Prims.Node("Point_" + i.ToString(CultureInfo.InvariantCulture), points.Transform, BoardLayout.PointOffset(i)).AddComponent<Point>();
 
@@ -122,7 +143,7 @@ public static class TrafficScene
         var rims = Rim(slot.Transform, FloorEdge);
 
         // The number floats in the gap between the board and the slot, in front of the people.
-        var number = Prims.Label("Number", slot.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "16", 0.8f, Color.White, FloorEdge);
+        var number = Prims.Label("Number", slot.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "16", BoardLayout.SlotLabelSize, Color.White, FloorEdge);
         number.SortingOrder = 10;
 
         // The symbol lies on the floor's near edge, in front of the standing people.
@@ -151,6 +172,13 @@ public static class TrafficScene
         contro.symbolRenderer = symbol;
     }
 
+    /// <summary>The slot's entry on the approach lane in front of it and its exit behind it.</summary>
+    private static void Doors(Transform slot)
+    {
+        Prims.Node(SlotPoints.EntryName, slot, BoardLayout.EntryOffset);
+        Prims.Node(SlotPoints.ExitName, slot, BoardLayout.ExitOffset);
+    }
+
     private static List<MeshRenderer> Rim(Transform slot, Color color)
     {
         float w = BoardLayout.SlotWidth, d = BoardLayout.SlotDepth, t = 0.16f;
@@ -167,6 +195,7 @@ public static class TrafficScene
     {
         var holding = Prims.Node("TempSlot", root, BoardLayout.HoldingSlotCenter);
         var points = Prims.Node("Points", holding.Transform);
+        Doors(holding.Transform);
         for (int i = 0; i < TempOneSlotContro.ManSlotCout; i++)
             Prims.Node("Point_" + i.ToString(CultureInfo.InvariantCulture), points.Transform, BoardLayout.PointOffset(i)).AddComponent<Point>();
         var warn = Prims.Hex("#D9503F");
@@ -177,7 +206,7 @@ public static class TrafficScene
             var stripe = Prims.Box("Stripe", holding.Transform, new Vector3(-1f + i * 0.66f, 0f, 0f), new Vector3(0.14f, 0.065f, BoardLayout.SlotDepth - 0.5f), Prims.Hex("#E9A89E"));
             stripe.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
         }
-        var mark = Prims.Label("Warning", holding.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "!", 0.8f, Color.White, warn);
+        var mark = Prims.Label("Warning", holding.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "!", BoardLayout.SlotLabelSize, Color.White, warn);
         mark.SortingOrder = 10;
         return holding.AddComponent<TempOneSlotContro>();
     }

@@ -31,6 +31,12 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
     /// <summary>Called once a level's board is built (the scene frames its camera and ground on it).</summary>
     public Action<LevelData>? OnBoardBuilt;
 
+    /// <summary>Called before a level's buses are made: the scene places its traffic rig over the level's board.</summary>
+    public Action<LevelData>? PlaceTraffic;
+
+    /// <summary>The node carrying the slots, lanes, road and buses.</summary>
+    public Transform? TrafficRigNode;
+
     private Color _outlineColor = Color.White;
     private float _flashLeft;
 
@@ -112,6 +118,7 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
         }
         try
         {
+            PlaceTraffic?.Invoke(level);
             config.GeneratePieceByGridData(level, pieces, Required(GridsLayer, "GridsLayer"), false);
             config.GeneratePlaceMentByPMData(level, _placeMents, Required(PlaceMentLayer, "PlaceMentLayer"), false);
             config.MarkExitCells(level);

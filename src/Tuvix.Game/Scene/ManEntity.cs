@@ -58,9 +58,35 @@ public sealed class ManEntity : Behaviour
 
     public bool IsFinishWen => !ManData.IsWenHao || isFinishWen;
 
+    /// <summary>Scale of a released person while it walks and waits (on the board's scale).</summary>
+    public const float ReleasedScale = 0.9f;
+
+    /// <summary>The waiting slot (or holding slot) the person stands in or is stepping into; none elsewhere.</summary>
+    public Transform? StandingSlot;
+
+    private readonly List<WalkLeg> _legs = new();
+    private int _leg = -1;
+    private bool _straight;
+    private bool _walkDone;
+    private Vector3 _legStartScale;
+    private float _legLength;
+    private float _speed = 7f;
+
     public bool IsReachedDestination => aiPath?.ReachedDestination ?? false;
 
-    public bool IsreachedEndOfPath => aiPath?.ReachedEndOfPath ?? false;
+    /// <summary>The walk has ended: the last leg's grid path is walked, or its straight line.</summary>
+    public bool IsreachedEndOfPath
+    {
+        get
+        {
+            if (_leg >= 0 && _leg == _legs.Count - 1 && _legs[_leg].OnGrid) return aiPath?.ReachedEndOfPath ?? false;
+            if (_legs.Count > 0) return _walkDone;
+            return aiPath?.ReachedEndOfPath ?? false;
+        }
+    }
+
+    /// <summary>Walking a straight leg of its route now (off the walk grid).</summary>
+    public bool IsWalkingStraight => _straight;
 
     public void SetData(ManData manData)
     {
@@ -192,25 +218,83 @@ public sealed class ManEntity : Behaviour
         Stickman_Symbol.GameObject.SetActive(true);
     }
 
-    /// <summary>
-    /// Starts walking toward a node; ignored without a target. With <paramref name="walkPastPathEnd"/>
-    /// (a bus) the person does not stop where the walkable ground ends short of the target: it runs
-    /// on straight toward it (a bus waiting in its queue beyond the edge of the road).
-    /// </summary>
-    public void SetTarget(Transform? target, bool walkPastPathEnd = false)
+    /// <summary>Starts walking toward a node over the walk grid; ignored without a target.</summary>
+    public void SetTarget(Transform? target)
     {
         if (target == null) return;
+        Walk([new WalkLeg(target, true)]);
+    }
+
+    /// <summary>
+    /// Walks a route: leg after leg, over the walk grid or in a straight line, each toward its node's
+    /// position of the moment; a leg with an end scale takes the person to that scale on the way.
+    /// </summary>
+    public void Walk(IReadOnlyList<WalkLeg> legs)
+    {
+        if (legs.Count == 0) return;
         Bind();
-        var config = MonoCinfig.Instance!;
-        StopWalkingOffPath();
-        _walkPastPathEnd = walkPastPathEnd;
-        OPenOrCloseAI(true);
-        if (destinationSetter != null) destinationSetter.Target = target;
+        _legs.Clear();
+        _legs.AddRange(legs);
+        _leg = -1;
+        _walkDone = false;
+        var config = MonoCinfig.Instance;
+        if (config != null) _speed = config.ManMonveSpeed;
         PlayAnimation(ManAnimType.Run);
-        if (animationPlayer != null) animationPlayer.Speed = config.ManAnimSpeed;
-        if (aiPath != null) aiPath.Speed = config.ManMonveSpeed;
+        if (animationPlayer != null && config != null) animationPlayer.Speed = config.ManAnimSpeed;
+        NextLeg();
+    }
+
+    private void NextLeg()
+    {
+        _leg++;
+        _straight = false;
+        if (_leg >= _legs.Count)
+        {
+            _walkDone = true;
+            _isPathfinding = false;
+            PlayAnimation(ManAnimType.Idle);
+            return;
+        }
+        var leg = _legs[_leg];
+        _legStartScale = Transform.LocalScale;
+        _legLength = FlatDistance(Transform.Position, leg.Target.Position);
+        if (!leg.OnGrid)
+        {
+            SetAI(false);
+            _isPathfinding = false;
+            _straight = true;
+            return;
+        }
+        SetAI(true);
+        if (destinationSetter != null) destinationSetter.Target = leg.Target;
+        if (aiPath != null) aiPath.Speed = _speed;
         _isPathfinding = false;
         if (IsActiveAndEnabled) StartCoroutine(StartPathfindingNextFrame());
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    private void StepStraight(float dt)
+    {
+        var leg = _legs[_leg];
+        if (leg.Target.GameObject.IsDestroyed)
+        {
+            NextLeg();
+            return;
+        }
+        var pos = Transform.Position;
+        var goal = leg.Target.Position;
+        var to = new Vector3(goal.X - pos.X, 0f, goal.Z - pos.Z);
+        float d = to.Length(), step = _speed * dt;
+        if (d > 1e-6f) Transform.Rotation = Mathx.RotateTowards(Transform.Rotation, Mathx.LookRotation(to), 720f * dt);
+        bool arrived = d <= step;
+        Transform.Position = arrived ? new Vector3(goal.X, pos.Y, goal.Z) : pos + to * (step / d);
+        if (leg.EndScale > 0f)
+        {
+            float k = arrived || _legLength < 1e-6f ? 1f : Math.Clamp(1f - (d - step) / _legLength, 0f, 1f);
+            Transform.LocalScale = Vector3.Lerp(_legStartScale, new Vector3(leg.EndScale), k);
+        }
+        if (arrived) NextLeg();
     }
 
     private IEnumerator StartPathfindingNextFrame()
@@ -219,74 +303,19 @@ public sealed class ManEntity : Behaviour
         _isPathfinding = true;
     }
 
-    /// <summary>A person running on past the walkable ground stops this far from its target and waits there.</summary>
-    public const float OffPathWaitDistance = 4f;
-
-    private bool _walkPastPathEnd;
-
-    /// <summary>Running straight toward the target beyond the end of the grid path.</summary>
-    public bool IsWalkingOffPath { get; private set; }
-
     protected override void Update()
     {
-        if (!IsInit || aiPath == null) return;
-        if (IsWalkingOffPath)
+        if (_straight)
         {
-            WalkOffPath(Time.DeltaTime);
+            StepStraight(Time.DeltaTime);
             return;
         }
-        if (_isPathfinding && aiPath.ReachedEndOfPath)
+        if (IsInit && _isPathfinding && aiPath != null && aiPath.ReachedEndOfPath)
         {
-            if (_walkPastPathEnd && OffPathDistance() > OffPathWaitDistance)
-            {
-                // The path follower keeps planning but holds still; this person moves itself from here.
-                IsWalkingOffPath = true;
-                aiPath.IsStopped = true;
-                return;
-            }
             _isPathfinding = false;
-            PlayAnimation(ManAnimType.Idle);
+            if (_leg >= 0 && _leg < _legs.Count - 1) NextLeg();
+            else PlayAnimation(ManAnimType.Idle);
         }
-    }
-
-    private float OffPathDistance()
-    {
-        var target = destinationSetter?.Target;
-        if (target == null || target.GameObject.IsDestroyed) return 0f;
-        var d = target.Position - Transform.Position;
-        return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-    }
-
-    private void WalkOffPath(float dt)
-    {
-        var target = destinationSetter?.Target;
-        if (target == null || target.GameObject.IsDestroyed)
-        {
-            StopWalkingOffPath();
-            _isPathfinding = false;
-            PlayAnimation(ManAnimType.Idle);
-            return;
-        }
-        var pos = Transform.Position;
-        var to = new Vector3(target.Position.X - pos.X, 0f, target.Position.Z - pos.Z);
-        float distance = to.Length();
-        float step = MathF.Min((aiPath?.Speed ?? 0f) * dt, distance - OffPathWaitDistance);
-        if (step <= 0f)
-        {
-            if (state != ManAnimType.Idle) PlayAnimation(ManAnimType.Idle);
-            return;
-        }
-        if (state != ManAnimType.Run) PlayAnimation(ManAnimType.Run);
-        var dir = to / distance;
-        Transform.Position = pos + dir * step;
-        Transform.Rotation = Mathx.LookRotation(dir);
-    }
-
-    private void StopWalkingOffPath()
-    {
-        if (!IsWalkingOffPath) return;
-        IsWalkingOffPath = false;
-        if (aiPath != null) aiPath.IsStopped = false;
     }
 
     public float GetReminDistance(Transform target) => Vector3.Distance(target.Position, Transform.Position);
@@ -296,8 +325,6 @@ public sealed class ManEntity : Behaviour
     /// <summary>Jumps into a seat node (shrinking to 0.7), then calls back.</summary>
     public void TriggerJump(Transform target, Action? finishCallBack)
     {
-        StopWalkingOffPath();
-        _walkPastPathEnd = false;
         Transform.SetParent(target, true);
         OPenOrCloseAI(false);
         _isJumping = true;
@@ -318,8 +345,6 @@ public sealed class ManEntity : Behaviour
     public void SitOnBusSeat(Transform seat)
     {
         _isPathfinding = false;
-        StopWalkingOffPath();
-        _walkPastPathEnd = false;
         if (_isJumping)
         {
             Transform.DoKill();
@@ -353,10 +378,21 @@ public sealed class ManEntity : Behaviour
         animationPlayer.Play(clip);
     }
 
+    /// <summary>Switches grid walking on or off; off also ends a straight walk.</summary>
     public void OPenOrCloseAI(bool IsOpen)
     {
+        if (!IsOpen)
+        {
+            _straight = false;
+            _legs.Clear();
+            _leg = -1;
+        }
+        SetAI(IsOpen);
+    }
+
+    private void SetAI(bool IsOpen)
+    {
         Bind();
-        if (!IsOpen) StopWalkingOffPath();
         if (destinationSetter != null) destinationSetter.Enabled = IsOpen;
         if (aiPath != null) aiPath.Enabled = IsOpen;
     }

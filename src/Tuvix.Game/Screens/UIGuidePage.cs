@@ -36,6 +36,12 @@ public sealed class UIGuidePage : UIBase
     /// <summary>Room left between the panel and the numbers under the waiting slots (canvas units).</summary>
     public const float SlotRowMargin = 12f;
 
+    /// <summary>
+    /// From the followed point down to the panel's top edge when the panel goes below the finger
+    /// (the hand hangs about 112 below the point).
+    /// </summary>
+    public const float TextBelowGap = 130f;
+
     public RectTransform? fingerTran;
     public Camera? uiCamera;
     public Camera? mainCamera;
@@ -162,7 +168,8 @@ public sealed class UIGuidePage : UIBase
 
     /// <summary>
     /// Lowers the text panel when it would cover the waiting slots or their numbers (a group standing
-    /// close under the slot row), as far as <see cref="TextMinOffsetY"/> above the followed point.
+    /// close under the slot row), as far as <see cref="TextMinOffsetY"/> above the followed point; when
+    /// even that would cover them, the panel goes below the finger instead.
     /// </summary>
     private void KeepTextOffSlots(Camera camera, Vector2 local)
     {
@@ -184,7 +191,9 @@ public sealed class UIGuidePage : UIBase
         if (float.IsPositiveInfinity(bottom)) return;
         float half = text.Rect.Height * 0.5f;
         float highest = bottom - SlotRowMargin - half;
-        float y = MathF.Max(MathF.Min(local.Y + TextOffsetY, highest), local.Y + TextMinOffsetY);
+        float y = highest >= local.Y + TextMinOffsetY
+            ? MathF.Min(local.Y + TextOffsetY, highest)
+            : local.Y - TextBelowGap - half;
         text.AnchoredPosition = new Vector2(text.AnchoredPosition.X, y);
     }
 

@@ -171,7 +171,7 @@ public sealed partial class LevelController
             GlobalConfig.RunManCount += mans.Count;
             foreach (var man in mans)
             {
-                man.Transform.DoScale(0.9f, 0.1f).SetEase(Ease.OutBounce);
+                man.Transform.DoScale(ManEntity.ReleasedScale, 0.1f).SetEase(Ease.OutBounce);
                 SendOn(manager, man);
             }
         }

@@ -130,6 +130,7 @@ public sealed class BusEntity : Behaviour
         Dress(MonoCinfig.Instance!.GetCPColorCfgByType(carData.ColorType));
 
         Transform.Position = lanePath.GetPosition(0);
+        if (SeatText != null) Prims.Resize(SeatText, BoardLayout.SeatLabelSize * BoardLayout.LabelScale(Transform.Parent?.LossyScale.X ?? 1f));
         Listen(true);
         HoodStatus = HoodStatus.Closed;
         PathFollower.StartMove(lanePath, PathFollower.Speed, 0);
@@ -229,7 +230,7 @@ public sealed class BusEntity : Behaviour
     public void AddMan(ManEntity man)
     {
         ManEntities.Add(man);
-        man.SetTarget(Transform, walkPastPathEnd: true);
+        WalkRoutes.ToBus(man, Transform, LevelManager.Instance?.SlotsContro);
         OnComingMan.Add(man);
     }
 

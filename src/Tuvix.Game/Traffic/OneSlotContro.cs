@@ -18,7 +18,7 @@ public sealed class OneSlotContro : Behaviour
     /// <summary>Slots 1 to this one start unlocked; the others start locked.</summary>
     public const int UnlockedAtStart = 3;
 
-    /// <summary>Distance to the slot node below which a coming person is given its own point.</summary>
+    /// <summary>Distance to the slot's entry below which a coming person is given its own point.</summary>
     public const float ArriveDistance = 1.5f;
 
     public List<Point> points = new();
@@ -45,6 +45,9 @@ public sealed class OneSlotContro : Behaviour
 
     public bool isLock;
     public List<ManEntity> temp = new();
+
+    /// <summary>The door on the approach lane in front of the slot.</summary>
+    public Transform? Entry;
 
     private int _shownCount;
 
@@ -115,7 +118,7 @@ public sealed class OneSlotContro : Behaviour
     public void AddMan(ManEntity man)
     {
         comingPeople.Add(man);
-        man.SetTarget(Transform);
+        WalkRoutes.ToEntry(man, Transform);
         UpdateShowByColor();
         UpdateNumber();
     }
@@ -231,7 +234,7 @@ public sealed class OneSlotContro : Behaviour
             return;
         }
         bool changed = false;
-        var at = Transform.Position;
+        var at = (Entry ??= Transform.Find(SlotPoints.EntryName) ?? Transform).Position;
         for (int i = comingPeople.Count - 1; i >= 0; i--)
         {
             var man = comingPeople[i];

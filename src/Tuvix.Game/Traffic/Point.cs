@@ -21,7 +21,7 @@ public sealed class Point : Behaviour
     public void SetMan(ManEntity manEntity)
     {
         ManEntity = manEntity;
-        manEntity.SetTarget(Transform);
+        WalkRoutes.ToPoint(manEntity, this);
         CheckMan = true;
     }
 

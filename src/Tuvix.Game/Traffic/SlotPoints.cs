@@ -7,6 +7,11 @@ namespace Tuvix.Traffic;
 /// <summary>The standing points of a waiting slot, as both slot kinds read them.</summary>
 internal static class SlotPoints
 {
+    /// <summary>Names of a slot's doors: the entry in front of it and the exit behind it.</summary>
+    public const string EntryName = "Entry";
+
+    public const string ExitName = "Exit";
+
     /// <summary>Adds the <see cref="Point"/> of each child of <paramref name="parent"/>, in child order.</summary>
     public static void Collect(Transform parent, List<Point> points)
     {

@@ -11,6 +11,11 @@ public sealed class SlotsContro : Behaviour
     public List<OneSlotContro> temp = new();
     public List<ManEntity> tempMans = new();
 
+    /// <summary>The aisle across the row in front of the bus stops: its end on the approach lane and its end behind the row.</summary>
+    public Transform? AisleIn;
+
+    public Transform? AisleOut;
+
     protected override void Awake()
     {
         oneSlotContros.Clear();

@@ -61,13 +61,17 @@ public sealed class TutorialTests : IDisposable
         Assert.Contains(_log.Infos, l => l.Contains("引导执行...Step1", StringComparison.Ordinal));
         Assert.Equal(["1"], _app.Tracker.Values(GameTrackEventConfig.Guide_open, "guide_id").Select(v => v?.ToString()));
 
-        // The finger stands on the cell (2, 0, 2) as the board camera shows it, and the text 200 above.
+        // The finger stands on the cell (2, 0, 2) as the board camera shows it; the text is 200 above
+        // it, or below the hand when the slot row leaves no room above.
         var cell = (GridPiece)LevelController.Instance.GetLevelData()!.GetGridPieceByGridPosition(new SerializableVector3Int(2, 0, 2));
         Vector3 screen = Camera.Main!.WorldToScreenPoint(cell.centerPoint!.Position);
         var parent = page.fingerTran!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         Assert.True(parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var local));
         Assert.Equal(local + new Vector2(-10, 8), page.fingerTran.AnchoredPosition);
-        Assert.Equal(local.Y + 200, page.GrideTextTran!.AnchoredPosition.Y, 3);
+        var textY = page.GrideTextTran!.AnchoredPosition.Y;
+        var half = page.GrideTextTran.Rect.Height * 0.5f;
+        Assert.True(Math.Abs(textY - (local.Y + 200)) < 1e-3f || Math.Abs(textY + half - (local.Y - UIGuidePage.TextBelowGap)) < 1e-3f,
+            $"the text stands at {textY} for a finger at {local.Y}");
         Assert.True(page.fingerTran.GameObject.ActiveSelf);
         Assert.False(page.mask!.GameObject.ActiveSelf);
         Assert.False(page.whileMask!.ActiveSelf);
@@ -167,7 +171,10 @@ public sealed class TutorialTests : IDisposable
             Assert.True(top < Local(slot.numberText!.Transform.Position).Y - UIGuidePage.SlotRowMargin, "the tip covers a slot's number");
         }
         var finger = page.fingerTran!.AnchoredPosition - UIGuidePage.FingerOffset;
-        Assert.InRange(text.AnchoredPosition.Y - finger.Y, UIGuidePage.TextMinOffsetY, UIGuidePage.TextOffsetY);
+        // Above the finger, lowered no closer than the minimum; or, with no room left above, below the hand.
+        float above = text.AnchoredPosition.Y - finger.Y;
+        Assert.True(above >= UIGuidePage.TextMinOffsetY && above <= UIGuidePage.TextOffsetY
+            || Math.Abs(top - (finger.Y - UIGuidePage.TextBelowGap)) < 1e-3f, $"the text stands {above} from the finger");
     }
 
     [Theory]

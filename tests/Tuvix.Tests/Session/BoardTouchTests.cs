@@ -55,7 +55,7 @@ public sealed class BoardTouchTests
             Screen.SetSize(w, h);
             f.Host.Step(2);
             float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-            foreach (var p in BoardLayout.ViewPoints(width, height))
+            foreach (var p in BoardLayout.ViewPoints(width, height, RoadCount.一条路))
             {
                 var s = Project(p);
                 Assert.InRange(s.X, fit.Margin * w - 1f, (1f - fit.Margin) * w + 1f);
@@ -65,10 +65,32 @@ public sealed class BoardTouchTests
                 minY = Math.Min(minY, s.Y);
                 maxY = Math.Max(maxY, s.Y);
             }
-            // One direction is filled up to its margins.
+            // The seat count over the farthest bus stays below the level bar.
+            var label = Project(fit.SeatLabelTop);
+            Assert.True(label.Y <= (1f - fit.LabelTopMargin) * h + 1f, $"{w}x{h}: the seat count reaches {label.Y:F0}");
+
+            // One direction is filled up to its margins (upward the seat count may be what stops it).
             float freeX = (1f - 2f * fit.Margin) * w, freeY = (1f - fit.TopMargin - fit.BottomMargin) * h;
-            Assert.True(maxX - minX > 0.97f * freeX || maxY - minY > 0.97f * freeY, $"{w}x{h}: {maxX - minX:F0} x {maxY - minY:F0}");
+            bool heightFull = label.Y - minY > 0.97f * (1f - fit.LabelTopMargin - fit.BottomMargin) * h;
+            Assert.True(maxX - minX > 0.97f * freeX || maxY - minY > 0.97f * freeY || heightFull, $"{w}x{h}: {maxX - minX:F0} x {maxY - minY:F0}, from {minY:F0}, seat count at {label.Y:F0}");
         }
+    }
+
+    // Level 1 is 6 x 8 (its cells were 38 px before the traffic rig followed the board), level 10 is
+    // 12 x 18 (34 px), level 30 is 18 x 24 (30.87 px, which it must keep).
+    [Theory]
+    [InlineData(1, 60f)]
+    [InlineData(10, 40f)]
+    [InlineData(30, 30.86f)]
+    public void Cells_of_shipped_levels_are_drawn_large_enough_in_the_default_window(int n, float minPixels)
+    {
+        using var f = new SessionFixture();
+        f.AddLevelBytes(n, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", "LevelsCfgs", "Bin", $"LevCfg_{n}.bytes")));
+        f.Start(n);
+        Screen.SetSize(720, 1280);
+        f.Host.Step(2);
+        float cell = Vector2.Distance(Project(Vector3.Zero), Project(Vector3.UnitX));
+        Assert.True(cell >= minPixels, $"level {n}: cells of {cell:F1} px in the board's middle");
     }
 
     [Theory]

@@ -383,23 +383,23 @@ public sealed class BoosterTests
                 if (!m._isJumping && !Seated(m))
                 {
                     float d = System.Numerics.Vector3.Distance(last[i], at);
-                    Assert.True(d <= step * 1.01f, $"person {i} moved {d} in one frame from {last[i]} to {at} frame {Tuvix.Engine.Timing.Time.FrameCount} off={m.IsWalkingOffPath}");
+                    Assert.True(d <= step * 1.01f, $"person {i} moved {d} in one frame from {last[i]} to {at} frame {Tuvix.Engine.Timing.Time.FrameCount} off={m.IsWalkingStraight}");
                     walked[i] += d;
                 }
-                offPath |= m.IsWalkingOffPath;
+                offPath |= m.IsWalkingStraight;
                 last[i] = at;
             }
             return sent.All(Seated);
         }, 60 * 20), "not everybody sat down");
 
-        // Every one of them ran a good way on foot, part of it past the end of the walkable ground.
+        // Every one of them ran a good way on foot, part of it straight off the walk grid.
         Assert.All(walked, w => Assert.True(w > 3f, $"walked only {w}"));
         Assert.True(offPath);
         foreach (var m in sent)
         {
             var seat = seats[m.ManData.ColorType].seatManDic.First(kv => kv.Value == m).Key;
             Assert.True(System.Numerics.Vector3.Distance(seat.Position, m.Transform.Position) < 0.2f);
-            Assert.False(m.IsWalkingOffPath);
+            Assert.False(m.IsWalkingStraight);
         }
     }
 

@@ -166,3 +166,111 @@ public sealed class TrafficSceneTests
         Assert.Equal(4, f.Holding.ManCount);
     }
 }
+
+/// <summary>People walk beside the slots, never across them: to a slot, to the holding slot, from a slot to a bus.</summary>
+public sealed class SlotWalkTests
+{
+    public static TheoryData<int, int> Sizes => new() { { 18, 24 }, { 6, 8 } };
+
+    // The floors of every slot and the holding slot on the ground, in world units.
+    private static List<(Transform Slot, Vector2 Min, Vector2 Max)> Floors(TrafficFixture f)
+    {
+        var floors = new List<(Transform, Vector2, Vector2)>();
+        foreach (var slot in f.Slots.oneSlotContros.Select(s => s.Transform).Append(f.Holding.Transform))
+        {
+            var c = slot.Position;
+            float half = BoardLayout.SlotWidth / 2f * slot.LossyScale.X;
+            floors.Add((slot, new Vector2(c.X - half, c.Z - half), new Vector2(c.X + half, c.Z + half)));
+        }
+        return floors;
+    }
+
+    // Runs until done, and fails when a walker stands inside the floor of a slot other than the one it
+    // leaves and the one it goes to.
+    private static void WalkBeside(TrafficFixture f, IEnumerable<(ManEntity Man, Transform? Own)> walkers, Func<bool> done, int maxFrames, Transform? from = null, bool mayJumpAtOnce = false)
+    {
+        var floors = Floors(f);
+        var list = walkers.ToList();
+        int samples = 0;
+        for (int frame = 0; frame < maxFrames && !done(); frame++)
+        {
+            f.Host.Step();
+            foreach (var (man, own) in list)
+            {
+                if (man.IsDestroyed || man.Transform.Parent != f.Manager.MansLayer) continue;
+                var p = man.Transform.Position;
+                samples++;
+                foreach (var (slot, min, max) in floors)
+                {
+                    if (ReferenceEquals(slot, own) || ReferenceEquals(slot, from)) continue;
+                    Assert.False(p.X > min.X && p.X < max.X && p.Z > min.Y && p.Z < max.Y, $"frame {frame}: a walker at ({p.X:F2}, {p.Z:F2}) is inside {slot.Name}");
+                }
+            }
+        }
+        Assert.True(done(), "the walkers never got there");
+        Assert.True(mayJumpAtOnce || samples > 0, "no walker was watched");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void People_walk_to_a_far_slot_and_to_the_holding_slot_on_the_approach_lane(int width, int height)
+    {
+        using var f = new TrafficFixture();
+        var b = new LevelBuilder(width, height);
+        // The right-hand group goes to slot 1 at the far left, the left-hand one to the holding slot at the far right.
+        f.Load(b.Block(ColorType.绿, -b.MinX - 2, b.MinZ).Block(ColorType.黄, b.MinX, b.MinZ));
+        var toSlot = f.Release(-b.MinX - 2, b.MinZ);
+        var toHolding = f.Release(b.MinX, b.MinZ);
+        foreach (var man in toSlot) f.Slot(1).AddMan(man);
+        foreach (var man in toHolding) f.Holding.AddMan(man);
+        bool Standing() => f.Slot(1).GetOnPointsManCount() == 4 && f.Slot(1).points.All(p => !p.CheckMan) && f.Holding.points.All(p => !p.CheckMan);
+        WalkBeside(f, toSlot.Select(m => (m, (Transform?)f.Slot(1).Transform)).Concat(toHolding.Select(m => (m, (Transform?)f.Holding.Transform))), Standing, 1500);
+
+        // Sixteen people fit on the floor: each stands on its point, at the slot's scale.
+        foreach (var p in f.Slot(1).points.Take(4).Concat(f.Holding.points.Take(4)))
+        {
+            Assert.True(Vector3.Distance(p.Transform.Position, p.ManEntity!.Transform.Position) < 0.05f);
+            Assert.Equal(ManEntity.ReleasedScale * p.Transform.LossyScale.X, p.ManEntity.Transform.LocalScale.X, 3);
+        }
+
+        // From the holding slot to slot 2: out of its front and along the lane, not across slots 3 to 5.
+        var moving = f.Holding.GetManList(false).ToList();
+        foreach (var man in moving)
+        {
+            f.Holding.RemoveMan(man);
+            f.Slot(2).AddMan(man);
+        }
+        WalkBeside(f, moving.Select(m => (m, (Transform?)f.Slot(2).Transform)), () => f.Slot(2).GetOnPointsManCount() == 4 && f.Slot(2).points.All(p => !p.CheckMan), 1500, f.Holding.Transform);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void People_leave_a_slot_for_a_bus_behind_the_row_and_reach_a_bus_from_the_board_through_the_aisle(int width, int height)
+    {
+        using var f = new TrafficFixture();
+        var b = new LevelBuilder(width, height);
+        f.Load(b.Block(ColorType.红, b.MinX, b.MinZ).Block(ColorType.蓝, -b.MinX - 2, b.MinZ),
+            lane1: new[] { new CarData(ColorType.蓝, 4), new CarData(ColorType.红, 4) });
+        var blue = f.Buses.busList1[0];
+        var red = f.Buses.busList1[1];
+        var reds = f.Release(b.MinX, b.MinZ);
+        foreach (var man in reds) f.Slot(1).AddMan(man);
+        Assert.True(f.Host.RunUntil(() => f.Slot(1).GetOnPointsManCount() == 4 && f.Slot(1).points.All(p => !p.CheckMan), 1500));
+
+        // The blue group walks from the board's right edge to the blue bus at its stop.
+        Assert.True(f.Host.RunUntil(() => f.AtStop(blue), 1200));
+        var blues = f.Release(-b.MinX - 2, b.MinZ);
+        foreach (var man in blues) blue.AddMan(man);
+        WalkBeside(f, blues.Select(m => (m, (Transform?)null)), () => blues.All(m => m.Transform.Parent != f.Manager.MansLayer), 1500);
+
+        // The red people wait in slot 1 at the far left until the red bus stops, then walk to it behind the row.
+        Assert.True(f.Host.RunUntil(() => f.AtStop(red), 1500));
+        foreach (var man in f.Slot(1).GetAllWaitBusMan(false).ToList())
+        {
+            f.Slot(1).RemoveMan(man);
+            red.AddMan(man);
+        }
+        // Over a narrow board the shrunken rig puts every slot within jumping distance of the stop.
+        WalkBeside(f, reds.Select(m => (m, (Transform?)f.Slot(1).Transform)), () => reds.All(m => m.Transform.Parent != f.Manager.MansLayer), 1500, mayJumpAtOnce: width < BoardLayout.BoardWidth);
+    }
+}
