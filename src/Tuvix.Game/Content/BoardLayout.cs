@@ -174,10 +174,10 @@ public static class BoardLayout
     /// <summary>Sizes of the seat count over a bus and of a slot's number (world units on the full rig).</summary>
     public const float SeatLabelSize = 0.7f;
 
-    public const float SlotLabelSize = 0.8f;
+    public const float SlotLabelSize = 1.05f;
 
     /// <summary>Labels of the rig shrink with it, but less, so that they stay easy to read.</summary>
-    public static float LabelScale(float rigScale) => Math.Max(rigScale, 0.6f);
+    public static float LabelScale(float rigScale) => Math.Max(rigScale, 0.75f);
 
     /// <summary>The seat count over the bus at the farthest stop: the camera keeps it clear of the level bar.</summary>
     public static Vector3 SeatLabelPoint(int width, int height, RoadCount lanes, RoadRotation rotation = RoadRotation.横)

@@ -313,7 +313,7 @@ public sealed class BusEntity : Behaviour
         else effect.GameObject.SetActive(true);
     }
 
-    /// <summary>The "taken/seats" label over the bus, shown while it waits at its stop.</summary>
+    /// <summary>The "taken/seats" label over the bus, shown while it waits at its stop (not in the queue behind it).</summary>
     public TextLabel? SeatText;
     private int _shownTaken = -1;
 
@@ -321,7 +321,7 @@ public sealed class BusEntity : Behaviour
     {
         var label = SeatText;
         if (label == null) return;
-        bool show = IsAtBusPoint && AllSeats.Count > 0;
+        bool show = IsAtBusPoint && busPointInfo is { IsWaitPoint: true } && AllSeats.Count > 0;
         if (label.GameObject.ActiveSelf != show) label.GameObject.SetActive(show);
         int taken = Math.Min(ManEntities.Count, AllSeats.Count);
         if (!show || taken == _shownTaken) return;
@@ -334,7 +334,8 @@ public sealed class BusEntity : Behaviour
     protected override void Update()
     {
         if (!IsDepart) return;
-        float jump = MonoCinfig.Instance?.JumpDistance ?? 5f;
+        // The distance is the rig's: over a shrunken rig it shrinks with the slots and lanes.
+        float jump = (MonoCinfig.Instance?.JumpDistance ?? 5f) * (Transform.Parent?.LossyScale.X ?? 1f);
         var at = Transform.Position;
         for (int i = OnComingMan.Count - 1; i >= 0; i--)
         {

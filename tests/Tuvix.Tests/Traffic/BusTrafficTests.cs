@@ -93,6 +93,28 @@ public sealed class BusTrafficTests
         Assert.True(f.Host.RunUntil(() => f.Buses.finishBusList.Contains(bus), 3));
     }
 
+    [Theory]
+    [InlineData(18, 24)]
+    [InlineData(6, 8)]
+    public void The_jump_distance_shrinks_with_the_traffic_rig(int width, int height)
+    {
+        using var f = new TrafficFixture();
+        f.Load(new LevelBuilder(width, height), lane1: new[] { Red4 });
+        var bus = f.Buses.busList1[0];
+        Assert.True(f.Host.RunUntil(() => f.AtStop(bus), 600));
+        float scale = bus.Transform.Parent!.LossyScale.X;
+        Assert.True(width < 18 ? scale < 1f : scale == 1f, $"rig scale {scale}");
+        float reach = f.Board.Config.JumpDistance * scale;
+
+        var near = f.Person(ColorType.红, bus.Transform.Position + new Vector3(0f, 0f, -0.9f * reach));
+        var far = f.Person(ColorType.红, bus.Transform.Position + new Vector3(0f, 0f, -1.1f * reach));
+        bus.AddMan(near);
+        bus.AddMan(far);
+        f.Host.Step();
+        Assert.True(near._isJumping);
+        Assert.Equal(new[] { far }, bus.OnComingMan);
+    }
+
     [Fact]
     public void The_second_bus_of_a_lane_waits_behind_the_first_and_moves_up_when_it_leaves()
     {
@@ -111,12 +133,16 @@ public sealed class BusTrafficTests
         Assert.Equal(stop - 1, second.busPointInfo!.Index);
         Assert.False(second.IsCanGoBus);
         Assert.Equal(HoodStatus.Closed, second.HoodStatus);
+        Assert.True(first.SeatText!.GameObject.ActiveSelf);
+        Assert.False(second.SeatText!.GameObject.ActiveSelf, "a queued bus shows no seat count");
         Assert.Equal(new[] { first }, f.Buses.GetAllRoadCanGoBus());
         Assert.True(Vector3.Distance(first.Transform.Position, second.Transform.Position) > BusTemplates.Length(4));
 
         foreach (var man in Enumerable.Range(0, 4).Select(_ => f.Person(ColorType.红, first.Transform.Position + new Vector3(0f, 0f, -2f))))
             first.AddMan(man);
         Assert.True(f.Host.RunUntil(() => f.AtStop(second), 900));
+        f.Host.Step();
+        Assert.True(second.SeatText.GameObject.ActiveSelf);
         Assert.Contains(first, f.Buses.finishBusList);
         Assert.Equal(new[] { second }, f.Buses.GetAllRoadCanGoBus());
     }
