@@ -177,7 +177,7 @@ public static class BoardLayout
     public const float SlotLabelSize = 1.05f;
 
     /// <summary>Labels of the rig shrink with it, but less, so that they stay easy to read.</summary>
-    public static float LabelScale(float rigScale) => Math.Max(rigScale, 0.75f);
+    public static float LabelScale(float rigScale) => Math.Max(rigScale, 0.5f);
 
     /// <summary>The seat count over the bus at the farthest stop: the camera keeps it clear of the level bar.</summary>
     public static Vector3 SeatLabelPoint(int width, int height, RoadCount lanes, RoadRotation rotation = RoadRotation.横)
