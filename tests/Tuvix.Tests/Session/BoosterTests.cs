@@ -80,17 +80,23 @@ public sealed class BoosterTests
         Assert.True(changed, "ten refreshes left every colour where it was");
     }
 
-    [Fact]
-    public void A_colour_swap_writes_the_records_at_once_and_pulses_the_rows_from_the_highest_z()
+    /// <summary>Starts the refresh level: its red 2×2 region at (-5, -5), the tunnel region, and the red people by row (z -4, then z -5).</summary>
+    private static (ColorRegionUnit Red, ColorRegionUnit Tunnel, List<ManEntity> Top, List<ManEntity> Bottom) RedRegionBesideATunnel(SessionFixture f)
     {
-        using var f = new SessionFixture();
         f.AddLevel(1, TestLevels.ForRefresh());
         f.Start(1);
         var regions = f.Level.GetSameColorLayerRegions(true);
         var red = regions.First(r => !r.isTunelRegin && r.GridPieces.Any(p => p.GridData.GridPosition == new SerializableVector3Int(-5, 0, -5)));
         var tunnel = regions.First(r => r.isTunelRegin);
-        var top = red.GridPieces.Where(p => p.GridData.GridPosition.z == -4).Select(p => p.ManEntity!).ToList();
-        var bottom = red.GridPieces.Where(p => p.GridData.GridPosition.z == -5).Select(p => p.ManEntity!).ToList();
+        List<ManEntity> Row(int z) => red.GridPieces.Where(p => p.GridData.GridPosition.z == z).Select(p => p.ManEntity!).ToList();
+        return (red, tunnel, Row(-4), Row(-5));
+    }
+
+    [Fact]
+    public void A_colour_swap_writes_the_records_at_once_and_pulses_the_rows_from_the_highest_z()
+    {
+        using var f = new SessionFixture();
+        var (red, tunnel, top, bottom) = RedRegionBesideATunnel(f);
 
         f.Manager.ChangeRegioMan(red, tunnel);
 
@@ -110,13 +116,7 @@ public sealed class BoosterTests
     public void A_swapped_row_flashes_into_its_new_colour_on_its_turn_while_later_rows_keep_their_old_look()
     {
         using var f = new SessionFixture();
-        f.AddLevel(1, TestLevels.ForRefresh());
-        f.Start(1);
-        var regions = f.Level.GetSameColorLayerRegions(true);
-        var red = regions.First(r => !r.isTunelRegin && r.GridPieces.Any(p => p.GridData.GridPosition == new SerializableVector3Int(-5, 0, -5)));
-        var tunnel = regions.First(r => r.isTunelRegin);
-        var top = red.GridPieces.Where(p => p.GridData.GridPosition.z == -4).Select(p => p.ManEntity!).ToList();
-        var bottom = red.GridPieces.Where(p => p.GridData.GridPosition.z == -5).Select(p => p.ManEntity!).ToList();
+        var (red, tunnel, top, bottom) = RedRegionBesideATunnel(f);
         var oldLook = bottom[0].bodyRenderer!.Material;
         var blue = MonoCinfig.Instance!.GetCPColorCfgByType(ColorType.蓝).人不可以移动的材质!;
         static bool Bright(ManEntity m) => m.bodyRenderer!.Material.Color == ManEntity.FlashColor && m.limbRenderers.All(l => ReferenceEquals(l.Material, m.bodyRenderer.Material));

@@ -306,17 +306,24 @@ public sealed class EventTests
         Assert.False(field.IsFocused);
     }
 
-    [Fact]
-    public void TheCaretFollowsTheTextAndHidesWhenTheEditEnds()
+    /// <summary>A text field of the given width with a left-aligned text, on a fresh canvas.</summary>
+    private static (InputField Field, Text Text) LeftAlignedField(float width)
     {
-        using var host = new HeadlessHost();
         var canvas = Ui.CreateCanvas();
-        var rt = Ui.CreateNode("F", canvas.RectTransform, new Vector2(300, 60));
+        var rt = Ui.CreateNode("F", canvas.RectTransform, new Vector2(width, 60));
         rt.Add<Image>();
         var field = rt.Add<InputField>();
         var text = Ui.CreateStretched("Text", rt).Add<Text>();
         text.Alignment = TextAnchor.MiddleLeft;
         field.TextComponent = text;
+        return (field, text);
+    }
+
+    [Fact]
+    public void TheCaretFollowsTheTextAndHidesWhenTheEditEnds()
+    {
+        using var host = new HeadlessHost();
+        var (field, text) = LeftAlignedField(300);
         field.ActivateInputField();
         Input.AddText("Hi");
         host.Step();
@@ -335,13 +342,7 @@ public sealed class EventTests
     public void ALongTextScrollsToKeepTheCaretInsideTheField()
     {
         using var host = new HeadlessHost();
-        var canvas = Ui.CreateCanvas();
-        var rt = Ui.CreateNode("F", canvas.RectTransform, new Vector2(120, 60));
-        rt.Add<Image>();
-        var field = rt.Add<InputField>();
-        var text = Ui.CreateStretched("Text", rt).Add<Text>();
-        text.Alignment = TextAnchor.MiddleLeft;
-        field.TextComponent = text;
+        var (field, text) = LeftAlignedField(120);
         field.ActivateInputField();
         const string typed = "level-editor-long-file-name-0123456789";
         Input.AddText(typed);
