@@ -141,6 +141,27 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Keeps an opaque piece in its place when nothing it shows changed since it was written: the
+    /// geometry it draws, or null when <see cref="Add"/> must look at it. Only reads the piece and
+    /// marks its own place, so scan workers may call it for different pieces at once.
+    /// </summary>
+    public Geometry? Keep(MeshRenderer r, Material mat, PieceState state)
+    {
+        var slot = state.Slot;
+        if (slot == null || slot.Version != r.Transform.Version || slot.ViewVersion != _viewVersion || !slot.Same(r, mat)) return null;
+        slot.Seen = _frame;
+        return slot.Geometry;
+    }
+
+    /// <summary>Counts pieces that <see cref="Keep"/> kept in place.</summary>
+    public void Kept(int pieces, int vertices, int triangles)
+    {
+        LastPieces += pieces;
+        LastVertices += vertices;
+        LastTriangles += triangles;
+    }
+
     /// <summary>After a failed frame: every piece is written again, as writes of that frame may not have run.</summary>
     public void Invalidate()
     {
