@@ -183,7 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Renderers per scan work item.</summary>
-    private const int ScanChunk = 1024;
+    private const int ScanChunk = 512;
     private const int ParallelScanFrom = 2 * ScanChunk;
     private ScanPart[] _parts = Array.Empty<ScanPart>();
     private IReadOnlyList<Renderer> _scanning = Array.Empty<Renderer>();
