@@ -35,6 +35,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     private int _pendingCount;
     private int _frame;
     private readonly Action<int> _fillChunk;
+    private FaceCull _cull;
 
     public PrimitiveBatcher() => _fillChunk = FillChunk;
 
@@ -46,6 +47,9 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         _pixelsPerUnit = camera.Orthographic
             ? Screen.Height / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
             : Screen.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad));
+        var eye = camera.Transform.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        _cull = new FaceCull(camera.Orthographic, Geometry.Mirror(eye), Geometry.Mirror(forward));
         _frame++;
         _pendingCount = 0;
         // Lists that are mostly holes are packed afresh: every piece is placed and written again.
@@ -270,13 +274,13 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
 
     private void FillAll()
     {
-        for (int i = 0; i < _pendingCount; i++) _pending[i].Write();
+        for (int i = 0; i < _pendingCount; i++) _pending[i].Write(_cull);
     }
 
     private void FillChunk(int chunk)
     {
         var end = Math.Min(_pendingCount, (chunk + 1) * ChunkSize);
-        for (int i = chunk * ChunkSize; i < end; i++) _pending[i].Write();
+        for (int i = chunk * ChunkSize; i < end; i++) _pending[i].Write(_cull);
     }
 
     public void Dispose()
@@ -332,11 +336,11 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
 
         /// <summary>Transforms the piece into its place (runs on worker threads; places never overlap).</summary>
-        public void Write()
+        public void Write(in FaceCull cull)
         {
             var model = RaylibConvert.ToRlWorld(_localToWorld);
             Matrix4x4.Invert(model, out var inv);
-            Batch.Write(Geometry, model, Matrix4x4.Transpose(inv), _color, V0, I0);
+            Batch.Write(Geometry, model, Matrix4x4.Transpose(inv), _color, V0, I0, List.TwoSided ? null : cull);
             if (_texture != null) Batch.WriteUvs(Geometry, _uvScale, _uvOffset, V0);
         }
     }
@@ -487,7 +491,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
 
         /// <summary>Writes one piece into its place (places never overlap, so pieces can be written in parallel).</summary>
-        public void Write(Geometry g, Matrix4x4 model, Matrix4x4 normalMatrix, Color color, int v0, int i0)
+        public void Write(Geometry g, Matrix4x4 model, Matrix4x4 normalMatrix, Color color, int v0, int i0, FaceCull? cull)
         {
             var positions = g.PositionArray;
             var normals = g.NormalArray;
@@ -507,6 +511,17 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             }
             var idx = g.IndexArray;
             var dst = _idx + i0;
+            if (cull is { } c && g.FlatQuads)
+            {
+                // Faces turned away would be culled after their vertices were shaded: leave them out here.
+                for (int f = 0; f + 5 < idx.Length; f += 6)
+                {
+                    var corner = (f / 6) * 4;
+                    bool facing = c.Faces(pos[corner], nrm[corner]);
+                    for (int i = f; i < f + 6; i++) dst[i] = (ushort)(facing ? v0 + idx[i] : v0);
+                }
+                return;
+            }
             for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(v0 + idx[i]);
         }
 
@@ -542,5 +557,12 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
 
         public void Dispose() => Rl.Raylib.UnloadMesh(_mesh);
+    }
+
+    /// <summary>The camera in raylib space, for telling which flat faces of a piece it can see.</summary>
+    internal readonly record struct FaceCull(bool Orthographic, Vector3 Eye, Vector3 Forward)
+    {
+        public bool Faces(Vector3 point, Vector3 normal) =>
+            Orthographic ? Vector3.Dot(normal, Forward) < 0f : Vector3.Dot(normal, Eye - point) > 0f;
     }
 }
