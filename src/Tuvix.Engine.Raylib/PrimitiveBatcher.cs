@@ -225,9 +225,13 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             material.Shader = shader.IsReady ? shader.Shader : lit;
             if (shader.IsReady) shader.SetUnlit(list.Unlit);
             else fallback.SetUnlit(list.Unlit);
+            // One-sided lists hold only opaque primitives (no vertex colours): blending would
+            // only cost a read of every pixel they cover.
             if (list.TwoSided) Rl.Rlgl.DisableBackfaceCulling();
+            else Rl.Rlgl.DisableColorBlend();
             calls += list.Draw(material);
             if (list.TwoSided) Rl.Rlgl.EnableBackfaceCulling();
+            else Rl.Rlgl.EnableColorBlend();
         }
         if (_textured.Count == 0) return calls;
         var white = material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
