@@ -88,7 +88,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         if (slot != null && slot.Version == version && slot.ViewVersion == _viewVersion && slot.Same(r, mat))
         {
             slot.Seen = _frame;
-            Count(slot.Geometry);
+            Count(slot.Geometry, slot.LeftOut);
             return true;
         }
         var m = transform.LocalToWorld;
@@ -147,15 +147,15 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
 
     /// <summary>
     /// Keeps an opaque piece in its place when nothing it shows changed since it was written: the
-    /// geometry it draws, or null when <see cref="Add"/> must look at it. Only reads the piece and
+    /// place it keeps, or null when <see cref="Add"/> must look at it. Only reads the piece and
     /// marks its own place, so scan workers may call it for different pieces at once.
     /// </summary>
-    public Geometry? Keep(MeshRenderer r, Material mat, PieceState state)
+    public Slot? Keep(MeshRenderer r, Material mat, PieceState state)
     {
         var slot = state.Slot;
         if (slot == null || slot.Version != r.Transform.Version || slot.ViewVersion != _viewVersion || !slot.Same(r, mat)) return null;
         slot.Seen = _frame;
-        return slot.Geometry;
+        return slot;
     }
 
     /// <summary>Counts pieces that <see cref="Keep"/> kept in place.</summary>
@@ -183,8 +183,9 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         _live.RemoveAt(_live.Count - 1);
     }
 
-    private void Count(Geometry g)
+    private void Count(Geometry g, int leftOut = 0)
     {
+        LastTriangles -= leftOut;
         LastPieces++;
         LastVertices += g.PositionArray.Length;
         LastTriangles += g.IndexArray.Length / 3;
@@ -214,6 +215,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         var chunks = (_pendingCount + ChunkSize - 1) / ChunkSize;
         if (_pendingCount < ParallelFrom) FillAll();
         else Parallel.For(0, chunks, _fillChunk);
+        for (int i = 0; i < _pendingCount; i++) LastTriangles -= _pending[i].LeftOut;
         split?.Lap(DrawSplit.Batch);
         int calls = 0;
         fallback.SetUvTransform(Vector2.One, Vector2.Zero);
@@ -308,6 +310,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         public int Index;
         public int Version = int.MinValue;
         public int ViewVersion = int.MinValue;
+        /// <summary>Triangles of faces turned away from the camera, left out when last written.</summary>
+        public int LeftOut;
         private PrimitiveType _primitive;
         private Mesh? _mesh;
         private int _meshVersion;
@@ -344,7 +348,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         {
             var model = RaylibConvert.ToRlWorld(_localToWorld);
             Matrix4x4.Invert(model, out var inv);
-            Batch.Write(Geometry, model, Matrix4x4.Transpose(inv), _color, V0, I0, List.TwoSided ? null : cull);
+            LeftOut = Batch.Write(Geometry, model, Matrix4x4.Transpose(inv), _color, V0, I0, List.TwoSided ? null : cull);
             if (_texture != null) Batch.WriteUvs(Geometry, _uvScale, _uvOffset, V0);
         }
     }
@@ -495,7 +499,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
 
         /// <summary>Writes one piece into its place (places never overlap, so pieces can be written in parallel).</summary>
-        public void Write(Geometry g, Matrix4x4 model, Matrix4x4 normalMatrix, Color color, int v0, int i0, FaceCull? cull)
+        /// <returns>The triangles left out as turned away from the camera.</returns>
+        public int Write(Geometry g, Matrix4x4 model, Matrix4x4 normalMatrix, Color color, int v0, int i0, FaceCull? cull)
         {
             var positions = g.PositionArray;
             var normals = g.NormalArray;
@@ -518,15 +523,18 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             if (cull is { } c && g.FlatQuads)
             {
                 // Faces turned away would be culled after their vertices were shaded: leave them out here.
+                int leftOut = 0;
                 for (int f = 0; f + 5 < idx.Length; f += 6)
                 {
                     var corner = (f / 6) * 4;
                     bool facing = c.Faces(pos[corner], nrm[corner]);
+                    if (!facing) leftOut += 2;
                     for (int i = f; i < f + 6; i++) dst[i] = (ushort)(facing ? v0 + idx[i] : v0);
                 }
-                return;
+                return leftOut;
             }
             for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(v0 + idx[i]);
+            return 0;
         }
 
         /// <summary>The texture coordinates of a textured piece, scaled and offset into its part of the texture.</summary>

@@ -260,11 +260,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     && ReferenceEquals(st.Mesh, cm) && (cm == null || st.MeshVersion == cm.Version))
                 {
                     if (!st.InView) continue;
-                    if (mat.Color.A >= 0.999f && _batcher.Keep(m, mat, st) is { } g)
+                    if (mat.Color.A >= 0.999f && _batcher.Keep(m, mat, st) is { } kept)
                     {
+                        var g = kept.Geometry;
                         part.Pieces++;
                         part.Vertices += g.PositionArray.Length;
-                        part.Triangles += g.IndexArray.Length / 3;
+                        part.Triangles += g.IndexArray.Length / 3 - kept.LeftOut;
                         continue;
                     }
                 }
