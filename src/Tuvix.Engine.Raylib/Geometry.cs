@@ -18,6 +18,12 @@ internal sealed class Geometry
     private int[]? _indexArray;
     private Vector2[]? _uvArray;
 
+    /// <summary>
+    /// Every four vertices make one flat face of six indices, in order (a box): a batch can leave
+    /// out the faces turned away from the camera.
+    /// </summary>
+    public bool FlatQuads { get; init; }
+
     public Geometry(bool withColors = false) => Colors = withColors ? new List<Color>() : null;
 
     // Array snapshots for the per-frame batching loop (take them once the geometry is complete).

@@ -35,6 +35,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     private int _pendingCount;
     private int _frame;
     private readonly Action<int> _fillChunk;
+    private FaceCull _cull;
 
     public PrimitiveBatcher() => _fillChunk = FillChunk;
 
@@ -46,6 +47,9 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         _pixelsPerUnit = camera.Orthographic
             ? Screen.Height / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
             : Screen.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad));
+        var eye = camera.Transform.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        _cull = new FaceCull(camera.Orthographic, Geometry.Mirror(eye), Geometry.Mirror(forward));
         _frame++;
         _pendingCount = 0;
         // Lists that are mostly holes are packed afresh: every piece is placed and written again.
@@ -84,7 +88,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         if (slot != null && slot.Version == version && slot.ViewVersion == _viewVersion && slot.Same(r, mat))
         {
             slot.Seen = _frame;
-            Count(slot.Geometry);
+            Count(slot.Geometry, slot.LeftOut);
             return true;
         }
         var m = transform.LocalToWorld;
@@ -141,6 +145,27 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Keeps an opaque piece in its place when nothing it shows changed since it was written: the
+    /// place it keeps, or null when <see cref="Add"/> must look at it. Only reads the piece and
+    /// marks its own place, so scan workers may call it for different pieces at once.
+    /// </summary>
+    public Slot? Keep(MeshRenderer r, Material mat, PieceState state)
+    {
+        var slot = state.Slot;
+        if (slot == null || slot.Version != r.Transform.Version || slot.ViewVersion != _viewVersion || !slot.Same(r, mat)) return null;
+        slot.Seen = _frame;
+        return slot;
+    }
+
+    /// <summary>Counts pieces that <see cref="Keep"/> kept in place.</summary>
+    public void Kept(int pieces, int vertices, int triangles)
+    {
+        LastPieces += pieces;
+        LastVertices += vertices;
+        LastTriangles += triangles;
+    }
+
     /// <summary>After a failed frame: every piece is written again, as writes of that frame may not have run.</summary>
     public void Invalidate()
     {
@@ -158,8 +183,9 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         _live.RemoveAt(_live.Count - 1);
     }
 
-    private void Count(Geometry g)
+    private void Count(Geometry g, int leftOut = 0)
     {
+        LastTriangles -= leftOut;
         LastPieces++;
         LastVertices += g.PositionArray.Length;
         LastTriangles += g.IndexArray.Length / 3;
@@ -189,6 +215,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         var chunks = (_pendingCount + ChunkSize - 1) / ChunkSize;
         if (_pendingCount < ParallelFrom) FillAll();
         else Parallel.For(0, chunks, _fillChunk);
+        for (int i = 0; i < _pendingCount; i++) LastTriangles -= _pending[i].LeftOut;
         split?.Lap(DrawSplit.Batch);
         int calls = 0;
         fallback.SetUvTransform(Vector2.One, Vector2.Zero);
@@ -200,9 +227,13 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             material.Shader = shader.IsReady ? shader.Shader : lit;
             if (shader.IsReady) shader.SetUnlit(list.Unlit);
             else fallback.SetUnlit(list.Unlit);
+            // One-sided lists hold only opaque primitives (no vertex colours): blending would
+            // only cost a read of every pixel they cover.
             if (list.TwoSided) Rl.Rlgl.DisableBackfaceCulling();
+            else Rl.Rlgl.DisableColorBlend();
             calls += list.Draw(material);
             if (list.TwoSided) Rl.Rlgl.EnableBackfaceCulling();
+            else Rl.Rlgl.EnableColorBlend();
         }
         if (_textured.Count == 0) return calls;
         var white = material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
@@ -249,13 +280,13 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
 
     private void FillAll()
     {
-        for (int i = 0; i < _pendingCount; i++) _pending[i].Write();
+        for (int i = 0; i < _pendingCount; i++) _pending[i].Write(_cull);
     }
 
     private void FillChunk(int chunk)
     {
         var end = Math.Min(_pendingCount, (chunk + 1) * ChunkSize);
-        for (int i = chunk * ChunkSize; i < end; i++) _pending[i].Write();
+        for (int i = chunk * ChunkSize; i < end; i++) _pending[i].Write(_cull);
     }
 
     public void Dispose()
@@ -279,6 +310,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         public int Index;
         public int Version = int.MinValue;
         public int ViewVersion = int.MinValue;
+        /// <summary>Triangles of faces turned away from the camera, left out when last written.</summary>
+        public int LeftOut;
         private PrimitiveType _primitive;
         private Mesh? _mesh;
         private int _meshVersion;
@@ -311,11 +344,11 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
 
         /// <summary>Transforms the piece into its place (runs on worker threads; places never overlap).</summary>
-        public void Write()
+        public void Write(in FaceCull cull)
         {
             var model = RaylibConvert.ToRlWorld(_localToWorld);
             Matrix4x4.Invert(model, out var inv);
-            Batch.Write(Geometry, model, Matrix4x4.Transpose(inv), _color, V0, I0);
+            LeftOut = Batch.Write(Geometry, model, Matrix4x4.Transpose(inv), _color, V0, I0, List.TwoSided ? null : cull);
             if (_texture != null) Batch.WriteUvs(Geometry, _uvScale, _uvOffset, V0);
         }
     }
@@ -466,7 +499,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
 
         /// <summary>Writes one piece into its place (places never overlap, so pieces can be written in parallel).</summary>
-        public void Write(Geometry g, Matrix4x4 model, Matrix4x4 normalMatrix, Color color, int v0, int i0)
+        /// <returns>The triangles left out as turned away from the camera.</returns>
+        public int Write(Geometry g, Matrix4x4 model, Matrix4x4 normalMatrix, Color color, int v0, int i0, FaceCull? cull)
         {
             var positions = g.PositionArray;
             var normals = g.NormalArray;
@@ -486,7 +520,21 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             }
             var idx = g.IndexArray;
             var dst = _idx + i0;
+            if (cull is { } c && g.FlatQuads)
+            {
+                // Faces turned away would be culled after their vertices were shaded: leave them out here.
+                int leftOut = 0;
+                for (int f = 0; f + 5 < idx.Length; f += 6)
+                {
+                    var corner = (f / 6) * 4;
+                    bool facing = c.Faces(pos[corner], nrm[corner]);
+                    if (!facing) leftOut += 2;
+                    for (int i = f; i < f + 6; i++) dst[i] = (ushort)(facing ? v0 + idx[i] : v0);
+                }
+                return leftOut;
+            }
             for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(v0 + idx[i]);
+            return 0;
         }
 
         /// <summary>The texture coordinates of a textured piece, scaled and offset into its part of the texture.</summary>
@@ -521,5 +569,12 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
 
         public void Dispose() => Rl.Raylib.UnloadMesh(_mesh);
+    }
+
+    /// <summary>The camera in raylib space, for telling which flat faces of a piece it can see.</summary>
+    internal readonly record struct FaceCull(bool Orthographic, Vector3 Eye, Vector3 Forward)
+    {
+        public bool Faces(Vector3 point, Vector3 normal) =>
+            Orthographic ? Vector3.Dot(normal, Forward) < 0f : Vector3.Dot(normal, Eye - point) > 0f;
     }
 }

@@ -52,7 +52,7 @@ internal static class PrimitiveGeometry
 
     private static Geometry Box()
     {
-        var g = new Geometry();
+        var g = new Geometry { FlatQuads = true };
         void Face(Vector3 n, Vector3 u, Vector3 v)
         {
             // u x v = n, so a, b, c, d run counter-clockwise seen from outside.

@@ -107,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _view = view;
             _viewVersion++;
         }
+        _batcher.Begin(camera, _viewVersion);
         Collect(camera, camPos, forward, ViewFrustum.Of(camera, camPos, forward, right, up));
         Split.Lap(DrawSplit.Collect);
 
@@ -115,7 +116,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _in3D = true;
         int calls = 0;
         _triangles = 0;
-        _batcher.Begin(camera, _viewVersion);
         _alone.Clear();
         foreach (var item in _opaque)
         {
@@ -182,6 +182,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return r;
     }
 
+    /// <summary>Renderers per scan work item.</summary>
+    private const int ScanChunk = 512;
+    private const int ParallelScanFrom = 2 * ScanChunk;
+    private ScanPart[] _parts = Array.Empty<ScanPart>();
+    private IReadOnlyList<Renderer> _scanning = Array.Empty<Renderer>();
+    private int _scanMask;
+    private Action<int>? _scanPart;
+
+    /// <summary>What one scan work item found: the renderers left for the main thread, and the pieces it kept in place.</summary>
+    private sealed class ScanPart
+    {
+        public readonly List<Renderer> Left = new();
+        public int Pieces, Vertices, Triangles;
+    }
+
+    /// <summary>
+    /// Sorts the frame's renderers into the draw lists. A first pass (in parallel on a large scene)
+    /// only reads: a batched piece whose transform, mesh, material and view are as last frame keeps
+    /// its place and costs a few loads; everything else is left to the main thread, which works it
+    /// out as before. The world matrices, which fill in lazily, are only read on the main thread.
+    /// </summary>
     private void Collect(Camera camera, Vector3 camPos, Vector3 forward, ViewFrustum frustum)
     {
         _opaque.Clear();
@@ -189,49 +210,109 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lines.Clear();
         _particles.Clear();
         _labels.Clear();
-        var mask = camera.CullingMask;
-        foreach (var r in RenderRegistry.All)
+        var all = RenderRegistry.All;
+        _scanning = all;
+        _scanMask = camera.CullingMask;
+        int parts = (all.Count + ScanChunk - 1) / ScanChunk;
+        if (_parts.Length < parts)
         {
+            var grown = new ScanPart[Math.Max(parts, _parts.Length * 2)];
+            _parts.CopyTo(grown, 0);
+            for (int i = _parts.Length; i < grown.Length; i++) grown[i] = new ScanPart();
+            _parts = grown;
+        }
+        _scanPart ??= Scan;
+        if (all.Count >= ParallelScanFrom) Parallel.For(0, parts, _scanPart);
+        else
+        {
+            for (int i = 0; i < parts; i++) Scan(i);
+        }
+        _scanning = Array.Empty<Renderer>();
+        for (int p = 0; p < parts; p++)
+        {
+            var part = _parts[p];
+            _batcher.Kept(part.Pieces, part.Vertices, part.Triangles);
+            foreach (var r in part.Left) CollectOne(r, camPos, forward, frustum);
+            part.Left.Clear();
+        }
+    }
+
+    private void Scan(int index)
+    {
+        var part = _parts[index];
+        part.Left.Clear();
+        part.Pieces = part.Vertices = part.Triangles = 0;
+        var all = _scanning;
+        var mask = _scanMask;
+        var view = _viewVersion;
+        int end = Math.Min(all.Count, (index + 1) * ScanChunk);
+        for (int i = index * ScanChunk; i < end; i++)
+        {
+            var r = all[i];
             if (!r.IsVisible) continue;
             var layer = r.GameObject.Layer;
             if (layer is >= 0 and < 32 && (mask & (1 << layer)) == 0) continue;
-            switch (r)
+            if (r is MeshRenderer m)
             {
-                case MeshRenderer m:
-                    if (m.Materials is not { Length: > 0 } || m.Materials[0] is not { } mat || mat.Color.A <= 0f) continue;
-                    var st = m.BackendState as PieceState;
-                    if (st == null)
-                    {
-                        st = new PieceState();
-                        m.BackendState = st;
-                    }
-                    var version = m.Transform.Version;
-                    var cm = m.CustomMesh;
-                    // Bounds and the view test only change when the piece, its mesh or the view did.
-                    if (st.TransformVersion != version || st.ViewVersion != _viewVersion || !ReferenceEquals(st.Mesh, cm) || (cm != null && st.MeshVersion != cm.Version))
-                    {
-                        var (centre, radius) = ViewFrustum.Bounds(m.Transform.LocalToWorld, cm != null ? RadiusOf(cm) : PrimitiveRadius);
-                        st.TransformVersion = version;
-                        st.ViewVersion = _viewVersion;
-                        st.Mesh = cm;
-                        st.MeshVersion = cm?.Version ?? 0;
-                        st.InView = frustum.MaySee(centre, radius);
-                        st.Distance = Vector3.Dot(centre - camPos, forward);
-                    }
+                if (m.Materials is not { Length: > 0 } || m.Materials[0] is not { } mat || mat.Color.A <= 0f) continue;
+                var cm = m.CustomMesh;
+                if (m.BackendState is PieceState st && st.TransformVersion == m.Transform.Version && st.ViewVersion == view
+                    && ReferenceEquals(st.Mesh, cm) && (cm == null || st.MeshVersion == cm.Version))
+                {
                     if (!st.InView) continue;
-                    if (mat.Color.A >= 0.999f) _opaque.Add((m, st.Distance));
-                    else _transparent.Add((m, st.Distance));
-                    break;
-                case LineRenderer l when l.Points.Count >= 2 && l.Width > 0f:
-                    _lines.Add(l);
-                    break;
-                case ParticleEffect p when p.ParticleCount > 0:
-                    _particles.Add(p);
-                    break;
-                case TextLabel t when !string.IsNullOrEmpty(t.Text):
-                    _labels.Add((t, Vector3.Dot(t.Transform.Position - camPos, forward)));
-                    break;
+                    if (mat.Color.A >= 0.999f && _batcher.Keep(m, mat, st) is { } kept)
+                    {
+                        var g = kept.Geometry;
+                        part.Pieces++;
+                        part.Vertices += g.PositionArray.Length;
+                        part.Triangles += g.IndexArray.Length / 3 - kept.LeftOut;
+                        continue;
+                    }
+                }
             }
+            part.Left.Add(r);
+        }
+    }
+
+    /// <summary>Puts one renderer the scan left (visible and in the camera's mask) in its draw list.</summary>
+    private void CollectOne(Renderer r, Vector3 camPos, Vector3 forward, ViewFrustum frustum)
+    {
+        switch (r)
+        {
+            case MeshRenderer m:
+                if (m.Materials is not { Length: > 0 } || m.Materials[0] is not { } mat || mat.Color.A <= 0f) return;
+                var st = m.BackendState as PieceState;
+                if (st == null)
+                {
+                    st = new PieceState();
+                    m.BackendState = st;
+                }
+                var version = m.Transform.Version;
+                var cm = m.CustomMesh;
+                // Bounds and the view test only change when the piece, its mesh or the view did.
+                if (st.TransformVersion != version || st.ViewVersion != _viewVersion || !ReferenceEquals(st.Mesh, cm) || (cm != null && st.MeshVersion != cm.Version))
+                {
+                    var (centre, radius) = ViewFrustum.Bounds(m.Transform.LocalToWorld, cm != null ? RadiusOf(cm) : PrimitiveRadius);
+                    st.TransformVersion = version;
+                    st.ViewVersion = _viewVersion;
+                    st.Mesh = cm;
+                    st.MeshVersion = cm?.Version ?? 0;
+                    st.InView = frustum.MaySee(centre, radius);
+                    st.Distance = Vector3.Dot(centre - camPos, forward);
+                }
+                if (!st.InView) return;
+                if (mat.Color.A >= 0.999f) _opaque.Add((m, st.Distance));
+                else _transparent.Add((m, st.Distance));
+                break;
+            case LineRenderer l when l.Points.Count >= 2 && l.Width > 0f:
+                _lines.Add(l);
+                break;
+            case ParticleEffect p when p.ParticleCount > 0:
+                _particles.Add(p);
+                break;
+            case TextLabel t when !string.IsNullOrEmpty(t.Text):
+                _labels.Add((t, Vector3.Dot(t.Transform.Position - camPos, forward)));
+                break;
         }
     }
 

@@ -100,4 +100,41 @@ public sealed class PrimitiveGeometryTests
         Assert.Equal(new[] { 0, 1, 2 }, g.Indices);
         Assert.Null(g.Colors);
     }
+
+    // The batches leave out a box's faces turned away from the camera, face by face (four corners,
+    // six indices): they must be exactly the faces back-face culling would drop.
+    [Theory]
+    [InlineData(false, 0f, 8f, -6f)]
+    [InlineData(false, 3f, -2f, 0.2f)]
+    [InlineData(false, 0.3f, 0.1f, 0.2f)]
+    [InlineData(true, 0f, -1f, 0.5f)]
+    [InlineData(true, 1f, 0.2f, -0.3f)]
+    public void A_box_keeps_exactly_the_faces_the_camera_sees(bool orthographic, float x, float y, float z)
+    {
+        var g = PrimitiveGeometry.Build(PrimitiveType.Box);
+        Assert.True(g.FlatQuads);
+        Assert.Equal(g.Positions.Count / 4 * 6, g.Indices.Count);
+        var model = Matrix4x4.CreateScale(0.96f, 0.12f, 0.96f) * Matrix4x4.CreateRotationY(0.4f) * Matrix4x4.CreateTranslation(2f, -0.06f, 1f);
+        Matrix4x4.Invert(model, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        var eye = orthographic ? new Vector3(0f, 50f, 0f) : new Vector3(x, y, z);
+        var forward = orthographic ? Vector3.Normalize(new Vector3(x, y, z)) : Vector3.Zero;
+        var cull = new PrimitiveBatcher.FaceCull(orthographic, eye, forward);
+        int kept = 0;
+        for (int f = 0; f < g.Indices.Count / 6; f++)
+        {
+            var corners = Enumerable.Range(f * 6, 6).Select(i => g.Indices[i]).ToArray();
+            Assert.All(corners, c => Assert.InRange(c, f * 4, f * 4 + 3));
+            var a = Vector3.Transform(g.Positions[corners[0]], model);
+            var b = Vector3.Transform(g.Positions[corners[1]], model);
+            var c = Vector3.Transform(g.Positions[corners[2]], model);
+            var winding = Vector3.Cross(b - a, c - a);
+            var towards = orthographic ? -forward : eye - a;
+            bool seen = Vector3.Dot(winding, towards) > 0f;
+            var normal = Vector3.Normalize(Vector3.TransformNormal(g.Normals[f * 4], normalMatrix));
+            Assert.Equal(seen, cull.Faces(Vector3.Transform(g.Positions[f * 4], model), normal));
+            if (seen) kept++;
+        }
+        Assert.InRange(kept, 1, 3);
+    }
 }
