@@ -22,7 +22,7 @@ public sealed class NrbfGraph
     private static NrbfGraph? _cached;
 
     private readonly NrbfIdTable _ids = new();
-    private readonly NrbfLayoutTable _layouts = new();
+    private readonly NrbfLayoutTable _layouts;
     private NrbfObject[] _objects = new NrbfObject[256];
     private NrbfValue[] _values = new NrbfValue[1024];
     private int _objectCount;
@@ -33,6 +33,11 @@ public sealed class NrbfGraph
     private int _arrayItems;
     private int _maxArrayLength;
     private int _maxArrayItems;
+
+    public NrbfGraph()
+    {
+        _layouts = new NrbfLayoutTable(_ids);
+    }
 
     /// <summary>A graph of this thread, reused from call to call (its tables keep their capacity).</summary>
     public static NrbfGraph ForThisThread() => _cached ??= new NrbfGraph();
@@ -85,9 +90,9 @@ public sealed class NrbfGraph
     /// </summary>
     public bool TryParse(ReadOnlySpan<byte> data, int maxArrayLength, int maxArrayItems)
     {
-        Reset(data.Length);
         _maxArrayLength = maxArrayLength;
         _maxArrayItems = maxArrayItems;
+        Reset(data.Length);
         var r = new NrbfCursor(data);
         if (!r.Header(out var rootId)) return false;
         while (true)
@@ -146,7 +151,8 @@ public sealed class NrbfGraph
                     return ClassValues(ref r, id, layout, depth, out index);
                 }
             case NrbfRecordKind.BinaryArray:
-                return Array(ref r, depth, out index);
+                // Writers record arrays on their own; the general decoder refuses one in place of a class value.
+                return depth == 0 && Array(ref r, depth, out index);
             default:
                 return false;
         }

@@ -6,6 +6,9 @@ namespace Tuvix.Engine.Serialization;
 /// </summary>
 public sealed class NrbfIdTable
 {
+    /// <summary>The index recorded for an id that names no object (a library): ids of both share one space.</summary>
+    public const int NoObject = -2;
+
     private readonly Dictionary<int, int> _other = new();
     private int[] _positive = new int[1024];
     private int[] _negative = new int[1024];
@@ -29,7 +32,7 @@ public sealed class NrbfIdTable
         }
     }
 
-    /// <summary>The index recorded for <paramref name="id"/>, or -1.</summary>
+    /// <summary>The index recorded for <paramref name="id"/>: -1 when there is none, <see cref="NoObject"/> for a library.</summary>
     public int Find(int id)
     {
         if (id > 0 && id <= _limit) return _positive[id] - 1;

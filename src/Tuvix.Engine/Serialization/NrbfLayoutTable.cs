@@ -15,12 +15,19 @@ public sealed class NrbfLayoutTable
 
     private sealed record CachedLayout(byte[] Raw, NrbfLayout Layout, int[] Libraries);
 
+    private readonly NrbfIdTable _ids;
     private readonly Dictionary<int, string> _libraries = new();
     private readonly List<NrbfLayout> _layouts = new();
     private readonly Dictionary<int, List<CachedLayout>> _cache = new();
     private int _cachedLayouts;
     private string? _acceptedLibrary;
     private byte[] _acceptedLibraryRaw = [];
+
+    /// <param name="ids">The payload's record ids, which library ids share.</param>
+    public NrbfLayoutTable(NrbfIdTable ids)
+    {
+        _ids = ids;
+    }
 
     /// <summary>The layouts of this payload in the order they were recorded.</summary>
     public IReadOnlyList<NrbfLayout> Layouts => _layouts;
@@ -36,7 +43,7 @@ public sealed class NrbfLayoutTable
 
     public bool HasLibrary(int id) => _libraries.ContainsKey(id);
 
-    /// <summary>A library record whose kind byte was read: its id and a well-formed assembly name.</summary>
+    /// <summary>A library record whose kind byte was read: a new id and a well-formed assembly name.</summary>
     public bool ReadLibrary(ref NrbfCursor r)
     {
         if (!r.Int32(out var id)) return false;
@@ -55,7 +62,7 @@ public sealed class NrbfLayoutTable
             _acceptedLibrary = name;
             _acceptedLibraryRaw = probe.Since(start).ToArray();
         }
-        return _libraries.TryAdd(id, name);
+        return _ids.TryAdd(id, NrbfIdTable.NoObject) && _libraries.TryAdd(id, name);
     }
 
     /// <summary>

@@ -26,8 +26,8 @@ internal sealed class LevelRecordFastReader
     [ThreadStatic]
     private static LevelRecordFastReader? _cached;
 
-    private readonly NrbfLayoutTable _layouts = new();
     private readonly NrbfIdTable _ids = new();
+    private readonly NrbfLayoutTable _layouts;
     private readonly Dictionary<string, string?> _listElements = new(StringComparer.Ordinal);
     private readonly Dictionary<NrbfLayout, Shape?> _recognised = new(ReferenceEqualityComparer.Instance);
 
@@ -51,6 +51,11 @@ internal sealed class LevelRecordFastReader
     private int _carCount;
     private int _arrayItems;
     private int _items;
+
+    private LevelRecordFastReader()
+    {
+        _layouts = new NrbfLayoutTable(_ids);
+    }
 
     /// <summary>The level, or null when these bytes must be read by the general decoder.</summary>
     public static LevelData? TryRead(ReadOnlySpan<byte> bytes)
@@ -382,7 +387,8 @@ internal sealed class LevelRecordFastReader
                     return Class(ref r, id, layout, depth, out index);
                 }
             case NrbfRecordKind.BinaryArray:
-                return ArrayRecord(ref r, depth, out index);
+                // Writers record arrays on their own; the general decoder refuses one in place of a class value.
+                return depth == 0 && ArrayRecord(ref r, depth, out index);
             default:
                 return false;
         }
@@ -583,30 +589,32 @@ internal sealed class LevelRecordFastReader
     {
         id = 0;
         nulls = 1;
-        if (!r.Byte(out var kind)) return false;
-        switch (kind)
+        while (true)
         {
-            case NrbfRecordKind.ObjectNullMultiple256:
-                if (!r.Byte(out var small) || small == 0) return false;
-                nulls = small;
-                return true;
-            case NrbfRecordKind.ObjectNullMultiple:
-                if (!r.Int32(out nulls) || nulls <= 0) return false;
-                return true;
-            case NrbfRecordKind.MemberReference:
-                if (!r.Int32(out id) || id == 0) return false;
-                if (_namedCount == _named.Length) System.Array.Resize(ref _named, _namedCount * 2);
-                _named[_namedCount++] = id;
-                return true;
-            case NrbfRecordKind.ObjectNull:
-                return true;
-            case NrbfRecordKind.BinaryLibrary:
-                if (!_layouts.ReadLibrary(ref r)) return false;
-                return Element(ref r, depth, out id, out nulls);
-            default:
-                if (!Record(ref r, kind, depth + 1, out var index)) return false;
-                id = _entries[index].Id;
-                return true;
+            if (!r.Byte(out var kind)) return false;
+            switch (kind)
+            {
+                case NrbfRecordKind.BinaryLibrary:
+                    if (!_layouts.ReadLibrary(ref r)) return false;
+                    continue;
+                case NrbfRecordKind.ObjectNullMultiple256:
+                    if (!r.Byte(out var small) || small == 0) return false;
+                    nulls = small;
+                    return true;
+                case NrbfRecordKind.ObjectNullMultiple:
+                    return r.Int32(out nulls) && nulls > 0;
+                case NrbfRecordKind.MemberReference:
+                    if (!r.Int32(out id) || id == 0) return false;
+                    if (_namedCount == _named.Length) System.Array.Resize(ref _named, _namedCount * 2);
+                    _named[_namedCount++] = id;
+                    return true;
+                case NrbfRecordKind.ObjectNull:
+                    return true;
+                default:
+                    if (!Record(ref r, kind, depth + 1, out var index)) return false;
+                    id = _entries[index].Id;
+                    return true;
+            }
         }
     }
 
