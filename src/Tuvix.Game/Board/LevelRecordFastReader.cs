@@ -9,9 +9,9 @@ namespace Tuvix.Board;
 /// produce: each class record becomes its record as it is read (values and enumerations recorded in
 /// place go straight into its fields), and only the references between records are kept, to be
 /// linked from the root once every id is known. It accepts only what the general decoder and its
-/// mapping would read to the same content: any other layout, record kind, type, list or array
-/// dangling id or malformed part makes it decline (null), and the caller reads
-/// the bytes the general way, which reads or refuses them. It never throws for the bytes it is given.
+/// mapping would read to the same content: any other layout, record kind or type, a value given by
+/// reference, a dangling or repeated id or a malformed part makes it decline (null), and the caller
+/// reads the bytes the general way, which reads or refuses them. It never throws for the bytes it is given.
 /// </summary>
 internal sealed class LevelRecordFastReader
 {
