@@ -160,7 +160,8 @@ public class LevelFileFuzzTests
         var valid = writer == "ours" ? LevelBinaryFormat.Write(TestLevels.Sample()) : BinaryFormatterPeerTests.OldSerializerSample();
         Assert.NotEqual("declined", Outcome(() => LevelBinaryFormat.TryReadFast(valid)));
         int taken = 0;
-        for (int i = 0; i < 3000; i++)
+        int cases = Cases(3000);
+        for (int i = 0; i < cases; i++)
         {
             var bytes = Mutate(valid);
             var fast = Outcome(() => LevelBinaryFormat.TryReadFast(bytes));
