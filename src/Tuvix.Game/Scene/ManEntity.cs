@@ -252,6 +252,7 @@ public sealed class ManEntity : Behaviour
         {
             _walkDone = true;
             _isPathfinding = false;
+            Rest();
             PlayAnimation(ManAnimType.Idle);
             return;
         }
@@ -263,12 +264,14 @@ public sealed class ManEntity : Behaviour
             SetAI(false);
             _isPathfinding = false;
             _straight = true;
+            Rest();
             return;
         }
         SetAI(true);
         if (destinationSetter != null) destinationSetter.Target = leg.Target;
         if (aiPath != null) aiPath.Speed = _speed;
         _isPathfinding = false;
+        Rest();
         if (IsActiveAndEnabled) StartCoroutine(StartPathfindingNextFrame());
     }
 
@@ -301,7 +304,13 @@ public sealed class ManEntity : Behaviour
     {
         yield return null;
         _isPathfinding = true;
+        Rest();
     }
+
+    protected override void Awake() => Rest();
+
+    /// <summary>Standing still (on its cell, in a slot or on a seat) the person needs no Update.</summary>
+    private void Rest() => Dormant = !_straight && !_isPathfinding;
 
     protected override void Update()
     {
@@ -313,6 +322,7 @@ public sealed class ManEntity : Behaviour
         if (IsInit && _isPathfinding && aiPath != null && aiPath.ReachedEndOfPath)
         {
             _isPathfinding = false;
+            Rest();
             if (_leg >= 0 && _leg < _legs.Count - 1) NextLeg();
             else PlayAnimation(ManAnimType.Idle);
         }
@@ -345,6 +355,7 @@ public sealed class ManEntity : Behaviour
     public void SitOnBusSeat(Transform seat)
     {
         _isPathfinding = false;
+        Rest();
         if (_isJumping)
         {
             Transform.DoKill();
@@ -386,6 +397,7 @@ public sealed class ManEntity : Behaviour
             _straight = false;
             _legs.Clear();
             _leg = -1;
+            Rest();
         }
         SetAI(IsOpen);
     }
