@@ -17,6 +17,7 @@ public abstract class Behaviour : Component
     internal bool EnabledCalled;
     internal long Order;
     internal bool Listed;
+    internal bool Queued;
     internal byte FrameCalls;
     private bool _dormant;
     internal readonly List<Coroutine> Coroutines = new();

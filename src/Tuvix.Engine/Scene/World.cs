@@ -12,7 +12,12 @@ internal static class World
     private static readonly List<Behaviour> UpdateList = new();
     private static readonly List<Behaviour> LateUpdateList = new();
     private static readonly List<Behaviour> FixedUpdateList = new();
+    // Enabled behaviours not started yet, in creation order; a disabled one joins when it is enabled.
     private static readonly List<Behaviour> Unstarted = new();
+    // Enabled during a start pass: those the pass has still to reach start in it, the others next frame.
+    private static readonly List<Behaviour> StartLater = new();
+    private static readonly List<Behaviour> StartInPass = new();
+    private static long _passLast, _passAt;
     private static readonly Dictionary<Type, byte> Overrides = new();
     private const byte CallsUpdate = 1, CallsLate = 2, CallsFixed = 4;
     // The phase list being walked now, the index of the next behaviour to visit and the end of the walk.
@@ -78,6 +83,7 @@ internal static class World
         b.Order = ++_nextOrder;
         BehaviourList.Add(b);
         b.FrameCalls = OverridesOf(b.GetType());
+        b.Queued = true;
         Unstarted.Add(b);
         RefreshActivity(b);
     }
@@ -108,13 +114,7 @@ internal static class World
     // was, so a behaviour that starts running later in the order still gets its call this frame.
     private static void Place(List<Behaviour> list, Behaviour b, bool add)
     {
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (list[mid].Order < b.Order) lo = mid + 1;
-            else hi = mid;
-        }
+        int lo = PositionIn(list, b.Order);
         bool walking = ReferenceEquals(list, _walking);
         if (add)
         {
@@ -129,6 +129,26 @@ internal static class World
         if (!walking) return;
         if (lo < _walkNext) _walkNext--;
         if (lo < _walkEnd) _walkEnd--;
+    }
+
+    private static int PositionIn(List<Behaviour> list, long order)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].Order < order) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private static void QueueStart(Behaviour b)
+    {
+        b.Queued = true;
+        if (!_startingBehaviours) Unstarted.Insert(PositionIn(Unstarted, b.Order), b);
+        else if (b.Order > _passAt && b.Order <= _passLast) StartInPass.Insert(PositionIn(StartInPass, b.Order), b);
+        else StartLater.Add(b);
     }
 
     private static void RemoveDestroyed()
@@ -155,6 +175,7 @@ internal static class World
         if (shouldRun && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
+            if (!b.Started && !b.Queued) QueueStart(b);
             SyncRunning(b);
             Guard(b, "OnEnable", static x => x.OnEnable());
         }
@@ -182,35 +203,63 @@ internal static class World
     public static void RunStarts()
     {
         // Behaviours added by a Start wait for the next frame, as they always have.
+        // A disabled one leaves the list until it is enabled again.
         var n = Unstarted.Count;
-        int kept = 0;
+        if (n == 0) return;
         _startingBehaviours = true;
+        _passLast = _nextOrder;
+        _passAt = 0;
+        bool whole = true;
         try
         {
             for (int i = 0; i < n; i++)
             {
-                if (Unstarted.Count < n) break;
-                var b = Unstarted[i];
-                if (b.IsDestroyed || b.Started) continue;
-                if (b.EnabledCalled)
+                if (Unstarted.Count < n)
                 {
-                    b.Started = true;
-                    SyncRunning(b);
-                    Guard(b, "Start", static x => x.Start());
-                    continue;
+                    whole = false;
+                    break;
                 }
-                Unstarted[kept++] = b;
+                var b = Unstarted[i];
+                StartInPassBefore(b.Order);
+                _passAt = b.Order;
+                TryStart(b);
             }
+            if (whole) StartInPassBefore(long.MaxValue);
         }
         finally
         {
             _startingBehaviours = false;
-            // Unvisited ones (a Reset during a Start empties the list) and those added meanwhile stay.
-            n = Math.Min(n, Unstarted.Count);
-            kept = Math.Min(kept, n);
-            for (int i = n; i < Unstarted.Count; i++) Unstarted[kept++] = Unstarted[i];
-            Unstarted.RemoveRange(kept, Unstarted.Count - kept);
+            // Those added meanwhile stay; a Reset during a Start has emptied the list.
+            Unstarted.RemoveRange(0, Math.Min(n, Unstarted.Count));
+            foreach (var b in StartInPass) b.Queued = false;
+            StartInPass.Clear();
+            foreach (var b in StartLater)
+            {
+                if (!b.IsDestroyed && !b.Started && b.EnabledCalled) Unstarted.Insert(PositionIn(Unstarted, b.Order), b);
+                else b.Queued = false;
+            }
+            StartLater.Clear();
         }
+    }
+
+    private static void StartInPassBefore(long order)
+    {
+        while (StartInPass.Count > 0 && StartInPass[0].Order < order)
+        {
+            var b = StartInPass[0];
+            StartInPass.RemoveAt(0);
+            _passAt = b.Order;
+            TryStart(b);
+        }
+    }
+
+    private static void TryStart(Behaviour b)
+    {
+        b.Queued = false;
+        if (b.IsDestroyed || b.Started || !b.EnabledCalled) return;
+        b.Started = true;
+        SyncRunning(b);
+        Guard(b, "Start", static x => x.Start());
     }
 
     public static void ForEachRunning(string what, Action<Behaviour> call)
@@ -395,6 +444,8 @@ internal static class World
         LateUpdateList.Clear();
         FixedUpdateList.Clear();
         Unstarted.Clear();
+        StartInPass.Clear();
+        StartLater.Clear();
         DestroyQueue.Clear();
         _behavioursDirty = false;
     }
