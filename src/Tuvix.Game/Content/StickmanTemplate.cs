@@ -32,7 +32,7 @@ public static class StickmanTemplate
     public const float TapBoxHeight = 0.02f;
 
     /// <summary>Frames between two poses of the idle sway: the figures standing about take turns.</summary>
-    public const int IdleStride = 4;
+    public const int IdleStride = 8;
 
     public static GameObject Build(Transform? parent)
     {
