@@ -41,9 +41,11 @@ internal static class QuickRun
         int walking = 0;
         double best = double.MaxValue;
         double[] bestTimes = times;
+        long allocated = 0;
         for (int round = 0; round < 5; round++)
         {
             walking = 0;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 if (sweep != null) Sweep(sweep);
@@ -52,6 +54,7 @@ internal static class QuickRun
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 walking += bench.WalkingCount;
             }
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             Array.Sort(times);
             if (times[frames / 2] < best)
             {
@@ -62,7 +65,7 @@ internal static class QuickRun
         times = bestTimes;
         bench.Cleanup();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"traffic frame{(sweep != null ? " (caches swept before each frame)" : "")}: median {times[frames / 2]:F4} ms, p90 {times[frames * 9 / 10]:F4} ms, max {times[^1]:F4} ms over {frames} frames; {walking / (double)frames:F1} people walking on average"));
+            $"traffic frame{(sweep != null ? " (caches swept before each frame)" : "")}: median {times[frames / 2]:F4} ms, p90 {times[frames * 9 / 10]:F4} ms, max {times[^1]:F4} ms over {frames} frames; {walking / (double)frames:F1} people walking on average; {allocated / (5.0 * frames):F1} bytes allocated a frame"));
         return 0;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tuvix.Board;
 using Tuvix.Config;
@@ -65,6 +64,9 @@ public sealed class ManEntity : Behaviour
     public Transform? StandingSlot;
 
     private readonly List<WalkLeg> _legs = new();
+    private readonly WalkLeg[] _oneLeg = new WalkLeg[1];
+    // The frame a grid leg began in: its end is watched from the frame after (-1: none pending).
+    private int _pathfindingFrom = -1;
     private int _leg = -1;
     private bool _straight;
     private bool _walkDone;
@@ -222,7 +224,8 @@ public sealed class ManEntity : Behaviour
     public void SetTarget(Transform? target)
     {
         if (target == null) return;
-        Walk([new WalkLeg(target, true)]);
+        _oneLeg[0] = new WalkLeg(target, true);
+        Walk(_oneLeg);
     }
 
     /// <summary>
@@ -272,7 +275,8 @@ public sealed class ManEntity : Behaviour
         if (aiPath != null) aiPath.Speed = _speed;
         _isPathfinding = false;
         Rest();
-        if (IsActiveAndEnabled) StartCoroutine(StartPathfindingNextFrame());
+        if (IsActiveAndEnabled && _pathfindingFrom < 0) _pathfindingFrom = Time.FrameCount;
+        Rest();
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
@@ -300,25 +304,36 @@ public sealed class ManEntity : Behaviour
         if (arrived) NextLeg();
     }
 
-    private IEnumerator StartPathfindingNextFrame()
+    /// <summary>From the frame after a grid leg began, the person watches for the end of its path.</summary>
+    private bool StartPathfinding()
     {
-        yield return null;
+        if (_pathfindingFrom < 0 || Time.FrameCount <= _pathfindingFrom) return false;
+        _pathfindingFrom = -1;
         _isPathfinding = true;
         Rest();
+        return true;
     }
 
     protected override void Awake() => Rest();
 
+    protected override void OnDisable()
+    {
+        _pathfindingFrom = -1;
+        Rest();
+    }
+
     /// <summary>Standing still (on its cell, in a slot or on a seat) the person needs no Update.</summary>
-    private void Rest() => Dormant = !_straight && !_isPathfinding;
+    private void Rest() => Dormant = !_straight && !_isPathfinding && _pathfindingFrom < 0;
 
     protected override void Update()
     {
         if (_straight)
         {
             StepStraight(Time.DeltaTime);
+            StartPathfinding();
             return;
         }
+        if (StartPathfinding()) return;
         if (IsInit && _isPathfinding && aiPath != null && aiPath.ReachedEndOfPath)
         {
             _isPathfinding = false;
