@@ -112,7 +112,8 @@ public static class StickmanTemplate
         }
 
         // Idle runs on every figure standing on the board, so after its first pose it only sways the
-        // arms and head, posed on every IdleStride-th frame.
+        // arms, posed on every IdleStride-th frame. The round head stays level: a nod of a few degrees
+        // about its own centre showed nowhere but in the small badge above it, and cost a third of the sway.
         public void Idle(float t)
         {
             float b = MathF.Sin(t * 2.2f + _phase);
@@ -123,7 +124,6 @@ public static class StickmanTemplate
             }
             _armL.LocalEulerAngles = new Vector3(4f * b, 0f, -8f);
             _armR.LocalEulerAngles = new Vector3(-4f * b, 0f, 8f);
-            _head.LocalEulerAngles = new Vector3(3f * MathF.Sin(t * 1.1f + _phase), 0f, 0f);
         }
 
         public void Run(float t)
