@@ -23,12 +23,15 @@ internal static class QuickRun
         if (args.Length > 0 && args[0] == "ui") return UiIdle();
         if (args.Length > 0 && args[0] == "gallery") return Tuvix.Benchmarks.UI.GalleryIdle.Run();
         if (args.Length > 0 && args[0] == "log") return LogViewer();
-        if (args.Length == 0 || args[0] != "traffic")
+        if (args.Length == 0 || (args[0] != "traffic" && args[0] != "traffic-cold"))
         {
-            Console.Error.WriteLine("usage: --quick traffic [frames] | --quick session [dt] | --quick ui | --quick log");
+            Console.Error.WriteLine("usage: --quick traffic|traffic-cold [frames] | --quick session [dt] | --quick ui | --quick log");
             return 2;
         }
-        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
+        // "traffic-cold" sweeps a buffer larger than the processor's caches before every frame, as the
+        // window's drawing does between two engine ticks.
+        byte[]? sweep = args[0] == "traffic-cold" ? new byte[64 << 20] : null;
+        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : sweep != null ? 600 : 3000;
         var bench = new TrafficFrameBenchmark();
         bench.Setup();
         for (int i = 0; i < 300; i++) bench.OneFrame();
@@ -38,16 +41,20 @@ internal static class QuickRun
         int walking = 0;
         double best = double.MaxValue;
         double[] bestTimes = times;
+        long allocated = 0;
         for (int round = 0; round < 5; round++)
         {
             walking = 0;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
+                if (sweep != null) Sweep(sweep);
                 sw.Restart();
                 bench.OneFrame();
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 walking += bench.WalkingCount;
             }
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             Array.Sort(times);
             if (times[frames / 2] < best)
             {
@@ -58,8 +65,13 @@ internal static class QuickRun
         times = bestTimes;
         bench.Cleanup();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"traffic frame: median {times[frames / 2]:F4} ms, p90 {times[frames * 9 / 10]:F4} ms, max {times[^1]:F4} ms over {frames} frames; {walking / (double)frames:F1} people walking on average"));
+            $"traffic frame{(sweep != null ? " (caches swept before each frame)" : "")}: median {times[frames / 2]:F4} ms, p90 {times[frames * 9 / 10]:F4} ms, max {times[^1]:F4} ms over {frames} frames; {walking / (double)frames:F1} people walking on average; {allocated / (5.0 * frames):F1} bytes allocated a frame"));
         return 0;
+    }
+
+    private static void Sweep(byte[] buffer)
+    {
+        for (int i = 0; i < buffer.Length; i += 64) buffer[i]++;
     }
 
     /// <summary>"--quick session [dt]": the full sample level played to its win through the session, three rounds.</summary>

@@ -89,6 +89,7 @@ public sealed class PathMover : Behaviour
         TargetIndex = fromIndex;
         _state = RunState.Running;
         _paused = false;
+        Rest();
         _reportStart = true;
         _generation++;
         Transform.Position = path.GetPosition(fromIndex);
@@ -106,18 +107,29 @@ public sealed class PathMover : Behaviour
     public void Pause()
     {
         if (_state == RunState.Running) _paused = true;
+        Rest();
     }
 
-    public void Resume() => _paused = false;
+    public void Resume()
+    {
+        _paused = false;
+        Rest();
+    }
 
     /// <summary>Ends the run where the object stands; only a new start moves it again.</summary>
     public void Stop()
     {
         _state = RunState.Idle;
         _paused = false;
+        Rest();
         _reportStart = false;
         _generation++;
     }
+
+    protected internal override void Awake() => Rest();
+
+    // Only a running, unpaused mover needs its Update.
+    private void Rest() => Dormant = _state != RunState.Running || _paused;
 
     protected internal override void Update() => Advance(Time.DeltaTime);
 
@@ -177,7 +189,11 @@ public sealed class PathMover : Behaviour
         int next = NextIndex(index, path.Count);
         TargetIndex = next < 0 ? index : next;
         bool last = next < 0;
-        if (last) _state = RunState.Ended;
+        if (last)
+        {
+            _state = RunState.Ended;
+            Rest();
+        }
         WaypointReached?.Invoke(index);
         if (gen != _generation) return false;
         if (last)

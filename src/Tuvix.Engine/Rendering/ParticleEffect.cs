@@ -14,18 +14,27 @@ namespace Tuvix.Engine.Rendering;
 /// </summary>
 public sealed class ParticleEffect : Renderer
 {
+    // The effects with something to simulate (playing, or particles still alive): an idle one costs nothing.
     private static readonly List<ParticleEffect> Live = new();
+    private bool _live;
     private readonly List<Particle> _particles = new();
     private float _emitAccumulator;
 
     static ParticleEffect() =>
         EngineLoop.RegisterSystem(FramePhase.AfterUpdate, "Tuvix.Engine.ParticleEffect", SystemOrder.Particles, SimulateAll);
 
-    internal static void Reset() => Live.Clear();
-
-    public ParticleEffect()
+    internal static void Reset()
     {
-        Register();
+        foreach (var e in Live) e._live = false;
+        Live.Clear();
+    }
+
+    public ParticleEffect() => Register();
+
+    private void Wake()
+    {
+        if (_live || IsDestroyed) return;
+        _live = true;
         Live.Add(this);
     }
 
@@ -104,6 +113,7 @@ public sealed class ParticleEffect : Renderer
         IsPaused = false;
         CycleTime = 0f;
         _emitAccumulator = 0f;
+        Wake();
         Emit(BurstCount);
     }
 
@@ -129,6 +139,7 @@ public sealed class ParticleEffect : Renderer
     public void Emit(int count)
     {
         if (IsDestroyed) return;
+        Wake();
         var origin = Transform.Position;
         var dir = LocalDirection ? Transform.TransformDirection(Direction) : Direction;
         dir = dir.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(dir);
@@ -161,7 +172,8 @@ public sealed class ParticleEffect : Renderer
     internal override void OnRemoved()
     {
         base.OnRemoved();
-        Live.Remove(this);
+        if (_live) Live.Remove(this);
+        _live = false;
         _particles.Clear();
         IsPlaying = false;
     }
@@ -171,13 +183,17 @@ public sealed class ParticleEffect : Renderer
         for (int i = Live.Count - 1; i >= 0; i--)
         {
             var e = Live[i];
-            if (e.IsDestroyed)
+            if (!e.IsDestroyed)
             {
-                Live.RemoveAt(i);
-                continue;
+                if (!e.GameObject.ActiveInHierarchy) continue;
+                e.Simulate(e.UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+                if (e.IsAlive) continue;
             }
-            if (!e.GameObject.ActiveInHierarchy) continue;
-            e.Simulate(e.UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+            // Simulating may have changed the list (an emitter's callback); find the effect again.
+            int at = i < Live.Count && ReferenceEquals(Live[i], e) ? i : Live.IndexOf(e);
+            if (at < 0) continue;
+            Live.RemoveAt(at);
+            e._live = false;
         }
     }
 

@@ -16,6 +16,10 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnabledCalled;
     internal long Order;
+    internal bool Listed;
+    internal bool Queued;
+    internal byte FrameCalls;
+    private bool _dormant;
     internal readonly List<Coroutine> Coroutines = new();
 
     public bool Enabled
@@ -28,6 +32,23 @@ public abstract class Behaviour : Component
             World.RefreshActivity(this);
         }
     }
+
+    /// <summary>
+    /// A dormant behaviour gets no Update, LateUpdate or FixedUpdate calls and costs the frame nothing;
+    /// its routines and the rest of its lifecycle go on. A behaviour sets it while it has nothing to do.
+    /// </summary>
+    protected bool Dormant
+    {
+        get => _dormant;
+        set
+        {
+            if (_dormant == value) return;
+            _dormant = value;
+            World.SyncRunning(this);
+        }
+    }
+
+    internal bool IsDormant => _dormant;
 
     public bool IsActiveAndEnabled => !IsDestroyed && _enabled && GameObject.ActiveInHierarchy;
 

@@ -7,13 +7,22 @@ internal static class World
 {
     private static readonly List<GameObject> Roots = new();
     private static readonly List<Behaviour> BehaviourList = new();
-    // The behaviours whose class has each per-frame method, and those not started yet, in creation
-    // order: a frame visits only them instead of every behaviour once per phase.
+    // The running (started, enabled, not dormant) behaviours whose class has each per-frame method, in
+    // creation order, and those not started yet: a frame visits only them, never an idle behaviour.
     private static readonly List<Behaviour> UpdateList = new();
     private static readonly List<Behaviour> LateUpdateList = new();
     private static readonly List<Behaviour> FixedUpdateList = new();
+    // Enabled behaviours not started yet, in creation order; a disabled one joins when it is enabled.
     private static readonly List<Behaviour> Unstarted = new();
-    private static readonly Dictionary<Type, (bool Update, bool Late, bool Fixed)> Overrides = new();
+    // Enabled during a start pass: those the pass has still to reach start in it, the others next frame.
+    private static readonly List<Behaviour> StartLater = new();
+    private static readonly List<Behaviour> StartInPass = new();
+    private static long _passLast, _passAt;
+    private static readonly Dictionary<Type, byte> Overrides = new();
+    private const byte CallsUpdate = 1, CallsLate = 2, CallsFixed = 4;
+    // The phase list being walked now, the index of the next behaviour to visit and the end of the walk.
+    private static List<Behaviour>? _walking;
+    private static int _walkNext, _walkEnd;
     private static readonly List<object> DestroyQueue = new();
     private static long _nextId;
     private static long _nextOrder;
@@ -73,18 +82,16 @@ internal static class World
     {
         b.Order = ++_nextOrder;
         BehaviourList.Add(b);
-        var (update, late, fixedStep) = OverridesOf(b.GetType());
-        if (update) UpdateList.Add(b);
-        if (late) LateUpdateList.Add(b);
-        if (fixedStep) FixedUpdateList.Add(b);
+        b.FrameCalls = OverridesOf(b.GetType());
+        b.Queued = true;
         Unstarted.Add(b);
         RefreshActivity(b);
     }
 
-    private static (bool Update, bool Late, bool Fixed) OverridesOf(Type type)
+    private static byte OverridesOf(Type type)
     {
         if (Overrides.TryGetValue(type, out var o)) return o;
-        o = (Declares(type, "Update"), Declares(type, "LateUpdate"), Declares(type, "FixedUpdate"));
+        o = (byte)((Declares(type, "Update") ? CallsUpdate : 0) | (Declares(type, "LateUpdate") ? CallsLate : 0) | (Declares(type, "FixedUpdate") ? CallsFixed : 0));
         Overrides[type] = o;
         return o;
 
@@ -92,12 +99,61 @@ internal static class World
             type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
     }
 
+    /// <summary>Puts a behaviour into its phase lists while it runs and takes it out when it stops.</summary>
+    internal static void SyncRunning(Behaviour b)
+    {
+        bool run = b.Started && b.EnabledCalled && !b.IsDormant && !b.IsDestroyed && b.FrameCalls != 0;
+        if (run == b.Listed) return;
+        b.Listed = run;
+        if ((b.FrameCalls & CallsUpdate) != 0) Place(UpdateList, b, run);
+        if ((b.FrameCalls & CallsLate) != 0) Place(LateUpdateList, b, run);
+        if ((b.FrameCalls & CallsFixed) != 0) Place(FixedUpdateList, b, run);
+    }
+
+    // The lists stay in creation order; a change during a walk of that list keeps the walk where it
+    // was, so a behaviour that starts running later in the order still gets its call this frame.
+    private static void Place(List<Behaviour> list, Behaviour b, bool add)
+    {
+        int lo = PositionIn(list, b.Order);
+        bool walking = ReferenceEquals(list, _walking);
+        if (add)
+        {
+            list.Insert(lo, b);
+            if (!walking) return;
+            if (lo < _walkNext) _walkNext++;
+            if (lo <= _walkEnd) _walkEnd++;
+            return;
+        }
+        if (lo >= list.Count || !ReferenceEquals(list[lo], b)) return;
+        list.RemoveAt(lo);
+        if (!walking) return;
+        if (lo < _walkNext) _walkNext--;
+        if (lo < _walkEnd) _walkEnd--;
+    }
+
+    private static int PositionIn(List<Behaviour> list, long order)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].Order < order) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private static void QueueStart(Behaviour b)
+    {
+        b.Queued = true;
+        if (!_startingBehaviours) Unstarted.Insert(PositionIn(Unstarted, b.Order), b);
+        else if (b.Order > _passAt && b.Order <= _passLast) StartInPass.Insert(PositionIn(StartInPass, b.Order), b);
+        else StartLater.Add(b);
+    }
+
     private static void RemoveDestroyed()
     {
         BehaviourList.RemoveAll(static b => b.IsDestroyed);
-        UpdateList.RemoveAll(static b => b.IsDestroyed);
-        LateUpdateList.RemoveAll(static b => b.IsDestroyed);
-        FixedUpdateList.RemoveAll(static b => b.IsDestroyed);
         // RunStarts drops destroyed ones itself and must not see its list shift under it.
         if (!_startingBehaviours) Unstarted.RemoveAll(static b => b.IsDestroyed);
     }
@@ -119,11 +175,14 @@ internal static class World
         if (shouldRun && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
+            if (!b.Started && !b.Queued) QueueStart(b);
+            SyncRunning(b);
             Guard(b, "OnEnable", static x => x.OnEnable());
         }
         else if (!shouldRun && b.EnabledCalled)
         {
             b.EnabledCalled = false;
+            SyncRunning(b);
             Guard(b, "OnDisable", static x => x.OnDisable());
         }
         if (!go.ActiveInHierarchy && b.Coroutines.Count > 0) b.StopAllCoroutines();
@@ -144,34 +203,63 @@ internal static class World
     public static void RunStarts()
     {
         // Behaviours added by a Start wait for the next frame, as they always have.
+        // A disabled one leaves the list until it is enabled again.
         var n = Unstarted.Count;
-        int kept = 0;
+        if (n == 0) return;
         _startingBehaviours = true;
+        _passLast = _nextOrder;
+        _passAt = 0;
+        bool whole = true;
         try
         {
             for (int i = 0; i < n; i++)
             {
-                if (Unstarted.Count < n) break;
-                var b = Unstarted[i];
-                if (b.IsDestroyed || b.Started) continue;
-                if (b.EnabledCalled)
+                if (Unstarted.Count < n)
                 {
-                    b.Started = true;
-                    Guard(b, "Start", static x => x.Start());
-                    continue;
+                    whole = false;
+                    break;
                 }
-                Unstarted[kept++] = b;
+                var b = Unstarted[i];
+                StartInPassBefore(b.Order);
+                _passAt = b.Order;
+                TryStart(b);
             }
+            if (whole) StartInPassBefore(long.MaxValue);
         }
         finally
         {
             _startingBehaviours = false;
-            // Unvisited ones (a Reset during a Start empties the list) and those added meanwhile stay.
-            n = Math.Min(n, Unstarted.Count);
-            kept = Math.Min(kept, n);
-            for (int i = n; i < Unstarted.Count; i++) Unstarted[kept++] = Unstarted[i];
-            Unstarted.RemoveRange(kept, Unstarted.Count - kept);
+            // Those added meanwhile stay; a Reset during a Start has emptied the list.
+            Unstarted.RemoveRange(0, Math.Min(n, Unstarted.Count));
+            foreach (var b in StartInPass) b.Queued = false;
+            StartInPass.Clear();
+            foreach (var b in StartLater)
+            {
+                if (!b.IsDestroyed && !b.Started && b.EnabledCalled) Unstarted.Insert(PositionIn(Unstarted, b.Order), b);
+                else b.Queued = false;
+            }
+            StartLater.Clear();
         }
+    }
+
+    private static void StartInPassBefore(long order)
+    {
+        while (StartInPass.Count > 0 && StartInPass[0].Order < order)
+        {
+            var b = StartInPass[0];
+            StartInPass.RemoveAt(0);
+            _passAt = b.Order;
+            TryStart(b);
+        }
+    }
+
+    private static void TryStart(Behaviour b)
+    {
+        b.Queued = false;
+        if (b.IsDestroyed || b.Started || !b.EnabledCalled) return;
+        b.Started = true;
+        SyncRunning(b);
+        Guard(b, "Start", static x => x.Start());
     }
 
     public static void ForEachRunning(string what, Action<Behaviour> call)
@@ -183,11 +271,21 @@ internal static class World
             "FixedUpdate" => FixedUpdateList,
             _ => BehaviourList,
         };
-        var n = list.Count;
-        for (int i = 0; i < n; i++)
+        if (_walking != null) throw new InvalidOperationException("World.ForEachRunning is not re-entrant.");
+        _walking = list;
+        _walkNext = 0;
+        _walkEnd = list.Count;
+        try
         {
-            var b = list[i];
-            if (b.Started && b.EnabledCalled && !b.IsDestroyed) Guard(b, what, call);
+            while (_walkNext < _walkEnd)
+            {
+                var b = list[_walkNext++];
+                if (b.Started && b.EnabledCalled && !b.IsDestroyed) Guard(b, what, call);
+            }
+        }
+        finally
+        {
+            _walking = null;
         }
     }
 
@@ -240,6 +338,7 @@ internal static class World
                 if (c is Behaviour { EnabledCalled: true } b)
                 {
                     b.EnabledCalled = false;
+                    SyncRunning(b);
                     Guard(b, "OnDisable", static x => x.OnDisable());
                 }
             }
@@ -258,6 +357,7 @@ internal static class World
                     c.OnRemoved();
                 }
                 c.IsDestroyed = true;
+                if (c is Behaviour d) SyncRunning(d);
             }
             o.MarkDestroyed();
         }
@@ -274,6 +374,7 @@ internal static class World
             if (b.EnabledCalled)
             {
                 b.EnabledCalled = false;
+                SyncRunning(b);
                 Guard(b, "OnDisable", static x => x.OnDisable());
             }
             b.StopAllCoroutines();
@@ -285,6 +386,7 @@ internal static class World
             c.OnRemoved();
         }
         c.IsDestroyed = true;
+        if (c is Behaviour destroyed) SyncRunning(destroyed);
         c.GameObject.RemoveComponent(c);
     }
 
@@ -336,11 +438,14 @@ internal static class World
         foreach (var r in Roots) r.IsRoot = false;
         Roots.Clear();
         _rootsDirty = false;
+        foreach (var b in BehaviourList) b.Listed = false;
         BehaviourList.Clear();
         UpdateList.Clear();
         LateUpdateList.Clear();
         FixedUpdateList.Clear();
         Unstarted.Clear();
+        StartInPass.Clear();
+        StartLater.Clear();
         DestroyQueue.Clear();
         _behavioursDirty = false;
     }

@@ -14,7 +14,7 @@ namespace Tuvix.Engine.Timing;
 /// <summary>
 /// The frame loop. One <see cref="Tick"/> runs, in this order: main-thread posts, Input systems, fixed
 /// steps (FixedUpdate, Fixed systems, routines waiting for the fixed step), Start of new behaviours,
-/// Update in creation order, AfterUpdate systems, resumed routines, Tweens systems, LateUpdate,
+/// Update in creation order, the animation players, AfterUpdate systems, resumed routines, Tweens systems, LateUpdate,
 /// AfterLateUpdate systems, end-of-frame routines, deferred destroys, a pending scene load, and the
 /// end of the input frame. The systems of one phase run in their declared order (<see cref="SystemOrder"/>).
 /// </summary>
@@ -98,6 +98,7 @@ public static class EngineLoop
 
             World.RunStarts();
             World.ForEachRunning("Update", static b => b.Update());
+            Animations.Tick();
             RunSystems(FramePhase.AfterUpdate);
             CoroutineScheduler.ResumeReady();
             RunSystems(FramePhase.Tweens);
@@ -159,6 +160,7 @@ public static class EngineLoop
         TweenRunner.Reset();
         RenderRegistry.Reset();
         ParticleEffect.Reset();
+        Animations.Reset();
         Assets.AssetCatalog.ForgetReadAheads();
         Overlay2D.Reset();
         Camera.Reset();

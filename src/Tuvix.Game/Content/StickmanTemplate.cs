@@ -5,7 +5,6 @@ using Tuvix.Engine.Pathfinding;
 using Tuvix.Engine.Picking;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
-using Tuvix.Engine.Timing;
 using Tuvix.Scene;
 using Tuvix.Session;
 
@@ -31,6 +30,9 @@ public static class StickmanTemplate
     /// tile it without gaps and a press lands on the cell it points at.
     /// </summary>
     public const float TapBoxHeight = 0.02f;
+
+    /// <summary>Frames between two poses of the idle sway: the figures standing about take turns.</summary>
+    public const int IdleStride = 8;
 
     public static GameObject Build(Transform? parent)
     {
@@ -58,7 +60,7 @@ public static class StickmanTemplate
 
         var player = figure.AddComponent<AnimationPlayer>();
         var pose = new Pose(figure.Transform, head.Transform, legL, legR, armL, armR);
-        player.AddClip("Idle", pose.Idle);
+        player.AddClip("Idle", pose.Idle, IdleStride);
         player.AddClip("Run", pose.Run);
         player.AddClip("Jump", pose.Jump);
         player.AddClip("Sit", pose.Sit);
@@ -110,7 +112,8 @@ public static class StickmanTemplate
         }
 
         // Idle runs on every figure standing on the board, so after its first pose it only sways the
-        // arms and head, on every fourth frame (figures take turns).
+        // arms, posed on every IdleStride-th frame. The round head stays level: a nod of a few degrees
+        // about its own centre showed nowhere but in the small badge above it, and cost a third of the sway.
         public void Idle(float t)
         {
             float b = MathF.Sin(t * 2.2f + _phase);
@@ -119,10 +122,8 @@ public static class StickmanTemplate
                 Set(0f, 0f, 0f, 4f * b, -4f * b, 8f, 0f);
                 return;
             }
-            if (((Time.FrameCount + _phase) & 3) != 0) return;
             _armL.LocalEulerAngles = new Vector3(4f * b, 0f, -8f);
             _armR.LocalEulerAngles = new Vector3(-4f * b, 0f, 8f);
-            _head.LocalEulerAngles = new Vector3(3f * MathF.Sin(t * 1.1f + _phase), 0f, 0f);
         }
 
         public void Run(float t)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tuvix.Board;
 using Tuvix.Config;
@@ -65,6 +64,9 @@ public sealed class ManEntity : Behaviour
     public Transform? StandingSlot;
 
     private readonly List<WalkLeg> _legs = new();
+    private readonly WalkLeg[] _oneLeg = new WalkLeg[1];
+    // The frame a grid leg began in: its end is watched from the frame after (-1: none pending).
+    private int _pathfindingFrom = -1;
     private int _leg = -1;
     private bool _straight;
     private bool _walkDone;
@@ -222,7 +224,8 @@ public sealed class ManEntity : Behaviour
     public void SetTarget(Transform? target)
     {
         if (target == null) return;
-        Walk([new WalkLeg(target, true)]);
+        _oneLeg[0] = new WalkLeg(target, true);
+        Walk(_oneLeg);
     }
 
     /// <summary>
@@ -252,6 +255,7 @@ public sealed class ManEntity : Behaviour
         {
             _walkDone = true;
             _isPathfinding = false;
+            Rest();
             PlayAnimation(ManAnimType.Idle);
             return;
         }
@@ -263,13 +267,16 @@ public sealed class ManEntity : Behaviour
             SetAI(false);
             _isPathfinding = false;
             _straight = true;
+            Rest();
             return;
         }
         SetAI(true);
         if (destinationSetter != null) destinationSetter.Target = leg.Target;
         if (aiPath != null) aiPath.Speed = _speed;
         _isPathfinding = false;
-        if (IsActiveAndEnabled) StartCoroutine(StartPathfindingNextFrame());
+        Rest();
+        if (IsActiveAndEnabled && _pathfindingFrom < 0) _pathfindingFrom = Time.FrameCount;
+        Rest();
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
@@ -297,22 +304,40 @@ public sealed class ManEntity : Behaviour
         if (arrived) NextLeg();
     }
 
-    private IEnumerator StartPathfindingNextFrame()
+    /// <summary>From the frame after a grid leg began, the person watches for the end of its path.</summary>
+    private bool StartPathfinding()
     {
-        yield return null;
+        if (_pathfindingFrom < 0 || Time.FrameCount <= _pathfindingFrom) return false;
+        _pathfindingFrom = -1;
         _isPathfinding = true;
+        Rest();
+        return true;
     }
+
+    protected override void Awake() => Rest();
+
+    protected override void OnDisable()
+    {
+        _pathfindingFrom = -1;
+        Rest();
+    }
+
+    /// <summary>Standing still (on its cell, in a slot or on a seat) the person needs no Update.</summary>
+    private void Rest() => Dormant = !_straight && !_isPathfinding && _pathfindingFrom < 0;
 
     protected override void Update()
     {
         if (_straight)
         {
             StepStraight(Time.DeltaTime);
+            StartPathfinding();
             return;
         }
+        if (StartPathfinding()) return;
         if (IsInit && _isPathfinding && aiPath != null && aiPath.ReachedEndOfPath)
         {
             _isPathfinding = false;
+            Rest();
             if (_leg >= 0 && _leg < _legs.Count - 1) NextLeg();
             else PlayAnimation(ManAnimType.Idle);
         }
@@ -345,6 +370,7 @@ public sealed class ManEntity : Behaviour
     public void SitOnBusSeat(Transform seat)
     {
         _isPathfinding = false;
+        Rest();
         if (_isJumping)
         {
             Transform.DoKill();
@@ -386,6 +412,7 @@ public sealed class ManEntity : Behaviour
             _straight = false;
             _legs.Clear();
             _leg = -1;
+            Rest();
         }
         SetAI(IsOpen);
     }

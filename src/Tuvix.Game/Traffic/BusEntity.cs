@@ -179,6 +179,7 @@ public sealed class BusEntity : Behaviour
         if (IsDepart) return;
         LogManager.Log("开始发车了 " + Name);
         IsDepart = true;
+        Dormant = false;
         var mover = PathFollower!;
         mover.Speed = MonoCinfig.Instance!.BusSpeed;
         mover.Restart();
@@ -207,6 +208,7 @@ public sealed class BusEntity : Behaviour
     {
         if (busPointInfo != null && ReferenceEquals(busPointInfo.BusEntity, this)) busPointInfo.SetBusEntity(null);
         busPointInfo = point;
+        Dormant = false;
         point.SetBusEntity(this);
         IsAtBusPoint = false;
     }
@@ -329,7 +331,12 @@ public sealed class BusEntity : Behaviour
         label.Text = taken.ToString(CultureInfo.InvariantCulture) + "/" + AllSeats.Count.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected override void LateUpdate() => ShowSeats();
+    protected override void LateUpdate()
+    {
+        ShowSeats();
+        // Waiting in its queue, with its seat count hidden, the bus has nothing to do until it departs.
+        if (!IsDepart && busPointInfo == null) Dormant = true;
+    }
 
     protected override void Update()
     {

@@ -23,13 +23,20 @@ public sealed class Point : Behaviour
         ManEntity = manEntity;
         WalkRoutes.ToPoint(manEntity, this);
         CheckMan = true;
+        Rest();
     }
 
     public void RemoveMan()
     {
         ManEntity = null;
         CheckMan = false;
+        Rest();
     }
+
+    protected override void Awake() => Rest();
+
+    // Only a place whose person is on the way needs its Update.
+    private void Rest() => Dormant = !CheckMan;
 
     protected override void Update()
     {
@@ -38,10 +45,12 @@ public sealed class Point : Behaviour
         if (man == null || man.IsDestroyed)
         {
             CheckMan = false;
+            Rest();
             return;
         }
         if (!man.IsreachedEndOfPath) return;
         CheckMan = false;
+        Rest();
         man.Transform.DoLocalRotate(Vector3.Zero, TurnDuration);
     }
 }
