@@ -110,6 +110,11 @@ public static class AssetCatalog
     /// <summary>Drops the files read ahead and not yet asked for.</summary>
     public static void ForgetReadAheads() => ReadAheads.Clear();
 
+    private static int _readsInFlight;
+
+    /// <summary>File reads of <see cref="LoadAsync"/> whose answer is not posted to the frame loop yet.</summary>
+    public static int ReadsInFlight => Volatile.Read(ref _readsInFlight);
+
     /// <summary>Starts loading; throws <see cref="InvalidKeyException"/> at once for a key it refuses.</summary>
     public static AssetRequest LoadAsync(string key)
     {
@@ -121,6 +126,7 @@ public static class AssetCatalog
             EngineLoop.Post(() => Finish(request, path, early, string.Empty));
             return request;
         }
+        Interlocked.Increment(ref _readsInFlight);
         _ = Task.Run(async () =>
         {
             byte[]? bytes = null;
@@ -134,6 +140,7 @@ public static class AssetCatalog
                 error = ex.Message;
             }
             EngineLoop.Post(() => Finish(request, path, bytes, error));
+            Interlocked.Decrement(ref _readsInFlight);
         });
         return request;
     }

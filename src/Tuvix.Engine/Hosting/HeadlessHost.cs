@@ -25,14 +25,28 @@ public sealed class HeadlessHost : IDisposable
 
     public ScriptedPointer Pointer { get; }
 
-    /// <summary>Runs <paramref name="frames"/> ticks of <see cref="Dt"/>.</summary>
+    /// <summary>
+    /// Runs <paramref name="frames"/> ticks of <see cref="Dt"/>. A file read in flight is waited for
+    /// (up to <see cref="ReadWaitLimit"/>) before each tick, so that frames, which run far faster than
+    /// real time here, never outrun the disk: a busy machine gives the same frames as a quiet one.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
+            WaitForReads();
             EngineLoop.Tick(Dt);
             Frames++;
         }
+    }
+
+    public static readonly TimeSpan ReadWaitLimit = TimeSpan.FromSeconds(5);
+
+    private static void WaitForReads()
+    {
+        if (Assets.AssetCatalog.ReadsInFlight == 0) return;
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(ReadWaitLimit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        while (Assets.AssetCatalog.ReadsInFlight > 0 && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.Sleep(1);
     }
 
     /// <summary>Runs about <paramref name="seconds"/> of game time.</summary>

@@ -38,6 +38,28 @@ public sealed class AssetCatalogTests : IDisposable
     }
 
     [Fact]
+    public async Task A_headless_frame_waits_for_a_slow_read_instead_of_running_past_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // A named pipe answers the read only once something is written into it.
+        var key = "Assets/Adr/Config/Slow.json";
+        var path = Path.Combine(_assets.BasePath, key);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) await mk.WaitForExitAsync();
+        var request = AssetCatalog.LoadAsync(key);
+        var writer = Task.Run(() =>
+        {
+            Thread.Sleep(300);
+            File.WriteAllText(path, "late");
+        });
+
+        _host.Step();
+        Assert.True(request.IsDone);
+        Assert.Equal("late", Assert.IsType<TextAsset>(request.Result).Text);
+        await writer.WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
     public void An_unknown_key_is_rejected_at_once()
     {
         var ex = Assert.Throws<InvalidKeyException>(() => AssetCatalog.LoadAsync("Assets/Adr/Config/Missing.json"));
