@@ -172,7 +172,6 @@ public sealed class UIManagerTests : IDisposable
         var first = ShowAndWait<HomeView>(UIConfig.UIHomePage);
         Assert.NotNull(_s.Root.Dispatcher);
         Views.ShowViewAsync(UIConfig.UISettingPage, null, null);
-        _s.Host.Step();
         Assert.False(_s.Root.Dispatcher!.Enabled);
         Assert.True(_s.Settle(() => Views.IsShowView(UIConfig.UISettingPage)));
         Assert.False(Views.IsShowView(UIConfig.UIHomePage));
