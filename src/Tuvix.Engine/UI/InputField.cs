@@ -194,6 +194,18 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     private string ShownText(Text t)
     {
         float width = t.RectTransform.Rect.Width;
+        // Refresh runs every frame while the field is focused: measure again only when something changed.
+        var key = (_text, CaretPosition, width, t.FontSize, t.Font?.Version);
+        if (_shownFor == key) return _shown;
+        _shownFor = key;
+        return _shown = Window(t, width);
+    }
+
+    private (string? Text, int Caret, float Width, float Size, int? Font) _shownFor;
+    private string _shown = "";
+
+    private string Window(Text t, float width)
+    {
         if (width <= 0 || t.MeasureWidth(_text) <= width)
         {
             _first = 0;

@@ -48,8 +48,7 @@ public class AButton : Button
         param = null;
         onHold = null;
         onRelease = null;
-        OnClick.RemoveListener(OnClickHandler);
-        OnClick.AddListener(OnClickHandler);
+        Listen();
     }
 
     public void SetClickCallback(Action? callback)

@@ -40,8 +40,7 @@ public class AToggle : Toggle
         cb = null;
         cb1 = null;
         param = null;
-        OnValueChanged.RemoveListener(OnChanged);
-        OnValueChanged.AddListener(OnChanged);
+        Listen();
     }
 
     public void SetClickCallback(Action? callback)
