@@ -51,8 +51,8 @@ public sealed class UIHomePage : UIBase
 
     public override void InitView()
     {
-        if (GameManager.Instance is { } game)
-            game.gameState = GameState.Home;
+        if (AppRoot.Current is { } game)
+            game.State = GameState.Home;
         UpdateHomeItems();
         int id = GetHashCode();
         PubSubManager.Instance.unRegister(id);
