@@ -161,8 +161,8 @@ public sealed class LevelDriver : Behaviour
     private void Fail(string message)
     {
         _fileError = message;
+        // The engine log puts errors on the console as well.
         Debug.LogError(message);
-        Console.Error.WriteLine(message);
     }
 
     protected override void Update()
