@@ -71,7 +71,6 @@ public sealed class RunReport : Behaviour
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Debug.LogError($"The report '{path}' cannot be written: {ex.Message}");
-            Console.Error.WriteLine($"The report '{path}' cannot be written: {ex.Message}");
         }
     }
 }

@@ -117,7 +117,7 @@ public sealed class GameManager : Behaviour, IAppRoot
     private void RegsiterPubSub()
     {
         var bus = PubSubManager.Instance;
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         bus.Register(GameGlobalEventConfig.EventId_InitGame, id, (object? _) => InitGame());
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelStart, id, (object? _) => LevelStart());
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelRestart, id, (object? _) => LevelReStart());
@@ -126,7 +126,7 @@ public sealed class GameManager : Behaviour, IAppRoot
         bus.Register(GameGlobalEventConfig.EventId_PlayAudioLoop, id, PlayAudioLoop);
     }
 
-    private void UnRegsiterPubSub() => PubSubManager.Instance.unRegister(GetHashCode());
+    private void UnRegsiterPubSub() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     public void InitGame() => StartCoroutine(InitGameIEn());
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
 using Tuvix.Player;
@@ -25,7 +26,7 @@ public sealed class CurrencyBar : AComponent
 
     protected override void OnEnable()
     {
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         PubSubManager.Instance.unRegister(id);
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_Item_UpdateNum, id, p =>
         {
@@ -37,7 +38,7 @@ public sealed class CurrencyBar : AComponent
 
     protected override void OnDisable()
     {
-        PubSubManager.Instance.unRegister(GetHashCode());
+        PubSubManager.Instance.unRegister(ObjectIds.Of(this));
         _tweener?.Kill();
         _tweener = null;
     }

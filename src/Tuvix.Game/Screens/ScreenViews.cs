@@ -25,11 +25,11 @@ public static class ScreenViews
 
     private static void RegisterViews()
     {
-        UIViewFactory.Register<UIHomePage>(UIConfig.UIHomePage, UIHomePage.Children);
-        UIViewFactory.Register<UISettingPage>(UIConfig.UISettingPage, UISettingPage.Children);
-        UIViewFactory.Register<UITipsPage>(UIConfig.UITipsPage, UITipsPage.Children);
-        UIViewFactory.Register<UILoadingPage>(UIConfig.UILoadingPage, new Dictionary<string, Type>());
-        UIViewFactory.Register<UILoadingScenePage>(UIConfig.UILoadingScenePage, UILoadingScenePage.Children);
+        UIViewFactory.Register<UIHomePage>(UIHomePage.Children);
+        UIViewFactory.Register<UISettingPage>(UISettingPage.Children);
+        UIViewFactory.Register<UITipsPage>(UITipsPage.Children);
+        UIViewFactory.Register<UILoadingPage>(new Dictionary<string, Type>());
+        UIViewFactory.Register<UILoadingScenePage>(UILoadingScenePage.Children);
     }
 
     private static void RegisterKinds()
