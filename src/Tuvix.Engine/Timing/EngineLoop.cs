@@ -144,7 +144,8 @@ public static class EngineLoop
     /// <summary>
     /// The one world reset: destroys every object and clears the clock, input, screen, scene registry,
     /// routines, tweens, renderers, particles, overlays, cameras, colliders, waypoint paths and the
-    /// active graph, then lets the layers above clear theirs (<see cref="WorldReset"/>).
+    /// active graph, drops the world's state objects (<see cref="WorldState"/>), then tells the layers
+    /// above (<see cref="WorldReset"/>).
     /// </summary>
     public static void Reset()
     {
@@ -167,6 +168,7 @@ public static class EngineLoop
         Physics.Reset();
         PathRegistry.Clear();
         GridPathfinding.Reset();
+        WorldState.Replace();
         WorldReset?.Invoke();
     }
 

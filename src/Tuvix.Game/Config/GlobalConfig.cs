@@ -2,6 +2,7 @@ using System.Reflection;
 using GameConfig;
 using Nimbra.Utils;
 using Tuvix.Board;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Sounds;
 using Tuvix.Engine.Timing;
 using Tuvix.Player;
@@ -16,6 +17,56 @@ namespace Tuvix.Config;
 /// </summary>
 public static class GlobalConfig
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public string AppID = BuildSettings.Current.appName;
+        public string AppVersion = ApplicationVersion();
+        public bool isGM = true;
+        public bool isLog;
+        public bool isUseRemote;
+        public bool isChallengeUseRemote;
+        public bool CloseRewardAd;
+        public bool IsTouch = true;
+        public bool IsRotate = true;
+        public int GMAppendDay;
+        public bool OnShowReward;
+        public LevelType levelType = LevelType.Normal;
+        public bool isShowEaster;
+        public float GameTime;
+        public int ClickTime;
+        public bool isShowingBanner;
+        public int CNutsertNumber = 5;
+        public int BuildHomePrescent = 5;
+        public string Douyin_GroupID = string.Empty;
+        public float LastLoadingTime;
+        public float LastLoadingTime_ShowLevel;
+        public float LastLoadingTime_TouchNail;
+        public List<Game_LevelCfg> LevelCfgs = new();
+        public int LevelWin_GetPig = 1;
+        public bool IsOnGmRefreshLevel;
+        public float LevTimeAppend = 60;
+        public float LevLimitTime;
+        public int RunManCount;
+        public int TotalManCount;
+        public bool IsOnUseUFOItem;
+        public bool IsOnPropItemAnim;
+        public int TotalCar;
+        public Dictionary<ItemId, string> PropRewardsId = new()
+        {
+            [ItemId.刷新小人] = "Ad_prop_1",
+            [ItemId.UFO吸走] = "Ad_prop_2",
+            [ItemId.清除小人] = "Ad_prop_3",
+        };
+        public bool LoadComplete;
+        public float CurGameTime;
+        public float PreInterAdTime1 = float.MinValue;
+        public float PreInterAdTime2 = float.MinValue;
+        public bool IsSkipAd;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string AdrUrl = "Assets/Adr/";
     public const string AudioUrl = "Assets/Adr/Audio/";
     public const string LevelCfgUrl = "Assets/Adr/LevelsCfgs/";
@@ -27,53 +78,48 @@ public static class GlobalConfig
     public static readonly string sInterstitialId = BuildSettings.Current.interstitialId;
 
     /// <summary>The app's name on the maker's servers (build setting).</summary>
-    public static string AppID = BuildSettings.Current.appName;
+    public static string AppID { get => S.AppID; set => S.AppID = value; }
 
     /// <summary>The application's version text; replaced at startup by the one the SDK reports.</summary>
-    public static string AppVersion = ApplicationVersion();
+    public static string AppVersion { get => S.AppVersion; set => S.AppVersion = value; }
 
-    public static bool isGM = true;
-    public static bool isLog;
-    public static bool isUseRemote;
-    public static bool isChallengeUseRemote;
-    public static bool CloseRewardAd;
-    public static bool IsTouch = true;
-    public static bool IsRotate = true;
-    public static int GMAppendDay;
-    public static bool OnShowReward;
-    public static LevelType levelType = LevelType.Normal;
-    public static bool isShowEaster;
-    public static float GameTime;
-    public static int ClickTime;
-    public static bool isShowingBanner;
-    public static int CNutsertNumber = 5;
-    public static int BuildHomePrescent = 5;
-    public static string Douyin_GroupID = string.Empty;
-    public static float LastLoadingTime;
-    public static float LastLoadingTime_ShowLevel;
-    public static float LastLoadingTime_TouchNail;
+    public static bool isGM { get => S.isGM; set => S.isGM = value; }
+    public static bool isLog { get => S.isLog; set => S.isLog = value; }
+    public static bool isUseRemote { get => S.isUseRemote; set => S.isUseRemote = value; }
+    public static bool isChallengeUseRemote { get => S.isChallengeUseRemote; set => S.isChallengeUseRemote = value; }
+    public static bool CloseRewardAd { get => S.CloseRewardAd; set => S.CloseRewardAd = value; }
+    public static bool IsTouch { get => S.IsTouch; set => S.IsTouch = value; }
+    public static bool IsRotate { get => S.IsRotate; set => S.IsRotate = value; }
+    public static int GMAppendDay { get => S.GMAppendDay; set => S.GMAppendDay = value; }
+    public static bool OnShowReward { get => S.OnShowReward; set => S.OnShowReward = value; }
+    public static LevelType levelType { get => S.levelType; set => S.levelType = value; }
+    public static bool isShowEaster { get => S.isShowEaster; set => S.isShowEaster = value; }
+    public static float GameTime { get => S.GameTime; set => S.GameTime = value; }
+    public static int ClickTime { get => S.ClickTime; set => S.ClickTime = value; }
+    public static bool isShowingBanner { get => S.isShowingBanner; set => S.isShowingBanner = value; }
+    public static int CNutsertNumber { get => S.CNutsertNumber; set => S.CNutsertNumber = value; }
+    public static int BuildHomePrescent { get => S.BuildHomePrescent; set => S.BuildHomePrescent = value; }
+    public static string Douyin_GroupID { get => S.Douyin_GroupID; set => S.Douyin_GroupID = value; }
+    public static float LastLoadingTime { get => S.LastLoadingTime; set => S.LastLoadingTime = value; }
+    public static float LastLoadingTime_ShowLevel { get => S.LastLoadingTime_ShowLevel; set => S.LastLoadingTime_ShowLevel = value; }
+    public static float LastLoadingTime_TouchNail { get => S.LastLoadingTime_TouchNail; set => S.LastLoadingTime_TouchNail = value; }
     /// <summary>The level table sorted by ascending id.</summary>
-    public static List<Game_LevelCfg> LevelCfgs = new();
-    public static int LevelWin_GetPig = 1;
-    public static bool IsOnGmRefreshLevel;
-    public static float LevTimeAppend = 60;
-    public static float LevLimitTime;
-    public static int RunManCount;
-    public static int TotalManCount;
-    public static bool IsOnUseUFOItem;
-    public static bool IsOnPropItemAnim;
-    public static int TotalCar;
-    public static Dictionary<ItemId, string> PropRewardsId = new()
-    {
-        [ItemId.刷新小人] = "Ad_prop_1",
-        [ItemId.UFO吸走] = "Ad_prop_2",
-        [ItemId.清除小人] = "Ad_prop_3",
-    };
-    public static bool LoadComplete;
-    public static float CurGameTime;
-    public static float PreInterAdTime1 = float.MinValue;
-    public static float PreInterAdTime2 = float.MinValue;
-    public static bool IsSkipAd;
+    public static List<Game_LevelCfg> LevelCfgs { get => S.LevelCfgs; set => S.LevelCfgs = value; }
+    public static int LevelWin_GetPig { get => S.LevelWin_GetPig; set => S.LevelWin_GetPig = value; }
+    public static bool IsOnGmRefreshLevel { get => S.IsOnGmRefreshLevel; set => S.IsOnGmRefreshLevel = value; }
+    public static float LevTimeAppend { get => S.LevTimeAppend; set => S.LevTimeAppend = value; }
+    public static float LevLimitTime { get => S.LevLimitTime; set => S.LevLimitTime = value; }
+    public static int RunManCount { get => S.RunManCount; set => S.RunManCount = value; }
+    public static int TotalManCount { get => S.TotalManCount; set => S.TotalManCount = value; }
+    public static bool IsOnUseUFOItem { get => S.IsOnUseUFOItem; set => S.IsOnUseUFOItem = value; }
+    public static bool IsOnPropItemAnim { get => S.IsOnPropItemAnim; set => S.IsOnPropItemAnim = value; }
+    public static int TotalCar { get => S.TotalCar; set => S.TotalCar = value; }
+    public static Dictionary<ItemId, string> PropRewardsId { get => S.PropRewardsId; set => S.PropRewardsId = value; }
+    public static bool LoadComplete { get => S.LoadComplete; set => S.LoadComplete = value; }
+    public static float CurGameTime { get => S.CurGameTime; set => S.CurGameTime = value; }
+    public static float PreInterAdTime1 { get => S.PreInterAdTime1; set => S.PreInterAdTime1 = value; }
+    public static float PreInterAdTime2 { get => S.PreInterAdTime2; set => S.PreInterAdTime2 = value; }
+    public static bool IsSkipAd { get => S.IsSkipAd; set => S.IsSkipAd = value; }
 
     /// <summary>The desktop build never runs inside an engine editor, so only the switch counts.</summary>
     public static bool IsShowReward => !CloseRewardAd;

@@ -1,20 +1,9 @@
+using Tuvix.Engine.Scene;
+
 namespace Tuvix.Core;
 
-/// <summary>A process-wide instance of T, made by T's parameterless constructor on first read.</summary>
+/// <summary>The world's instance of T, made by T's parameterless constructor on first read; a new world makes a new one.</summary>
 public abstract class Singleton<T> where T : class, new()
 {
-    private static T? _instance;
-
-    public static T Instance => _instance ??= new T();
-
-    /// <summary>
-    /// Forgets the instance and returns it (null when none was made); the next <see cref="Instance"/>
-    /// makes a new one. For the world reset only.
-    /// </summary>
-    internal static T? ResetInstance()
-    {
-        var old = _instance;
-        _instance = null;
-        return old;
-    }
+    public static T Instance => WorldState.Current.Get<T>();
 }

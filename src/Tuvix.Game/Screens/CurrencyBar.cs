@@ -1,5 +1,7 @@
 using System.Globalization;
+using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
 using Tuvix.Player;
@@ -12,7 +14,7 @@ public sealed class CurrencyBar : AComponent
 {
     public const float CountSeconds = 1f;
 
-    public int ItemId = (int)Player.ItemId.金币;
+    public int ItemId = (int)Config.ItemId.金币;
     public Text? _currencyText;
     public int _curNum;
     public Tween? _tweener;
@@ -24,7 +26,7 @@ public sealed class CurrencyBar : AComponent
 
     protected override void OnEnable()
     {
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         PubSubManager.Instance.unRegister(id);
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_Item_UpdateNum, id, p =>
         {
@@ -36,7 +38,7 @@ public sealed class CurrencyBar : AComponent
 
     protected override void OnDisable()
     {
-        PubSubManager.Instance.unRegister(GetHashCode());
+        PubSubManager.Instance.unRegister(ObjectIds.Of(this));
         _tweener?.Kill();
         _tweener = null;
     }

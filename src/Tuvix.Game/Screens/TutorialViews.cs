@@ -23,9 +23,9 @@ public static class TutorialViews
 
     private static void RegisterViews()
     {
-        UIViewFactory.Register<UIGuidePage>(UIConfig.UIGuidePage, UIGuidePage.Children);
-        UIViewFactory.Register<UIGMPage>(UIConfig.UIGMPage, UIGMPage.Children);
-        UIViewFactory.Register<UIRewardPage>(UIConfig.UIRewardPage, UIRewardPage.Children);
+        UIViewFactory.Register<UIGuidePage>(UIGuidePage.Children);
+        UIViewFactory.Register<UIGMPage>(UIGMPage.Children);
+        UIViewFactory.Register<UIRewardPage>(UIRewardPage.Children);
         UIViewFactory.RegisterItem("UILogItem", UILogItem.Children);
         UIViewFactory.RegisterItem("UIReporter", Reporter.Children);
         UIViewFactory.RegisterItem("UIRewardItem", new Dictionary<string, Type>

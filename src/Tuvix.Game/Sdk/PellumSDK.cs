@@ -11,7 +11,7 @@ namespace Tuvix.Sdk;
 /// delivery, sharing, review and the app version. <see cref="Init"/> makes the channel named by
 /// <see cref="ChannelSetting"/>; before that every call is skipped with a warning.
 /// </summary>
-public sealed class PellumSDK : Singleton<PellumSDK>
+public sealed class PellumSDK : Singleton<PellumSDK>, IDisposable
 {
     /// <summary>The channel to make; from the build settings ("sdkChannel"), tests set it.</summary>
     public static PellumSDKChannel ChannelSetting = ParseChannel(BuildSettings.Current.sdkChannel);
@@ -49,6 +49,12 @@ public sealed class PellumSDK : Singleton<PellumSDK>
         sdk = channel;
         channel.Init();
         playerSaveData = DataSaveManager.Instance.GetData<PlayerSaveData>();
+    }
+
+    /// <summary>Releases the active channel (it listens to the SDK callbacks until then); the world does so when it is dropped.</summary>
+    public void Dispose()
+    {
+        if (sdk is IDisposable channel) channel.Dispose();
     }
 
     private IPellumSDK? Channel(string operation)

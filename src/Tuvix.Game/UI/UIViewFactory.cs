@@ -25,7 +25,7 @@ public static class UIViewFactory
 
     private static void RegisterBuiltIn()
     {
-        Register<UIGalleryPage>(UIConfig.UIGalleryPage, UIGalleryPage.Children);
+        Register<UIGalleryPage>(UIGalleryPage.Children);
         RegisterItem("UIGalleryItem", UIGalleryItem.Children);
         RegisterItem("UIGalleryBooster", UIGalleryBooster.Children);
         Tuvix.Screens.LevelScreens.Register();
@@ -36,6 +36,9 @@ public static class UIViewFactory
 
     /// <summary>Item templates with the children their renderers need.</summary>
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, Type>> ItemChildren => Items;
+
+    /// <summary>Registers a view's behaviour under its class name, which is the view's name, with the children its code looks up.</summary>
+    public static void Register<T>(IReadOnlyDictionary<string, Type> children) where T : UIBase, new() => Register<T>(typeof(T).Name, children);
 
     /// <summary>Registers the behaviour of a view and the children (name → component type) its code looks up.</summary>
     public static void Register<T>(string className, IReadOnlyDictionary<string, Type> children) where T : UIBase, new() =>

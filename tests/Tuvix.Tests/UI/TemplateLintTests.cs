@@ -62,8 +62,8 @@ public sealed class TemplateLintTests
     {
         using var scope = new ViewScope();
         string name = Path.GetFileNameWithoutExtension(file);
-        // List items, and the pages of a scene that are built outside the view manager.
-        bool isItem = file.StartsWith(UIComponentKinds.ItemFolder, StringComparison.Ordinal) || file.StartsWith("Pages/", StringComparison.Ordinal);
+        // List items, and the pages of a scene that are built outside the view manager, have no view id.
+        bool isItem = !ViewRegistry.Entries.Any(e => e.IsView && e.Template + UIConfig.TemplateExtension == file);
         IReadOnlyDictionary<string, Type> needs = isItem
             ? UIViewFactory.ItemChildren.GetValueOrDefault(name) ?? new Dictionary<string, Type>()
             : UIViewFactory.ChildrenOf(name);

@@ -12,7 +12,7 @@ using Tuvix.Sdk;
 using Tuvix.Session;
 using Tuvix.UI;
 
-namespace Tuvix.Content;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// The game's process-wide state, cleared with the engine's world: a headless host (a test, a tool)
@@ -29,32 +29,6 @@ public static class GameWorld
     /// <summary>Runs after the engine cleared its registries and destroyed every object.</summary>
     public static void Reset()
     {
-        // Process-wide services: the next read of Instance makes a fresh one.
-        Singleton<LevelController>.ResetInstance();
-        Singleton<ShopController>.ResetInstance();
-        Singleton<PayController>.ResetInstance();
-        Singleton<AdManager>.ResetInstance();
-        Singleton<ItemController>.ResetInstance();
-        Singleton<ShopController>.ResetInstance();
-        Singleton<PayController>.ResetInstance();
-        Singleton<AdManager>.ResetInstance();
-        Singleton<UIManager>.ResetInstance();
-        Singleton<GuideController>.ResetInstance();
-        Singleton<RedDotManager>.ResetInstance();
-        Singleton<DataSaveManager>.ResetInstance();
-        // A channel listens to the static SDK callbacks until it is disposed.
-        if (Singleton<PellumSDK>.ResetInstance()?.sdk is IDisposable channel) channel.Dispose();
-        Singleton<AudioManager>.ResetInstance();
-        Singleton<CallSubManager>.ResetInstance();
-        Singleton<TimerManager>.ResetInstance();
-        Singleton<PubSubManager>.ResetInstance();
-
-        // Scene singletons died with their objects; forget them and any quitting flag.
-        SingletonMono<LevelManager>.ResetInstance();
-        SingletonMono<MonoCinfig>.ResetInstance();
-        SingletonMono<InputManager>.ResetInstance();
-        SingletonMono<UFOMovement>.ResetInstance();
-        SingletonMono<LanguageManager>.ResetInstance();
         GameManager.Reset();
         LauncherScene.Extend = null;
         LevelEditorScene.SaveRoot = "";
@@ -66,7 +40,6 @@ public static class GameWorld
         AdrResManager.Reset();
         ConfigData.Reset();
         NetManager.Reset();
-        GlobalConfig.ClearAll();
         RewardHelper.rewardQueue.Clear();
         RewardHelper.rewardQueueFlag = false;
         RewardHelper.rewardQueueShopCfgId = 0;
