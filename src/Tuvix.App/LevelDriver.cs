@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using GameConfig;
 using Tuvix.Board;
+using Tuvix.Composition;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;

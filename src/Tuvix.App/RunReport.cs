@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tuvix.Composition;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Tweening;
@@ -13,7 +14,7 @@ public sealed class CurrencyBar : AComponent
 {
     public const float CountSeconds = 1f;
 
-    public int ItemId = (int)Player.ItemId.金币;
+    public int ItemId = (int)Config.ItemId.金币;
     public Text? _currencyText;
     public int _curNum;
     public Tween? _tweener;

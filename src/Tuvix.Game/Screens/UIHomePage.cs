@@ -52,8 +52,8 @@ public sealed class UIHomePage : UIBase
 
     public override void InitView()
     {
-        if (GameManager.Instance is { } game)
-            game.gameState = GameState.Home;
+        if (AppRoot.Current is { } game)
+            game.State = GameState.Home;
         UpdateHomeItems();
         int id = ObjectIds.Of(this);
         PubSubManager.Instance.unRegister(id);

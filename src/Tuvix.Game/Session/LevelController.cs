@@ -284,7 +284,7 @@ public sealed partial class LevelController : Singleton<LevelController>
     /// <summary>The session's per-frame step, called by the board owner.</summary>
     public void Update()
     {
-        if (!GameManager.IsPlaying) return;
+        if (!AppRoot.IsPlaying) return;
         var manager = _levelManager;
         if (manager == null) return;
         float dt = Time.DeltaTime;
@@ -411,7 +411,6 @@ public sealed partial class LevelController : Singleton<LevelController>
 
     private static void SetGameState(GameState state)
     {
-        var root = GameManager.Instance;
-        if (root != null) root.gameState = state;
+        if (AppRoot.Current is { } root) root.State = state;
     }
 }

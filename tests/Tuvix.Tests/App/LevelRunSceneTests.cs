@@ -1,6 +1,7 @@
 using Tuvix.App;
 using Tuvix.Authoring;
 using Tuvix.Board;
+using Tuvix.Composition;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Devices;

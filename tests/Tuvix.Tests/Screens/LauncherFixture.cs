@@ -1,6 +1,6 @@
 using System.Numerics;
+using Tuvix.Composition;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;

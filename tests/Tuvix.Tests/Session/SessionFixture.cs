@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tuvix.Board;
+using Tuvix.Composition;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;

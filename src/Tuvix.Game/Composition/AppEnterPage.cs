@@ -1,13 +1,14 @@
 using System.Globalization;
 using Nimbra.Utils;
 using Tuvix.Config;
+using Tuvix.Core;
 using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
 
-namespace Tuvix.Core;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// The loading page: a bar and a percentage that follow the startup's progress values, each step

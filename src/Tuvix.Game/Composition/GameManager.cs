@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using GameConfig;
 using Tuvix.Config;
+using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
@@ -16,14 +17,14 @@ using Tuvix.Sdk;
 using Tuvix.Session;
 using Tuvix.UI;
 
-namespace Tuvix.Core;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// The application root of the launcher scene: runs the startup routine, holds the coarse game state
 /// and the UI and camera references, plays music and sounds on request, refreshes the server time
 /// every 30 seconds and asks for a save when the app loses focus or quits.
 /// </summary>
-public sealed class GameManager : Behaviour, IPlayState
+public sealed class GameManager : Behaviour, IAppRoot
 {
     public const string DefaultBGM = "BackgroundMusic";
     public const float ServerTimeRefreshSeconds = 30f;
@@ -72,6 +73,14 @@ public sealed class GameManager : Behaviour, IPlayState
     public static bool IsPlaying => Instance is { gameState: GameState.Play };
 
     bool IPlayState.IsPlaying => gameState == GameState.Play;
+
+    GameState IAppRoot.State
+    {
+        get => gameState;
+        set => gameState = value;
+    }
+
+    GameObject? IAppRoot.Reporter => reporter;
 
     internal static void Reset()
     {

@@ -1,7 +1,8 @@
+using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 
-namespace Tuvix.Core;
+namespace Tuvix.Composition;
 
 /// <summary>Forwards the startup's progress values to the loading page while it exists.</summary>
 public sealed class LoadingManager : Behaviour
