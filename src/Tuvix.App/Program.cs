@@ -27,12 +27,12 @@ internal static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine();
-            Console.Error.WriteLine(AppOptionsParser.Usage);
+            Console.Error.Write(AppOptionsParser.Usage);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(AppOptionsParser.Usage);
+            Console.Write(AppOptionsParser.Usage);
             return 0;
         }
 
