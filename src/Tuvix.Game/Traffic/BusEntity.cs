@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tuvix.Board;
-using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Pathfinding;
@@ -130,7 +129,7 @@ public sealed class BusEntity : Behaviour
         Dress(MonoCinfig.Instance!.GetCPColorCfgByType(carData.ColorType));
 
         Transform.Position = lanePath.GetPosition(0);
-        if (SeatText != null) Prims.Resize(SeatText, BoardLayout.SeatLabelSize * BoardLayout.LabelScale(Transform.Parent?.LossyScale.X ?? 1f));
+        if (SeatText != null) SizeSeatText?.Invoke(SeatText, Transform.Parent?.LossyScale.X ?? 1f);
         Listen(true);
         HoodStatus = HoodStatus.Closed;
         PathFollower.StartMove(lanePath, PathFollower.Speed, 0);
@@ -317,6 +316,9 @@ public sealed class BusEntity : Behaviour
 
     /// <summary>The "taken/seats" label over the bus, shown while it waits at its stop (not in the queue behind it).</summary>
     public TextLabel? SeatText;
+
+    /// <summary>Sizes the seat count for the scale of the rig the bus runs on (the template says how).</summary>
+    public Action<TextLabel, float>? SizeSeatText;
     private int _shownTaken = -1;
 
     private void ShowSeats()

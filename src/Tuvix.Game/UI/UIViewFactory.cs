@@ -28,7 +28,6 @@ public static class UIViewFactory
         Register<UIGalleryPage>(UIGalleryPage.Children);
         RegisterItem("UIGalleryItem", UIGalleryItem.Children);
         RegisterItem("UIGalleryBooster", UIGalleryBooster.Children);
-        Tuvix.Screens.LevelScreens.Register();
     }
 
     /// <summary>Declares the children the renderer of an item template (under the item folder) looks up.</summary>

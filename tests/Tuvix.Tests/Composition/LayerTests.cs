@@ -55,10 +55,8 @@ public sealed class LayerTests
         ("Tuvix.Config", "Tuvix.Player"),
         ("Tuvix.Config", "Tuvix.Session"),
         ("Tuvix.Sdk", "Tuvix.Player"),
-        ("Tuvix.UI", "Tuvix.Screens"),
         ("Tuvix.Scene", "Tuvix.Traffic"),
         ("Tuvix.Scene", "Tuvix.Session"),
-        ("Tuvix.Traffic", "Tuvix.Content"),
     ];
 
     [Fact]
