@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Tuvix.Core;
+using Tuvix.Scene;
+using Tuvix.Session;
 using Tuvix.UI;
 
 namespace Tuvix.Composition;
@@ -16,6 +18,7 @@ public static class GameWiring
     internal static void Hook()
     {
         Link<IAppRoot>.To(static () => GameManager.Instance);
+        Link<IBoardSession>.To(static () => LevelController.Instance);
         // Scene pages are built from templates too, outside the view manager.
         UIViewFactory.RegisterItem("AppEnterPage", AppEnterPage.Children);
     }

@@ -5,6 +5,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
 using Tuvix.Scene;
+using Tuvix.Traffic;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;

@@ -16,7 +16,7 @@ namespace Tuvix.Traffic;
 /// One bus of the open level: waits at the start of its lane, drives from waypoint to waypoint while
 /// the next one is free, takes people of its colour at a stop and leaves when every seat is taken.
 /// </summary>
-public sealed class BusEntity : Behaviour
+public sealed class BusEntity : Behaviour, IBusSeats
 {
     public const float SeatedDistance = 0.2f;
     public const float ReboundScale = 1.1f;
@@ -60,6 +60,8 @@ public sealed class BusEntity : Behaviour
     public bool IsFull => ManEntities.Count == SeatCount;
 
     public int RemainingSeats => SeatCount - ManEntities.Count;
+
+    bool IBusSeats.IsHoodOpen => HoodStatus == HoodStatus.Open;
 
     public bool IsHasMan => ManEntities.Count > 0;
 

@@ -55,8 +55,6 @@ public sealed class LayerTests
         ("Tuvix.Config", "Tuvix.Player"),
         ("Tuvix.Config", "Tuvix.Session"),
         ("Tuvix.Sdk", "Tuvix.Player"),
-        ("Tuvix.Scene", "Tuvix.Traffic"),
-        ("Tuvix.Scene", "Tuvix.Session"),
     ];
 
     [Fact]
