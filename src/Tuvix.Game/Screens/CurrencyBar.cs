@@ -2,6 +2,7 @@ using System.Globalization;
 using Tuvix.Core;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.UI;
 
@@ -12,6 +13,10 @@ public sealed class CurrencyBar : AComponent
 {
     public const float CountSeconds = 1f;
 
+    /// <summary>What the bar looks up below its node.</summary>
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewPath<Text> NumPath = Children.AddPath<Text>("Num");
+
     public int ItemId = (int)Player.ItemId.金币;
     public Text? _currencyText;
     public int _curNum;
@@ -19,7 +24,7 @@ public sealed class CurrencyBar : AComponent
 
     protected override void Awake()
     {
-        _currencyText ??= Transform.Find("Num")?.GameObject.GetComponent<Text>();
+        _currencyText ??= NumPath.In(Transform);
     }
 
     protected override void OnEnable()

@@ -20,7 +20,9 @@ public static class ScreenViews
     {
         UIViewFactory.AddBuiltIn(RegisterViews);
         // Scene pages are built from templates too, outside the view manager.
-        UIViewFactory.RegisterItem("AppEnterPage", AppEnterPage.Children);
+        UIViewFactory.RegisterItem(Tuvix.Content.LauncherScene.LoadingPageTemplate, AppEnterPage.Children);
+        UIViewFactory.RegisterPart<UIHomeItem>(UIHomeItem.Children);
+        UIViewFactory.RegisterPart<CurrencyBar>(CurrencyBar.Children);
         RegisterKinds();
     }
 
