@@ -1,6 +1,7 @@
 using System.Numerics;
 using GameConfig;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
@@ -43,8 +44,8 @@ public abstract class LevelDialog : UIBase
         if (!ClosesOnLevelEvents) return;
         foreach (string id in LevelEvents)
         {
-            PubSubManager.Instance.unRegister(id, GetHashCode());
-            PubSubManager.Instance.Register(id, GetHashCode(), CloseOnLevelEvent);
+            PubSubManager.Instance.unRegister(id, ObjectIds.Of(this));
+            PubSubManager.Instance.Register(id, ObjectIds.Of(this), CloseOnLevelEvent);
         }
     }
 
@@ -52,7 +53,7 @@ public abstract class LevelDialog : UIBase
     {
         if (!ClosesOnLevelEvents) return;
         foreach (string id in LevelEvents)
-            PubSubManager.Instance.unRegister(id, GetHashCode());
+            PubSubManager.Instance.unRegister(id, ObjectIds.Of(this));
     }
 
     // The panel grows from 0.8 with a little overshoot; the dim fades in under it.

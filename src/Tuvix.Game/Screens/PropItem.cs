@@ -1,6 +1,7 @@
 using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
 using Tuvix.Engine.UI.Templates;
@@ -47,11 +48,11 @@ public sealed class PropItem : AComponent
 
     protected override void OnEnable()
     {
-        PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_Item_UpdateNum, GetHashCode(), OnItemUpdate);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_Item_UpdateNum, ObjectIds.Of(this), OnItemUpdate);
         UpdateUI();
     }
 
-    protected override void OnDisable() => PubSubManager.Instance.unRegister(GameGlobalEventConfig.EventID_Item_UpdateNum, GetHashCode());
+    protected override void OnDisable() => PubSubManager.Instance.unRegister(GameGlobalEventConfig.EventID_Item_UpdateNum, ObjectIds.Of(this));
 
     private void OnItemUpdate(object? id)
     {

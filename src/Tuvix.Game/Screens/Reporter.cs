@@ -64,7 +64,7 @@ public sealed class Reporter : AComponent
     /// <summary>Opens or closes the window; the viewer itself is made visible when hidden.</summary>
     public static void Toggle()
     {
-        GameObject? go = GameManager.Instance?.reporter ?? Live?.GameObject;
+        GameObject? go = AppRoot.Current?.Reporter ?? Live?.GameObject;
         if (go == null || go.IsDestroyed)
         {
             Debug.LogWarning("No log viewer in this scene.");

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
@@ -19,8 +20,6 @@ public static class ScreenViews
     internal static void Hook()
     {
         UIViewFactory.AddBuiltIn(RegisterViews);
-        // Scene pages are built from templates too, outside the view manager.
-        UIViewFactory.RegisterItem(Tuvix.Content.LauncherScene.LoadingPageTemplate, AppEnterPage.Children);
         UIViewFactory.RegisterPart<UIHomeItem>(UIHomeItem.Children);
         UIViewFactory.RegisterPart<CurrencyBar>(CurrencyBar.Children);
         RegisterKinds();

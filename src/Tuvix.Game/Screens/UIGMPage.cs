@@ -178,8 +178,8 @@ public sealed class UIGMPage : UIBase
             UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, LevelRefused, null);
             return;
         }
-        if (GameManager.Instance is { } game)
-            game.gameState = GameState.PlayPause;
+        if (AppRoot.Current is { } game)
+            game.State = GameState.PlayPause;
         LevelController.Instance.LevelId = (int)wanted;
         UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, LevelChanged, null);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelRestart, 0);
@@ -220,7 +220,7 @@ public sealed class UIGMPage : UIBase
 
     private static void HideOrShowGameUI()
     {
-        if (GameManager.Instance is { gameState: GameState.Home })
+        if (AppRoot.Current is { State: GameState.Home })
             return;
         if (UIManager.Instance.IsShowView(UIConfig.UIGamePage))
             UIManager.Instance.CloseView(UIConfig.UIGamePage);

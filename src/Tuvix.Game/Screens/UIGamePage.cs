@@ -86,7 +86,7 @@ public sealed class UIGamePage : UIBase
         UpdateLevelShow();
         EndUseUFO(null);
         var bus = PubSubManager.Instance;
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         // Shown again at each level start: subscribe once.
         bus.unRegister(id);
         bus.Register(GameGlobalEventConfig.EventID_PropItem_UseUFO, id, BeginUseUFO);
@@ -112,7 +112,7 @@ public sealed class UIGamePage : UIBase
         ShowCoins();
     }
 
-    public override void RemoveView() => PubSubManager.Instance.unRegister(GetHashCode());
+    public override void RemoveView() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     public void UpdateLevelShow()
     {

@@ -72,7 +72,7 @@ public sealed class UIGuidePage : UIBase
 
     public override void InitView()
     {
-        var game = GameManager.Instance;
+        var game = AppRoot.Current;
         uiCamera = game?.UICamera;
         mainCamera = game?.MainCamera ?? Camera.Main;
         if (Data is UIGuidePageVo data)

@@ -2,6 +2,7 @@ using System.Globalization;
 using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.UI;
@@ -50,15 +51,15 @@ public sealed class UIHomePage : UIBase
 
     public override void InitView()
     {
-        if (GameManager.Instance is { } game)
-            game.gameState = GameState.Home;
+        if (AppRoot.Current is { } game)
+            game.State = GameState.Home;
         UpdateHomeItems();
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         PubSubManager.Instance.unRegister(id);
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_OnLevelI_Update, id, UpdateHomeItems);
     }
 
-    public override void RemoveView() => PubSubManager.Instance.unRegister(GetHashCode());
+    public override void RemoveView() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     public void UpdateHomeItems()
     {

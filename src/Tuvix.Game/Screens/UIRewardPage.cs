@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;

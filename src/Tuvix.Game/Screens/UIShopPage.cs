@@ -37,11 +37,11 @@ public sealed class UIShopPage : LevelDialog
     public override void InitView()
     {
         base.InitView();
-        PubSubManager.Instance.Register(GameGlobalEventConfig.Shop_InfoUpDate, GetHashCode(), Build);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.Shop_InfoUpDate, ObjectIds.Of(this), Build);
         Build();
     }
 
-    public override void RemoveView() => PubSubManager.Instance.unRegister(GetHashCode());
+    public override void RemoveView() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     /// <summary>The title of a shop row in the player's language.</summary>
     public static string RowTitle(Game_ShopCfg row) => row.id switch

@@ -1,8 +1,8 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using GameConfig;
+using Tuvix.Composition;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Rendering;

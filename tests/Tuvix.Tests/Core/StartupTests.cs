@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tuvix.Composition;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
@@ -63,7 +64,7 @@ public sealed class StartupTests : IDisposable
         DataSaveManager.Instance.LoadData();
         DataSaveManager.Instance.GetData<PlayerSaveData>().level = level;
         DataSaveManager.Instance.SaveData(DataSaveManager.PlayerSaveData);
-        PubSubManager.Instance.unRegister(DataSaveManager.Instance.GetHashCode());
+        PubSubManager.Instance.unRegister(ObjectIds.Of(DataSaveManager.Instance));
         DataSaveManager.Instance.allDatas.Clear();
     }
 

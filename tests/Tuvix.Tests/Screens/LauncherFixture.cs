@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tuvix.Composition;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
@@ -56,7 +57,7 @@ internal sealed class LauncherFixture : IDisposable
         record.level = level;
         foreach (var g in guidesDone) record.guideDic[g] = 1;
         DataSaveManager.Instance.SaveData(DataSaveManager.PlayerSaveData);
-        PubSubManager.Instance.unRegister(DataSaveManager.Instance.GetHashCode());
+        PubSubManager.Instance.unRegister(ObjectIds.Of(DataSaveManager.Instance));
         DataSaveManager.Instance.allDatas.Clear();
     }
 

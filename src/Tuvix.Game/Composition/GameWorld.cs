@@ -12,7 +12,7 @@ using Tuvix.Sdk;
 using Tuvix.Session;
 using Tuvix.UI;
 
-namespace Tuvix.Content;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// The game's process-wide state, cleared with the engine's world: a headless host (a test, a tool)

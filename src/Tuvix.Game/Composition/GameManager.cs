@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using GameConfig;
 using Tuvix.Config;
+using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
@@ -16,14 +17,14 @@ using Tuvix.Sdk;
 using Tuvix.Session;
 using Tuvix.UI;
 
-namespace Tuvix.Core;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// The application root of the launcher scene: runs the startup routine, holds the coarse game state
 /// and the UI and camera references, plays music and sounds on request, refreshes the server time
 /// every 30 seconds and asks for a save when the app loses focus or quits.
 /// </summary>
-public sealed class GameManager : Behaviour, IPlayState
+public sealed class GameManager : Behaviour, IAppRoot
 {
     public const string DefaultBGM = "BackgroundMusic";
     public const float ServerTimeRefreshSeconds = 30f;
@@ -73,6 +74,14 @@ public sealed class GameManager : Behaviour, IPlayState
 
     bool IPlayState.IsPlaying => gameState == GameState.Play;
 
+    GameState IAppRoot.State
+    {
+        get => gameState;
+        set => gameState = value;
+    }
+
+    GameObject? IAppRoot.Reporter => reporter;
+
     internal static void Reset()
     {
         instance = null;
@@ -108,7 +117,7 @@ public sealed class GameManager : Behaviour, IPlayState
     private void RegsiterPubSub()
     {
         var bus = PubSubManager.Instance;
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         bus.Register(GameGlobalEventConfig.EventId_InitGame, id, (object? _) => InitGame());
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelStart, id, (object? _) => LevelStart());
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelRestart, id, (object? _) => LevelReStart());
@@ -117,7 +126,7 @@ public sealed class GameManager : Behaviour, IPlayState
         bus.Register(GameGlobalEventConfig.EventId_PlayAudioLoop, id, PlayAudioLoop);
     }
 
-    private void UnRegsiterPubSub() => PubSubManager.Instance.unRegister(GetHashCode());
+    private void UnRegsiterPubSub() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     public void InitGame() => StartCoroutine(InitGameIEn());
 

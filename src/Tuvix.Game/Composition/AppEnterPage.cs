@@ -1,6 +1,7 @@
 using System.Globalization;
 using Nimbra.Utils;
 using Tuvix.Config;
+using Tuvix.Core;
 using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
@@ -8,7 +9,7 @@ using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
 using Tuvix.Engine.UI.Templates;
 
-namespace Tuvix.Core;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// The loading page: a bar and a percentage that follow the startup's progress values, each step
