@@ -57,7 +57,7 @@ public sealed class ParsedCommandLine
             if (command.Subcommands.Count > 0)
                 errors.Add($"{PathOf(command)} needs a command: {string.Join(", ", command.Subcommands.Select(c => c.Name).Order(StringComparer.Ordinal))}.");
             else if (command.Arguments.FirstOrDefault(a => (result.GetResult(a)?.Tokens.Count ?? 0) == 0) is { } missing)
-                errors.Add($"{PathOf(command)[(PathOf(program).Length + 1)..]} needs {missing.Name}.");
+                errors.Add($"{(command == program ? program.Name : PathOf(command)[(program.Name.Length + 1)..])} needs {missing.Name}.");
         }
         return new ParsedCommandLine(result, errors, help);
     }
