@@ -11,7 +11,16 @@ internal static unsafe class RaylibLog
 {
     public const string Prefix = "raylib: ";
 
-    public static void Route() => Rl.Raylib.SetTraceLogCallback(&OnTrace);
+    private static int _exitHooked;
+
+    public static void Route()
+    {
+        // Native code still running while the process exits (a quit during start-up) must not call
+        // back into a runtime that is going away: raylib prints by itself again from then on.
+        if (Interlocked.Exchange(ref _exitHooked, 1) == 0)
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Unroute();
+        Rl.Raylib.SetTraceLogCallback(&OnTrace);
+    }
 
     /// <summary>Raylib prints by itself again.</summary>
     public static void Unroute() => Rl.Raylib.SetTraceLogCallback(null);

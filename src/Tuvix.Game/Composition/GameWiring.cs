@@ -17,6 +17,6 @@ public static class GameWiring
     {
         Link<IAppRoot>.To(static () => GameManager.Instance);
         // Scene pages are built from templates too, outside the view manager.
-        UIViewFactory.RegisterItem("AppEnterPage", AppEnterPage.Children);
+        UIViewFactory.RegisterItem(LauncherScene.LoadingPageTemplate, AppEnterPage.Children);
     }
 }

@@ -20,6 +20,8 @@ public static class ScreenViews
     internal static void Hook()
     {
         UIViewFactory.AddBuiltIn(RegisterViews);
+        UIViewFactory.RegisterPart<UIHomeItem>(UIHomeItem.Children);
+        UIViewFactory.RegisterPart<CurrencyBar>(CurrencyBar.Children);
         RegisterKinds();
     }
 

@@ -184,6 +184,28 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void The_startup_steps_log_their_texts_in_order()
+    {
+        StoreReturningPlayer(3);
+        GameManager.LogRequested = true;
+        Tuvix.Engine.Core.Debug.Verbose = true;
+        try
+        {
+            using var log = new LogCapture();
+            var host = Start();
+            WaitForView(host, UIConfig.UIHomePage);
+            string[] texts = ["游戏初始化", "SDK初始化", "获取BMS版本号成功", "[Server DateTime.Now]", "[Local DateTime.Now]", "登录天数："];
+            var positions = texts.Select(t => log.All.FindIndex(c => c.Message.StartsWith(t, StringComparison.Ordinal))).ToList();
+            Assert.DoesNotContain(-1, positions);
+            Assert.Equal(positions.Order(), positions);
+        }
+        finally
+        {
+            GameManager.LogRequested = false;
+        }
+    }
+
+    [Fact]
     public void Losing_focus_asks_for_one_save_and_regaining_it_for_none()
     {
         var host = Start();
