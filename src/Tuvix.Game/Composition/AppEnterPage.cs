@@ -7,6 +7,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 
 namespace Tuvix.Composition;
 
@@ -17,11 +18,9 @@ namespace Tuvix.Composition;
 public sealed class AppEnterPage : Behaviour
 {
     /// <summary>The children the page looks up in its template.</summary>
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Percent"] = typeof(Text),
-        ["Fill"] = typeof(Image),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewPath<Text> PercentPath = Children.AddPath<Text>("Percent");
+    private static readonly ViewPath<Image> FillPath = Children.AddPath<Image>("Bar/Fill");
 
     public const float StepSeconds = 4f;
     public const float LastStepSeconds = 0.1f;
@@ -42,8 +41,8 @@ public sealed class AppEnterPage : Behaviour
 
     protected override void Awake()
     {
-        percentText ??= Transform.Find("Percent")?.GameObject.GetComponent<Text>();
-        Progress ??= Transform.Find("Bar/Fill")?.GameObject.GetComponent<Image>();
+        percentText ??= PercentPath.In(Transform);
+        Progress ??= FillPath.In(Transform);
         percentTest = "Loading...   0%";
         progress = 0;
         Display();

@@ -20,6 +20,6 @@ public static class GameWiring
         Link<IAppRoot>.To(static () => GameManager.Instance);
         Link<IBoardSession>.To(static () => LevelController.Instance);
         // Scene pages are built from templates too, outside the view manager.
-        UIViewFactory.RegisterItem("AppEnterPage", AppEnterPage.Children);
+        UIViewFactory.RegisterItem(LauncherScene.LoadingPageTemplate, AppEnterPage.Children);
     }
 }

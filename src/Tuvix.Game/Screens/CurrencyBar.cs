@@ -4,6 +4,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.UI;
 
@@ -14,6 +15,10 @@ public sealed class CurrencyBar : AComponent
 {
     public const float CountSeconds = 1f;
 
+    /// <summary>What the bar looks up below its node.</summary>
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewPath<Text> NumPath = Children.AddPath<Text>("Num");
+
     public int ItemId = (int)Config.ItemId.金币;
     public Text? _currencyText;
     public int _curNum;
@@ -21,7 +26,7 @@ public sealed class CurrencyBar : AComponent
 
     protected override void Awake()
     {
-        _currencyText ??= Transform.Find("Num")?.GameObject.GetComponent<Text>();
+        _currencyText ??= NumPath.In(Transform);
     }
 
     protected override void OnEnable()

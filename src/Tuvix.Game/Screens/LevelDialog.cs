@@ -5,6 +5,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;
@@ -33,6 +34,10 @@ public abstract class LevelDialog : UIBase
     /// <summary>Opens with a pop of its panel and a fading dim behind it.</summary>
     protected virtual bool Pops => true;
 
+    // Looked up when present: a dialog without them does not pop or fade.
+    private static readonly ViewChild<RectTransform> PanelChild = new("Panel");
+    private static readonly ViewChild<Image> DimChild = new("Dim");
+
     public override void InitView()
     {
         if (Pops) Pop();
@@ -54,13 +59,13 @@ public abstract class LevelDialog : UIBase
     // The panel grows from 0.8 with a little overshoot; the dim fades in under it.
     private void Pop()
     {
-        if (Transform.FindDeep("Panel") is { } panel)
+        if (PanelChild.ObjectIn(Transform)?.Transform is { } panel)
         {
             Tween.Kill(panel);
             panel.LocalScale = new Vector3(0.8f);
             panel.DoScale(1f, PopSeconds).SetEase(Ease.OutBack);
         }
-        if (Transform.FindDeep("Dim")?.GameObject.GetComponent<Image>() is { } dim)
+        if (DimChild.In(Transform) is { } dim)
         {
             Tween.Kill(dim);
             dim.Color = new Tuvix.Engine.Core.Color(dim.Color.R, dim.Color.G, dim.Color.B, 0f);
@@ -72,9 +77,6 @@ public abstract class LevelDialog : UIBase
     {
         if (UIManager.Instance.IsShowView(UiData.ID)) Close();
     }
-
-    protected AButton? Btn(string name) => GetUIComponent<AButton>(name);
-    protected AText? Txt(string name) => GetUIComponent<AText>(name);
 
     /// <summary>Opens the tip view with a text.</summary>
     protected static void Tip(string text) => UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, text, null);

@@ -8,17 +8,14 @@ namespace Tuvix.Screens;
 /// <summary>The tutorial overlay, the debug panel, the reward view and the log viewer, made known to the view manager when the game loads.</summary>
 public static class TutorialViews
 {
-    /// <summary>Component kinds these views add to view templates, for the template lint.</summary>
-    public static readonly string[] Kinds = ["UIInput", "UILogItem", "Reporter"];
-
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "Views must be known before the first template is read.")]
     internal static void Hook()
     {
         UIViewFactory.AddBuiltIn(RegisterViews);
-        TemplateComponents.Register<UIInput>("UIInput", static (i, s) => i.step = s.Float("step", i.step));
-        TemplateComponents.Register<UILogItem>("UILogItem", null);
-        TemplateComponents.Register<Reporter>("Reporter", null);
+        TemplateComponents.Register<UIInput>(static (i, s) => i.step = s.Float("step", i.step));
+        TemplateComponents.Register<UILogItem>(null);
+        TemplateComponents.Register<Reporter>(null);
     }
 
     private static void RegisterViews()
@@ -26,13 +23,9 @@ public static class TutorialViews
         UIViewFactory.Register<UIGuidePage>(UIGuidePage.Children);
         UIViewFactory.Register<UIGMPage>(UIGMPage.Children);
         UIViewFactory.Register<UIRewardPage>(UIRewardPage.Children);
-        UIViewFactory.RegisterItem("UILogItem", UILogItem.Children);
-        UIViewFactory.RegisterItem("UIReporter", Reporter.Children);
-        UIViewFactory.RegisterItem("UIRewardItem", new Dictionary<string, Type>
-        {
-            ["Icon"] = typeof(Tuvix.Engine.UI.Image),
-            ["Count"] = typeof(AText),
-        });
-        UIViewFactory.RegisterItem("UIGMButton", new Dictionary<string, Type> { ["Label"] = typeof(AText) });
+        UIViewFactory.RegisterItem(UILogItem.Template, UILogItem.Children);
+        UIViewFactory.RegisterItem(Reporter.TemplateKey, Reporter.Children);
+        UIViewFactory.RegisterItem(UIConfig.GetTemplatePath(UIRewardPage.ItemTemplate), UIRewardPage.ItemChildren);
+        UIViewFactory.RegisterItem(UIConfig.GetTemplatePath(UIGMPage.CommandButtonTemplate), UIGMPage.CommandButtonChildren);
     }
 }

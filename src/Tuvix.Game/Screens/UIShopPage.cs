@@ -6,6 +6,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.UI;
 
@@ -21,10 +22,8 @@ public sealed class UIShopPage : LevelDialog
     public const float RowHeight = 118f;
     public const string Scene = "Shop";
 
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Rows"] = typeof(RectTransform),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<RectTransform> RowsChild = Children.Add<RectTransform>("Rows");
 
     private readonly List<(Game_ShopCfg Row, AButton Button)> _rows = new();
 
@@ -55,7 +54,7 @@ public sealed class UIShopPage : LevelDialog
 
     private void Build()
     {
-        if (GetUIComponent<RectTransform>("Rows") is not { } list) return;
+        if (GetUIComponent(RowsChild) is not { } list) return;
         for (int i = list.Transform.ChildCount - 1; i >= 0; i--)
             GameObject.Destroy(list.Transform.GetChild(i).GameObject);
         _rows.Clear();

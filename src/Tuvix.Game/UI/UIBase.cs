@@ -1,6 +1,7 @@
 using System.Collections;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.UI.Templates;
 
 namespace Tuvix.UI;
 
