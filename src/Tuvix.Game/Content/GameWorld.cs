@@ -29,19 +29,5 @@ public static class GameWorld
     /// <summary>Runs after the engine cleared its registries and destroyed every object.</summary>
     public static void Reset()
     {
-        GameManager.Reset();
-        LauncherScene.Extend = null;
-        LevelEditorScene.SaveRoot = "";
-        LevelEditor.ResetStatics();
-        CameraShake.Reset();
-
-        GameStateHelper.Reset();
-        GameTrackEvent.Reset();
-        AdrResManager.Reset();
-        ConfigData.Reset();
-        NetManager.Reset();
-        RewardHelper.rewardQueue.Clear();
-        RewardHelper.rewardQueueFlag = false;
-        RewardHelper.rewardQueueShopCfgId = 0;
     }
 }

@@ -5,7 +5,15 @@ namespace Tuvix.Core;
 /// <summary>Finds objects and components by child path under a root, caching hits per root.</summary>
 public static class ComponentFindUtil
 {
-    private static readonly Dictionary<int, Dictionary<string, object>> Cache = new();
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Dictionary<int, Dictionary<string, object>> Cache = new();
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static Dictionary<int, Dictionary<string, object>> Cache => S.Cache;
 
     /// <summary>The scene object at the child path under the root; misses are not cached.</summary>
     public static GameObject? Find(string path, Transform root)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Tuvix.Core;
@@ -12,7 +13,7 @@ namespace Tuvix.Screens;
 public static class ScreenViews
 {
     /// <summary>Component kinds the screens add to view templates, for the template lint.</summary>
-    public static readonly string[] Kinds = ["UIHomeItem", "UISettingBtn", "CurrencyBar", "VersonCommponent"];
+    public static readonly ImmutableArray<string> Kinds = ["UIHomeItem", "UISettingBtn", "CurrencyBar", "VersonCommponent"];
 
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "Views must be known before the first template is read.")]

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Tuvix.Engine.UI.Templates;
@@ -9,7 +10,7 @@ namespace Tuvix.Screens;
 public static class TutorialViews
 {
     /// <summary>Component kinds these views add to view templates, for the template lint.</summary>
-    public static readonly string[] Kinds = ["UIInput", "UILogItem", "Reporter"];
+    public static readonly ImmutableArray<string> Kinds = ["UIInput", "UILogItem", "Reporter"];
 
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "Views must be known before the first template is read.")]

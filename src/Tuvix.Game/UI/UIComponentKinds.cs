@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using GameConfig;
 using Tuvix.Config;
@@ -16,21 +17,35 @@ public static class UIComponentKinds
     /// <summary>Folder of the item templates that lists instantiate, under the view folder.</summary>
     public const string ItemFolder = "Items/";
 
-    private static bool _registered;
-    private static readonly Dictionary<string, ViewTemplate> ItemTemplates = new(StringComparer.Ordinal);
+    // The item templates parsed in this world (its asset folder may differ from another world's).
+    private sealed class Parsed
+    {
+        public readonly Dictionary<string, ViewTemplate> ItemTemplates = new(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, ViewTemplate> ItemTemplates => WorldState.Current.Get<Parsed>().ItemTemplates;
 
     /// <summary>The kinds this registers, for the template lint.</summary>
-    public static readonly string[] Kinds =
+    public static readonly ImmutableArray<string> Kinds =
     [
         "AButton", "AToggle", "AText", "AItemList", "AVirtualScrollView", "ARedDot", "DynamicOutline", "DynamicOutline3D",
         "HoleImage", "UIWaveAnimation", "UIShowHideCtrl", "SafeArea", "UIRandomMovement", "UIFxManager", "BtnClose", "UIGalleryItem", "UIGalleryBooster",
     ];
 
-    public static void EnsureRegistered()
+    public static void EnsureRegistered() => Registration.Run();
+
+    // The kinds are code: they are registered once for the process, as the engine keeps them.
+    private static class Registration
     {
-        if (_registered)
-            return;
-        _registered = true;
+        static Registration() => RegisterAll();
+
+        public static void Run()
+        {
+        }
+    }
+
+    private static void RegisterAll()
+    {
         TemplateContext.Default = new TemplateContext { TextResolver = ResolveText };
         TemplateComponents.Register<AButton>("AButton", static (b, s) =>
         {

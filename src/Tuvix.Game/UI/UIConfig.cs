@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Tuvix.UI;
 
 /// <summary>The names and ids of the registered views and where their templates live.</summary>
@@ -37,7 +39,7 @@ public static class UIConfig
     /// <summary>The desktop's stand-in for the store's confirmation.</summary>
     public const string UIStorePage = "UIStorePage";
 
-    private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, int> Ids = new Dictionary<string, int>(StringComparer.Ordinal)
     {
         [UIHomePage] = 1,
         [UIGamePage] = 2,
@@ -57,7 +59,7 @@ public static class UIConfig
         [UIAdvertPage] = 2003,
         [UIStorePage] = 2004,
         [UIRewardPage] = 2103,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>Every view name with an id, in id order.</summary>
     public static IEnumerable<string> Names => Ids.OrderBy(p => p.Value).Select(p => p.Key);
