@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
+using Tuvix.Cli;
 using Tuvix.Engine.Storage;
 
 namespace Tuvix.App;
@@ -6,179 +8,98 @@ namespace Tuvix.App;
 /// <summary>Parses the command line into <see cref="AppOptions"/>.</summary>
 public static class AppOptionsParser
 {
-    public const string Usage = """
-        Usage: Tuvix.App [options]
+    public const string ProgramName = "Tuvix.App";
 
-          --help               print these options and exit
-          --frames N           quit after N frames (N >= 1)
-          --screenshot PATH    write a PNG of the last frame to PATH (a missing
-                               folder is created)
-          --data-dir DIR       where saves, logs and screenshots go
-                               (default: the local application data folder + "Tuvix")
-          --level FILE|N       open this level file or level number
-          --view NAME          open one view (a name such as UIGalleryPage, or an id)
-                               alone over an empty scene
-          --open WHAT          with --level: once the level is open, show a screen for a
-                               look: win, revive, fail, advert, store, or a view name
-                               (UIAddPropItemPage:N for booster N of 1-3)
-          --language L         show texts in zh-Hans, zh-Hant or en
-          --autoplay           tap a group that can leave every 1.2 s by itself
-          --log                log everything, on the console too (default: warnings
-                               and errors to tuvix.log, errors also to the console)
-          --uncapped           run without the 60 FPS cap and log the frame rate at exit
-          --ui-demo            a canvas of sample controls over an empty scene (toolkit check)
-          --report FILE        write a JSON summary of where the game stands at exit
-          --gm                 open the debug panel for this run (testers)
-          --editor             open the level editor
-          --showcase           show the engine showcase instead of the game
-          --benchmark          measure the uncapped frame rate of the largest board
-                               (18 x 24, three lanes, every slot in use, 16 people
-                               walking) over --frames frames (default 600)
-        """;
+    private sealed record LevelChoice(string Text, int? Number, string? File);
+
+    private static readonly Option<int?> Frames = Define.Count("--frames", "N", "quit after N frames (N >= 1)", 1);
+    private static readonly Option<string?> Screenshot = Define.Path("--screenshot", "PATH",
+        "write a PNG of the last frame to PATH (a missing\nfolder is created)", "--screenshot needs a file path.");
+    private static readonly Option<string?> DataDir = Define.Path("--data-dir", "DIR",
+        "where saves, logs and screenshots go\n(default: the local application data folder + \"Tuvix\")", "--data-dir needs a folder.");
+    private static readonly Option<LevelChoice?> Level = Define.Value<LevelChoice?>("--level", "FILE|N", "open this level file or level number",
+        "--level needs a level file or a level number.", ReadLevel);
+    private static readonly Option<string?> View = Define.Text("--view", "NAME",
+        "open one view (a name such as UIGalleryPage, or an id)\nalone over an empty scene", "--view needs a view name or id.");
+    private static readonly Option<string?> Open = Define.Text("--open", "WHAT",
+        "with --level: once the level is open, show a screen for a\nlook: win, revive, fail, advert, interstitial, store, or a\nview name (UIAddPropItemPage:N for booster N of 1-3)",
+        "--open needs a screen: win, revive, fail, advert, interstitial, store or a view name.");
+    private static readonly Option<int?> Language = Define.Value<int?>("--language", "L", "show texts in zh-Hans, zh-Hant or en",
+        "--language needs zh-Hans, zh-Hant or en.", ReadLanguage);
+    private static readonly Option<bool> Autoplay = Define.Flag("--autoplay", "tap a group that can leave every 1.2 s by itself");
+    private static readonly Option<bool> Log = Define.Flag("--log",
+        "log everything, on the console too (default: warnings\nand errors to tuvix.log, errors also to the console)");
+    private static readonly Option<bool> Uncapped = Define.Flag("--uncapped", "run without the 60 FPS cap and log the frame rate at exit");
+    private static readonly Option<bool> UiDemo = Define.Flag("--ui-demo", "a canvas of sample controls over an empty scene (toolkit check)");
+    private static readonly Option<string?> Report = Define.Path("--report", "FILE", "write a JSON summary of where the game stands at exit",
+        "--report needs a file path.");
+    private static readonly Option<bool> Gm = Define.Flag("--gm", "open the debug panel for this run (testers)");
+    private static readonly Option<bool> Editor = Define.Flag("--editor", "open the level editor");
+    private static readonly Option<bool> Showcase = Define.Flag("--showcase", "show the engine showcase instead of the game");
+    private static readonly Option<bool> Benchmark = Define.Flag("--benchmark",
+        "measure the uncapped frame rate of the largest board\n(18 x 24, three lanes, every slot in use, 16 people\nwalking) over --frames frames (default 600)");
+
+    private static readonly Lazy<Command> Program = new(() =>
+    {
+        var program = Define.Program(ProgramName);
+        foreach (var option in new Option[] { Frames, Screenshot, DataDir, Level, View, Open, Language, Autoplay, Log, Uncapped, UiDemo, Report, Gm, Editor, Showcase, Benchmark })
+            program.Options.Add(option);
+        return program;
+    });
+
+    /// <summary>The help text: every option with its value and meaning.</summary>
+    public static string Usage => HelpText.For(Program.Value);
 
     /// <summary>The options, or an error message for an unknown option or a bad value.</summary>
     public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args, string? defaultDataDirectory = null)
     {
         var o = new AppOptions { DataDirectory = defaultDataDirectory ?? AppOptions.DefaultDataDirectory };
-        for (int i = 0; i < args.Count; i++)
+        // A player's plain start has nothing to read: it skips building the parser.
+        if (args.Count == 0) return (o, null);
+        var parsed = ParsedCommandLine.Parse(Program.Value, args);
+        if (parsed.Errors.Count > 0) return (null, string.Join('\n', parsed.Errors));
+        if (parsed.HelpRequested) return (o with { Help = true }, null);
+
+        var r = parsed.Result;
+        var level = r.GetValue(Level);
+        bool benchmark = r.GetValue(Benchmark);
+        return (o with
         {
-            var arg = args[i];
-            string? inlineValue = null;
-            var eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-
-            string? Value()
-            {
-                if (inlineValue != null) return inlineValue;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                return null;
-            }
-
-            switch (arg)
-            {
-                case "--help":
-                case "-h":
-                    if (inlineValue != null) return (null, $"--help takes no value.");
-                    o = o with { Help = true };
-                    break;
-                case "--uncapped":
-                    if (inlineValue != null) return (null, $"--uncapped takes no value.");
-                    o = o with { Uncapped = true };
-                    break;
-                case "--ui-demo":
-                    if (inlineValue != null) return (null, $"--ui-demo takes no value.");
-                    o = o with { UiDemo = true };
-                    break;
-                case "--autoplay":
-                    if (inlineValue != null) return (null, $"--autoplay takes no value.");
-                    o = o with { Autoplay = true };
-                    break;
-                case "--benchmark":
-                    if (inlineValue != null) return (null, $"--benchmark takes no value.");
-                    o = o with { Benchmark = true, Uncapped = true };
-                    break;
-                case "--showcase":
-                    if (inlineValue != null) return (null, $"--showcase takes no value.");
-                    o = o with { Showcase = true };
-                    break;
-                case "--log":
-                    if (inlineValue != null) return (null, $"--log takes no value.");
-                    o = o with { Log = true };
-                    break;
-                case "--editor":
-                    if (inlineValue != null) return (null, $"--editor takes no value.");
-                    o = o with { Editor = true };
-                    break;
-                case "--gm":
-                    if (inlineValue != null) return (null, $"--gm takes no value.");
-                    o = o with { Gm = true };
-                    break;
-                case "--report":
-                    {
-                        var v = Value();
-                        if (string.IsNullOrWhiteSpace(v)) return (null, "--report needs a file path.");
-                        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"--report: '{v}' is not a valid path.");
-                        o = o with { ReportPath = v };
-                        break;
-                    }
-                case "--frames":
-                    {
-                        var v = Value();
-                        if (v == null) return (null, "--frames needs a number.");
-                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                            return (null, $"--frames needs a whole number of at least 1, not '{v}'.");
-                        o = o with { Frames = n };
-                        break;
-                    }
-                case "--screenshot":
-                    {
-                        var v = Value();
-                        if (string.IsNullOrWhiteSpace(v)) return (null, "--screenshot needs a file path.");
-                        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"--screenshot: '{v}' is not a valid path.");
-                        o = o with { ScreenshotPath = v };
-                        break;
-                    }
-                case "--data-dir":
-                    {
-                        var v = Value();
-                        if (string.IsNullOrWhiteSpace(v)) return (null, "--data-dir needs a folder.");
-                        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"--data-dir: '{v}' is not a valid path.");
-                        o = o with { DataDirectory = v };
-                        break;
-                    }
-                case "--level":
-                    {
-                        var v = Value();
-                        if (string.IsNullOrWhiteSpace(v)) return (null, "--level needs a level file or a level number.");
-                        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
-                        {
-                            if (level < 1) return (null, $"--level: level numbers start at 1, not {level}.");
-                            o = o with { Level = v, LevelNumber = level, LevelFile = null };
-                        }
-                        else
-                        {
-                            if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !File.Exists(v)) return (null, $"--level: '{v}' is neither a level number nor an existing file.");
-                            if (SafeFile.KindOf(v) != FileKind.Regular) return (null, $"--level: '{v}' is not a regular file.");
-                            o = o with { Level = v, LevelNumber = null, LevelFile = Path.GetFullPath(v) };
-                        }
-                        break;
-                    }
-                case "--view":
-                    {
-                        var v = Value();
-                        if (string.IsNullOrWhiteSpace(v)) return (null, "--view needs a view name or id.");
-                        o = o with { View = v.Trim() };
-                        break;
-                    }
-                case "--open":
-                    {
-                        var v = Value();
-                        if (string.IsNullOrWhiteSpace(v)) return (null, "--open needs a screen: win, revive, fail, advert, store or a view name.");
-                        o = o with { Open = v.Trim() };
-                        break;
-                    }
-                case "--language":
-                    {
-                        var v = Value();
-                        int? language = v switch
-                        {
-                            "zh-Hans" or "zh" or "chs" => 0,
-                            "zh-Hant" or "cht" => 1,
-                            "en" or "eng" => 2,
-                            _ => null,
-                        };
-                        if (language == null) return (null, $"--language needs zh-Hans, zh-Hant or en, not '{v}'.");
-                        o = o with { Language = language };
-                        break;
-                    }
-                default:
-                    return (null, $"Unknown option '{args[i]}'.");
-            }
-        }
-        return (o, null);
+            Frames = r.GetValue(Frames),
+            ScreenshotPath = r.GetValue(Screenshot),
+            DataDirectory = r.GetValue(DataDir) ?? o.DataDirectory,
+            Level = level?.Text,
+            LevelNumber = level?.Number,
+            LevelFile = level?.File,
+            View = r.GetValue(View),
+            Open = r.GetValue(Open),
+            Language = r.GetValue(Language),
+            Autoplay = r.GetValue(Autoplay),
+            Log = r.GetValue(Log),
+            Uncapped = r.GetValue(Uncapped) || benchmark,
+            UiDemo = r.GetValue(UiDemo),
+            ReportPath = r.GetValue(Report),
+            Gm = r.GetValue(Gm),
+            Editor = r.GetValue(Editor),
+            Showcase = r.GetValue(Showcase),
+            Benchmark = benchmark,
+        }, null);
     }
+
+    private static (LevelChoice? Value, string? Error) ReadLevel(string v)
+    {
+        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
+            return level < 1 ? (null, $"--level: level numbers start at 1, not {level}.") : (new LevelChoice(v, level, null), null);
+        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !File.Exists(v)) return (null, $"--level: '{v}' is neither a level number nor an existing file.");
+        if (SafeFile.KindOf(v) != FileKind.Regular) return (null, $"--level: '{v}' is not a regular file.");
+        return (new LevelChoice(v, null, Path.GetFullPath(v)), null);
+    }
+
+    private static (int? Value, string? Error) ReadLanguage(string v) => v switch
+    {
+        "zh-Hans" or "zh" or "chs" => (0, null),
+        "zh-Hant" or "cht" => (1, null),
+        "en" or "eng" => (2, null),
+        _ => (null, $"--language needs zh-Hans, zh-Hant or en, not '{v}'."),
+    };
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Tuvix.Authoring;
 using Tuvix.Board;
-using Tuvix.Content;
+using Tuvix.Composition;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using GameConfig;
 using Tuvix.Board;
+using Tuvix.Composition;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
@@ -52,7 +53,7 @@ public sealed class LevelDriver : Behaviour
     protected override void Start()
     {
         LevelScreenKeys.EnsureViews();
-        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Game_LevelLoaded, GetHashCode(), OnLevelLoaded);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Game_LevelLoaded, ObjectIds.Of(this), OnLevelLoaded);
         if (Options?.Level != null) GameManager.DirectStart = StartRequestedLevel;
     }
     /// <summary>The startup has run (save records, tables, services): a level can be played.</summary>
@@ -137,7 +138,7 @@ public sealed class LevelDriver : Behaviour
 
     protected override void OnDestroy()
     {
-        PubSubManager.Instance.unRegister(GetHashCode());
+        PubSubManager.Instance.unRegister(ObjectIds.Of(this));
         if (GameManager.DirectStart == StartRequestedLevel) GameManager.DirectStart = null;
     }
 
@@ -161,8 +162,8 @@ public sealed class LevelDriver : Behaviour
     private void Fail(string message)
     {
         _fileError = message;
+        // The engine log puts errors on the console as well.
         Debug.LogError(message);
-        Console.Error.WriteLine(message);
     }
 
     protected override void Update()

@@ -27,12 +27,12 @@ internal static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine();
-            Console.Error.WriteLine(AppOptionsParser.Usage);
+            Console.Error.Write(AppOptionsParser.Usage);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(AppOptionsParser.Usage);
+            Console.Write(AppOptionsParser.Usage);
             return 0;
         }
 
@@ -65,7 +65,8 @@ internal static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The log file cannot be written in '{dataDir}': {ex.Message}");
+            // Without its file the log still reaches the console.
+            Debug.LogError($"The log file cannot be written in '{dataDir}': {ex.Message}");
         }
         if (lockError != null) Debug.LogWarning(lockError);
 
@@ -87,7 +88,7 @@ internal static class Program
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
-                    Console.Error.WriteLine($"The folder '{shotDir}' for the screenshot cannot be made: {ex.Message}");
+                    Debug.LogError($"The folder '{shotDir}' for the screenshot cannot be made: {ex.Message}");
                     return 1;
                 }
                 Console.WriteLine($"Created the folder '{shotDir}' for the screenshot.");

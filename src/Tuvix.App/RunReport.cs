@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tuvix.Composition;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
@@ -70,7 +71,6 @@ public sealed class RunReport : Behaviour
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Debug.LogError($"The report '{path}' cannot be written: {ex.Message}");
-            Console.Error.WriteLine($"The report '{path}' cannot be written: {ex.Message}");
         }
     }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tuvix.Authoring;
 using Tuvix.Board;
-using Tuvix.Content;
+using Tuvix.Composition;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
 using Tuvix.Engine.Core;

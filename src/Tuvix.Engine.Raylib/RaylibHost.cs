@@ -154,6 +154,7 @@ public sealed class RaylibHost
             Debug.LogError($"No display to open the window on: {problem} (try xvfb-run).");
             return false;
         }
+        RaylibLog.Route();
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         ScreenCapture.BlockRaylibFileWrites();
 

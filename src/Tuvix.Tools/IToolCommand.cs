@@ -1,19 +1,18 @@
+using System.CommandLine;
+
 namespace Tuvix.Tools;
 
-/// <summary>
-/// One verb of the tools executable. Implementations are found by the dispatcher: a new verb is a
-/// new file with a class that implements this interface and has a parameterless constructor.
-/// </summary>
+/// <summary>One verb of the tools executable; <see cref="ToolDispatcher.Commands"/> lists them.</summary>
 internal interface IToolCommand
 {
     /// <summary>The words that select the command, for example "level info".</summary>
     string Verb { get; }
 
-    /// <summary>The arguments after the verb, for the usage text, for example "FILE".</summary>
-    string Arguments { get; }
-
     string Summary { get; }
 
-    /// <summary>Runs with the arguments after the verb; returns the exit code.</summary>
-    int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error);
+    /// <summary>Adds the options and arguments after the verb, and any check across them, to the command.</summary>
+    void Declare(Command command);
+
+    /// <summary>Runs with the values read after the verb; returns the exit code.</summary>
+    int Run(ParseResult args, TextWriter output, TextWriter error);
 }

@@ -1,7 +1,8 @@
+using System.CommandLine;
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
 using Tuvix.Board;
+using Tuvix.Cli;
 
 namespace Tuvix.Tools;
 
@@ -15,37 +16,22 @@ internal sealed class LevelBenchCommand : IToolCommand
     private const int DefaultIterations = 2000;
     private const int MaxIterations = 1_000_000;
 
+    private readonly Argument<string?> _file = Define.Argument("FILE", "a level file (.bytes or .json)");
+    private readonly Option<int?> _iterations = Define.Count("--iterations", "N", $"timed calls of each step (1-{MaxIterations}; default {DefaultIterations})", 1, MaxIterations);
+
     public string Verb => "level bench";
-    public string Arguments => "FILE [--iterations N]";
     public string Summary => "time decoding and loading a level (medians in microseconds)";
 
-    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public void Declare(Command command)
     {
-        string? path = null;
-        int iterations = DefaultIterations;
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--iterations" && i + 1 < args.Count
-                && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out iterations)
-                && iterations is > 0 and <= MaxIterations)
-            {
-                i++;
-            }
-            else if (path == null && !args[i].StartsWith("--", StringComparison.Ordinal))
-            {
-                path = args[i];
-            }
-            else
-            {
-                error.WriteLine($"usage: level bench FILE [--iterations N] (N from 1 to {MaxIterations})");
-                return ToolDispatcher.UsageExitCode;
-            }
-        }
-        if (path == null)
-        {
-            error.WriteLine("usage: level bench FILE [--iterations N]");
-            return ToolDispatcher.UsageExitCode;
-        }
+        command.Arguments.Add(_file);
+        command.Options.Add(_iterations);
+    }
+
+    public int Run(ParseResult args, TextWriter output, TextWriter error)
+    {
+        string path = args.GetValue(_file)!;
+        int iterations = args.GetValue(_iterations) ?? DefaultIterations;
         try
         {
             var form = LevelFiles.FormOf(path);

@@ -1,24 +1,31 @@
+using System.CommandLine;
+using Tuvix.Cli;
+
 namespace Tuvix.Tools;
 
 /// <summary>Converts a level file between the binary and the JSON form, told by the file endings.</summary>
 internal sealed class LevelConvertCommand : IToolCommand
 {
+    private readonly Argument<string?> _in = Define.Argument("IN", "the level file to read (.bytes or .json)");
+    private readonly Argument<string?> _out = Define.Argument("OUT", "the level file to write, its form told by its ending");
+
     public string Verb => "level convert";
-    public string Arguments => "IN OUT";
     public string Summary => "convert a level between .bytes and .json";
 
-    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public void Declare(Command command)
     {
-        if (args.Count != 2)
-        {
-            error.WriteLine("usage: level convert IN OUT");
-            return ToolDispatcher.UsageExitCode;
-        }
+        command.Arguments.Add(_in);
+        command.Arguments.Add(_out);
+    }
+
+    public int Run(ParseResult args, TextWriter output, TextWriter error)
+    {
+        string source = args.GetValue(_in)!, target = args.GetValue(_out)!;
         try
         {
-            LevelFiles.FormOf(args[1]);
-            var level = LevelFiles.Load(args[0], out _);
-            LevelFiles.Save(level, args[1]);
+            LevelFiles.FormOf(target);
+            var level = LevelFiles.Load(source, out _);
+            LevelFiles.Save(level, target);
             return 0;
         }
         catch (ToolException ex)

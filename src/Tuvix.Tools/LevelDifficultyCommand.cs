@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Tuvix.Cli;
 using Tuvix.Tools.Levels;
 
 namespace Tuvix.Tools;
@@ -11,43 +13,40 @@ namespace Tuvix.Tools;
 /// </summary>
 internal sealed class LevelDifficultyCommand : IToolCommand
 {
+    public const int MaxPlays = 1000;
+
+    private readonly Option<int?> _plays = Define.Count("--plays", "N", $"seeded plays of each level (1-{MaxPlays}; default {DifficultyMeasure.DefaultPlays})", 1, MaxPlays);
+    private readonly Option<int?> _jobs = ToolOptions.Jobs("one per core");
+    private readonly Option<float?> _dt = ToolOptions.Dt();
+    private readonly Option<bool> _estimate = Define.Flag("--estimate", "play the model on the board model alone (quick; no measure file or plot)");
+    private readonly Option<string?> _out = Define.Path("--out", "FILE", "also write the JSON lines to FILE", "--out needs a file path.");
+    private readonly Option<string?> _plot = Define.Path("--plot", "PNG", "draw the win rates into PNG", "--plot needs a file path.");
+    private readonly Option<string?> _table = Define.Path("--table", "CFG", "with --plot: label the levels from this level table", "--table needs a file path.");
+    private readonly Argument<string[]> _files = ToolOptions.LevelFiles();
+
     public string Verb => "level difficulty";
-    public string Arguments => "[--plays N] [--jobs N] [--dt SECONDS] [--estimate] [--out FILE] [--plot PNG [--table CFG]] FILE...";
     public string Summary => "win rate, taps and tightest moment of seeded model plays per level";
 
-    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public void Declare(Command command)
     {
-        int plays = DifficultyMeasure.DefaultPlays;
-        int jobs = Environment.ProcessorCount;
-        string? outFile = null, plot = null, table = null;
-        bool estimate = false;
-        float dt = LevelReplay.DefaultDt;
-        var files = new List<string>();
-        for (int i = 0; i < args.Count; i++)
+        foreach (var option in new Option[] { _plays, _jobs, _dt, _estimate, _out, _plot, _table })
+            command.Options.Add(option);
+        command.Arguments.Add(_files);
+        command.Validators.Add(c =>
         {
-            string arg = args[i];
-            bool hasValue = i + 1 < args.Count;
-            if (arg == "--plays" && hasValue && TryCount(args[++i], 1000, out plays))
-                continue;
-            if (arg == "--jobs" && hasValue && TryCount(args[++i], 256, out jobs))
-                continue;
-            if (arg == "--dt" && hasValue && float.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out dt) && dt is > 0f and <= 0.25f)
-                continue;
-            if (arg == "--estimate")
-                estimate = true;
-            else if (arg == "--out" && hasValue)
-                outFile = args[++i];
-            else if (arg == "--plot" && hasValue)
-                plot = args[++i];
-            else if (arg == "--table" && hasValue)
-                table = args[++i];
-            else if (arg.StartsWith("--", StringComparison.Ordinal))
-                return Usage(error);
-            else
-                files.Add(arg);
-        }
-        if (files.Count == 0 || (table != null && plot == null))
-            return Usage(error);
+            if (c.GetResult(_table) != null && c.GetResult(_plot) == null)
+                c.AddError("--table labels the plot: it needs --plot.");
+        });
+    }
+
+    public int Run(ParseResult args, TextWriter output, TextWriter error)
+    {
+        int plays = args.GetValue(_plays) ?? DifficultyMeasure.DefaultPlays;
+        int jobs = args.GetValue(_jobs) ?? Environment.ProcessorCount;
+        string? outFile = args.GetValue(_out), plot = args.GetValue(_plot), table = args.GetValue(_table);
+        bool estimate = args.GetValue(_estimate);
+        float dt = args.GetValue(_dt) ?? LevelReplay.DefaultDt;
+        var files = args.GetValue(_files)!.ToList();
 
         var clock = Stopwatch.StartNew();
         if (estimate)
@@ -57,7 +56,7 @@ internal sealed class LevelDifficultyCommand : IToolCommand
         {
             string playsText = plays.ToString(CultureInfo.InvariantCulture);
             lines = jobs > 1 && files.Count > 1 && ToolChildren.Available
-                ? ToolChildren.Run(files.Select(f => (string[])["level", "difficulty", "--jobs", "1", "--plays", playsText, "--dt", dt.ToString("R", CultureInfo.InvariantCulture), f]).ToList(), files.Select(SizeOf).ToList(), jobs)
+                ? ToolChildren.Run(files.Select(f => (string[])["level", "difficulty", "--jobs", "1", "--plays", playsText, "--dt", dt.ToString("R", CultureInfo.InvariantCulture), "--", f]).ToList(), files.Select(SizeOf).ToList(), jobs)
                 : files.Select(f => DifficultyMeasure.Measure(f, plays, dt).ToJson()).ToList();
         }
         catch (ToolException ex)
@@ -112,15 +111,6 @@ internal sealed class LevelDifficultyCommand : IToolCommand
         error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{files.Count} levels estimated in {clock.Elapsed.TotalSeconds:F1} s"));
         return 0;
     }
-
-    private int Usage(TextWriter error)
-    {
-        error.WriteLine("usage: level difficulty " + Arguments + " (plays 1-1000, jobs 1-256, dt above 0 and at most 0.25)");
-        return ToolDispatcher.UsageExitCode;
-    }
-
-    private static bool TryCount(string text, int max, out int value) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= max;
 
     private static long SizeOf(string file)
     {

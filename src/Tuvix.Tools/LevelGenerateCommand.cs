@@ -1,6 +1,8 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
 using Tuvix.Board;
+using Tuvix.Cli;
 using Tuvix.Engine.Devices;
 using Tuvix.Tools.Levels;
 
@@ -10,54 +12,35 @@ namespace Tuvix.Tools;
 internal sealed class LevelGenerateCommand : IToolCommand
 {
     public const string DefaultOut = "Assets/Adr/LevelsCfgs";
-
-    public string Verb => "level generate";
     public const string DefaultTable = "Assets/Adr/Config/Game_LevelCfg.json";
 
-    public string Arguments => "[--out DIR] [--table FILE|--no-table] [--levels FIRST-LAST] [--jobs N]";
+    private readonly Option<string?> _out = Define.Path("--out", "DIR", $"where Bin/ and Json/ are written (default {DefaultOut})", "--out needs a folder.");
+    private readonly Option<string?> _table = Define.Path("--table", "FILE",
+        $"the level table whose rows are written (default {DefaultTable},\nunless --out is given)", "--table needs a file path.");
+    private readonly Option<bool> _noTable = Define.Flag("--no-table", "write no level table rows");
+    private readonly Option<(int First, int Last)?> _levels = Define.Value<(int First, int Last)?>("--levels", "FIRST-LAST",
+        $"only these levels (one number, or a range within 1-{LevelDesign.Shipped.Count}; default all)", "--levels needs a level number or a range.", ReadRange);
+    private readonly Option<int?> _jobs = ToolOptions.Jobs("1");
+
+    public string Verb => "level generate";
     public string Summary => "make the shipped levels (DIR/Bin/*.bytes, DIR/Json/*.json) and their level table rows";
 
-    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public void Declare(Command command)
     {
-        string outDir = DefaultOut;
-        string? table = null;
-        bool outGiven = false, noTable = false;
-        int jobs = 1;
-        int first = 1, last = LevelDesign.Shipped.Count;
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--out" && i + 1 < args.Count)
-            {
-                outDir = args[++i];
-                outGiven = true;
-            }
-            else if (args[i] == "--table" && i + 1 < args.Count)
-                table = args[++i];
-            else if (args[i] == "--no-table")
-                noTable = true;
-            else if (args[i] == "--jobs" && i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out jobs) && jobs is >= 1 and <= 256)
-                continue;
-            else if (args[i] == "--levels" && i + 1 < args.Count && TryRange(args[++i], out first, out last))
-                continue;
-            else
-            {
-                error.WriteLine("usage: level generate " + Arguments);
-                return ToolDispatcher.UsageExitCode;
-            }
-        }
-        if (first > last)
-        {
-            error.WriteLine($"--levels {first}-{last}: the range is reversed (write {last}-{first})");
-            return ToolDispatcher.UsageExitCode;
-        }
-        if (first < 1 || last > LevelDesign.Shipped.Count)
-        {
-            error.WriteLine($"levels must lie within 1-{LevelDesign.Shipped.Count}");
-            return ToolDispatcher.UsageExitCode;
-        }
+        foreach (var option in new Option[] { _out, _table, _noTable, _levels, _jobs })
+            command.Options.Add(option);
+    }
+
+    public int Run(ParseResult args, TextWriter output, TextWriter error)
+    {
+        string? outGiven = args.GetValue(_out);
+        string outDir = outGiven ?? DefaultOut;
+        bool noTable = args.GetValue(_noTable);
+        int jobs = args.GetValue(_jobs) ?? 1;
+        var (first, last) = args.GetValue(_levels) ?? (1, LevelDesign.Shipped.Count);
 
         // The shipped table follows the shipped levels; levels written elsewhere leave it alone unless asked.
-        table ??= outGiven || noTable ? null : DefaultTable;
+        string? table = args.GetValue(_table) ?? (outGiven != null ? null : DefaultTable);
         if (noTable)
             table = null;
         string work = Path.Combine(Path.GetTempPath(), "tuvix-levels-" + Guid.NewGuid().ToString("N"));
@@ -105,15 +88,24 @@ internal sealed class LevelGenerateCommand : IToolCommand
         }
     }
 
-    private static bool TryRange(string text, out int first, out int last)
+    private static ((int First, int Last)? Value, string? Error) ReadRange(string text)
     {
         var parts = text.Split('-');
-        first = last = 0;
-        if (parts.Length == 1)
-            return int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out first) && (last = first) > 0;
-        return parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out first)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out last);
+        int first = 0, last = 0;
+        bool read = parts.Length switch
+        {
+            1 => int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out first) && (last = first) == first,
+            2 => int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out first)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out last),
+            _ => false,
+        };
+        if (!read)
+            return (null, $"--levels needs a level number or a range such as 1-10, not '{text}'.");
+        if (first > last)
+            return (null, $"--levels {first}-{last}: the range is reversed (write {last}-{first}).");
+        if (first < 1 || last > LevelDesign.Shipped.Count)
+            return (null, $"--levels {text}: levels must lie within 1-{LevelDesign.Shipped.Count}.");
+        return ((first, last), null);
     }
 
     private static string Describe(GeneratedLevel level)

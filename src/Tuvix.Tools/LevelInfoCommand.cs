@@ -1,7 +1,9 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tuvix.Board;
+using Tuvix.Cli;
 using Tuvix.Scene;
 
 namespace Tuvix.Tools;
@@ -9,20 +11,18 @@ namespace Tuvix.Tools;
 /// <summary>Prints one JSON object describing a level file: its content, and its tiling and layers once the board is built.</summary>
 internal sealed class LevelInfoCommand : IToolCommand
 {
+    private readonly Argument<string?> _file = Define.Argument("FILE", "a level file (.bytes or .json)");
+
     public string Verb => "level info";
-    public string Arguments => "FILE";
     public string Summary => "describe a .bytes or .json level as JSON";
 
-    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public void Declare(Command command) => command.Arguments.Add(_file);
+
+    public int Run(ParseResult args, TextWriter output, TextWriter error)
     {
-        if (args.Count != 1)
-        {
-            error.WriteLine("usage: level info FILE");
-            return ToolDispatcher.UsageExitCode;
-        }
         try
         {
-            var level = LevelFiles.Load(args[0], out var form);
+            var level = LevelFiles.Load(args.GetValue(_file)!, out var form);
             output.WriteLine(Describe(level, form));
             return 0;
         }

@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
+using Tuvix.Cli;
 using Tuvix.Engine.Tweening;
 using Tuvix.Tools.Levels;
 
@@ -11,54 +13,35 @@ namespace Tuvix.Tools;
 /// </summary>
 internal sealed class LevelVerifyCommand : IToolCommand
 {
+    private readonly Option<float?> _dt = ToolOptions.Dt();
+    private readonly Option<int?> _jobs = ToolOptions.Jobs("1");
+    private readonly Argument<string[]> _files = ToolOptions.LevelFiles();
+
     public string Verb => "level verify";
-    public string Arguments => "[--dt SECONDS] [--jobs N] FILE...";
     public string Summary => "prove levels winnable by tapping them to their win";
 
-    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public void Declare(Command command)
     {
-        float dt = LevelReplay.DefaultDt;
-        int jobs = 1;
-        var files = new List<string>();
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--dt" && i + 1 < args.Count
-                && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float value)
-                && value is > 0f and <= 0.25f)
-            {
-                dt = value;
-                i++;
-            }
-            else if (args[i] == "--jobs" && i + 1 < args.Count
-                && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out jobs) && jobs is >= 1 and <= 256)
-            {
-                i++;
-            }
-            else if (args[i].StartsWith("--", StringComparison.Ordinal))
-            {
-                error.WriteLine("usage: level verify " + Arguments + " (dt above 0 and at most 0.25)");
-                return ToolDispatcher.UsageExitCode;
-            }
-            else
-            {
-                files.Add(args[i]);
-            }
-        }
-        if (files.Count == 0)
-        {
-            error.WriteLine("usage: level verify " + Arguments);
-            return ToolDispatcher.UsageExitCode;
-        }
+        command.Options.Add(_dt);
+        command.Options.Add(_jobs);
+        command.Arguments.Add(_files);
+    }
+
+    public int Run(ParseResult args, TextWriter output, TextWriter error)
+    {
+        float dt = args.GetValue(_dt) ?? LevelReplay.DefaultDt;
+        int jobs = args.GetValue(_jobs) ?? 1;
+        var files = args.GetValue(_files)!;
 
         bool allWon = true;
-        if (jobs > 1 && files.Count > 1 && ToolChildren.Available)
+        if (jobs > 1 && files.Length > 1 && ToolChildren.Available)
         {
             // One level per child process: the game's world is process-wide.
             string dtText = dt.ToString("R", CultureInfo.InvariantCulture);
             List<string> lines;
             try
             {
-                lines = ToolChildren.Run(files.Select(f => (string[])["level", "verify", "--dt", dtText, f]).ToList(),
+                lines = ToolChildren.Run(files.Select(f => (string[])["level", "verify", "--dt", dtText, "--", f]).ToList(),
                     files.Select(f => File.Exists(f) ? new FileInfo(f).Length : 0).ToList(), jobs);
             }
             catch (ToolException ex)

@@ -1,26 +1,43 @@
-using System.Reflection;
-using Tuvix.Engine.Core;
+using System.CommandLine;
+using Tuvix.Cli;
 
 namespace Tuvix.Tools;
 
-/// <summary>Picks the command whose verb matches the leading arguments (the longest match wins).</summary>
+/// <summary>Reads the command line, then runs the command its leading words name.</summary>
 internal static class ToolDispatcher
 {
-    public const int UsageExitCode = 2;
+    public const string ProgramName = "Tuvix.Tools";
+    public const int UsageExitCode = ParsedCommandLine.UsageExitCode;
     public const int FailureExitCode = 1;
 
-    private static readonly Lazy<IReadOnlyList<IToolCommand>> Discovered = new(Discover);
+    public static IReadOnlyList<IToolCommand> Commands { get; } =
+    [
+        new LevelBenchCommand(),
+        new LevelConvertCommand(),
+        new LevelDifficultyCommand(),
+        new LevelGenerateCommand(),
+        new LevelInfoCommand(),
+        new LevelSampleCommand(),
+        new LevelVerifyCommand(),
+        new UIAtlasCommand(),
+    ];
 
-    public static IReadOnlyList<IToolCommand> Commands => Discovered.Value;
+    private static readonly Lazy<(Command Program, Dictionary<Command, IToolCommand> Runs)> Tree = new(Build);
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
+        var parsed = ParsedCommandLine.Parse(Tree.Value.Program, args);
+        if (parsed.Answer() is var (code, text))
+        {
+            (code == 0 ? output : error).Write(text);
+            return code;
+        }
         // Diagnostics of the game code would mix with the command's output.
         bool logging = Tuvix.Engine.Core.Debug.Enabled;
         Tuvix.Engine.Core.Debug.Enabled = false;
         try
         {
-            return Dispatch(args, output, error);
+            return Tree.Value.Runs[parsed.Command].Run(parsed.Result, output, error);
         }
         finally
         {
@@ -28,44 +45,23 @@ internal static class ToolDispatcher
         }
     }
 
-    private static int Dispatch(IReadOnlyList<string> args, TextWriter output, TextWriter error)
-    {
-        IToolCommand? chosen = null;
-        int chosenWords = 0;
-        foreach (var command in Commands)
-        {
-            var words = command.Verb.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length <= chosenWords || words.Length > args.Count)
-                continue;
-            bool match = true;
-            for (int i = 0; i < words.Length && match; i++)
-                match = string.Equals(words[i], args[i], StringComparison.Ordinal);
-            if (match)
-            {
-                chosen = command;
-                chosenWords = words.Length;
-            }
-        }
-        if (chosen == null)
-        {
-            PrintUsage(error);
-            return UsageExitCode;
-        }
-        return chosen.Run(args.Skip(chosenWords).ToList(), output, error);
-    }
+    /// <summary>The help of the program: every command with its arguments.</summary>
+    public static string Usage => HelpText.For(Tree.Value.Program);
 
-    public static void PrintUsage(TextWriter writer)
+    private static (Command, Dictionary<Command, IToolCommand>) Build()
     {
-        writer.WriteLine("usage: Tuvix.Tools <verb> [arguments]");
-        foreach (var command in Commands)
-            writer.WriteLine($"  {command.Verb} {command.Arguments}".TrimEnd().PadRight(34) + " " + command.Summary);
+        var program = Define.Program(ProgramName, "Level and UI tools of Tuvix.");
+        var runs = new Dictionary<Command, IToolCommand>();
+        foreach (var tool in Commands)
+        {
+            var at = program;
+            var words = tool.Verb.Split(' ');
+            foreach (var word in words[..^1])
+                at = at.Subcommands.FirstOrDefault(c => c.Name == word) ?? Define.Command(at, word);
+            var command = Define.Command(at, words[^1], tool.Summary);
+            tool.Declare(command);
+            runs[command] = tool;
+        }
+        return (program, runs);
     }
-
-    private static IReadOnlyList<IToolCommand> Discover() =>
-        typeof(ToolDispatcher).Assembly.GetTypes()
-            .Where(t => typeof(IToolCommand).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false }
-                        && t.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes) != null)
-            .Select(t => (IToolCommand)Activator.CreateInstance(t, nonPublic: true)!)
-            .OrderBy(c => c.Verb, StringComparer.Ordinal)
-            .ToList();
 }

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using Tuvix.Cli;
 using Tuvix.Tools.UI;
 
 namespace Tuvix.Tools;
@@ -5,29 +7,25 @@ namespace Tuvix.Tools;
 /// <summary>Renders the UI sprites into the atlas image and its sprite table, or checks that the committed ones are current.</summary>
 internal sealed class UIAtlasCommand : IToolCommand
 {
+    private readonly Option<bool> _check = Define.Flag("--check", "write nothing; exit 1 naming the files that are stale");
+    private readonly Option<string?> _root = Define.Path("--root", "DIR", "the repository root (default: the current folder)", "--root needs a folder.");
+    private readonly Option<string?> _preview = Define.Path("--preview", "PNG", "also write a contact sheet of every sprite", "--preview needs a file path.");
+
     public string Verb => "ui atlas";
-    public string Arguments => "[--check] [--root DIR] [--preview PNG]";
     public string Summary => "render Assets/Adr/UI/Sprites/*.svg into the UI atlas and its table";
 
-    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public void Declare(Command command)
     {
-        bool check = false;
-        string root = ".";
-        string? preview = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--check")
-                check = true;
-            else if (args[i] == "--root" && i + 1 < args.Count)
-                root = args[++i];
-            else if (args[i] == "--preview" && i + 1 < args.Count)
-                preview = args[++i];
-            else
-            {
-                error.WriteLine("usage: ui atlas " + Arguments);
-                return ToolDispatcher.UsageExitCode;
-            }
-        }
+        command.Options.Add(_check);
+        command.Options.Add(_root);
+        command.Options.Add(_preview);
+    }
+
+    public int Run(ParseResult args, TextWriter output, TextWriter error)
+    {
+        bool check = args.GetValue(_check);
+        string root = args.GetValue(_root) ?? ".";
+        string? preview = args.GetValue(_preview);
 
         try
         {

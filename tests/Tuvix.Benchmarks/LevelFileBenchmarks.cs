@@ -55,13 +55,6 @@ public class LevelFileBenchmarks
     [Benchmark]
     public SerializationRecord DecoderAlone() => NrbfReading.Decode(_ours);
 
-    /// <summary>
-    /// The general one-pass walk over our file, which keeps every member value in a table and builds
-    /// nothing: for comparison with <see cref="DecodeOurs"/>, which builds the records as it reads.
-    /// </summary>
-    [Benchmark]
-    public bool OnePassWalkAlone() => NrbfGraph.ForThisThread().TryParse(_ours, LevelFileLimits.MaxArrayLength, LevelFileLimits.MaxTotalItems);
-
     [Benchmark(Baseline = true)]
     public object DecodeOldSerializer() => _formatter.Deserialize(new MemoryStream(_old));
 

@@ -68,7 +68,9 @@ public static class Debug
             Sink?.Invoke(level, text);
             if (WriteToConsole && (Verbose || level == LogLevel.Error))
             {
+#pragma warning disable RS0030 // The engine log is the one writer that may use the console.
                 var w = level == LogLevel.Error ? Console.Error : Console.Out;
+#pragma warning restore RS0030
                 w.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
             }
             if (_file != null)

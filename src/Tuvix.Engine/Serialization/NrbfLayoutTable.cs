@@ -29,9 +29,7 @@ public sealed class NrbfLayoutTable
         _ids = ids;
     }
 
-    /// <summary>The layouts of this payload in the order they were recorded.</summary>
-    public IReadOnlyList<NrbfLayout> Layouts => _layouts;
-
+    /// <summary>The layouts of this payload by index, in the order they were recorded.</summary>
     public NrbfLayout this[int index] => _layouts[index];
 
     /// <summary>Forgets the libraries and layouts of the last payload (the cache stays).</summary>
@@ -40,8 +38,6 @@ public sealed class NrbfLayoutTable
         _libraries.Clear();
         _layouts.Clear();
     }
-
-    public bool HasLibrary(int id) => _libraries.ContainsKey(id);
 
     /// <summary>A library record whose kind byte was read: a new id and a well-formed assembly name.</summary>
     public bool ReadLibrary(ref NrbfCursor r)
@@ -79,7 +75,7 @@ public sealed class NrbfLayoutTable
         return r.StringBytes(out elementName) && r.Int32(out var library) && _libraries.ContainsKey(library);
     }
 
-    /// <summary>A class layout after the record's id: its index in <see cref="Layouts"/>.</summary>
+    /// <summary>A class layout after the record's id: its index in this table.</summary>
     public bool ReadLayout(ref NrbfCursor r, bool system, out int layout)
     {
         layout = -1;

@@ -1,6 +1,6 @@
 namespace Tuvix.Engine.Serialization;
 
-/// <summary>The record kind bytes of an MS-NRBF payload that the one-pass readers take.</summary>
+/// <summary>The record kind bytes of an MS-NRBF payload that the one-pass level reader takes.</summary>
 public static class NrbfRecordKind
 {
     public const byte SerializedStreamHeader = 0;

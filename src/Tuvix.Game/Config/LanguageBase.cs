@@ -1,4 +1,5 @@
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 
 namespace Tuvix.Config;
@@ -10,12 +11,12 @@ public abstract class LanguageBase : Behaviour
 
     protected override void OnEnable()
     {
-        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Language_Update, GetHashCode(), updateLanguage);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Language_Update, ObjectIds.Of(this), updateLanguage);
         if (preLanguageId != LanguageManager.LanguageId)
             updateLanguage(null);
     }
 
-    protected override void OnDisable() => PubSubManager.Instance.unRegister(GetHashCode());
+    protected override void OnDisable() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     public virtual void updateLanguage(object? param)
     {

@@ -1,3 +1,4 @@
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Sounds;
 using Tuvix.Engine.Storage;
 
@@ -26,7 +27,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     private void CreatePlayers()
     {
         foreach (var old in audioPool.Concat(bgAudioList))
-            TimerManager.Instance.UnRegister(old.GetHashCode());
+            TimerManager.Instance.UnRegister(ObjectIds.Of(old));
         audioPool.Clear();
         bgAudioList.Clear();
         poolIdx = 0;

@@ -1,3 +1,4 @@
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Sounds;
 using Tuvix.Engine.Tweening;
@@ -25,7 +26,7 @@ public sealed class AudioMono
     {
         if (IsUse && ReferenceEquals(aSource.Clip, clip))
             return;
-        TimerManager.Instance.UnRegister(GetHashCode(), PlayComplete);
+        TimerManager.Instance.UnRegister(ObjectIds.Of(this), PlayComplete);
         aSource.Clip = clip;
         IsUse = true;
         loopNum = loopCount;
@@ -43,7 +44,7 @@ public sealed class AudioMono
         else
             aSource.Play();
         if (loopNum > 0)
-            TimerManager.Instance.Register(delay + clip.Length, GetHashCode(), PlayComplete, false);
+            TimerManager.Instance.Register(delay + clip.Length, ObjectIds.Of(this), PlayComplete, false);
     }
 
     public void PlayComplete()
@@ -74,7 +75,7 @@ public sealed class AudioMono
     public void Reset()
     {
         // A pending repeat would otherwise act on whatever the player plays next.
-        TimerManager.Instance.UnRegister(GetHashCode(), PlayComplete);
+        TimerManager.Instance.UnRegister(ObjectIds.Of(this), PlayComplete);
         aSource.Stop();
         aSource.Clip = null;
         IsUse = false;

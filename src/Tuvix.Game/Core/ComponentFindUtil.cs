@@ -5,15 +5,13 @@ namespace Tuvix.Core;
 /// <summary>Finds objects and components by child path under a root, caching hits per root.</summary>
 public static class ComponentFindUtil
 {
-    // Held by the world: a new world starts from these values.
+    // Held by the world. Keyed by the root itself: two roots with one hash code must not share their lookups.
     private sealed class State
     {
-        public Dictionary<int, Dictionary<string, object>> Cache = new();
+        public readonly Dictionary<Transform, Dictionary<string, object>> Cache = new(ReferenceEqualityComparer.Instance);
     }
 
-    private static State S => WorldState.Current.Get<State>();
-
-    private static Dictionary<int, Dictionary<string, object>> Cache => S.Cache;
+    private static Dictionary<Transform, Dictionary<string, object>> Cache => WorldState.Current.Get<State>().Cache;
 
     /// <summary>The scene object at the child path under the root; misses are not cached.</summary>
     public static GameObject? Find(string path, Transform root)
@@ -40,12 +38,12 @@ public static class ComponentFindUtil
     }
 
     /// <summary>Drops the root's whole cache entry.</summary>
-    public static void Destroy(Transform root) => Cache.Remove(root.GetHashCode());
+    public static void Destroy(Transform root) => Cache.Remove(root);
 
     /// <summary>The cached object for the path, or null. A destroyed object is dropped from the cache.</summary>
     public static object? GetCache(string path, Transform root)
     {
-        if (!Cache.TryGetValue(root.GetHashCode(), out Dictionary<string, object>? paths) ||
+        if (!Cache.TryGetValue(root, out Dictionary<string, object>? paths) ||
             !paths.TryGetValue(path, out object? found))
             return null;
         bool destroyed = found switch
@@ -63,11 +61,10 @@ public static class ComponentFindUtil
     /// <summary>Caches the object for the path; a path already cached keeps its first object.</summary>
     public static void SetCache(string path, Transform root, object found)
     {
-        int key = root.GetHashCode();
-        if (!Cache.TryGetValue(key, out Dictionary<string, object>? paths))
+        if (!Cache.TryGetValue(root, out Dictionary<string, object>? paths))
         {
             paths = new Dictionary<string, object>();
-            Cache[key] = paths;
+            Cache[root] = paths;
         }
         paths.TryAdd(path, found);
     }

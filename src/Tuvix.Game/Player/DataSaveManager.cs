@@ -29,7 +29,7 @@ public sealed class DataSaveManager : Singleton<DataSaveManager>
 
     public void LoadData()
     {
-        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_SaveAllData, GetHashCode(), SaveData);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_SaveAllData, ObjectIds.Of(this), SaveData);
         foreach (var name in dataNames)
         {
             var key = KeyOf(name);

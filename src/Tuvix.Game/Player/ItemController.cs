@@ -1,5 +1,6 @@
 using System.Globalization;
 using GameConfig;
+using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Devices;
 

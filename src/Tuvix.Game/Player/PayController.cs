@@ -2,6 +2,7 @@ using System.Globalization;
 using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Sdk;
 
 namespace Tuvix.Player;
@@ -12,7 +13,7 @@ public sealed class PayController : Singleton<PayController>
     public void init()
     {
         LogManager.Log("[PayController][init]");
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         PubSubManager.Instance.unRegister(id);
         PubSubManager.Instance.Register(GameGlobalEventConfig.Pay_ToPay, id, p =>
         {

@@ -3,6 +3,7 @@ using System.Text.Json;
 using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Sdk;
 
 namespace Tuvix.Player;
@@ -34,7 +35,7 @@ public sealed class ShopController : Singleton<ShopController>
     {
         LogManager.Log("[ShopController][init]");
         shopSaveData = DataSaveManager.Instance.GetData<ShopSaveData>();
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         PubSubManager.Instance.unRegister(id);
         PubSubManager.Instance.Register(GameGlobalEventConfig.Pay_ShopPayList, id, onShopPayList);
         TimerManager.Instance.UnRegister(id);

@@ -53,7 +53,7 @@ public sealed class InputManager : SingletonMono<InputManager>
     {
         if (GameStateHelper.IsInGameMode)
         {
-            if (!GameManager.IsPlaying || IsPointerOverUI()) return;
+            if (!AppRoot.IsPlaying || IsPointerOverUI()) return;
         }
         if (UseMouse) HandleMouseInput();
         else HandleTouchInput();

@@ -34,9 +34,9 @@ public sealed partial class LevelManager
     private ParticleEffect? _swapSparks;
 
     protected override void OnEnable() =>
-        PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_ColorRegionUnit2X2_Update, GetHashCode(), OnColorRefionUnitUpdate);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_ColorRegionUnit2X2_Update, ObjectIds.Of(this), OnColorRefionUnitUpdate);
 
-    protected override void OnDisable() => PubSubManager.Instance.unRegister(GetHashCode());
+    protected override void OnDisable() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     /// <summary>Recolours every person of the given units from its unit's exit flag.</summary>
     public void OnColorRefionUnitUpdate(object? data)

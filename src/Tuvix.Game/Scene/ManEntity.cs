@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tuvix.Board;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Pathfinding;

@@ -1,7 +1,10 @@
 using System.Globalization;
+using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.UI;
 
@@ -12,19 +15,23 @@ public sealed class CurrencyBar : AComponent
 {
     public const float CountSeconds = 1f;
 
-    public int ItemId = (int)Player.ItemId.金币;
+    /// <summary>What the bar looks up below its node.</summary>
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewPath<Text> NumPath = Children.AddPath<Text>("Num");
+
+    public int ItemId = (int)Config.ItemId.金币;
     public Text? _currencyText;
     public int _curNum;
     public Tween? _tweener;
 
     protected override void Awake()
     {
-        _currencyText ??= Transform.Find("Num")?.GameObject.GetComponent<Text>();
+        _currencyText ??= NumPath.In(Transform);
     }
 
     protected override void OnEnable()
     {
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         PubSubManager.Instance.unRegister(id);
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_Item_UpdateNum, id, p =>
         {
@@ -36,7 +43,7 @@ public sealed class CurrencyBar : AComponent
 
     protected override void OnDisable()
     {
-        PubSubManager.Instance.unRegister(GetHashCode());
+        PubSubManager.Instance.unRegister(ObjectIds.Of(this));
         _tweener?.Kill();
         _tweener = null;
     }

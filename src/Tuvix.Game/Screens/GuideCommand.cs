@@ -1,4 +1,5 @@
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;
@@ -60,7 +61,7 @@ public abstract class GuideCommand
     public virtual void Destroy()
     {
         _running = false;
-        PubSubManager.Instance.unRegister(GetHashCode());
+        PubSubManager.Instance.unRegister(ObjectIds.Of(this));
         OnExit();
         if (page != null && !page.IsDestroyed)
             page.Close();

@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Globalization;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Player;
 
 namespace Tuvix.Screens;
@@ -31,7 +32,7 @@ public sealed class GuideController : Singleton<GuideController>
     public void Init()
     {
         var bus = PubSubManager.Instance;
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         bus.unRegister(id);
         foreach (string e in ExitEvents)
             bus.Register(e, id, OnGuideExit);

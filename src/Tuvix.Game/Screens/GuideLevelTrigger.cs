@@ -1,4 +1,5 @@
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Session;
 
@@ -12,11 +13,11 @@ public sealed class GuideLevelTrigger : Behaviour
     protected override void OnEnable()
     {
         var bus = PubSubManager.Instance;
-        bus.Register(GameGlobalEventConfig.EventId_Game_LevelLoaded, GetHashCode(), OnLevelLoaded);
-        bus.Register(GameGlobalEventConfig.EventId_Guide_Complete, GetHashCode(), (object? _) => CheckGuide());
+        bus.Register(GameGlobalEventConfig.EventId_Game_LevelLoaded, ObjectIds.Of(this), OnLevelLoaded);
+        bus.Register(GameGlobalEventConfig.EventId_Guide_Complete, ObjectIds.Of(this), (object? _) => CheckGuide());
     }
 
-    protected override void OnDisable() => PubSubManager.Instance.unRegister(GetHashCode());
+    protected override void OnDisable() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     private void OnLevelLoaded(object? _)
     {

@@ -1,6 +1,7 @@
 using Tuvix.Board;
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Scene;
 using Tuvix.Sdk;
 using Tuvix.Session;
@@ -22,7 +23,7 @@ public abstract class GuideReleaseStep : GuideCommand
 
     public override void Init()
     {
-        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Game_ReleaseMan, GetHashCode(), OnReleaseMan);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Game_ReleaseMan, ObjectIds.Of(this), OnReleaseMan);
         if (LevelController.Instance.GetLevelData() is { } level && level.gridsData.ContainsKey(Cell)
             && level.GetGridPieceByGridPosition(Cell) is GridPiece cell && !cell.IsDestroyed)
             page?.SetFingerFollow3D(cell.centerPoint ?? cell.Transform, false);
@@ -47,6 +48,6 @@ public abstract class GuideReleaseStep : GuideCommand
     public override void Destroy()
     {
         base.Destroy();
-        PubSubManager.Instance.unRegister(GetHashCode());
+        PubSubManager.Instance.unRegister(ObjectIds.Of(this));
     }
 }

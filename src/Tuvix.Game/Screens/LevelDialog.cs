@@ -2,9 +2,11 @@ using System.Collections.Immutable;
 using System.Numerics;
 using GameConfig;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;
@@ -33,14 +35,18 @@ public abstract class LevelDialog : UIBase
     /// <summary>Opens with a pop of its panel and a fading dim behind it.</summary>
     protected virtual bool Pops => true;
 
+    // Looked up when present: a dialog without them does not pop or fade.
+    private static readonly ViewChild<RectTransform> PanelChild = new("Panel");
+    private static readonly ViewChild<Image> DimChild = new("Dim");
+
     public override void InitView()
     {
         if (Pops) Pop();
         if (!ClosesOnLevelEvents) return;
         foreach (string id in LevelEvents)
         {
-            PubSubManager.Instance.unRegister(id, GetHashCode());
-            PubSubManager.Instance.Register(id, GetHashCode(), CloseOnLevelEvent);
+            PubSubManager.Instance.unRegister(id, ObjectIds.Of(this));
+            PubSubManager.Instance.Register(id, ObjectIds.Of(this), CloseOnLevelEvent);
         }
     }
 
@@ -48,19 +54,19 @@ public abstract class LevelDialog : UIBase
     {
         if (!ClosesOnLevelEvents) return;
         foreach (string id in LevelEvents)
-            PubSubManager.Instance.unRegister(id, GetHashCode());
+            PubSubManager.Instance.unRegister(id, ObjectIds.Of(this));
     }
 
     // The panel grows from 0.8 with a little overshoot; the dim fades in under it.
     private void Pop()
     {
-        if (Transform.FindDeep("Panel") is { } panel)
+        if (PanelChild.ObjectIn(Transform)?.Transform is { } panel)
         {
             Tween.Kill(panel);
             panel.LocalScale = new Vector3(0.8f);
             panel.DoScale(1f, PopSeconds).SetEase(Ease.OutBack);
         }
-        if (Transform.FindDeep("Dim")?.GameObject.GetComponent<Image>() is { } dim)
+        if (DimChild.In(Transform) is { } dim)
         {
             Tween.Kill(dim);
             dim.Color = new Tuvix.Engine.Core.Color(dim.Color.R, dim.Color.G, dim.Color.B, 0f);
@@ -72,9 +78,6 @@ public abstract class LevelDialog : UIBase
     {
         if (UIManager.Instance.IsShowView(UiData.ID)) Close();
     }
-
-    protected AButton? Btn(string name) => GetUIComponent<AButton>(name);
-    protected AText? Txt(string name) => GetUIComponent<AText>(name);
 
     /// <summary>Opens the tip view with a text.</summary>
     protected static void Tip(string text) => UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, text, null);

@@ -19,7 +19,7 @@ public static class LevelScreenKeys
     {
         // The launcher's UI root when there is one (the startup initialises the manager with it too).
         if (UIManager.Instance.Root is not { GameObject.IsDestroyed: false })
-            UIManager.Instance.Init(GameManager.Instance?.uiRoot is { IsDestroyed: false } launcherRoot ? launcherRoot.Transform : UIRoot.Create().Transform);
+            UIManager.Instance.Init(AppRoot.Current?.UIRoot is { IsDestroyed: false } launcherRoot ? launcherRoot.Transform : UIRoot.Create().Transform);
         var root = UIManager.Instance.Root!.GameObject;
         if (root.GetComponent<LevelScreenHost>() == null) root.AddComponent<LevelScreenHost>();
     }
@@ -84,7 +84,7 @@ public static class LevelScreenKeys
     /// <summary>The slot dialog, as a tap on the first locked slot does while the level runs.</summary>
     public static bool SlotDialog()
     {
-        if (!GameManager.IsPlaying || LevelManager.Instance?.SlotsContro?.GetLockSlot() == null) return false;
+        if (!AppRoot.IsPlaying || LevelManager.Instance?.SlotsContro?.GetLockSlot() == null) return false;
         LevelViews.Show(LevelViews.UIAddSlotPage);
         return true;
     }

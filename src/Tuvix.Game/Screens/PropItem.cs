@@ -1,8 +1,10 @@
 using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.Session;
 using Tuvix.UI;
@@ -12,6 +14,12 @@ namespace Tuvix.Screens;
 /// <summary>One booster button of the level screen: its owned count or a "+", a use on a tap, the purchase dialog when none is owned.</summary>
 public sealed class PropItem : AComponent
 {
+    /// <summary>What the booster looks up below its button.</summary>
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewPath<RectTransform> ItemNumberPath = Children.AddPath<RectTransform>("ItemNumber");
+    private static readonly ViewPath<Text> NumberPath = Children.AddPath<Text>("ItemNumber/Number");
+    private static readonly ViewPath<RectTransform> Item1AddPath = Children.AddPath<RectTransform>("Item1Add");
+
     public PropItemType PropType;
     public GameObject? ItemNumber;
     public Text? number;
@@ -30,23 +38,21 @@ public sealed class PropItem : AComponent
     {
         PropType = type;
         aBtn = GetComponent<AButton>();
-        ItemNumber = Find("ItemNumber");
-        number = Find("ItemNumber/Number")?.GetComponent<Text>();
-        Item1Add = Find("Item1Add");
+        ItemNumber = ItemNumberPath.ObjectIn(Transform);
+        number = NumberPath.In(Transform);
+        Item1Add = Item1AddPath.ObjectIn(Transform);
         _vo = new AddPropItemPageVo { PropItemType = type };
         aBtn?.SetClickCallback(OnAButtonClick);
         UpdateUI();
     }
 
-    private GameObject? Find(string name) => Transform.Find(name)?.GameObject;
-
     protected override void OnEnable()
     {
-        PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_Item_UpdateNum, GetHashCode(), OnItemUpdate);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_Item_UpdateNum, ObjectIds.Of(this), OnItemUpdate);
         UpdateUI();
     }
 
-    protected override void OnDisable() => PubSubManager.Instance.unRegister(GameGlobalEventConfig.EventID_Item_UpdateNum, GetHashCode());
+    protected override void OnDisable() => PubSubManager.Instance.unRegister(GameGlobalEventConfig.EventID_Item_UpdateNum, ObjectIds.Of(this));
 
     private void OnItemUpdate(object? id)
     {

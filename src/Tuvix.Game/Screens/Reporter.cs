@@ -3,6 +3,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;
@@ -22,11 +23,13 @@ public sealed class Reporter : AComponent
     private static State S => WorldState.Current.Get<State>();
 
     /// <summary>The children the viewer looks up in its template.</summary>
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Window"] = typeof(RectTransform),
-        ["List"] = typeof(AVirtualScrollView),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewPath<RectTransform> WindowPath = Children.AddPath<RectTransform>("Window");
+    private static readonly ViewPath<AButton> BtnShowPath = Children.AddPath<AButton>("BtnShow");
+    private static readonly ViewChild<AButton> BtnClearChild = Children.Add<AButton>("BtnClear");
+    private static readonly ViewChild<AButton> BtnCloseLogChild = Children.Add<AButton>("BtnCloseLog");
+    private static readonly ViewChild<AVirtualScrollView> ListChild = Children.Add<AVirtualScrollView>("List");
+    private static readonly ViewChild<AText> CountChild = Children.Add<AText>("Count");
 
     public const string TemplateKey = "Assets/Adr/UI/Views/Pages/UIReporter.json";
 
@@ -54,12 +57,12 @@ public sealed class Reporter : AComponent
     public override void InitEvent()
     {
         _live = this;
-        window = Transform.Find("Window")?.GameObject;
-        btnShow = Transform.Find("BtnShow")?.GameObject.GetComponent<AButton>();
-        btnClear = Transform.FindDeep("BtnClear")?.GameObject.GetComponent<AButton>();
-        btnClose = Transform.FindDeep("BtnCloseLog")?.GameObject.GetComponent<AButton>();
-        list = Transform.FindDeep("List")?.GameObject.GetComponent<AVirtualScrollView>();
-        count = Transform.FindDeep("Count")?.GameObject.GetComponent<AText>();
+        window = WindowPath.ObjectIn(Transform);
+        btnShow = BtnShowPath.In(Transform);
+        btnClear = BtnClearChild.In(Transform);
+        btnClose = BtnCloseLogChild.In(Transform);
+        list = ListChild.In(Transform);
+        count = CountChild.In(Transform);
         btnShow?.SetClickCallback(() => SetOpen(!IsOpen));
         btnClose?.SetClickCallback(() => SetOpen(false));
         btnClear?.SetClickCallback(Clear);
@@ -69,7 +72,7 @@ public sealed class Reporter : AComponent
     /// <summary>Opens or closes the window; the viewer itself is made visible when hidden.</summary>
     public static void Toggle()
     {
-        GameObject? go = GameManager.Instance?.reporter ?? Live?.GameObject;
+        GameObject? go = AppRoot.Current?.Reporter ?? Live?.GameObject;
         if (go == null || go.IsDestroyed)
         {
             Debug.LogWarning("No log viewer in this scene.");

@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
@@ -20,18 +21,18 @@ public static class ScreenViews
     internal static void Hook()
     {
         UIViewFactory.AddBuiltIn(RegisterViews);
-        // Scene pages are built from templates too, outside the view manager.
-        UIViewFactory.RegisterItem("AppEnterPage", AppEnterPage.Children);
+        UIViewFactory.RegisterPart<UIHomeItem>(UIHomeItem.Children);
+        UIViewFactory.RegisterPart<CurrencyBar>(CurrencyBar.Children);
         RegisterKinds();
     }
 
     private static void RegisterViews()
     {
-        UIViewFactory.Register<UIHomePage>(UIConfig.UIHomePage, UIHomePage.Children);
-        UIViewFactory.Register<UISettingPage>(UIConfig.UISettingPage, UISettingPage.Children);
-        UIViewFactory.Register<UITipsPage>(UIConfig.UITipsPage, UITipsPage.Children);
-        UIViewFactory.Register<UILoadingPage>(UIConfig.UILoadingPage, new Dictionary<string, Type>());
-        UIViewFactory.Register<UILoadingScenePage>(UIConfig.UILoadingScenePage, UILoadingScenePage.Children);
+        UIViewFactory.Register<UIHomePage>(UIHomePage.Children);
+        UIViewFactory.Register<UISettingPage>(UISettingPage.Children);
+        UIViewFactory.Register<UITipsPage>(UITipsPage.Children);
+        UIViewFactory.Register<UILoadingPage>(new Dictionary<string, Type>());
+        UIViewFactory.Register<UILoadingScenePage>(UILoadingScenePage.Children);
     }
 
     private static void RegisterKinds()

@@ -24,16 +24,12 @@ public static class TutorialViews
 
     private static void RegisterViews()
     {
-        UIViewFactory.Register<UIGuidePage>(UIConfig.UIGuidePage, UIGuidePage.Children);
-        UIViewFactory.Register<UIGMPage>(UIConfig.UIGMPage, UIGMPage.Children);
-        UIViewFactory.Register<UIRewardPage>(UIConfig.UIRewardPage, UIRewardPage.Children);
-        UIViewFactory.RegisterItem("UILogItem", UILogItem.Children);
-        UIViewFactory.RegisterItem("UIReporter", Reporter.Children);
-        UIViewFactory.RegisterItem("UIRewardItem", new Dictionary<string, Type>
-        {
-            ["Icon"] = typeof(Tuvix.Engine.UI.Image),
-            ["Count"] = typeof(AText),
-        });
-        UIViewFactory.RegisterItem("UIGMButton", new Dictionary<string, Type> { ["Label"] = typeof(AText) });
+        UIViewFactory.Register<UIGuidePage>(UIGuidePage.Children);
+        UIViewFactory.Register<UIGMPage>(UIGMPage.Children);
+        UIViewFactory.Register<UIRewardPage>(UIRewardPage.Children);
+        UIViewFactory.RegisterItem(UILogItem.Template, UILogItem.Children);
+        UIViewFactory.RegisterItem(Reporter.TemplateKey, Reporter.Children);
+        UIViewFactory.RegisterItem(UIConfig.GetTemplatePath(UIRewardPage.ItemTemplate), UIRewardPage.ItemChildren);
+        UIViewFactory.RegisterItem(UIConfig.GetTemplatePath(UIGMPage.CommandButtonTemplate), UIGMPage.CommandButtonChildren);
     }
 }

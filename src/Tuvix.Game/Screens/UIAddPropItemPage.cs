@@ -2,6 +2,7 @@ using System.Globalization;
 using Tuvix.Config;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.Sdk;
 using Tuvix.UI;
@@ -11,18 +12,16 @@ namespace Tuvix.Screens;
 /// <summary>The booster purchase dialog: one use for coins or for a rewarded advert, applied at once and not stocked.</summary>
 public sealed class UIAddPropItemPage : LevelDialog
 {
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["BtnCost"] = typeof(AButton),
-        ["BtnAd"] = typeof(AButton),
-        ["Item1"] = typeof(RectTransform),
-        ["Item2"] = typeof(RectTransform),
-        ["Item3"] = typeof(RectTransform),
-        ["TitleText"] = typeof(AText),
-        ["ItemInfo"] = typeof(AText),
-        ["FreeText"] = typeof(AText),
-        ["BtnCostNumber"] = typeof(AText),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AButton> BtnCostChild = Children.Add<AButton>("BtnCost");
+    private static readonly ViewChild<AButton> BtnAdChild = Children.Add<AButton>("BtnAd");
+    // The panel of each booster, in the order of PropItemType.
+    private static readonly ViewChild<RectTransform>[] ItemChildren =
+        [Children.Add<RectTransform>("Item1"), Children.Add<RectTransform>("Item2"), Children.Add<RectTransform>("Item3")];
+    private static readonly ViewChild<AText> TitleTextChild = Children.Add<AText>("TitleText");
+    private static readonly ViewChild<AText> ItemInfoChild = Children.Add<AText>("ItemInfo");
+    private static readonly ViewChild<AText> FreeTextChild = Children.Add<AText>("FreeText");
+    private static readonly ViewChild<AText> BtnCostNumberChild = Children.Add<AText>("BtnCostNumber");
 
     public PropItemType PropItemType;
     public AButton? BtnCost;
@@ -36,30 +35,30 @@ public sealed class UIAddPropItemPage : LevelDialog
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        BtnCost = Btn("BtnCost");
-        BtnAd = Btn("BtnAd");
+        BtnCost = GetUIComponent(BtnCostChild);
+        BtnAd = GetUIComponent(BtnAdChild);
         BtnAd?.SetClickCallback(BtnAdClicked);
         BtnCost?.SetClickCallback(BtnCostClicked);
-        if (Txt("FreeText") is { } free) LanguageManager.Instance?.RegisterLabelText(free, 16);
+        if (GetUIComponent(FreeTextChild) is { } free) LanguageManager.Instance?.RegisterLabelText(free, 16);
     }
 
     public override void InitView()
     {
         base.InitView();
         PropItemType = (Data as AddPropItemPageVo)?.PropItemType ?? PropItemType.刷新小人;
-        for (int i = 1; i <= 3; i++)
-            GetUIComponent<RectTransform>("Item" + i.ToString(CultureInfo.InvariantCulture))?.GameObject.SetActive(false);
-        (string panel, int title, int info) = PropItemType switch
+        foreach (var item in ItemChildren)
+            GetUIComponent(item)?.GameObject.SetActive(false);
+        (int panel, int title, int info) = PropItemType switch
         {
-            PropItemType.刷新小人 => ("Item1", 19, 20),
-            PropItemType.UFO吸走 => ("Item2", 21, 22),
-            PropItemType.清除小人 => ("Item3", 23, 24),
+            PropItemType.刷新小人 => (0, 19, 20),
+            PropItemType.UFO吸走 => (1, 21, 22),
+            PropItemType.清除小人 => (2, 23, 24),
             _ => throw new ArgumentOutOfRangeException(nameof(PropItemType), PropItemType, "no such booster"),
         };
-        GetUIComponent<RectTransform>(panel)?.GameObject.SetActive(true);
-        if (Txt("TitleText") is { } t) LanguageManager.Instance?.RegisterLabelText(t, title);
-        if (Txt("ItemInfo") is { } d) LanguageManager.Instance?.RegisterLabelText(d, info);
-        SetText(Txt("BtnCostNumber"), Price.ToString(CultureInfo.InvariantCulture));
+        GetUIComponent(ItemChildren[panel])?.GameObject.SetActive(true);
+        if (GetUIComponent(TitleTextChild) is { } t) LanguageManager.Instance?.RegisterLabelText(t, title);
+        if (GetUIComponent(ItemInfoChild) is { } d) LanguageManager.Instance?.RegisterLabelText(d, info);
+        SetText(GetUIComponent(BtnCostNumberChild), Price.ToString(CultureInfo.InvariantCulture));
     }
 
     public int Price => ItemController.Instance.GetCoioCostCount(Item);

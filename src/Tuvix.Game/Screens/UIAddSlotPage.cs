@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tuvix.Config;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.Sdk;
 using Tuvix.Session;
@@ -12,12 +13,10 @@ public sealed class UIAddSlotPage : LevelDialog
 {
     public const string AdScene = "AD_slot";
 
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["BtnCost"] = typeof(AButton),
-        ["BtnAd"] = typeof(AButton),
-        ["BtnCostNumber"] = typeof(AText),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AButton> BtnCostChild = Children.Add<AButton>("BtnCost");
+    private static readonly ViewChild<AButton> BtnAdChild = Children.Add<AButton>("BtnAd");
+    private static readonly ViewChild<AText> BtnCostNumberChild = Children.Add<AText>("BtnCostNumber");
 
     public AButton? BtnCost;
     public AButton? BtnAd;
@@ -31,11 +30,11 @@ public sealed class UIAddSlotPage : LevelDialog
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        BtnCost = Btn("BtnCost");
-        BtnAd = Btn("BtnAd");
+        BtnCost = GetUIComponent(BtnCostChild);
+        BtnAd = GetUIComponent(BtnAdChild);
         BtnAd?.SetClickCallback(BtnAdClicked);
         BtnCost?.SetClickCallback(BtnCostClicked);
-        SetText(Txt("BtnCostNumber"), Price.ToString(CultureInfo.InvariantCulture));
+        SetText(GetUIComponent(BtnCostNumberChild), Price.ToString(CultureInfo.InvariantCulture));
     }
 
     public void BtnCostClicked()

@@ -3,6 +3,7 @@ using Tuvix.Config;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Sdk;
 using Tuvix.UI;
 
@@ -17,13 +18,11 @@ public sealed class UIAdvertPage : LevelDialog
     public const int EarlyCloseTextId = 2109;
     public const int ClosableTextId = 2115;
 
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["BtnCloseAd"] = typeof(AButton),
-        ["Countdown"] = typeof(AText),
-        ["Hint"] = typeof(AText),
-        ["Bar"] = typeof(Image),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AButton> BtnCloseAdChild = Children.Add<AButton>("BtnCloseAd");
+    private static readonly ViewChild<AText> CountdownChild = Children.Add<AText>("Countdown");
+    private static readonly ViewChild<AText> HintChild = Children.Add<AText>("Hint");
+    private static readonly ViewChild<Image> BarChild = Children.Add<Image>("Bar");
 
     /// <summary>What the card stands for: a rewarded video or an interstitial.</summary>
     public sealed record Request(string Scene, float Seconds, bool Rewarded);
@@ -57,7 +56,7 @@ public sealed class UIAdvertPage : LevelDialog
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        _close = Btn("BtnCloseAd");
+        _close = GetUIComponent(BtnCloseAdChild);
         _close?.SetClickCallback(Close);
     }
 
@@ -78,15 +77,15 @@ public sealed class UIAdvertPage : LevelDialog
     private void Refresh()
     {
         bool done = _left <= 0f;
-        if (Txt("Countdown") is { } c)
+        if (GetUIComponent(CountdownChild) is { } c)
             c.Value = done ? "✓" : MathF.Ceiling(_left).ToString(CultureInfo.InvariantCulture);
-        if (Txt("Hint") is { } h)
+        if (GetUIComponent(HintChild) is { } h)
         {
             int id = done ? (_request.Rewarded ? RewardReadyTextId : ClosableTextId) : (_request.Rewarded ? EarlyCloseTextId : CountdownTextId);
             string text = LanguageManager.GetLanguageTxt(id);
             h.Value = id == CountdownTextId ? text.Replace("{0}", MathF.Ceiling(_left).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : text;
         }
-        if (GetUIComponent<Image>("Bar") is { } bar)
+        if (GetUIComponent(BarChild) is { } bar)
             bar.FillAmount = _request.Seconds <= 0f ? 1f : 1f - _left / _request.Seconds;
         if (_close != null)
         {

@@ -1,6 +1,7 @@
 using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Sdk;
 using Tuvix.Session;
 using Tuvix.UI;
@@ -10,10 +11,8 @@ namespace Tuvix.Screens;
 /// <summary>The loss screen: retry the same level, or go home.</summary>
 public sealed class UIFailPage : LevelDialog
 {
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["BtnRetry"] = typeof(AButton),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AButton> BtnRetryChild = Children.Add<AButton>("BtnRetry");
 
     public AButton? BtnRetry;
     private bool _retrying;
@@ -23,7 +22,7 @@ public sealed class UIFailPage : LevelDialog
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        BtnRetry = Btn("BtnRetry");
+        BtnRetry = GetUIComponent(BtnRetryChild);
         BtnRetry?.SetClickCallback(BtnRetryClick);
     }
 

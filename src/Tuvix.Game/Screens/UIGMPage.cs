@@ -3,6 +3,7 @@ using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.Session;
 using Tuvix.UI;
@@ -12,17 +13,30 @@ namespace Tuvix.Screens;
 /// <summary>The testers' panel: a small open button, and commands to jump levels, win, switch adverts and languages, show rewards, clear data and show the log.</summary>
 public sealed class UIGMPage : UIBase
 {
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Bms"] = typeof(AText),
-        ["BMSPanelData"] = typeof(AText),
-        ["layoutBox"] = typeof(RectTransform),
-        ["BMSPanel"] = typeof(RectTransform),
-        ["BMSBtn_Close"] = typeof(AButton),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AText> BmsChild = Children.Add<AText>("Bms");
+    private static readonly ViewChild<AText> BMSPanelDataChild = Children.Add<AText>("BMSPanelData");
+    private static readonly ViewChild<RectTransform> LayoutBoxChild = Children.Add<RectTransform>("layoutBox");
+    private static readonly ViewChild<RectTransform> BMSPanelChild = Children.Add<RectTransform>("BMSPanel");
+    private static readonly ViewChild<AButton> BMSBtn_CloseChild = Children.Add<AButton>("BMSBtn_Close");
+    private static readonly ViewPath<RectTransform> ContentPath = Children.AddPath<RectTransform>("Content");
+    private static readonly ViewPath<AButton> BtnOpenPath = Children.AddPath<AButton>("Btn_Open");
+    private static readonly ViewPath<AButton> BtnClosePath = Children.AddPath<AButton>("Content/Btn_Close");
+    private static readonly ViewPath<AButton> BtnClearPath = Children.AddPath<AButton>("Content/Panel/Btn_Clear");
+    private static readonly ViewPath<AText> BmsVersionPath = Children.AddPath<AText>("Content/Panel/Btn_Clear/BmsVersion");
+    private static readonly ViewPath<UIInput> InputLevelPath = Children.AddPath<UIInput>("Content/Panel/Item/UIInput");
+    private static readonly ViewPath<AButton> BtnLevelPath = Children.AddPath<AButton>("Content/Panel/Item/Btn_Level");
+    private static readonly ViewPath<InputField> IfRewardPath = Children.AddPath<InputField>("Content/Panel/Item2/If_Reward");
+    private static readonly ViewPath<AButton> BtnRewardPath = Children.AddPath<AButton>("Content/Panel/Item2/Btn_Reward");
+    private static readonly ViewPath<AButton> BtnLogPath = Children.AddPath<AButton>("Content/Panel/Item4/Btn_Log");
+    private static readonly ViewPath<AButton> BtnEditorPath = Children.AddPath<AButton>("Content/Panel/Item4/Btn_Editor");
 
     /// <summary>The command button template; the first button of the list is built from it too.</summary>
     public const string CommandButtonTemplate = "Items/UIGMButton";
+
+    /// <summary>Children of a command button that the panel sets.</summary>
+    public static readonly ViewChildren CommandButtonChildren = new();
+    private static readonly ViewChild<AText> CommandLabelChild = CommandButtonChildren.Add<AText>("Label");
 
     public const string WinNow = "立即胜利";
     public const string HideShowUI = "隐藏打开UI";
@@ -59,26 +73,24 @@ public sealed class UIGMPage : UIBase
 
     private bool _bmsFilled;
 
-    private T? At<T>(string path) where T : class => Transform.Find(path)?.GameObject.GetComponent<T>();
-
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        maskObj = Transform.Find("Content")?.GameObject;
-        btnOpen = At<AButton>("Btn_Open");
-        btnClose = At<AButton>("Content/Btn_Close");
-        btnClear = At<AButton>("Content/Panel/Btn_Clear");
-        BmsVersion = At<AText>("Content/Panel/Btn_Clear/BmsVersion");
-        inputLevel = At<UIInput>("Content/Panel/Item/UIInput");
-        btnLevel = At<AButton>("Content/Panel/Item/Btn_Level");
-        ifReward = At<InputField>("Content/Panel/Item2/If_Reward");
-        btnReward = At<AButton>("Content/Panel/Item2/Btn_Reward");
-        btnLog = At<AButton>("Content/Panel/Item4/Btn_Log");
-        btnEditor = At<AButton>("Content/Panel/Item4/Btn_Editor");
-        Bms = GetUIComponent<AText>("Bms");
-        BMSPanelData = GetUIComponent<AText>("BMSPanelData");
-        BMSPanel = GetUIComponent<RectTransform>("BMSPanel")?.GameObject;
-        BMSBtn_Close = GetUIComponent<AButton>("BMSBtn_Close");
+        maskObj = ContentPath.ObjectIn(Transform);
+        btnOpen = BtnOpenPath.In(Transform);
+        btnClose = BtnClosePath.In(Transform);
+        btnClear = BtnClearPath.In(Transform);
+        BmsVersion = BmsVersionPath.In(Transform);
+        inputLevel = InputLevelPath.In(Transform);
+        btnLevel = BtnLevelPath.In(Transform);
+        ifReward = IfRewardPath.In(Transform);
+        btnReward = BtnRewardPath.In(Transform);
+        btnLog = BtnLogPath.In(Transform);
+        btnEditor = BtnEditorPath.In(Transform);
+        Bms = GetUIComponent(BmsChild);
+        BMSPanelData = GetUIComponent(BMSPanelDataChild);
+        BMSPanel = GetUIComponent(BMSPanelChild)?.GameObject;
+        BMSBtn_Close = GetUIComponent(BMSBtn_CloseChild);
 
         btnOpen?.SetClickCallback(BtnOpen);
         btnClose?.SetClickCallback(BtnClose);
@@ -107,7 +119,7 @@ public sealed class UIGMPage : UIBase
             funs[ShowBms] = _ => ShowBmsPanel();
 
         commandButtons.Clear();
-        var box = GetUIComponent<RectTransform>("layoutBox");
+        var box = GetUIComponent(LayoutBoxChild);
         if (box == null) return;
         AButton? first = box.Transform.Children.Select(c => c.GameObject.GetComponent<AButton>()).FirstOrDefault(b => b != null);
         foreach ((string label, Action<AButton> action) in funs)
@@ -132,12 +144,11 @@ public sealed class UIGMPage : UIBase
     public static void SetLabel(AButton button, string label)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (button.Transform.FindDeep("Label")?.GameObject.GetComponent<AText>() is { } text)
+        if (CommandLabelChild.In(button.Transform) is { } text)
             text.text = label;
     }
 
-    public static string LabelOf(AButton button) =>
-        button.Transform.FindDeep("Label")?.GameObject.GetComponent<AText>()?.text ?? "";
+    public static string LabelOf(AButton button) => CommandLabelChild.In(button.Transform)?.text ?? "";
 
     public override void InitView() => maskObj?.SetActive(false);
 
@@ -167,8 +178,8 @@ public sealed class UIGMPage : UIBase
             UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, LevelRefused, null);
             return;
         }
-        if (GameManager.Instance is { } game)
-            game.gameState = GameState.PlayPause;
+        if (AppRoot.Current is { } game)
+            game.State = GameState.PlayPause;
         LevelController.Instance.LevelId = (int)wanted;
         UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, LevelChanged, null);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelRestart, 0);
@@ -209,7 +220,7 @@ public sealed class UIGMPage : UIBase
 
     private static void HideOrShowGameUI()
     {
-        if (GameManager.Instance is { gameState: GameState.Home })
+        if (AppRoot.Current is { State: GameState.Home })
             return;
         if (UIManager.Instance.IsShowView(UIConfig.UIGamePage))
             UIManager.Instance.CloseView(UIConfig.UIGamePage);

@@ -8,6 +8,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.Session;
 using Tuvix.UI;
@@ -21,20 +22,20 @@ public sealed class UIGamePage : UIBase
     public static readonly Vector2 ShownPosition = new(0, 51.6f);
     public static readonly Vector2 HiddenPosition = new(0, -200);
 
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["PropItems"] = typeof(RectTransform),
-        ["Tips"] = typeof(RectTransform),
-        ["LevelInfoText1"] = typeof(AText),
-        ["LevelInfoText2"] = typeof(AText),
-        ["LevelInfo"] = typeof(Image),
-        ["PropItem1"] = typeof(AButton),
-        ["PropItem2"] = typeof(AButton),
-        ["PropItem3"] = typeof(AButton),
-        ["BtnSetting"] = typeof(AButton),
-        ["CoinBar"] = typeof(AButton),
-        ["CoinText"] = typeof(AText),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<RectTransform> PropItemsChild = Children.Add<RectTransform>("PropItems");
+    private static readonly ViewChild<RectTransform> TipsChild = Children.Add<RectTransform>("Tips");
+    private static readonly ViewChild<AText> LevelInfoText1Child = Children.Add<AText>("LevelInfoText1");
+    private static readonly ViewChild<AText> LevelInfoText2Child = Children.Add<AText>("LevelInfoText2");
+    private static readonly ViewChild<Image> LevelInfoChild = Children.Add<Image>("LevelInfo");
+    // The booster buttons, in the order of PropItemType.
+    private static readonly ViewChild<AButton>[] PropItemChildren =
+        [Children.Add<AButton>("PropItem1"), Children.Add<AButton>("PropItem2"), Children.Add<AButton>("PropItem3")];
+
+    /// <summary>The settings button: its own behaviour opens the settings.</summary>
+    internal static readonly ViewChild<AButton> BtnSettingChild = Children.Add<AButton>("BtnSetting");
+    private static readonly ViewChild<AButton> CoinBarChild = Children.Add<AButton>("CoinBar");
+    private static readonly ViewChild<AText> CoinTextChild = Children.Add<AText>("CoinText");
 
     public RectTransform? PropItems;
     public RectTransform? Tips;
@@ -59,25 +60,25 @@ public sealed class UIGamePage : UIBase
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        PropItems = GetUIComponent<RectTransform>("PropItems");
-        Tips = GetUIComponent<RectTransform>("Tips");
-        LevelInfoText1 = GetUIComponent<AText>("LevelInfoText1");
-        LevelInfoText2 = GetUIComponent<AText>("LevelInfoText2");
+        PropItems = GetUIComponent(PropItemsChild);
+        Tips = GetUIComponent(TipsChild);
+        LevelInfoText1 = GetUIComponent(LevelInfoText1Child);
+        LevelInfoText2 = GetUIComponent(LevelInfoText2Child);
         dynamicOutline = LevelInfoText2?.GetComponent<DynamicOutline>();
-        LevelInfoImage = GetUIComponent<Image>("LevelInfo");
+        LevelInfoImage = GetUIComponent(LevelInfoChild);
         if (LevelInfoImage != null)
             LevelInfo = LevelInfoImage.GetComponent<UILevelInfo>() ?? LevelInfoImage.GameObject.AddComponent<UILevelInfo>();
         for (int i = 0; i < 3; i++)
         {
-            if (GetUIComponent<AButton>("PropItem" + (i + 1).ToString(CultureInfo.InvariantCulture)) is { } b)
+            if (GetUIComponent(PropItemChildren[i]) is { } b)
             {
                 var item = b.GetComponent<PropItem>() ?? b.GameObject.AddComponent<PropItem>();
                 item.Bind((PropItemType)i);
                 Items[i] = item;
             }
         }
-        GetUIComponent<AButton>("CoinBar")?.SetClickCallback(() => UIManager.Instance.ShowViewAsync(UIConfig.UIShopPage, null, null));
-        _coinText = GetUIComponent<AText>("CoinText");
+        GetUIComponent(CoinBarChild)?.SetClickCallback(() => UIManager.Instance.ShowViewAsync(UIConfig.UIShopPage, null, null));
+        _coinText = GetUIComponent(CoinTextChild);
     }
 
     public override void InitView()
@@ -85,7 +86,7 @@ public sealed class UIGamePage : UIBase
         UpdateLevelShow();
         EndUseUFO(null);
         var bus = PubSubManager.Instance;
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         // Shown again at each level start: subscribe once.
         bus.unRegister(id);
         bus.Register(GameGlobalEventConfig.EventID_PropItem_UseUFO, id, BeginUseUFO);
@@ -111,7 +112,7 @@ public sealed class UIGamePage : UIBase
         ShowCoins();
     }
 
-    public override void RemoveView() => PubSubManager.Instance.unRegister(GetHashCode());
+    public override void RemoveView() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     public void UpdateLevelShow()
     {
@@ -167,7 +168,7 @@ public sealed class UIGamePage : UIBase
     /// <summary>A pile of coins flies from a world point of the canvas to the coin bar; the bar counts up as they land.</summary>
     public void FlyCoins(Vector3 from, int count = 10)
     {
-        if (GetUIComponent<AButton>("CoinBar") is not { } bar || GameObject.GetComponent<RectTransform>() is not { } root || SpriteAtlas.Default == null) return;
+        if (GetUIComponent(CoinBarChild) is not { } bar || GameObject.GetComponent<RectTransform>() is not { } root || SpriteAtlas.Default == null) return;
         var to = bar.Transform.Position;
         for (int i = 0; i < count; i++)
         {

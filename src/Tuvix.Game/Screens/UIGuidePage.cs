@@ -4,6 +4,7 @@ using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Scene;
 using Tuvix.UI;
 
@@ -12,17 +13,16 @@ namespace Tuvix.Screens;
 /// <summary>The tutorial overlay: a finger that follows a board cell or a control, an optional mask and a line of text.</summary>
 public sealed class UIGuidePage : UIBase
 {
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Panel"] = typeof(RectTransform),
-        ["Finger"] = typeof(RectTransform),
-        ["FingerIcon"] = typeof(RectTransform),
-        ["Mask"] = typeof(Image),
-        ["WhileMask"] = typeof(RectTransform),
-        ["CopyBtn"] = typeof(RectTransform),
-        ["GrideText"] = typeof(AText),
-        ["GrideTextTran"] = typeof(RectTransform),
-    };
+    public static readonly ViewChildren Children = new();
+    /// <summary>The parent of the finger and the mask.</summary>
+    internal static readonly ViewChild<RectTransform> PanelChild = Children.Add<RectTransform>("Panel");
+    private static readonly ViewChild<RectTransform> FingerChild = Children.Add<RectTransform>("Finger");
+    private static readonly ViewChild<RectTransform> FingerIconChild = Children.Add<RectTransform>("FingerIcon");
+    private static readonly ViewChild<Image> MaskChild = Children.Add<Image>("Mask");
+    private static readonly ViewChild<RectTransform> WhileMaskChild = Children.Add<RectTransform>("WhileMask");
+    private static readonly ViewChild<RectTransform> CopyBtnChild = Children.Add<RectTransform>("CopyBtn");
+    private static readonly ViewChild<AText> GrideTextChild = Children.Add<AText>("GrideText");
+    private static readonly ViewChild<RectTransform> GrideTextTranChild = Children.Add<RectTransform>("GrideTextTran");
 
     /// <summary>Where the finger sits from the followed point (canvas units).</summary>
     public static readonly Vector2 FingerOffset = new(-10f, 8f);
@@ -61,18 +61,18 @@ public sealed class UIGuidePage : UIBase
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        fingerTran = GetUIComponent<RectTransform>("Finger");
-        _fingerIcon = GetUIComponent<RectTransform>("FingerIcon");
-        mask = GetUIComponent<Image>("Mask");
-        whileMask = GetUIComponent<RectTransform>("WhileMask")?.GameObject;
-        CopyBtn = GetUIComponent<RectTransform>("CopyBtn")?.Transform;
-        GrideText = GetUIComponent<AText>("GrideText");
-        GrideTextTran = GetUIComponent<RectTransform>("GrideTextTran");
+        fingerTran = GetUIComponent(FingerChild);
+        _fingerIcon = GetUIComponent(FingerIconChild);
+        mask = GetUIComponent(MaskChild);
+        whileMask = GetUIComponent(WhileMaskChild)?.GameObject;
+        CopyBtn = GetUIComponent(CopyBtnChild)?.Transform;
+        GrideText = GetUIComponent(GrideTextChild);
+        GrideTextTran = GetUIComponent(GrideTextTranChild);
     }
 
     public override void InitView()
     {
-        var game = GameManager.Instance;
+        var game = AppRoot.Current;
         uiCamera = game?.UICamera;
         mainCamera = game?.MainCamera ?? Camera.Main;
         if (Data is UIGuidePageVo data)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;
@@ -8,6 +9,12 @@ namespace Tuvix.Screens;
 /// <summary>One upcoming level on the home screen: its number, its difficulty badge and a lock.</summary>
 public sealed class UIHomeItem : Behaviour
 {
+    /// <summary>What the item looks up below its node.</summary>
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewPath<RectTransform> LockPath = Children.AddPath<RectTransform>("Lock");
+    private static readonly ViewPath<Image> IconPath = Children.AddPath<Image>("Icon");
+    private static readonly ViewPath<Text> LevelIdPath = Children.AddPath<Text>("LevelId");
+
     public GameObject? Lock;
     public Image? Icon;
 
@@ -22,9 +29,9 @@ public sealed class UIHomeItem : Behaviour
 
     protected override void Awake()
     {
-        Lock ??= Transform.Find("Lock")?.GameObject;
-        Icon ??= Transform.Find("Icon")?.GameObject.GetComponent<Image>();
-        LevelId ??= Transform.Find("LevelId")?.GameObject.GetComponent<Text>();
+        Lock ??= LockPath.ObjectIn(Transform);
+        Icon ??= IconPath.In(Transform);
+        LevelId ??= LevelIdPath.In(Transform);
         DynamicOutline ??= LevelId?.GameObject.GetComponent<DynamicOutline>();
     }
 

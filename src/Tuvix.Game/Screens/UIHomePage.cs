@@ -2,9 +2,11 @@ using System.Globalization;
 using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Session;
 using Tuvix.UI;
 
@@ -13,13 +15,11 @@ namespace Tuvix.Screens;
 /// <summary>The home screen: the start button with the current level and the list of upcoming levels, which springs back to the top.</summary>
 public sealed class UIHomePage : UIBase
 {
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["StartBtn"] = typeof(AButton),
-        ["StartBtnTest"] = typeof(AText),
-        ["ScrollView"] = typeof(ScrollRect),
-        ["ScrollViewContent"] = typeof(RectTransform),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AButton> StartBtnChild = Children.Add<AButton>("StartBtn");
+    private static readonly ViewChild<AText> StartBtnTestChild = Children.Add<AText>("StartBtnTest");
+    private static readonly ViewChild<ScrollRect> ScrollViewChild = Children.Add<ScrollRect>("ScrollView");
+    private static readonly ViewChild<RectTransform> ScrollViewContentChild = Children.Add<RectTransform>("ScrollViewContent");
 
     public AButton? StartBtn;
     public ScrollRect? ScrollView;
@@ -32,10 +32,10 @@ public sealed class UIHomePage : UIBase
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        StartBtn = GetUIComponent<AButton>("StartBtn");
-        StartBtnTest = GetUIComponent<AText>("StartBtnTest");
-        ScrollView = GetUIComponent<ScrollRect>("ScrollView");
-        ScrollViewContent = GetUIComponent<RectTransform>("ScrollViewContent");
+        StartBtn = GetUIComponent(StartBtnChild);
+        StartBtnTest = GetUIComponent(StartBtnTestChild);
+        ScrollView = GetUIComponent(ScrollViewChild);
+        ScrollViewContent = GetUIComponent(ScrollViewContentChild);
         StartBtn?.SetClickCallback(OnStartBtnClick);
         homeItems.Clear();
         if (ScrollViewContent != null)
@@ -51,15 +51,15 @@ public sealed class UIHomePage : UIBase
 
     public override void InitView()
     {
-        if (GameManager.Instance is { } game)
-            game.gameState = GameState.Home;
+        if (AppRoot.Current is { } game)
+            game.State = GameState.Home;
         UpdateHomeItems();
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         PubSubManager.Instance.unRegister(id);
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_OnLevelI_Update, id, UpdateHomeItems);
     }
 
-    public override void RemoveView() => PubSubManager.Instance.unRegister(GetHashCode());
+    public override void RemoveView() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     public void UpdateHomeItems()
     {

@@ -1,4 +1,5 @@
 using Tuvix.Engine.Timing;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;
@@ -6,10 +7,8 @@ namespace Tuvix.Screens;
 /// <summary>The loading cover with its "Loading" text cycling through one to four dots.</summary>
 public sealed class UILoadingScenePage : UILoadingPage
 {
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Text"] = typeof(AText),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AText> TextChild = Children.Add<AText>("Text");
 
     public AText? loadingTxt;
     public float loadingDuration = 0.5f;
@@ -20,7 +19,7 @@ public sealed class UILoadingScenePage : UILoadingPage
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        loadingTxt = GetUIComponent<AText>("Text");
+        loadingTxt = GetUIComponent(TextChild);
     }
 
     protected override void Update()

@@ -1,4 +1,5 @@
 using Tuvix.Engine.Core;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;
@@ -6,10 +7,12 @@ namespace Tuvix.Screens;
 /// <summary>One line of the log viewer, coloured by its level.</summary>
 public sealed class UILogItem : AItemRenderer<LogLine>
 {
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Label"] = typeof(AText),
-    };
+    /// <summary>The line template.</summary>
+    public static readonly string Template = UIConfig.GetTemplatePath(UIComponentKinds.ItemFolder + nameof(UILogItem));
+
+    /// <summary>Children of the line template this renderer looks up.</summary>
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AText> LabelChild = Children.Add<AText>("Label");
 
     public static readonly Color InfoColor = Color.FromBytes(0xF3, 0xF6, 0xFB);
     public static readonly Color WarningColor = Color.FromBytes(0xFF, 0xD2, 0x3F);
@@ -17,7 +20,7 @@ public sealed class UILogItem : AItemRenderer<LogLine>
 
     private AText? _label;
 
-    public override void InitEvent() => _label = Transform.FindDeep("Label")?.GameObject.GetComponent<AText>();
+    public override void InitEvent() => _label = LabelChild.In(Transform);
 
     public static Color ColorOf(LogLevel level) => level switch
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tuvix.Config;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.Sdk;
 using Tuvix.Session;
@@ -14,14 +15,12 @@ public sealed class UIRevivePage : LevelDialog
 {
     public const string AdScene = "Ad_revive";
 
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["BtnCost"] = typeof(AButton),
-        ["BtnAd"] = typeof(AButton),
-        ["HoldBtn"] = typeof(AButton),
-        ["Content"] = typeof(CanvasGroup),
-        ["BtnCostNumber"] = typeof(AText),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AButton> BtnCostChild = Children.Add<AButton>("BtnCost");
+    private static readonly ViewChild<AButton> BtnAdChild = Children.Add<AButton>("BtnAd");
+    private static readonly ViewChild<AButton> HoldBtnChild = Children.Add<AButton>("HoldBtn");
+    private static readonly ViewChild<CanvasGroup> ContentChild = Children.Add<CanvasGroup>("Content");
+    private static readonly ViewChild<AText> BtnCostNumberChild = Children.Add<AText>("BtnCostNumber");
 
     public AButton? BtnCost;
     public AButton? BtnAd;
@@ -38,10 +37,10 @@ public sealed class UIRevivePage : LevelDialog
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        BtnCost = Btn("BtnCost");
-        BtnAd = Btn("BtnAd");
-        HoldBtn = Btn("HoldBtn");
-        Content = GetUIComponent<CanvasGroup>("Content");
+        BtnCost = GetUIComponent(BtnCostChild);
+        BtnAd = GetUIComponent(BtnAdChild);
+        HoldBtn = GetUIComponent(HoldBtnChild);
+        Content = GetUIComponent(ContentChild);
         BtnAd?.SetClickCallback(BtnAdClicked);
         BtnCost?.SetClickCallback(BtnCostClicked);
         if (HoldBtn != null)
@@ -60,7 +59,7 @@ public sealed class UIRevivePage : LevelDialog
         if (Content != null) Content.Alpha = 1f;
         PlaySound("GameLose");
         Track(GameTrackEventConfig.Revive_popup);
-        SetText(Txt("BtnCostNumber"), Price.ToString(CultureInfo.InvariantCulture));
+        SetText(GetUIComponent(BtnCostNumberChild), Price.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Update()

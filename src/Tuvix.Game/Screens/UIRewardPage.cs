@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.UI;
 
@@ -12,14 +14,17 @@ namespace Tuvix.Screens;
 /// <summary>The reward view: each reward's icon and count, and a collect button that closes it.</summary>
 public sealed class UIRewardPage : UIBase
 {
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Panel"] = typeof(RectTransform),
-        ["Grid"] = typeof(RectTransform),
-        ["BtnCollect"] = typeof(AButton),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<RectTransform> PanelChild = Children.Add<RectTransform>("Panel");
+    private static readonly ViewChild<RectTransform> GridChild = Children.Add<RectTransform>("Grid");
+    private static readonly ViewChild<AButton> BtnCollectChild = Children.Add<AButton>("BtnCollect");
 
     public const string ItemTemplate = "Items/UIRewardItem";
+
+    /// <summary>Children of the reward item template that the view fills.</summary>
+    public static readonly ViewChildren ItemChildren = new();
+    private static readonly ViewChild<Image> ItemIconChild = ItemChildren.Add<Image>("Icon");
+    private static readonly ViewChild<AText> ItemCountChild = ItemChildren.Add<AText>("Count");
 
     public RectTransform? panel;
     public RectTransform? grid;
@@ -37,9 +42,9 @@ public sealed class UIRewardPage : UIBase
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        panel = GetUIComponent<RectTransform>("Panel");
-        grid = GetUIComponent<RectTransform>("Grid");
-        btnCollect = GetUIComponent<AButton>("BtnCollect");
+        panel = GetUIComponent(PanelChild);
+        grid = GetUIComponent(GridChild);
+        btnCollect = GetUIComponent(BtnCollectChild);
         btnCollect?.SetClickCallback(Close);
     }
 
@@ -87,9 +92,9 @@ public sealed class UIRewardPage : UIBase
             if (info == null || info.count <= 0) continue;
             GameObject go = Templates.Instantiate(key, grid.Transform);
             go.SetActive(true);
-            if (go.Transform.FindDeep("Icon")?.GameObject.GetComponent<Image>() is { } icon && SpriteAtlas.Default is { } atlas)
+            if (ItemIconChild.In(go.Transform) is { } icon && SpriteAtlas.Default is { } atlas)
                 icon.Sprite = atlas.Get(IconOf(info.id));
-            if (go.Transform.FindDeep("Count")?.GameObject.GetComponent<AText>() is { } count)
+            if (ItemCountChild.In(go.Transform) is { } count)
                 count.text = "×" + info.count.ToString(CultureInfo.InvariantCulture);
             _items.Add(go);
         }

@@ -2,6 +2,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.Session;
 using Tuvix.UI;
@@ -11,17 +12,20 @@ namespace Tuvix.Screens;
 /// <summary>The settings dialog: music, sound and vibration switches; home and restart only inside a level.</summary>
 public sealed class UISettingPage : UIBase
 {
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["BtnHome"] = typeof(AButton),
-        ["BtnRESTART"] = typeof(AButton),
-        ["Item1Btn"] = typeof(AButton),
-        ["Item2Btn"] = typeof(AButton),
-        ["Item3Btn"] = typeof(AButton),
-        ["Bg1"] = typeof(RectTransform),
-        ["Bg2"] = typeof(RectTransform),
-        ["TitleText"] = typeof(AText),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AButton> BtnHomeChild = Children.Add<AButton>("BtnHome");
+    private static readonly ViewChild<AButton> BtnRESTARTChild = Children.Add<AButton>("BtnRESTART");
+    private static readonly ViewChild<AButton> Item1BtnChild = Children.Add<AButton>("Item1Btn");
+    private static readonly ViewChild<AButton> Item2BtnChild = Children.Add<AButton>("Item2Btn");
+    private static readonly ViewChild<AButton> Item3BtnChild = Children.Add<AButton>("Item3Btn");
+    private static readonly ViewChild<RectTransform> Bg1Child = Children.Add<RectTransform>("Bg1");
+    private static readonly ViewChild<RectTransform> Bg2Child = Children.Add<RectTransform>("Bg2");
+    private static readonly ViewChild<AText> TitleTextChild = Children.Add<AText>("TitleText");
+
+    // Looked up when present: the panel that pops, and the two looks of each switch.
+    private static readonly ViewChild<RectTransform> PanelChild = new("Panel");
+    private static readonly ViewChild<RectTransform> OnChild = new("On");
+    private static readonly ViewChild<RectTransform> OffChild = new("Off");
 
     public AButton? BtnHome;
     public AButton? BtnRESTART;
@@ -36,14 +40,14 @@ public sealed class UISettingPage : UIBase
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        BtnHome = GetUIComponent<AButton>("BtnHome");
-        BtnRESTART = GetUIComponent<AButton>("BtnRESTART");
-        Item1Btn = GetUIComponent<AButton>("Item1Btn");
-        Item2Btn = GetUIComponent<AButton>("Item2Btn");
-        Item3Btn = GetUIComponent<AButton>("Item3Btn");
-        Bg1 = GetUIComponent<RectTransform>("Bg1")?.GameObject;
-        Bg2 = GetUIComponent<RectTransform>("Bg2")?.GameObject;
-        TitleText = GetUIComponent<AText>("TitleText");
+        BtnHome = GetUIComponent(BtnHomeChild);
+        BtnRESTART = GetUIComponent(BtnRESTARTChild);
+        Item1Btn = GetUIComponent(Item1BtnChild);
+        Item2Btn = GetUIComponent(Item2BtnChild);
+        Item3Btn = GetUIComponent(Item3BtnChild);
+        Bg1 = GetUIComponent(Bg1Child)?.GameObject;
+        Bg2 = GetUIComponent(Bg2Child)?.GameObject;
+        TitleText = GetUIComponent(TitleTextChild);
         Item1Btn?.SetClickCallback(() => OnClickItem(1));
         Item2Btn?.SetClickCallback(() => OnClickItem(2));
         Item3Btn?.SetClickCallback(() => OnClickItem(3));
@@ -60,7 +64,7 @@ public sealed class UISettingPage : UIBase
         BtnHome?.GameObject.SetActive(!home);
         BtnRESTART?.GameObject.SetActive(!home);
         UpdateSettingShow();
-        if (Transform.Find("Panel") is { } panel)
+        if (PanelChild.ObjectIn(Transform)?.Transform is { } panel)
         {
             panel.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
             panel.DoScale(System.Numerics.Vector3.One, 0.25f).SetEase(Ease.OutBack);
@@ -80,8 +84,8 @@ public sealed class UISettingPage : UIBase
     private static void Show(AButton? button, bool on)
     {
         if (button == null) return;
-        button.Transform.Find("On")?.GameObject.SetActive(on);
-        button.Transform.Find("Off")?.GameObject.SetActive(!on);
+        OnChild.ObjectIn(button.Transform)?.SetActive(on);
+        OffChild.ObjectIn(button.Transform)?.SetActive(!on);
     }
 
     public void OnClickItem(int type)

@@ -8,6 +8,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.Sdk;
 using Tuvix.Session;
@@ -23,22 +24,24 @@ public sealed class UISettlementPage : LevelDialog
     public const int HomeAfterLevel = 10;
     public const string NoNextPieceWarning = "没有找到下一个可解锁的特殊小人";
 
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["BtnCost"] = typeof(AButton),
-        ["BtnAd"] = typeof(AButton),
-        ["BNumber"] = typeof(AText),
-        ["DNumber"] = typeof(AText),
-        ["TitleSpine"] = typeof(RectTransform),
-        ["PMInfo"] = typeof(RectTransform),
-        ["CoinInfo"] = typeof(RectTransform),
-        ["pIconBG"] = typeof(Image),
-        ["pIcon"] = typeof(Image),
-        ["PMTEXT"] = typeof(AText),
-        ["rogress"] = typeof(AText),
-        ["PMTemp"] = typeof(RectTransform),
-        ["Confetti"] = typeof(RectTransform),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AButton> BtnCostChild = Children.Add<AButton>("BtnCost");
+    private static readonly ViewChild<AButton> BtnAdChild = Children.Add<AButton>("BtnAd");
+    private static readonly ViewChild<AText> BNumberChild = Children.Add<AText>("BNumber");
+    private static readonly ViewChild<AText> DNumberChild = Children.Add<AText>("DNumber");
+    private static readonly ViewChild<RectTransform> TitleSpineChild = Children.Add<RectTransform>("TitleSpine");
+    private static readonly ViewChild<RectTransform> PMInfoChild = Children.Add<RectTransform>("PMInfo");
+    private static readonly ViewChild<RectTransform> CoinInfoChild = Children.Add<RectTransform>("CoinInfo");
+    private static readonly ViewChild<Image> PIconBGChild = Children.Add<Image>("pIconBG");
+    private static readonly ViewChild<Image> PIconChild = Children.Add<Image>("pIcon");
+    private static readonly ViewChild<AText> PMTEXTChild = Children.Add<AText>("PMTEXT");
+    private static readonly ViewChild<AText> RogressChild = Children.Add<AText>("rogress");
+    private static readonly ViewChild<RectTransform> PMTempChild = Children.Add<RectTransform>("PMTemp");
+    private static readonly ViewChild<RectTransform> ConfettiChild = Children.Add<RectTransform>("Confetti");
+
+    // Looked up when present: the progress bar's fill, and where the coins fly from.
+    private static readonly ViewChild<Image> BarFillChild = new("BarFill");
+    private static readonly ViewChild<RectTransform> RewardChild = new("Reward");
 
     public AButton? BtnCost;
     public AButton? BtnAd;
@@ -57,8 +60,8 @@ public sealed class UISettlementPage : LevelDialog
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        BtnCost = Btn("BtnCost");
-        BtnAd = Btn("BtnAd");
+        BtnCost = GetUIComponent(BtnCostChild);
+        BtnAd = GetUIComponent(BtnAdChild);
         BtnAd?.SetClickCallback(BtnAdClicked);
         BtnCost?.SetClickCallback(BtnCostClicked);
     }
@@ -76,8 +79,8 @@ public sealed class UISettlementPage : LevelDialog
         CurrentWinLevel = CurrentLevel - 1;
         gameLevelCfg = ConfigData.game_level.GetById(CurrentLevel - 1, true);
         int reward = gameLevelCfg?.Level_Rewards ?? 0;
-        SetText(Txt("BNumber"), reward.ToString(CultureInfo.InvariantCulture));
-        SetText(Txt("DNumber"), (reward * 2).ToString(CultureInfo.InvariantCulture));
+        SetText(GetUIComponent(BNumberChild), reward.ToString(CultureInfo.InvariantCulture));
+        SetText(GetUIComponent(DNumberChild), (reward * 2).ToString(CultureInfo.InvariantCulture));
         PlayTitle();
         ShowPieceProgress();
         StartConfetti();
@@ -86,7 +89,7 @@ public sealed class UISettlementPage : LevelDialog
     /// <summary>The title drops in, overshoots and settles, then breathes.</summary>
     private void PlayTitle()
     {
-        if (GetUIComponent<RectTransform>("TitleSpine") is not { } title) return;
+        if (GetUIComponent(TitleSpineChild) is not { } title) return;
         var t = title.Transform;
         Tween.Kill(t);
         t.LocalScale = new Vector3(0.2f);
@@ -97,8 +100,8 @@ public sealed class UISettlementPage : LevelDialog
 
     public void ShowPieceProgress()
     {
-        var pm = GetUIComponent<RectTransform>("PMInfo");
-        var coin = GetUIComponent<RectTransform>("CoinInfo");
+        var pm = GetUIComponent(PMInfoChild);
+        var coin = GetUIComponent(CoinInfoChild);
         var rows = ConfigData.game_specialman.GetAllNoSort().ToList();
         if (rows.Count == 0 || rows[^1].UnLock_Level < CurrentLevel)
         {
@@ -118,24 +121,24 @@ public sealed class UISettlementPage : LevelDialog
         }
         var next = rows[r];
         Game_SpecialManCfg? prev = r > 0 ? rows[r - 1] : null;
-        if (GetUIComponent<RectTransform>("PMTemp")?.Transform.Find(next.Icon)?.GameObject.GetComponent<Image>() is { } pic)
+        if (GetUIComponent(PMTempChild)?.Transform.Find(next.Icon)?.GameObject.GetComponent<Image>() is { } pic)
         {
-            if (GetUIComponent<Image>("pIconBG") is { } bg) bg.Sprite = pic.Sprite;
-            if (GetUIComponent<Image>("pIcon") is { } fg) fg.Sprite = pic.Sprite;
+            if (GetUIComponent(PIconBGChild) is { } bg) bg.Sprite = pic.Sprite;
+            if (GetUIComponent(PIconChild) is { } fg) fg.Sprite = pic.Sprite;
         }
-        if (Txt("PMTEXT") is { } name) name.Value = LanguageManager.GetLanguageTxt(next.Name);
+        if (GetUIComponent(PMTEXTChild) is { } name) name.Value = LanguageManager.GetLanguageTxt(next.Name);
         float progress = prev != null
             ? (CurrentLevel - prev.UnLock_Level) / (float)(next.UnLock_Level - prev.UnLock_Level)
             : CurrentLevel / (float)next.UnLock_Level;
         Progress = progress;
-        SetText(Txt("rogress"), progress.ToString("P0", CultureInfo.InvariantCulture));
-        if (GetUIComponent<Image>("pIcon") is { } icon)
+        SetText(GetUIComponent(RogressChild), progress.ToString("P0", CultureInfo.InvariantCulture));
+        if (GetUIComponent(PIconChild) is { } icon)
         {
             Tween.Kill(icon);
             icon.FillAmount = 0f;
             icon.DoFillAmount(progress, FillSeconds);
         }
-        if (Transform.FindDeep("BarFill")?.GameObject.GetComponent<Image>() is { } bar)
+        if (BarFillChild.In(Transform) is { } bar)
         {
             Tween.Kill(bar);
             bar.FillAmount = 0f;
@@ -166,7 +169,7 @@ public sealed class UISettlementPage : LevelDialog
     public void GetReward(bool IsDouble)
     {
         int n = (gameLevelCfg?.Level_Rewards ?? 0) * (IsDouble ? 2 : 1);
-        if (UIManager.Instance.GetView(UIConfig.UIGamePage) is UIGamePage game && Transform.FindDeep("Reward") is { } pile)
+        if (UIManager.Instance.GetView(UIConfig.UIGamePage) is UIGamePage game && RewardChild.ObjectIn(Transform)?.Transform is { } pile)
             game.FlyCoins(pile.Position, IsDouble ? 12 : 8);
         ItemController.Instance.AddItem(ItemId.金币, n);
         Track(GameTrackEventConfig.Coin_get, ("num", n), ("change_reason", IsDouble ? "LevelWin2" : "LevelWin"));
@@ -192,7 +195,7 @@ public sealed class UISettlementPage : LevelDialog
     {
         foreach (var c in _confetti) GameObject.Destroy(c.Rt.GameObject);
         _confetti.Clear();
-        if (GetUIComponent<RectTransform>("Confetti") is not { } root || SpriteAtlas.Default == null) return;
+        if (GetUIComponent(ConfettiChild) is not { } root || SpriteAtlas.Default == null) return;
         string[] sprites = ["confetti_1", "confetti_2", "confetti_3", "confetti_4"];
         Color[] colours =
         [

@@ -6,6 +6,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Player;
 using Tuvix.UI;
 
@@ -21,10 +22,8 @@ public sealed class UIShopPage : LevelDialog
     public const float RowHeight = 118f;
     public const string Scene = "Shop";
 
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Rows"] = typeof(RectTransform),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<RectTransform> RowsChild = Children.Add<RectTransform>("Rows");
 
     private readonly List<(Game_ShopCfg Row, AButton Button)> _rows = new();
 
@@ -38,11 +37,11 @@ public sealed class UIShopPage : LevelDialog
     public override void InitView()
     {
         base.InitView();
-        PubSubManager.Instance.Register(GameGlobalEventConfig.Shop_InfoUpDate, GetHashCode(), Build);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.Shop_InfoUpDate, ObjectIds.Of(this), Build);
         Build();
     }
 
-    public override void RemoveView() => PubSubManager.Instance.unRegister(GetHashCode());
+    public override void RemoveView() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     /// <summary>The title of a shop row in the player's language.</summary>
     public static string RowTitle(Game_ShopCfg row) => row.id switch
@@ -55,7 +54,7 @@ public sealed class UIShopPage : LevelDialog
 
     private void Build()
     {
-        if (GetUIComponent<RectTransform>("Rows") is not { } list) return;
+        if (GetUIComponent(RowsChild) is not { } list) return;
         for (int i = list.Transform.ChildCount - 1; i >= 0; i--)
             GameObject.Destroy(list.Transform.GetChild(i).GameObject);
         _rows.Clear();

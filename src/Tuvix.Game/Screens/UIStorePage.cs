@@ -1,5 +1,6 @@
 using GameConfig;
 using Tuvix.Config;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.Sdk;
 using Tuvix.UI;
 
@@ -8,13 +9,11 @@ namespace Tuvix.Screens;
 /// <summary>The desktop's simulated store: the product and its price, buy or cancel; the answer goes back as the store's message.</summary>
 public sealed class UIStorePage : LevelDialog
 {
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["BtnBuy"] = typeof(AButton),
-        ["BtnCancel"] = typeof(AButton),
-        ["Product"] = typeof(AText),
-        ["Price"] = typeof(AText),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AButton> BtnBuyChild = Children.Add<AButton>("BtnBuy");
+    private static readonly ViewChild<AButton> BtnCancelChild = Children.Add<AButton>("BtnCancel");
+    private static readonly ViewChild<AText> ProductChild = Children.Add<AText>("Product");
+    private static readonly ViewChild<AText> PriceChild = Children.Add<AText>("Price");
 
     private AButton? _buy;
     private StoreRequest? _request;
@@ -29,9 +28,9 @@ public sealed class UIStorePage : LevelDialog
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        _buy = Btn("BtnBuy");
+        _buy = GetUIComponent(BtnBuyChild);
         _buy?.SetClickCallback(Buy);
-        Btn("BtnCancel")?.SetClickCallback(Close);
+        GetUIComponent(BtnCancelChild)?.SetClickCallback(Close);
     }
 
     public override void InitView()
@@ -41,8 +40,8 @@ public sealed class UIStorePage : LevelDialog
         var row = ConfigData.game_shop.GetAllNoSort().FirstOrDefault(r => r.IAPId == _request?.ProductId);
         string title = row == null ? _request?.ProductId ?? string.Empty : UIShopPage.RowTitle(row);
         if (row != null && row.id < 2000) title += " " + LanguageManager.GetLanguageTxt(201);
-        SetText(Txt("Product"), title);
-        SetText(Txt("Price"), _request?.Price ?? string.Empty);
+        SetText(GetUIComponent(ProductChild), title);
+        SetText(GetUIComponent(PriceChild), _request?.Price ?? string.Empty);
     }
 
     public void Buy()

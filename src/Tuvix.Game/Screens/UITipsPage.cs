@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;
@@ -8,11 +9,9 @@ namespace Tuvix.Screens;
 /// <summary>A one-line tip that fades in, rises and fades out; a new tip restarts the same animation.</summary>
 public sealed class UITipsPage : UIBase
 {
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Panel"] = typeof(CanvasGroup),
-        ["Text"] = typeof(AText),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<CanvasGroup> PanelChild = Children.Add<CanvasGroup>("Panel");
+    private static readonly ViewChild<AText> TextChild = Children.Add<AText>("Text");
 
     public CanvasGroup? canvasGroup;
     public AText? text;
@@ -21,8 +20,8 @@ public sealed class UITipsPage : UIBase
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        canvasGroup = GetUIComponent<CanvasGroup>("Panel");
-        text = GetUIComponent<AText>("Text");
+        canvasGroup = GetUIComponent(PanelChild);
+        text = GetUIComponent(TextChild);
     }
 
     public override void InitView()

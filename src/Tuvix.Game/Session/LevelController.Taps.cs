@@ -35,7 +35,7 @@ public sealed partial class LevelController
 
     /// <summary>Whether taps reach the board now: a board owner, not paused, in play, no booster animation.</summary>
     public bool IsTapAccepted =>
-        _levelManager != null && !isPaused && GameManager.IsPlaying && !GlobalConfig.IsOnPropItemAnim;
+        _levelManager != null && !isPaused && AppRoot.IsPlaying && !GlobalConfig.IsOnPropItemAnim;
 
     private static Vector2 PointerPosition =>
         Input.TouchCount > 0 && InputManager.Instance is { UseMouse: false }

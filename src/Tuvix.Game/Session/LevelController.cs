@@ -4,6 +4,7 @@ using Tuvix.Board;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
 using Tuvix.Player;
@@ -78,7 +79,7 @@ public sealed partial class LevelController : Singleton<LevelController>
     public void Init()
     {
         var bus = PubSubManager.Instance;
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         bus.unRegister(id);
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelStart, id, LevelStart);
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelPause, id, LevelPause);
@@ -93,7 +94,7 @@ public sealed partial class LevelController : Singleton<LevelController>
     }
 
     /// <summary>Drops the bus subscriptions (tests and tools that replace the session).</summary>
-    public void Shutdown() => PubSubManager.Instance.unRegister(GetHashCode());
+    public void Shutdown() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     public LevelData? GetLevelData() => _levelData;
 
@@ -283,7 +284,7 @@ public sealed partial class LevelController : Singleton<LevelController>
     /// <summary>The session's per-frame step, called by the board owner.</summary>
     public void Update()
     {
-        if (!GameManager.IsPlaying) return;
+        if (!AppRoot.IsPlaying) return;
         var manager = _levelManager;
         if (manager == null) return;
         float dt = Time.DeltaTime;
@@ -410,7 +411,6 @@ public sealed partial class LevelController : Singleton<LevelController>
 
     private static void SetGameState(GameState state)
     {
-        var root = GameManager.Instance;
-        if (root != null) root.gameState = state;
+        if (AppRoot.Current is { } root) root.State = state;
     }
 }

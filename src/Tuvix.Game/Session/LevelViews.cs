@@ -5,17 +5,17 @@ using Tuvix.UI;
 namespace Tuvix.Session;
 
 /// <summary>
-/// Where the level session asks for its views ("UIGamePage", "UITipsPage", "UIAddSlotPage",
-/// "UIRevivePage", "UISettlementPage"): the view manager once it has a root. A tool or test that
+/// Where the level session asks for its views (the game screen, the tip, the slot dialog, the revive
+/// offer and the win screen): the view manager once it has a root. A tool or test that
 /// only records the requests sets <see cref="Opener"/> instead; with neither a request is logged.
 /// </summary>
 public static class LevelViews
 {
-    public const string UIGamePage = "UIGamePage";
-    public const string UITipsPage = "UITipsPage";
-    public const string UIAddSlotPage = "UIAddSlotPage";
-    public const string UIRevivePage = "UIRevivePage";
-    public const string UISettlementPage = "UISettlementPage";
+    public const string UIGamePage = UIConfig.UIGamePage;
+    public const string UITipsPage = UIConfig.UITipsPage;
+    public const string UIAddSlotPage = UIConfig.UIAddSlotPage;
+    public const string UIRevivePage = UIConfig.UIRevivePage;
+    public const string UISettlementPage = UIConfig.UISettlementPage;
 
     /// <summary>Records view requests in place of the view manager (tools and tests).</summary>
     public static Action<string, object?>? Opener

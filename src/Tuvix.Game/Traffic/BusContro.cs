@@ -150,7 +150,7 @@ public sealed class BusContro : Behaviour
         for (int i = list.Count - 1; i >= 0; i--) list[i].NextPoint = i + 1 < list.Count ? list[i + 1] : null;
     }
 
-    private bool IsInPlayState => ((IPlayState?)PlayState ?? GameManager.Instance)?.IsPlaying ?? true;
+    private bool IsInPlayState => (PlayState ?? AppRoot.Current)?.IsPlaying ?? true;
 
     protected override void Update()
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tuvix.Board;
-using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;

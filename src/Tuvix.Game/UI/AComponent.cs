@@ -1,4 +1,5 @@
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 
 namespace Tuvix.UI;
@@ -6,7 +7,7 @@ namespace Tuvix.UI;
 /// <summary>
 /// Base of the game's UI behaviours: <see cref="InitEvent"/> at creation; at destruction
 /// <see cref="DestroyView"/>, then its cached child lookups, timers and bus subscriptions
-/// (all registered under its hash code) go.
+/// (all registered under its <see cref="ObjectIds"/> id) go.
 /// </summary>
 public abstract class AComponent : Behaviour
 {
@@ -24,7 +25,9 @@ public abstract class AComponent : Behaviour
     {
         DestroyView();
         ComponentFindUtil.Destroy(Transform);
-        int id = GetHashCode();
+        // An object that never took an id registered nothing under it.
+        if (!ObjectIds.TryGet(this, out int id))
+            return;
         TimerManager.Instance.UnRegister(id);
         PubSubManager.Instance.unRegister(id);
     }

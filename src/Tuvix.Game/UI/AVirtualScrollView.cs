@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
 
@@ -128,7 +129,7 @@ public class AVirtualScrollView : ScrollRect
         AdjustItems();
         Layout(force: true);
         _refresh ??= RefreshView;
-        TimerManager.Instance.Register(RefreshInterval, GetHashCode(), _refresh, loop: true);
+        TimerManager.Instance.Register(RefreshInterval, ObjectIds.Of(this), _refresh, loop: true);
     }
 
     private void SizeContent()
@@ -301,7 +302,7 @@ public class AVirtualScrollView : ScrollRect
     protected override void OnDestroy()
     {
         OnValueChanged.RemoveListener(OnScrolled);
-        TimerManager.Instance.UnRegister(GetHashCode());
+        TimerManager.Instance.UnRegister(ObjectIds.Of(this));
         DestroyChild();
         base.OnDestroy();
     }

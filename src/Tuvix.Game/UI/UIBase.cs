@@ -1,6 +1,7 @@
 using System.Collections;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.UI.Templates;
 
 namespace Tuvix.UI;
 
@@ -93,6 +94,9 @@ public abstract class UIBase : AComponent, IUI, IPreload
         }
         return c as T ?? c.GameObject.GetComponent<T>();
     }
+
+    /// <summary>The component stored for a declared child (see <see cref="ViewChildren"/>).</summary>
+    public T? GetUIComponent<T>(ViewChild<T> child) where T : class => GetUIComponent<T>(child.Name);
 
     /// <summary>Shows the view on its layer (called by the view manager).</summary>
     public void AddLayer() => InitView();

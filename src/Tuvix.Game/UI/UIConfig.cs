@@ -2,7 +2,7 @@ using System.Collections.Frozen;
 
 namespace Tuvix.UI;
 
-/// <summary>The names and ids of the registered views and where their templates live.</summary>
+/// <summary>The names of the registered views, their ids (from <see cref="ViewRegistry"/>) and where their templates live.</summary>
 public static class UIConfig
 {
     public const string TemplateFolder = "Assets/Adr/UI/Views/";
@@ -39,27 +39,8 @@ public static class UIConfig
     /// <summary>The desktop's stand-in for the store's confirmation.</summary>
     public const string UIStorePage = "UIStorePage";
 
-    private static readonly FrozenDictionary<string, int> Ids = new Dictionary<string, int>(StringComparer.Ordinal)
-    {
-        [UIHomePage] = 1,
-        [UIGamePage] = 2,
-        [UIAddPropItemPage] = 3,
-        [UIAddSlotPage] = 4,
-        [UIRevivePage] = 5,
-        [UISettlementPage] = 6,
-        [UIFailPage] = 7,
-        [UISettingPage] = 8,
-        [UIGMPage] = 1000,
-        [UITipsPage] = 1001,
-        [UIGuidePage] = 1002,
-        [UIGalleryPage] = 2001,
-        [UILoadingPage] = 2101,
-        [UILoadingScenePage] = 2102,
-        [UIShopPage] = 2002,
-        [UIAdvertPage] = 2003,
-        [UIStorePage] = 2004,
-        [UIRewardPage] = 2103,
-    }.ToFrozenDictionary(StringComparer.Ordinal);
+    // The ids come from the template list; a test holds these constants to it.
+    private static readonly FrozenDictionary<string, int> Ids = ViewRegistry.Entries.Where(e => e.IsView).ToFrozenDictionary(e => e.Name, e => e.Id, StringComparer.Ordinal);
 
     /// <summary>Every view name with an id, in id order.</summary>
     public static IEnumerable<string> Names => Ids.OrderBy(p => p.Value).Select(p => p.Key);

@@ -7,15 +7,11 @@ public sealed class UIController
 {
     public readonly Dictionary<int, UIData> uiMap = new();
 
-    /// <summary>Registers every view of the game (and ours), in id order; the debug panel stays above the others.</summary>
+    /// <summary>Registers every view of the template list in id order, each on the layer the list gives it.</summary>
     public void Init()
     {
-        foreach (string name in UIConfig.Names)
-        {
-            LayerType layer = name == UIConfig.UIGMPage ? LayerType.Loading : LayerType.Panel;
-            Register(new UIData(name, UIConfig.GetTemplatePath(name), PopupType.None, layer, false, false, false));
-        }
-        Tuvix.Screens.LevelScreens.Configure(uiMap);
+        foreach (ViewRegistry.Entry view in ViewRegistry.Entries.Where(e => e.IsView).OrderBy(e => e.Id))
+            Register(new UIData(view.Name, UIConfig.GetTemplatePath(view.Name), PopupType.None, view.Layer, false, false, false));
     }
 
     public void Register(UIData data)

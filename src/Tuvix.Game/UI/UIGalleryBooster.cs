@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 
 namespace Tuvix.UI;
 
@@ -9,12 +10,14 @@ public sealed class UIGalleryBooster : AItemRenderer<UIGalleryBooster.Entry>
     /// <summary>What one booster shows.</summary>
     public sealed record Entry(string Icon, int Count, int DotId);
 
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Icon"] = typeof(Image),
-        ["Number"] = typeof(Text),
-        ["Dot"] = typeof(ARedDot),
-    };
+    /// <summary>The booster template.</summary>
+    public static readonly string Template = UIConfig.GetTemplatePath(UIComponentKinds.ItemFolder + nameof(UIGalleryBooster));
+
+    /// <summary>Children of the booster template this renderer looks up.</summary>
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<Image> IconChild = Children.Add<Image>("Icon");
+    private static readonly ViewChild<Text> NumberChild = Children.Add<Text>("Number");
+    private static readonly ViewChild<ARedDot> DotChild = Children.Add<ARedDot>("Dot");
 
     private Image? _icon;
     private Text? _number;
@@ -22,9 +25,9 @@ public sealed class UIGalleryBooster : AItemRenderer<UIGalleryBooster.Entry>
 
     public override void InitEvent()
     {
-        _icon = Transform.FindDeep("Icon")?.GameObject.GetComponent<Image>();
-        _number = Transform.FindDeep("Number")?.GameObject.GetComponent<Text>();
-        _dot = Transform.FindDeep("Dot")?.GameObject.GetComponent<ARedDot>();
+        _icon = IconChild.In(Transform);
+        _number = NumberChild.In(Transform);
+        _dot = DotChild.In(Transform);
     }
 
     public override void DataChange()

@@ -3,24 +3,24 @@ using System.Globalization;
 using Tuvix.Config;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 
 namespace Tuvix.UI;
 
 /// <summary>One row of the gallery's long list: a level number, its stars and its difficulty badge.</summary>
 public sealed class UIGalleryItem : AItemRenderer<int>
 {
+    /// <summary>The row template.</summary>
+    public static readonly string Template = UIConfig.GetTemplatePath(UIComponentKinds.ItemFolder + nameof(UIGalleryItem));
+
     /// <summary>Children of the row template this renderer looks up.</summary>
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Label"] = typeof(AText),
-        ["Star1"] = typeof(Image),
-        ["Star2"] = typeof(Image),
-        ["Star3"] = typeof(Image),
-        ["Badge"] = typeof(Image),
-        ["Number"] = typeof(Image),
-        ["Check"] = typeof(Image),
-        ["Lock"] = typeof(Image),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewChild<AText> LabelChild = Children.Add<AText>("Label");
+    private static readonly ViewChild<Image>[] StarChildren = [Children.Add<Image>("Star1"), Children.Add<Image>("Star2"), Children.Add<Image>("Star3")];
+    private static readonly ViewChild<Image> BadgeChild = Children.Add<Image>("Badge");
+    private static readonly ViewChild<Image> NumberChild = Children.Add<Image>("Number");
+    private static readonly ViewChild<Image> CheckChild = Children.Add<Image>("Check");
+    private static readonly ViewChild<Image> LockChild = Children.Add<Image>("Lock");
 
     private static readonly Tuvix.Engine.Core.Color Green = new(0x5D / 255f, 0xBB / 255f, 0x4C / 255f);
     private static readonly Tuvix.Engine.Core.Color Grey = new(0xA9 / 255f, 0xB2 / 255f, 0xC0 / 255f);
@@ -36,13 +36,13 @@ public sealed class UIGalleryItem : AItemRenderer<int>
 
     public override void InitEvent()
     {
-        _label = Find<AText>("Label");
+        _label = LabelChild.In(Transform);
         for (int i = 0; i < 3; i++)
-            _stars[i] = Find<Image>("Star" + (i + 1).ToString(CultureInfo.InvariantCulture));
-        _badge = Find<Image>("Badge");
-        _lock = Find<Image>("Lock");
-        _number = Find<Image>("Number");
-        _check = Find<Image>("Check");
+            _stars[i] = StarChildren[i].In(Transform);
+        _badge = BadgeChild.In(Transform);
+        _lock = LockChild.In(Transform);
+        _number = NumberChild.In(Transform);
+        _check = CheckChild.In(Transform);
         // The row's caption is made from a table text: it is made again when the language changes.
         if (_label != null)
             LanguageManager.Instance?.RegisterLabelText(_label, ShowLabel);
@@ -53,8 +53,6 @@ public sealed class UIGalleryItem : AItemRenderer<int>
         if (_label != null)
             _label.text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetLanguageTxt(110), Data + 1);
     }
-
-    private T? Find<T>(string name) where T : class => Transform.FindDeep(name)?.GameObject.GetComponent<T>();
 
     public override void DataChange()
     {

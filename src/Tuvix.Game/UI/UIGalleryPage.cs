@@ -3,6 +3,7 @@ using System.Globalization;
 using Tuvix.Config;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 
 namespace Tuvix.UI;
 
@@ -12,34 +13,34 @@ public sealed class UIGalleryPage : UIBase
     public const int ListLength = 100;
 
     /// <summary>The children this view looks up by name, with their component types.</summary>
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Title"] = typeof(AText),
-        ["Coins"] = typeof(AText),
-        ["BtnCoins"] = typeof(AButton),
-        ["BtnPlay"] = typeof(AButton),
-        ["BtnFree"] = typeof(AButton),
-        ["BtnHome"] = typeof(AButton),
-        ["BtnGiveUp"] = typeof(AButton),
-        ["BtnHold"] = typeof(AButton),
-        ["HoldCount"] = typeof(AText),
-        ["ToggleMusic"] = typeof(AToggle),
-        ["ToggleSound"] = typeof(AToggle),
-        ["ToggleVibrate"] = typeof(AToggle),
-        ["IconMusic"] = typeof(Image),
-        ["IconSound"] = typeof(Image),
-        ["IconVibrate"] = typeof(Image),
-        ["ProgressFill"] = typeof(Image),
-        ["ProgressText"] = typeof(AText),
-        ["Radial"] = typeof(Image),
-        ["NameInput"] = typeof(InputField),
-        ["Boosters"] = typeof(AItemList),
-        ["LongText"] = typeof(AText),
-        ["List"] = typeof(AVirtualScrollView),
-        ["LangChs"] = typeof(AToggle),
-        ["LangCht"] = typeof(AToggle),
-        ["LangEng"] = typeof(AToggle),
-    };
+    public static readonly ViewChildren Children = new();
+    // Title, NameInput and LongText are looked at, not looked up: the template must have them.
+    internal static readonly ViewChild<AText> TitleChild = Children.Add<AText>("Title");
+    private static readonly ViewChild<AText> CoinsChild = Children.Add<AText>("Coins");
+    private static readonly ViewChild<AButton> BtnCoinsChild = Children.Add<AButton>("BtnCoins");
+    private static readonly ViewChild<AButton> BtnPlayChild = Children.Add<AButton>("BtnPlay");
+    private static readonly ViewChild<AButton> BtnFreeChild = Children.Add<AButton>("BtnFree");
+    private static readonly ViewChild<AButton> BtnHomeChild = Children.Add<AButton>("BtnHome");
+    private static readonly ViewChild<AButton> BtnGiveUpChild = Children.Add<AButton>("BtnGiveUp");
+    private static readonly ViewChild<AButton> BtnHoldChild = Children.Add<AButton>("BtnHold");
+    private static readonly ViewChild<AText> HoldCountChild = Children.Add<AText>("HoldCount");
+    private static readonly ViewChild<AToggle> ToggleMusicChild = Children.Add<AToggle>("ToggleMusic");
+    private static readonly ViewChild<AToggle> ToggleSoundChild = Children.Add<AToggle>("ToggleSound");
+    private static readonly ViewChild<AToggle> ToggleVibrateChild = Children.Add<AToggle>("ToggleVibrate");
+    private static readonly ViewChild<Image> IconMusicChild = Children.Add<Image>("IconMusic");
+    private static readonly ViewChild<Image> IconSoundChild = Children.Add<Image>("IconSound");
+    private static readonly ViewChild<Image> IconVibrateChild = Children.Add<Image>("IconVibrate");
+    private static readonly ViewChild<Image> ProgressFillChild = Children.Add<Image>("ProgressFill");
+    private static readonly ViewChild<AText> ProgressTextChild = Children.Add<AText>("ProgressText");
+    private static readonly ViewChild<Image> RadialChild = Children.Add<Image>("Radial");
+    internal static readonly ViewChild<InputField> NameInputChild = Children.Add<InputField>("NameInput");
+    private static readonly ViewChild<AItemList> BoostersChild = Children.Add<AItemList>("Boosters");
+    internal static readonly ViewChild<AText> LongTextChild = Children.Add<AText>("LongText");
+    private static readonly ViewChild<AVirtualScrollView> ListChild = Children.Add<AVirtualScrollView>("List");
+
+    // The language switches, by language id.
+    private static readonly ViewChild<AToggle>[] LanguageChildren =
+        [Children.Add<AToggle>("LangChs"), Children.Add<AToggle>("LangCht"), Children.Add<AToggle>("LangEng")];
 
     private static readonly ImmutableArray<UIGalleryBooster.Entry> BoosterEntries =
     [
@@ -61,23 +62,22 @@ public sealed class UIGalleryPage : UIBase
     public override void InitEvent()
     {
         InitUIComponents(Children);
-        Button("BtnPlay")?.SetClickCallback(NextProgress);
-        Button("BtnFree")?.SetClickCallback(() => AddCoins(100));
-        Button("BtnCoins")?.SetClickCallback(() => AddCoins(10));
-        Button("BtnHome")?.SetClickCallback(() => ScrollList(1f));
-        Button("BtnGiveUp")?.SetClickCallback(() => ScrollList(0f));
-        if (Button("BtnHold") is { } hold)
+        GetUIComponent(BtnPlayChild)?.SetClickCallback(NextProgress);
+        GetUIComponent(BtnFreeChild)?.SetClickCallback(() => AddCoins(100));
+        GetUIComponent(BtnCoinsChild)?.SetClickCallback(() => AddCoins(10));
+        GetUIComponent(BtnHomeChild)?.SetClickCallback(() => ScrollList(1f));
+        GetUIComponent(BtnGiveUpChild)?.SetClickCallback(() => ScrollList(0f));
+        if (GetUIComponent(BtnHoldChild) is { } hold)
         {
             hold.SetClickCallback(AddHold);
             hold.SetHoldCallback(AddHold);
         }
-        Switch("ToggleMusic", "IconMusic", "music");
-        Switch("ToggleSound", "IconSound", "sound");
-        Switch("ToggleVibrate", "IconVibrate", "vibrate");
-        Language("LangChs", 0);
-        Language("LangCht", 1);
-        Language("LangEng", 2);
-        GetUIComponent<AItemList>("Boosters")?.SetItemTap(TapBooster);
+        Switch(ToggleMusicChild, IconMusicChild, "music");
+        Switch(ToggleSoundChild, IconSoundChild, "sound");
+        Switch(ToggleVibrateChild, IconVibrateChild, "vibrate");
+        for (int i = 0; i < LanguageChildren.Length; i++)
+            Language(LanguageChildren[i], i);
+        GetUIComponent(BoostersChild)?.SetItemTap(TapBooster);
     }
 
     public override void InitView()
@@ -86,25 +86,21 @@ public sealed class UIGalleryPage : UIBase
         ShowCoins();
         ShowHold();
         ShowProgress(_progress);
-        if (GetUIComponent<Image>("Radial") is { } radial)
+        if (GetUIComponent(RadialChild) is { } radial)
             radial.FillAmount = 0.7f;
-        GetUIComponent<AItemList>("Boosters")?.RefreshData<UIGalleryBooster.Entry>(BoosterEntries);
+        GetUIComponent(BoostersChild)?.RefreshData<UIGalleryBooster.Entry>(BoosterEntries);
         _rows ??= Enumerable.Range(0, ListLength).Select(static i => (object?)i).ToArray();
-        GetUIComponent<AVirtualScrollView>("List")?.RefreshData(_rows);
+        GetUIComponent(ListChild)?.RefreshData(_rows);
         // Switched on from code, silently: the switches show their "on" look.
-        foreach (string name in new[] { "ToggleMusic", "ToggleSound", "ToggleVibrate" })
-            GetUIComponent<AToggle>(name)?.TouchCallback();
-        int language = Math.Clamp(LanguageManager.LanguageId, 0, 2);
-        string current = language switch { 0 => "LangChs", 1 => "LangCht", _ => "LangEng" };
-        GetUIComponent<AToggle>(current)?.TouchCallback();
+        foreach (var name in new[] { ToggleMusicChild, ToggleSoundChild, ToggleVibrateChild })
+            GetUIComponent(name)?.TouchCallback();
+        GetUIComponent(LanguageChildren[Math.Clamp(LanguageManager.LanguageId, 0, 2)])?.TouchCallback();
     }
 
-    private AButton? Button(string name) => GetUIComponent<AButton>(name);
-
-    private void Switch(string toggleName, string iconName, string icon)
+    private void Switch(ViewChild<AToggle> toggleChild, ViewChild<Image> iconChild, string icon)
     {
-        AToggle? toggle = GetUIComponent<AToggle>(toggleName);
-        Image? image = GetUIComponent<Image>(iconName);
+        AToggle? toggle = GetUIComponent(toggleChild);
+        Image? image = GetUIComponent(iconChild);
         if (toggle == null)
             return;
         toggle.SetClickCallback(() =>
@@ -114,11 +110,11 @@ public sealed class UIGalleryPage : UIBase
         });
     }
 
-    private void Language(string toggleName, int languageId)
+    private void Language(ViewChild<AToggle> toggleChild, int languageId)
     {
-        GetUIComponent<AToggle>(toggleName)?.SetClickCallback(() =>
+        GetUIComponent(toggleChild)?.SetClickCallback(() =>
         {
-            if (GetUIComponent<AToggle>(toggleName) is { IsOn: true } && LanguageManager.LanguageId != languageId)
+            if (GetUIComponent(toggleChild) is { IsOn: true } && LanguageManager.LanguageId != languageId)
                 LanguageManager.Instance?.SetLanguageId(languageId);
         });
     }
@@ -134,9 +130,9 @@ public sealed class UIGalleryPage : UIBase
     private void ShowProgress(float value)
     {
         _progress = value;
-        if (GetUIComponent<Image>("ProgressFill") is { } fill)
+        if (GetUIComponent(ProgressFillChild) is { } fill)
             fill.RectTransform.AnchorMax = new System.Numerics.Vector2(value, 1f);
-        if (GetUIComponent<AText>("ProgressText") is { } text)
+        if (GetUIComponent(ProgressTextChild) is { } text)
             text.text = ((int)MathF.Round(value * 100)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
@@ -149,7 +145,7 @@ public sealed class UIGalleryPage : UIBase
 
     private void ShowCoins(int? value = null)
     {
-        if (GetUIComponent<AText>("Coins") is { } coins)
+        if (GetUIComponent(CoinsChild) is { } coins)
             coins.text = (value ?? _coins).ToString("N0", CultureInfo.InvariantCulture);
     }
 
@@ -161,13 +157,13 @@ public sealed class UIGalleryPage : UIBase
 
     private void ShowHold()
     {
-        if (GetUIComponent<AText>("HoldCount") is { } text)
+        if (GetUIComponent(HoldCountChild) is { } text)
             text.text = _holdCount.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ScrollList(float normalized)
     {
-        if (GetUIComponent<AVirtualScrollView>("List") is { } list)
+        if (GetUIComponent(ListChild) is { } list)
             list.VerticalNormalizedPosition = normalized;
     }
 

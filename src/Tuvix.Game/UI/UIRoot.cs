@@ -1,4 +1,5 @@
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
@@ -29,7 +30,7 @@ public sealed class UIRoot : Behaviour
 
     protected override void Start()
     {
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         PubSubManager.Instance.Register(UIManager.EventId_ScreenBlock, id, Block);
         PubSubManager.Instance.Register(UIManager.EventId_ScreenUnblock, id, Unblock);
         foreach (Transform child in Transform.Children)
@@ -54,5 +55,5 @@ public sealed class UIRoot : Behaviour
             _dispatcher.Enabled = true;
     }
 
-    protected override void OnDestroy() => PubSubManager.Instance.unRegister(GetHashCode());
+    protected override void OnDestroy() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 }

@@ -1,4 +1,5 @@
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 
 namespace Tuvix.UI;
 
@@ -9,7 +10,7 @@ public sealed class UIShowHideCtrl : AComponent
 
     public int id;
 
-    public override void InitEvent() => PubSubManager.Instance.Register(EventId_ShowHide999, GetHashCode(), OnShowHide);
+    public override void InitEvent() => PubSubManager.Instance.Register(EventId_ShowHide999, ObjectIds.Of(this), OnShowHide);
 
     private void OnShowHide(object? payload)
     {

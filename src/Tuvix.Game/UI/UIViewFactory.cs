@@ -25,17 +25,28 @@ public static class UIViewFactory
 
     private static void RegisterBuiltIn()
     {
-        Register<UIGalleryPage>(UIConfig.UIGalleryPage, UIGalleryPage.Children);
-        RegisterItem("UIGalleryItem", UIGalleryItem.Children);
-        RegisterItem("UIGalleryBooster", UIGalleryBooster.Children);
+        Register<UIGalleryPage>(UIGalleryPage.Children);
+        RegisterItem(UIGalleryItem.Template, UIGalleryItem.Children);
+        RegisterItem(UIGalleryBooster.Template, UIGalleryBooster.Children);
         Tuvix.Screens.LevelScreens.Register();
     }
 
-    /// <summary>Declares the children the renderer of an item template (under the item folder) looks up.</summary>
-    public static void RegisterItem(string itemTemplate, IReadOnlyDictionary<string, Type> children) => Items[itemTemplate] = children;
+    /// <summary>Declares what the code looks up in a template built outside the view manager (a list item, a scene page), by its asset key.</summary>
+    public static void RegisterItem(string templateKey, IReadOnlyDictionary<string, Type> children) => Items[templateKey] = children;
 
-    /// <summary>Item templates with the children their renderers need.</summary>
+    /// <summary>Item and page templates (by asset key) with the children their code needs.</summary>
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, Type>> ItemChildren => Items;
+
+    private static readonly Dictionary<Type, IReadOnlyDictionary<string, Type>> Parts = new();
+
+    /// <summary>Declares what a component that templates carry looks up below its own node.</summary>
+    public static void RegisterPart<T>(IReadOnlyDictionary<string, Type> children) where T : Component => Parts[typeof(T)] = children;
+
+    /// <summary>Template components with what they look up below their node.</summary>
+    public static IReadOnlyDictionary<Type, IReadOnlyDictionary<string, Type>> PartChildren => Parts;
+
+    /// <summary>Registers a view's behaviour under its class name, which is the view's name, with the children its code looks up.</summary>
+    public static void Register<T>(IReadOnlyDictionary<string, Type> children) where T : UIBase, new() => Register<T>(typeof(T).Name, children);
 
     /// <summary>Registers the behaviour of a view and the children (name → component type) its code looks up.</summary>
     public static void Register<T>(string className, IReadOnlyDictionary<string, Type> children) where T : UIBase, new() =>
@@ -123,29 +134,43 @@ public static class UIViewFactory
         return go;
     }
 
-    /// <summary>The first child the view's code looks up that the built tree lacks (by name and component type).</summary>
+    /// <summary>The first child the view's code looks up that the built tree lacks (by name or path, and component type).</summary>
     public static (string Name, Type Type)? MissingChild(string className, GameObject root) => MissingChild(ChildrenOf(className), root);
 
     public static (string Name, Type Type)? MissingChild(IReadOnlyDictionary<string, Type> children, GameObject root)
     {
+        ArgumentNullException.ThrowIfNull(children);
+        ArgumentNullException.ThrowIfNull(root);
         foreach ((string name, Type type) in children)
         {
             if (!HasChild(root.Transform, name, type))
                 return (name, type);
         }
+        if (children is ViewChildren declared)
+        {
+            foreach ((string path, Type type) in declared.Paths)
+            {
+                if (root.Transform.Find(path) is not { } t || !Carries(t, type))
+                    return (path, type);
+            }
+        }
         return null;
+    }
+
+    private static bool Carries(Transform t, Type type)
+    {
+        foreach (Component c in t.GameObject.Components)
+        {
+            if (type.IsInstanceOfType(c))
+                return true;
+        }
+        return false;
     }
 
     private static bool HasChild(Transform t, string name, Type type)
     {
-        if (t.Name == name)
-        {
-            foreach (Component c in t.GameObject.Components)
-            {
-                if (type.IsInstanceOfType(c))
-                    return true;
-            }
-        }
+        if (t.Name == name && Carries(t, type))
+            return true;
         foreach (Transform child in t.Children)
         {
             if (HasChild(child, name, type))

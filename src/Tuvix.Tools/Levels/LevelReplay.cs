@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Tuvix.Board;
+using Tuvix.Composition;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
 using Tuvix.Engine.Hosting;

@@ -1,6 +1,6 @@
 using Tuvix.Board;
+using Tuvix.Composition;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
 using Tuvix.Engine.Core;

@@ -1,7 +1,7 @@
 using Tuvix.Authoring;
 using Tuvix.Board;
+using Tuvix.Composition;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
 using Tuvix.Engine.Core;

@@ -31,6 +31,34 @@ public sealed class AppOptionsParserTests
         Assert.True(AppOptionsParser.Parse(new[] { "--help" }).Options!.Help);
     }
 
+    [Theory]
+    [InlineData("--frames", "120")]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--data-dir", "d i r")]
+    [InlineData("--level", "7")]
+    [InlineData("--view", "UIGalleryPage")]
+    [InlineData("--open", "interstitial")]
+    [InlineData("--open", "UIAddPropItemPage:2")]
+    [InlineData("--language", "zh-Hant")]
+    [InlineData("--report", "out/run.json")]
+    public void A_value_reads_the_same_after_a_space_or_an_equals_sign(string option, string value)
+    {
+        var spaced = AppOptionsParser.Parse([option, value], "/data");
+        var joined = AppOptionsParser.Parse([option + "=" + value], "/data");
+        Assert.Null(spaced.Error);
+        Assert.Null(joined.Error);
+        Assert.Equal(spaced.Options, joined.Options);
+        Assert.NotEqual(AppOptionsParser.Parse([], "/data").Options, spaced.Options);
+    }
+
+    [Fact]
+    public void The_help_names_every_screen_open_can_show()
+    {
+        var row = string.Concat(AppOptionsParser.Usage.Split('\n').SkipWhile(l => !l.Contains("--open WHAT")).TakeWhile(l => !l.Contains("--language")));
+        Assert.All(new[] { "win", "revive", "fail", "advert", "interstitial", "store" }, screen => Assert.Contains(screen, row));
+        Assert.Contains("interstitial", AppOptionsParser.Parse(["--open"]).Error);
+    }
+
     [Fact]
     public void The_tester_switches_and_the_report_are_read()
     {
@@ -118,6 +146,9 @@ public sealed class AppOptionsParserTests
     [InlineData("--language needs", "--language")]
     [InlineData("takes no value", "--autoplay=1")]
     [InlineData("not a regular file", "--level", "/dev/zero")]
+    [InlineData("--frames needs a number", "--frames=")]
+    [InlineData("--frames is given more than once", "--frames", "1", "--frames=2")]
+    [InlineData("at least 1", "--frames=x", "--help")]
     public void Bad_options_and_values_are_refused_with_a_reason(string reason, params string[] args)
     {
         var (o, error) = AppOptionsParser.Parse(args, "/data");

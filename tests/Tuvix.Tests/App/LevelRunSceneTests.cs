@@ -1,6 +1,7 @@
 using Tuvix.App;
 using Tuvix.Authoring;
 using Tuvix.Board;
+using Tuvix.Composition;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Devices;
@@ -97,6 +98,34 @@ public sealed class LevelRunSceneTests : IDisposable
             host.Pointer.Key(Key.Alpha3);
             host.Step(10);
             Assert.Equal(0, GlobalConfig.RunManCount);
+        }
+    }
+
+    [Fact]
+    public void An_unreadable_level_file_is_told_once_on_the_console_through_the_log()
+    {
+        var file = Path.Combine(_dir, "broken.json");
+        File.WriteAllText(file, "{broken");
+        var console = new StringWriter();
+        var (oldErr, wasConsole) = (Console.Error, Tuvix.Engine.Core.Debug.WriteToConsole);
+        HeadlessHost host;
+        LevelDriver driver;
+        try
+        {
+            Console.SetError(console);
+            Tuvix.Engine.Core.Debug.WriteToConsole = true;
+            (host, driver) = Open(file);
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Tuvix.Engine.Core.Debug.WriteToConsole = wasConsole;
+        }
+        using (host)
+        {
+            Assert.Contains("cannot be read", driver.Error);
+            var lines = console.ToString().Split('\n').Where(l => l.Contains(file, StringComparison.Ordinal)).ToList();
+            Assert.Equal(["[Error] " + driver.Error], lines);
         }
     }
 

@@ -1,5 +1,5 @@
 using Tuvix.Authoring;
-using Tuvix.Content;
+using Tuvix.Composition;
 using Tuvix.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tuvix.Authoring;
 using Tuvix.Board;
-using Tuvix.Content;
+using Tuvix.Composition;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tuvix.Composition;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
@@ -151,6 +152,20 @@ public sealed class StartupTests : IDisposable
         Assert.True(WaitUntil(host, () => UIManager.Instance.IsShowView(UIConfig.UIGMPage)), "the debug panel did not open");
         Assert.DoesNotContain(log.Errors, l => l.Contains("UIGMPage", StringComparison.Ordinal));
         Assert.Equal(["UIGMPage", "UIHomePage"], Views());
+    }
+
+    [Fact]
+    public void The_startup_steps_log_their_texts_in_order()
+    {
+        StoreReturningPlayer(3);
+        Tuvix.Engine.Core.Debug.Verbose = true;
+        using var log = new LogCapture();
+        var host = Start(log: true);
+        WaitForView(host, UIConfig.UIHomePage);
+        string[] texts = ["游戏初始化", "SDK初始化", "获取BMS版本号成功", "[Server DateTime.Now]", "[Local DateTime.Now]", "登录天数："];
+        var positions = texts.Select(t => log.All.FindIndex(c => c.Message.StartsWith(t, StringComparison.Ordinal))).ToList();
+        Assert.DoesNotContain(-1, positions);
+        Assert.Equal(positions.Order(), positions);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Player;
 using Xunit;

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Storage;
@@ -30,7 +31,7 @@ public sealed class SaveDataTests : IDisposable
     public void Dispose()
     {
         foreach (var m in _managers)
-            PubSubManager.Instance.unRegister(m.GetHashCode());
+            PubSubManager.Instance.unRegister(ObjectIds.Of(m));
         PrefsDataService.Datas.Clear();
         KeyValueStore.Current = _previous;
         _dir.Dispose();

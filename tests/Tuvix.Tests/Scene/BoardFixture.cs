@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tuvix.Board;
-using Tuvix.Content;
+using Tuvix.Composition;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
 using Tuvix.Engine.Hosting;

@@ -1,4 +1,5 @@
 using Tuvix.Board;
+using Tuvix.Composition;
 using Tuvix.Content;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;

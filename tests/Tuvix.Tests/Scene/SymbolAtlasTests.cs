@@ -1,4 +1,3 @@
-using Tuvix.Content;
 using Tuvix.Scene;
 using Xunit;
 

@@ -1,3 +1,4 @@
+using Tuvix.Composition;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;

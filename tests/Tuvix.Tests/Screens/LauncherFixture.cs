@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tuvix.Composition;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tuvix.Board;
+using Tuvix.Composition;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
@@ -36,7 +37,7 @@ internal sealed class SessionFixture : IDisposable
         Host.Step();
         Session = LevelController.Instance;
         Session.Init();
-        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Game_LevelLoaded, GetHashCode(), () => _loaded++);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Game_LevelLoaded, ObjectIds.Of(this), () => _loaded++);
         GameTrackEvent.trackers.Add(Tracker);
         _loadedBefore = 0;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tuvix.Board;
+using Tuvix.Composition;
 using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;

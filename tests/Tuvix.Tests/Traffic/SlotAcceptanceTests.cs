@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tuvix.Board;
-using Tuvix.Content;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;

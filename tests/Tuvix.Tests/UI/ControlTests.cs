@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tuvix.Composition;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Sounds;

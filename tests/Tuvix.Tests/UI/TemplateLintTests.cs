@@ -62,10 +62,10 @@ public sealed class TemplateLintTests
     {
         using var scope = new ViewScope();
         string name = Path.GetFileNameWithoutExtension(file);
-        // List items, and the pages of a scene that are built outside the view manager.
-        bool isItem = file.StartsWith(UIComponentKinds.ItemFolder, StringComparison.Ordinal) || file.StartsWith("Pages/", StringComparison.Ordinal);
+        // List items, and the pages of a scene that are built outside the view manager, have no view id.
+        bool isItem = !ViewRegistry.Entries.Any(e => e.IsView && e.Template + UIConfig.TemplateExtension == file);
         IReadOnlyDictionary<string, Type> needs = isItem
-            ? UIViewFactory.ItemChildren.GetValueOrDefault(name) ?? new Dictionary<string, Type>()
+            ? UIViewFactory.ItemChildren.GetValueOrDefault(Key(file)) ?? new Dictionary<string, Type>()
             : UIViewFactory.ChildrenOf(name);
         if (!isItem)
         {
@@ -75,7 +75,26 @@ public sealed class TemplateLintTests
         GameObject root = ViewTemplate.Load(Key(file)).Instantiate(null, null, activate: false);
         var missing = UIViewFactory.MissingChild(needs, root);
         Assert.True(missing == null, $"{Key(file)}: the code of {name} looks up '{missing?.Name}' ({missing?.Type.Name}), which the template lacks");
+        foreach (Transform t in Subtree(root.Transform))
+        {
+            foreach (Component c in t.GameObject.Components)
+            {
+                if (UIViewFactory.PartChildren.GetValueOrDefault(c.GetType()) is not { } part) continue;
+                var lacking = UIViewFactory.MissingChild(part, t.GameObject);
+                Assert.True(lacking == null, $"{Key(file)}, node '{t.Name}': its {c.GetType().Name} looks up '{lacking?.Name}' ({lacking?.Type.Name}) below it, which the template lacks");
+            }
+        }
         Assert.Empty(scope.Log.Errors);
+    }
+
+    private static IEnumerable<Transform> Subtree(Transform t)
+    {
+        yield return t;
+        foreach (Transform child in t.Children)
+        {
+            foreach (Transform d in Subtree(child))
+                yield return d;
+        }
     }
 
     [Fact]
@@ -83,8 +102,7 @@ public sealed class TemplateLintTests
     {
         foreach (string name in UIViewFactory.ClassNames)
             Assert.True(File.Exists(Path.Combine(ViewsDir, name + ".json")), $"{name} has code but no template");
-        foreach (string item in UIViewFactory.ItemChildren.Keys)
-            Assert.True(File.Exists(Path.Combine(ViewsDir, UIComponentKinds.ItemFolder + item + ".json")) || File.Exists(Path.Combine(ViewsDir, "Pages", item + ".json")),
-                $"item {item} has a renderer but no template");
+        foreach (string key in UIViewFactory.ItemChildren.Keys)
+            Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, key)), $"{key} is looked into by code but does not exist");
     }
 }

@@ -1,16 +1,14 @@
 #!/usr/bin/python3
-"""Writes UIGalleryPage.json and Items/UIGalleryItem.json beside this script: the gallery view that
-shows every control and effect of the UI toolkit on the 720 x 1280 reference canvas.
+"""Builds the gallery view that shows every control and effect of the UI toolkit on the 720 x 1280
+reference canvas, with its list items, and the helpers the other make_*.py scripts share. views.csv says
+which template each function writes.
 
-    /usr/bin/python3 Assets/Adr/UI/Views/make_gallery.py
+    /usr/bin/python3 Assets/Adr/UI/Views/make_gallery.py [OUT_DIR]
 
 Positions are given from the top-left corner of the parent (x right, y down) and written as the
 template's anchors (top-left), pivot and anchored position (y up).
 """
-import json
-import os
-
-HERE = os.path.dirname(os.path.abspath(__file__))
+import view_registry
 
 TEXT = "#34404F"
 TEXT2 = "#7A8596"
@@ -126,9 +124,9 @@ def language(name, caption_id, x, y, on):
     ])
 
 
-def booster_item():
+def booster_item(name):
     """One booster of the pooled list; its renderer sets the picture, the count and the dot."""
-    return node("UIGalleryBooster", tl(0, 0, 104, 104), [image("btn_white", raycast=True), {"type": "AButton"}, {"type": "UIGalleryBooster"}], [
+    return node(name, tl(0, 0, 104, 104), [image("btn_white", raycast=True), {"type": "AButton"}, {"type": "UIGalleryBooster"}], [
         node("Icon", centre(76, 76, 0, 4), [image("booster_refresh", preserveAspect=True)]),
         node("Count", {"anchorMin": [1, 0], "anchorMax": [1, 0], "pivot": [1, 0], "anchoredPosition": [6, -6], "sizeDelta": [44, 44]},
              [image("circle", "#4FA3F7")], [
@@ -139,7 +137,7 @@ def booster_item():
     ])
 
 
-def gallery():
+def gallery(name):
     panel_children = [
         # Header band with the title, the coin counter and the close button.
         node("Header", tl(0, 0, 688, 112), [image("panel_header")], [
@@ -240,19 +238,19 @@ def gallery():
             language("LangEng", 2015, 0, 0, False),
         ]),
     ]
-    return node("UIGalleryPage", fill(), [image("white", GRASS, raycast=True), {"type": "UIFxManager"}], [
+    return node(name, fill(), [image("white", GRASS, raycast=True), {"type": "UIFxManager"}], [
         node("Stripes", fill(), [{"type": "CanvasGroup", "alpha": 0.8, "blocksRaycasts": False}], [node("Stripe%d" % i, tl(-200 + i * 180, -100, 90, 1600), [image("white", GRASS_DARK + "55")]) for i in range(7)]),
         node("PanelShadow", tl(8, 38, 704, 1228), [image("shadow", "#00000040")]),
         node("Panel", tl(16, 28, 688, 1224), [image("panel_white")], panel_children),
     ])
 
 
-def item():
+def item(name):
     def right(name, x, w, sprite):
         return node(name, {"anchorMin": [1, 0.5], "anchorMax": [1, 0.5], "pivot": [1, 0.5], "anchoredPosition": [x, 0], "sizeDelta": [w, w]},
                     [image(sprite, preserveAspect=True)])
     # Pivot in the middle: the virtual list places rows by their centres.
-    return node("UIGalleryItem", {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0.5], "anchoredPosition": [0, -32], "sizeDelta": [584, 64]},
+    return node(name, {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0.5], "anchoredPosition": [0, -32], "sizeDelta": [584, 64]},
                 [image("chip", "#F3F6FB", raycast=True), {"type": "UIGalleryItem"}], [
         node("Number", {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "pivot": [0, 0.5], "anchoredPosition": [10, 0], "sizeDelta": [46, 46]},
              [image("circle", "#5DBB4C")], [
@@ -267,14 +265,5 @@ def item():
     ])
 
 
-def write(path, tree):
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(tree, f, ensure_ascii=False, indent=1, separators=(',', ': '))
-        f.write("\n")
-
-
 if __name__ == "__main__":
-    write(os.path.join(HERE, "UIGalleryPage.json"), gallery())
-    os.makedirs(os.path.join(HERE, "Items"), exist_ok=True)
-    write(os.path.join(HERE, "Items", "UIGalleryItem.json"), item())
-    write(os.path.join(HERE, "Items", "UIGalleryBooster.json"), booster_item())
+    view_registry.make(__file__, globals())

@@ -1,16 +1,15 @@
 #!/usr/bin/python3
-"""Writes the level's views beside this script: the in-level screen, the booster and slot dialogs,
-the win, revive and loss screens, the desktop's advert card, store confirmation and the shop.
+"""Builds the level's views: the in-level screen, the booster and slot dialogs, the win, revive and
+loss screens, the desktop's advert card, store confirmation and the shop. views.csv says which
+template each function writes.
 
-    /usr/bin/python3 Assets/Adr/UI/Views/make_level_views.py
+    /usr/bin/python3 Assets/Adr/UI/Views/make_level_views.py [OUT_DIR]
 
 Positions follow make_gallery.py: from the parent's top-left corner (x right, y down) unless a
 helper says otherwise.
 """
-import json
-import os
-
-from make_gallery import (HERE, TEXT, TEXT2, WHITE, GREEN_LINE, ORANGE_LINE, BLUE_LINE, RED_LINE,
+import view_registry
+from make_gallery import (TEXT, TEXT2, WHITE, GREEN_LINE, ORANGE_LINE, BLUE_LINE, RED_LINE,
                           node, tl, centre, fill, image, text)
 
 GREY_LINE = "#6B7480"
@@ -109,7 +108,7 @@ def prop_item(name, icon, x):
     ])
 
 
-def game_page():
+def game_page(name):
     bar = node("TopBar", anchored(0.5, 1, 0.5, 1, 0, -14, 720, 104), [], [
         node("BtnSetting", anchored(0, 0.5, 0, 0.5, 24, 0, 92, 92), [image("btn_blue", raycast=True), {"type": "AButton"}, {"type": "UISettingBtn"}], [
             node("Gear", centre(56, 56, 0, 3), [image("gear", preserveAspect=True)]),
@@ -139,7 +138,7 @@ def game_page():
         node("Ufo", anchored(0, 0.5, 0.5, 0.5, 54, 4, 80, 80), [image("booster_ufo", preserveAspect=True)]),
         node("Text", fill(100, 0, 24, 4), [text(134, size=32, color=TEXT, align="MiddleLeft")]),
     ])
-    return node("UIGamePage", fill(), [], [
+    return node(name, fill(), [], [
         node("SafeArea", fill(), [{"type": "SafeArea"}], [bar, props, tips]),
     ])
 
@@ -153,7 +152,7 @@ def item_panel(name, icon, colour, active):
     ], active=active)
 
 
-def add_prop_page():
+def add_prop_page(name):
     body = [
         item_panel("Item1", "booster_refresh", "#DCEBFF", True),
         item_panel("Item2", "booster_ufo", "#E9E0FF", False),
@@ -162,13 +161,13 @@ def add_prop_page():
         coin_button("BtnCost", 540, "BtnCostNumber", x=-150, w=260),
         ad_button("BtnAd", 540, 16, x=150, w=260, label_name="FreeText"),
     ]
-    d = dialog("UIAddPropItemPage", 690, 19, body)
+    d = dialog(name, 690, 19, body)
     # The title text is looked up by name.
     find(d, "Title")["name"] = "TitleText"
     return d
 
 
-def add_slot_page():
+def add_slot_page(name):
     body = [
         node("Slot", top(0, 150, 200, 200), [image("circle", "#DCEBFF")], [
             node("Glow", centre(260, 260), [image("glow", "#FFFFFFAA")]),
@@ -178,12 +177,12 @@ def add_slot_page():
         coin_button("BtnCost", 508, "BtnCostNumber", x=-150, w=260),
         ad_button("BtnAd", 508, 16, x=150, w=260),
     ]
-    return dialog("UIAddSlotPage", 660, 140, body)
+    return dialog(name, 660, 140, body)
 
 
 # ---------------------------------------------------------------- end screens
 
-def settlement_page():
+def settlement_page(name):
     pieces = [("PM_Wooden", "piece_wooden"), ("PM_Tunnel", "piece_tunnel"), ("PM_Ice", "piece_ice"), ("PM_WenHao", "piece_question")]
     pm_temp = node("PMTemp", top(0, 0, 10, 10), [], [node(n, centre(10, 10), [image(s)]) for n, s in pieces], active=False)
     pm_info = node("PMInfo", top(0, 372, W - 64, 200), [image("panel_inner")], [
@@ -225,7 +224,7 @@ def settlement_page():
         node("StarR", centre(84, 84, 256, 44), [image("star", preserveAspect=True)]),
         node("Trophy", centre(120, 120, 0, 118), [image("trophy", preserveAspect=True)]),
     ])
-    d = dialog("UISettlementPage", 870, None, body, closable=False, y=-40)
+    d = dialog(name, 870, None, body, closable=False, y=-40)
     panel = find(d, "Panel")
     panel["children"] = [c for c in panel["children"] if c["name"] != "Header"]
     panel["children"].append(title)
@@ -234,7 +233,7 @@ def settlement_page():
     return d
 
 
-def revive_page():
+def revive_page(name):
     body = [
         node("Heart", top(0, 140, 180, 180), [image("circle", "#FFE1DE")], [
             node("Icon", centre(120, 120, 0, 4), [image("heart", preserveAspect=True)]),
@@ -247,11 +246,11 @@ def revive_page():
             node("Label", fill(80, 0, 20, 6), [text(152, size=30, color=TEXT, wrap="Overflow")]),
         ]),
     ]
-    d = dialog("UIRevivePage", 770, 150, body, header="panel_header", content_group=True)
+    d = dialog(name, 770, 150, body, header="panel_header", content_group=True)
     return d
 
 
-def fail_page():
+def fail_page(name):
     body = [
         node("Face", top(0, 140, 180, 180), [image("circle", "#E3E8F0")], [
             node("Icon", centre(120, 120, 0, 4), [image("stickman", "#7A8596", preserveAspect=True)]),
@@ -260,14 +259,14 @@ def fail_page():
         btn("BtnRetry", "btn_green", 470, 340, 110, 171, GREEN_LINE, icon="restart"),
         btn("BtnHome", "btn_blue", 596, 300, 96, 124, BLUE_LINE, icon="home", size=38, extra=[{"type": "BtnClose"}]),
     ]
-    d = dialog("UIFailPage", 740, 170, body, closable=False)
+    d = dialog(name, 740, 170, body, closable=False)
     return d
 
 
 # ---------------------------------------------------------------- desktop stand-ins and shop
 
-def advert_page():
-    return node("UIAdvertPage", fill(), [image("white", "#141B2AF2", raycast=True)], [
+def advert_page(name):
+    return node(name, fill(), [image("white", "#141B2AF2", raycast=True)], [
         node("Card", centre(640, 980, 0, 0), [image("panel_white", "#24304A")], [
             node("AdChip", anchored(0, 1, 0, 1, 28, -28, 120, 56), [image("chip", "#FFB43A")], [
                 node("Text", fill(0, 0, 0, 3), [text(2113, size=30, color=WHITE, outline=(ORANGE_LINE, 2), wrap="Overflow")]),
@@ -289,7 +288,7 @@ def advert_page():
     ])
 
 
-def store_page():
+def store_page(name):
     body = [
         node("Badge", top(0, 140, 160, 160), [image("circle", "#DCEBFF")], [
             node("Icon", centre(110, 110, 0, 4), [image("coin_stack", preserveAspect=True)]),
@@ -300,23 +299,15 @@ def store_page():
         btn("BtnCancel", "btn_blue", 566, 240, 100, 2106, BLUE_LINE, x=-140, size=40),
         btn("BtnBuy", "btn_green", 566, 240, 100, 142, GREEN_LINE, x=140, size=40),
     ]
-    return dialog("UIStorePage", 710, 2104, body, closable=False)
+    return dialog(name, 710, 2104, body, closable=False)
 
 
-def shop_page():
+def shop_page(name):
     body = [
         node("Rows", top(0, 140, W - 48, 840), []),
     ]
-    return dialog("UIShopPage", 1010, 2107, body)
-
-
-def write(view):
-    path = os.path.join(HERE, view["name"] + ".json")
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(view, f, ensure_ascii=False, indent=1)
-        f.write("\n")
+    return dialog(name, 1010, 2107, body)
 
 
 if __name__ == "__main__":
-    for v in (game_page(), add_prop_page(), add_slot_page(), settlement_page(), revive_page(), fail_page(), advert_page(), store_page(), shop_page()):
-        write(v)
+    view_registry.make(__file__, globals())

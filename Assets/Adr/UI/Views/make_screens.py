@@ -1,15 +1,14 @@
 #!/usr/bin/python3
-"""Writes the templates of the startup and home screens beside this script: the loading page, the
-home screen, the settings dialog, the tip and the loading covers (720 x 1280 reference canvas).
+"""Builds the templates of the startup and home screens: the loading page, the home screen, the
+settings dialog, the tip and the loading covers (720 x 1280 reference canvas). views.csv says which
+template each function writes.
 
-    /usr/bin/python3 Assets/Adr/UI/Views/make_screens.py
+    /usr/bin/python3 Assets/Adr/UI/Views/make_screens.py [OUT_DIR]
 """
-import os
-
+import view_registry
 from make_gallery import (BLUE_LINE, GRASS, GRASS_DARK, GREEN_LINE, TEXT, TEXT2, WHITE, button, centre, fill, image,
-                          node, text, tl, write)
+                          node, text, tl)
 
-HERE = os.path.dirname(os.path.abspath(__file__))
 PEOPLE = ["#E84A4A", "#FF9A2E", "#F5C518", "#4CB848", "#3D7BE0", "#F06EAA"]
 DIFFICULTY_LINES = ["#3FA33A", "#3FA33A", "#F28C1B", "#D6453B"]
 
@@ -35,8 +34,8 @@ def title(y, size=120):
                 [text(literal="Tuvix", size=size, color=WHITE, outline=(GREEN_LINE, 8), kind="Text")])
 
 
-def loading_page():
-    return node("AppEnterPage", fill(), [image("white", GRASS, raycast=True)], backdrop() + [
+def loading_page(name):
+    return node(name, fill(), [image("white", GRASS, raycast=True)], backdrop() + [
         title(-330, 150),
         people_row(60),
         node("Bar", anchored(0.5, 0, 0, 300, 520, 48), [image("progress_bg", "#FFFFFFCC", imageType="Sliced")], [
@@ -71,9 +70,9 @@ def home_item(i):
     ])
 
 
-def home_page():
+def home_page(name):
     items = [home_item(i) for i in range(8)]
-    return node("UIHomePage", fill(), [image("white", GRASS, raycast=True)], backdrop() + [
+    return node(name, fill(), [image("white", GRASS, raycast=True)], backdrop() + [
         coin_bar(32, -40),
         setting_button(-32, -30),
         title(-130),
@@ -110,7 +109,7 @@ def switch_button(name, y, icon, caption):
     ])
 
 
-def setting_page():
+def setting_page(name):
     panel = node("Panel", centre(600, 720, 0, 0), [image("panel_white", imageType="Sliced", raycast=True)], [
         node("Bg1", fill(), [image("panel_white", "#FFFFFF00")]),
         node("Bg2", fill(), [image("panel_white", "#FFFFFF00")], active=False),
@@ -126,11 +125,11 @@ def setting_page():
         button("BtnHome", "btn_blue", 40, 560, 250, 110, 124, icon="home", line=BLUE_LINE, size=32),
         button("BtnRESTART", "btn_green", 310, 560, 250, 110, 125, icon="restart", line=GREEN_LINE, size=32),
     ])
-    return node("UISettingPage", fill(), [image("white", "#00000099", raycast=True)], [panel])
+    return node(name, fill(), [image("white", "#00000099", raycast=True)], [panel])
 
 
-def tips_page():
-    return node("UITipsPage", fill(), children=[
+def tips_page(name):
+    return node(name, fill(), children=[
         node("Panel", anchored(0.5, 0.5, 0, 0, 620, 110), [{"type": "CanvasGroup", "alpha": 0, "blocksRaycasts": False}], [
             node("Bg", fill(), [image("chip", "#1E2A3ADD", imageType="Sliced")]),
             node("Text", fill(28, 0, 28, 4), [text(literal="", size=34, color=WHITE, wrap="Wrap")]),
@@ -138,18 +137,16 @@ def tips_page():
     ])
 
 
-def loading_cover(name, dots):
+def loading_cover(name, dots=False):
     kids = [node("Spinner", centre(120, 120, 0, 40), [image("ring", WHITE)])]
     if dots:
         kids.append(node("Text", centre(400, 60, 0, -60), [text(102, size=40, color=WHITE, outline=(GREEN_LINE, 3))]))
     return node(name, fill(), [image("white", "#000000AA", raycast=True)], kids)
 
 
+def loading_scene_cover(name):
+    return loading_cover(name, True)
+
+
 if __name__ == "__main__":
-    os.makedirs(os.path.join(HERE, "Pages"), exist_ok=True)
-    write(os.path.join(HERE, "Pages", "AppEnterPage.json"), loading_page())
-    write(os.path.join(HERE, "UIHomePage.json"), home_page())
-    write(os.path.join(HERE, "UISettingPage.json"), setting_page())
-    write(os.path.join(HERE, "UITipsPage.json"), tips_page())
-    write(os.path.join(HERE, "UILoadingPage.json"), loading_cover("UILoadingPage", False))
-    write(os.path.join(HERE, "UILoadingScenePage.json"), loading_cover("UILoadingScenePage", True))
+    view_registry.make(__file__, globals())

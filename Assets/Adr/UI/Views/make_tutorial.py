@@ -1,17 +1,15 @@
 #!/usr/bin/python3
-"""Writes the templates of the tutorial overlay, the debug panel, the reward view and the log viewer
-beside this script (720 x 1280 reference canvas), with their item templates under Items/.
+"""Builds the templates of the tutorial overlay, the debug panel, the reward view and the log viewer
+(720 x 1280 reference canvas), with their item templates. views.csv says which template each
+function writes.
 
-    /usr/bin/python3 Assets/Adr/UI/Views/make_tutorial.py
+    /usr/bin/python3 Assets/Adr/UI/Views/make_tutorial.py [OUT_DIR]
 
 The debug panel and the log viewer are for testers and carry literal texts.
 """
-import os
-
+import view_registry
 from make_gallery import (BLUE_LINE, GREEN_LINE, ORANGE_LINE, RED_LINE, TEXT, TEXT2, WHITE, centre, fill, image, node,
-                          text, tl, write)
-
-HERE = os.path.dirname(os.path.abspath(__file__))
+                          text, tl)
 
 
 def anchored(ax, ay, x, y, w, h, px=None, py=None):
@@ -19,8 +17,8 @@ def anchored(ax, ay, x, y, w, h, px=None, py=None):
             "anchoredPosition": [x, y], "sizeDelta": [w, h]}
 
 
-def guide_page():
-    return node("UIGuidePage", fill(), children=[
+def guide_page(name):
+    return node(name, fill(), children=[
         node("Panel", fill(), children=[
             node("Mask", fill(), [image("white", "#000000B3")], active=False),
             node("WhileMask", fill(), [image("white", "#00000001", raycast=True)], active=False),
@@ -58,7 +56,7 @@ def caption(name, literal, x, y, w, h=84):
     return node(name, tl(x, y, w, h), [text(literal=literal, size=32, color=TEXT, align="MiddleLeft", wrap="Overflow")])
 
 
-def gm_page():
+def gm_page(name):
     panel_w, panel_h = 656, 940
     panel = node("Panel", centre(panel_w, panel_h, 0, 0), [image("panel_white", imageType="Sliced", raycast=True)], [
         node("Header", anchored(0.5, 1, 0, 0, panel_w, 112, 0.5, 1), [image("panel_header", imageType="Sliced")], [
@@ -111,7 +109,7 @@ def gm_page():
         ]),
         bms,
     ], active=False)
-    return node("UIGMPage", fill(), children=[
+    return node(name, fill(), children=[
         node("Btn_Open", anchored(0, 0.5, 12, 260, 88, 88, 0, 0.5), [image("btn_orange", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
             node("Label", fill(4, 0, 4, 6), [text(literal="GM", size=34, color=WHITE, outline=(ORANGE_LINE, 3), kind="Text")]),
         ]),
@@ -119,7 +117,7 @@ def gm_page():
     ])
 
 
-def reward_page():
+def reward_page(name):
     panel = node("Panel", centre(600, 620, 0, 40), [image("panel_white", imageType="Sliced", raycast=True)], [
         node("Header", anchored(0.5, 1, 0, 0, 600, 120, 0.5, 1), [image("panel_header", imageType="Sliced")], [
             node("Title", fill(40, 0, 40, 14), [text(165, size=52, color=WHITE, outline=(BLUE_LINE, 3))]),
@@ -133,14 +131,14 @@ def reward_page():
             node("Label", fill(12, 0, 12, 8), [text(161, size=44, color=WHITE, outline=(GREEN_LINE, 3))]),
         ]),
     ])
-    return node("UIRewardPage", fill(), [image("white", "#000000CC", raycast=True)], [
+    return node(name, fill(), [image("white", "#000000CC", raycast=True)], [
         node("Glow", centre(760, 760, 0, 120), [image("glow", "#FFF3B080")]),
         panel,
     ])
 
 
-def reward_item():
-    return node("UIRewardItem", {"sizeDelta": [160, 150]}, [image("btn_white", imageType="Sliced")], [
+def reward_item(name):
+    return node(name, {"sizeDelta": [160, 150]}, [image("btn_white", imageType="Sliced")], [
         node("IconBg", anchored(0.5, 1, 0, -10, 96, 96, 0.5, 1), [image("circle", "#E8F1FC")], [
             node("Icon", centre(76, 76), [image("star", preserveAspect=True)]),
         ]),
@@ -148,7 +146,7 @@ def reward_item():
     ])
 
 
-def reporter():
+def reporter(name):
     header = node("Header", anchored(0.5, 1, 0, 0, 704, 96, 0.5, 1), [image("chip", "#1E2A3AF2", imageType="Sliced")], [
         node("Title", tl(24, 0, 200, 96), [text(literal="Log", size=40, color=WHITE, align="MiddleLeft", wrap="Overflow", kind="Text")]),
         node("Count", tl(130, 0, 220, 96), [text(literal="0 lines", size=28, color="#A9B2C0", align="MiddleLeft", wrap="Overflow", kind="AText")]),
@@ -170,7 +168,7 @@ def reporter():
             node("Handle", fill(), [image("scrollbar_handle")]),
         ]),
     ])
-    return node("UIReporter", fill(), [{"type": "Reporter"}], [
+    return node(name, fill(), [{"type": "Reporter"}], [
         node("Window", anchored(0.5, 1, 0, -24, 704, 760, 0.5, 1), [], [header, listing], active=False),
         node("BtnShow", anchored(0, 0, 12, 150, 88, 88, 0, 0), [image("btn_blue", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
             node("Label", fill(4, 0, 4, 6), [text(literal="Log", size=30, color=WHITE, outline=(BLUE_LINE, 3), kind="Text")]),
@@ -178,20 +176,17 @@ def reporter():
     ])
 
 
-def log_item():
-    return node("UILogItem", {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0.5], "anchoredPosition": [0, -17], "sizeDelta": [664, 34]},
+def log_item(name):
+    return node(name, {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0.5], "anchoredPosition": [0, -17], "sizeDelta": [664, 34]},
                 [{"type": "UILogItem"}], [
         node("Label", fill(6, 0, 6, 0), [text(literal="", size=24, color=WHITE, align="MiddleLeft", wrap="Overflow", maxWidth=652)]),
     ])
 
 
+def gm_button_item(name):
+    """The debug panel's button template, with a sample caption."""
+    return gm_button(name, "立即胜利")
+
+
 if __name__ == "__main__":
-    write(os.path.join(HERE, "UIGuidePage.json"), guide_page())
-    write(os.path.join(HERE, "UIGMPage.json"), gm_page())
-    write(os.path.join(HERE, "UIRewardPage.json"), reward_page())
-    os.makedirs(os.path.join(HERE, "Pages"), exist_ok=True)
-    write(os.path.join(HERE, "Pages", "UIReporter.json"), reporter())
-    os.makedirs(os.path.join(HERE, "Items"), exist_ok=True)
-    write(os.path.join(HERE, "Items", "UIGMButton.json"), gm_button("UIGMButton", "立即胜利"))
-    write(os.path.join(HERE, "Items", "UIRewardItem.json"), reward_item())
-    write(os.path.join(HERE, "Items", "UILogItem.json"), log_item())
+    view_registry.make(__file__, globals())

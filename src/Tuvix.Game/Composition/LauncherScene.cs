@@ -9,7 +9,7 @@ using Tuvix.Scene;
 using Tuvix.Screens;
 using Tuvix.UI;
 
-namespace Tuvix.Content;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// The game's two scenes: the first one, whose only component loads the launcher, and the launcher

@@ -1,8 +1,9 @@
 using Tuvix.Config;
+using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
-namespace Tuvix.Core;
+namespace Tuvix.Composition;
 
 /// <summary>The first scene's only component: notes when the app started and loads the launcher scene.</summary>
 public sealed class SDKSceneManager : Behaviour

@@ -1,4 +1,4 @@
-namespace Tuvix.Player;
+namespace Tuvix.Config;
 
 /// <summary>Item ids; the decimal value is the key in the player record's item maps.</summary>
 public enum ItemId

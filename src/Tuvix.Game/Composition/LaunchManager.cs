@@ -1,6 +1,7 @@
+using Tuvix.Core;
 using Tuvix.Engine.Scene;
 
-namespace Tuvix.Core;
+namespace Tuvix.Composition;
 
 /// <summary>Starts the game once the launcher scene's objects have started.</summary>
 public sealed class LaunchManager : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tuvix.Engine.Rendering;
 using Tuvix.Scene;
 
-namespace Tuvix.Content;
+namespace Tuvix.Scene;
 
 /// <summary>
 /// The colour symbols as one texture: each symbol's outline (the shapes of <see cref="SymbolMeshes"/>)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tuvix.Board;
+using Tuvix.Content;
+using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Pathfinding;
@@ -8,7 +10,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 using Tuvix.Scene;
 
-namespace Tuvix.Content;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// Builds the board part of the game scene: the configuration with its colour table and templates,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tuvix.Authoring;
+using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Picking;
@@ -8,7 +9,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
 using Tuvix.Scene;
 
-namespace Tuvix.Content;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// The level-editor scene: the board configuration, the editor with its backdrop, grid overlay,

@@ -1,13 +1,15 @@
 using System.Globalization;
 using Nimbra.Utils;
 using Tuvix.Config;
+using Tuvix.Core;
 using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
+using Tuvix.Engine.UI.Templates;
 
-namespace Tuvix.Core;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// The loading page: a bar and a percentage that follow the startup's progress values, each step
@@ -16,11 +18,9 @@ namespace Tuvix.Core;
 public sealed class AppEnterPage : Behaviour
 {
     /// <summary>The children the page looks up in its template.</summary>
-    public static readonly IReadOnlyDictionary<string, Type> Children = new Dictionary<string, Type>
-    {
-        ["Percent"] = typeof(Text),
-        ["Fill"] = typeof(Image),
-    };
+    public static readonly ViewChildren Children = new();
+    private static readonly ViewPath<Text> PercentPath = Children.AddPath<Text>("Percent");
+    private static readonly ViewPath<Image> FillPath = Children.AddPath<Image>("Bar/Fill");
 
     public const float StepSeconds = 4f;
     public const float LastStepSeconds = 0.1f;
@@ -51,8 +51,8 @@ public sealed class AppEnterPage : Behaviour
 
     protected override void Awake()
     {
-        percentText ??= Transform.Find("Percent")?.GameObject.GetComponent<Text>();
-        Progress ??= Transform.Find("Bar/Fill")?.GameObject.GetComponent<Image>();
+        percentText ??= PercentPath.In(Transform);
+        Progress ??= FillPath.In(Transform);
         percentTest = "Loading...   0%";
         progress = 0;
         Display();

@@ -1,6 +1,8 @@
 using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
+using Tuvix.Content;
+using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Paths;
 using Tuvix.Engine.Picking;
@@ -10,7 +12,7 @@ using Tuvix.Scene;
 using Tuvix.Session;
 using Tuvix.Traffic;
 
-namespace Tuvix.Content;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// Builds the traffic part of the board scene: the row of five waiting slots (Index 1 to 5, so 4 and 5

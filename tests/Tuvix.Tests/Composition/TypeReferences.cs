@@ -1,51 +1,16 @@
 using System.Reflection;
 using System.Reflection.Emit;
-using Tuvix.Board;
-using Tuvix.Scene;
-using Xunit;
 
-namespace Tuvix.Tests.Board;
+namespace Tuvix.Tests.Composition;
 
 /// <summary>
-/// The board folder holds records and algorithms only: no type of it may name a type of the scene,
-/// session or traffic folders, in a signature, a field, a local or any instruction of a method body.
+/// Reads which types a compiled type names: base type, interfaces, fields, properties, events,
+/// signatures, locals and every token of its method bodies, nested types included.
 /// </summary>
-public sealed class BoardDependencyTests
+public static class TypeReferences
 {
-    private static readonly string[] Above = ["Tuvix.Scene", "Tuvix.Session", "Tuvix.Traffic"];
-
-    [Fact]
-    public void Board_types_reference_nothing_of_the_scene_session_or_traffic()
-    {
-        var board = typeof(LevelData).Assembly.GetTypes().Where(t => t.Namespace == "Tuvix.Board").ToList();
-        Assert.Contains(typeof(ColorRegionUnit), board);
-        var found = board
-            .SelectMany(t => References(t).Where(IsAbove).Select(r => $"{t.FullName} -> {r.FullName}"))
-            .Distinct()
-            .ToList();
-        Assert.True(found.Count == 0, "board types reaching above the board:\n" + string.Join("\n", found));
-    }
-
-    public static TheoryData<Type, Type> KnownReferences => new()
-    {
-        // Only in method bodies, as a generic argument of a call.
-        { typeof(HeadlessBoard), typeof(GridPiece) },
-        // A field.
-        { typeof(LevelManager), typeof(Tuvix.Traffic.BusContro) },
-        // A cast inside an accessor of an extension block.
-        { typeof(BoardActors), typeof(GridPiece) },
-    };
-
-    [Theory]
-    [MemberData(nameof(KnownReferences))]
-    public void The_scan_sees_references_in_signatures_and_bodies(Type type, Type referenced) =>
-        Assert.Contains(referenced, References(type));
-
-    private static bool IsAbove(Type type) =>
-        type.Namespace is { } ns && Above.Any(a => ns == a || ns.StartsWith(a + ".", StringComparison.Ordinal));
-
     // Every type a type names, with array elements and generic arguments unwrapped.
-    private static HashSet<Type> References(Type type)
+    public static HashSet<Type> Of(Type type)
     {
         var result = new HashSet<Type>();
         void Add(Type? t)
@@ -93,7 +58,7 @@ public sealed class BoardDependencyTests
             }
         }
         foreach (var nested in type.GetNestedTypes(all))
-            result.UnionWith(References(nested));
+            result.UnionWith(Of(nested));
         return result;
     }
 

@@ -4,7 +4,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Scene;
 
-namespace Tuvix.Content;
+namespace Tuvix.Scene;
 
 /// <summary>
 /// Flat meshes of the colour symbols, lying in the XZ plane (facing up), about one unit across and

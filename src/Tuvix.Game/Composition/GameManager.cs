@@ -3,10 +3,9 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using GameConfig;
 using Tuvix.Config;
+using Tuvix.Core;
 using Tuvix.Engine.Core;
-using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
-using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.UI;
@@ -16,14 +15,14 @@ using Tuvix.Sdk;
 using Tuvix.Session;
 using Tuvix.UI;
 
-namespace Tuvix.Core;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// The application root of the launcher scene: runs the startup routine, holds the coarse game state
 /// and the UI and camera references, plays music and sounds on request, refreshes the server time
 /// every 30 seconds and asks for a save when the app loses focus or quits.
 /// </summary>
-public sealed class GameManager : Behaviour, IPlayState
+public sealed class GameManager : Behaviour, IAppRoot
 {
     // Held by the world: a new world starts from these values.
     private sealed class State
@@ -85,6 +84,14 @@ public sealed class GameManager : Behaviour, IPlayState
 
     bool IPlayState.IsPlaying => gameState == GameState.Play;
 
+    GameState IAppRoot.State
+    {
+        get => gameState;
+        set => gameState = value;
+    }
+
+    GameObject? IAppRoot.Reporter => reporter;
+
     public GameObject? UIRoot => uiRoot;
     public object? UICanvas => uiCanvas;
     public Camera? UICamera => uiCamera;
@@ -113,7 +120,7 @@ public sealed class GameManager : Behaviour, IPlayState
     private void RegsiterPubSub()
     {
         var bus = PubSubManager.Instance;
-        int id = GetHashCode();
+        int id = ObjectIds.Of(this);
         bus.Register(GameGlobalEventConfig.EventId_InitGame, id, (object? _) => InitGame());
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelStart, id, (object? _) => LevelStart());
         bus.Register(GameGlobalEventConfig.EventId_Game_LevelRestart, id, (object? _) => LevelReStart());
@@ -122,7 +129,7 @@ public sealed class GameManager : Behaviour, IPlayState
         bus.Register(GameGlobalEventConfig.EventId_PlayAudioLoop, id, PlayAudioLoop);
     }
 
-    private void UnRegsiterPubSub() => PubSubManager.Instance.unRegister(GetHashCode());
+    private void UnRegsiterPubSub() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     public void InitGame() => StartCoroutine(InitGameIEn());
 
@@ -151,132 +158,20 @@ public sealed class GameManager : Behaviour, IPlayState
             AudioManager.Instance.PlayAudio(data.path, data.loopCount, 0);
     }
 
-    private static void Progress(float value) =>
-        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Loading_SetProgress, value);
-
-    /// <summary>The startup steps, from the save records to the home screen or level 1.</summary>
+    /// <summary>The startup routine: the steps of <see cref="GameStartup"/> in order, then the startup is done.</summary>
     public IEnumerator InitGameIEn()
     {
-        LogManager.Log("游戏初始化");
-        Progress(0.1f);
-
-        DataSaveManager.Instance.LoadData();
-        Progress(0.2f);
-
-        playerSaveData = DataSaveManager.Instance.GetData<PlayerSaveData>();
-        bool isNewPlayer = playerSaveData.level == 1;
-
-        PellumSDK.Instance.Init();
-        LogManager.Log("SDK初始化");
-        PellumSDK.Instance.GetVersion();
-        LogManager.Log("获取BMS版本号成功");
-        Progress(0.25f);
-
-        bool tablesLoaded = false;
-        ConfigData.Step1(() => tablesLoaded = true);
-        while (!tablesLoaded)
-            yield return null;
-
-        Progress(0.3f);
-        yield return BMSConfigData.RequestBMS();
-
-        Progress(0.4f);
-        ReceiveBMS();
-        Progress(0.41f);
-
-        loadServerTime = false;
-        var net = NetManager.instance;
-        if (net != null)
-            yield return net.RequestServerTime(OnServerTime, OnServerTimeFailed);
-        else
-            OnServerTimeFailed("no server-request component");
-        bool timedOut = false;
-        yield return WaitUntilWithTimeout(() => loadServerTime, ServerTimeWaitSeconds, () => timedOut = true);
-        if (timedOut)
-            LogManager.LogWarning("等待服务器时间超时");
-
-        LogManager.LogWarning("[Server DateTime.Now]" + DateText(TimerUtil.GetFromTimeStamp(TimerUtil.GetServerTimeStamp())));
-        LogManager.LogWarning("[Local DateTime.Now]" + DateText(TimerUtil.GetFromTimeStamp(TimerUtil.GetTimeStamp())));
-        Progress(0.45f);
-
-        Time.TargetFrameRate = Time.TargetFrameRate < 0 ? Time.TargetFrameRate : 60;
-        Input.MultiTouchEnabled = true;
-        Progress(0.5f);
-        yield return new WaitForSeconds(0.2f);
-
-        AdManager.Instance.Init();
-        GameTrackEvent.Init();
-        Progress(0.6f);
-
-        InitController();
-        if (uiRoot != null)
-        {
-            // A level screen that came first may have started the manager on this root already.
-            if (!ReferenceEquals(UIManager.Instance.Root, uiRoot.Transform))
-                UIManager.Instance.Init(uiRoot.Transform);
-            // The log viewer stays above the views.
-            reporter?.Transform.SetAsLastSibling();
-            // The loading page stays above the views' layers until it closes.
-            if (LoadingManager.Instance?.appEnterPage is { IsDestroyed: false } page)
-                page.Transform.SetAsLastSibling();
-        }
-        Progress(0.7f);
-
-        _ = ConfigData.game_const.GetById(1, false);
-
-        FirstStartOnDevice(playerSaveData);
-        CountLoginDays(playerSaveData);
-
-        var now = LocalTimeText();
-        GameTrackEvent.OnUserEventSetOnce(new Dictionary<string, object?> { ["channel"] = GlobalConfig.Channel.ToString() });
-        GameTrackEvent.OnUserEventSet(new Dictionary<string, object?>
-        {
-            ["last_login_time"] = now,
-            ["total_login_day"] = playerSaveData.total_login_day,
-            ["continuous_login_day"] = playerSaveData.continuous_login_day,
-        });
-
-        if (string.IsNullOrEmpty(playerSaveData.uid))
-            playerSaveData.uid = Rng.Next(FirstUid, LastUid + 1).ToString(CultureInfo.InvariantCulture);
-
-        AudioManager.Instance.PlayBgAudio(DefaultBGM);
-
-        if (!playerSaveData.HasClaimedStartingGold)
-        {
-            playerSaveData.HasClaimedStartingGold = true;
-            int gold = ConfigData.game_global.GetById(1, false)?.d1.FirstOrDefault() ?? 0;
-            if (gold > 0)
-                ItemController.Instance.AddItem(ItemId.金币, gold);
-            DataSaveManager.Instance.SaveData(DataSaveManager.PlayerSaveData);
-        }
-
-        if (DirectStart != null)
-        {
-            DirectStart();
-            Progress(1.0f);
-        }
-        else if (isNewPlayer)
-        {
-            PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelStart, LevelController.StartNormal);
-            // The level controller notices the start at the bus's next delivery.
-            yield return null;
-            while (LevelController.Instance.isLoading)
-                yield return null;
-            Progress(0.95f);
-        }
-        else
-        {
-            ShowView(UIConfig.UIHomePage);
-            Progress(1.0f);
-        }
+        var steps = new GameStartup(this).Run();
+        while (steps.MoveNext())
+            yield return steps.Current;
         _startupDone = true;
     }
 
-    private static string DateText(DateTime time) => time.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+    internal static string DateText(DateTime time) => time.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
-    private static string LocalTimeText() => DateText(TimerUtil.GetFromTimeStamp(TimerUtil.GetTimeStamp()));
+    internal static string LocalTimeText() => DateText(TimerUtil.GetFromTimeStamp(TimerUtil.GetTimeStamp()));
 
-    /// <summary>Step 15: marks the device and records the player's first login.</summary>
+    /// <summary>A startup step: marks the device and records the player's first login.</summary>
     public static void FirstStartOnDevice(PlayerSaveData record)
     {
         if (PrefsDataService.HasSetting("device_active")) return;
@@ -285,7 +180,7 @@ public sealed class GameManager : Behaviour, IPlayState
         GameTrackEvent.OnUserEventSetOnce(new Dictionary<string, object?> { ["first_login_time"] = LocalTimeText() });
     }
 
-    /// <summary>Step 16: total and continuous login days, counted once per calendar day.</summary>
+    /// <summary>A startup step: total and continuous login days, counted once per calendar day.</summary>
     public static void CountLoginDays(PlayerSaveData record)
     {
         long.TryParse(record.last_login_time, NumberStyles.Integer, CultureInfo.InvariantCulture, out long last);
@@ -341,9 +236,9 @@ public sealed class GameManager : Behaviour, IPlayState
             action?.Invoke();
     }
 
-    private void OnServerTime(string text) => ApplyServerTime(text, refresh: false);
+    internal void OnServerTime(string text) => ApplyServerTime(text, refresh: false);
 
-    private void OnServerTimeFailed(string error)
+    internal void OnServerTimeFailed(string error)
     {
         LogManager.LogWarning("获取服务器时间失败");
         loadServerTime = true;

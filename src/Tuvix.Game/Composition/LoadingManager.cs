@@ -1,6 +1,8 @@
+using Tuvix.Core;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 
-namespace Tuvix.Core;
+namespace Tuvix.Composition;
 
 /// <summary>Forwards the startup's progress values to the loading page while it exists.</summary>
 public sealed class LoadingManager : Behaviour
@@ -23,7 +25,7 @@ public sealed class LoadingManager : Behaviour
     {
         instance = this;
         if (Transform.Parent == null) GameObject.DontDestroyOnLoad(GameObject);
-        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Loading_SetProgress, GetHashCode(), SetProgress);
+        PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Loading_SetProgress, ObjectIds.Of(this), SetProgress);
     }
 
     private void SetProgress(object? payload)
@@ -34,7 +36,7 @@ public sealed class LoadingManager : Behaviour
 
     protected override void OnDestroy()
     {
-        PubSubManager.Instance.unRegister(GetHashCode());
+        PubSubManager.Instance.unRegister(ObjectIds.Of(this));
         if (ReferenceEquals(instance, this))
             instance = null;
     }

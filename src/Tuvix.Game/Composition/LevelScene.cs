@@ -3,7 +3,7 @@ using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
 
-namespace Tuvix.Content;
+namespace Tuvix.Composition;
 
 /// <summary>
 /// The playable level scene: the application root, the board part and the pointer input reading the

@@ -1,0 +1,100 @@
+using Tuvix.Board;
+using Tuvix.Scene;
+using Xunit;
+
+namespace Tuvix.Tests.Composition;
+
+/// <summary>
+/// The game's folders stand in one order, and a type may name only types of its own folder or of
+/// the folders below it: in a signature, a field, a local or any instruction of a method body.
+/// </summary>
+public sealed class LayerTests
+{
+    /// <summary>
+    /// The game's folders (= namespaces) from the bottom up. Names on one row share a rank.
+    /// The README's "Where things are" copies this order.
+    /// </summary>
+    public static readonly string[][] Order =
+    [
+        ["Tuvix.Board"],
+        // The logger keeps the namespace it is known by.
+        ["Tuvix.Core", "Nimbra.Utils"],
+        ["GameConfig"],
+        ["Tuvix.Config"],
+        ["Tuvix.Sdk"],
+        ["Tuvix.Player"],
+        ["Tuvix.UI"],
+        ["Tuvix.Scene"],
+        ["Tuvix.Traffic"],
+        ["Tuvix.Session"],
+        ["Tuvix.Authoring"],
+        ["Tuvix.Screens"],
+        ["Tuvix.Content"],
+        ["Tuvix.Composition"],
+    ];
+
+    private static readonly Dictionary<string, int> Rank = Order
+        .SelectMany((names, rank) => names.Select(n => (n, rank)))
+        .ToDictionary(p => p.n, p => p.rank);
+
+    private static IEnumerable<Type> GameTypes() =>
+        typeof(LevelData).Assembly.GetTypes().Where(t => t.DeclaringType == null && t.Namespace != null);
+
+    [Fact]
+    public void Every_folder_of_the_game_has_its_place_in_the_order()
+    {
+        var unplaced = GameTypes().Select(t => t.Namespace!).Distinct().Where(ns => !Rank.ContainsKey(ns)).OrderBy(ns => ns, StringComparer.Ordinal).ToList();
+        Assert.True(unplaced.Count == 0, "namespaces missing from the layer order: " + string.Join(", ", unplaced));
+    }
+
+    // Folder pairs whose references up the order are still being taken apart; this list only shrinks.
+    private static readonly HashSet<(string, string)> Pending =
+    [
+        ("Tuvix.Core", "Tuvix.Config"),
+        ("Tuvix.Config", "Tuvix.Sdk"),
+        ("Tuvix.Config", "Tuvix.Player"),
+        ("Tuvix.Config", "Tuvix.Session"),
+        ("Tuvix.Sdk", "Tuvix.Player"),
+        ("Tuvix.UI", "Tuvix.Screens"),
+        ("Tuvix.Scene", "Tuvix.Traffic"),
+        ("Tuvix.Scene", "Tuvix.Session"),
+        ("Tuvix.Traffic", "Tuvix.Content"),
+    ];
+
+    [Fact]
+    public void No_type_references_a_folder_above_its_own()
+    {
+        var found = UpwardReferences().ToList();
+        Assert.True(found.Count == 0, "references that run up the layer order:\n" + string.Join("\n", found));
+    }
+
+    // "Type -> Type" for every reference from a folder to one above it.
+    private static IEnumerable<string> UpwardReferences()
+    {
+        foreach (var type in GameTypes())
+        {
+            if (!Rank.TryGetValue(type.Namespace!, out int own)) continue;
+            var above = TypeReferences.Of(type)
+                .Where(r => r.Assembly == type.Assembly && !r.IsConstructedGenericType)
+                .Where(r => r.Namespace is { } ns && Rank.TryGetValue(ns, out int rank) && rank > own && !Pending.Contains((type.Namespace!, ns)))
+                .Select(r => $"{type.FullName} -> {r.FullName}")
+                .Order(StringComparer.Ordinal);
+            foreach (var line in above) yield return line;
+        }
+    }
+
+    public static TheoryData<Type, Type> KnownReferences => new()
+    {
+        // Only in method bodies, as a generic argument of a call.
+        { typeof(HeadlessBoard), typeof(GridPiece) },
+        // A field whose type is a list of the referenced type.
+        { typeof(LevelManager), typeof(ManEntity) },
+        // A cast inside an accessor of an extension block.
+        { typeof(BoardActors), typeof(GridPiece) },
+    };
+
+    [Theory]
+    [MemberData(nameof(KnownReferences))]
+    public void The_scan_sees_references_in_signatures_and_bodies(Type type, Type referenced) =>
+        Assert.Contains(referenced, TypeReferences.Of(type));
+}
