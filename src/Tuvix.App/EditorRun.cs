@@ -95,7 +95,7 @@ internal static class EditorRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { tools, "level", "verify", file }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { tools, "level", "verify", "--", file }) start.ArgumentList.Add(a);
         try
         {
             using var process = Process.Start(start);

@@ -12,7 +12,8 @@ public static class Define
 {
     /// <summary>A switch: present or not; a value written to it (<c>--gm=1</c>) is refused.</summary>
     public static Option<bool> Flag(string name, string description, params string[] aliases) =>
-        new(name, aliases) { Arity = ArgumentArity.Zero, Description = description };
+        // Read by our parser (present means true), so that the library's converters by type are never used.
+        new(name, aliases) { Arity = ArgumentArity.Zero, Description = description, CustomParser = static _ => true };
 
     /// <summary>
     /// An option with one value, in either form (<c>--x v</c> or <c>--x=v</c>). <paramref name="missing"/> is the

@@ -57,7 +57,7 @@ public sealed class ParsedCommandLine
             if (command.Subcommands.Count > 0)
                 errors.Add($"{PathOf(command)} needs a command: {string.Join(", ", command.Subcommands.Select(c => c.Name).Order(StringComparer.Ordinal))}.");
             else if (command.Arguments.FirstOrDefault(a => (result.GetResult(a)?.Tokens.Count ?? 0) == 0) is { } missing)
-                errors.Add($"{PathOf(command)[(PathOf(program).Length + 1)..]} needs {missing.Name}.");
+                errors.Add($"{(command == program ? program.Name : PathOf(command)[(program.Name.Length + 1)..])} needs {missing.Name}.");
         }
         return new ParsedCommandLine(result, errors, help);
     }
@@ -78,6 +78,7 @@ public sealed class ParsedCommandLine
     /// <summary>
     /// The library reads <c>--flag=v</c> as <c>--flag v</c>, where v would count as a file, and <c>--x=</c> as <c>--x</c>,
     /// which would take the next word as its value: both are refused here, while the form is still known.
+    /// Refusals are keyed by the word the library is given instead, if any.
     /// </summary>
     private static (string[] Words, Dictionary<string, (string Word, string Error)> Refused) ReadJoinedForms(Command program, IReadOnlyList<string> args)
     {
@@ -88,6 +89,12 @@ public sealed class ParsedCommandLine
         foreach (var arg in args)
         {
             var word = arg;
+            if (words.Count == 0 && !literal && (word == program.Name || (word.StartsWith('[') && word.EndsWith(']'))))
+            {
+                // The library would take these first words silently, as the program's own name or as a directive.
+                refused.TryAdd(word, (word, $"Unknown option '{word}'."));
+                continue;
+            }
             if (literal)
             {
             }

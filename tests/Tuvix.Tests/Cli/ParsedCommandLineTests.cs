@@ -67,6 +67,8 @@ public sealed class ParsedCommandLineTests
     [InlineData("group one extra", "Unknown option 'extra'.")]
     [InlineData("run --count 0 --help", "--count needs a whole number from 1 to 9, not '0'.")]
     [InlineData("--help=1", "--help takes no value.")]
+    [InlineData("prog run a.bytes", "Unknown option 'prog'.")]
+    [InlineData("[diagram] run a.bytes", "Unknown option '[diagram]'.")]
     public void Refusals_name_the_word_and_the_reason(string line, string error)
     {
         var parsed = ParsedCommandLine.Parse(Program, line.Split(' '));
