@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Tuvix.Engine.Core;
@@ -18,7 +19,7 @@ namespace Tuvix.Content;
 /// </summary>
 public static class BusTemplates
 {
-    public static readonly int[] SeatCounts = { 4, 6, 10 };
+    public static readonly ImmutableArray<int> SeatCounts = [4, 6, 10];
 
     public const float Width = 1.7f;
     public const float RowPitch = 0.78f;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tuvix.Config;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
 
 namespace Tuvix.Core;
@@ -11,6 +12,18 @@ namespace Tuvix.Core;
 /// </summary>
 public static class TimerUtil
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public long serverTime;
+        public long serverInitTime;
+        public long serverUpdateTime;
+        public TimeSpan timeSpan;
+        public TimeZoneInfo Zone = TimeZoneInfo.Local;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string DT = "D";
     public const string HT = "H";
     public const string MT = "M";
@@ -18,13 +31,13 @@ public static class TimerUtil
     public const long DailyTimeSceond = 86400;
     public const long WeeklyTimeSceond = 604800;
 
-    public static long serverTime;
-    public static long serverInitTime;
-    public static long serverUpdateTime;
-    public static TimeSpan timeSpan;
+    public static long serverTime { get => S.serverTime; set => S.serverTime = value; }
+    public static long serverInitTime { get => S.serverInitTime; set => S.serverInitTime = value; }
+    public static long serverUpdateTime { get => S.serverUpdateTime; set => S.serverUpdateTime = value; }
+    public static TimeSpan timeSpan { get => S.timeSpan; set => S.timeSpan = value; }
 
     /// <summary>The device's time zone; tests pin it.</summary>
-    internal static TimeZoneInfo Zone = TimeZoneInfo.Local;
+    internal static TimeZoneInfo Zone { get => S.Zone; set => S.Zone = value; }
 
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 

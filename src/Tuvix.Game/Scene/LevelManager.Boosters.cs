@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Numerics;
 using Nimbra.Utils;
 using Tuvix.Board;
@@ -208,7 +209,7 @@ public sealed partial class LevelManager
             _swapSparks.Lifetime = 0.45f;
             _swapSparks.StartSize = 0.3f;
             _swapSparks.EndSizeFactor = 0.1f;
-            _swapSparks.Palette = SparkColors;
+            _swapSparks.Palette = [.. SparkColors];
         }
         _swapSparks.Transform.Position = at + new Vector3(0f, SparkHeight, 0f);
         _swapSparks.Emit(SwapSparksPerMan);
@@ -216,5 +217,5 @@ public sealed partial class LevelManager
 
     private const float SparkHeight = 1.2f;
 
-    private static readonly Color[] SparkColors = { Color.White, new(1f, 0.95f, 0.55f), new(1f, 1f, 0.85f) };
+    private static readonly ImmutableArray<Color> SparkColors = [Color.White, new(1f, 0.95f, 0.55f), new(1f, 1f, 0.85f)];
 }

@@ -2,6 +2,7 @@ using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
+using Tuvix.Engine.Scene;
 using Tuvix.Player;
 
 namespace Tuvix.Sdk;
@@ -13,8 +14,16 @@ namespace Tuvix.Sdk;
 /// </summary>
 public sealed class PellumSDK : Singleton<PellumSDK>, IDisposable
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public PellumSDKChannel ChannelSetting = ParseChannel(BuildSettings.Current.sdkChannel);
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     /// <summary>The channel to make; from the build settings ("sdkChannel"), tests set it.</summary>
-    public static PellumSDKChannel ChannelSetting = ParseChannel(BuildSettings.Current.sdkChannel);
+    public static PellumSDKChannel ChannelSetting { get => S.ChannelSetting; set => S.ChannelSetting = value; }
 
     /// <summary>The active channel.</summary>
     public IPellumSDK? sdk;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -10,7 +11,7 @@ public sealed class TrackerDefault : ITracker
 {
     public const string TAG = "TrackerDefault";
 
-    public static readonly List<string> defaultEvent =
+    public static readonly ImmutableArray<string> defaultEvent =
     [
         "USER_LEVEL_START", "USER_LEVEL_WIN", "USER_LEVEL_LOSE", "USER_LEVEL_TIPS",
         "USER_LEVEL_SKIP", "USER_LEVEL_RETRY", "USER_LEVEL_EXIT", "USER_LEVEL_ACTION",

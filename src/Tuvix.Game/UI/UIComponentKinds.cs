@@ -16,14 +16,28 @@ public static class UIComponentKinds
     /// <summary>Folder of the item templates that lists instantiate, under the view folder.</summary>
     public const string ItemFolder = "Items/";
 
-    private static bool _registered;
-    private static readonly Dictionary<string, ViewTemplate> ItemTemplates = new(StringComparer.Ordinal);
-
-    public static void EnsureRegistered()
+    // The item templates parsed in this world (its asset folder may differ from another world's).
+    private sealed class Parsed
     {
-        if (_registered)
-            return;
-        _registered = true;
+        public readonly Dictionary<string, ViewTemplate> ItemTemplates = new(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, ViewTemplate> ItemTemplates => WorldState.Current.Get<Parsed>().ItemTemplates;
+
+    public static void EnsureRegistered() => Registration.Run();
+
+    // The kinds are code: they are registered once for the process, as the engine keeps them.
+    private static class Registration
+    {
+        static Registration() => RegisterAll();
+
+        public static void Run()
+        {
+        }
+    }
+
+    private static void RegisterAll()
+    {
         TemplateContext.Default = new TemplateContext { TextResolver = ResolveText };
         TemplateComponents.Register<AButton>(static (b, s) =>
         {
