@@ -1,7 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Player;
 using Tuvix.Scene;
+using Tuvix.Sdk;
 using Tuvix.Session;
 using Tuvix.UI;
 
@@ -19,6 +22,9 @@ public static class GameWiring
     {
         Link<IAppRoot>.To(static () => GameManager.Instance);
         Link<IBoardSession>.To(static () => LevelController.Instance);
+        Link<IClockSettings>.To(static () => ClockSettings.Instance);
+        Link<IGlobalConfigServices>.To(static () => GlobalConfigServices.Instance);
+        Link<IPlayerRecord>.To(static () => DataSaveManager.Instance.GetData<PlayerSaveData>());
         // Scene pages are built from templates too, outside the view manager.
         UIViewFactory.RegisterItem(LauncherScene.LoadingPageTemplate, AppEnterPage.Children);
     }
