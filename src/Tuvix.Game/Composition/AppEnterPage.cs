@@ -70,7 +70,7 @@ public sealed class AppEnterPage : Behaviour
         isDone = true;
         StartCoroutine(CloseAfter(seconds + 0.1f));
         if (GlobalConfig.isGM)
-            GameManager.ShowView("UIGMPage");
+            GameManager.ShowView(Tuvix.UI.UIConfig.UIGMPage);
         float loading = Time.RealtimeSinceStartup - GlobalConfig.LastLoadingTime;
         GameManager.LoadingSeconds = SecondsSinceProcessStart();
         NimbraLogger.LogWarning("Loading页面关闭 ", loading.ToString(CultureInfo.InvariantCulture));

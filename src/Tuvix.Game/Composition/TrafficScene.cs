@@ -71,9 +71,9 @@ public static class TrafficScene
     public static void ScaleLabels(LevelManager manager, float rigScale)
     {
         float size = BoardLayout.SlotLabelSize * BoardLayout.LabelScale(rigScale);
-        if (manager.SlotsContro != null)
+        if (manager.SlotsContro is { } slots)
         {
-            foreach (var slot in manager.SlotsContro.oneSlotContros)
+            foreach (var slot in slots.oneSlotContros)
             {
                 if (slot.numberText != null) Prims.Resize(slot.numberText, size);
             }

@@ -103,6 +103,7 @@ public static class BusTemplates
         // Seats taken of all, shown while the bus waits at its stop.
         bus.SeatText = Prims.Label("SeatCount", root.Transform, new Vector3(0f, BoardLayout.SeatLabelHeight, cabinCentre), "", BoardLayout.SeatLabelSize, Color.White, Prims.Hex("#17324A"));
         bus.SeatText.GameObject.SetActive(false);
+        bus.SizeSeatText = static (label, rigScale) => Prims.Resize(label, BoardLayout.SeatLabelSize * BoardLayout.LabelScale(rigScale));
 
         bus.psSmoke = Smoke(root.Transform, back);
         bus.psSmoke1 = Puff(root.Transform);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tuvix.Config;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
@@ -62,7 +61,7 @@ public static class TimerUtil
 
     public static long GetTimeStamp(bool onlySeconds = true)
     {
-        TimeSpan span = Clock.UtcNow - Epoch.AddDays(GlobalConfig.GMAppendDay);
+        TimeSpan span = Clock.UtcNow - Epoch.AddDays(Link<IClockSettings>.Current?.GMAppendDay ?? 0);
         return onlySeconds ? Round(span.TotalSeconds) : Round(span.TotalMilliseconds);
     }
 
@@ -74,7 +73,7 @@ public static class TimerUtil
 
     public static long GetServerTimeStamp(bool onlySeconds = true)
     {
-        if (serverInitTime <= 0 || BMSConfig.data?.GM == 1)
+        if (serverInitTime <= 0 || Link<IClockSettings>.Current is { IsRemoteGM: true })
             return GetTimeStamp(onlySeconds);
         // The server time is kept in seconds; a caller asking for milliseconds gets milliseconds.
         return onlySeconds ? serverTime : serverTime * 1000;

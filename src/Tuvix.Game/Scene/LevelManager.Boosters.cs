@@ -10,8 +10,6 @@ using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
-using Tuvix.Session;
-using Tuvix.Traffic;
 
 namespace Tuvix.Scene;
 
@@ -61,13 +59,13 @@ public sealed partial class LevelManager
         var all = new List<ManEntity>();
         foreach (var unit in colorRegionUnit2X2S)
         {
-            var mans = unit.ReleaseMans(LevelController.Instance.GetLevelData(), this);
+            var mans = unit.ReleaseMans(Link<IBoardSession>.Current?.GetLevelData(), this);
             GlobalConfig.RunManCount += mans.Count;
             all.AddRange(mans);
         }
         if (all.Count == 0)
         {
-            LevelController.Instance.CheckIsOnUseUfo();
+            Link<IBoardSession>.Current?.CheckIsOnUseUfo();
             return;
         }
         UFOMovement.Instance?.AbsorbMan(all);
@@ -80,12 +78,12 @@ public sealed partial class LevelManager
     /// </summary>
     public void RefreshMan()
     {
-        if (BusContro == null || BusContro.GetAllRoadCanGoBus().Count == 0)
+        if (Traffic is not { AnyBusCanGo: true })
         {
             NimbraLogger.Log("这个时候没车啊!?", NimbraLogger.LogColor.Red);
             return;
         }
-        var level = LevelController.Instance.GetLevelData();
+        var level = Link<IBoardSession>.Current?.GetLevelData();
         if (level == null) return;
         var regions = level.GetSameColorLayerRegions(true);
         var buckets = new OrderedDictionary<(int Layer, int Count), List<ColorRegionUnit>>();

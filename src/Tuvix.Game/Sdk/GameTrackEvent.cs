@@ -4,9 +4,9 @@ using System.Text;
 using System.Text.Json;
 using Nimbra.Utils;
 using Tuvix.Config;
+using Tuvix.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
-using Tuvix.Player;
 
 namespace Tuvix.Sdk;
 
@@ -173,7 +173,7 @@ public static class GameTrackEvent
     {
         try
         {
-            var level = DataSaveManager.Instance.GetData<PlayerSaveData>().level;
+            var level = Link<IPlayerRecord>.Required.Level;
             SetSuperProperties(new Dictionary<string, object?>
             {
                 [GameTrackEventConfig.version] = GlobalConfig.AppVersion,

@@ -3,7 +3,6 @@ using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
-using Tuvix.Player;
 
 namespace Tuvix.Sdk;
 
@@ -29,7 +28,7 @@ public sealed class PellumSDK : Singleton<PellumSDK>, IDisposable
     public IPellumSDK? sdk;
 
     /// <summary>The player record, for the vibration switch.</summary>
-    public PlayerSaveData? playerSaveData;
+    public IPlayerRecord? playerSaveData;
 
     public static PellumSDKChannel ParseChannel(string? text)
     {
@@ -57,7 +56,7 @@ public sealed class PellumSDK : Singleton<PellumSDK>, IDisposable
             old.Dispose();
         sdk = channel;
         channel.Init();
-        playerSaveData = DataSaveManager.Instance.GetData<PlayerSaveData>();
+        playerSaveData = Link<IPlayerRecord>.Required;
     }
 
     /// <summary>Releases the active channel (it listens to the SDK callbacks until then); the world does so when it is dropped.</summary>
@@ -73,7 +72,7 @@ public sealed class PellumSDK : Singleton<PellumSDK>, IDisposable
         return sdk;
     }
 
-    private bool VibrateOn => (playerSaveData ?? DataSaveManager.Instance.GetData<PlayerSaveData>()).openVibrate;
+    private bool VibrateOn => (playerSaveData ?? Link<IPlayerRecord>.Required).VibrationOn;
 
     /// <summary>
     /// A rewarded video for the placement <paramref name="button_id"/>. <paramref name="success"/>

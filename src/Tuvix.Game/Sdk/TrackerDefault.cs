@@ -2,7 +2,7 @@ using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Tuvix.Player;
+using Tuvix.Core;
 
 namespace Tuvix.Sdk;
 
@@ -27,7 +27,7 @@ public sealed class TrackerDefault : ITracker
     public static string ToJson(Dictionary<string, object?> properties) => JsonSerializer.Serialize(properties, Json);
 
     internal static string PlayerLevelText() =>
-        DataSaveManager.Instance.GetData<PlayerSaveData>().level.ToString(CultureInfo.InvariantCulture);
+        Link<IPlayerRecord>.Required.Level.ToString(CultureInfo.InvariantCulture);
 
     public void Init()
     {

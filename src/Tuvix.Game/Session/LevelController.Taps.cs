@@ -121,9 +121,9 @@ public sealed partial class LevelController
         if (!IsTapAccepted) return;
         var manager = _levelManager!;
         GlobalConfig.ClickTime++;
-        if (manager.OneSlot != null)
+        if (manager.OneSlot is { } pressed)
         {
-            if (manager.OneSlot.IsLock) LevelViews.Show(LevelViews.UIAddSlotPage);
+            if (pressed.IsLock) LevelViews.Show(LevelViews.UIAddSlotPage);
             manager.OneSlot = null;
             return;
         }
@@ -165,7 +165,7 @@ public sealed partial class LevelController
         AudioManager.Instance.PlayAudio("ClickStickmen");
         PellumSDK.Instance.Vibrate(ShakeInfo(0));
         _canGo.Clear();
-        if (manager.BusContro != null) _canGo.AddRange(manager.BusContro.GetAllRoadCanGoBus());
+        if (manager.BusContro is { } lanes) _canGo.AddRange(lanes.GetAllRoadCanGoBus());
         foreach (var unit in selection)
         {
             var mans = unit.ReleaseMans(GetLevelData(), manager);

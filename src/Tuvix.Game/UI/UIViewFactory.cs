@@ -49,7 +49,6 @@ public static class UIViewFactory
         Register<UIGalleryPage>(UIGalleryPage.Children);
         RegisterItem(UIGalleryItem.Template, UIGalleryItem.Children);
         RegisterItem(UIGalleryBooster.Template, UIGalleryBooster.Children);
-        Tuvix.Screens.LevelScreens.Register();
     }
 
     /// <summary>Declares what the code looks up in a template built outside the view manager (a list item, a scene page), by its asset key.</summary>
