@@ -10,6 +10,7 @@ using Tuvix.Engine.Raylib;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
 using Tuvix.Session;
+using Tuvix.Traffic;
 
 namespace Tuvix.App;
 
@@ -73,11 +74,12 @@ public sealed class TrafficBenchmark : Behaviour
         // Out of play from here, as in the headless frame benchmark: the session would otherwise board
         // the holding slot's people or, with them waiting, open the revive page.
         if (GameManager.Instance is { } game) game.gameState = GameState.PlayPause;
-        foreach (var slot in manager.SlotsContro!.oneSlotContros) slot.IsLock = false;
+        var slots = manager.SlotsContro!;
+        foreach (var slot in slots.oneSlotContros) slot.IsLock = false;
         var used = new HashSet<ColorType>();
         foreach (var bus in buses.GetAllRoadCanGoBus()) used.Add(bus.carData.ColorType);
         // Each slot takes a group of a colour no waiting bus wants, so nobody boards and the slots stay full.
-        foreach (var slot in manager.SlotsContro.oneSlotContros)
+        foreach (var slot in slots.oneSlotContros)
         {
             var people = ReleaseUnit(level, c => !used.Contains(c));
             if (people == null) { Fail("no group of a colour no bus wants is left for a slot"); yield break; }
@@ -90,7 +92,7 @@ public sealed class TrafficBenchmark : Behaviour
         if (held == null) { Fail("no group is left for the holding slot"); yield break; }
         foreach (var man in held) manager.TempOneSlotContro!.AddMan(man);
         waited = 0;
-        while (!manager.SlotsContro.oneSlotContros.All(s => s.GetOnPointsManCount() == 4 && !s.IsWalkingIn()))
+        while (!slots.oneSlotContros.All(s => s.GetOnPointsManCount() == 4 && !s.IsWalkingIn()))
         {
             if (++waited > SetupFrameLimit) { Fail("the slot people did not arrive"); yield break; }
             yield return null;
@@ -112,7 +114,7 @@ public sealed class TrafficBenchmark : Behaviour
         }
         for (int i = 0; i < 30; i++) yield return null;
         SceneSummary = string.Create(CultureInfo.InvariantCulture,
-            $"{level.WidthSize} x {level.HeightSize}, {(int)level.roadCount} lanes, {manager.SlotsContro.oneSlotContros.Count} slots with {manager.SlotsContro.oneSlotContros.Sum(s => s.GetOnPointsManCount())} people, {manager.TempOneSlotContro!.ManCount} in the holding slot, {_walkers.Count(w => !w.IsreachedEndOfPath)} walking, {manager._manEntities.Count} people in the scene");
+            $"{level.WidthSize} x {level.HeightSize}, {(int)level.roadCount} lanes, {slots.oneSlotContros.Count} slots with {slots.oneSlotContros.Sum(s => s.GetOnPointsManCount())} people, {manager.TempOneSlotContro!.ManCount} in the holding slot, {_walkers.Count(w => !w.IsreachedEndOfPath)} walking, {manager._manEntities.Count} people in the scene");
         Debug.Log($"Benchmark scene ready: {SceneSummary}.");
         _measuring = true;
         Host?.RestartMeasurement();

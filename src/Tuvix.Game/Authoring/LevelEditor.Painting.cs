@@ -16,6 +16,19 @@ namespace Tuvix.Authoring;
 // undo and redo of strokes.
 public sealed partial class LevelEditor
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Action<string, Action<bool, int, string?>>? Verifier;
+        public Action<string>? Player;
+        public byte[]? Carried;
+        public int CarriedLevelId = 1;
+        public int? StartLevelId;
+        public LevelEditor? Current;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const int MinWidth = 4, MaxWidth = 18, MinLength = 4, MaxLength = 24;
     public const float PaintDelay = 0.2f;
     public const string CellCountError = "网格总数必须是4的倍数，请检查网格宽高";
@@ -65,34 +78,23 @@ public sealed partial class LevelEditor
     public (LogLevel Level, string Text) Status { get; private set; } = (LogLevel.Info, "");
 
     /// <summary>Runs the headless solver on a saved level file and calls back (on the main thread) with won, taps and the reason when not won.</summary>
-    public static Action<string, Action<bool, int, string?>>? Verifier;
+    public static Action<string, Action<bool, int, string?>>? Verifier { get => S.Verifier; set => S.Verifier = value; }
 
     /// <summary>Opens a saved level file in the game; the editor scene is loaded again when play ends.</summary>
-    public static Action<string>? Player;
+    public static Action<string>? Player { get => S.Player; set => S.Player = value; }
 
     /// <summary>A level carried over a trip to the game and back (as binary record), with its number.</summary>
-    public static byte[]? Carried;
+    public static byte[]? Carried { get => S.Carried; set => S.Carried = value; }
 
-    public static int CarriedLevelId = 1;
+    public static int CarriedLevelId { get => S.CarriedLevelId; set => S.CarriedLevelId = value; }
 
     /// <summary>A level number to read (binary form) when the editor starts.</summary>
-    public static int? StartLevelId;
-
-    /// <summary>Forgets the hooks and the carried level (world reset).</summary>
-    public static void ResetStatics()
-    {
-        Verifier = null;
-        Player = null;
-        Carried = null;
-        CarriedLevelId = 1;
-        StartLevelId = null;
-        Current = null;
-    }
+    public static int? StartLevelId { get => S.StartLevelId; set => S.StartLevelId = value; }
 
     public int UndoCount => _undo.Count;
     public int RedoCount => _redo.Count;
 
-    public static LevelEditor? Current { get; private set; }
+    public static LevelEditor? Current { get => S.Current; private set => S.Current = value; }
 
     private bool InScene => GridsLayer != null;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Nimbra.Utils;
 using Tuvix.Board;
@@ -19,7 +20,7 @@ public sealed partial class LevelEditor : Behaviour
     public const string JsonFileFormat = "{0}/LevCfg_{1}.json";
 
     /// <summary>Seat options, largest first.</summary>
-    public static readonly int[] SeatOptions = [10, 6, 4];
+    public static readonly ImmutableArray<int> SeatOptions = [10, 6, 4];
 
     public int LevelID = 1;
     public int WidthSize = 18;

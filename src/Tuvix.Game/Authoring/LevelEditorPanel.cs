@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Tuvix.Board;
@@ -25,7 +26,7 @@ public sealed class LevelEditorPanel : Behaviour
     private static readonly Color WarnOrange = Color.FromBytes(0xC2, 0x65, 0x12);
     private static readonly Color OkGreen = Color.FromBytes(0x2E, 0x7D, 0x32);
 
-    private static readonly Color[] GizmoColors =
+    private static readonly ImmutableArray<Color> GizmoColors =
     [
         new(0f, 1f, 1f, 1f), new(1f, 1f, 0f, 1f), new(1f, 0f, 1f, 1f), new(1f, 1f, 1f, 1f), new(1f, 0.3f, 0.2f, 1f),
     ];
@@ -110,7 +111,7 @@ public sealed class LevelEditorPanel : Behaviour
         rows.Field("DrawGridLayer", "设置手动刷层级参数", () => Inv(editor.DrawGridLayer), t => Int(editor, "设置手动刷层级参数", t, 0, 99, v => editor.DrawGridLayer = v));
         rows.Cycle("EPathType", "选择笔刷的类型", () => editor.EPathType.ToString(), () => editor.EPathType = Next(editor.EPathType));
         rows.Cycle("showGridGizmos", "Gizmos 设置", () => editor.showGridGizmos ? "开 on" : "关 off", () => editor.showGridGizmos = !editor.showGridGizmos);
-        rows.Cycle("gizmoColor", "gizmoColor", () => ColorName(editor.gizmoColor), () => editor.gizmoColor = GizmoColors[(Array.IndexOf(GizmoColors, editor.gizmoColor) + 1) % GizmoColors.Length]);
+        rows.Cycle("gizmoColor", "gizmoColor", () => ColorName(editor.gizmoColor), () => editor.gizmoColor = GizmoColors[(GizmoColors.IndexOf(editor.gizmoColor) + 1) % GizmoColors.Length]);
         rows.Field("gizmoRadius", "gizmoRadius", () => editor.gizmoRadius.ToString("0.##", CultureInfo.InvariantCulture), t => Radius(editor, t));
         rows.Cycle("roadCount", "roadCount 道路", () => editor.roadCount.ToString(), () => editor.roadCount = Next(editor.roadCount));
         rows.Cycle("roadRotation", "roadRotation 方向", () => editor.roadRotation.ToString(), () => editor.roadRotation = Next(editor.roadRotation));

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 using System.Text.Json;
 
@@ -166,7 +167,7 @@ public static class LevelJsonFormat
     {
         private int _items;
 
-        private static readonly string[] RequiredRootKeys = ["WidthSize", "HeightSize", "EGridDataList"];
+        private static readonly ImmutableArray<string> RequiredRootKeys = ["WidthSize", "HeightSize", "EGridDataList"];
 
         public LevelData ReadLevel(JsonElement root)
         {

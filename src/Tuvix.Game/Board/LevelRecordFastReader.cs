@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Reflection.Metadata;
 using System.Text;
 using Tuvix.Engine.Serialization;
@@ -167,7 +168,7 @@ internal sealed class LevelRecordFastReader
     /// <summary>An expected member: its name, rule, recorded type name, the kind it holds and its slot.</summary>
     private readonly record struct Expected(string Name, Rule Rule, byte Slot, string? Type = null, Kind Holds = Kind.None);
 
-    private static readonly Expected[] LevelMembers =
+    private static readonly ImmutableArray<Expected> LevelMembers =
     [
         new("WidthSize", Rule.Int, 0), new("HeightSize", Rule.Int, 1),
         new("EGridDataList", Rule.List, 2, LevelRecordNames.EGridData), new("PlaceMentDataList", Rule.List, 3, LevelRecordNames.PlaceMentData),
@@ -177,7 +178,7 @@ internal sealed class LevelRecordFastReader
         new("roadCarListthree", Rule.List, 8, LevelRecordNames.CarData),
     ];
 
-    private static readonly Expected[] GridMembers =
+    private static readonly ImmutableArray<Expected> GridMembers =
     [
         new("GridPosition", Rule.Value, 0, LevelRecordNames.SerializableVector3Int, Kind.Vector3),
         new("IsOccupied", Rule.Bool, 3), new("IsPlaceMent", Rule.Bool, 4),
@@ -186,7 +187,7 @@ internal sealed class LevelRecordFastReader
         new("IsExit", Rule.Bool, 7), new("IsNoTWalkArea", Rule.Bool, 8), new("GridLayer", Rule.Int, 9),
     ];
 
-    private static readonly Expected[] PlacementMembers =
+    private static readonly ImmutableArray<Expected> PlacementMembers =
     [
         new("PlaceMentType", Rule.Enum, 0, LevelRecordNames.PlaceMentType, Kind.PlaceMentType),
         new("GridPosition", Rule.Value, 1, LevelRecordNames.SerializableVector3Int, Kind.Vector3),
@@ -195,24 +196,24 @@ internal sealed class LevelRecordFastReader
         new("LessNumber", Rule.Int, 7), new("ColorAndPeopleList", Rule.List, 8, LevelRecordNames.ColorAndPeople),
     ];
 
-    private static readonly Expected[] QueueEntryMembers =
+    private static readonly ImmutableArray<Expected> QueueEntryMembers =
     [
         new("ColorType", Rule.Enum, 0, LevelRecordNames.ColorType, Kind.ColorType),
         new("peopleCount", Rule.Int, 1), new("GridLyaer", Rule.Int, 2),
     ];
 
-    private static readonly Expected[] CarMembers =
+    private static readonly ImmutableArray<Expected> CarMembers =
     [
         new("ColorType", Rule.Enum, 0, LevelRecordNames.ColorType, Kind.ColorType),
         new("SeatCount", Rule.Int, 1), new("Layer", Rule.Int, 2),
     ];
 
-    private static readonly Expected[] Vector3Members = [new("x", Rule.Int, 0), new("y", Rule.Int, 1), new("z", Rule.Int, 2)];
-    private static readonly Expected[] Vector2Members = [new("x", Rule.Int, 0), new("y", Rule.Int, 1)];
-    private static readonly Expected[] EnumMembers = [new("value__", Rule.Int, 0)];
-    private static readonly Expected[] ListMembers = [new("_items", Rule.Items, 0), new("_size", Rule.Int, 1), new("_version", Rule.Int, 2)];
+    private static readonly ImmutableArray<Expected> Vector3Members = [new("x", Rule.Int, 0), new("y", Rule.Int, 1), new("z", Rule.Int, 2)];
+    private static readonly ImmutableArray<Expected> Vector2Members = [new("x", Rule.Int, 0), new("y", Rule.Int, 1)];
+    private static readonly ImmutableArray<Expected> EnumMembers = [new("value__", Rule.Int, 0)];
+    private static readonly ImmutableArray<Expected> ListMembers = [new("_items", Rule.Items, 0), new("_size", Rule.Int, 1), new("_version", Rule.Int, 2)];
 
-    private static readonly (byte[] Name, Kind Kind)[] Elements =
+    private static readonly ImmutableArray<(byte[] Name, Kind Kind)> Elements =
     [
         (Encoding.UTF8.GetBytes(LevelRecordNames.EGridData), Kind.Grid),
         (Encoding.UTF8.GetBytes(LevelRecordNames.PlaceMentData), Kind.Placement),
@@ -285,7 +286,7 @@ internal sealed class LevelRecordFastReader
     /// The layout has exactly the expected members (in any order), each recorded as its rule allows;
     /// the reading plan follows the recorded order.
     /// </summary>
-    private Shape? Match(NrbfLayout layout, Kind kind, Expected[] expected, string? element = null, Kind elementKind = Kind.None)
+    private Shape? Match(NrbfLayout layout, Kind kind, ImmutableArray<Expected> expected, string? element = null, Kind elementKind = Kind.None)
     {
         var names = layout.MemberNames;
         if (names.Length != expected.Length) return null;

@@ -37,7 +37,17 @@ public sealed class AppEnterPage : Behaviour
     public Image? Progress;
 
     /// <summary>Runs when the page closes (after 100 %).</summary>
-    public static event Action? Closed;
+    public static event Action? Closed
+    {
+        add => WorldState.Current.Get<Listeners>().Closed += value;
+        remove => WorldState.Current.Get<Listeners>().Closed -= value;
+    }
+
+    // The listeners belong to the world.
+    private sealed class Listeners
+    {
+        public Action? Closed;
+    }
 
     protected override void Awake()
     {
@@ -60,13 +70,13 @@ public sealed class AppEnterPage : Behaviour
         isDone = true;
         StartCoroutine(CloseAfter(seconds + 0.1f));
         if (GlobalConfig.isGM)
-            GameManager.ShowView("UIGMPage");
+            GameManager.ShowView(Tuvix.UI.UIConfig.UIGMPage);
         float loading = Time.RealtimeSinceStartup - GlobalConfig.LastLoadingTime;
         GameManager.LoadingSeconds = SecondsSinceProcessStart();
         NimbraLogger.LogWarning("Loading页面关闭 ", loading.ToString(CultureInfo.InvariantCulture));
         GlobalConfig.LastLoadingTime_ShowLevel = Time.RealtimeSinceStartup;
         GlobalConfig.LastLoadingTime_TouchNail = Time.RealtimeSinceStartup;
-        Closed?.Invoke();
+        WorldState.Current.Get<Listeners>().Closed?.Invoke();
     }
 
     private static float SecondsSinceProcessStart()

@@ -24,16 +24,28 @@ namespace Tuvix.Composition;
 /// </summary>
 public sealed class GameManager : Behaviour, IAppRoot
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public GameManager? instance;
+        public Action? DirectStart;
+        public float? LoadingSeconds;
+        public bool GMRequested;
+        public bool LogRequested;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string DefaultBGM = "BackgroundMusic";
     public const float ServerTimeRefreshSeconds = 30f;
     public const float ServerTimeWaitSeconds = 5f;
     public const int FirstUid = 1000;
     public const int LastUid = 9998;
 
-    private static GameManager? instance;
+    private static GameManager? instance { get => S.instance; set => S.instance = value; }
 
     /// <summary>The engine's id of the material colour property.</summary>
-    public static int Color1 = "_Color".GetHashCode(StringComparison.Ordinal);
+    public static readonly int Color1 = "_Color".GetHashCode(StringComparison.Ordinal);
 
     public GameObject? uiRoot;
     public object? uiCanvas;
@@ -56,10 +68,10 @@ public sealed class GameManager : Behaviour, IAppRoot
     public static void ShowView(string name) => UIManager.Instance.ShowViewAsync(name, null, null);
 
     /// <summary>Replaces the last startup step: opens what a designer or test asked for (a level) instead of home or level 1.</summary>
-    public static Action? DirectStart;
+    public static Action? DirectStart { get => S.DirectStart; set => S.DirectStart = value; }
 
     /// <summary>Seconds from process start until the loading page closed; null until it has.</summary>
-    public static float? LoadingSeconds;
+    public static float? LoadingSeconds { get => S.LoadingSeconds; set => S.LoadingSeconds = value; }
 
     private bool _refreshing;
     private bool _startupDone;
@@ -79,13 +91,6 @@ public sealed class GameManager : Behaviour, IAppRoot
     }
 
     GameObject? IAppRoot.Reporter => reporter;
-
-    internal static void Reset()
-    {
-        instance = null;
-        DirectStart = null;
-        LoadingSeconds = null;
-    }
 
     public GameObject? UIRoot => uiRoot;
     public object? UICanvas => uiCanvas;
@@ -203,10 +208,10 @@ public sealed class GameManager : Behaviour, IAppRoot
     }
 
     /// <summary>A tester asked for the debug panel for this run (desktop option).</summary>
-    public static bool GMRequested;
+    public static bool GMRequested { get => S.GMRequested; set => S.GMRequested = value; }
 
     /// <summary>A tester asked to keep the log on for this run (desktop option).</summary>
-    public static bool LogRequested;
+    public static bool LogRequested { get => S.LogRequested; set => S.LogRequested = value; }
 
     public void InitController()
     {

@@ -1,6 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using Tuvix.Config;
 using Tuvix.Core;
+using Tuvix.Player;
+using Tuvix.Scene;
+using Tuvix.Sdk;
+using Tuvix.Session;
 using Tuvix.UI;
 
 namespace Tuvix.Composition;
@@ -16,6 +21,10 @@ public static class GameWiring
     internal static void Hook()
     {
         Link<IAppRoot>.To(static () => GameManager.Instance);
+        Link<IBoardSession>.To(static () => LevelController.Instance);
+        Link<IClockSettings>.To(static () => ClockSettings.Instance);
+        Link<IGlobalConfigServices>.To(static () => GlobalConfigServices.Instance);
+        Link<IPlayerRecord>.To(static () => DataSaveManager.Instance.GetData<PlayerSaveData>());
         // Scene pages are built from templates too, outside the view manager.
         UIViewFactory.RegisterItem(LauncherScene.LoadingPageTemplate, AppEnterPage.Children);
     }

@@ -17,10 +17,18 @@ namespace Tuvix.Composition;
 /// </summary>
 public static class LauncherScene
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Action? Extend;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string FirstSceneName = "SDKScene";
 
     /// <summary>Runs after the launcher scene is built (the app adds its own pieces).</summary>
-    public static Action? Extend;
+    public static Action? Extend { get => S.Extend; set => S.Extend = value; }
 
     /// <summary>Registers both scenes and returns the name of the one to load first.</summary>
     public static string Register()

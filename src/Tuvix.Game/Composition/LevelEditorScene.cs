@@ -18,8 +18,16 @@ namespace Tuvix.Composition;
 /// </summary>
 public static class LevelEditorScene
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public string SaveRoot = "";
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     /// <summary>Folder under which levels are saved; the working directory when empty.</summary>
-    public static string SaveRoot = "";
+    public static string SaveRoot { get => S.SaveRoot; set => S.SaveRoot = value; }
 
     public static string Register()
     {

@@ -7,7 +7,15 @@ namespace Tuvix.Composition;
 /// <summary>Forwards the startup's progress values to the loading page while it exists.</summary>
 public sealed class LoadingManager : Behaviour
 {
-    private static LoadingManager? instance;
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public LoadingManager? instance;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static LoadingManager? instance { get => S.instance; set => S.instance = value; }
 
     public AppEnterPage? appEnterPage;
 

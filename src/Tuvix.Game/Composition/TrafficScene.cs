@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Tuvix.Content;
@@ -24,12 +25,12 @@ public static class TrafficScene
     public const float QueuePitch = 6.5f;
 
     /// <summary>Horizontal lanes: start off the left edge, the queue, the stop, and off the right edge.</summary>
-    public static readonly float[] HorizontalQueueX = { -32f, -25.5f, -19f, -12.5f, -6.5f };
+    public static readonly ImmutableArray<float> HorizontalQueueX = [-32f, -25.5f, -19f, -12.5f, -6.5f];
     public const float HorizontalExitX = 8f;
     public const float HorizontalEndX = 32f;
 
     /// <summary>Vertical lanes: the queue down from beyond the far edge to the stop.</summary>
-    public static readonly float[] VerticalQueueZ = { 48f, 41.5f, 35f, 28.1f };
+    public static readonly ImmutableArray<float> VerticalQueueZ = [48f, 41.5f, 35f, 28.1f];
     public const float VerticalEndX = 32f;
 
     private static readonly Color FloorEdge = Prims.Hex("#5D6B82");
@@ -70,9 +71,9 @@ public static class TrafficScene
     public static void ScaleLabels(LevelManager manager, float rigScale)
     {
         float size = BoardLayout.SlotLabelSize * BoardLayout.LabelScale(rigScale);
-        if (manager.SlotsContro != null)
+        if (manager.SlotsContro is { } slots)
         {
-            foreach (var slot in manager.SlotsContro.oneSlotContros)
+            foreach (var slot in slots.oneSlotContros)
             {
                 if (slot.numberText != null) Prims.Resize(slot.numberText, size);
             }

@@ -1,15 +1,27 @@
+using Tuvix.Engine.Scene;
+
 namespace Tuvix.Config;
 
 /// <summary>Holds the current remote settings record.</summary>
 public static class BMSConfig
 {
-    public static BMSConfigData? da;
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public BMSConfigData? da;
+        public bool isReceiveBms;
+        public bool isReceiveTimeOut;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    public static BMSConfigData? da { get => S.da; set => S.da = value; }
 
     /// <summary>The request succeeded at the transport level.</summary>
-    public static bool isReceiveBms;
+    public static bool isReceiveBms { get => S.isReceiveBms; set => S.isReceiveBms = value; }
 
     /// <summary>The request or its parsing failed.</summary>
-    public static bool isReceiveTimeOut;
+    public static bool isReceiveTimeOut { get => S.isReceiveTimeOut; set => S.isReceiveTimeOut = value; }
 
     public static BMSConfigData? data
     {

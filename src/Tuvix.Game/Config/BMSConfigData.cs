@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Net;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
 namespace Tuvix.Config;
@@ -10,11 +11,20 @@ namespace Tuvix.Config;
 /// <summary>The remote settings record ("BMS"), read from the member "data" of the server's answer.</summary>
 public sealed class BMSConfigData
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public float RequestTimeoutSeconds = RequestTimeout;
+        public string resultText = string.Empty;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     /// <summary>Time-out of the remote-settings request in the shipped game, seconds.</summary>
     public const float RequestTimeout = 8f;
 
     /// <summary>Time-out the next request uses, seconds (<see cref="RequestTimeout"/> unless a test shortens it).</summary>
-    public static float RequestTimeoutSeconds = RequestTimeout;
+    public static float RequestTimeoutSeconds { get => S.RequestTimeoutSeconds; set => S.RequestTimeoutSeconds = value; }
 
     public int GM;
     public int TLS;
@@ -24,7 +34,7 @@ public sealed class BMSConfigData
     public int[] INTER_AD_PARM2 = [6, 120];
 
     /// <summary>Text of the last answer.</summary>
-    public static string resultText = string.Empty;
+    public static string resultText { get => S.resultText; set => S.resultText = value; }
 
     internal static readonly JsonSerializerOptions JsonOptions = new()
     {

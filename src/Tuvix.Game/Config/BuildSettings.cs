@@ -3,12 +3,13 @@ using System.Text.Json.Serialization;
 using Tuvix.Engine.Assets;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
+using Tuvix.Engine.Scene;
 using EngineDebug = Tuvix.Engine.Core.Debug;
 
 namespace Tuvix.Config;
 
 /// <summary>
-/// The settings of a build, read once from <see cref="Key"/>: app name, the two server base
+/// The settings of a build, read once by each world from <see cref="Key"/>: app name, the two server base
 /// addresses, the cipher key, advert unit ids and attribution tokens. A missing or malformed file
 /// is logged and leaves every value empty (remote requests then fail at once).
 /// </summary>
@@ -16,7 +17,11 @@ public sealed class BuildSettings
 {
     public const string Key = "Assets/Adr/Settings/BuildSettings.json";
 
-    private static BuildSettings? current;
+    // Each world reads the file once (a test may put settings of its own in its world).
+    private sealed class Slot
+    {
+        public BuildSettings? Value;
+    }
 
     /// <summary>The app's name on the maker's servers.</summary>
     public string appName = string.Empty;
@@ -38,8 +43,8 @@ public sealed class BuildSettings
 
     public static BuildSettings Current
     {
-        get => current ??= Load();
-        internal set => current = value;
+        get => WorldState.Current.Get<Slot>().Value ??= Load();
+        internal set => WorldState.Current.Get<Slot>().Value = value;
     }
 
     public static BuildSettings Load()

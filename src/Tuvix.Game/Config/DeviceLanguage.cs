@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Config;
 
@@ -6,7 +7,16 @@ namespace Tuvix.Config;
 public static class DeviceLanguage
 {
     /// <summary>Source of the device language name; tests replace it.</summary>
-    public static Func<string> Source { get; set; } = () => NameOf(CultureInfo.CurrentUICulture);
+    public static Func<string> Source
+    {
+        get => WorldState.Current.Get<Slot>().Source;
+        set => WorldState.Current.Get<Slot>().Source = value;
+    }
+
+    private sealed class Slot
+    {
+        public Func<string> Source = () => NameOf(CultureInfo.CurrentUICulture);
+    }
 
     public static string Current => Source();
 

@@ -2,12 +2,10 @@ using System.Reflection;
 using GameConfig;
 using Nimbra.Utils;
 using Tuvix.Board;
+using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Sounds;
 using Tuvix.Engine.Timing;
-using Tuvix.Player;
-using Tuvix.Sdk;
-using Tuvix.Session;
 
 namespace Tuvix.Config;
 
@@ -124,25 +122,27 @@ public static class GlobalConfig
     /// <summary>The desktop build never runs inside an engine editor, so only the switch counts.</summary>
     public static bool IsShowReward => !CloseRewardAd;
 
+    private static IGlobalConfigServices? Services => Link<IGlobalConfigServices>.Current;
+
     /// <summary>Shows or hides the banner; nothing happens for the current value or once adverts are removed.</summary>
     public static bool IsShowingBanner
     {
         get => isShowingBanner;
         set
         {
-            if (value == isShowingBanner || ShopController.Instance.IsNotAD())
+            if (value == isShowingBanner || Services?.IsNotAD() == true)
                 return;
             isShowingBanner = value;
             if (value)
-                PellumSDK.Instance.ShowBanner();
+                Services?.ShowBanner();
             else
-                PellumSDK.Instance.HideBanner();
+                Services?.HideBanner();
         }
     }
 
-    public static void CheckInterAd_InSettlement() => PellumSDK.Instance.ShowInterstitial(SdkConfig.SCENE_INTER_LEVEL_WIN);
+    public static void CheckInterAd_InSettlement() => Services?.ShowLevelWinInterstitial();
 
-    public static void CheckInterAd_LevelFail() => PellumSDK.Instance.ShowInterstitial(SdkConfig.SCENE_INTER_LEVEL_FAIL);
+    public static void CheckInterAd_LevelFail() => Services?.ShowLevelFailInterstitial();
 
     public static LevelType LevelType
     {
@@ -182,7 +182,7 @@ public static class GlobalConfig
     public static void Init(LevelData level)
     {
         RunManCount = 0;
-        LevelController.Instance.CheckIsOnUseUfo();
+        Services?.CheckIsOnUseUfo();
         IsOnUseUFOItem = false;
         IsOnPropItemAnim = false;
         TotalCar = level.CaculateTotalCar();

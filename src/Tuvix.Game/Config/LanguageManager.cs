@@ -15,9 +15,17 @@ namespace Tuvix.Config;
 /// </summary>
 public sealed class LanguageManager : SingletonMono<LanguageManager>
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public int languageId = -1;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string LanguageKey = "language_id";
 
-    private static int languageId = -1;
+    private static int languageId { get => S.languageId; set => S.languageId = value; }
 
     public string languageName = "";
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using GameConfig;
 
 namespace Tuvix.Config;
@@ -84,7 +85,7 @@ public static class LanguageTextId
     public const int PieceWenHao = 214;
 
     /// <summary>Every id above, for checks that the language table holds them all.</summary>
-    public static readonly int[] All =
+    public static readonly ImmutableArray<int> All =
     [
         BoosterFree, RefreshName, RefreshInfo, UfoName, UfoInfo, ClearName, ClearInfo,
         HoldingSlotBusy, GuideStep1, GuideStep2, GuideStep3,

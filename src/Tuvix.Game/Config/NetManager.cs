@@ -9,18 +9,24 @@ namespace Tuvix.Config;
 /// <summary>POST requests to the maker's two hosts. A POST to an address already in flight ends at once without callbacks.</summary>
 public sealed class NetManager : Behaviour
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public NetManager? instance;
+        public List<string> requestList = new();
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string ServerTimePath = "/common/common/time";
     public const string ShareInfoPath = "/common/share/info";
     public const string ShareHitPath = "/common/share/hit";
     public const string IpGeographicPath = "/common/is/ip-geographic-info";
 
-    public static NetManager? instance;
+    public static NetManager? instance { get => S.instance; set => S.instance = value; }
 
     /// <summary>Addresses whose POST is in flight.</summary>
-    public static readonly List<string> requestList = new();
-
-    // Requests in flight are dropped with the world; their addresses must not stay blocked.
-    internal static void Reset() => requestList.Clear();
+    public static List<string> requestList => S.requestList;
 
     /// <summary>Base address of the game host.</summary>
     public string Domain = GameHostBase;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Tuvix.Engine.Core;
@@ -18,7 +19,7 @@ namespace Tuvix.Content;
 /// </summary>
 public static class BusTemplates
 {
-    public static readonly int[] SeatCounts = { 4, 6, 10 };
+    public static readonly ImmutableArray<int> SeatCounts = [4, 6, 10];
 
     public const float Width = 1.7f;
     public const float RowPitch = 0.78f;
@@ -102,6 +103,7 @@ public static class BusTemplates
         // Seats taken of all, shown while the bus waits at its stop.
         bus.SeatText = Prims.Label("SeatCount", root.Transform, new Vector3(0f, BoardLayout.SeatLabelHeight, cabinCentre), "", BoardLayout.SeatLabelSize, Color.White, Prims.Hex("#17324A"));
         bus.SeatText.GameObject.SetActive(false);
+        bus.SizeSeatText = static (label, rigScale) => Prims.Resize(label, BoardLayout.SeatLabelSize * BoardLayout.LabelScale(rigScale));
 
         bus.psSmoke = Smoke(root.Transform, back);
         bus.psSmoke1 = Puff(root.Transform);

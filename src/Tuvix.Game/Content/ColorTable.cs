@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tuvix.Board;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
@@ -11,8 +12,8 @@ namespace Tuvix.Content;
 /// </summary>
 public static class ColorTable
 {
-    private static readonly (ColorType Type, string Hex, ColorSymbol Symbol, bool DarkSymbol)[] Rows =
-    {
+    private static readonly ImmutableArray<(ColorType Type, string Hex, ColorSymbol Symbol, bool DarkSymbol)> Rows =
+    [
         (ColorType.None, "#C9CED6", ColorSymbol.None, true),
         (ColorType.红, "#E0312B", ColorSymbol.Circle, false),
         (ColorType.橙, "#FF8A00", ColorSymbol.Square, true),
@@ -22,7 +23,7 @@ public static class ColorTable
         (ColorType.粉, "#FF7EC8", ColorSymbol.Heart, true),
         (ColorType.紫, "#7B2FBE", ColorSymbol.Cross, false),
         (ColorType.浅蓝, "#5FD3F5", ColorSymbol.Ring, true),
-    };
+    ];
 
     public static List<CarAndPersonColor> Build()
     {

@@ -14,14 +14,35 @@ namespace Tuvix.Core;
 /// </summary>
 public static class AdrResManager
 {
-    public static Dictionary<string, AdrResInfo> mDicCache = new();
-    public static AdrLoadType mAdrLoadType = AdrLoadType.None;
-    public static List<string> mListWait = new();
-    public static Dictionary<string, List<Action<object?>>> mDicLoadedCallBack = new();
+    // Held by the world: a new world starts from these values. Loads in flight are dropped with
+    // the world, so their completions never come; the cached assets are released.
+    private sealed class State : IDisposable
+    {
+        public Dictionary<string, AdrResInfo> mDicCache = new();
+        public AdrLoadType mAdrLoadType = AdrLoadType.None;
+        public List<string> mListWait = new();
+        public Dictionary<string, List<Action<object?>>> mDicLoadedCallBack = new();
+        public StringBuilder mStbSceneKey = new();
+        public Action<string>? mSceneCallBack;
+        public string? mSceneInstance;
 
-    public static StringBuilder mStbSceneKey = new();
-    public static Action<string>? mSceneCallBack;
-    public static string? mSceneInstance;
+        public void Dispose()
+        {
+            foreach (var info in mDicCache.Values)
+                info.Handle?.Release();
+        }
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    public static Dictionary<string, AdrResInfo> mDicCache { get => S.mDicCache; set => S.mDicCache = value; }
+    public static AdrLoadType mAdrLoadType { get => S.mAdrLoadType; set => S.mAdrLoadType = value; }
+    public static List<string> mListWait { get => S.mListWait; set => S.mListWait = value; }
+    public static Dictionary<string, List<Action<object?>>> mDicLoadedCallBack { get => S.mDicLoadedCallBack; set => S.mDicLoadedCallBack = value; }
+
+    public static StringBuilder mStbSceneKey { get => S.mStbSceneKey; set => S.mStbSceneKey = value; }
+    public static Action<string>? mSceneCallBack { get => S.mSceneCallBack; set => S.mSceneCallBack = value; }
+    public static string? mSceneInstance { get => S.mSceneInstance; set => S.mSceneInstance = value; }
 
     public static void LoadAssetAsync(string key, Action<object?> callback)
     {
@@ -85,20 +106,6 @@ public static class AdrResManager
         }
         SceneManager.ActiveSceneChanged += Loaded;
         SceneManager.LoadScene(sceneKey);
-    }
-
-    /// <summary>Forgets every cached asset and pending request (loads in flight are dropped with the world, so their completions never come).</summary>
-    public static void Reset()
-    {
-        foreach (var info in mDicCache.Values)
-            info.Handle?.Release();
-        mDicCache.Clear();
-        mListWait.Clear();
-        mDicLoadedCallBack.Clear();
-        mAdrLoadType = AdrLoadType.None;
-        mStbSceneKey.Clear();
-        mSceneCallBack = null;
-        mSceneInstance = null;
     }
 
     private static void Func_LoadAsync(string key)

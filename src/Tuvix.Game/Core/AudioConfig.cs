@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tuvix.Board;
 using Tuvix.Engine.Sounds;
 
@@ -19,7 +20,7 @@ public static class AudioConfig
     public const string 点击开关 = "Sound/Button";
 
     /// <summary>Every sound name, music first.</summary>
-    public static readonly string[] All = [BGM, 点击按钮, 点击可移动人, 点击不可移动小人, 小人上车, 车坐满音效, 冰解冻, 弹出复活弹窗, 游戏通关, 收集金币, 点击开关];
+    public static readonly ImmutableArray<string> All = [BGM, 点击按钮, 点击可移动人, 点击不可移动小人, 小人上车, 车坐满音效, 冰解冻, 弹出复活弹窗, 游戏通关, 收集金币, 点击开关];
 
     /// <summary>A request to play a clip several times.</summary>
     public sealed class AudioData

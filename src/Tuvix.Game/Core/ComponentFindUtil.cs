@@ -5,8 +5,13 @@ namespace Tuvix.Core;
 /// <summary>Finds objects and components by child path under a root, caching hits per root.</summary>
 public static class ComponentFindUtil
 {
-    // Keyed by the root itself: two roots with one hash code must not share their lookups.
-    private static readonly Dictionary<Transform, Dictionary<string, object>> Cache = new(ReferenceEqualityComparer.Instance);
+    // Held by the world. Keyed by the root itself: two roots with one hash code must not share their lookups.
+    private sealed class State
+    {
+        public readonly Dictionary<Transform, Dictionary<string, object>> Cache = new(ReferenceEqualityComparer.Instance);
+    }
+
+    private static Dictionary<Transform, Dictionary<string, object>> Cache => WorldState.Current.Get<State>().Cache;
 
     /// <summary>The scene object at the child path under the root; misses are not cached.</summary>
     public static GameObject? Find(string path, Transform root)

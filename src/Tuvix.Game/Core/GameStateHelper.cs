@@ -6,12 +6,18 @@ namespace Tuvix.Core;
 /// <summary>Which scene mode the program is in: the game (launcher scene) or the level editor.</summary>
 public static class GameStateHelper
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public bool _subscribed;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string LauncherSceneName = "Launcher";
     public const string LevelEditorSceneName = "LevelEditor";
 
-    private static bool _subscribed;
-
-    internal static void Reset() => _subscribed = false;
+    private static bool _subscribed { get => S._subscribed; set => S._subscribed = value; }
 
     public static bool IsInGameMode
     {

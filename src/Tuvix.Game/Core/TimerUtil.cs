@@ -1,6 +1,6 @@
 using System.Globalization;
-using Tuvix.Config;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
 
 namespace Tuvix.Core;
@@ -11,6 +11,18 @@ namespace Tuvix.Core;
 /// </summary>
 public static class TimerUtil
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public long serverTime;
+        public long serverInitTime;
+        public long serverUpdateTime;
+        public TimeSpan timeSpan;
+        public TimeZoneInfo Zone = TimeZoneInfo.Local;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string DT = "D";
     public const string HT = "H";
     public const string MT = "M";
@@ -18,13 +30,13 @@ public static class TimerUtil
     public const long DailyTimeSceond = 86400;
     public const long WeeklyTimeSceond = 604800;
 
-    public static long serverTime;
-    public static long serverInitTime;
-    public static long serverUpdateTime;
-    public static TimeSpan timeSpan;
+    public static long serverTime { get => S.serverTime; set => S.serverTime = value; }
+    public static long serverInitTime { get => S.serverInitTime; set => S.serverInitTime = value; }
+    public static long serverUpdateTime { get => S.serverUpdateTime; set => S.serverUpdateTime = value; }
+    public static TimeSpan timeSpan { get => S.timeSpan; set => S.timeSpan = value; }
 
     /// <summary>The device's time zone; tests pin it.</summary>
-    internal static TimeZoneInfo Zone = TimeZoneInfo.Local;
+    internal static TimeZoneInfo Zone { get => S.Zone; set => S.Zone = value; }
 
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
@@ -49,7 +61,7 @@ public static class TimerUtil
 
     public static long GetTimeStamp(bool onlySeconds = true)
     {
-        TimeSpan span = Clock.UtcNow - Epoch.AddDays(GlobalConfig.GMAppendDay);
+        TimeSpan span = Clock.UtcNow - Epoch.AddDays(Link<IClockSettings>.Current?.GMAppendDay ?? 0);
         return onlySeconds ? Round(span.TotalSeconds) : Round(span.TotalMilliseconds);
     }
 
@@ -61,7 +73,7 @@ public static class TimerUtil
 
     public static long GetServerTimeStamp(bool onlySeconds = true)
     {
-        if (serverInitTime <= 0 || BMSConfig.data?.GM == 1)
+        if (serverInitTime <= 0 || Link<IClockSettings>.Current is { IsRemoteGM: true })
             return GetTimeStamp(onlySeconds);
         // The server time is kept in seconds; a caller asking for milliseconds gets milliseconds.
         return onlySeconds ? serverTime : serverTime * 1000;

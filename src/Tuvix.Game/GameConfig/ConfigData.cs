@@ -1,36 +1,59 @@
 using Tuvix.Core;
+using Tuvix.Engine.Scene;
 
 namespace GameConfig;
 
 /// <summary>The nine configuration tables loaded at startup.</summary>
 public static class ConfigData
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Game_BuildCfgReader game_build = new();
+        public Game_ConstCfgReader game_const = new();
+        public Game_GiftPackCfgReader game_giftpack = new();
+        public Game_GlobalCfgReader game_global = new();
+        public Game_ItemPropCfgReader game_itemprop = new();
+        public Game_LanguageCfgReader game_language = new();
+        public Game_LevelCfgReader game_level = new();
+        public Game_ShopCfgReader game_shop = new();
+        public Game_SpecialManCfgReader game_specialman = new();
+        public int mStep1Count = TableCount;
+        public Action? mActStep1;
+        public float Step1TimeoutSeconds = 15f;
+        public List<string> TimedOutTables = [];
+        public bool started;
+        public HashSet<string> outstanding = [];
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const int TableCount = 9;
 
-    public static Game_BuildCfgReader game_build = new();
-    public static Game_ConstCfgReader game_const = new();
-    public static Game_GiftPackCfgReader game_giftpack = new();
-    public static Game_GlobalCfgReader game_global = new();
-    public static Game_ItemPropCfgReader game_itemprop = new();
-    public static Game_LanguageCfgReader game_language = new();
-    public static Game_LevelCfgReader game_level = new();
-    public static Game_ShopCfgReader game_shop = new();
-    public static Game_SpecialManCfgReader game_specialman = new();
+    public static Game_BuildCfgReader game_build { get => S.game_build; set => S.game_build = value; }
+    public static Game_ConstCfgReader game_const { get => S.game_const; set => S.game_const = value; }
+    public static Game_GiftPackCfgReader game_giftpack { get => S.game_giftpack; set => S.game_giftpack = value; }
+    public static Game_GlobalCfgReader game_global { get => S.game_global; set => S.game_global = value; }
+    public static Game_ItemPropCfgReader game_itemprop { get => S.game_itemprop; set => S.game_itemprop = value; }
+    public static Game_LanguageCfgReader game_language { get => S.game_language; set => S.game_language = value; }
+    public static Game_LevelCfgReader game_level { get => S.game_level; set => S.game_level = value; }
+    public static Game_ShopCfgReader game_shop { get => S.game_shop; set => S.game_shop = value; }
+    public static Game_SpecialManCfgReader game_specialman { get => S.game_specialman; set => S.game_specialman = value; }
 
-    public static int mStep1Count = TableCount;
-    public static Action? mActStep1;
+    public static int mStep1Count { get => S.mStep1Count; set => S.mStep1Count = value; }
+    public static Action? mActStep1 { get => S.mActStep1; set => S.mActStep1 = value; }
 
     /// <summary>
     /// Real-time seconds <see cref="Step1"/> waits for the tables. A table still missing then is logged
     /// by name, stays empty, and startup goes on, so a load that never answers cannot hang it.
     /// </summary>
-    public static float Step1TimeoutSeconds = 15f;
+    public static float Step1TimeoutSeconds { get => S.Step1TimeoutSeconds; set => S.Step1TimeoutSeconds = value; }
 
     /// <summary>Paths of the tables that had not arrived when the wait timed out.</summary>
-    public static readonly List<string> TimedOutTables = [];
+    public static List<string> TimedOutTables => S.TimedOutTables;
 
-    private static bool started;
-    private static readonly HashSet<string> outstanding = [];
+    private static bool started { get => S.started; set => S.started = value; }
+    private static HashSet<string> outstanding => S.outstanding;
 
     public static void Step1(Action? callback)
     {
@@ -137,14 +160,7 @@ public static class ConfigData
     /// <summary>Forgets every table and the load state (tests, and a full restart).</summary>
     internal static void Reset()
     {
-        game_build = new(); game_const = new(); game_giftpack = new(); game_global = new();
-        game_itemprop = new(); game_language = new(); game_level = new(); game_shop = new();
-        game_specialman = new();
-        mStep1Count = TableCount;
-        mActStep1 = null;
-        started = false;
-        outstanding.Clear();
-        TimedOutTables.Clear();
+        WorldState.Current.Set<State>(null);
         ConfigLoadWatchdog.Stop();
         ConfigTableLoader.ClearPrefetched();
     }

@@ -1,3 +1,4 @@
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
 namespace GameConfig;
@@ -5,18 +6,24 @@ namespace GameConfig;
 /// <summary>Counts real time while the startup tables are outstanding and times the wait out.</summary>
 internal static class ConfigLoadWatchdog
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public bool active;
+        public float remaining;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     private const string SystemKey = "GameConfig.ConfigLoadWatchdog";
-    private static bool registered;
-    private static bool active;
-    private static float remaining;
+
+    static ConfigLoadWatchdog() => EngineLoop.RegisterSystem(FramePhase.AfterUpdate, SystemKey, SystemOrder.Game, Tick);
+
+    private static bool active { get => S.active; set => S.active = value; }
+    private static float remaining { get => S.remaining; set => S.remaining = value; }
 
     public static void Start(float seconds)
     {
-        if (!registered)
-        {
-            EngineLoop.RegisterSystem(FramePhase.AfterUpdate, SystemKey, SystemOrder.Game, Tick);
-            registered = true;
-        }
         remaining = seconds;
         active = true;
     }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using Tuvix.Core;
 using Tuvix.Engine.Assets;
+using Tuvix.Engine.Scene;
 
 namespace GameConfig;
 
@@ -11,11 +12,21 @@ namespace GameConfig;
 /// </summary>
 public static class ConfigTableLoader
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Action<string, Action<string?>>? LoadText = LoadThroughAssetLoader;
+        public Action<string>? ReleaseText = AdrResManager.Release;
+        public ConcurrentDictionary<string, Task<PrefetchedTable?>> Prefetched = new();
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     /// <summary>Starts loading the text asset under a key; answers on the main thread with the text or null.</summary>
-    public static Action<string, Action<string?>>? LoadText = LoadThroughAssetLoader;
+    public static Action<string, Action<string?>>? LoadText { get => S.LoadText; set => S.LoadText = value; }
 
     /// <summary>Releases a text asset once its table is built.</summary>
-    public static Action<string>? ReleaseText = AdrResManager.Release;
+    public static Action<string>? ReleaseText { get => S.ReleaseText; set => S.ReleaseText = value; }
 
     private static void LoadThroughAssetLoader(string key, Action<string?> done) =>
         AdrResManager.LoadAssetAsync(key, asset => done((asset as TextAsset)?.Text));
@@ -90,7 +101,7 @@ public static class ConfigTableLoader
 
     private sealed record PrefetchedTable(string Text, object Rows, List<string> Errors);
 
-    private static readonly ConcurrentDictionary<string, Task<PrefetchedTable?>> Prefetched = new();
+    private static ConcurrentDictionary<string, Task<PrefetchedTable?>> Prefetched => S.Prefetched;
 
     /// <summary>
     /// Reads and parses a table file on a worker, so that the load asked for later only has to

@@ -1,17 +1,26 @@
 using System.Text.Json.Serialization;
 using Tuvix.Core;
+using Tuvix.Engine.Scene;
 
 namespace GameConfig;
 
 /// <summary>A read-only table of rows keyed by id; each table's reader derives from it.</summary>
 public class TConfig<T> where T : IConfig
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Action<T[]>? OnAfterInit;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     [JsonIgnore] public T[] configDataAdapter = [];
     [JsonIgnore] public Dictionary<int, int>? dict;
     [JsonIgnore] public Dictionary<string, int>? dict2;
 
     /// <summary>Called with the rows after <see cref="InitMap"/>; one per row type.</summary>
-    public static Action<T[]>? OnAfterInit;
+    public static Action<T[]>? OnAfterInit { get => S.OnAfterInit; set => S.OnAfterInit = value; }
 
     private List<T>? allList;
     private List<T>? allNoSortList;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Reflection;
 using Tuvix.Core;
@@ -13,7 +14,7 @@ public sealed class DataSaveManager : Singleton<DataSaveManager>
     public const string PlayerSaveData = "PlayerSaveData";
     public const string ShopSaveData = "ShopSaveData";
 
-    public static readonly string[] dataNames = [PlayerSaveData, ShopSaveData];
+    public static readonly ImmutableArray<string> dataNames = [PlayerSaveData, ShopSaveData];
 
     public static readonly int USER_DEFAULT_ID = 0;
 
@@ -99,7 +100,7 @@ public sealed class DataSaveManager : Singleton<DataSaveManager>
         if (allDatas.TryGetValue(name, out var record))
             return record;
         record = SaveDataFactory.Create(name);
-        if (Array.IndexOf(dataNames, name) < 0)
+        if (dataNames.IndexOf(name) < 0)
             LogManager.LogError("存储字典没有" + name);
         allDatas[name] = record;
         return record;

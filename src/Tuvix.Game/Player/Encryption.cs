@@ -2,13 +2,22 @@ using System.Security.Cryptography;
 using System.Text;
 using Tuvix.Config;
 using Tuvix.Engine.Devices;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Player;
 
 /// <summary>AES-256 in ECB mode with PKCS#7 padding; the key (32 ASCII digits) is a build setting.</summary>
 public static class Encryption
 {
-    private static byte[]? keyArray;
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public byte[]? keyArray;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static byte[]? keyArray { get => S.keyArray; set => S.keyArray = value; }
 
     /// <summary>UTF-8 bytes of the build's cipher key; throws when the build has no valid key.</summary>
     public static byte[] KeyArray => keyArray ??= LoadKey();

@@ -1,9 +1,10 @@
 using System.Text.Json.Serialization;
+using Tuvix.Sdk;
 
 namespace Tuvix.Player;
 
 /// <summary>The player record, stored under PlayerSaveData0.</summary>
-public sealed class PlayerSaveData : BaseData, IJsonOnDeserialized
+public sealed class PlayerSaveData : BaseData, IJsonOnDeserialized, IPlayerRecord
 {
     [PrimaryKey]
     [JsonInclude]
@@ -23,6 +24,11 @@ public sealed class PlayerSaveData : BaseData, IJsonOnDeserialized
     public int itemPropUseCount;
     public List<int> collectUnlockList = new();
     public int level = 1;
+
+    int IPlayerRecord.Level => level;
+
+    bool IPlayerRecord.VibrationOn => openVibrate;
+
     public bool HasClaimedStartingGold;
     /// <summary>Levels won per day, by decimal date stamp.</summary>
     public Dictionary<string, int> dailyPassDic = new();

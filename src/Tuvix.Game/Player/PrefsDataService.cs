@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
 using EngineDebug = Tuvix.Engine.Core.Debug;
 
@@ -11,11 +12,20 @@ namespace Tuvix.Player;
 /// <summary>Reads and writes whole records as JSON text in the key-value store, plus thin pass-throughs.</summary>
 public static class PrefsDataService
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public List<BaseData> Datas = new();
+        public float timer;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     /// <summary>Deferred-save list.</summary>
-    public static readonly List<BaseData> Datas = new();
+    public static List<BaseData> Datas => S.Datas;
 
     /// <summary>Seconds accumulated by <see cref="Update"/>.</summary>
-    public static float timer;
+    public static float timer { get => S.timer; set => S.timer = value; }
 
     internal static readonly JsonSerializerOptions JsonOptions = new()
     {

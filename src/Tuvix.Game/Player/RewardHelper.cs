@@ -1,4 +1,5 @@
 using Tuvix.Core;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Player;
 
@@ -9,15 +10,26 @@ namespace Tuvix.Player;
 /// </summary>
 public static class RewardHelper
 {
-    public static Queue<Action> rewardQueue = new();
-    public static bool rewardQueueFlag;
-    public static int rewardQueueShopCfgId;
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Queue<Action> rewardQueue = new();
+        public bool rewardQueueFlag;
+        public int rewardQueueShopCfgId;
+        public Action<RewardInfo[], Action?, Action?, int, bool>? RewardView;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    public static Queue<Action> rewardQueue { get => S.rewardQueue; set => S.rewardQueue = value; }
+    public static bool rewardQueueFlag { get => S.rewardQueueFlag; set => S.rewardQueueFlag = value; }
+    public static int rewardQueueShopCfgId { get => S.rewardQueueShopCfgId; set => S.rewardQueueShopCfgId = value; }
 
     /// <summary>
     /// Shows a reward list: (infos, openCB, closeCB, boxId, isVip). It must call closeCB when the
     /// display closes. Registered by the screens.
     /// </summary>
-    public static Action<RewardInfo[], Action?, Action?, int, bool>? RewardView;
+    public static Action<RewardInfo[], Action?, Action?, int, bool>? RewardView { get => S.RewardView; set => S.RewardView = value; }
 
     public static void OnReward(RewardInfo[] infos, int boxId, string scene) => OnReward(infos, null, null, boxId, scene);
 

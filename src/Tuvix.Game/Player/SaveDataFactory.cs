@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Tuvix.Core;
 
 namespace Tuvix.Player;
@@ -5,13 +6,13 @@ namespace Tuvix.Player;
 /// <summary>Makes records with their defaults by class name.</summary>
 public static class SaveDataFactory
 {
-    private static readonly Dictionary<string, (Type Type, Func<BaseData> Make)> Records = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, (Type Type, Func<BaseData> Make)> Records = new Dictionary<string, (Type Type, Func<BaseData> Make)>(StringComparer.Ordinal)
     {
         [nameof(PlayerSaveData)] = (typeof(PlayerSaveData), () => new PlayerSaveData()),
         [nameof(ShopSaveData)] = (typeof(ShopSaveData), () => new ShopSaveData()),
         [nameof(DailySiginSaveData)] = (typeof(DailySiginSaveData), () => new DailySiginSaveData()),
         [nameof(BaseData)] = (typeof(BaseData), () => new BaseData()),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The record class of a name, or null when there is none.</summary>
     public static Type? FindType(string name) => Records.TryGetValue(name, out var entry) ? entry.Type : null;

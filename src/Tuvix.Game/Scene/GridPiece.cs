@@ -17,6 +17,14 @@ namespace Tuvix.Scene;
 /// </summary>
 public class GridPiece : Behaviour, ICellActor
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Func<ColorType, Color> TableColor = _ => Color.White;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     private static readonly Color BlockedTint = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly Color DarkFloor = new(0.84f, 0.86f, 0.9f, 1f);
 
@@ -47,7 +55,7 @@ public class GridPiece : Behaviour, ICellActor
     public bool isObstacle;
 
     /// <summary>Colour of a painted cell; the board scene points this at its colour table.</summary>
-    public static Func<ColorType, Color> TableColor = _ => Color.White;
+    public static Func<ColorType, Color> TableColor { get => S.TableColor; set => S.TableColor = value; }
 
     /// <summary>Text of the cell's label.</summary>
     public string LabelText

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Numerics;
 using Nimbra.Utils;
 using Tuvix.Board;
@@ -9,8 +10,6 @@ using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
-using Tuvix.Session;
-using Tuvix.Traffic;
 
 namespace Tuvix.Scene;
 
@@ -60,13 +59,13 @@ public sealed partial class LevelManager
         var all = new List<ManEntity>();
         foreach (var unit in colorRegionUnit2X2S)
         {
-            var mans = unit.ReleaseMans(LevelController.Instance.GetLevelData(), this);
+            var mans = unit.ReleaseMans(Link<IBoardSession>.Current?.GetLevelData(), this);
             GlobalConfig.RunManCount += mans.Count;
             all.AddRange(mans);
         }
         if (all.Count == 0)
         {
-            LevelController.Instance.CheckIsOnUseUfo();
+            Link<IBoardSession>.Current?.CheckIsOnUseUfo();
             return;
         }
         UFOMovement.Instance?.AbsorbMan(all);
@@ -79,12 +78,12 @@ public sealed partial class LevelManager
     /// </summary>
     public void RefreshMan()
     {
-        if (BusContro == null || BusContro.GetAllRoadCanGoBus().Count == 0)
+        if (Traffic is not { AnyBusCanGo: true })
         {
             NimbraLogger.Log("这个时候没车啊!?", NimbraLogger.LogColor.Red);
             return;
         }
-        var level = LevelController.Instance.GetLevelData();
+        var level = Link<IBoardSession>.Current?.GetLevelData();
         if (level == null) return;
         var regions = level.GetSameColorLayerRegions(true);
         var buckets = new OrderedDictionary<(int Layer, int Count), List<ColorRegionUnit>>();
@@ -210,7 +209,7 @@ public sealed partial class LevelManager
             _swapSparks.Lifetime = 0.45f;
             _swapSparks.StartSize = 0.3f;
             _swapSparks.EndSizeFactor = 0.1f;
-            _swapSparks.Palette = SparkColors;
+            _swapSparks.Palette = [.. SparkColors];
         }
         _swapSparks.Transform.Position = at + new Vector3(0f, SparkHeight, 0f);
         _swapSparks.Emit(SwapSparksPerMan);
@@ -218,5 +217,5 @@ public sealed partial class LevelManager
 
     private const float SparkHeight = 1.2f;
 
-    private static readonly Color[] SparkColors = { Color.White, new(1f, 0.95f, 0.55f), new(1f, 1f, 0.85f) };
+    private static readonly ImmutableArray<Color> SparkColors = [Color.White, new(1f, 0.95f, 0.55f), new(1f, 1f, 0.85f)];
 }

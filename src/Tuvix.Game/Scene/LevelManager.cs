@@ -9,8 +9,6 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
-using Tuvix.Session;
-using Tuvix.Traffic;
 
 namespace Tuvix.Scene;
 
@@ -40,9 +38,9 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
     private Color _outlineColor = Color.White;
     private float _flashLeft;
 
-    public SlotsContro? SlotsContro;
-    public TempOneSlotContro? TempOneSlotContro;
-    public BusContro? BusContro;
+    /// <summary>The waiting area, the holding slot and the lanes beside the board (the traffic part of the scene).</summary>
+    public IBoardTraffic? Traffic;
+
     public Transform? GridsLayer;
     public Transform? PlaceMentLayer;
     public Transform? MansLayer;
@@ -51,9 +49,6 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
 
     /// <summary>The person hit when the current press began.</summary>
     public ManEntity? man;
-
-    /// <summary>The waiting slot hit when the current press began.</summary>
-    public OneSlotContro? OneSlot;
 
     public Transform? UFOPoint;
     public List<GridPiece> pieces = new();
@@ -86,7 +81,7 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
             _flashLeft -= Time.DeltaTime;
             if (_flashLeft <= 0f) UpdateLineRenender(null);
         }
-        LevelController.Instance.Update();
+        Link<IBoardSession>.Current?.Update();
     }
 
     /// <summary>Whether a refused group's outline is showing red now.</summary>
@@ -101,7 +96,7 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
         _flashLeft = RefusedFlashSeconds;
     }
 
-    public void Init() => SlotsContro?.Init();
+    public void Init() => Traffic?.Init();
 
     /// <summary>
     /// Builds the board of a level. A level that cannot be built raises <see cref="LevelBuildException"/>
@@ -129,7 +124,7 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
                 if (cell.ColorType != ColorType.None && cell.IsOccupied)
                     config.GenerateManByGridData(cell, _manEntities, mansLayer);
             }
-            BusContro?.GenerateCar(level);
+            Traffic?.GenerateCar(level);
             GenerateBackGround(level);
             level.CalculateColorLayerLevels();
             OnBoardBuilt?.Invoke(level);
@@ -174,7 +169,6 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
         GlobalConfig.ClearAll();
         UFOMovement.Instance?.Clear();
         man = null;
-        OneSlot = null;
         UpdateLineRenender(null);
         foreach (var piece in pieces)
         {
@@ -191,9 +185,7 @@ public sealed partial class LevelManager : SingletonMono<LevelManager>
         pieces.Clear();
         _placeMents.Clear();
         _manEntities.Clear();
-        SlotsContro?.ClearAll();
-        TempOneSlotContro?.ClearAll();
-        BusContro?.ClearAll();
+        Traffic?.ClearAll();
     }
 
     /// <summary>Draws the outline of the selected group on its cell borders, or hides it for no points.</summary>

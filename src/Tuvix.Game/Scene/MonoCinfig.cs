@@ -5,7 +5,6 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
-using Tuvix.Session;
 
 namespace Tuvix.Scene;
 
@@ -153,7 +152,7 @@ public sealed class MonoCinfig : SingletonMono<MonoCinfig>
     /// <summary>Creates one person standing on a cell of the open level.</summary>
     public ManEntity GenerateManByGridData(EGridData gridData, List<ManEntity> manEntities, Transform mansLayer)
     {
-        var level = LevelController.Instance.GetLevelData() ?? throw new InvalidOperationException("no level is open");
+        var level = Link<IBoardSession>.Current?.GetLevelData() ?? throw new InvalidOperationException("no level is open");
         var template = ManTemplate ?? throw new InvalidOperationException("the person template (ManTemplate) is missing");
         gridData.IsOccupied = true;
         var go = template.Instantiate(mansLayer);

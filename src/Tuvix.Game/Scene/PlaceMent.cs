@@ -6,7 +6,6 @@ using Tuvix.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
-using Tuvix.Session;
 
 namespace Tuvix.Scene;
 
@@ -63,7 +62,7 @@ public class PlaceMent : Behaviour, IPlaceMentActor
     public void SetData(PlaceMentData placeMentData)
     {
         Bind();
-        levelData = LevelController.Instance.GetLevelData();
+        levelData = Link<IBoardSession>.Current?.GetLevelData();
         PlaceMentData = placeMentData;
         GetComponent<IPlaceMentLook>()?.Fit(placeMentData);
         ControGridObstacle(false);
@@ -116,7 +115,7 @@ public class PlaceMent : Behaviour, IPlaceMentActor
 
     protected override void Update()
     {
-        if (LevelController.Instance.isLoading || PlaceMentData == null) return;
+        if (Link<IBoardSession>.Current is { IsLoading: true } || PlaceMentData == null) return;
         int runManCount = GlobalConfig.RunManCount;
         if (runManCount == preRunManCount) return;
         preRunManCount = runManCount;

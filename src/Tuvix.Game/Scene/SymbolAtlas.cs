@@ -16,7 +16,12 @@ public static class SymbolAtlas
     private const int Rows = 2;
     private const int CellPixels = 64;
     private const int Samples = 4;
-    private static bool _registered;
+    // The atlas is drawn from code alone: registered once for the process.
+    private static readonly Lazy<bool> Registered = new(static () =>
+    {
+        ProceduralTextures.Register(Key, Columns * CellPixels, Rows * CellPixels, Draw());
+        return true;
+    });
 
     /// <summary>Shows <paramref name="symbol"/> in <paramref name="color"/> on a renderer (a plane facing up, one unit across).</summary>
     public static void Apply(MeshRenderer renderer, ColorSymbol symbol, Engine.Core.Color color)
@@ -43,9 +48,7 @@ public static class SymbolAtlas
     /// <summary>Makes the atlas texture once per process.</summary>
     public static void EnsureRegistered()
     {
-        if (_registered) return;
-        ProceduralTextures.Register(Key, Columns * CellPixels, Rows * CellPixels, Draw());
-        _registered = true;
+        _ = Registered.Value;
     }
 
     /// <summary>The atlas pixels (RGBA, rows from the top): white, with the coverage of the symbol as alpha.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
@@ -11,15 +12,17 @@ namespace Tuvix.Scene;
 /// </summary>
 public static class SymbolMeshes
 {
-    private static readonly Dictionary<ColorSymbol, Mesh> Cache = new();
+    // Pure functions of the symbol, made once for the process and never changed.
+    private static readonly FrozenDictionary<ColorSymbol, Mesh> Meshes = Enum.GetValues<ColorSymbol>().ToFrozenDictionary(s => s, Make);
 
-    public static Mesh Get(ColorSymbol symbol)
+    public static Mesh Get(ColorSymbol symbol) =>
+        Meshes.TryGetValue(symbol, out var mesh) ? mesh : throw new ArgumentOutOfRangeException(nameof(symbol), symbol, null);
+
+    private static Mesh Make(ColorSymbol symbol)
     {
-        if (Cache.TryGetValue(symbol, out var mesh)) return mesh;
-        mesh = new Mesh();
+        var mesh = new Mesh();
         var (v, t) = Build(symbol);
         mesh.Set(v, t);
-        Cache[symbol] = mesh;
         return mesh;
     }
 

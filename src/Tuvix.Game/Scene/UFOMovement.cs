@@ -7,7 +7,6 @@ using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.Tweening;
-using Tuvix.Traffic;
 
 namespace Tuvix.Scene;
 
@@ -163,8 +162,8 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
     /// <summary>From the drop point, lets the people down into the buses of their colour that have seats, bus by bus.</summary>
     private IEnumerator LetDown(ColorType color, List<ManEntity> remaining)
     {
-        var contro = LevelManager.Instance?.BusContro;
-        var buses = contro == null ? new List<BusEntity>() : new List<BusEntity>(contro.GetAllHasSeatSBus(color));
+        var traffic = LevelManager.Instance?.Traffic;
+        var buses = traffic == null ? new List<IBusSeats>() : new List<IBusSeats>(traffic.GetAllHasSeatSBus(color));
         var drop = LevelManager.Instance?.UFOPoint;
         foreach (var bus in buses)
         {
@@ -187,7 +186,7 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
                     if (m.IsDestroyed || b.IsDestroyed) return;
                     b.AddManToEmptySeat(m);
                     m.Transform.LocalScale = new Vector3(0.7f);
-                    m.GameObject.SetActive(b.HoodStatus == HoodStatus.Open);
+                    m.GameObject.SetActive(b.IsHoodOpen);
                 });
                 yield return new WaitForSeconds(PersonInterval);
             }

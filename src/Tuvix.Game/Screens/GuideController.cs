@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
@@ -17,7 +18,7 @@ public sealed class GuideController : Singleton<GuideController>
     public Dictionary<GuideType, GuideCommand> guideCommandDic = new();
     public float interval = 0.05f;
 
-    private static readonly string[] ExitEvents =
+    private static readonly ImmutableArray<string> ExitEvents =
     [
         GameGlobalEventConfig.EventId_Guide_Exit,
         GameGlobalEventConfig.EventId_Game_LevelStart,

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GameConfig;
 using Tuvix.Core;
@@ -13,7 +14,7 @@ namespace Tuvix.Screens;
 /// <summary>A dialog of the running level: found children, a main button for Enter, and a close on the level's events when asked.</summary>
 public abstract class LevelDialog : UIBase
 {
-    private static readonly string[] LevelEvents =
+    private static readonly ImmutableArray<string> LevelEvents =
     [
         GameGlobalEventConfig.EventId_Game_LevelStart,
         GameGlobalEventConfig.EventId_Game_LevelWin,

@@ -3,6 +3,7 @@ using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
 using Tuvix.Session;
+using Tuvix.Traffic;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;

@@ -14,6 +14,14 @@ namespace Tuvix.Screens;
 /// </summary>
 public sealed class Reporter : AComponent
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Reporter? _live;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     /// <summary>The children the viewer looks up in its template.</summary>
     public static readonly ViewChildren Children = new();
     private static readonly ViewPath<RectTransform> WindowPath = Children.AddPath<RectTransform>("Window");
@@ -28,7 +36,7 @@ public sealed class Reporter : AComponent
     /// <summary>How often the list looks for new lines (seconds).</summary>
     public const float RefreshSeconds = 0.1f;
 
-    private static Reporter? _live;
+    private static Reporter? _live { get => S._live; set => S._live = value; }
 
     public GameObject? window;
     public AButton? btnShow;

@@ -12,9 +12,6 @@ namespace Tuvix.Screens;
 /// <summary>The screens' views and template component kinds, made known to the view manager when the game loads.</summary>
 public static class ScreenViews
 {
-    /// <summary>Component kinds the screens add to view templates, for the template lint.</summary>
-    public static readonly string[] Kinds = ["UIHomeItem", "UISettingBtn", "CurrencyBar", "VersonCommponent"];
-
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "Views must be known before the first template is read.")]
     internal static void Hook()
@@ -37,7 +34,7 @@ public static class ScreenViews
     private static void RegisterKinds()
     {
 
-        TemplateComponents.Register<UIHomeItem>("UIHomeItem", static (item, s) =>
+        TemplateComponents.Register<UIHomeItem>(static (item, s) =>
         {
             foreach (var name in Split(s.String("icons", "")))
             {
@@ -47,9 +44,9 @@ public static class ScreenViews
             }
             item.Outlines.AddRange(Split(s.String("outlines", "")));
         });
-        TemplateComponents.Register<UISettingBtn>("UISettingBtn", null);
-        TemplateComponents.Register<CurrencyBar>("CurrencyBar", static (bar, s) => bar.ItemId = s.Int("itemId", bar.ItemId));
-        TemplateComponents.Register<VersonCommponent>("VersonCommponent", null);
+        TemplateComponents.Register<UISettingBtn>(null);
+        TemplateComponents.Register<CurrencyBar>(static (bar, s) => bar.ItemId = s.Int("itemId", bar.ItemId));
+        TemplateComponents.Register<VersonCommponent>(null);
     }
 
     private static string[] Split(string? list) =>

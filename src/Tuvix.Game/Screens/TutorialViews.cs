@@ -8,17 +8,14 @@ namespace Tuvix.Screens;
 /// <summary>The tutorial overlay, the debug panel, the reward view and the log viewer, made known to the view manager when the game loads.</summary>
 public static class TutorialViews
 {
-    /// <summary>Component kinds these views add to view templates, for the template lint.</summary>
-    public static readonly string[] Kinds = ["UIInput", "UILogItem", "Reporter"];
-
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "Views must be known before the first template is read.")]
     internal static void Hook()
     {
         UIViewFactory.AddBuiltIn(RegisterViews);
-        TemplateComponents.Register<UIInput>("UIInput", static (i, s) => i.step = s.Float("step", i.step));
-        TemplateComponents.Register<UILogItem>("UILogItem", null);
-        TemplateComponents.Register<Reporter>("Reporter", null);
+        TemplateComponents.Register<UIInput>(static (i, s) => i.step = s.Float("step", i.step));
+        TemplateComponents.Register<UILogItem>(null);
+        TemplateComponents.Register<Reporter>(null);
     }
 
     private static void RegisterViews()

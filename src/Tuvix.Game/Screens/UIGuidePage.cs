@@ -6,6 +6,7 @@ using Tuvix.Engine.Tweening;
 using Tuvix.Engine.UI;
 using Tuvix.Engine.UI.Templates;
 using Tuvix.Scene;
+using Tuvix.Traffic;
 using Tuvix.UI;
 
 namespace Tuvix.Screens;

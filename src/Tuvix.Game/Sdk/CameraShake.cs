@@ -14,11 +14,19 @@ namespace Tuvix.Sdk;
 /// </summary>
 public sealed class CameraShake : Behaviour
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public CameraShake? live;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string ObjectName = "CameraShake";
     public const float MaxSeconds = 1f;
     private const string SystemKey = "CameraShake";
 
-    private static CameraShake? live;
+    private static CameraShake? live { get => S.live; set => S.live = value; }
 
     private Transform? target;
     private Vector3 offset;
@@ -32,8 +40,6 @@ public sealed class CameraShake : Behaviour
     public const int SystemOrder = Tuvix.Engine.Timing.SystemOrder.Game;
 
     static CameraShake() => EngineLoop.RegisterSystem(FramePhase.Input, SystemKey, SystemOrder, static () => live?.TakeOffset());
-
-    internal static void Reset() => live = null;
 
     public bool IsShaking => remaining > 0f;
 

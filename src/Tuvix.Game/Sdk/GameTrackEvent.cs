@@ -4,8 +4,9 @@ using System.Text;
 using System.Text.Json;
 using Nimbra.Utils;
 using Tuvix.Config;
+using Tuvix.Core;
 using Tuvix.Engine.Devices;
-using Tuvix.Player;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Sdk;
 
@@ -16,15 +17,25 @@ namespace Tuvix.Sdk;
 /// </summary>
 public static class GameTrackEvent
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public List<ITracker?> trackers = new();
+        public StringBuilder logStr = new();
+        public Func<int>? LevelProgress;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string TAG = "Analysis";
 
-    public static readonly List<ITracker?> trackers = new();
+    public static List<ITracker?> trackers => S.trackers;
 
     /// <summary>Shared buffer of the log lines (main thread only).</summary>
-    public static readonly StringBuilder logStr = new();
+    public static StringBuilder logStr => S.logStr;
 
     /// <summary>Progress of the open level in percent (the level session sets it); no session = 0.</summary>
-    public static Func<int>? LevelProgress;
+    public static Func<int>? LevelProgress { get => S.LevelProgress; set => S.LevelProgress = value; }
 
     private static bool LogOn => GlobalConfig.isLog;
 
@@ -37,12 +48,7 @@ public static class GameTrackEvent
             Guard(tracker, "Init", t => t.Init());
     }
 
-    internal static void Reset()
-    {
-        trackers.Clear();
-        LevelProgress = null;
-        logStr.Clear();
-    }
+    internal static void Reset() => WorldState.Current.Set<State>(null);
 
     public static void TrackEvent(string eventId, Dictionary<string, object?>? properties)
     {
@@ -167,7 +173,7 @@ public static class GameTrackEvent
     {
         try
         {
-            var level = DataSaveManager.Instance.GetData<PlayerSaveData>().level;
+            var level = Link<IPlayerRecord>.Required.Level;
             SetSuperProperties(new Dictionary<string, object?>
             {
                 [GameTrackEventConfig.version] = GlobalConfig.AppVersion,

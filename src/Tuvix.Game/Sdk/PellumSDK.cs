@@ -2,7 +2,7 @@ using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
-using Tuvix.Player;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Sdk;
 
@@ -13,14 +13,22 @@ namespace Tuvix.Sdk;
 /// </summary>
 public sealed class PellumSDK : Singleton<PellumSDK>, IDisposable
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public PellumSDKChannel ChannelSetting = ParseChannel(BuildSettings.Current.sdkChannel);
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     /// <summary>The channel to make; from the build settings ("sdkChannel"), tests set it.</summary>
-    public static PellumSDKChannel ChannelSetting = ParseChannel(BuildSettings.Current.sdkChannel);
+    public static PellumSDKChannel ChannelSetting { get => S.ChannelSetting; set => S.ChannelSetting = value; }
 
     /// <summary>The active channel.</summary>
     public IPellumSDK? sdk;
 
     /// <summary>The player record, for the vibration switch.</summary>
-    public PlayerSaveData? playerSaveData;
+    public IPlayerRecord? playerSaveData;
 
     public static PellumSDKChannel ParseChannel(string? text)
     {
@@ -48,7 +56,7 @@ public sealed class PellumSDK : Singleton<PellumSDK>, IDisposable
             old.Dispose();
         sdk = channel;
         channel.Init();
-        playerSaveData = DataSaveManager.Instance.GetData<PlayerSaveData>();
+        playerSaveData = Link<IPlayerRecord>.Required;
     }
 
     /// <summary>Releases the active channel (it listens to the SDK callbacks until then); the world does so when it is dropped.</summary>
@@ -64,7 +72,7 @@ public sealed class PellumSDK : Singleton<PellumSDK>, IDisposable
         return sdk;
     }
 
-    private bool VibrateOn => (playerSaveData ?? DataSaveManager.Instance.GetData<PlayerSaveData>()).openVibrate;
+    private bool VibrateOn => (playerSaveData ?? Link<IPlayerRecord>.Required).VibrationOn;
 
     /// <summary>
     /// A rewarded video for the placement <paramref name="button_id"/>. <paramref name="success"/>

@@ -13,25 +13,48 @@ namespace Tuvix.Sdk;
 /// </summary>
 public sealed class PellumSDKCallBack : Behaviour
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Action? OnRewardVideFinish;
+        public Action? OnRewardVideoClose;
+        public Action? OnRewardVideoShow;
+        public Action<string>? OnRewardVideoShowFail;
+        public Action? OnInterstitialShow;
+        public Action<string>? OnInterstitialShowFail;
+        public Action? OnInterstitialClose;
+        public Action? OnBannerShow;
+        public Action<string>? OnBannerShowFail;
+        public Action? OnBannerRemoved;
+        public Action<string>? OnPurchaseSuccess;
+        public Action<string>? OnPurchaseFail;
+        public Action<string>? OnProductsFetched;
+        public Action? OnAdjustCallBack;
+        public Action<string>? GetProductList;
+        public Action<bool>? OnShareCallBack;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string ObjectName = "PellumSDKCallBack";
 
-    public static event Action? OnRewardVideFinish;
-    public static event Action? OnRewardVideoClose;
-    public static event Action? OnRewardVideoShow;
-    public static event Action<string>? OnRewardVideoShowFail;
-    public static event Action? OnInterstitialShow;
-    public static event Action<string>? OnInterstitialShowFail;
-    public static event Action? OnInterstitialClose;
-    public static event Action? OnBannerShow;
-    public static event Action<string>? OnBannerShowFail;
-    public static event Action? OnBannerRemoved;
-    public static event Action<string>? OnPurchaseSuccess;
-    public static event Action<string>? OnPurchaseFail;
-    public static event Action<string>? OnProductsFetched;
-    public static event Action? OnAdjustCallBack;
+    public static event Action? OnRewardVideFinish { add => S.OnRewardVideFinish += value; remove => S.OnRewardVideFinish -= value; }
+    public static event Action? OnRewardVideoClose { add => S.OnRewardVideoClose += value; remove => S.OnRewardVideoClose -= value; }
+    public static event Action? OnRewardVideoShow { add => S.OnRewardVideoShow += value; remove => S.OnRewardVideoShow -= value; }
+    public static event Action<string>? OnRewardVideoShowFail { add => S.OnRewardVideoShowFail += value; remove => S.OnRewardVideoShowFail -= value; }
+    public static event Action? OnInterstitialShow { add => S.OnInterstitialShow += value; remove => S.OnInterstitialShow -= value; }
+    public static event Action<string>? OnInterstitialShowFail { add => S.OnInterstitialShowFail += value; remove => S.OnInterstitialShowFail -= value; }
+    public static event Action? OnInterstitialClose { add => S.OnInterstitialClose += value; remove => S.OnInterstitialClose -= value; }
+    public static event Action? OnBannerShow { add => S.OnBannerShow += value; remove => S.OnBannerShow -= value; }
+    public static event Action<string>? OnBannerShowFail { add => S.OnBannerShowFail += value; remove => S.OnBannerShowFail -= value; }
+    public static event Action? OnBannerRemoved { add => S.OnBannerRemoved += value; remove => S.OnBannerRemoved -= value; }
+    public static event Action<string>? OnPurchaseSuccess { add => S.OnPurchaseSuccess += value; remove => S.OnPurchaseSuccess -= value; }
+    public static event Action<string>? OnPurchaseFail { add => S.OnPurchaseFail += value; remove => S.OnPurchaseFail -= value; }
+    public static event Action<string>? OnProductsFetched { add => S.OnProductsFetched += value; remove => S.OnProductsFetched -= value; }
+    public static event Action? OnAdjustCallBack { add => S.OnAdjustCallBack += value; remove => S.OnAdjustCallBack -= value; }
     /// <summary>The product list text answered to a shop price request.</summary>
-    public static event Action<string>? GetProductList;
-    public static event Action<bool>? OnShareCallBack;
+    public static event Action<string>? GetProductList { add => S.GetProductList += value; remove => S.GetProductList -= value; }
+    public static event Action<bool>? OnShareCallBack { add => S.OnShareCallBack += value; remove => S.OnShareCallBack -= value; }
 
     private static readonly JsonSerializerOptions PayJson = new() { IncludeFields = true };
 
@@ -109,55 +132,55 @@ public sealed class PellumSDKCallBack : Behaviour
 
     public void onRewardVideoShow(string msg)
     {
-        Raise(OnRewardVideoShow, nameof(OnRewardVideoShow));
+        Raise(S.OnRewardVideoShow, nameof(OnRewardVideoShow));
         ChangeBgm(false);
     }
 
     public void onRewardVideoFinish(string msg)
     {
-        Raise(OnRewardVideFinish, nameof(OnRewardVideFinish));
+        Raise(S.OnRewardVideFinish, nameof(OnRewardVideFinish));
         ChangeBgm(true);
     }
 
     public void onRewardVideoClose(string msg)
     {
-        Raise(OnRewardVideoClose, nameof(OnRewardVideoClose));
+        Raise(S.OnRewardVideoClose, nameof(OnRewardVideoClose));
         ChangeBgm(true);
     }
 
     public void onRewardVideoShowFail(string msg)
     {
-        Raise(OnRewardVideoShowFail, msg, nameof(OnRewardVideoShowFail));
+        Raise(S.OnRewardVideoShowFail, msg, nameof(OnRewardVideoShowFail));
         ChangeBgm(true);
     }
 
     public void onInterstitialShow(string msg)
     {
-        Raise(OnInterstitialShow, nameof(OnInterstitialShow));
+        Raise(S.OnInterstitialShow, nameof(OnInterstitialShow));
         ChangeBgm(false);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventID_ADS_InterstitialShow);
     }
 
     public void onInterstitialShowFail(string msg)
     {
-        Raise(OnInterstitialShowFail, msg, nameof(OnInterstitialShowFail));
+        Raise(S.OnInterstitialShowFail, msg, nameof(OnInterstitialShowFail));
         ChangeBgm(true);
     }
 
     public void onInterstitialClose(string msg)
     {
-        Raise(OnInterstitialClose, nameof(OnInterstitialClose));
+        Raise(S.OnInterstitialClose, nameof(OnInterstitialClose));
         ChangeBgm(true);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventID_ADS_InterstitialClose);
     }
 
-    public void onBannerShow(string msg) => Raise(OnBannerShow, nameof(OnBannerShow));
+    public void onBannerShow(string msg) => Raise(S.OnBannerShow, nameof(OnBannerShow));
 
-    public void onBannerShowFail(string msg) => Raise(OnBannerShowFail, msg, nameof(OnBannerShowFail));
+    public void onBannerShowFail(string msg) => Raise(S.OnBannerShowFail, msg, nameof(OnBannerShowFail));
 
-    public void onBannerRemoved(string msg) => Raise(OnBannerRemoved, nameof(OnBannerRemoved));
+    public void onBannerRemoved(string msg) => Raise(S.OnBannerRemoved, nameof(OnBannerRemoved));
 
-    public void onProductsFetched(string msg) => Raise(OnProductsFetched, msg, nameof(OnProductsFetched));
+    public void onProductsFetched(string msg) => Raise(S.OnProductsFetched, msg, nameof(OnProductsFetched));
 
     /// <summary>
     /// A <see cref="PayInfo"/> text publishes "Pay_PayFinish" with code 200. A text that is not one
@@ -166,7 +189,7 @@ public sealed class PellumSDKCallBack : Behaviour
     public void onPurchaseSuccess(string msg)
     {
         LogManager.Log(msg, LogManager.LogLevel.Debug);
-        Raise(OnPurchaseSuccess, msg, nameof(OnPurchaseSuccess));
+        Raise(S.OnPurchaseSuccess, msg, nameof(OnPurchaseSuccess));
         PayInfo? info = null;
         try
         {
@@ -191,20 +214,20 @@ public sealed class PellumSDKCallBack : Behaviour
     public void onPurchaseFail(string msg)
     {
         LogManager.Log(msg, LogManager.LogLevel.Debug);
-        Raise(OnPurchaseFail, msg, nameof(OnPurchaseFail));
+        Raise(S.OnPurchaseFail, msg, nameof(OnPurchaseFail));
         PubSubManager.Instance.Publish(GameGlobalEventConfig.Pay_PayFinish, new EventCall(0, msg, null));
     }
 
-    internal static void RaiseGetProductList(string text) => Raise(GetProductList, text, nameof(GetProductList));
+    internal static void RaiseGetProductList(string text) => Raise(S.GetProductList, text, nameof(GetProductList));
 
-    public void onAdjustCallBack(string msg) => Raise(OnAdjustCallBack, nameof(OnAdjustCallBack));
+    public void onAdjustCallBack(string msg) => Raise(S.OnAdjustCallBack, nameof(OnAdjustCallBack));
 
     /// <summary>The payload is the success flag ("true"/"false" or "1"/"0"), optionally followed by "," and an error text.</summary>
     public void onShareCallBack(string msg)
     {
         if (!TryParseFlag(msg, out var success))
             LogManager.LogWarning("onShareCallBack: unreadable success flag: " + msg);
-        var hook = OnShareCallBack;
+        var hook = S.OnShareCallBack;
         if (hook == null)
             return;
         foreach (var d in hook.GetInvocationList())

@@ -6,6 +6,7 @@ using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Routines;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Sdk;
 
@@ -20,24 +21,37 @@ namespace Tuvix.Sdk;
 /// </summary>
 public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Action<StoreRequest>? PurchaseRequested;
+        public Action<string, float>? InterstitialStarted;
+        public Action<string, float>? AdvertStarted;
+        public Action<string, bool>? AdvertEnded;
+        public float AdvertSeconds = MathF.Max(0f, BuildSettings.Current.advertSeconds);
+        public float InterstitialGapSeconds = 90f;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string NoStore = "The store is not available in the desktop build.";
     public const string PurchasePending = "A purchase is already waiting for its answer.";
     public const string PurchaseCancelled = "The purchase was cancelled.";
 
     /// <summary>A purchase waits for the player's answer; without a listener purchases are refused.</summary>
-    public static event Action<StoreRequest>? PurchaseRequested;
+    public static event Action<StoreRequest>? PurchaseRequested { add => S.PurchaseRequested += value; remove => S.PurchaseRequested -= value; }
 
     /// <summary>Length of a simulated rewarded video, real seconds.</summary>
-    public static float AdvertSeconds = MathF.Max(0f, BuildSettings.Current.advertSeconds);
+    public static float AdvertSeconds { get => S.AdvertSeconds; set => S.AdvertSeconds = value; }
 
     /// <summary>An interstitial starts: (placement, seconds). A view shows it and ends it with <see cref="EndInterstitial"/>.</summary>
-    public static event Action<string, float>? InterstitialStarted;
+    public static event Action<string, float>? InterstitialStarted { add => S.InterstitialStarted += value; remove => S.InterstitialStarted -= value; }
 
     /// <summary>A simulated video starts: (placement, seconds). An overlay shows it; it may end it early with <see cref="CloseAdvert"/>.</summary>
-    public static event Action<string, float>? AdvertStarted;
+    public static event Action<string, float>? AdvertStarted { add => S.AdvertStarted += value; remove => S.AdvertStarted -= value; }
 
     /// <summary>A simulated video is over: (placement, watched to the end).</summary>
-    public static event Action<string, bool>? AdvertEnded;
+    public static event Action<string, bool>? AdvertEnded { add => S.AdvertEnded += value; remove => S.AdvertEnded -= value; }
 
     private readonly AnalyticsFile analytics;
     private readonly RewardCallbacks reward = new();
@@ -52,7 +66,7 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
     private float? lastInterstitial;
 
     /// <summary>Least real seconds between two simulated interstitials (and from the start to the first).</summary>
-    public static float InterstitialGapSeconds = 90f;
+    public static float InterstitialGapSeconds { get => S.InterstitialGapSeconds; set => S.InterstitialGapSeconds = value; }
 
     /// <summary>The countdown of the playing video is over (a held video then waits for <see cref="FinishAdvert"/>).</summary>
     public bool AdvertCountdownOver { get; private set; }
@@ -109,13 +123,13 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
             return;
         StopAdvert();
         PellumSDKCallBack.SendMessage("onRewardVideoClose");
-        AdvertEnded?.Invoke(advertScene, false);
+        S.AdvertEnded?.Invoke(advertScene, false);
     }
 
     private IEnumerator PlayAdvert(string scene, float seconds)
     {
         PellumSDKCallBack.SendMessage("onRewardVideoShow");
-        AdvertStarted?.Invoke(scene, seconds);
+        S.AdvertStarted?.Invoke(scene, seconds);
         if (seconds > 0f)
             yield return new WaitForSecondsRealtime(seconds);
         AdvertCountdownOver = true;
@@ -123,7 +137,7 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
             yield return null;
         advert = null;
         PellumSDKCallBack.SendMessage("onRewardVideoFinish");
-        AdvertEnded?.Invoke(scene, true);
+        S.AdvertEnded?.Invoke(scene, true);
     }
 
     /// <summary>A view shows the playing video: it ends only through <see cref="FinishAdvert"/> or <see cref="CloseAdvert"/>.</summary>
@@ -152,7 +166,7 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
     /// <summary>A simulated interstitial while a view shows it (music paused meanwhile); refused while any advert is showing.</summary>
     public void ShowInterstitial(string scene)
     {
-        var viewers = InterstitialStarted;
+        var viewers = S.InterstitialStarted;
         if (viewers == null)
         {
             LogManager.Log($"{TAG}: interstitial {scene} (nothing shows it)", LogManager.LogLevel.Debug);
@@ -213,7 +227,7 @@ public sealed class PellumSDK_Desktop : IPellumSDK, IDisposable
             return;
         }
         var product = StoreProducts().FirstOrDefault(p => p.product == productId);
-        var listeners = PurchaseRequested;
+        var listeners = S.PurchaseRequested;
         if (listeners == null || product == null)
         {
             PellumSDKCallBack.SendMessage("onPurchaseFail", product == null ? NoStore + " " + productId : NoStore);

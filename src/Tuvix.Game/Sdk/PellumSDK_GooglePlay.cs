@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Sdk;
 
@@ -11,16 +12,26 @@ namespace Tuvix.Sdk;
 /// </summary>
 public sealed class PellumSDK_GooglePlay : IPellumSDK, IDisposable
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Func<string, INativeActivity?>? ActivityLocator;
+        public INativeActivity? jo;
+        public HashSet<string> SkipLogged = new(StringComparer.Ordinal);
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     /// <summary>The engine's player class through which a phone build finds its activity.</summary>
-    public static string PlayerClassName = "com.tuvix.player.GamePlayerActivity";
+    public static readonly string PlayerClassName = "com.tuvix.player.GamePlayerActivity";
 
     /// <summary>Finds the host activity by <see cref="PlayerClassName"/>; set by a phone platform layer. None on the desktop.</summary>
-    public static Func<string, INativeActivity?>? ActivityLocator;
+    public static Func<string, INativeActivity?>? ActivityLocator { get => S.ActivityLocator; set => S.ActivityLocator = value; }
 
     /// <summary>The host activity, or null when there is none.</summary>
-    public static INativeActivity? jo;
+    public static INativeActivity? jo { get => S.jo; set => S.jo = value; }
 
-    private static readonly HashSet<string> SkipLogged = new(StringComparer.Ordinal);
+    private static HashSet<string> SkipLogged => S.SkipLogged;
 
     private static readonly JsonSerializerOptions ListJson = new() { IncludeFields = true };
 

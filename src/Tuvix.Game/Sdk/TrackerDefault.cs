@@ -1,7 +1,8 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Tuvix.Player;
+using Tuvix.Core;
 
 namespace Tuvix.Sdk;
 
@@ -10,7 +11,7 @@ public sealed class TrackerDefault : ITracker
 {
     public const string TAG = "TrackerDefault";
 
-    public static readonly List<string> defaultEvent =
+    public static readonly ImmutableArray<string> defaultEvent =
     [
         "USER_LEVEL_START", "USER_LEVEL_WIN", "USER_LEVEL_LOSE", "USER_LEVEL_TIPS",
         "USER_LEVEL_SKIP", "USER_LEVEL_RETRY", "USER_LEVEL_EXIT", "USER_LEVEL_ACTION",
@@ -26,7 +27,7 @@ public sealed class TrackerDefault : ITracker
     public static string ToJson(Dictionary<string, object?> properties) => JsonSerializer.Serialize(properties, Json);
 
     internal static string PlayerLevelText() =>
-        DataSaveManager.Instance.GetData<PlayerSaveData>().level.ToString(CultureInfo.InvariantCulture);
+        Link<IPlayerRecord>.Required.Level.ToString(CultureInfo.InvariantCulture);
 
     public void Init()
     {

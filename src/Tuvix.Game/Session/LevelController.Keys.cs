@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tuvix.Board;
 using Tuvix.Scene;
+using Tuvix.Traffic;
 
 namespace Tuvix.Session;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Nimbra.Utils;
@@ -120,9 +121,9 @@ public sealed partial class LevelController
         if (!IsTapAccepted) return;
         var manager = _levelManager!;
         GlobalConfig.ClickTime++;
-        if (manager.OneSlot != null)
+        if (manager.OneSlot is { } pressed)
         {
-            if (manager.OneSlot.IsLock) LevelViews.Show(LevelViews.UIAddSlotPage);
+            if (pressed.IsLock) LevelViews.Show(LevelViews.UIAddSlotPage);
             manager.OneSlot = null;
             return;
         }
@@ -164,7 +165,7 @@ public sealed partial class LevelController
         AudioManager.Instance.PlayAudio("ClickStickmen");
         PellumSDK.Instance.Vibrate(ShakeInfo(0));
         _canGo.Clear();
-        if (manager.BusContro != null) _canGo.AddRange(manager.BusContro.GetAllRoadCanGoBus());
+        if (manager.BusContro is { } lanes) _canGo.AddRange(lanes.GetAllRoadCanGoBus());
         foreach (var unit in selection)
         {
             var mans = unit.ReleaseMans(GetLevelData(), manager);
@@ -253,13 +254,13 @@ public sealed partial class LevelController
         return SortGridBoundary(kept);
     }
 
-    private static readonly Vector3[] BoundarySteps =
-    {
+    private static readonly ImmutableArray<Vector3> BoundarySteps =
+    [
         new(-1f, 0f, 0f),
         new(0f, 0f, 1f),
         new(1f, 0f, 0f),
         new(0f, 0f, -1f),
-    };
+    ];
 
     /// <summary>
     /// Walks the boundary points from the one of smallest z (then x), stepping to a unit neighbour in

@@ -19,7 +19,7 @@ namespace Tuvix.Session;
 /// win and revive, advances the level number and answers questions about the open level. Taps and
 /// boosters are further operations of this class (see its other parts).
 /// </summary>
-public sealed partial class LevelController : Singleton<LevelController>
+public sealed partial class LevelController : Singleton<LevelController>, IBoardSession
 {
     /// <summary>Start type of "EventId_Game_LevelStart": a normal start.</summary>
     public const int StartNormal = 0;
@@ -97,6 +97,8 @@ public sealed partial class LevelController : Singleton<LevelController>
     public void Shutdown() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
     public LevelData? GetLevelData() => _levelData;
+
+    bool IBoardSession.IsLoading => isLoading;
 
     /// <summary>The level table row of the current level (cached).</summary>
     public Game_LevelCfg? GetCurLevelCfg()
@@ -325,7 +327,7 @@ public sealed partial class LevelController : Singleton<LevelController>
         get
         {
             var manager = _levelManager;
-            return manager?.SlotsContro == null || manager.BusContro == null || IsSettled(manager.SlotsContro, manager.BusContro);
+            return manager?.SlotsContro is not { } slots || manager.BusContro is not { } buses || IsSettled(slots, buses);
         }
     }
 

@@ -1,4 +1,5 @@
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 using Tuvix.UI;
 
 namespace Tuvix.Session;
@@ -17,7 +18,16 @@ public static class LevelViews
     public const string UISettlementPage = UIConfig.UISettlementPage;
 
     /// <summary>Records view requests in place of the view manager (tools and tests).</summary>
-    public static Action<string, object?>? Opener { get; set; }
+    public static Action<string, object?>? Opener
+    {
+        get => WorldState.Current.Get<Slot>().Opener;
+        set => WorldState.Current.Get<Slot>().Opener = value;
+    }
+
+    private sealed class Slot
+    {
+        public Action<string, object?>? Opener;
+    }
 
     public static void Show(string viewName, object? data = null)
     {

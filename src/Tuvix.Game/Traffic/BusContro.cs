@@ -16,7 +16,7 @@ namespace Tuvix.Traffic;
 /// </summary>
 public sealed class BusContro : Behaviour
 {
-    public static string WaitPointName = "WaitPoint";
+    public static readonly string WaitPointName = "WaitPoint";
 
     /// <summary>
     /// The play state the dispatcher follows (it sends no bus off outside it): the application root's

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tuvix.Board;
-using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Pathfinding;
@@ -17,7 +16,7 @@ namespace Tuvix.Traffic;
 /// One bus of the open level: waits at the start of its lane, drives from waypoint to waypoint while
 /// the next one is free, takes people of its colour at a stop and leaves when every seat is taken.
 /// </summary>
-public sealed class BusEntity : Behaviour
+public sealed class BusEntity : Behaviour, IBusSeats
 {
     public const float SeatedDistance = 0.2f;
     public const float ReboundScale = 1.1f;
@@ -61,6 +60,8 @@ public sealed class BusEntity : Behaviour
     public bool IsFull => ManEntities.Count == SeatCount;
 
     public int RemainingSeats => SeatCount - ManEntities.Count;
+
+    bool IBusSeats.IsHoodOpen => HoodStatus == HoodStatus.Open;
 
     public bool IsHasMan => ManEntities.Count > 0;
 
@@ -130,7 +131,7 @@ public sealed class BusEntity : Behaviour
         Dress(MonoCinfig.Instance!.GetCPColorCfgByType(carData.ColorType));
 
         Transform.Position = lanePath.GetPosition(0);
-        if (SeatText != null) Prims.Resize(SeatText, BoardLayout.SeatLabelSize * BoardLayout.LabelScale(Transform.Parent?.LossyScale.X ?? 1f));
+        if (SeatText != null) SizeSeatText?.Invoke(SeatText, Transform.Parent?.LossyScale.X ?? 1f);
         Listen(true);
         HoodStatus = HoodStatus.Closed;
         PathFollower.StartMove(lanePath, PathFollower.Speed, 0);
@@ -317,6 +318,9 @@ public sealed class BusEntity : Behaviour
 
     /// <summary>The "taken/seats" label over the bus, shown while it waits at its stop (not in the queue behind it).</summary>
     public TextLabel? SeatText;
+
+    /// <summary>Sizes the seat count for the scale of the rig the bus runs on (the template says how).</summary>
+    public Action<TextLabel, float>? SizeSeatText;
     private int _shownTaken = -1;
 
     private void ShowSeats()

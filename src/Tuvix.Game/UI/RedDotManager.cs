@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tuvix.Core;
 
 namespace Tuvix.UI;
@@ -9,7 +10,7 @@ namespace Tuvix.UI;
 public sealed class RedDotManager : Singleton<RedDotManager>
 {
     /// <summary>The built-in tree: dot 1 at the root, dot 2 beneath it.</summary>
-    public static readonly RedDotData[] BuiltIn = [new(1, 0), new(2, 1)];
+    public static readonly ImmutableArray<RedDotData> BuiltIn = [new(1, 0), new(2, 1)];
 
     public Dictionary<int, List<int>> childDic = new();
     public Dictionary<int, int> parentDic = new();

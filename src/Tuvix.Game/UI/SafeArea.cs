@@ -8,7 +8,16 @@ namespace Tuvix.UI;
 /// <summary>Fits a full-screen rectangle to the screen's safe area when it starts.</summary>
 public sealed class SafeArea : Behaviour
 {
-    public static SafeArea? Instance { get; private set; }
+    public static SafeArea? Instance
+    {
+        get => WorldState.Current.Get<Slot>().Instance;
+        private set => WorldState.Current.Get<Slot>().Instance = value;
+    }
+
+    private sealed class Slot
+    {
+        public SafeArea? Instance;
+    }
 
     protected override void Awake() => Instance = this;
 

@@ -22,7 +22,16 @@ public sealed class ScreenBlurEffect : Behaviour
     public Action<UiTexture>? screen_callback;
     public bool is_support;
 
-    public static ScreenBlurEffect? Instance { get; private set; }
+    public static ScreenBlurEffect? Instance
+    {
+        get => WorldState.Current.Get<Slot>().Instance;
+        private set => WorldState.Current.Get<Slot>().Instance = value;
+    }
+
+    private sealed class Slot
+    {
+        public ScreenBlurEffect? Instance;
+    }
 
     protected override void Awake()
     {

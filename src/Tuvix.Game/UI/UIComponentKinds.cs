@@ -16,37 +16,44 @@ public static class UIComponentKinds
     /// <summary>Folder of the item templates that lists instantiate, under the view folder.</summary>
     public const string ItemFolder = "Items/";
 
-    private static bool _registered;
-    private static readonly Dictionary<string, ViewTemplate> ItemTemplates = new(StringComparer.Ordinal);
-
-    /// <summary>The kinds this registers, for the template lint.</summary>
-    public static readonly string[] Kinds =
-    [
-        "AButton", "AToggle", "AText", "AItemList", "AVirtualScrollView", "ARedDot", "DynamicOutline", "DynamicOutline3D",
-        "HoleImage", "UIWaveAnimation", "UIShowHideCtrl", "SafeArea", "UIRandomMovement", "UIFxManager", "BtnClose", "UIGalleryItem", "UIGalleryBooster",
-    ];
-
-    public static void EnsureRegistered()
+    // The item templates parsed in this world (its asset folder may differ from another world's).
+    private sealed class Parsed
     {
-        if (_registered)
-            return;
-        _registered = true;
+        public readonly Dictionary<string, ViewTemplate> ItemTemplates = new(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, ViewTemplate> ItemTemplates => WorldState.Current.Get<Parsed>().ItemTemplates;
+
+    public static void EnsureRegistered() => Registration.Run();
+
+    // The kinds are code: they are registered once for the process, as the engine keeps them.
+    private static class Registration
+    {
+        static Registration() => RegisterAll();
+
+        public static void Run()
+        {
+        }
+    }
+
+    private static void RegisterAll()
+    {
         TemplateContext.Default = new TemplateContext { TextResolver = ResolveText };
-        TemplateComponents.Register<AButton>("AButton", static (b, s) =>
+        TemplateComponents.Register<AButton>(static (b, s) =>
         {
             TemplateComponents.ApplyButton(b, s);
             b.Transition = SelectableTransition.None;
             b.Sound = s.Enum("sound", ButtonSound.Open);
             b.holdInterval = s.Float("holdInterval", 0.1f);
         });
-        TemplateComponents.Register<AToggle>("AToggle", static (t, s) =>
+        TemplateComponents.Register<AToggle>(static (t, s) =>
         {
             t.Sound = s.Enum("sound", ButtonSound.Open);
             t.HideGraphic = s.Bool("hideGraphic", false);
             t.RepeatClick = s.Bool("repeatClick", false);
             TemplateComponents.ApplyToggle(t, s);
         });
-        TemplateComponents.Register<AText>("AText", static (t, s) =>
+        TemplateComponents.Register<AText>(static (t, s) =>
         {
             t.MaxWigth = s.Int("maxWidth", 0);
             t.Suffix = s.String("suffix", "...");
@@ -56,29 +63,29 @@ public static class UIComponentKinds
                 ConfigData.game_language.GetById(textId, false) != null)
                 LanguageManager.Instance?.RegisterLabelText(t, textId);
         });
-        TemplateComponents.Register<AItemList>("AItemList", static (l, s) => l.itemGo = ItemKey(s, "itemTemplate"));
-        TemplateComponents.Register<AVirtualScrollView>("AVirtualScrollView", static (v, s) =>
+        TemplateComponents.Register<AItemList>(static (l, s) => l.itemGo = ItemKey(s, "itemTemplate"));
+        TemplateComponents.Register<AVirtualScrollView>(static (v, s) =>
         {
             TemplateComponents.ApplyScrollRect(v, s);
             v.ItemRenderer = ItemKey(s, "itemTemplate");
         });
-        TemplateComponents.Register<ARedDot>("ARedDot", static (d, s) => d.DotId = s.Int("dotId", 0));
-        TemplateComponents.Register<DynamicOutline>("DynamicOutline", ApplyOutline);
-        TemplateComponents.Register<DynamicOutline3D>("DynamicOutline3D", ApplyOutline);
-        TemplateComponents.Register<HoleImage>("HoleImage", static (i, s) =>
+        TemplateComponents.Register<ARedDot>(static (d, s) => d.DotId = s.Int("dotId", 0));
+        TemplateComponents.Register<DynamicOutline>(ApplyOutline);
+        TemplateComponents.Register<DynamicOutline3D>(ApplyOutline);
+        TemplateComponents.Register<HoleImage>(static (i, s) =>
         {
             TemplateComponents.ApplyImage(i, s);
             i.OutsideMask = true;
         });
-        TemplateComponents.Register<UIWaveAnimation>("UIWaveAnimation", static (w, s) =>
+        TemplateComponents.Register<UIWaveAnimation>(static (w, s) =>
         {
             w._waveAmplitude = s.Float("amplitude", 5f);
             w._waveFrequency = s.Float("frequency", 1f);
             w._waveSpeed = s.Float("speed", 1f);
         });
-        TemplateComponents.Register<UIShowHideCtrl>("UIShowHideCtrl", static (c, s) => c.id = s.Int("id", 0));
-        TemplateComponents.Register<SafeArea>("SafeArea", null);
-        TemplateComponents.Register<UIRandomMovement>("UIRandomMovement", static (m, s) =>
+        TemplateComponents.Register<UIShowHideCtrl>(static (c, s) => c.id = s.Int("id", 0));
+        TemplateComponents.Register<SafeArea>(null);
+        TemplateComponents.Register<UIRandomMovement>(static (m, s) =>
         {
             m.moveSpeed = s.Float("moveSpeed", 2f);
             m.minX = s.Float("minX", -3f);
@@ -87,10 +94,10 @@ public static class UIComponentKinds
             m.maxY = s.Float("maxY", 3f);
             m.canMove = s.Bool("canMove", true);
         });
-        TemplateComponents.Register<UIFxManager>("UIFxManager", null);
-        TemplateComponents.Register<BtnClose>("BtnClose", null);
-        TemplateComponents.Register<UIGalleryItem>("UIGalleryItem", null);
-        TemplateComponents.Register<UIGalleryBooster>("UIGalleryBooster", null);
+        TemplateComponents.Register<UIFxManager>(null);
+        TemplateComponents.Register<BtnClose>(null);
+        TemplateComponents.Register<UIGalleryItem>(null);
+        TemplateComponents.Register<UIGalleryBooster>(null);
     }
 
     private static void ApplyOutline(DynamicOutline o, TemplateSettings s)

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Tuvix.UI;
 
 /// <summary>The names of the registered views, their ids (from <see cref="ViewRegistry"/>) and where their templates live.</summary>
@@ -38,7 +40,7 @@ public static class UIConfig
     public const string UIStorePage = "UIStorePage";
 
     // The ids come from the template list; a test holds these constants to it.
-    private static readonly Dictionary<string, int> Ids = ViewRegistry.Entries.Where(e => e.IsView).ToDictionary(e => e.Name, e => e.Id, StringComparer.Ordinal);
+    private static readonly FrozenDictionary<string, int> Ids = ViewRegistry.Entries.Where(e => e.IsView).ToFrozenDictionary(e => e.Name, e => e.Id, StringComparer.Ordinal);
 
     /// <summary>Every view name with an id, in id order.</summary>
     public static IEnumerable<string> Names => Ids.OrderBy(p => p.Value).Select(p => p.Key);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Tuvix.Config;
 using Tuvix.Engine.Scene;
@@ -15,7 +16,7 @@ public sealed class UIGalleryItem : AItemRenderer<int>
     /// <summary>Children of the row template this renderer looks up.</summary>
     public static readonly ViewChildren Children = new();
     private static readonly ViewChild<AText> LabelChild = Children.Add<AText>("Label");
-    private static readonly ViewChild<Image>[] StarChildren = [Children.Add<Image>("Star1"), Children.Add<Image>("Star2"), Children.Add<Image>("Star3")];
+    private static readonly ImmutableArray<ViewChild<Image>> StarChildren = [Children.Add<Image>("Star1"), Children.Add<Image>("Star2"), Children.Add<Image>("Star3")];
     private static readonly ViewChild<Image> BadgeChild = Children.Add<Image>("Badge");
     private static readonly ViewChild<Image> NumberChild = Children.Add<Image>("Number");
     private static readonly ViewChild<Image> CheckChild = Children.Add<Image>("Check");
@@ -24,7 +25,7 @@ public sealed class UIGalleryItem : AItemRenderer<int>
     private static readonly Tuvix.Engine.Core.Color Green = new(0x5D / 255f, 0xBB / 255f, 0x4C / 255f);
     private static readonly Tuvix.Engine.Core.Color Grey = new(0xA9 / 255f, 0xB2 / 255f, 0xC0 / 255f);
 
-    private static readonly string[] Badges = ["badge_normal", "badge_hard", "badge_very_hard"];
+    private static readonly ImmutableArray<string> Badges = ["badge_normal", "badge_hard", "badge_very_hard"];
 
     private AText? _label;
     private readonly Image?[] _stars = new Image?[3];

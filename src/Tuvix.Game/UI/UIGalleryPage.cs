@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Tuvix.Config;
 using Tuvix.Engine.Tweening;
@@ -38,17 +39,17 @@ public sealed class UIGalleryPage : UIBase
     private static readonly ViewChild<AVirtualScrollView> ListChild = Children.Add<AVirtualScrollView>("List");
 
     // The language switches, by language id.
-    private static readonly ViewChild<AToggle>[] LanguageChildren =
+    private static readonly ImmutableArray<ViewChild<AToggle>> LanguageChildren =
         [Children.Add<AToggle>("LangChs"), Children.Add<AToggle>("LangCht"), Children.Add<AToggle>("LangEng")];
 
-    private static readonly UIGalleryBooster.Entry[] BoosterEntries =
+    private static readonly ImmutableArray<UIGalleryBooster.Entry> BoosterEntries =
     [
         new("booster_refresh", 2, 2),
         new("booster_ufo", 1, 0),
         new("booster_clear", 3, 0),
     ];
 
-    private static readonly float[] Steps = [0.25f, 0.5f, 0.8f, 1f];
+    private static readonly ImmutableArray<float> Steps = [0.25f, 0.5f, 0.8f, 1f];
 
     private int _coins = 1280;
     private int _holdCount;

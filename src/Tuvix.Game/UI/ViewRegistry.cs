@@ -42,7 +42,6 @@ public static class ViewRegistry
         ArgumentNullException.ThrowIfNull(text);
         var entries = new List<Entry>();
         var templates = new HashSet<string>(StringComparer.Ordinal);
-        var names = new Dictionary<string, int>(StringComparer.Ordinal);
         var ids = new Dictionary<int, int>();
         bool header = false;
         string[] lines = text.Split('\n');
@@ -88,12 +87,12 @@ public static class ViewRegistry
             var entry = new Entry(template, id, layer, cells[3], number);
             if (id != 0)
             {
+                // A view's template address is formed from its name alone.
+                if (template.Contains('/', StringComparison.Ordinal))
+                    throw Bad($"the view {template} has an id, so its template must lie directly in the folder");
                 if (ids.TryGetValue(id, out int first))
                     throw Bad($"the id {id} of {template} is already used on line {first}");
                 ids[id] = number;
-                if (names.TryGetValue(entry.Name, out int other))
-                    throw Bad($"a view named {entry.Name} is already listed on line {other}");
-                names[entry.Name] = number;
             }
             entries.Add(entry);
         }

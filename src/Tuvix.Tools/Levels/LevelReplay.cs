@@ -14,6 +14,7 @@ using Tuvix.Engine.Timing;
 using Tuvix.Player;
 using Tuvix.Scene;
 using Tuvix.Session;
+using Tuvix.Traffic;
 
 namespace Tuvix.Tools.Levels;
 

@@ -9,6 +9,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Scene;
 using Tuvix.Session;
+using Tuvix.Traffic;
 
 using Stopwatch = System.Diagnostics.Stopwatch;
 

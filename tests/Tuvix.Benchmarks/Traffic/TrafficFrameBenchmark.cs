@@ -43,19 +43,20 @@ public class TrafficFrameBenchmark
         if (!_host.RunUntil(() => Enumerable.Range(1, 3).All(n => buses.RunningList(n).Count > 0 && buses.RunningList(n)[0].IsAtBusPoint && buses.RunningList(n)[0].IsCanGoBus), 3000))
             throw new InvalidOperationException("the front buses did not reach their stops");
 
-        foreach (var slot in manager.SlotsContro!.oneSlotContros) slot.IsLock = false;
+        var slots = manager.SlotsContro!;
+        foreach (var slot in slots.oneSlotContros) slot.IsLock = false;
         var used = new HashSet<ColorType>();
         foreach (var bus in buses.GetAllRoadCanGoBus()) used.Add(bus.carData.ColorType);
 
         // Every slot takes one group of a colour no front bus wants, the holding slot one more.
-        foreach (var slot in manager.SlotsContro.oneSlotContros)
+        foreach (var slot in slots.oneSlotContros)
         {
             var people = TrafficBenchScene.ReleaseUnit(level, c => !used.Contains(c));
             used.Add(people[0].ManData.ColorType);
             foreach (var man in people) slot.AddMan(man);
         }
         foreach (var man in TrafficBenchScene.ReleaseUnit(level, _ => true)) manager.TempOneSlotContro!.AddMan(man);
-        if (!_host.RunUntil(() => manager.SlotsContro.oneSlotContros.All(s => s.GetOnPointsManCount() == 4 && !s.IsWalkingIn()), 3000))
+        if (!_host.RunUntil(() => slots.oneSlotContros.All(s => s.GetOnPointsManCount() == 4 && !s.IsWalkingIn()), 3000))
             throw new InvalidOperationException("the slot people did not arrive");
 
         _a = new GameObject("WalkA").Transform;

@@ -69,7 +69,7 @@ public sealed class LevelRunSceneTests : IDisposable
             host.Pointer.Key(Key.Alpha4);
             Assert.True(host.RunUntil(() => UIManager.Instance.IsShowView(UIConfig.UIAddSlotPage), 600), "no slot dialog");
             host.Pointer.Key(Key.Enter);
-            Assert.False(manager.SlotsContro.oneSlotContros[3].IsLock);
+            Assert.False(manager.SlotsContro!.oneSlotContros[3].IsLock);
             Assert.Equal(coins, ItemController.Instance.GetItemCount(ItemId.金币));
             Assert.False(UIManager.Instance.IsShowView(UIConfig.UIAddSlotPage));
 

@@ -47,20 +47,6 @@ public sealed class LayerTests
         Assert.True(unplaced.Count == 0, "namespaces missing from the layer order: " + string.Join(", ", unplaced));
     }
 
-    // Folder pairs whose references up the order are still being taken apart; this list only shrinks.
-    private static readonly HashSet<(string, string)> Pending =
-    [
-        ("Tuvix.Core", "Tuvix.Config"),
-        ("Tuvix.Config", "Tuvix.Sdk"),
-        ("Tuvix.Config", "Tuvix.Player"),
-        ("Tuvix.Config", "Tuvix.Session"),
-        ("Tuvix.Sdk", "Tuvix.Player"),
-        ("Tuvix.UI", "Tuvix.Screens"),
-        ("Tuvix.Scene", "Tuvix.Traffic"),
-        ("Tuvix.Scene", "Tuvix.Session"),
-        ("Tuvix.Traffic", "Tuvix.Content"),
-    ];
-
     [Fact]
     public void No_type_references_a_folder_above_its_own()
     {
@@ -76,7 +62,7 @@ public sealed class LayerTests
             if (!Rank.TryGetValue(type.Namespace!, out int own)) continue;
             var above = TypeReferences.Of(type)
                 .Where(r => r.Assembly == type.Assembly && !r.IsConstructedGenericType)
-                .Where(r => r.Namespace is { } ns && Rank.TryGetValue(ns, out int rank) && rank > own && !Pending.Contains((type.Namespace!, ns)))
+                .Where(r => r.Namespace is { } ns && Rank.TryGetValue(ns, out int rank) && rank > own)
                 .Select(r => $"{type.FullName} -> {r.FullName}")
                 .Order(StringComparer.Ordinal);
             foreach (var line in above) yield return line;

@@ -16,7 +16,7 @@ namespace Tuvix.Tests.Content;
 /// <summary>The game's process-wide state goes with the engine's world when a headless host builds a new one.</summary>
 public sealed class GameWorldTests
 {
-    private static readonly Type[] GameTypes = typeof(GameWorld).Assembly.GetTypes();
+    private static readonly Type[] GameTypes = typeof(GlobalConfig).Assembly.GetTypes();
 
     private static IEnumerable<Type> Derived(Type generic) =>
         GameTypes.Where(t => !t.IsAbstract && t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == generic);

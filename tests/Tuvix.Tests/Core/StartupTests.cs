@@ -26,51 +26,32 @@ public sealed class StartupTests : IDisposable
     private static List<string> Views() =>
         UIManager.Instance.openMap.Values.Where(v => v.GameObject.ActiveSelf).Select(v => v.UiData.ClassName).Order().ToList();
     private readonly bool _logging = Tuvix.Engine.Core.Debug.Verbose;
-    private readonly PellumSDKChannel _channel = PellumSDK.ChannelSetting;
     private HeadlessHost? _host;
 
-    public StartupTests()
-    {
-        KeyValueStore.Current = _store;
-        PellumSDK.ChannelSetting = PellumSDKChannel.Default;
-        GlobalConfig.ClearAll();
-        DataSaveManager.Instance.allDatas.Clear();
-        GameManager.DirectStart = null;
-        GameManager.GMRequested = false;
-    }
+    public StartupTests() => KeyValueStore.Current = _store;
 
     public void Dispose()
     {
         _host?.Dispose();
-        GameManager.DirectStart = null;
-        GameManager.LoadingSeconds = null;
-        PubSubManager.Instance.unRegister(Target);
-        DataSaveManager.Instance.allDatas.Clear();
-        GameTrackEvent.trackers.Clear();
-        PellumSDK.Instance.sdk = null;
-        PellumSDK.ChannelSetting = _channel;
         Tuvix.Engine.Core.Debug.Verbose = _logging;
-        GlobalConfig.isLog = false;
-        LevelViews.Opener = null;
-        GlobalConfig.ClearAll();
-        GlobalConfig.isGM = false;
         KeyValueStore.Current = _saved;
     }
 
-    /// <summary>A returning player: a stored record past level 1.</summary>
-    private void StoreReturningPlayer(int level)
+    /// <summary>A returning player: a stored record past level 1, written in a world of its own.</summary>
+    private static void StoreReturningPlayer(int level)
     {
-        DataSaveManager.Instance.allDatas.Clear();
+        using var _ = new HeadlessHost();
         DataSaveManager.Instance.LoadData();
         DataSaveManager.Instance.GetData<PlayerSaveData>().level = level;
         DataSaveManager.Instance.SaveData(DataSaveManager.PlayerSaveData);
-        PubSubManager.Instance.unRegister(ObjectIds.Of(DataSaveManager.Instance));
-        DataSaveManager.Instance.allDatas.Clear();
     }
 
-    private HeadlessHost Start()
+    /// <summary>Starts the game in a new world with the debug and log switches of the command line.</summary>
+    private HeadlessHost Start(bool gm = false, bool log = false)
     {
         var host = _host = new HeadlessHost(1f / 30f);
+        GameManager.GMRequested = gm;
+        GameManager.LogRequested = log;
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventId_Loading_SetProgress, Target, p => _progress.Add((float)p!));
         SceneManager.LoadScene(LauncherScene.Register());
         // The tables are read off the main thread; let them land within this test.
@@ -163,46 +144,28 @@ public sealed class StartupTests : IDisposable
     public void With_the_debug_switch_the_debug_panel_opens_as_the_loading_page_closes()
     {
         StoreReturningPlayer(2);
-        GameManager.GMRequested = true;
-        GameManager.LogRequested = true;
-        try
-        {
-            using var log = new LogCapture();
-            var host = Start();
-            WaitForView(host, UIConfig.UIHomePage);
-            Assert.True(GlobalConfig.isGM);
-            // The debug panel opens as the page closes.
-            Assert.True(WaitUntil(host, () => UIManager.Instance.IsShowView(UIConfig.UIGMPage)), "the debug panel did not open");
-            Assert.DoesNotContain(log.Errors, l => l.Contains("UIGMPage", StringComparison.Ordinal));
-            Assert.Equal(["UIGMPage", "UIHomePage"], Views());
-        }
-        finally
-        {
-            GameManager.GMRequested = false;
-            GameManager.LogRequested = false;
-        }
+        using var log = new LogCapture();
+        var host = Start(gm: true, log: true);
+        WaitForView(host, UIConfig.UIHomePage);
+        Assert.True(GlobalConfig.isGM);
+        // The debug panel opens as the page closes.
+        Assert.True(WaitUntil(host, () => UIManager.Instance.IsShowView(UIConfig.UIGMPage)), "the debug panel did not open");
+        Assert.DoesNotContain(log.Errors, l => l.Contains("UIGMPage", StringComparison.Ordinal));
+        Assert.Equal(["UIGMPage", "UIHomePage"], Views());
     }
 
     [Fact]
     public void The_startup_steps_log_their_texts_in_order()
     {
         StoreReturningPlayer(3);
-        GameManager.LogRequested = true;
         Tuvix.Engine.Core.Debug.Verbose = true;
-        try
-        {
-            using var log = new LogCapture();
-            var host = Start();
-            WaitForView(host, UIConfig.UIHomePage);
-            string[] texts = ["游戏初始化", "SDK初始化", "获取BMS版本号成功", "[Server DateTime.Now]", "[Local DateTime.Now]", "登录天数："];
-            var positions = texts.Select(t => log.All.FindIndex(c => c.Message.StartsWith(t, StringComparison.Ordinal))).ToList();
-            Assert.DoesNotContain(-1, positions);
-            Assert.Equal(positions.Order(), positions);
-        }
-        finally
-        {
-            GameManager.LogRequested = false;
-        }
+        using var log = new LogCapture();
+        var host = Start(log: true);
+        WaitForView(host, UIConfig.UIHomePage);
+        string[] texts = ["游戏初始化", "SDK初始化", "获取BMS版本号成功", "[Server DateTime.Now]", "[Local DateTime.Now]", "登录天数："];
+        var positions = texts.Select(t => log.All.FindIndex(c => c.Message.StartsWith(t, StringComparison.Ordinal))).ToList();
+        Assert.DoesNotContain(-1, positions);
+        Assert.Equal(positions.Order(), positions);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ namespace Tuvix.Tests.Screens;
 internal sealed class LauncherFixture : IDisposable
 {
     private readonly IKeyValueStore _saved = KeyValueStore.Current;
-    private readonly PellumSDKChannel _channel = PellumSDK.ChannelSetting;
+    private readonly bool _gm;
     private readonly bool _logging = Tuvix.Engine.Core.Debug.Enabled;
     private readonly bool _console = Tuvix.Engine.Core.Debug.WriteToConsole;
 
@@ -34,40 +34,31 @@ internal sealed class LauncherFixture : IDisposable
     public LauncherFixture(bool gm = false)
     {
         KeyValueStore.Current = Store;
-        PellumSDK.ChannelSetting = PellumSDKChannel.Default;
-        GameManager.GMRequested = gm;
-        GameManager.LogRequested = true;
+        _gm = gm;
         Tuvix.Engine.Core.Debug.WriteToConsole = false;
-        Reset();
-    }
-
-    private static void Reset()
-    {
-        GlobalConfig.ClearAll();
-        DataSaveManager.Instance.allDatas.Clear();
-        GameManager.DirectStart = null;
     }
 
     /// <summary>Writes the player record before the first start: its level and the tutorial steps already done.</summary>
     public void StorePlayer(int level, params string[] guidesDone)
     {
-        DataSaveManager.Instance.allDatas.Clear();
+        Quit();
+        // In a world of its own, as an earlier run of the app would have.
+        using var _ = new HeadlessHost();
         DataSaveManager.Instance.LoadData();
         var record = DataSaveManager.Instance.GetData<PlayerSaveData>();
         record.level = level;
         foreach (var g in guidesDone) record.guideDic[g] = 1;
         DataSaveManager.Instance.SaveData(DataSaveManager.PlayerSaveData);
-        PubSubManager.Instance.unRegister(ObjectIds.Of(DataSaveManager.Instance));
-        DataSaveManager.Instance.allDatas.Clear();
     }
 
     /// <summary>Starts the app (again) and runs its startup to the end.</summary>
     public HeadlessHost Start(Action? directStart = null)
     {
         Quit();
-        Reset();
         var host = Host = new HeadlessHost(1f / 30f);
-        // After the world reset of the new host, which forgets it.
+        // What the app's command line asks for, in the new world.
+        GameManager.GMRequested = _gm;
+        GameManager.LogRequested = true;
         GameManager.DirectStart = directStart;
         Tracker = new RecordingTracker();
         SceneManager.LoadScene(LauncherScene.Register());
@@ -83,7 +74,6 @@ internal sealed class LauncherFixture : IDisposable
     {
         Host?.Dispose();
         Host = null;
-        GameTrackEvent.trackers.Clear();
     }
 
     /// <summary>Steps frames (with short sleeps, for files read off the main thread) until the condition holds.</summary>
@@ -117,16 +107,6 @@ internal sealed class LauncherFixture : IDisposable
     public void Dispose()
     {
         Quit();
-        DataSaveManager.Instance.allDatas.Clear();
-        PellumSDK.Instance.sdk = null;
-        PellumSDK.ChannelSetting = _channel;
-        GameManager.GMRequested = false;
-        GameManager.LogRequested = false;
-        GlobalConfig.isLog = false;
-        GlobalConfig.isGM = false;
-        GlobalConfig.IsSkipAd = false;
-        LevelViews.Opener = null;
-        GlobalConfig.ClearAll();
         Tuvix.Engine.Core.Debug.Enabled = _logging;
         Tuvix.Engine.Core.Debug.WriteToConsole = _console;
         KeyValueStore.Current = _saved;

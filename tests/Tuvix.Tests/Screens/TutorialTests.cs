@@ -11,6 +11,7 @@ using Tuvix.Screens;
 using Tuvix.Sdk;
 using Tuvix.Session;
 using Tuvix.Tests.Core;
+using Tuvix.Traffic;
 using Tuvix.UI;
 using Xunit;
 

@@ -8,6 +8,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Scene;
 using Tuvix.Session;
 using Tuvix.Tests.Board;
+using Tuvix.Traffic;
 using Xunit;
 
 namespace Tuvix.Tests.Session;

@@ -116,6 +116,21 @@ public sealed class BusTrafficTests
         Assert.Equal(new[] { far }, bus.OnComingMan);
     }
 
+    [Theory]
+    [InlineData(18, 24)]
+    [InlineData(6, 8)]
+    public void The_seat_count_shrinks_with_the_traffic_rig_but_less(int width, int height)
+    {
+        using var f = new TrafficFixture();
+        f.Load(new LevelBuilder(width, height), lane1: new[] { Red4 });
+        var label = f.Buses.busList1[0].SeatText!;
+        if (width < 18)
+            Assert.InRange(label.Size, BoardLayout.SeatLabelSize * 0.5f, BoardLayout.SeatLabelSize * 0.99f);
+        else
+            Assert.Equal(BoardLayout.SeatLabelSize, label.Size);
+        Assert.Equal(label.Size * 0.16f, label.OutlineWidth, 4);
+    }
+
     [Fact]
     public void The_second_bus_of_a_lane_waits_behind_the_first_and_moves_up_when_it_leaves()
     {

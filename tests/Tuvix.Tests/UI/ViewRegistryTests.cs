@@ -36,7 +36,7 @@ public sealed class ViewRegistryTests
     [InlineData(Head + "UIHomePage,1,,make_a.\n", "t.csv, line 2: 'make_a.' of UIHomePage is not a script function")]
     [InlineData(Head + "UIHomePage,1,,make_a.home\nUIHomePage,2,,make_a.home\n", "t.csv, line 3: the template UIHomePage is listed twice")]
     [InlineData(Head + "UIHomePage,1,,make_a.home\nUIGamePage,1,,make_a.game\n", "t.csv, line 3: the id 1 of UIGamePage is already used on line 2")]
-    [InlineData(Head + "UIHomePage,1,,make_a.home\nOld/UIHomePage,2,,make_a.old\n", "t.csv, line 3: a view named UIHomePage is already listed on line 2")]
+    [InlineData(Head + "Old/UIHomePage,2,,make_a.old\n", "t.csv, line 2: the view Old/UIHomePage has an id, so its template must lie directly in the folder")]
     public void A_bad_line_is_named_with_its_fault(string text, string message)
     {
         var ex = Assert.Throws<FormatException>(() => ViewRegistry.Parse(text, "t.csv"));

@@ -6,7 +6,7 @@ namespace Tuvix.Engine.UI.Templates;
 /// <summary>
 /// The component kinds a template may name, each with how its settings apply. The toolkit's own
 /// kinds are built in; the game registers its own ("AButton", "AText", ...) with
-/// <see cref="Register{T}"/>, usually reusing the built-in appliers of the class it extends
+/// <see cref="Register{T}(Action{T, TemplateSettings})"/> under their class names, usually reusing the built-in appliers of the class it extends
 /// (<see cref="ApplyButton"/>, <see cref="ApplyText"/>, ...). Registrations survive world resets.
 /// </summary>
 public static class TemplateComponents
@@ -15,32 +15,35 @@ public static class TemplateComponents
 
     static TemplateComponents()
     {
-        Register<Image>("Image", ApplyImage);
-        Register<Text>("Text", ApplyText);
-        Register<Button>("Button", ApplyButton);
-        Register<Toggle>("Toggle", ApplyToggle);
-        Register<ToggleGroup>("ToggleGroup", static (g, s) => g.AllowSwitchOff = s.Bool("allowSwitchOff", false));
-        Register<CanvasGroup>("CanvasGroup", ApplyCanvasGroup);
-        Register<RectMask>("RectMask", null);
-        Register<Mask>("Mask", static (m, s) => m.ShowMaskGraphic = s.Bool("showMaskGraphic", true));
-        Register<HorizontalLayoutGroup>("HorizontalLayoutGroup", ApplyLinearLayout);
-        Register<VerticalLayoutGroup>("VerticalLayoutGroup", ApplyLinearLayout);
-        Register<GridLayoutGroup>("GridLayoutGroup", ApplyGridLayout);
-        Register<ContentSizeFitter>("ContentSizeFitter", static (f, s) =>
+        Register<Image>(ApplyImage);
+        Register<Text>(ApplyText);
+        Register<Button>(ApplyButton);
+        Register<Toggle>(ApplyToggle);
+        Register<ToggleGroup>(static (g, s) => g.AllowSwitchOff = s.Bool("allowSwitchOff", false));
+        Register<CanvasGroup>(ApplyCanvasGroup);
+        Register<RectMask>(null);
+        Register<Mask>(static (m, s) => m.ShowMaskGraphic = s.Bool("showMaskGraphic", true));
+        Register<HorizontalLayoutGroup>(ApplyLinearLayout);
+        Register<VerticalLayoutGroup>(ApplyLinearLayout);
+        Register<GridLayoutGroup>(ApplyGridLayout);
+        Register<ContentSizeFitter>(static (f, s) =>
         {
             f.HorizontalFit = s.Enum("horizontalFit", FitMode.Unconstrained);
             f.VerticalFit = s.Enum("verticalFit", FitMode.Unconstrained);
         });
-        Register<LayoutIgnore>("LayoutIgnore", null);
-        Register<LayoutElement>("LayoutElement", static (e, s) =>
+        Register<LayoutIgnore>(null);
+        Register<LayoutElement>(static (e, s) =>
         {
             e.PreferredWidth = s.Float("preferredWidth", -1f);
             e.PreferredHeight = s.Float("preferredHeight", -1f);
         });
-        Register<ScrollRect>("ScrollRect", ApplyScrollRect);
-        Register<Scrollbar>("Scrollbar", ApplyScrollbar);
-        Register<InputField>("InputField", ApplyInputField);
+        Register<ScrollRect>(ApplyScrollRect);
+        Register<Scrollbar>(ApplyScrollbar);
+        Register<InputField>(ApplyInputField);
     }
+
+    /// <summary>Adds or replaces the kind named as the component's class (a template's "type").</summary>
+    public static void Register<T>(Action<T, TemplateSettings>? apply) where T : Component, new() => Register(typeof(T).Name, apply);
 
     /// <summary>Adds or replaces a kind: the component is added to the node, then <paramref name="apply"/> reads its settings.</summary>
     public static void Register<T>(string kind, Action<T, TemplateSettings>? apply) where T : Component, new()
