@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Tuvix.Config;
 using Tuvix.Engine.Scene;
@@ -16,7 +17,7 @@ public sealed class UIAddPropItemPage : LevelDialog
     private static readonly ViewChild<AButton> BtnCostChild = Children.Add<AButton>("BtnCost");
     private static readonly ViewChild<AButton> BtnAdChild = Children.Add<AButton>("BtnAd");
     // The panel of each booster, in the order of PropItemType.
-    private static readonly ViewChild<RectTransform>[] ItemChildren =
+    private static readonly ImmutableArray<ViewChild<RectTransform>> ItemChildren =
         [Children.Add<RectTransform>("Item1"), Children.Add<RectTransform>("Item2"), Children.Add<RectTransform>("Item3")];
     private static readonly ViewChild<AText> TitleTextChild = Children.Add<AText>("TitleText");
     private static readonly ViewChild<AText> ItemInfoChild = Children.Add<AText>("ItemInfo");

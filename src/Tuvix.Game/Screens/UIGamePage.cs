@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using GameConfig;
@@ -29,7 +30,7 @@ public sealed class UIGamePage : UIBase
     private static readonly ViewChild<AText> LevelInfoText2Child = Children.Add<AText>("LevelInfoText2");
     private static readonly ViewChild<Image> LevelInfoChild = Children.Add<Image>("LevelInfo");
     // The booster buttons, in the order of PropItemType.
-    private static readonly ViewChild<AButton>[] PropItemChildren =
+    private static readonly ImmutableArray<ViewChild<AButton>> PropItemChildren =
         [Children.Add<AButton>("PropItem1"), Children.Add<AButton>("PropItem2"), Children.Add<AButton>("PropItem3")];
 
     /// <summary>The settings button: its own behaviour opens the settings.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Nimbra.Utils;
@@ -252,13 +253,13 @@ public sealed partial class LevelController
         return SortGridBoundary(kept);
     }
 
-    private static readonly Vector3[] BoundarySteps =
-    {
+    private static readonly ImmutableArray<Vector3> BoundarySteps =
+    [
         new(-1f, 0f, 0f),
         new(0f, 0f, 1f),
         new(1f, 0f, 0f),
         new(0f, 0f, -1f),
-    };
+    ];
 
     /// <summary>
     /// Walks the boundary points from the one of smallest z (then x), stepping to a unit neighbour in

@@ -16,7 +16,7 @@ public sealed class UIGalleryItem : AItemRenderer<int>
     /// <summary>Children of the row template this renderer looks up.</summary>
     public static readonly ViewChildren Children = new();
     private static readonly ViewChild<AText> LabelChild = Children.Add<AText>("Label");
-    private static readonly ViewChild<Image>[] StarChildren = [Children.Add<Image>("Star1"), Children.Add<Image>("Star2"), Children.Add<Image>("Star3")];
+    private static readonly ImmutableArray<ViewChild<Image>> StarChildren = [Children.Add<Image>("Star1"), Children.Add<Image>("Star2"), Children.Add<Image>("Star3")];
     private static readonly ViewChild<Image> BadgeChild = Children.Add<Image>("Badge");
     private static readonly ViewChild<Image> NumberChild = Children.Add<Image>("Number");
     private static readonly ViewChild<Image> CheckChild = Children.Add<Image>("Check");

@@ -39,7 +39,7 @@ public sealed class UIGalleryPage : UIBase
     private static readonly ViewChild<AVirtualScrollView> ListChild = Children.Add<AVirtualScrollView>("List");
 
     // The language switches, by language id.
-    private static readonly ViewChild<AToggle>[] LanguageChildren =
+    private static readonly ImmutableArray<ViewChild<AToggle>> LanguageChildren =
         [Children.Add<AToggle>("LangChs"), Children.Add<AToggle>("LangCht"), Children.Add<AToggle>("LangEng")];
 
     private static readonly ImmutableArray<UIGalleryBooster.Entry> BoosterEntries =

@@ -13,15 +13,36 @@ public static class UIViewFactory
 {
     private sealed record Entry(Func<GameObject, UIBase> Attach, IReadOnlyDictionary<string, Type> Children);
 
-    private static readonly Dictionary<string, Entry> Views = new(StringComparer.Ordinal);
-
-    static UIViewFactory()
+    // Each world has its own registry, filled with the game's views on first use: a view a test
+    // replaced is back in the next world.
+    private sealed class Registry
     {
-        UIComponentKinds.EnsureRegistered();
-        RegisterBuiltIn();
+        public readonly Dictionary<string, Entry> Views = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, IReadOnlyDictionary<string, Type>> Items = new(StringComparer.Ordinal);
+        public readonly Dictionary<Type, IReadOnlyDictionary<string, Type>> Parts = new();
     }
 
-    private static readonly Dictionary<string, IReadOnlyDictionary<string, Type>> Items = new(StringComparer.Ordinal);
+    private static Registry Current
+    {
+        get
+        {
+            var world = WorldState.Current;
+            if (world.Find<Registry>() is { } registry)
+                return registry;
+            registry = new Registry();
+            world.Set(registry);
+            RestoreBuiltIn();
+            return registry;
+        }
+    }
+
+    private static Dictionary<string, Entry> Views => Current.Views;
+
+    private static Dictionary<string, IReadOnlyDictionary<string, Type>> Items => Current.Items;
+
+    private static Dictionary<Type, IReadOnlyDictionary<string, Type>> Parts => Current.Parts;
+
+    static UIViewFactory() => UIComponentKinds.EnsureRegistered();
 
     private static void RegisterBuiltIn()
     {
@@ -35,8 +56,6 @@ public static class UIViewFactory
 
     /// <summary>Item and page templates (by asset key) with the children their code needs.</summary>
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, Type>> ItemChildren => Items;
-
-    private static readonly Dictionary<Type, IReadOnlyDictionary<string, Type>> Parts = new();
 
     /// <summary>Declares what a component that templates carry looks up below its own node.</summary>
     public static void RegisterPart<T>(IReadOnlyDictionary<string, Type> children) where T : Component => Parts[typeof(T)] = children;
@@ -53,6 +72,7 @@ public static class UIViewFactory
 
     public static void Unregister(string className) => Views.Remove(className);
 
+    // Code wiring: the registrations other folders add from their module initializers, run again in every world.
     private static readonly List<Action> Registrars = new();
 
     /// <summary>Adds views registered by another part of the game (the screens); they are restored with the built-in ones.</summary>

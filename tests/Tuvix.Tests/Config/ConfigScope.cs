@@ -1,15 +1,12 @@
 using GameConfig;
+using Tuvix.Engine.Hosting;
 
 namespace Tuvix.Tests.Config;
 
-/// <summary>Empties the startup tables and restores the table loader hooks afterwards.</summary>
+/// <summary>A world of its own with empty startup tables and the shipped table loader hooks; a test may replace them.</summary>
 internal sealed class ConfigScope : IDisposable
 {
-    private readonly Action<string, Action<string?>>? _load = ConfigTableLoader.LoadText;
-    private readonly Action<string>? _release = ConfigTableLoader.ReleaseText;
-    private readonly float _timeout = ConfigData.Step1TimeoutSeconds;
-
-    public ConfigScope() => ConfigData.Reset();
+    private readonly HeadlessHost _host = new();
 
     /// <summary>The text of a shipped asset, read from the Assets folder copied beside the tests.</summary>
     public static string ShippedText(string key) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, key));
@@ -19,11 +16,5 @@ internal sealed class ConfigScope : IDisposable
         ConfigData.game_language = ConfigTableLoader.Parse<Game_LanguageCfgReader, Game_LanguageCfg>(
             Game_LanguageCfgReader.Path, Game_LanguageCfgReader.Member, ShippedText(Game_LanguageCfgReader.Path), r => r.game_language);
 
-    public void Dispose()
-    {
-        ConfigTableLoader.LoadText = _load;
-        ConfigTableLoader.ReleaseText = _release;
-        ConfigData.Step1TimeoutSeconds = _timeout;
-        ConfigData.Reset();
-    }
+    public void Dispose() => _host.Dispose();
 }

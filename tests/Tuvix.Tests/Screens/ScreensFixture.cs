@@ -23,9 +23,6 @@ namespace Tuvix.Tests.Screens;
 /// </summary>
 internal sealed class ScreensFixture : IDisposable
 {
-    private readonly float _advert = PellumSDK_Desktop.AdvertSeconds;
-    private readonly float _gap = PellumSDK_Desktop.InterstitialGapSeconds;
-    private readonly string? _dataDir = GameDataPaths.DataDirectory;
     private readonly TempDir _dir = new();
 
     public ScreensFixture(int levels = 12, int reward = 20)
@@ -121,13 +118,8 @@ internal sealed class ScreensFixture : IDisposable
 
     public void Dispose()
     {
-        PellumSDK_Desktop.AdvertSeconds = _advert;
-        PellumSDK_Desktop.InterstitialGapSeconds = _gap;
-        if (PellumSDK.Instance.sdk is IDisposable d) d.Dispose();
-        PellumSDK.Instance.sdk = null;
+        // The world's reset disposes the SDK channel with the rest of its state.
         S.Dispose();
-        ConfigData.Reset();
-        GameDataPaths.DataDirectory = _dataDir;
         _dir.Dispose();
     }
 }
