@@ -78,7 +78,9 @@ public static class Define
     public static Command Program(string name, string? description = null)
     {
         var root = Unchecked(new Command(name, description));
-        root.Options.Add(new Option<bool>(ParsedCommandLine.HelpName, "-h") { Arity = ArgumentArity.Zero, Recursive = true, Description = "print these options and exit" });
+        var help = Flag(ParsedCommandLine.HelpName, "print these options and exit", "-h");
+        help.Recursive = true;
+        root.Options.Add(help);
         return root;
     }
 

@@ -34,30 +34,49 @@ public sealed class ParsedCommandLine
 
     public static ParsedCommandLine Parse(Command program, IReadOnlyList<string> args)
     {
-        var (words, early) = ReadJoinedForms(program, args);
-        var result = program.Parse(words, Configuration);
+        var refused = new List<Refusal>();
+        var result = program.Parse(ReadJoinedForms(program, args, refused), Configuration);
         var command = result.CommandResult.Command;
         var errors = new List<string>();
-        if (FirstStrayWord(result) is { } stray)
+        if (StrayOption(result) is { } stray)
         {
-            // A flag from another command, given a value: the word is unknown here, as written.
-            if (early.Remove(stray, out var written)) stray = written.Word;
+            // A flag of another command, given a value: the word is unknown here, as written.
+            int flag = refused.FindIndex(r => r.Given == stray);
+            if (flag >= 0)
+            {
+                stray = refused[flag].Written;
+                refused.RemoveAt(flag);
+            }
             errors.Add($"Unknown option '{stray}'.");
         }
-        else if (FirstStrayWord(result, commandsAndArguments: true) is { } word)
+        else if (result.UnmatchedTokens.Count > 0)
         {
-            errors.Add(word);
+            var word = result.UnmatchedTokens[0];
+            errors.Add(command.Subcommands.Count > 0 ? $"Unknown command '{word}'."
+                : command.Arguments.Count > 0 ? $"Unexpected argument '{word}'."
+                : $"Unknown option '{word}'.");
         }
-        errors.InsertRange(0, early.Values.Select(e => e.Error));
+        for (int i = refused.Count - 1; i >= 0; i--)
+            errors.Insert(0, refused[i].Error);
         foreach (var error in result.Errors)
             errors.Add(error.Message);
-        bool help = errors.Count == 0 && program.Options.FirstOrDefault(o => o.Name == HelpName) is Option<bool> helpOption && result.GetValue(helpOption);
+
+        bool help = errors.Count == 0 && HelpOf(program) is { } helpOption && result.GetValue(helpOption);
         if (errors.Count == 0 && !help)
         {
             if (command.Subcommands.Count > 0)
+            {
                 errors.Add($"{PathOf(command)} needs a command: {string.Join(", ", command.Subcommands.Select(c => c.Name).Order(StringComparer.Ordinal))}.");
-            else if (command.Arguments.FirstOrDefault(a => (result.GetResult(a)?.Tokens.Count ?? 0) == 0) is { } missing)
-                errors.Add($"{(command == program ? program.Name : PathOf(command)[(program.Name.Length + 1)..])} needs {missing.Name}.");
+            }
+            else
+            {
+                foreach (var argument in command.Arguments)
+                {
+                    if ((result.GetResult(argument)?.Tokens.Count ?? 0) > 0) continue;
+                    errors.Add($"{(command == program ? program.Name : PathOf(command)[(program.Name.Length + 1)..])} needs {argument.Name}.");
+                    break;
+                }
+            }
         }
         return new ParsedCommandLine(result, errors, help);
     }
@@ -75,51 +94,53 @@ public sealed class ParsedCommandLine
         return null;
     }
 
+    /// <summary>A word refused before the library reads the line: as written, as the library is given it (if at all), and why.</summary>
+    private sealed record Refusal(string Written, string? Given, string Error);
+
     /// <summary>
     /// The library reads <c>--flag=v</c> as <c>--flag v</c>, where v would count as a file, and <c>--x=</c> as <c>--x</c>,
-    /// which would take the next word as its value: both are refused here, while the form is still known.
-    /// Refusals are keyed by the word the library is given instead, if any.
+    /// which would take the next word as its value: both are refused here, while the form is still known. So are
+    /// first words that it would take silently: the program's own name, or a bracketed directive.
     /// </summary>
-    private static (string[] Words, Dictionary<string, (string Word, string Error)> Refused) ReadJoinedForms(Command program, IReadOnlyList<string> args)
+    private static string[] ReadJoinedForms(Command program, IReadOnlyList<string> args, List<Refusal> refused)
     {
         Dictionary<string, Option>? options = null;
-        var refused = new Dictionary<string, (string Word, string Error)>(StringComparer.Ordinal);
         var words = new List<string>(args.Count);
         bool literal = false;
-        foreach (var arg in args)
+        foreach (var word in args)
         {
-            var word = arg;
-            if (words.Count == 0 && !literal && (word == program.Name || (word.StartsWith('[') && word.EndsWith(']'))))
-            {
-                // The library would take these first words silently, as the program's own name or as a directive.
-                refused.TryAdd(word, (word, $"Unknown option '{word}'."));
-                continue;
-            }
             if (literal)
             {
+                words.Add(word);
+                continue;
             }
-            else if (word == "--")
+            literal = word == "--";
+            if (words.Count == 0 && (word == program.Name || (word.StartsWith('[') && word.EndsWith(']'))))
             {
-                literal = true;
+                refused.Add(new Refusal(word, null, $"Unknown option '{word}'."));
+                continue;
             }
-            else if (word.StartsWith('-') && word.IndexOfAny(['=', ':']) is > 1 and var split)
+            int split = word.StartsWith('-') ? word.IndexOfAny(['=', ':']) : -1;
+            if (split > 1)
             {
                 options ??= OptionsByName(program);
                 var name = word[..split];
-                if (options.TryGetValue(name, out var option) && option.Arity.MaximumNumberOfValues == 0)
+                options.TryGetValue(name, out var option);
+                if (option is { Arity.MaximumNumberOfValues: 0 })
                 {
-                    refused.TryAdd(name, (word, $"{name} takes no value."));
-                    word = name;
+                    refused.Add(new Refusal(word, name, $"{name} takes no value."));
+                    words.Add(name);
+                    continue;
                 }
-                else if (option is IValueOption value && split == word.Length - 1)
+                if (option is IValueOption value && split == word.Length - 1)
                 {
-                    refused.TryAdd(name, (word, value.Missing));
+                    refused.Add(new Refusal(word, null, value.Missing));
                     continue;
                 }
             }
             words.Add(word);
         }
-        return (words.ToArray(), refused);
+        return words.ToArray();
     }
 
     private static Dictionary<string, Option> OptionsByName(Command command)
@@ -139,40 +160,56 @@ public sealed class ParsedCommandLine
     }
 
     /// <summary>
-    /// The first word that the command cannot take. With <paramref name="commandsAndArguments"/> unset: a word that
-    /// looks like an option, left over by the library or taken as a file (<c>level verify --fast x.bytes</c>; words
-    /// after <c>--</c> are files). With it set: the refusal of the first other word left over.
+    /// The first word that looks like an option but that the command cannot take: one the library left over, or one
+    /// it took as a file (<c>level verify --fast x.bytes</c>). Words after <c>--</c> are files.
     /// </summary>
-    private static string? FirstStrayWord(ParseResult result, bool commandsAndArguments = false)
+    private static string? StrayOption(ParseResult result)
     {
-        var command = result.CommandResult.Command;
-        if (commandsAndArguments)
+        var tokens = result.Tokens;
+        int dashes = tokens.Count;
+        for (int i = 0; i < tokens.Count; i++)
         {
-            if (result.UnmatchedTokens.Count == 0) return null;
-            var word = result.UnmatchedTokens[0];
-            if (command.Subcommands.Count > 0) return $"Unknown command '{word}'.";
-            return command.Arguments.Count > 0 ? $"Unexpected argument '{word}'." : $"Unknown option '{word}'.";
+            if (tokens[i].Type == TokenType.DoubleDash)
+            {
+                dashes = i;
+                break;
+            }
         }
-        var literal = new HashSet<Token>(ReferenceEqualityComparer.Instance);
-        bool afterDashes = false;
-        foreach (var token in result.Tokens)
-        {
-            if (afterDashes) literal.Add(token);
-            afterDashes |= token.Type == TokenType.DoubleDash;
-        }
-        foreach (var argument in command.Arguments)
+        foreach (var argument in result.CommandResult.Command.Arguments)
         {
             if (result.GetResult(argument) is not { } taken) continue;
             foreach (var token in taken.Tokens)
             {
-                if (LooksLikeOption(token.Value) && !literal.Contains(token))
+                if (LooksLikeOption(token.Value) && !After(tokens, dashes, token))
                     return token.Value;
             }
         }
-        return result.UnmatchedTokens.FirstOrDefault(w => LooksLikeOption(w));
+        foreach (var word in result.UnmatchedTokens)
+        {
+            if (LooksLikeOption(word)) return word;
+        }
+        return null;
+    }
+
+    private static bool After(IReadOnlyList<Token> tokens, int index, Token token)
+    {
+        for (int i = index + 1; i < tokens.Count; i++)
+        {
+            if (ReferenceEquals(tokens[i], token)) return true;
+        }
+        return false;
     }
 
     private static bool LooksLikeOption(string word) => word.Length > 1 && word.StartsWith('-');
+
+    private static Option<bool>? HelpOf(Command program)
+    {
+        foreach (var option in program.Options)
+        {
+            if (option.Name == HelpName) return option as Option<bool>;
+        }
+        return null;
+    }
 
     /// <summary>The program and command names, for example "Tuvix.Tools level verify".</summary>
     public static string PathOf(Command command)

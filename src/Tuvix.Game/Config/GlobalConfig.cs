@@ -65,9 +65,9 @@ public static class GlobalConfig
 
     private static State S => WorldState.Current.Get<State>();
 
-    public const string AdrUrl = "Assets/Adr/";
-    public const string AudioUrl = "Assets/Adr/Audio/";
-    public const string LevelCfgUrl = "Assets/Adr/LevelsCfgs/";
+    public const string AdrUrl = ResLoader.AdrUrl;
+    public const string AudioUrl = ResLoader.AudioUrl;
+    public const string LevelCfgUrl = ResLoader.LevelCfgUrl;
     public const ChannelType Channel = ChannelType.GooglePlay;
     public const bool IsMutiLanguage = true;
 

@@ -25,11 +25,8 @@ public static class StickmanTemplate
     /// <summary>Size of the figure relative to its one-unit cell.</summary>
     public const float FigureScale = 1.25f;
 
-    /// <summary>
-    /// Height of the tap box: a thin slab covering the person's whole cell, so the boxes of a board
-    /// tile it without gaps and a press lands on the cell it points at.
-    /// </summary>
-    public const float TapBoxHeight = 0.02f;
+    /// <summary>Height of the tap box (<see cref="ManEntity.TapBoxHeight"/>).</summary>
+    public const float TapBoxHeight = ManEntity.TapBoxHeight;
 
     /// <summary>Frames between two poses of the idle sway: the figures standing about take turns.</summary>
     public const int IdleStride = 8;

@@ -3,7 +3,6 @@ using Tuvix.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Picking;
 using Tuvix.Engine.Rendering;
-using Tuvix.Traffic;
 
 namespace Tuvix.Scene;
 

@@ -20,6 +20,12 @@ public sealed class ManEntity : Behaviour
 {
     public const string BodyPath = "Stickman/Stickman";
 
+    /// <summary>
+    /// Height of the tap box: a thin slab covering the person's whole cell, so the boxes of a board
+    /// tile it without gaps and a press lands on the cell it points at.
+    /// </summary>
+    public const float TapBoxHeight = 0.02f;
+
     public ManData ManData;
 
     /// <summary>The body at "Stickman/Stickman"; its first material carries the colour.</summary>

@@ -4,7 +4,6 @@ using System.Numerics;
 using Nimbra.Utils;
 using Tuvix.Board;
 using Tuvix.Config;
-using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Picking;
@@ -70,7 +69,7 @@ public sealed partial class LevelController
     {
         var cam = Camera.Main;
         if (cam == null) return null;
-        var p = cam.WorldToScreenPoint(man.Transform.Position + new Vector3(0f, StickmanTemplate.TapBoxHeight / 2f, 0f));
+        var p = cam.WorldToScreenPoint(man.Transform.Position + new Vector3(0f, ManEntity.TapBoxHeight / 2f, 0f));
         if (p.Z <= cam.NearClip || p.X < 0f || p.Y < 0f || p.X > Screen.Width || p.Y > Screen.Height) return null;
         return new Vector2(p.X, p.Y);
     }

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Tuvix.Board;
 using Tuvix.Scene;
 using Xunit;
@@ -7,8 +8,9 @@ namespace Tuvix.Tests.Composition;
 /// <summary>
 /// The game's folders stand in one order, and a type may name only types of its own folder or of
 /// the folders below it: in a signature, a field, a local or any instruction of a method body.
+/// The sources are read too, for what the compiled code does not show (constants, folders).
 /// </summary>
-public sealed class LayerTests
+public sealed partial class LayerTests
 {
     /// <summary>
     /// The game's folders (= namespaces) from the bottom up. Names on one row share a rank.
@@ -68,6 +70,64 @@ public sealed class LayerTests
             foreach (var line in above) yield return line;
         }
     }
+
+    // The folder of a namespace: Tuvix.X lives in X/, the tables' namespace in GameConfig/.
+    private static string FolderOf(string ns) => ns switch
+    {
+        "Nimbra.Utils" => "Core",
+        "GameConfig" => "GameConfig",
+        _ => ns["Tuvix.".Length..],
+    };
+
+    private static string GameSources()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tuvix.slnx")))
+            dir = dir.Parent;
+        Assert.NotNull(dir);
+        return Path.Combine(dir!.FullName, "src", "Tuvix.Game");
+    }
+
+    [Fact]
+    public void Each_source_file_sits_in_the_folder_of_its_namespace_and_names_nothing_above_it()
+    {
+        string root = GameSources();
+        var found = new List<string>();
+        var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal));
+        foreach (string file in files.Order(StringComparer.Ordinal))
+        {
+            string text = File.ReadAllText(file);
+            string name = Path.GetRelativePath(root, file);
+            string ns = NamespaceLine().Match(text).Groups[1].Value;
+            if (!Rank.TryGetValue(ns, out int own))
+            {
+                found.Add($"{name}: namespace '{ns}' has no place in the order");
+                continue;
+            }
+            if (Path.GetDirectoryName(name) != FolderOf(ns))
+                found.Add($"{name}: namespace {ns} belongs in {FolderOf(ns)}/");
+            // Usings and qualified names catch what the compiled code cannot show, such as constants.
+            var named = UsingLine().Matches(text).Select(m => m.Groups[1].Value)
+                .Concat(QualifiedName().Matches(text).Select(m => m.Groups[1].Value));
+            foreach (string other in named.Distinct().Order(StringComparer.Ordinal))
+            {
+                if (Rank.TryGetValue(other, out int rank) && rank > own)
+                    found.Add($"{name}: names {other}, above {ns}");
+            }
+        }
+        Assert.True(found.Count == 0, "sources out of the layer order:\n" + string.Join("\n", found));
+    }
+
+    [GeneratedRegex(@"^namespace ([\w.]+);", RegexOptions.Multiline)]
+    private static partial Regex NamespaceLine();
+
+    [GeneratedRegex(@"^using ([\w.]+);", RegexOptions.Multiline)]
+    private static partial Regex UsingLine();
+
+    [GeneratedRegex(@"\b(Tuvix\.[A-Z]\w*)\.[A-Z]")]
+    private static partial Regex QualifiedName();
 
     public static TheoryData<Type, Type> KnownReferences => new()
     {

@@ -11,10 +11,11 @@ using Tuvix.Scene;
 using Tuvix.Screens;
 using Tuvix.Sdk;
 using Tuvix.Session;
+using Tuvix.Tests.Core;
 using Tuvix.UI;
 using Xunit;
 
-namespace Tuvix.Tests.Core;
+namespace Tuvix.Tests.Composition;
 
 /// <summary>The game from process start: the first scene, the launcher and its startup routine.</summary>
 public sealed class StartupTests : IDisposable
