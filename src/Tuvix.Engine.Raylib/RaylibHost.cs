@@ -172,9 +172,32 @@ public sealed class RaylibHost
             return false;
         }
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        SetWindowIcon(_options.IconFiles);
         Rl.Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         if (size == null && _options.FitToMonitor) FitToMonitor(width, height);
         return true;
+    }
+
+    // The window system copies the images: they are freed at once. A macOS window has no icon of its own.
+    private static unsafe void SetWindowIcon(IReadOnlyList<string> files)
+    {
+        if (files.Count == 0 || OperatingSystem.IsMacOS()) return;
+        var images = new List<Rl.Image>(files.Count);
+        foreach (var file in files)
+        {
+            var image = File.Exists(file) ? Rl.Raylib.LoadImage(file) : default;
+            if (image.Data == null)
+            {
+                Debug.LogWarning($"The window icon '{file}' cannot be read.");
+                continue;
+            }
+            Rl.Raylib.ImageFormat(ref image, Rl.PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        if (images.Count == 0) return;
+        var array = images.ToArray();
+        fixed (Rl.Image* first = array) Rl.Raylib.SetWindowIcons(first, array.Length);
+        foreach (var image in array) Rl.Raylib.UnloadImage(image);
     }
 
     /// <summary>Uncapped frames that only clear the window: the floor the scene's frame rate is held against.</summary>
