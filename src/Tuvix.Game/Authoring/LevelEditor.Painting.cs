@@ -352,13 +352,7 @@ public sealed partial class LevelEditor
         if (!InScene) return;
         var config = MonoCinfig.Instance;
         if (config == null) return;
-        if (!Input.IsPointerOverUI)
-        {
-            var point = InputManager.Instance?.GetSelectedMapPosition() ?? Vector3.Zero;
-            lastDetectedPosition = config.Grid.WorldToCell(point);
-            if (mouseIndicator != null) mouseIndicator.Transform.Position = point;
-            if (CellIndicator != null) CellIndicator.Transform.Position = config.Grid.CellToWorld(lastDetectedPosition);
-        }
+        TrackPointer(config);
         CellIndicator?.GameObject.SetActive(canPath);
         GridPlan?.SetActive(canPath);
         RefreshCursor();
@@ -396,7 +390,22 @@ public sealed partial class LevelEditor
     public void OnPainting()
     {
         if (!canPath || Input.IsPointerOverUI) return;
+        // The cell under the pointer now, not the one of the last frame; off the board nothing is painted.
+        var config = MonoCinfig.Instance;
+        if (config == null || !TrackPointer(config)) return;
         PaintAt(lastDetectedPosition);
+    }
+
+    /// <summary>Moves the cursor to the cell under the pointer; false when the pointer is over the inspector or off the board.</summary>
+    private bool TrackPointer(MonoCinfig config)
+    {
+        if (Input.IsPointerOverUI) return false;
+        var input = InputManager.Instance;
+        if (input == null || !input.TryGetSelectedMapPosition(out var point)) return false;
+        lastDetectedPosition = config.Grid.WorldToCell(point);
+        if (mouseIndicator != null) mouseIndicator.Transform.Position = point;
+        if (CellIndicator != null) CellIndicator.Transform.Position = config.Grid.CellToWorld(lastDetectedPosition);
+        return true;
     }
 
     /// <summary>Applies the current brush at a cell.</summary>

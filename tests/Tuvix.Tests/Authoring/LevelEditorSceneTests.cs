@@ -197,6 +197,38 @@ public sealed class LevelEditorSceneTests : IDisposable
         _host.Pointer.Release(ScreenOf(0, 0));
     }
 
+    [Theory]
+    [InlineData(-9, -12)]
+    [InlineData(8, -12)]
+    [InlineData(-9, 11)]
+    [InlineData(8, 11)]
+    [InlineData(0, 11)]
+    [InlineData(-9, 10)]
+    public void Every_corner_of_the_largest_board_takes_a_stroke_through_the_camera(int x, int z)
+    {
+        Assert.Equal((18, 24), (_editor.WidthSize, _editor.LengthSize));
+        var at = ScreenOf(x, z);
+        Stroke(0.35f, (x, z));
+        Assert.Equal(ColorType.红, Cell(x, z).ColorType);
+        // The brush lands where the pointer was and nowhere else.
+        var painted = _editor.LevelData.gridsData.Values.Where(c => c.ColorType != ColorType.None).Select(c => c.GridPosition).ToList();
+        Assert.All(painted, p => Assert.True(p.x >= x && p.x <= x + 1 && p.z >= z && p.z <= z + 1, $"stray cell {p} for a stroke at ({x}, {z}) on screen {at}"));
+    }
+
+    [Fact]
+    public void A_stroke_where_the_pointer_finds_no_board_paints_nothing_rather_than_the_last_cell()
+    {
+        Size(6, 6);
+        _host.Pointer.Move(ScreenOf(0, 0));
+        _host.Step();
+        GameObject.Find("PickPlane")!.SetActive(false);
+        var off = Camera.Main!.WorldToScreenPoint(new Vector3(40f, 0f, 0f));
+        _host.Pointer.Press(new Vector2(off.X, off.Y));
+        _host.Seconds(0.35f);
+        _host.Pointer.Release(new Vector2(off.X, off.Y));
+        Assert.Equal(0, Painted());
+    }
+
     [Fact]
     public void Placements_lay_where_they_fit_and_the_eraser_takes_them_away()
     {
