@@ -121,7 +121,10 @@ public sealed partial class LevelEditor
         {
             StartLevelId = null;
             LevelID = id;
+            // The default board stands when the level cannot be read.
+            UpdateGridSize();
             Command("LoadLevelBinary", LoadLevelBinary);
+            _undo.Clear();
         }
         else if (Carried != null)
         {
@@ -573,23 +576,38 @@ public sealed partial class LevelEditor
     {
     }
 
-    /// <summary>Reads the level by <see cref="LevelID"/> (JSON form); a level that is not there empties the editor.</summary>
+    /// <summary>
+    /// Reads the level by <see cref="LevelID"/> (JSON form). A level that is not there empties the board,
+    /// as one step that undo takes back.
+    /// </summary>
     public void LoadLevel() => Load(JsonPath, false);
 
+    /// <summary>Reads the level by <see cref="LevelID"/> (binary form); a missing or empty file changes nothing and says so.</summary>
     public void LoadLevelBinary() => Load(BinaryPath, true);
 
-    private void Load(string path, bool binary)
+    private bool Load(string path, bool binary)
     {
         if (!File.Exists(path))
         {
+            if (binary)
+            {
+                Report($"关卡 {LevelID} 不存在，编辑器未改动 (no such level, nothing changed): {path}", LogLevel.Error);
+                return false;
+            }
+            PushUndo(Snapshot());
             InitializeGridData();
             LevelData.gridsData.Clear();
             RebuildActors();
-            Report($"关卡 {LevelID} 不存在 (no such level): {path}", LogLevel.Error);
-            return;
+            Report($"关卡 {LevelID} 不存在，棋盘已清空，可撤销 (no such level; board emptied, Ctrl+Z brings it back): {path}", LogLevel.Error);
+            return false;
         }
         var bytes = File.ReadAllBytes(path);
         if (bytes.Length > LevelFileLimits.MaxFileBytes) throw new LevelDataException("file too large for a level");
+        if (binary && bytes.Length == 0)
+        {
+            Report($"关卡 {LevelID} 的文件是空的，编辑器未改动 (empty file, nothing changed): {path}", LogLevel.Error);
+            return false;
+        }
         var before = Snapshot();
         // A damaged file throws before anything is taken over.
         _ = binary ? LevelFileReader.LoadBinary(bytes) : LevelFileReader.LoadJson(bytes);
@@ -598,6 +616,7 @@ public sealed partial class LevelEditor
         PushUndo(before);
         RebuildActors();
         Report($"关卡 {LevelID} 已读取 (loaded): {path}");
+        return true;
     }
 
     /// <summary>Where verify and play write the level they take (never over a shipped level).</summary>

@@ -343,15 +343,49 @@ public sealed class LevelEditorSceneTests : IDisposable
         Assert.Contains(back.LogLines, l => l.Text.Contains("层级计算完成", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_missing_level_empties_the_editor_with_a_message()
+    [Theory]
+    [InlineData(true, false, "不存在", false)]
+    [InlineData(true, true, "空的", false)]
+    [InlineData(false, false, "不存在", true)]
+    public void A_level_that_cannot_be_read_says_why_and_loses_no_painted_work(bool binary, bool emptyFile, string message, bool emptiesBoard)
     {
         _editor.PaintAt(C(0, 0));
         _editor.LevelID = 4242;
-        _editor.LoadLevel();
-        Assert.Empty(_editor.LevelData.gridsData);
-        Assert.Contains("不存在", _editor.Status.Text, StringComparison.Ordinal);
+        if (emptyFile)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_editor.BinaryPath)!);
+            File.WriteAllBytes(_editor.BinaryPath, []);
+        }
+        int undo = _editor.UndoCount;
+        Assert.True(_editor.Command("Load", binary ? _editor.LoadLevelBinary : _editor.LoadLevel));
+        Assert.Contains(message, _editor.Status.Text, StringComparison.Ordinal);
         Assert.Equal(LogLevel.Error, _editor.Status.Level);
+        if (emptiesBoard)
+        {
+            // The JSON load clears the board first; the painted board is one undo away.
+            Assert.Empty(_editor.LevelData.gridsData);
+            _editor.Undo();
+        }
+        else
+        {
+            Assert.Equal(undo, _editor.UndoCount);
+        }
+        Assert.Equal(18 * 24, _editor.LevelData.gridsData.Count);
+        Assert.Equal(18 * 24, _editor.pieces.Count(p => !p.IsDestroyed));
+        Assert.Equal(4, Painted());
+    }
+
+    [Fact]
+    public void Opening_on_a_level_number_that_is_not_there_gives_the_default_board_and_says_why()
+    {
+        LevelEditor.StartLevelId = 4243;
+        SceneManager.LoadScene(GameStateHelper.LevelEditorSceneName);
+        _host.Step(2);
+        var editor = LevelEditor.Current!;
+        Assert.Equal(4243, editor.LevelID);
+        Assert.Equal(18 * 24, editor.pieces.Count(p => !p.IsDestroyed));
+        Assert.Contains("不存在", editor.Status.Text, StringComparison.Ordinal);
+        Assert.Equal(0, editor.UndoCount);
     }
 
     [Fact]
