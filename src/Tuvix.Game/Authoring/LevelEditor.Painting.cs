@@ -9,6 +9,7 @@ using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
+using Tuvix.UI;
 
 namespace Tuvix.Authoring;
 
@@ -67,6 +68,7 @@ public sealed partial class LevelEditor
     private readonly List<string> _redo = new();
     private Action<LogLevel, string>? _previousSink;
     private bool _logWasOn = true;
+    private int _listening;
 
     /// <summary>Painting enabled (0.2 s after a press until the release).</summary>
     public bool CanPath => canPath;
@@ -102,6 +104,22 @@ public sealed partial class LevelEditor
     {
         if (!InScene) return;
         Current = this;
+        bool verbose = BeginListen();
+        try
+        {
+            Open();
+        }
+        finally
+        {
+            EndListen(verbose);
+        }
+    }
+
+    private void Open()
+    {
+        // Back from a level in play (or opened from the game's debug panel): the game's screens stay behind.
+        var views = UIManager.Instance;
+        if (views.Root != null) views.CloseAllView(UILayer.NoId);
         // The commands report through the log: it stays on in the editor, whatever the game set.
         _logWasOn = Debug.Enabled;
         Debug.Enabled = true;
@@ -155,10 +173,13 @@ public sealed partial class LevelEditor
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
+    // Only what the editor itself logs reaches its panel and status line; the game's services that run on
+    // beside it after a trip to the game (server time, adverts) write to the log file alone.
     private void Capture(LogLevel level, string text)
     {
         _previousSink?.Invoke(level, text);
-        if (text.StartsWith("[Singleton]", StringComparison.Ordinal) || text.StartsWith("上色了啊", StringComparison.Ordinal)) return;
+        if (_listening == 0) return;
+        if (text.StartsWith("[Singleton]", StringComparison.Ordinal) || text.StartsWith("上色了啊", StringComparison.Ordinal) || text.StartsWith("Current Mode:", StringComparison.Ordinal)) return;
         var clean = StripMarkup(text);
         LogLines.Add((level, clean));
         if (LogLines.Count > MaxLogLines) LogLines.RemoveRange(0, LogLines.Count - MaxLogLines);
@@ -185,9 +206,46 @@ public sealed partial class LevelEditor
     /// <summary>Shows a line in the log panel and on screen.</summary>
     public void Report(string text, LogLevel level = LogLevel.Info)
     {
-        Debug.Write(level, text);
-        if (!Debug.Enabled) Capture(level, text);
+        bool verbose = BeginListen();
+        try
+        {
+            Debug.Write(level, text);
+            if (!Debug.Enabled) Capture(level, text);
+        }
+        finally
+        {
+            EndListen(verbose);
+        }
         Status = (level, text);
+    }
+
+    // While the editor works its lines are written whatever the log switch says: the panel shows them.
+    private bool BeginListen()
+    {
+        _listening++;
+        bool verbose = Debug.Verbose;
+        Debug.Verbose = true;
+        return verbose;
+    }
+
+    private void EndListen(bool verbose)
+    {
+        Debug.Verbose = verbose;
+        _listening--;
+    }
+
+    /// <summary>Runs editor work whose log lines belong in the panel (a setting typed in, a command).</summary>
+    public void Listen(Action action)
+    {
+        bool verbose = BeginListen();
+        try
+        {
+            action();
+        }
+        finally
+        {
+            EndListen(verbose);
+        }
     }
 
     // ---- settings ----
@@ -522,6 +580,7 @@ public sealed partial class LevelEditor
     public bool Command(string name, Action action)
     {
         CancelPainting();
+        bool verbose = BeginListen();
         try
         {
             action();
@@ -531,6 +590,10 @@ public sealed partial class LevelEditor
         {
             Report($"{name} 失败 (failed): {ex.Message}", LogLevel.Error);
             return false;
+        }
+        finally
+        {
+            EndListen(verbose);
         }
     }
 

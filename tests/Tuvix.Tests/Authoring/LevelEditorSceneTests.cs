@@ -118,6 +118,30 @@ public sealed class LevelEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_log_panel_shows_what_a_command_wrote_with_the_log_switch_off()
+    {
+        var panel = GameObject.FindObjectOfType<LevelEditorPanel>()!;
+        bool verbose = Debug.Verbose;
+        Debug.Verbose = false;
+        try
+        {
+            _editor.PaintAt(C(0, 0));
+            panel.Commands["CalculateColorLayerLevels"].OnClick.Invoke();
+            panel.Commands["GenAllCar(方差)"].OnClick.Invoke();
+            panel.Commands["ValidateAllocation"].OnClick.Invoke();
+            _host.Step();
+            var rows = panel.LogRows.Select(r => r.Value).ToList();
+            Assert.Contains(rows, r => r.Contains("层级计算完成", StringComparison.Ordinal));
+            Assert.Contains(rows, r => r.Contains("验证成功", StringComparison.Ordinal));
+            Assert.False(Debug.Verbose);
+        }
+        finally
+        {
+            Debug.Verbose = verbose;
+        }
+    }
+
+    [Fact]
     public void Six_by_six_builds_36_cells_and_actors()
     {
         Size(6, 6);
