@@ -7,8 +7,8 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
+using Tuvix.Levels;
 using Tuvix.Scene;
-using Tuvix.Tools.Levels;
 using Xunit;
 
 namespace Tuvix.Tests.Authoring;
