@@ -3,6 +3,7 @@ using Tuvix.Authoring;
 using Tuvix.Board;
 using Tuvix.Composition;
 using Tuvix.Config;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
@@ -16,9 +17,13 @@ namespace Tuvix.Tests.App;
 public sealed class EditorRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tuvix-editor-run-").FullName;
+    private readonly (bool Enabled, bool Verbose, bool Console) _log = (Debug.Enabled, Debug.Verbose, Debug.WriteToConsole);
+
+    public EditorRunTests() => Debug.WriteToConsole = false;
 
     public void Dispose()
     {
+        (Debug.Enabled, Debug.Verbose, Debug.WriteToConsole) = _log;
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
