@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Sounds;
 using Tuvix.Engine.Timing;
@@ -127,7 +128,7 @@ public static class AssetCatalog
             return request;
         }
         Interlocked.Increment(ref _readsInFlight);
-        _ = Task.Run(async () =>
+        _ = Faults.Run("loading '" + key + "'", async () =>
         {
             byte[]? bytes = null;
             string error = string.Empty;

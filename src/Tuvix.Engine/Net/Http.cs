@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.Net;
@@ -79,7 +80,7 @@ public static class Http
 
     private static void Start(WebRequest request, Func<HttpRequestMessage> make, TimeSpan timeout, Action<WebRequest>? onDone)
     {
-        _ = Task.Run(async () =>
+        _ = Faults.Run("a web request", async () =>
         {
             using var cts = new CancellationTokenSource(timeout);
             try
