@@ -135,6 +135,10 @@ public sealed class ShopController : Singleton<ShopController>
             });
         }
 
+        // Paid for no adverts: a banner on show goes at once.
+        if (row.id is NoAdsId or NoAdsBundleId)
+            GlobalConfig.IsShowingBanner = false;
+
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.Shop_InfoUpDate);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.Shop_BuyCharge, row);
