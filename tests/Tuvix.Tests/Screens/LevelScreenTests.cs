@@ -340,6 +340,31 @@ public sealed class LevelScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(7, true)]
+    public void The_starter_pack_is_sold_from_the_level_its_row_names(int level, bool sold)
+    {
+        using var f = new ScreensFixture();
+        ShopController.Instance.init();
+        PayController.Instance.init();
+        var starter = ConfigData.game_shop.GetById(ShopController.NewPlayerOfferId)!;
+        Assert.Equal(3, starter.UnlockLevel);
+        f.S.Session.LevelId = level;
+        Views().ShowViewAsync(UIConfig.UIShopPage, null, null);
+        f.WaitShown(UIConfig.UIShopPage);
+        var shop = f.View<UIShopPage>(UIConfig.UIShopPage);
+        Assert.Equal(sold, shop.Rows.Any(r => r.Row.id == ShopController.NewPlayerOfferId));
+        Assert.Contains(shop.Rows, r => r.Row.id == 1001);
+
+        // Bought another way (a key, a stale button), a locked entry still reaches no store.
+        ShopController.Instance.Buy(starter, null, UIShopPage.Scene);
+        f.S.Host.Step(3);
+        Assert.Equal(sold, f.Shown(UIConfig.UIStorePage));
+    }
+
     [Fact]
     public void The_shop_buys_a_coin_pack_through_the_store_view_and_a_cancel_grants_nothing()
     {
