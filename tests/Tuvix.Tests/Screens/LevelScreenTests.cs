@@ -341,6 +341,27 @@ public sealed class LevelScreenTests
     }
 
     [Theory]
+    [InlineData(UIConfig.UIHomePage, "CurrencyBar/Add")]
+    [InlineData(UIConfig.UIGamePage, "CoinBar/Add")]
+    public void The_plus_of_the_coin_bar_opens_the_shop_at_home_and_in_a_level(string view, string plus)
+    {
+        using var f = new ScreensFixture();
+        ShopController.Instance.init();
+        if (view == UIConfig.UIGamePage)
+        {
+            f.S.AddLevel(1, TestLevels.RedRedBlue());
+            f.S.Start(1);
+        }
+        else
+        {
+            Views().ShowViewAsync(view, null, null);
+        }
+        f.WaitShown(view);
+        f.Click(view, plus);
+        f.WaitShown(UIConfig.UIShopPage, 60);
+    }
+
+    [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
     [InlineData(3, true)]
