@@ -177,6 +177,55 @@ public sealed class LevelScreenTests
         Assert.Equal(UIGamePage.ShownPosition, game.Tips!.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_clear_booster_with_every_slot_empty_is_refused_with_a_tip_and_kept(int owned, bool someoneWaits)
+    {
+        using var f = new ScreensFixture();
+        f.S.AddLevel(1, TestLevels.RedRedBlue());
+        f.S.StartAndSettle(1);
+        f.WaitShown(UIConfig.UIGamePage);
+        if (someoneWaits)
+        {
+            // Blue finds the red bus at the stop and waits in the first slot.
+            f.S.Tap(-2, 2);
+            Assert.True(f.S.Host.RunUntil(() => f.S.Settled, 600));
+            Assert.Equal(4, f.S.Slots.oneSlotContros[0].ManCount);
+        }
+        ScreensFixture.SetItem(ItemId.清除小人, owned);
+        ScreensFixture.SetCoins(10_000);
+        f.S.Host.Step();
+
+        f.Click(UIConfig.UIGamePage, "PropItem3");
+        f.S.Host.Step(3);
+
+        var tip = Views().GetView(UIConfig.UITipsPage) as UITipsPage;
+        if (someoneWaits)
+        {
+            Assert.Equal(0, ItemController.Instance.GetItemCount(ItemId.清除小人));
+            Assert.Equal(0, f.S.Slots.oneSlotContros[0].ManCount);
+            Assert.Single(f.S.Tracker.Values("Prop_cost", "prop_id"));
+            return;
+        }
+        Assert.True(f.Shown(UIConfig.UITipsPage));
+        Assert.Equal(LanguageManager.GetLanguageTxt(LanguageTextId.ClearNothing), tip!.text!.text);
+        Assert.False(f.Shown(UIConfig.UIAddPropItemPage));
+        Assert.Equal(owned, ItemController.Instance.GetItemCount(ItemId.清除小人));
+        Assert.Equal(10_000, ScreensFixture.Coins);
+        Assert.Empty(f.S.Tracker.Values("Prop_cost", "prop_id"));
+
+        // The purchase dialog, opened while somebody waited, refuses too once the slots are empty.
+        Views().ShowViewAsync(UIConfig.UIAddPropItemPage, new AddPropItemPageVo { PropItemType = PropItemType.清除小人 }, null);
+        f.WaitShown(UIConfig.UIAddPropItemPage);
+        f.Click(UIConfig.UIAddPropItemPage, "BtnCost");
+        f.Click(UIConfig.UIAddPropItemPage, "BtnAd");
+        Assert.Equal(10_000, ScreensFixture.Coins);
+        Assert.True(f.Shown(UIConfig.UIAddPropItemPage));
+        Assert.Empty(f.S.Tracker.Values("Prop_cost", "prop_id"));
+    }
+
     [Fact]
     public void Owning_two_saucers_a_click_leaves_one_and_slides_the_hint_in_and_coins_short_show_the_tip()
     {
