@@ -59,6 +59,9 @@ public sealed record AppOptions
     /// <summary>Open the level editor instead of the game.</summary>
     public bool Editor { get; init; }
 
+    /// <summary>Play this level file headless to its win with the level solver, print the outcome and exit (the editor's verify).</summary>
+    public string? VerifyFile { get; init; }
+
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tuvix");
 }

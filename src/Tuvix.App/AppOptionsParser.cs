@@ -35,6 +35,8 @@ public static class AppOptionsParser
         "--report needs a file path.");
     private static readonly Option<bool> Gm = Define.Flag("--gm", "open the debug panel for this run (testers)");
     private static readonly Option<bool> Editor = Define.Flag("--editor", "open the level editor");
+    private static readonly Option<string?> Verify = Define.Path("--verify", "FILE",
+        "play the level file headless to its win with the level\nsolver, print one JSON line and exit (1 when not won);\nthe editor's verify button runs this", "--verify needs a level file.");
     private static readonly Option<bool> Showcase = Define.Flag("--showcase", "show the engine showcase instead of the game");
     private static readonly Option<bool> Benchmark = Define.Flag("--benchmark",
         "measure the uncapped frame rate of the largest board\n(18 x 24, three lanes, every slot in use, 16 people\nwalking) over --frames frames (default 600)");
@@ -42,7 +44,7 @@ public static class AppOptionsParser
     private static readonly Lazy<Command> Program = new(() =>
     {
         var program = Define.Program(ProgramName);
-        foreach (var option in new Option[] { Frames, Screenshot, DataDir, Level, View, Open, Language, Autoplay, Log, Uncapped, UiDemo, Report, Gm, Editor, Showcase, Benchmark })
+        foreach (var option in new Option[] { Frames, Screenshot, DataDir, Level, View, Open, Language, Autoplay, Log, Uncapped, UiDemo, Report, Gm, Editor, Verify, Showcase, Benchmark })
             program.Options.Add(option);
         return program;
     });
@@ -62,6 +64,8 @@ public static class AppOptionsParser
 
         var r = parsed.Result;
         var level = r.GetValue(Level);
+        // The editor may open a number past the table to make a new level; a game run needs one that exists.
+        if (level?.Number is int number && !r.GetValue(Editor) && LevelRange.Refusal(number) is { } refusal) return (null, refusal);
         bool benchmark = r.GetValue(Benchmark);
         return (o with
         {
@@ -81,6 +85,7 @@ public static class AppOptionsParser
             ReportPath = r.GetValue(Report),
             Gm = r.GetValue(Gm),
             Editor = r.GetValue(Editor),
+            VerifyFile = r.GetValue(Verify),
             Showcase = r.GetValue(Showcase),
             Benchmark = benchmark,
         }, null);

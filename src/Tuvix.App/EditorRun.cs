@@ -8,13 +8,14 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
+using Tuvix.Levels;
 
 namespace Tuvix.App;
 
 /// <summary>
 /// The level editor as the first scene (--editor): levels are saved into the repository's level
-/// folders when run from it, else into the data directory. "verify" runs the level tools' solver on
-/// the saved file in a child process (the solver builds a world of its own); "play" opens the saved
+/// folders when run from it, else into the data directory. "verify" runs the level solver on the
+/// saved file in a child process of the game (--verify; the replay builds a world of its own); "play" opens the saved
 /// level in the game, and Esc or the won level brings the editor back.
 /// </summary>
 internal static class EditorRun
@@ -86,16 +87,8 @@ internal static class EditorRun
 
     public static async Task<(bool Won, int Taps, string? Reason)> RunVerify(string file)
     {
-        string dir = AppContext.BaseDirectory;
-        string tools = Path.Combine(dir, "Tuvix.Tools.dll");
-        if (!File.Exists(tools)) return (false, 0, "the level tools are not beside the app");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { tools, "level", "verify", "--", file }) start.ArgumentList.Add(a);
+        var start = SelfProcess.StartInfo(typeof(EditorRun).Assembly, ["--verify=" + Path.GetFullPath(file)]);
+        if (start == null) return (false, 0, "the game cannot start itself from this process");
         try
         {
             using var process = Process.Start(start);
@@ -121,6 +114,17 @@ internal static class EditorRun
         {
             return (false, 0, ex.Message);
         }
+    }
+
+    /// <summary>--verify FILE: plays the level to its win in this process and prints the outcome as one JSON line; 0 when won, else 1.</summary>
+    public static int VerifyHere(string file, TextWriter output, TextWriter error)
+    {
+        // The game's diagnostics would mix with the result line.
+        Tuvix.Engine.Core.Debug.Enabled = false;
+        var result = LevelReplay.Play(file);
+        output.WriteLine(result.ToJson());
+        if (result.Reason != null) error.WriteLine($"{file}: {result.Reason}");
+        return result.Won ? 0 : 1;
     }
 
     /// <summary>In a played level: Esc or E goes back to the editor with the level.</summary>

@@ -35,6 +35,8 @@ internal static class Program
             Console.Write(AppOptionsParser.Usage);
             return 0;
         }
+        // Headless and on a store in memory: it leaves the data directory to the game that asked.
+        if (options.VerifyFile is { } level) return EditorRun.VerifyHere(level, Console.Out, Console.Error);
 
         // Until the window's loop takes them over, Ctrl+C and a polite kill end the start at once.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignalWhileStarting);

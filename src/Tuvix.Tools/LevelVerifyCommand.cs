@@ -2,8 +2,6 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
 using Tuvix.Cli;
-using Tuvix.Engine.Tweening;
-using Tuvix.Tools.Levels;
 
 namespace Tuvix.Tools;
 
@@ -65,36 +63,10 @@ internal sealed class LevelVerifyCommand : IToolCommand
         {
             var result = LevelReplay.Play(file, dt);
             allWon &= result.Won;
-            output.WriteLine(ToJson(result));
+            output.WriteLine(result.ToJson());
             if (result.Reason != null)
                 error.WriteLine($"{file}: {result.Reason}");
         }
         return allWon ? 0 : ToolDispatcher.FailureExitCode;
-    }
-
-    public static string ToJson(VerifyResult result)
-    {
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream))
-        {
-            json.WriteStartObject();
-            json.WriteString("file", result.File);
-            json.WriteBoolean("won", result.Won);
-            json.WriteStartArray("taps");
-            foreach (var (x, z) in result.Taps)
-            {
-                json.WriteStartArray();
-                json.WriteNumberValue(x);
-                json.WriteNumberValue(z);
-                json.WriteEndArray();
-            }
-            json.WriteEndArray();
-            json.WriteNumber("simulatedSeconds", result.SimulatedSeconds);
-            json.WriteNumber("wallMs", result.WallMs);
-            if (result.Reason != null)
-                json.WriteString("reason", result.Reason);
-            json.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
     }
 }

@@ -9,22 +9,7 @@ namespace Tuvix.Tools;
 internal static class ToolChildren
 {
     /// <summary>Whether the tool knows how to start itself: run by the dotnet host or as its own executable.</summary>
-    public static bool Available => Command() != null;
-
-    // How to start this tool again: the host and the assembly, or the tool's own executable.
-    private static (string Program, string[] Prefix)? Command()
-    {
-        string assembly = typeof(ToolChildren).Assembly.Location;
-        string? process = Environment.ProcessPath;
-        if (string.IsNullOrEmpty(assembly) || process == null)
-            return null;
-        string name = Path.GetFileNameWithoutExtension(process);
-        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            return (process, [assembly]);
-        if (name.Equals(Path.GetFileNameWithoutExtension(assembly), StringComparison.OrdinalIgnoreCase))
-            return (process, []);
-        return null;
-    }
+    public static bool Available => SelfProcess.Available(typeof(ToolChildren).Assembly);
 
     /// <summary>
     /// Runs the tool once per argument list, as many at once as there are jobs, the biggest work first;
@@ -32,7 +17,8 @@ internal static class ToolChildren
     /// </summary>
     public static List<string> Run(List<string[]> runs, List<long> work, int jobs)
     {
-        var child = Command() ?? throw new ToolException("the tool cannot start itself here");
+        if (!Available)
+            throw new ToolException("the tool cannot start itself here");
         var lines = new string?[runs.Count];
         string? failure = null;
         int next = -1;
@@ -46,7 +32,7 @@ internal static class ToolChildren
                 int i = order[k];
                 try
                 {
-                    lines[i] = RunOne(child, runs[i]);
+                    lines[i] = RunOne(runs[i]);
                 }
                 catch (Exception ex) when (ex is ToolException or IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
                 {
@@ -63,18 +49,9 @@ internal static class ToolChildren
         return lines.Select(l => l!).ToList();
     }
 
-    private static string RunOne((string Program, string[] Prefix) child, string[] args)
+    private static string RunOne(string[] args)
     {
-        var start = new ProcessStartInfo(child.Program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in child.Prefix)
-            start.ArgumentList.Add(a);
-        foreach (string a in args)
-            start.ArgumentList.Add(a);
+        var start = SelfProcess.StartInfo(typeof(ToolChildren).Assembly, args) ?? throw new ToolException("the tool cannot start itself here");
         using var process = Process.Start(start) ?? throw new ToolException("could not start the tool again");
         var errors = process.StandardError.ReadToEndAsync();
         string text = process.StandardOutput.ReadToEnd();

@@ -118,8 +118,17 @@ public sealed class Coroutine
 /// <summary>All live routines in start order.</summary>
 internal static class CoroutineScheduler
 {
-    private static readonly List<Coroutine> All = new();
-    private static readonly List<Coroutine> Scratch = new();
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public List<Coroutine> All = new();
+        public List<Coroutine> Scratch = new();
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static List<Coroutine> All => S.All;
+    private static List<Coroutine> Scratch => S.Scratch;
 
     public static int Count => All.Count;
 
@@ -130,8 +139,9 @@ internal static class CoroutineScheduler
     /// <summary>Resumes routines whose wait is over (the normal phase after Update).</summary>
     public static void ResumeReady()
     {
+        var st = S;
         Snapshot();
-        foreach (var c in Scratch)
+        foreach (var c in st.Scratch)
         {
             if (c.Ready) c.ResumeAfterWait();
         }
@@ -140,8 +150,9 @@ internal static class CoroutineScheduler
 
     public static void ResumeEndOfFrame()
     {
+        var st = S;
         Snapshot();
-        foreach (var c in Scratch)
+        foreach (var c in st.Scratch)
         {
             if (c.WaitsForEndOfFrame) c.ResumeSpecial();
         }
@@ -150,8 +161,9 @@ internal static class CoroutineScheduler
 
     public static void ResumeFixed()
     {
+        var st = S;
         Snapshot();
-        foreach (var c in Scratch)
+        foreach (var c in st.Scratch)
         {
             if (c.WaitsForFixedUpdate) c.ResumeSpecial();
         }

@@ -44,7 +44,7 @@ public sealed class CommandLineTests
     [MemberData(nameof(Cases))]
     public void Both_programs_answer_help_and_refusals_alike(string program, string[] args, int code, string expected)
     {
-        var dll = program == "app" ? AppProcess.AppDll() : Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "Tuvix.Tools.dll");
+        var dll = program == "app" ? AppProcess.AppDll() : AppProcess.ToolsDll();
         var (exit, stdout, stderr) = Run(dll, args);
 
         Assert.True(exit == code, $"exit {exit}, expected {code}\n{stdout}{stderr}");
@@ -56,7 +56,7 @@ public sealed class CommandLineTests
         Assert.Equal("", quiet);
     }
 
-    private static (int Code, string Out, string Err) Run(string dll, string[] args)
+    internal static (int Code, string Out, string Err) Run(string dll, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);

@@ -8,13 +8,18 @@ namespace Tuvix.ProcessTests.Window;
 /// <summary>Runs src/Tuvix.App's own build output, in the configuration of this test assembly, as a child process.</summary>
 internal static class AppProcess
 {
-    public static string AppDll()
+    public static string AppDll() => BuiltDll("Tuvix.App");
+
+    /// <summary>src/Tuvix.Tools's own build output: the game does not carry the tools.</summary>
+    public static string ToolsDll() => BuiltDll("Tuvix.Tools");
+
+    private static string BuiltDll(string project)
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         var dir = here;
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tuvix.slnx"))) dir = dir.Parent;
         Assert.True(dir != null, $"Repository root not found above {here}");
-        var dll = Path.Combine(dir!.FullName, "src", "Tuvix.App", "bin", here.Parent!.Name, here.Name, "Tuvix.App.dll");
+        var dll = Path.Combine(dir!.FullName, "src", project, "bin", here.Parent!.Name, here.Name, project + ".dll");
         Assert.True(File.Exists(dll), $"{dll} is missing: build the solution first");
         return dll;
     }

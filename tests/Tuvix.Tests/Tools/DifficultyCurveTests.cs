@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tuvix.Levels;
 using Tuvix.Tools.Levels;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tuvix.Board;
+using Tuvix.Levels;
 using Tuvix.Session;
 using Tuvix.Tests.Scene;
 using Tuvix.Tools;

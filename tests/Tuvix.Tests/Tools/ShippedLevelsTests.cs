@@ -2,6 +2,7 @@ using System.Text.Json;
 using GameConfig;
 using Tuvix.Board;
 using Tuvix.Engine.Devices;
+using Tuvix.Levels;
 using Tuvix.Tools;
 using Tuvix.Tools.Levels;
 using Xunit;

@@ -2,7 +2,7 @@ using Tuvix.Board;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
 
-namespace Tuvix.Tools.Levels;
+namespace Tuvix.Levels;
 
 /// <summary>
 /// A level's board as the session changes it, without scene or people: the level record on bare cell

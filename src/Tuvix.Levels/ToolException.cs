@@ -1,4 +1,4 @@
-namespace Tuvix.Tools;
+namespace Tuvix.Levels;
 
 /// <summary>A failure a command reports on standard error with exit code 1.</summary>
 internal sealed class ToolException : Exception

@@ -1,6 +1,6 @@
 using Tuvix.Board;
 
-namespace Tuvix.Tools.Levels;
+namespace Tuvix.Levels;
 
 /// <summary>
 /// A plain player: taps a random group among those that can leave, preferring groups whose colour a

@@ -1,8 +1,8 @@
 using Tuvix.Board;
-using Tuvix.Tools.Levels;
+using Tuvix.Levels;
 using Xunit;
 
-namespace Tuvix.Tests.Tools;
+namespace Tuvix.Tests.Levels;
 
 /// <summary>The plain player of the difficulty measure: what it may tap, what it prefers, and its seeded plays.</summary>
 public sealed class PlayerModelTests

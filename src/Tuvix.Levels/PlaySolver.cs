@@ -1,7 +1,7 @@
 using Tuvix.Board;
 using Tuvix.Engine.Core;
 
-namespace Tuvix.Tools.Levels;
+namespace Tuvix.Levels;
 
 /// <summary>
 /// Searches a sequence of taps that wins a level without boosters: a depth-first walk over the board

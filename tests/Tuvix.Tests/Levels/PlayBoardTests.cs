@@ -1,9 +1,9 @@
 using Tuvix.Board;
+using Tuvix.Levels;
 using Tuvix.Tests.Scene;
-using Tuvix.Tools.Levels;
 using Xunit;
 
-namespace Tuvix.Tests.Tools;
+namespace Tuvix.Tests.Levels;
 
 /// <summary>The search's board: taps change it as the session does and are taken back exactly.</summary>
 public sealed class PlayBoardTests

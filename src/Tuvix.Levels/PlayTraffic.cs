@@ -2,7 +2,7 @@ using Tuvix.Board;
 using Tuvix.Content;
 using Tuvix.Traffic;
 
-namespace Tuvix.Tools.Levels;
+namespace Tuvix.Levels;
 
 /// <summary>
 /// The waiting slots and bus lanes of a level reduced to counts: per slot its colour and people, per

@@ -1,7 +1,7 @@
 using Tuvix.Board;
 using Tuvix.Engine.Storage;
 
-namespace Tuvix.Tools;
+namespace Tuvix.Levels;
 
 /// <summary>Level files on disk, their form told by the file ending.</summary>
 internal static class LevelFiles

@@ -16,7 +16,7 @@ using Tuvix.Scene;
 using Tuvix.Session;
 using Tuvix.Traffic;
 
-namespace Tuvix.Tools.Levels;
+namespace Tuvix.Levels;
 
 /// <summary>
 /// Proves a level winnable with the real game: the level scene runs headless with a large fixed frame

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Tuvix.Levels;
+
+/// <summary>
+/// Starting a program again with other arguments: the game or a tool, named by its entry assembly (a
+/// test host runs them in its own process). The game's world is process-wide, so a headless play
+/// beside a running game, or several at once, each runs in a process of its own.
+/// </summary>
+internal static class SelfProcess
+{
+    /// <summary>Whether the program can be started from here: this process is the dotnet host or the program's own executable.</summary>
+    public static bool Available(Assembly program) => Command(program) != null;
+
+    /// <summary>The executable and the arguments before the program's own: the host and the assembly, or the executable alone.</summary>
+    public static (string Program, string[] Prefix)? Command(Assembly program)
+    {
+        string assembly = program.Location;
+        string? process = Environment.ProcessPath;
+        if (string.IsNullOrEmpty(assembly) || process == null)
+            return null;
+        string name = Path.GetFileNameWithoutExtension(process);
+        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            return (process, [assembly]);
+        if (name.Equals(Path.GetFileNameWithoutExtension(assembly), StringComparison.OrdinalIgnoreCase))
+            return (process, []);
+        return null;
+    }
+
+    /// <summary>A start of the program with these arguments, its output and errors redirected; null when it cannot start itself.</summary>
+    public static ProcessStartInfo? StartInfo(Assembly program, IEnumerable<string> args)
+    {
+        if (Command(program) is not var (executable, prefix))
+            return null;
+        var start = new ProcessStartInfo(executable)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in prefix)
+            start.ArgumentList.Add(a);
+        foreach (string a in args)
+            start.ArgumentList.Add(a);
+        return start;
+    }
+}
