@@ -7,6 +7,7 @@ using Tuvix.Engine.Raylib.Playback;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Sounds;
 using Tuvix.Engine.Timing;
+using Tuvix.Engine.UI;
 using Debug = Tuvix.Engine.Core.Debug;
 using Rl = Raylib_cs;
 
@@ -25,7 +26,13 @@ public sealed class RaylibHost
 
     private static readonly Color NoCameraBackground = new(0.1f, 0.1f, 0.12f);
     private readonly RaylibHostOptions _options;
-    private int _appliedFrameRate = int.MinValue;
+    private TimeSpan _lastTick;
+    private TimeSpan _drawnAt;
+    private long _deadline;
+    private bool _firstFrameLogged;
+    private bool _forceDraw;
+    private Camera? _drawnCamera;
+    private (int W, int H) _drawnSize;
     private volatile bool _quitRequested;
     private bool _restartMeasurement;
     private readonly FrameStatistics _stats = new();
@@ -85,6 +92,9 @@ public sealed class RaylibHost
         _windowed = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
         _borderless = false;
         FramesRun = 0;
+        _firstFrameLogged = false;
+        _forceDraw = true;
+        _deadline = 0;
         _quitRequested = false;
         _stats.Restart(_clock.Elapsed);
         // Ctrl+C and a polite kill close the game like its window's close button.
@@ -98,8 +108,9 @@ public sealed class RaylibHost
             {
                 bool closing = Rl.Raylib.WindowShouldClose() || _quitRequested;
                 if (closing && _options.ScreenshotPath == null) break;
-                ApplyFrameRate();
-                var dt = FramesRun == 0 ? 1f / 60f : Math.Clamp(Rl.Raylib.GetFrameTime(), 0f, MaxDeltaTime);
+                var start = _clock.Elapsed;
+                var dt = FramesRun == 0 ? 1f / 60f : Math.Clamp((float)(start - _lastTick).TotalSeconds, 0f, MaxDeltaTime);
+                _lastTick = start;
                 bool userShot = ReadWindowNotices(input);
                 if (_restartMeasurement)
                 {
@@ -115,21 +126,37 @@ public sealed class RaylibHost
                 _stats.AddTickAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 FramesRun++;
                 bool last = closing || (_options.MaxFrames is { } max && FramesRun >= max);
-
-                Rl.Raylib.BeginDrawing();
-                DrawScene(scene);
                 int rw = Rl.Raylib.GetRenderWidth(), rh = Rl.Raylib.GetRenderHeight();
-                blur.Process(rw, rh);
-                ui.Draw(rw, rh);
-                DrawOverlays(draw2D);
-                SaveScreenshots(userShot, last);
-                var t2 = _clock.Elapsed;
-                Rl.Raylib.EndDrawing();
-                var t3 = _clock.Elapsed;
-                _stats.Add(t0, t1, t2, t3);
-                if (FramesRun == 1) LogStartTime();
-                fonts.EndFrame(_clock.Elapsed.TotalSeconds);
+                bool shot = userShot || (last && _options.ScreenshotPath != null);
+
+                if (MustDraw(scene, ui, rw, rh, shot))
+                {
+                    Rl.Raylib.BeginDrawing();
+                    DrawScene(scene);
+                    blur.Process(rw, rh);
+                    ui.Draw(rw, rh);
+                    DrawOverlays(draw2D);
+                    SaveScreenshots(userShot, last);
+                    var t2 = _clock.Elapsed;
+                    Rl.Raylib.EndDrawing();
+                    var t3 = _clock.Elapsed;
+                    _stats.Add(t0, t1, t2, t3);
+                    _drawnAt = t3;
+                    if (!_firstFrameLogged)
+                    {
+                        _firstFrameLogged = true;
+                        LogStartTime();
+                    }
+                    fonts.EndFrame(_clock.Elapsed.TotalSeconds);
+                }
+                else
+                {
+                    // Nothing on screen changed: the window keeps its picture, input is still read.
+                    Rl.Raylib.PollInputEvents();
+                    _stats.AddUndrawn(t0, t1);
+                }
                 if (last) break;
+                Pace();
             }
             EngineLoop.NotifyQuit();
             // Work queued by the quit notice (the save request on the message bus) runs in one last frame.
@@ -172,6 +199,8 @@ public sealed class RaylibHost
             return false;
         }
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        // The loop keeps the frame rate itself (raylib's wait ends in a busy loop).
+        Rl.Raylib.SetTargetFPS(0);
         Rl.Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         if (size == null && _options.FitToMonitor) FitToMonitor(width, height);
         return true;
@@ -194,7 +223,6 @@ public sealed class RaylibHost
             if (i >= 30) _stats.Add(t0, t0, t0, t1);
         }
         EmptyFramesPerSecond = _stats.Rate(_clock.Elapsed);
-        _appliedFrameRate = int.MinValue;
         _stats.Restart(_clock.Elapsed);
     }
 
@@ -219,12 +247,14 @@ public sealed class RaylibHost
         if (nowFocused != _focused)
         {
             _focused = nowFocused;
+            _forceDraw = true;
             EngineLoop.NotifyFocus(_focused);
         }
         var nowMinimised = Rl.Raylib.IsWindowMinimized();
         if (nowMinimised != _minimised)
         {
             _minimised = nowMinimised;
+            _forceDraw = true;
             EngineLoop.NotifyPause(_minimised);
         }
         return input.WasPressed(Rl.KeyboardKey.F2);
@@ -310,12 +340,61 @@ public sealed class RaylibHost
         RequestQuit();
     }
 
-    private void ApplyFrameRate()
+    /// <summary>
+    /// Holds the frame rate cap (<see cref="Time.TargetFrameRate"/>; none when it is 0 or less) by
+    /// sleeping to the next frame's start: frames keep a steady schedule and the wait costs no processor.
+    /// </summary>
+    private void Pace()
     {
         var target = Time.TargetFrameRate;
-        if (target == _appliedFrameRate) return;
-        _appliedFrameRate = target;
-        Rl.Raylib.SetTargetFPS(target <= 0 ? 0 : target);
+        if (target <= 0)
+        {
+            _deadline = 0;
+            return;
+        }
+        long period = Stopwatch.Frequency / target;
+        long now = Stopwatch.GetTimestamp();
+        // A frame that overran by more than a frame starts the schedule afresh instead of racing to catch up.
+        if (_deadline == 0 || now - _deadline > period) _deadline = now;
+        _deadline += period;
+        var wait = Stopwatch.GetElapsedTime(now, _deadline);
+        if (wait.TotalMilliseconds >= 1) Thread.Sleep(wait);
+    }
+
+    /// <summary>Longest a picture is kept unchanged before it is drawn again anyway (a window the desktop lost).</summary>
+    private static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// True when this frame must be drawn: the scene, the UI or the window changed since the last
+    /// picture, an overlay or a screen blur is waiting, or the cap is off (uncapped runs measure frames).
+    /// </summary>
+    private bool MustDraw(SceneRenderer scene, UiRenderer ui, int rw, int rh, bool screenshot)
+    {
+        bool changed = screenshot || _forceDraw || Time.TargetFrameRate <= 0 || UiRenderer.TimingEnabled || Overlay2D.Count > 0 || ScreenBlur.IsPending
+            || (rw, rh) != _drawnSize || _clock.Elapsed - _drawnAt >= RefreshInterval;
+        var cam = Camera.Main;
+        if (!ReferenceEquals(cam, _drawnCamera)) changed = true;
+        if (cam != null)
+        {
+            try
+            {
+                // Always prepared: the scene's draw lists and batches then stay current while nothing is drawn.
+                changed |= scene.Prepare(cam);
+            }
+            catch (Exception ex)
+            {
+                scene.Recover();
+                if (_drawErrors++ < 5) Debug.LogError($"Preparing the scene failed: {ex}");
+                changed = true;
+            }
+        }
+        changed |= ui.Prepare();
+        if (!changed) return false;
+        // A blur is answered with this frame's picture and shown in the next.
+        _forceDraw = ScreenBlur.IsPending;
+        _drawnCamera = cam;
+        _drawnSize = (rw, rh);
+        return true;
     }
 
     private void SaveUserScreenshot()
