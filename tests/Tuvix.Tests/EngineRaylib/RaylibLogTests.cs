@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Tuvix.Tests.EngineRaylib;
 
+[Collection(ProcessWide.Name)]
 public sealed class RaylibLogTests : IDisposable
 {
     private readonly LogCapture _log = new();
