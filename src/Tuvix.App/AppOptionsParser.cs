@@ -65,6 +65,8 @@ public static class AppOptionsParser
 
         var r = parsed.Result;
         var level = r.GetValue(Level);
+        // The editor may open a number past the table to make a new level; a game run needs one that exists.
+        if (level?.Number is int number && !r.GetValue(Editor) && LevelRange.Refusal(number) is { } refusal) return (null, refusal);
         bool benchmark = r.GetValue(Benchmark);
         return (o with
         {

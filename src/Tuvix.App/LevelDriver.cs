@@ -71,8 +71,7 @@ public sealed class LevelDriver : Behaviour
         }
         else if (options?.LevelNumber is { } number)
         {
-            Session.LevelId = number;
-            PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelStart, LevelController.StartNormal);
+            Session.PlayChosenLevel(number);
         }
     }
 

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Sounds;
 using Tuvix.Engine.Timing;
 
@@ -12,10 +14,29 @@ namespace Tuvix.Engine.Assets;
 /// </summary>
 public static class AssetCatalog
 {
+    // Held by the host: a world reset keeps them.
+    private sealed class HostState
+    {
+        public Action<string>? LoadStarted;
+        public string baseDirectory = AppContext.BaseDirectory;
+    }
+
+    private static HostState H => WorldState.Host.Get<HostState>();
+
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public ConcurrentDictionary<string, Task<byte[]?>> ReadAheads = new(StringComparer.Ordinal);
+        public int _readsInFlight;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const string RootFolderName = "Assets";
 
-    private static readonly Dictionary<string, Func<string, byte[], object?>> Decoders = new(StringComparer.OrdinalIgnoreCase);
-    private static string baseDirectory = AppContext.BaseDirectory;
+    // Decoders are code, registered for the whole process.
+    private static readonly ConcurrentDictionary<string, Func<string, byte[], object?>> Decoders = new(StringComparer.OrdinalIgnoreCase);
+    private static string baseDirectory { get => H.baseDirectory; set => H.baseDirectory = value; }
 
     /// <summary>The folder that holds the "Assets" folder; the executable's folder by default.</summary>
     public static string BaseDirectory
@@ -27,7 +48,7 @@ public static class AssetCatalog
     public static string RootDirectory => Path.Combine(BaseDirectory, RootFolderName);
 
     /// <summary>Raised with the key when a load starts (diagnostics and tests).</summary>
-    public static event Action<string>? LoadStarted;
+    public static event Action<string>? LoadStarted { add => H.LoadStarted += value; remove => H.LoadStarted -= value; }
 
     /// <summary>
     /// Registers how files with an extension become objects; the decoder runs on the main thread with
@@ -41,7 +62,7 @@ public static class AssetCatalog
     }
 
     public static void UnregisterDecoder(string extension) =>
-        Decoders.Remove(extension.StartsWith('.') ? extension : "." + extension);
+        Decoders.TryRemove(extension.StartsWith('.') ? extension : "." + extension, out _);
 
     /// <summary>True when the key names a file inside the Assets root.</summary>
     public static bool Exists(string key)
@@ -84,7 +105,7 @@ public static class AssetCatalog
         return full;
     }
 
-    private static readonly ConcurrentDictionary<string, Task<byte[]?>> ReadAheads = new(StringComparer.Ordinal);
+    private static ConcurrentDictionary<string, Task<byte[]?>> ReadAheads => S.ReadAheads;
 
     /// <summary>
     /// Starts reading a file before it is asked for (null bytes when it cannot be read). The next
@@ -110,24 +131,24 @@ public static class AssetCatalog
     /// <summary>Drops the files read ahead and not yet asked for.</summary>
     public static void ForgetReadAheads() => ReadAheads.Clear();
 
-    private static int _readsInFlight;
-
     /// <summary>File reads of <see cref="LoadAsync"/> whose answer is not posted to the frame loop yet.</summary>
-    public static int ReadsInFlight => Volatile.Read(ref _readsInFlight);
+    public static int ReadsInFlight => Volatile.Read(ref S._readsInFlight);
 
     /// <summary>Starts loading; throws <see cref="InvalidKeyException"/> at once for a key it refuses.</summary>
     public static AssetRequest LoadAsync(string key)
     {
         var path = ResolvePath(key);
         var request = new AssetRequest(key);
-        LoadStarted?.Invoke(key);
+        H.LoadStarted?.Invoke(key);
         if (ReadAheads.TryRemove(key, out var ahead) && ahead.IsCompletedSuccessfully && ahead.GetAwaiter().GetResult() is { } early)
         {
             EngineLoop.Post(() => Finish(request, path, early, string.Empty));
             return request;
         }
-        Interlocked.Increment(ref _readsInFlight);
-        _ = Task.Run(async () =>
+        // Counted in the world that asked, whatever world runs when the read ends.
+        var world = S;
+        Interlocked.Increment(ref world._readsInFlight);
+        _ = Faults.Run("loading '" + key + "'", async () =>
         {
             byte[]? bytes = null;
             string error = string.Empty;
@@ -140,7 +161,7 @@ public static class AssetCatalog
                 error = ex.Message;
             }
             EngineLoop.Post(() => Finish(request, path, bytes, error));
-            Interlocked.Decrement(ref _readsInFlight);
+            Interlocked.Decrement(ref world._readsInFlight);
         });
         return request;
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Engine.Core;
 
@@ -12,34 +13,51 @@ public enum LogLevel
 /// <summary>The engine log: console and an optional file, behind one on/off switch.</summary>
 public static class Debug
 {
+    // Held by the host: a world reset keeps them.
+    private sealed class HostState
+    {
+        public bool Enabled = true;
+        public bool Capture;
+        public List<(LogLevel Level, string Message)> Captured = new();
+        public Action<LogLevel, string>? Sink;
+        public bool WriteToConsole = true;
+        public bool Verbose = true;
+        public long MaxLogFileBytes = 4L << 20;
+        public LogBuffer Lines = new();
+        public StreamWriter? _file;
+        public string? _filePath;
+    }
+
+    private static HostState H => WorldState.Host.Get<HostState>();
+
     private static readonly object Gate = new();
-    private static StreamWriter? _file;
-    private static string? _filePath;
+    private static StreamWriter? _file { get => H._file; set => H._file = value; }
+    private static string? _filePath { get => H._filePath; set => H._filePath = value; }
 
     /// <summary>When false, Log/LogWarning/LogError write nothing.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get => H.Enabled; set => H.Enabled = value; }
 
     /// <summary>When true, every line is also kept in <see cref="Captured"/> (tests).</summary>
-    public static bool Capture { get; set; }
+    public static bool Capture { get => H.Capture; set => H.Capture = value; }
 
-    public static List<(LogLevel Level, string Message)> Captured { get; } = new();
+    public static List<(LogLevel Level, string Message)> Captured { get => H.Captured; }
 
     /// <summary>Extra receiver of every written line.</summary>
-    public static Action<LogLevel, string>? Sink { get; set; }
+    public static Action<LogLevel, string>? Sink { get => H.Sink; set => H.Sink = value; }
 
-    public static bool WriteToConsole { get; set; } = true;
+    public static bool WriteToConsole { get => H.WriteToConsole; set => H.WriteToConsole = value; }
 
     /// <summary>
     /// The log switch. Off: information lines are dropped, warnings reach only the log file (and
     /// <see cref="Sink"/>, <see cref="Captured"/>), errors also the console.
     /// </summary>
-    public static bool Verbose { get; set; } = true;
+    public static bool Verbose { get => H.Verbose; set => H.Verbose = value; }
 
     /// <summary>The log file is moved to *.old.log and started anew when it grows past this size.</summary>
-    public static long MaxLogFileBytes { get; set; } = 4L << 20;
+    public static long MaxLogFileBytes { get => H.MaxLogFileBytes; set => H.MaxLogFileBytes = value; }
 
     /// <summary>The latest written lines, for an on-screen viewer.</summary>
-    public static LogBuffer Lines { get; } = new();
+    public static LogBuffer Lines { get => H.Lines; }
 
     public static void Log(object? message) => Write(LogLevel.Info, message);
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message);

@@ -1,10 +1,20 @@
+using Tuvix.Engine.Scene;
+
 namespace Tuvix.Engine.Core;
 
 /// <summary>The one source of random numbers; <see cref="Seed"/> makes runs repeatable.</summary>
 public static class Rng
 {
 #pragma warning disable RS0030 // the single sanctioned random generator
-    public static Random Shared { get; private set; } = new();
+    // Held by the host: a world reset keeps it.
+    private sealed class HostState
+    {
+        public Random Shared = new();
+    }
+
+    private static HostState H => WorldState.Host.Get<HostState>();
+
+    public static Random Shared { get => H.Shared; private set => H.Shared = value; }
 
     public static void Seed(int seed) => Shared = new Random(seed);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Engine.Devices;
 
@@ -9,31 +10,58 @@ namespace Tuvix.Engine.Devices;
 /// </summary>
 public static class Input
 {
+    // Held by the host: a world reset keeps them.
+    private sealed class HostState
+    {
+        public Func<bool>? PointerOverUiQuery;
+    }
+
+    private static HostState H => WorldState.Host.Get<HostState>();
+
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Vector3 MousePosition;
+        public float MouseScrollDelta;
+        public bool TouchSupported;
+        public bool MultiTouchEnabled = true;
+        public string InputString = "";
+        public bool[] Held = new bool[Buttons];
+        public bool[] Down = new bool[Buttons];
+        public bool[] Up = new bool[Buttons];
+        public HashSet<Key> KeysHeld = new();
+        public HashSet<Key> KeysDown = new();
+        public HashSet<Key> KeysUp = new();
+        public List<Touch> Touches = new();
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     private const int Buttons = 3;
-    private static readonly bool[] Held = new bool[Buttons];
-    private static readonly bool[] Down = new bool[Buttons];
-    private static readonly bool[] Up = new bool[Buttons];
-    private static readonly HashSet<Key> KeysHeld = new();
-    private static readonly HashSet<Key> KeysDown = new();
-    private static readonly HashSet<Key> KeysUp = new();
-    private static readonly List<Touch> Touches = new();
+    private static bool[] Held => S.Held;
+    private static bool[] Down => S.Down;
+    private static bool[] Up => S.Up;
+    private static HashSet<Key> KeysHeld => S.KeysHeld;
+    private static HashSet<Key> KeysDown => S.KeysDown;
+    private static HashSet<Key> KeysUp => S.KeysUp;
+    private static List<Touch> Touches => S.Touches;
 
-    public static Vector3 MousePosition { get; private set; }
+    public static Vector3 MousePosition { get => S.MousePosition; private set => S.MousePosition = value; }
 
-    public static float MouseScrollDelta { get; private set; }
+    public static float MouseScrollDelta { get => S.MouseScrollDelta; private set => S.MouseScrollDelta = value; }
 
     /// <summary>Whether touches are simulated from the mouse (phones have touches; the desktop has a mouse).</summary>
-    public static bool TouchSupported { get; set; }
+    public static bool TouchSupported { get => S.TouchSupported; set => S.TouchSupported = value; }
 
-    public static bool MultiTouchEnabled { get; set; } = true;
+    public static bool MultiTouchEnabled { get => S.MultiTouchEnabled; set => S.MultiTouchEnabled = value; }
 
     public static int TouchCount => Touches.Count;
 
     /// <summary>Typed characters of this frame (text fields).</summary>
-    public static string InputString { get; private set; } = "";
+    public static string InputString { get => S.InputString; private set => S.InputString = value; }
 
     /// <summary>Set by the UI event system: whether the pointer is over an interface element.</summary>
-    public static Func<bool>? PointerOverUiQuery { get; set; }
+    public static Func<bool>? PointerOverUiQuery { get => H.PointerOverUiQuery; set => H.PointerOverUiQuery = value; }
 
     public static bool IsPointerOverUI => PointerOverUiQuery?.Invoke() ?? false;
 
@@ -81,17 +109,18 @@ public static class Input
     /// <summary>Clears the edges of the frame that just ran.</summary>
     internal static void EndFrame()
     {
-        Array.Clear(Down);
-        Array.Clear(Up);
-        KeysDown.Clear();
-        KeysUp.Clear();
-        MouseScrollDelta = 0f;
-        InputString = "";
-        for (int i = Touches.Count - 1; i >= 0; i--)
+        var st = S;
+        Array.Clear(st.Down);
+        Array.Clear(st.Up);
+        st.KeysDown.Clear();
+        st.KeysUp.Clear();
+        st.MouseScrollDelta = 0f;
+        st.InputString = "";
+        for (int i = st.Touches.Count - 1; i >= 0; i--)
         {
-            var t = Touches[i];
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) Touches.RemoveAt(i);
-            else if (t.Phase is TouchPhase.Began or TouchPhase.Moved) Touches[i] = t with { Phase = TouchPhase.Stationary };
+            var t = st.Touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) st.Touches.RemoveAt(i);
+            else if (t.Phase is TouchPhase.Began or TouchPhase.Moved) st.Touches[i] = t with { Phase = TouchPhase.Stationary };
         }
     }
 

@@ -6,13 +6,17 @@ namespace Tuvix.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window for tests and tools: a fresh world (<see cref="EngineLoop.Reset"/>,
-/// which also clears the state of the layers above the engine), a fixed frame time, and scripted
-/// pointer input. Dispose resets the world again.
+/// which also drops the state of the layers above the engine), a fixed frame time, and scripted
+/// pointer input. The host runs its frames in the context of the flow that made it (with contexts per
+/// flow, tests side by side each have their own). Dispose resets the world again.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly object _context;
+
     public HeadlessHost(float dt = 1f / 60f, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
     {
+        _context = Scene.WorldState.CaptureContext();
         EngineLoop.Reset();
         Screen.SetSize(width, height);
         Dt = dt;
@@ -32,11 +36,19 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
+        var previous = Scene.WorldState.Enter(_context);
+        try
         {
-            WaitForReads();
-            EngineLoop.Tick(Dt);
-            Frames++;
+            for (int i = 0; i < frames; i++)
+            {
+                WaitForReads();
+                EngineLoop.Tick(Dt);
+                Frames++;
+            }
+        }
+        finally
+        {
+            Scene.WorldState.Leave(_context, previous);
         }
     }
 
@@ -65,7 +77,15 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        if (!EngineLoop.InTick) EngineLoop.Reset();
+        var previous = Scene.WorldState.Enter(_context);
+        try
+        {
+            if (!EngineLoop.InTick) EngineLoop.Reset();
+        }
+        finally
+        {
+            Scene.WorldState.Leave(_context, previous);
+        }
     }
 
     /// <summary>Mouse (and optional touch) scripting: each call shapes the next frame's input.</summary>

@@ -1,5 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.Net;
@@ -11,10 +13,18 @@ namespace Tuvix.Engine.Net;
 /// </summary>
 public static class Http
 {
+    // Held by the host: a world reset keeps them.
+    private sealed class HostState
+    {
+        public TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+    }
+
+    private static HostState H => WorldState.Host.Get<HostState>();
+
     public const string FormContentType = "application/x-www-form-urlencoded";
 
     /// <summary>Time-out used when a caller gives none, so that no request stays open for ever.</summary>
-    public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public static TimeSpan DefaultTimeout { get => H.DefaultTimeout; set => H.DefaultTimeout = value; }
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -79,7 +89,7 @@ public static class Http
 
     private static void Start(WebRequest request, Func<HttpRequestMessage> make, TimeSpan timeout, Action<WebRequest>? onDone)
     {
-        _ = Task.Run(async () =>
+        _ = Faults.Run("a web request", async () =>
         {
             using var cts = new CancellationTokenSource(timeout);
             try

@@ -1,3 +1,4 @@
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.Pathfinding;
@@ -9,8 +10,16 @@ namespace Tuvix.Engine.Pathfinding;
 /// </summary>
 public static class GridPathfinding
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public GridGraph? _active;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     internal const string SystemKey = "Pathfinding.GraphUpdates";
-    private static GridGraph? _active;
+    private static GridGraph? _active { get => S._active; set => S._active = value; }
 
     static GridPathfinding() =>
         EngineLoop.RegisterSystem(FramePhase.AfterLateUpdate, SystemKey, SystemOrder.GraphUpdates, static () => _active?.FlushGraphUpdates());

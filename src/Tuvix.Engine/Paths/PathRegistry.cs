@@ -1,11 +1,20 @@
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Engine.Paths;
 
 /// <summary>Named waypoint paths of the live scene. A world reset empties it.</summary>
 public static class PathRegistry
 {
-    private static readonly Dictionary<string, WaypointPath> Paths = new(StringComparer.Ordinal);
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Dictionary<string, WaypointPath> Paths = new(StringComparer.Ordinal);
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static Dictionary<string, WaypointPath> Paths => S.Paths;
 
     public static IReadOnlyCollection<string> Names => Paths.Keys;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Engine.Picking;
 
@@ -9,6 +10,15 @@ namespace Tuvix.Engine.Picking;
 /// </summary>
 public static class Physics
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public bool QueriesHitTriggers = true;
+        public List<BoxCollider> Colliders = new();
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const int IgnoreRaycastLayer = 2;
 
     /// <summary>Every layer but "Ignore Raycast": the default mask of ray casts.</summary>
@@ -18,10 +28,10 @@ public static class Physics
 
     private const float TouchTolerance = 1e-4f;
 
-    private static readonly List<BoxCollider> Colliders = new();
+    private static List<BoxCollider> Colliders => S.Colliders;
 
     /// <summary>When false, queries skip colliders marked <see cref="BoxCollider.IsTrigger"/>.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers { get => S.QueriesHitTriggers; set => S.QueriesHitTriggers = value; }
 
     /// <summary>Number of registered colliders (diagnostics).</summary>
     public static int ColliderCount => Colliders.Count;

@@ -13,9 +13,17 @@ namespace Tuvix.Engine.Rendering;
 /// </summary>
 public sealed class AnimationPlayer : Behaviour
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public int _created;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     public const int MaxStride = 8;
 
-    private static int _created;
+    private static int _created { get => S._created; set => S._created = value; }
     private readonly Dictionary<string, (Action<float> Pose, int Stride)> _clips = new();
     private Action<float>? _pose;
     private int _stride = 1;

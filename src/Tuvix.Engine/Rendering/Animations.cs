@@ -1,4 +1,5 @@
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.Rendering;
@@ -9,14 +10,26 @@ namespace Tuvix.Engine.Rendering;
 /// </summary>
 internal static class Animations
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public double Clock;
+        public List<AnimationPlayer>[]?[] Buckets = new List<AnimationPlayer>[AnimationPlayer.MaxStride][];
+        public List<AnimationPlayer> Moved = new();
+        public bool _ticking;
+        public long _frame;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     // Buckets[stride - 1][turn]: players of clips with that stride, split by the frame they pose on.
-    private static readonly List<AnimationPlayer>[]?[] Buckets = new List<AnimationPlayer>[AnimationPlayer.MaxStride][];
-    private static readonly List<AnimationPlayer> Moved = new();
-    private static bool _ticking;
-    private static long _frame;
+    private static List<AnimationPlayer>[]?[] Buckets => S.Buckets;
+    private static List<AnimationPlayer> Moved => S.Moved;
+    private static bool _ticking { get => S._ticking; set => S._ticking = value; }
+    private static long _frame { get => S._frame; set => S._frame = value; }
 
     /// <summary>Scaled seconds ticked so far.</summary>
-    public static double Clock { get; private set; }
+    public static double Clock { get => S.Clock; private set => S.Clock = value; }
 
     public static List<AnimationPlayer> Bucket(int stride, int turn)
     {
@@ -58,16 +71,17 @@ internal static class Animations
 
     public static void Tick()
     {
+        var st = S;
         float dt = Time.DeltaTime;
-        Clock += dt;
-        _frame++;
-        _ticking = true;
+        st.Clock += dt;
+        st._frame++;
+        st._ticking = true;
         try
         {
-            for (int s = 0; s < Buckets.Length; s++)
+            for (int s = 0; s < st.Buckets.Length; s++)
             {
-                if (Buckets[s] is not { } row) continue;
-                var list = row[(int)(_frame % (s + 1))];
+                if (st.Buckets[s] is not { } row) continue;
+                var list = row[(int)(st._frame % (s + 1))];
                 for (int i = 0; i < list.Count; i++)
                 {
                     var p = list[i];
@@ -75,7 +89,7 @@ internal static class Animations
                     if (!ReferenceEquals(p.TickList, list) || !p.EnabledCalled) continue;
                     try
                     {
-                        p.Tick(dt, Clock);
+                        p.Tick(dt, st.Clock);
                     }
                     catch (Exception ex)
                     {
@@ -86,11 +100,11 @@ internal static class Animations
         }
         finally
         {
-            _ticking = false;
+            st._ticking = false;
         }
-        if (Moved.Count == 0) return;
-        foreach (var p in Moved) Sync(p);
-        Moved.Clear();
+        if (st.Moved.Count == 0) return;
+        foreach (var p in st.Moved) Sync(p);
+        st.Moved.Clear();
     }
 
     public static void Reset()

@@ -13,7 +13,15 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 /// <summary>A camera looking along its transform's +Z, perspective or orthographic.</summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> All = new();
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public List<Camera> All = new();
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static List<Camera> All => S.All;
 
     internal static void Reset() => All.Clear();
 

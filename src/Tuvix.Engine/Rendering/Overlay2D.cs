@@ -1,4 +1,5 @@
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
 
 namespace Tuvix.Engine.Rendering;
@@ -9,8 +10,17 @@ namespace Tuvix.Engine.Rendering;
 /// </summary>
 public static class Overlay2D
 {
-    private static readonly List<Entry> Entries = new();
-    private static long _sequence;
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public List<Entry> Entries = new();
+        public long _sequence;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static List<Entry> Entries => S.Entries;
+    private static long _sequence { get => S._sequence; set => S._sequence = value; }
 
     internal static void Reset() => Entries.Clear();
 

@@ -14,8 +14,16 @@ namespace Tuvix.Engine.Rendering;
 /// </summary>
 public sealed class ParticleEffect : Renderer
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public List<ParticleEffect> Live = new();
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     // The effects with something to simulate (playing, or particles still alive): an idle one costs nothing.
-    private static readonly List<ParticleEffect> Live = new();
+    private static List<ParticleEffect> Live => S.Live;
     private bool _live;
     private readonly List<Particle> _particles = new();
     private float _emitAccumulator;

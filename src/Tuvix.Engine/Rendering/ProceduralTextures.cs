@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 namespace Tuvix.Engine.Rendering;
 
 /// <summary>
@@ -6,7 +7,8 @@ namespace Tuvix.Engine.Rendering;
 /// </summary>
 public static class ProceduralTextures
 {
-    private static readonly Dictionary<string, ProceduralTexture> ByKey = new(StringComparer.Ordinal);
+    // Made from code, for the whole process.
+    private static readonly ConcurrentDictionary<string, ProceduralTexture> ByKey = new(StringComparer.Ordinal);
 
     /// <summary>Registers (or replaces) the pixels of <paramref name="key"/>: rows from the top, 4 bytes (RGBA) a pixel.</summary>
     public static void Register(string key, int width, int height, byte[] rgba)

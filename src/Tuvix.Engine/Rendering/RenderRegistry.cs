@@ -1,11 +1,22 @@
+using Tuvix.Engine.Scene;
+
 
 namespace Tuvix.Engine.Rendering;
 
 /// <summary>Every live renderer, in creation order, for the backend to draw.</summary>
 public static class RenderRegistry
 {
-    private static readonly List<Renderer> Items = new();
-    private static bool _dirty;
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public List<Renderer> Items = new();
+        public bool _dirty;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static List<Renderer> Items => S.Items;
+    private static bool _dirty { get => S._dirty; set => S._dirty = value; }
 
     internal static void Reset() => Items.Clear();
 

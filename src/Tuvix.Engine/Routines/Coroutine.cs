@@ -71,7 +71,8 @@ public sealed class Coroutine
             }
             catch (Exception ex)
             {
-                Debug.LogEngineError($"Exception in a routine of {Owner.Name} ({Owner.GetType().Name}): {ex}");
+                // The sequence this routine drives stays unfinished: the game cannot go on sound.
+                Faults.Raise($"a routine of '{Owner.Name}' ({Owner.GetType().Name})", ex);
                 Finish();
                 return;
             }
@@ -118,8 +119,17 @@ public sealed class Coroutine
 /// <summary>All live routines in start order.</summary>
 internal static class CoroutineScheduler
 {
-    private static readonly List<Coroutine> All = new();
-    private static readonly List<Coroutine> Scratch = new();
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public List<Coroutine> All = new();
+        public List<Coroutine> Scratch = new();
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static List<Coroutine> All => S.All;
+    private static List<Coroutine> Scratch => S.Scratch;
 
     public static int Count => All.Count;
 
@@ -130,8 +140,9 @@ internal static class CoroutineScheduler
     /// <summary>Resumes routines whose wait is over (the normal phase after Update).</summary>
     public static void ResumeReady()
     {
+        var st = S;
         Snapshot();
-        foreach (var c in Scratch)
+        foreach (var c in st.Scratch)
         {
             if (c.Ready) c.ResumeAfterWait();
         }
@@ -140,8 +151,9 @@ internal static class CoroutineScheduler
 
     public static void ResumeEndOfFrame()
     {
+        var st = S;
         Snapshot();
-        foreach (var c in Scratch)
+        foreach (var c in st.Scratch)
         {
             if (c.WaitsForEndOfFrame) c.ResumeSpecial();
         }
@@ -150,8 +162,9 @@ internal static class CoroutineScheduler
 
     public static void ResumeFixed()
     {
+        var st = S;
         Snapshot();
-        foreach (var c in Scratch)
+        foreach (var c in st.Scratch)
         {
             if (c.WaitsForFixedUpdate) c.ResumeSpecial();
         }

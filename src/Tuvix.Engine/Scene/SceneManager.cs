@@ -1,3 +1,4 @@
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.Scene;
@@ -5,13 +6,24 @@ namespace Tuvix.Engine.Scene;
 /// <summary>Scenes by name, each made by a registered builder; loading replaces every non-persistent object.</summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action> Builders = new();
-    private static string? _pending;
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Action<string, string>? ActiveSceneChanged;
+        public string ActiveSceneName = "";
+        public Dictionary<string, Action> Builders = new();
+        public string? _pending;
+    }
 
-    public static string ActiveSceneName { get; private set; } = "";
+    private static State S => WorldState.Current.Get<State>();
+
+    private static Dictionary<string, Action> Builders => S.Builders;
+    private static string? _pending { get => S._pending; set => S._pending = value; }
+
+    public static string ActiveSceneName { get => S.ActiveSceneName; private set => S.ActiveSceneName = value; }
 
     /// <summary>Raised after a scene was built: (previous name, new name).</summary>
-    public static event Action<string, string>? ActiveSceneChanged;
+    public static event Action<string, string>? ActiveSceneChanged { add => S.ActiveSceneChanged += value; remove => S.ActiveSceneChanged -= value; }
 
     public static void Register(string name, Action builder) => Builders[name] = builder;
 
@@ -42,7 +54,7 @@ public static class SceneManager
         var old = ActiveSceneName;
         ActiveSceneName = name;
         Builders[name]();
-        ActiveSceneChanged?.Invoke(old, name);
+        S.ActiveSceneChanged?.Invoke(old, name);
     }
 
     internal static void Reset()
@@ -50,6 +62,6 @@ public static class SceneManager
         Builders.Clear();
         _pending = null;
         ActiveSceneName = "";
-        ActiveSceneChanged = null;
+        S.ActiveSceneChanged = null;
     }
 }

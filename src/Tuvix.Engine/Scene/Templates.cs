@@ -1,9 +1,19 @@
+using Tuvix.Engine.Scene;
+
 namespace Tuvix.Engine.Scene;
 
 /// <summary>Object templates: builder functions registered under a name or asset key.</summary>
 public static class Templates
 {
-    private static readonly Dictionary<string, Func<Transform?, GameObject>> Builders = new();
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public Dictionary<string, Func<Transform?, GameObject>> Builders = new();
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static Dictionary<string, Func<Transform?, GameObject>> Builders => S.Builders;
 
     public static void Register(string key, Func<Transform?, GameObject> build) => Builders[key] = build;
 

@@ -1,36 +1,64 @@
+using System.Collections.Concurrent;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Engine.Scene;
 
-/// <summary>The live objects and behaviours of the process, and the end-of-frame destroy queue.</summary>
+/// <summary>The live objects and behaviours of the world, and the end-of-frame destroy queue.</summary>
 internal static class World
 {
-    private static readonly List<GameObject> Roots = new();
-    private static readonly List<Behaviour> BehaviourList = new();
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public List<GameObject> Roots = new();
+        public List<Behaviour> BehaviourList = new();
+        public List<Behaviour> UpdateList = new();
+        public List<Behaviour> LateUpdateList = new();
+        public List<Behaviour> FixedUpdateList = new();
+        public List<Behaviour> Unstarted = new();
+        public List<Behaviour> StartLater = new();
+        public List<Behaviour> StartInPass = new();
+        public long _passLast;
+        public long _passAt;
+        public List<Behaviour>? _walking;
+        public int _walkNext;
+        public int _walkEnd;
+        public List<object> DestroyQueue = new();
+        public long _nextOrder;
+        public bool _behavioursDirty;
+        public bool _rootsDirty;
+        public bool _startingBehaviours;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static List<GameObject> Roots => S.Roots;
+    private static List<Behaviour> BehaviourList => S.BehaviourList;
     // The running (started, enabled, not dormant) behaviours whose class has each per-frame method, in
     // creation order, and those not started yet: a frame visits only them, never an idle behaviour.
-    private static readonly List<Behaviour> UpdateList = new();
-    private static readonly List<Behaviour> LateUpdateList = new();
-    private static readonly List<Behaviour> FixedUpdateList = new();
+    private static List<Behaviour> UpdateList => S.UpdateList;
+    private static List<Behaviour> LateUpdateList => S.LateUpdateList;
+    private static List<Behaviour> FixedUpdateList => S.FixedUpdateList;
     // Enabled behaviours not started yet, in creation order; a disabled one joins when it is enabled.
-    private static readonly List<Behaviour> Unstarted = new();
+    private static List<Behaviour> Unstarted => S.Unstarted;
     // Enabled during a start pass: those the pass has still to reach start in it, the others next frame.
-    private static readonly List<Behaviour> StartLater = new();
-    private static readonly List<Behaviour> StartInPass = new();
-    private static long _passLast, _passAt;
-    private static readonly Dictionary<Type, byte> Overrides = new();
+    private static List<Behaviour> StartLater => S.StartLater;
+    private static List<Behaviour> StartInPass => S.StartInPass;
+    private static long _passLast { get => S._passLast; set => S._passLast = value; }
+    private static long _passAt { get => S._passAt; set => S._passAt = value; }
+    // The per-frame methods each behaviour class declares: a function of the class, shared by every world.
+    private static readonly ConcurrentDictionary<Type, byte> Overrides = new();
     private const byte CallsUpdate = 1, CallsLate = 2, CallsFixed = 4;
-    // The phase list being walked now, the index of the next behaviour to visit and the end of the walk.
-    private static List<Behaviour>? _walking;
-    private static int _walkNext, _walkEnd;
-    private static readonly List<object> DestroyQueue = new();
+
+    private static List<object> DestroyQueue => S.DestroyQueue;
+    // Object ids stay unique across the worlds of the process.
     private static long _nextId;
-    private static long _nextOrder;
-    private static bool _behavioursDirty;
+    private static long _nextOrder { get => S._nextOrder; set => S._nextOrder = value; }
+    private static bool _behavioursDirty { get => S._behavioursDirty; set => S._behavioursDirty = value; }
 
     public static IReadOnlyList<Behaviour> Behaviours => BehaviourList;
 
-    private static bool _rootsDirty;
+    private static bool _rootsDirty { get => S._rootsDirty; set => S._rootsDirty = value; }
 
     public static IReadOnlyList<GameObject> RootObjects
     {
@@ -48,7 +76,7 @@ internal static class World
         _rootsDirty = false;
     }
 
-    public static long NextId() => ++_nextId;
+    public static long NextId() => Interlocked.Increment(ref _nextId);
 
     public static void AddObject(GameObject go, bool asRoot)
     {
@@ -115,20 +143,21 @@ internal static class World
     private static void Place(List<Behaviour> list, Behaviour b, bool add)
     {
         int lo = PositionIn(list, b.Order);
-        bool walking = ReferenceEquals(list, _walking);
+        var s = S;
+        bool walking = ReferenceEquals(list, s._walking);
         if (add)
         {
             list.Insert(lo, b);
             if (!walking) return;
-            if (lo < _walkNext) _walkNext++;
-            if (lo <= _walkEnd) _walkEnd++;
+            if (lo < s._walkNext) s._walkNext++;
+            if (lo <= s._walkEnd) s._walkEnd++;
             return;
         }
         if (lo >= list.Count || !ReferenceEquals(list[lo], b)) return;
         list.RemoveAt(lo);
         if (!walking) return;
-        if (lo < _walkNext) _walkNext--;
-        if (lo < _walkEnd) _walkEnd--;
+        if (lo < s._walkNext) s._walkNext--;
+        if (lo < s._walkEnd) s._walkEnd--;
     }
 
     private static int PositionIn(List<Behaviour> list, long order)
@@ -158,7 +187,7 @@ internal static class World
         if (!_startingBehaviours) Unstarted.RemoveAll(static b => b.IsDestroyed);
     }
 
-    private static bool _startingBehaviours;
+    private static bool _startingBehaviours { get => S._startingBehaviours; set => S._startingBehaviours = value; }
 
     /// <summary>Brings a behaviour's Awake/OnEnable/OnDisable state in line with its object and flag.</summary>
     public static void RefreshActivity(Behaviour b)
@@ -202,43 +231,44 @@ internal static class World
 
     public static void RunStarts()
     {
+        var st = S;
         // Behaviours added by a Start wait for the next frame, as they always have.
         // A disabled one leaves the list until it is enabled again.
-        var n = Unstarted.Count;
+        var n = st.Unstarted.Count;
         if (n == 0) return;
-        _startingBehaviours = true;
-        _passLast = _nextOrder;
-        _passAt = 0;
+        st._startingBehaviours = true;
+        st._passLast = st._nextOrder;
+        st._passAt = 0;
         bool whole = true;
         try
         {
             for (int i = 0; i < n; i++)
             {
-                if (Unstarted.Count < n)
+                if (st.Unstarted.Count < n)
                 {
                     whole = false;
                     break;
                 }
-                var b = Unstarted[i];
+                var b = st.Unstarted[i];
                 StartInPassBefore(b.Order);
-                _passAt = b.Order;
+                st._passAt = b.Order;
                 TryStart(b);
             }
             if (whole) StartInPassBefore(long.MaxValue);
         }
         finally
         {
-            _startingBehaviours = false;
+            st._startingBehaviours = false;
             // Those added meanwhile stay; a Reset during a Start has emptied the list.
-            Unstarted.RemoveRange(0, Math.Min(n, Unstarted.Count));
-            foreach (var b in StartInPass) b.Queued = false;
-            StartInPass.Clear();
-            foreach (var b in StartLater)
+            st.Unstarted.RemoveRange(0, Math.Min(n, st.Unstarted.Count));
+            foreach (var b in st.StartInPass) b.Queued = false;
+            st.StartInPass.Clear();
+            foreach (var b in st.StartLater)
             {
-                if (!b.IsDestroyed && !b.Started && b.EnabledCalled) Unstarted.Insert(PositionIn(Unstarted, b.Order), b);
+                if (!b.IsDestroyed && !b.Started && b.EnabledCalled) st.Unstarted.Insert(PositionIn(st.Unstarted, b.Order), b);
                 else b.Queued = false;
             }
-            StartLater.Clear();
+            st.StartLater.Clear();
         }
     }
 
@@ -264,28 +294,30 @@ internal static class World
 
     public static void ForEachRunning(string what, Action<Behaviour> call)
     {
+        // The world cannot change during a walk: its state is looked up once.
+        var s = S;
         var list = what switch
         {
-            "Update" => UpdateList,
-            "LateUpdate" => LateUpdateList,
-            "FixedUpdate" => FixedUpdateList,
-            _ => BehaviourList,
+            "Update" => s.UpdateList,
+            "LateUpdate" => s.LateUpdateList,
+            "FixedUpdate" => s.FixedUpdateList,
+            _ => s.BehaviourList,
         };
-        if (_walking != null) throw new InvalidOperationException("World.ForEachRunning is not re-entrant.");
-        _walking = list;
-        _walkNext = 0;
-        _walkEnd = list.Count;
+        if (s._walking != null) throw new InvalidOperationException("World.ForEachRunning is not re-entrant.");
+        s._walking = list;
+        s._walkNext = 0;
+        s._walkEnd = list.Count;
         try
         {
-            while (_walkNext < _walkEnd)
+            while (s._walkNext < s._walkEnd)
             {
-                var b = list[_walkNext++];
+                var b = list[s._walkNext++];
                 if (b.Started && b.EnabledCalled && !b.IsDestroyed) Guard(b, what, call);
             }
         }
         finally
         {
-            _walking = null;
+            s._walking = null;
         }
     }
 
@@ -307,22 +339,23 @@ internal static class World
 
     public static void FlushDestroys()
     {
+        var st = S;
         // Destroying may queue more destroys (OnDestroy of a behaviour); keep going until empty.
         int guard = 0;
-        while (DestroyQueue.Count > 0 && guard++ < 64)
+        while (st.DestroyQueue.Count > 0 && guard++ < 64)
         {
-            var batch = DestroyQueue.ToArray();
-            DestroyQueue.Clear();
+            var batch = st.DestroyQueue.ToArray();
+            st.DestroyQueue.Clear();
             foreach (var t in batch)
             {
                 if (t is GameObject go) DestroyNow(go);
                 else if (t is Component c) DestroyComponentNow(c);
             }
         }
-        if (_behavioursDirty)
+        if (st._behavioursDirty)
         {
             RemoveDestroyed();
-            _behavioursDirty = false;
+            st._behavioursDirty = false;
         }
     }
 

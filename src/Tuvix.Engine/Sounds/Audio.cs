@@ -1,9 +1,19 @@
+using Tuvix.Engine.Scene;
+
 namespace Tuvix.Engine.Sounds;
 
 /// <summary>The process-wide audio backend; silent until the window backend installs a device.</summary>
 public static class Audio
 {
-    private static IAudioBackend backend = new NullAudioBackend();
+    // Held by the host: a world reset keeps them.
+    private sealed class HostState
+    {
+        public IAudioBackend backend = new NullAudioBackend();
+    }
+
+    private static HostState H => WorldState.Host.Get<HostState>();
+
+    private static IAudioBackend backend { get => H.backend; set => H.backend = value; }
 
     public static IAudioBackend Backend
     {

@@ -1,9 +1,20 @@
+using Tuvix.Engine.Scene;
+
 namespace Tuvix.Engine.Storage;
 
 /// <summary>The process-wide store. The host installs the durable one at start; until then (and in tests) it is in memory.</summary>
 public static class KeyValueStore
 {
-    private static IKeyValueStore current = new MemoryKeyValueStore();
+    // Held by the host: a world reset keeps them.
+    private sealed class HostState
+    {
+        public string? NotSavedReason;
+        public IKeyValueStore current = new MemoryKeyValueStore();
+    }
+
+    private static HostState H => WorldState.Host.Get<HostState>();
+
+    private static IKeyValueStore current { get => H.current; set => H.current = value; }
 
     public static IKeyValueStore Current
     {
@@ -15,5 +26,5 @@ public static class KeyValueStore
     /// Set when the durable store could not be opened and the game runs on one in memory: why, in a
     /// line for the player's tip ("progress will not be saved this time"). Null while saves reach the disk.
     /// </summary>
-    public static string? NotSavedReason { get; set; }
+    public static string? NotSavedReason { get => H.NotSavedReason; set => H.NotSavedReason = value; }
 }

@@ -20,10 +20,30 @@ namespace Tuvix.Engine.Timing;
 /// </summary>
 public static class EngineLoop
 {
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public bool InTick;
+        public ConcurrentQueue<Action> Posted = new();
+        public float _fixedAccumulator;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
     private const int MaxFixedStepsPerFrame = 8;
-    private static readonly ConcurrentQueue<Action> Posted = new();
-    private static readonly Dictionary<FramePhase, List<(string Key, int Order, Action Tick)>> Systems = new();
-    private static float _fixedAccumulator;
+    private static ConcurrentQueue<Action> Posted => S.Posted;
+    // The systems are code, registered once for the process and run in every world. A change
+    // replaces a phase's list, so a frame running on another thread walks a list nobody changes.
+    private static readonly object SystemsGate = new();
+    private static readonly List<(string Key, int Order, Action Tick)>[] Systems = NewSystemLists();
+
+    private static List<(string Key, int Order, Action Tick)>[] NewSystemLists()
+    {
+        var lists = new List<(string Key, int Order, Action Tick)>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new();
+        return lists;
+    }
+    private static float _fixedAccumulator { get => S._fixedAccumulator; set => S._fixedAccumulator = value; }
 
     /// <summary>
     /// Raised at the end of <see cref="Reset"/>, after the engine's own registries were cleared: the
@@ -31,7 +51,7 @@ public static class EngineLoop
     /// </summary>
     public static event Action? WorldReset;
 
-    public static bool InTick { get; private set; }
+    public static bool InTick { get => S.InTick; private set => S.InTick = value; }
 
     /// <summary>Queues work for the main thread, run at the start of the next tick. Thread-safe.</summary>
     public static void Post(Action action) => Posted.Enqueue(action);
@@ -43,50 +63,57 @@ public static class EngineLoop
     public static void RegisterSystem(FramePhase phase, string key, int order, Action tick)
     {
         ArgumentNullException.ThrowIfNull(tick);
-        if (!Systems.TryGetValue(phase, out var list)) Systems[phase] = list = new();
-        var i = list.FindIndex(s => s.Key == key);
-        if (i >= 0) list.RemoveAt(i);
-        var taken = list.FindIndex(s => s.Order == order);
-        if (taken >= 0)
-            throw new ArgumentException($"system '{list[taken].Key}' already runs at order {order} of {phase}", nameof(order));
-        int at = list.FindIndex(s => s.Order > order);
-        list.Insert(at < 0 ? list.Count : at, (key, order, tick));
+        lock (SystemsGate)
+        {
+            var list = new List<(string Key, int Order, Action Tick)>(Systems[(int)phase]);
+            var i = list.FindIndex(s => s.Key == key);
+            if (i >= 0) list.RemoveAt(i);
+            var taken = list.FindIndex(s => s.Order == order);
+            if (taken >= 0)
+                throw new ArgumentException($"system '{list[taken].Key}' already runs at order {order} of {phase}", nameof(order));
+            int at = list.FindIndex(s => s.Order > order);
+            list.Insert(at < 0 ? list.Count : at, (key, order, tick));
+            Volatile.Write(ref Systems[(int)phase], list);
+        }
     }
 
     /// <summary>The keys of a phase's systems in the order they run.</summary>
-    public static IReadOnlyList<string> SystemsIn(FramePhase phase) =>
-        Systems.TryGetValue(phase, out var list) ? list.ConvertAll(s => s.Key) : [];
+    public static IReadOnlyList<string> SystemsIn(FramePhase phase) => Volatile.Read(ref Systems[(int)phase]).ConvertAll(s => s.Key);
 
     internal static bool UnregisterSystem(string key)
     {
-        foreach (var list in Systems.Values)
+        lock (SystemsGate)
         {
-            if (list.RemoveAll(s => s.Key == key) > 0) return true;
+            for (int p = 0; p < Systems.Length; p++)
+            {
+                var list = new List<(string Key, int Order, Action Tick)>(Systems[p]);
+                if (list.RemoveAll(s => s.Key == key) == 0) continue;
+                Volatile.Write(ref Systems[p], list);
+                return true;
+            }
         }
         return false;
     }
 
     public static void Tick(float dt)
     {
-        if (InTick) throw new InvalidOperationException("EngineLoop.Tick is not re-entrant.");
-        InTick = true;
+        // A tick runs in one world: its state is looked up once.
+        var s = S;
+        if (s.InTick) throw new InvalidOperationException("EngineLoop.Tick is not re-entrant.");
+        s.InTick = true;
         try
         {
             if (dt < 0f || float.IsNaN(dt)) dt = 0f;
-            Time.FrameCount++;
-            Time.UnscaledDeltaTime = dt;
-            Time.DeltaTime = dt * Time.TimeScale;
-            Time.TimeSinceStart += Time.DeltaTime;
-            Time.RealtimeSinceStartup += dt;
+            float scaled = Time.Advance(dt);
 
-            while (Posted.TryDequeue(out var a)) Safe("a posted action", a);
+            while (s.Posted.TryDequeue(out var a)) Safe("a posted action", a);
             RunSystems(FramePhase.Input);
 
-            _fixedAccumulator += Time.DeltaTime;
+            s._fixedAccumulator += scaled;
             int steps = 0;
-            while (_fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+            while (s._fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
             {
-                _fixedAccumulator -= Time.FixedDeltaTime;
+                s._fixedAccumulator -= Time.FixedDeltaTime;
                 steps++;
                 Time.InFixedStep = true;
                 World.ForEachRunning("FixedUpdate", static b => b.FixedUpdate());
@@ -94,7 +121,7 @@ public static class EngineLoop
                 Time.InFixedStep = false;
                 CoroutineScheduler.ResumeFixed();
             }
-            if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0f;
+            if (steps == MaxFixedStepsPerFrame) s._fixedAccumulator = 0f;
 
             World.RunStarts();
             World.ForEachRunning("Update", static b => b.Update());
@@ -112,13 +139,13 @@ public static class EngineLoop
         }
         finally
         {
-            InTick = false;
+            s.InTick = false;
         }
     }
 
     private static void RunSystems(FramePhase phase)
     {
-        if (!Systems.TryGetValue(phase, out var list)) return;
+        var list = Volatile.Read(ref Systems[(int)phase]);
         for (int i = 0; i < list.Count; i++) Safe(list[i].Key, list[i].Tick);
     }
 
@@ -143,8 +170,8 @@ public static class EngineLoop
 
     /// <summary>
     /// The one world reset: destroys every object and clears the clock, input, screen, scene registry,
-    /// routines, tweens, renderers, particles, overlays, cameras, colliders, waypoint paths and the
-    /// active graph, drops the world's state objects (<see cref="WorldState"/>), then tells the layers
+    /// routines, tweens, renderers, particles, overlays, cameras, colliders, waypoint paths, the
+    /// active graph and a kept fault, drops the world's state objects (<see cref="WorldState"/>), then tells the layers
     /// above (<see cref="WorldReset"/>).
     /// </summary>
     public static void Reset()
@@ -169,6 +196,7 @@ public static class EngineLoop
         PathRegistry.Clear();
         GridPathfinding.Reset();
         WorldState.Replace();
+        Faults.Clear();
         WorldReset?.Invoke();
     }
 

@@ -14,6 +14,14 @@ namespace Tuvix.Engine.Tweening;
 /// </summary>
 public abstract class Tween
 {
+    // Held by the host: a world reset keeps them.
+    private sealed class HostState
+    {
+        public Ease DefaultEase = Ease.OutQuad;
+    }
+
+    private static HostState H => WorldState.Host.Get<HostState>();
+
     private double _time;
     private int _loop;
     private double _local = FreshLoop;
@@ -32,7 +40,7 @@ public abstract class Tween
     }
 
     /// <summary>Ease given to new value tweens; sequences start as <see cref="Ease.Linear"/>.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase { get => H.DefaultEase; set => H.DefaultEase = value; }
 
     public object? Target { get; internal set; }
 

@@ -1,4 +1,5 @@
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.Tweening;
@@ -6,8 +7,17 @@ namespace Tuvix.Engine.Tweening;
 /// <summary>Owns the live root tweens and advances them in the engine's tween phase.</summary>
 internal static class TweenRunner
 {
-    private static readonly List<Tween> Tweens = new();
-    private static bool _dirty;
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public List<Tween> Tweens = new();
+        public bool _dirty;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static List<Tween> Tweens => S.Tweens;
+    private static bool _dirty { get => S._dirty; set => S._dirty = value; }
 
     static TweenRunner() => EngineLoop.RegisterSystem(FramePhase.Tweens, "Tweens", SystemOrder.Tweens, Tick);
 
@@ -31,13 +41,14 @@ internal static class TweenRunner
     /// <summary>One frame: tweens created during it start on the next frame.</summary>
     public static void Tick()
     {
-        var n = Tweens.Count;
+        var st = S;
+        var n = st.Tweens.Count;
         for (int i = 0; i < n; i++)
         {
-            var t = Tweens[i];
+            var t = st.Tweens[i];
             if (!t.IsActive || t.Parent != null)
             {
-                _dirty = true;
+                st._dirty = true;
                 continue;
             }
             if (t.IsTargetDestroyed())
@@ -57,7 +68,7 @@ internal static class TweenRunner
                 t.MarkKilled();
             }
         }
-        if (_dirty) Compact();
+        if (st._dirty) Compact();
     }
 
     private static void Compact()

@@ -16,7 +16,16 @@ namespace Tuvix.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
-    private static readonly List<EventSystem> All = new();
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public GameObject? Selected;
+        public List<EventSystem> All = new();
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static List<EventSystem> All => S.All;
     private readonly PointerEventData _data = new();
     private readonly List<GameObject> _hovered = new();
     private readonly List<GameObject> _chain = new();
@@ -43,7 +52,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>The selected object (a text field being edited), or null.</summary>
-    public static GameObject? Selected { get; private set; }
+    public static GameObject? Selected { get => S.Selected; private set => S.Selected = value; }
 
     /// <summary>Whether a press is held that started on a UI control.</summary>
     public bool IsPressing => _pressing;

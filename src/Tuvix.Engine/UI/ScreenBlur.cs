@@ -1,3 +1,4 @@
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.UI;
@@ -10,16 +11,33 @@ namespace Tuvix.Engine.UI;
 /// </summary>
 public static class ScreenBlur
 {
-    private static Action<UiTexture>? _callback;
+    // Held by the host: a world reset keeps them.
+    private sealed class HostState
+    {
+        public bool IsSupported;
+    }
+
+    private static HostState H => WorldState.Host.Get<HostState>();
+
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public BlurSettings Settings;
+        public Action<UiTexture>? _callback;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static Action<UiTexture>? _callback { get => S._callback; set => S._callback = value; }
 
     static ScreenBlur() => EngineLoop.WorldReset += Cancel;
 
     /// <summary>Set by the backend when it can blur.</summary>
-    public static bool IsSupported { get; internal set; }
+    public static bool IsSupported { get => H.IsSupported; internal set => H.IsSupported = value; }
 
     public static bool IsPending => _callback != null;
 
-    public static BlurSettings Settings { get; private set; }
+    public static BlurSettings Settings { get => S.Settings; private set => S.Settings = value; }
 
     /// <summary>Asks for one blurred capture; a later request replaces a pending one.</summary>
     public static void Request(BlurSettings settings, Action<UiTexture> callback)

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Tuvix.Engine.Assets;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Engine.UI;
 
@@ -13,11 +14,20 @@ namespace Tuvix.Engine.UI;
 /// </summary>
 public sealed class SpriteAtlas
 {
+    // Held by the host: a world reset keeps them.
+    private sealed class HostState
+    {
+        public SpriteAtlas? _default;
+        public bool _defaultTried;
+    }
+
+    private static HostState H => WorldState.Host.Get<HostState>();
+
     public const string TableKey = "Assets/Adr/UI/Atlas/UIAtlas.json";
     public const string ImageKey = "Assets/Adr/UI/Atlas/UIAtlas.png";
 
-    private static SpriteAtlas? _default;
-    private static bool _defaultTried;
+    private static SpriteAtlas? _default { get => H._default; set => H._default = value; }
+    private static bool _defaultTried { get => H._defaultTried; set => H._defaultTried = value; }
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
 
     private SpriteAtlas(UiTexture texture) => Texture = texture;

@@ -1,5 +1,6 @@
 using Tuvix.Engine.Assets;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Scene;
 
 namespace Tuvix.Engine.UI;
 
@@ -10,14 +11,23 @@ namespace Tuvix.Engine.UI;
 /// </summary>
 public sealed class UiFont
 {
+    // Held by the host: a world reset keeps them.
+    private sealed class HostState
+    {
+        public UiFont? _default;
+        public bool _defaultTried;
+    }
+
+    private static HostState H => WorldState.Host.Get<HostState>();
+
     public const string DefaultKey = "Assets/Adr/Fonts/NotoSansSC-Bold-Subset.otf";
 
     /// <summary>The atlas the backend makes: pixels per em and distance range (atlas pixels, both sides).</summary>
     public const float StandardPixelsPerEm = 64f;
     public const float StandardDistanceRange = 16f;
 
-    private static UiFont? _default;
-    private static bool _defaultTried;
+    private static UiFont? _default { get => H._default; set => H._default = value; }
+    private static bool _defaultTried { get => H._defaultTried; set => H._defaultTried = value; }
     private readonly Dictionary<int, GlyphBox> _glyphs = new();
     private readonly HashSet<int> _pending = new();
     private readonly float[] _asciiAdvance = new float[128];

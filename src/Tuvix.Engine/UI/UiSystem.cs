@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tuvix.Engine.Devices;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
 namespace Tuvix.Engine.UI;
@@ -11,11 +12,22 @@ namespace Tuvix.Engine.UI;
 /// </summary>
 public static class UiSystem
 {
-    private static readonly List<Canvas> CanvasList = new();
-    internal static int Epoch;
+    // Held by the world: a new world starts from these values.
+    private sealed class State
+    {
+        public bool Updating;
+        public List<Canvas> CanvasList = new();
+        public int Epoch;
+        public int BuildStamp;
+    }
+
+    private static State S => WorldState.Current.Get<State>();
+
+    private static List<Canvas> CanvasList => S.CanvasList;
+    internal static int Epoch { get => S.Epoch; set => S.Epoch = value; }
 
     /// <summary>Grows with every canvas rebuild (the pointer tests again after one).</summary>
-    internal static int BuildStamp;
+    internal static int BuildStamp { get => S.BuildStamp; set => S.BuildStamp = value; }
 
     static UiSystem()
     {
@@ -29,7 +41,7 @@ public static class UiSystem
     public static IReadOnlyList<Canvas> Canvases => CanvasList;
 
     /// <summary>True while a canvas lays itself out (changes it makes do not mark it again).</summary>
-    internal static bool Updating { get; set; }
+    internal static bool Updating { get => S.Updating; set => S.Updating = value; }
 
     /// <summary>Makes sure the static set-up ran (frame systems and the pointer-over-UI query).</summary>
     public static void Touch() => Input.PointerOverUiQuery ??= IsPointerOverUi;
@@ -55,9 +67,10 @@ public static class UiSystem
     /// <summary>Lays out and rebuilds every canvas that changed (the host calls it again right before drawing).</summary>
     public static void UpdateCanvases()
     {
-        for (int i = 0; i < CanvasList.Count; i++)
+        var st = S;
+        for (int i = 0; i < st.CanvasList.Count; i++)
         {
-            var c = CanvasList[i];
+            var c = st.CanvasList[i];
             if (c.IsActiveAndEnabled && c.IsRootCanvas) c.UpdateNow();
         }
     }

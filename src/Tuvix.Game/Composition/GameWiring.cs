@@ -26,6 +26,6 @@ public static class GameWiring
         Link<IGlobalConfigServices>.To(static () => GlobalConfigServices.Instance);
         Link<IPlayerRecord>.To(static () => DataSaveManager.Instance.GetData<PlayerSaveData>());
         // Scene pages are built from templates too, outside the view manager.
-        UIViewFactory.RegisterItem(LauncherScene.LoadingPageTemplate, AppEnterPage.Children);
+        UIViewFactory.AddBuiltIn(static () => UIViewFactory.RegisterItem(LauncherScene.LoadingPageTemplate, AppEnterPage.Children));
     }
 }

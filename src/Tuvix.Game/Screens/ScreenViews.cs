@@ -17,8 +17,6 @@ public static class ScreenViews
     internal static void Hook()
     {
         UIViewFactory.AddBuiltIn(RegisterViews);
-        UIViewFactory.RegisterPart<UIHomeItem>(UIHomeItem.Children);
-        UIViewFactory.RegisterPart<CurrencyBar>(CurrencyBar.Children);
         RegisterKinds();
     }
 
@@ -29,6 +27,8 @@ public static class ScreenViews
         UIViewFactory.Register<UITipsPage>(UITipsPage.Children);
         UIViewFactory.Register<UILoadingPage>(new Dictionary<string, Type>());
         UIViewFactory.Register<UILoadingScenePage>(UILoadingScenePage.Children);
+        UIViewFactory.RegisterPart<UIHomeItem>(UIHomeItem.Children);
+        UIViewFactory.RegisterPart<CurrencyBar>(CurrencyBar.Children);
     }
 
     private static void RegisterKinds()

@@ -63,16 +63,36 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
 
     public LevelManager? _levelManager => LevelManager.Instance;
 
-    /// <summary>The player's current level number.</summary>
+    /// <summary>
+    /// The level number in play: the player's saved level, or in a run that chose its level
+    /// (<see cref="PlayChosenLevel"/>) the chosen one. Moving it in such a run (a win goes on to the
+    /// next level) moves the run's level only; the saved level stays where it was.
+    /// </summary>
     public int LevelId
     {
-        get => playerSaveData?.level ?? 1;
+        get => ChosenLevel ?? playerSaveData?.level ?? 1;
         set
         {
-            if (playerSaveData == null) return;
-            playerSaveData.level = value;
+            if (ChosenLevel != null)
+                ChosenLevel = value;
+            else if (playerSaveData != null)
+                playerSaveData.level = value;
+            else
+                return;
             PubSubManager.Instance.Publish(GameGlobalEventConfig.EventID_OnLevelI_Update);
         }
+    }
+
+    /// <summary>The level this run plays in place of the saved one (a number given on the command line); null in a plain game.</summary>
+    public int? ChosenLevel { get; private set; }
+
+    /// <summary>Starts level <paramref name="number"/> for this run without moving the player's saved level.</summary>
+    public void PlayChosenLevel(int number)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(number, 1);
+        ChosenLevel = number;
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventID_OnLevelI_Update);
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_Game_LevelStart, StartNormal);
     }
 
     /// <summary>Subscribes the level events and takes the player record. Called once at startup.</summary>

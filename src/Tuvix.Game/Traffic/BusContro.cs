@@ -158,7 +158,9 @@ public sealed class BusContro : Behaviour
         float dt = Time.DeltaTime;
         CurTime += dt;
         if (CurTime <= FirstDepartTime) return;
-        float interval = MonoCinfig.Instance?.BusStartInterval ?? 1f;
+        // After the quit notice the configuration is gone: no bus leaves in the last frames.
+        if (MonoCinfig.Instance is not { } config) return;
+        float interval = config.BusStartInterval;
         TryDepart(busList1, busList1ing, busPointList1, ref Interval1, interval);
         TryDepart(busList2, busList2ing, busPointList2, ref Interval2, interval);
         TryDepart(busList3, busList3ing, busPointList3, ref Interval3, interval);

@@ -128,7 +128,7 @@ public sealed class BusEntity : Behaviour, IBusSeats
             for (int i = 0; i < seats.ChildCount; i++) AllSeats.Add(seats.GetChild(i));
         }
 
-        Dress(MonoCinfig.Instance!.GetCPColorCfgByType(carData.ColorType));
+        if (MonoCinfig.Instance is { } config) Dress(config.GetCPColorCfgByType(carData.ColorType));
 
         Transform.Position = lanePath.GetPosition(0);
         if (SeatText != null) SizeSeatText?.Invoke(SeatText, Transform.Parent?.LossyScale.X ?? 1f);
@@ -182,7 +182,8 @@ public sealed class BusEntity : Behaviour, IBusSeats
         IsDepart = true;
         Dormant = false;
         var mover = PathFollower!;
-        mover.Speed = MonoCinfig.Instance!.BusSpeed;
+        // Once the game quits the configuration is gone; the bus keeps the speed it has.
+        if (MonoCinfig.Instance is { } config) mover.Speed = config.BusSpeed;
         mover.Restart();
         StartMove(StartPointInfo);
     }

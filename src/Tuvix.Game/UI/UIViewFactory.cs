@@ -75,12 +75,14 @@ public static class UIViewFactory
     // Code wiring: the registrations other folders add from their module initializers, run again in every world.
     private static readonly List<Action> Registrars = new();
 
-    /// <summary>Adds views registered by another part of the game (the screens); they are restored with the built-in ones.</summary>
+    /// <summary>Adds registrations (views, items, parts) made by another part of the game; every world's registry runs them.</summary>
     public static void AddBuiltIn(Action register)
     {
         ArgumentNullException.ThrowIfNull(register);
         Registrars.Add(register);
-        register();
+        // Called at load: a world's registry made before then takes it now, later ones when they are made.
+        if (WorldState.Existing?.Find<Registry>() != null)
+            register();
     }
 
     /// <summary>Registers the game's own views again (after a test replaced one).</summary>

@@ -137,6 +137,8 @@ public sealed class AppOptionsParserTests
     [InlineData("--level needs", "--level")]
     [InlineData("start at 1", "--level", "0")]
     [InlineData("neither a level number nor an existing file", "--level", "/no/such/level.bytes")]
+    [InlineData("there is no level 99999; the level table has levels 1 to 100.", "--level", "99999")]
+    [InlineData("there is no level 101;", "--level=101", "--frames", "5")]
     [InlineData("takes no value", "--help=yes")]
     [InlineData("takes no value", "--benchmark=fast")]
     [InlineData("takes no value", "--editor=on")]
@@ -154,6 +156,16 @@ public sealed class AppOptionsParserTests
         var (o, error) = AppOptionsParser.Parse(args, "/data");
         Assert.Null(o);
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData(100, "--level", "100")]
+    [InlineData(101, "--editor", "--level", "101")]
+    public void The_last_level_of_the_table_plays_and_the_editor_may_open_a_new_number_past_it(int level, params string[] args)
+    {
+        var (o, error) = AppOptionsParser.Parse(args, "/data");
+        Assert.Null(error);
+        Assert.Equal(level, o!.LevelNumber);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Storage;
 using Tuvix.Player;
 using Tuvix.Scene;
 using Tuvix.Sdk;
@@ -18,14 +19,17 @@ using Xunit;
 namespace Tuvix.Tests.App;
 
 /// <summary>The app's --level scene: a level file started through the level session, with its keys.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class LevelRunSceneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tuvix-level-").FullName;
 
-    private (HeadlessHost Host, LevelDriver Driver) Open(string file)
+    private (HeadlessHost Host, LevelDriver Driver) Open(string file) =>
+        Open(new AppOptions { DataDirectory = _dir, Level = file, LevelFile = file });
+
+    private (HeadlessHost Host, LevelDriver Driver) Open(AppOptions options)
     {
         var host = new HeadlessHost();
-        var options = new AppOptions { DataDirectory = _dir, Level = file, LevelFile = file };
         SceneManager.LoadScene(LevelRunScene.Register(options));
         host.Step(2);
         var driver = GameObject.FindObjectOfType<LevelDriver>()!;
@@ -126,6 +130,42 @@ public sealed class LevelRunSceneTests : IDisposable
             Assert.Contains("cannot be read", driver.Error);
             var lines = console.ToString().Split('\n').Where(l => l.Contains(file, StringComparison.Ordinal)).ToList();
             Assert.Equal(["[Error] " + driver.Error], lines);
+        }
+    }
+
+    [Fact]
+    public void A_level_number_plays_that_level_and_neither_the_start_nor_a_win_moves_the_saved_level()
+    {
+        var previous = KeyValueStore.Current;
+        var store = SqliteKeyValueStore.Open(_dir);
+        try
+        {
+            KeyValueStore.Current = store;
+            store.SetString("PlayerSaveData0", "{\"level\": 7, \"HasClaimedStartingGold\": true}");
+            store.Save();
+            var (host, _) = Open(new AppOptions { DataDirectory = _dir, Level = "2", LevelNumber = 2 });
+            using (host)
+            {
+                var session = LevelController.Instance;
+                Assert.True(host.RunUntil(() => session.LoadedLevel == "2" && !session.isLoading, 600));
+                Assert.NotNull(session.GetLevelData());
+                Assert.Equal(2, session.LevelId);
+                Assert.Equal(2, session.ChosenLevel);
+                Assert.Equal(7, session.playerSaveData!.level);
+
+                session.LevelWin();
+                host.Step(2);
+                Assert.Equal(3, session.LevelId);
+                Assert.Equal(7, session.playerSaveData.level);
+            }
+            store.Dispose();
+            using var reopened = SqliteKeyValueStore.Open(_dir);
+            Assert.Contains("\"level\": 7,", reopened.GetString("PlayerSaveData0"));
+        }
+        finally
+        {
+            KeyValueStore.Current = previous;
+            store.Dispose();
         }
     }
 

@@ -4,6 +4,7 @@ using Tuvix.Composition;
 using Tuvix.Content;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
 using Tuvix.Scene;
 using Tuvix.Traffic;
 using Xunit;
@@ -296,5 +297,24 @@ public sealed class BusTrafficTests
         Assert.Null(bus._currentTween);
         Assert.False(bus.psSmoke1.GameObject.ActiveSelf);
         Assert.True(Vector3.Distance(Vector3.One, bus.Transform.LocalScale) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_bus_due_to_leave_in_the_last_frame_after_the_quit_notice_stays_put_without_an_error()
+    {
+        using var log = new Tuvix.Tests.Core.LogCapture();
+        using var f = new TrafficFixture();
+        f.Load(new LevelBuilder(), lane1: new[] { Red4 });
+        var bus = f.Buses.busList1[0];
+        f.Buses.CurTime = f.Buses.FirstDepartTime + 1f;
+        f.Buses.Interval1 = 10f;
+
+        // The quit notice takes the singletons away; the host then runs one more frame.
+        EngineLoop.NotifyQuit();
+        f.Host.Step(2);
+
+        Assert.Empty(log.Errors);
+        Assert.False(bus.IsDepart);
+        Assert.Same(bus, f.Buses.busList1[0]);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 
@@ -11,7 +12,8 @@ namespace Tuvix.Engine.UI.Templates;
 /// </summary>
 public static class TemplateComponents
 {
-    private static readonly Dictionary<string, Action<GameObject, TemplateSettings>> Kinds = new(StringComparer.Ordinal);
+    // The kinds are code, registered for the whole process.
+    private static readonly ConcurrentDictionary<string, Action<GameObject, TemplateSettings>> Kinds = new(StringComparer.Ordinal);
 
     static TemplateComponents()
     {
@@ -58,7 +60,7 @@ public static class TemplateComponents
 
     public static bool IsRegistered(string kind) => Kinds.ContainsKey(kind);
 
-    public static IReadOnlyCollection<string> RegisteredKinds => Kinds.Keys;
+    public static IReadOnlyCollection<string> RegisteredKinds => [.. Kinds.Keys];
 
     internal static Action<GameObject, TemplateSettings>? Find(string kind) => Kinds.GetValueOrDefault(kind);
 
