@@ -82,6 +82,9 @@ internal sealed class FontManager : IDisposable
 
     public int GlyphCount => _loaded.Count;
 
+    /// <summary>Grows with every load of the font.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Notes the characters of a text about to be drawn.</summary>
     public void Track(string text)
     {
@@ -113,6 +116,7 @@ internal sealed class FontManager : IDisposable
 
     private void Load(HashSet<int> codepoints)
     {
+        Version++;
         if (_fileData == null)
         {
             Font = Rl.Raylib.GetFontDefault();

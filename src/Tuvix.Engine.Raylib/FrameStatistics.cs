@@ -11,6 +11,7 @@ internal sealed class FrameStatistics
     private TimeSpan _tick, _draw, _present;
     private TimeSpan _start;
     private int _frames;
+    private int _undrawn;
 
     public int Frames => _frames;
 
@@ -20,6 +21,7 @@ internal sealed class FrameStatistics
         _tick = _draw = _present = default;
         _start = now;
         _frames = 0;
+        _undrawn = 0;
         _frameMs.Clear();
         _tickMs.Clear();
         _tickBytes = 0;
@@ -36,6 +38,15 @@ internal sealed class FrameStatistics
         _present += t3 - t2;
         _frames++;
         _frameMs.Add((float)(t3 - t0).TotalMilliseconds);
+        _tickMs.Add((float)(t1 - t0).TotalMilliseconds);
+    }
+
+    /// <summary>A frame that ticked but kept the last picture (nothing on screen changed).</summary>
+    public void AddUndrawn(TimeSpan t0, TimeSpan t1)
+    {
+        _tick += t1 - t0;
+        _frames++;
+        _undrawn++;
         _tickMs.Add((float)(t1 - t0).TotalMilliseconds);
     }
 
@@ -57,6 +68,6 @@ internal sealed class FrameStatistics
         _tickMs.Sort();
         var tickMedian = _tickMs.Count > 0 ? _tickMs[_tickMs.Count / 2] : 0f;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{_frames} frames in {seconds:0.00} s ({Rate(now):0.0} fps; frame median {median:0.00} ms, 95% {p95:0.00} ms); per frame: engine {_tick.TotalMilliseconds / n:0.000} ms (median {tickMedian:0.000} ms, {_tickBytes / n} bytes allocated), drawing {_draw.TotalMilliseconds / n:0.00} ms, present {_present.TotalMilliseconds / n:0.00} ms; {scene.LastDrawCalls} mesh draws, {scene.LastTriangles} triangles, {pieces} pieces ({vertices} vertices) merged, {scene.LastWritten} written again; drawing split: {scene.Split.Describe(n)}.");
+            $"{_frames} frames in {seconds:0.00} s ({_frames - _undrawn} drawn; {Rate(now):0.0} fps; frame median {median:0.00} ms, 95% {p95:0.00} ms); per frame: engine {_tick.TotalMilliseconds / n:0.000} ms (median {tickMedian:0.000} ms, {_tickBytes / n} bytes allocated), drawing {_draw.TotalMilliseconds / n:0.00} ms, present {_present.TotalMilliseconds / n:0.00} ms; {scene.LastDrawCalls} mesh draws, {scene.LastTriangles} triangles, {pieces} pieces ({vertices} vertices) merged, {scene.LastWritten} written again; drawing split: {scene.Split.Describe(n)}.");
     }
 }

@@ -251,6 +251,12 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         return calls;
     }
 
+    /// <summary>
+    /// True when this frame's pieces differ from the last drawn ones: some are written again (moved,
+    /// recoloured, new) or some were not added (gone, hidden).
+    /// </summary>
+    public bool Changed => _pendingCount > 0 || _live.Count != LastPieces;
+
     /// <summary>Pieces, vertices and triangles of the last frame.</summary>
     public int LastPieces { get; private set; }
 

@@ -19,6 +19,9 @@ internal sealed class RaylibDraw2D : IDraw2D
 
     public int Height => Screen.Height;
 
+    /// <summary>Grows whenever the font is loaded again (texts drawn with it may look different).</summary>
+    public int FontVersion => _fonts.Version;
+
     public void FillRect(float x, float y, float width, float height, Color color) =>
         Rl.Raylib.DrawRectangleRec(new Rl.Rectangle(x, Height - y - height, width, height), RaylibConvert.ToRl(color));
 

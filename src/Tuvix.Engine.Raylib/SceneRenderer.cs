@@ -85,8 +85,104 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _in3D = false;
     }
 
+    private Camera? _prepared;
+    private int _drawnSignature;
+    private bool _drawnOnce;
+
+    /// <summary>
+    /// Works out what the frame shows through <paramref name="camera"/> (the draw lists, the batches'
+    /// changed places); true when the picture may differ from the one last drawn. <see cref="Draw"/>
+    /// then draws it; a frame left undrawn keeps everything in place for the next.
+    /// </summary>
+    public bool Prepare(Camera camera)
+    {
+        var camPos = camera.Transform.Position;
+        var rot = camera.Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        Split.Start();
+        var view = new ViewKey(camPos, rot, camera.Orthographic, camera.FieldOfView, camera.OrthographicSize, camera.NearClip, camera.FarClip, Screen.Width, Screen.Height, camera.CullingMask);
+        if (!view.Equals(_view))
+        {
+            _view = view;
+            _viewVersion++;
+        }
+        _batcher.Begin(camera, _viewVersion);
+        Collect(camera, camPos, forward, ViewFrustum.Of(camera, camPos, forward, right, up));
+        _alone.Clear();
+        foreach (var item in _opaque)
+        {
+            if (!_batcher.Add(item.R, item.Distance)) _alone.Add(item);
+        }
+        Split.Lap(DrawSplit.Collect);
+        _prepared = camera;
+        var signature = Signature(camera);
+        bool changed = !_drawnOnce || _batcher.Changed || _particles.Count > 0 || signature != _drawnSignature;
+        _pendingSignature = signature;
+        return changed;
+    }
+
+    private int _pendingSignature;
+
+    /// <summary>What the frame shows besides the batches: the view, the meshes drawn alone, lines and labels.</summary>
+    private int Signature(Camera camera)
+    {
+        var h = new HashCode();
+        h.Add(_viewVersion);
+        h.Add(camera.BackgroundColor);
+        h.Add(_draw2D.FontVersion);
+        foreach (var (r, _) in _alone) AddMesh(ref h, r);
+        foreach (var (r, _) in _transparent) AddMesh(ref h, r);
+        foreach (var l in _lines)
+        {
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(l));
+            h.Add(l.Transform.Version);
+            h.Add(l.Width);
+            h.Add(l.Color);
+            h.Add(l.Loop);
+            h.Add(l.UseWorldSpace);
+            foreach (var p in l.Points) h.Add(p);
+        }
+        foreach (var (t, _) in _labels)
+        {
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t));
+            h.Add(t.Transform.Version);
+            h.Add(t.Text);
+            h.Add(t.Size);
+            h.Add(t.Color);
+            h.Add(t.OutlineColor);
+            h.Add(t.OutlineWidth);
+            h.Add(t.Align);
+            h.Add(t.Billboard);
+            h.Add(t.SortingOrder);
+        }
+        return h.ToHashCode();
+    }
+
+    private static void AddMesh(ref HashCode h, MeshRenderer r)
+    {
+        var mat = r.Materials[0];
+        h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r));
+        h.Add(r.Transform.Version);
+        h.Add(r.Primitive);
+        h.Add(r.CustomMesh is { } m ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m) : 0);
+        h.Add(r.CustomMesh?.Version ?? 0);
+        h.Add(r.SortingOrder);
+        h.Add(mat.Color);
+        h.Add(mat.Texture);
+        h.Add(mat.TextureScale);
+        h.Add(mat.TextureOffset);
+        h.Add(mat.Unlit);
+    }
+
+    /// <summary>Draws the frame <see cref="Prepare"/> worked out for the same camera.</summary>
     public void Draw(Camera camera)
     {
+        if (!ReferenceEquals(_prepared, camera)) Prepare(camera);
+        _prepared = null;
+        _drawnSignature = _pendingSignature;
+        _drawnOnce = true;
         var camPos = camera.Transform.Position;
         var rot = camera.Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
@@ -101,26 +197,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = camera.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective,
         };
         Split.Start();
-        var view = new ViewKey(camPos, rot, camera.Orthographic, camera.FieldOfView, camera.OrthographicSize, camera.NearClip, camera.FarClip, Screen.Width, Screen.Height, camera.CullingMask);
-        if (!view.Equals(_view))
-        {
-            _view = view;
-            _viewVersion++;
-        }
-        _batcher.Begin(camera, _viewVersion);
-        Collect(camera, camPos, forward, ViewFrustum.Of(camera, camPos, forward, right, up));
-        Split.Lap(DrawSplit.Collect);
-
         Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
         Rl.Raylib.BeginMode3D(cam3);
         _in3D = true;
         int calls = 0;
         _triangles = 0;
-        _alone.Clear();
-        foreach (var item in _opaque)
-        {
-            if (!_batcher.Add(item.R, item.Distance)) _alone.Add(item);
-        }
         // Near to far, so hidden surfaces fail the depth test before shading.
         _alone.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (r, _) in _alone) calls += DrawMesh(r);

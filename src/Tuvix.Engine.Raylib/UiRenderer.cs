@@ -109,8 +109,46 @@ internal sealed class UiRenderer : IDisposable
     private static readonly bool Timing = Environment.GetEnvironmentVariable("TUVIX_UI_TIMING") == "1";
     private readonly List<double> _timings = new();
 
+    /// <summary>True when the UI drawing is timed (every frame is then drawn).</summary>
+    public static bool TimingEnabled => Timing;
+
+    private int _drawnSignature;
+    private bool _drawnOnce;
+
+    /// <summary>
+    /// Lays out the canvases that changed; true when the UI may look different from the picture
+    /// last drawn (a canvas was rebuilt, shown, hidden or reordered, or the font grew).
+    /// </summary>
+    public bool Prepare()
+    {
+        PrepareFont();
+        UiSystem.UpdateCanvases();
+        return !_drawnOnce || Signature() != _drawnSignature;
+    }
+
+    private static int Signature()
+    {
+        var h = new HashCode();
+        foreach (var c in UiSystem.Canvases)
+        {
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c));
+            h.Add(c.RebuildCount);
+        }
+        if (UiFont.Default?.Atlas is { } atlas)
+        {
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(atlas));
+            h.Add(atlas.Version);
+        }
+        return h.ToHashCode();
+    }
+
     public void Draw(int screenWidth, int screenHeight)
     {
+        PrepareFont();
+        UiSystem.UpdateCanvases();
+        _drawnSignature = Signature();
+        _drawnOnce = true;
         if (!Timing)
         {
             DrawCanvases(screenWidth, screenHeight);
@@ -126,8 +164,6 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawCanvases(int screenWidth, int screenHeight)
     {
-        PrepareFont();
-        UiSystem.UpdateCanvases();
         var canvases = UiSystem.Canvases;
         bool any = false;
         foreach (var c in canvases)

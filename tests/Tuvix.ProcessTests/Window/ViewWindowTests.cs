@@ -38,6 +38,20 @@ public sealed class ViewWindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_dialog_at_rest_keeps_its_picture_and_the_last_frame_is_still_captured()
+    {
+        var shot = Path.Combine(_dir, "settings.png");
+        var log = Run("--view", "UISettingPage", "--language", "en", "--log", "--frames", "240", "--screenshot", shot);
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"(\d+) frames in [0-9.]+ s \((\d+) drawn;");
+        Assert.True(m.Success, "no frame-rate line in the log");
+        int frames = int.Parse(m.Groups[1].Value), drawn = int.Parse(m.Groups[2].Value);
+        Assert.Equal(240, frames);
+        // The opening animation, a refresh a second and the captured last frame; not one a frame.
+        Assert.True(drawn < 60, $"{drawn} of {frames} frames drawn");
+        Assert.True(PngImage.Decode(File.ReadAllBytes(shot)).DistinctColours() > 50, "the last frame was not drawn for the screenshot");
+    }
+
+    [DisplayFact]
     public void An_unknown_view_is_only_logged()
     {
         var log = Run("--view", "NoSuchView", "--log", "--frames", "30");
