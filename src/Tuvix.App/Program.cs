@@ -91,6 +91,7 @@ internal static class Program
             store = SqliteKeyValueStore.OpenOrInMemory(dataDir, out var storeProblem);
             KeyValueStore.Current = store;
             KeyValueStore.NotSavedReason = storeProblem;
+            KeyValueStore.UnreadableReason = (store as SqliteKeyValueStore)?.ReadProblem;
             if (options.ScreenshotPath is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } shotDir && !Directory.Exists(shotDir))
             {
                 try
