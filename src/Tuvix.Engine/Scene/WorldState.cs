@@ -77,7 +77,9 @@ public sealed class WorldState
     {
         if (!_perFlow) return null;
         var previous = FlowContext.Value;
-        if (!ReferenceEquals(previous, context)) FlowContext.Value = (Context)context;
+        if (previous != null && !ReferenceEquals(previous, context))
+            throw new InvalidOperationException("The calling flow works in another world than this host's: make the host where the flow starts (a test's constructor or body, not an asynchronous set-up whose context does not flow back).");
+        if (previous == null) FlowContext.Value = (Context)context;
         return previous;
     }
 

@@ -9,6 +9,7 @@ using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
+using Tuvix.UI;
 
 namespace Tuvix.Authoring;
 
@@ -67,6 +68,7 @@ public sealed partial class LevelEditor
     private readonly List<string> _redo = new();
     private Action<LogLevel, string>? _previousSink;
     private bool _logWasOn = true;
+    private int _listening;
 
     /// <summary>Painting enabled (0.2 s after a press until the release).</summary>
     public bool CanPath => canPath;
@@ -102,6 +104,22 @@ public sealed partial class LevelEditor
     {
         if (!InScene) return;
         Current = this;
+        bool verbose = BeginListen();
+        try
+        {
+            Open();
+        }
+        finally
+        {
+            EndListen(verbose);
+        }
+    }
+
+    private void Open()
+    {
+        // Back from a level in play (or opened from the game's debug panel): the game's screens stay behind.
+        var views = UIManager.Instance;
+        if (views.Root != null) views.CloseAllView(UILayer.NoId);
         // The commands report through the log: it stays on in the editor, whatever the game set.
         _logWasOn = Debug.Enabled;
         Debug.Enabled = true;
@@ -121,7 +139,10 @@ public sealed partial class LevelEditor
         {
             StartLevelId = null;
             LevelID = id;
+            // The default board stands when the level cannot be read.
+            UpdateGridSize();
             Command("LoadLevelBinary", LoadLevelBinary);
+            _undo.Clear();
         }
         else if (Carried != null)
         {
@@ -152,10 +173,13 @@ public sealed partial class LevelEditor
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
+    // Only what the editor itself logs reaches its panel and status line; the game's services that run on
+    // beside it after a trip to the game (server time, adverts) write to the log file alone.
     private void Capture(LogLevel level, string text)
     {
         _previousSink?.Invoke(level, text);
-        if (text.StartsWith("[Singleton]", StringComparison.Ordinal) || text.StartsWith("上色了啊", StringComparison.Ordinal)) return;
+        if (_listening == 0) return;
+        if (text.StartsWith("[Singleton]", StringComparison.Ordinal) || text.StartsWith("上色了啊", StringComparison.Ordinal) || text.StartsWith("Current Mode:", StringComparison.Ordinal)) return;
         var clean = StripMarkup(text);
         LogLines.Add((level, clean));
         if (LogLines.Count > MaxLogLines) LogLines.RemoveRange(0, LogLines.Count - MaxLogLines);
@@ -182,9 +206,46 @@ public sealed partial class LevelEditor
     /// <summary>Shows a line in the log panel and on screen.</summary>
     public void Report(string text, LogLevel level = LogLevel.Info)
     {
-        Debug.Write(level, text);
-        if (!Debug.Enabled) Capture(level, text);
+        bool verbose = BeginListen();
+        try
+        {
+            Debug.Write(level, text);
+            if (!Debug.Enabled) Capture(level, text);
+        }
+        finally
+        {
+            EndListen(verbose);
+        }
         Status = (level, text);
+    }
+
+    // While the editor works its lines are written whatever the log switch says: the panel shows them.
+    private bool BeginListen()
+    {
+        _listening++;
+        bool verbose = Debug.Verbose;
+        Debug.Verbose = true;
+        return verbose;
+    }
+
+    private void EndListen(bool verbose)
+    {
+        Debug.Verbose = verbose;
+        _listening--;
+    }
+
+    /// <summary>Runs editor work whose log lines belong in the panel (a setting typed in, a command).</summary>
+    public void Listen(Action action)
+    {
+        bool verbose = BeginListen();
+        try
+        {
+            action();
+        }
+        finally
+        {
+            EndListen(verbose);
+        }
     }
 
     // ---- settings ----
@@ -352,13 +413,7 @@ public sealed partial class LevelEditor
         if (!InScene) return;
         var config = MonoCinfig.Instance;
         if (config == null) return;
-        if (!Input.IsPointerOverUI)
-        {
-            var point = InputManager.Instance?.GetSelectedMapPosition() ?? Vector3.Zero;
-            lastDetectedPosition = config.Grid.WorldToCell(point);
-            if (mouseIndicator != null) mouseIndicator.Transform.Position = point;
-            if (CellIndicator != null) CellIndicator.Transform.Position = config.Grid.CellToWorld(lastDetectedPosition);
-        }
+        TrackPointer(config);
         CellIndicator?.GameObject.SetActive(canPath);
         GridPlan?.SetActive(canPath);
         RefreshCursor();
@@ -396,7 +451,22 @@ public sealed partial class LevelEditor
     public void OnPainting()
     {
         if (!canPath || Input.IsPointerOverUI) return;
+        // The cell under the pointer now, not the one of the last frame; off the board nothing is painted.
+        var config = MonoCinfig.Instance;
+        if (config == null || !TrackPointer(config)) return;
         PaintAt(lastDetectedPosition);
+    }
+
+    /// <summary>Moves the cursor to the cell under the pointer; false when the pointer is over the inspector or off the board.</summary>
+    private bool TrackPointer(MonoCinfig config)
+    {
+        if (Input.IsPointerOverUI) return false;
+        var input = InputManager.Instance;
+        if (input == null || !input.TryGetSelectedMapPosition(out var point)) return false;
+        lastDetectedPosition = config.Grid.WorldToCell(point);
+        if (mouseIndicator != null) mouseIndicator.Transform.Position = point;
+        if (CellIndicator != null) CellIndicator.Transform.Position = config.Grid.CellToWorld(lastDetectedPosition);
+        return true;
     }
 
     /// <summary>Applies the current brush at a cell.</summary>
@@ -510,6 +580,7 @@ public sealed partial class LevelEditor
     public bool Command(string name, Action action)
     {
         CancelPainting();
+        bool verbose = BeginListen();
         try
         {
             action();
@@ -519,6 +590,10 @@ public sealed partial class LevelEditor
         {
             Report($"{name} 失败 (failed): {ex.Message}", LogLevel.Error);
             return false;
+        }
+        finally
+        {
+            EndListen(verbose);
         }
     }
 
@@ -564,23 +639,38 @@ public sealed partial class LevelEditor
     {
     }
 
-    /// <summary>Reads the level by <see cref="LevelID"/> (JSON form); a level that is not there empties the editor.</summary>
+    /// <summary>
+    /// Reads the level by <see cref="LevelID"/> (JSON form). A level that is not there empties the board,
+    /// as one step that undo takes back.
+    /// </summary>
     public void LoadLevel() => Load(JsonPath, false);
 
+    /// <summary>Reads the level by <see cref="LevelID"/> (binary form); a missing or empty file changes nothing and says so.</summary>
     public void LoadLevelBinary() => Load(BinaryPath, true);
 
-    private void Load(string path, bool binary)
+    private bool Load(string path, bool binary)
     {
         if (!File.Exists(path))
         {
+            if (binary)
+            {
+                Report($"关卡 {LevelID} 不存在，编辑器未改动 (no such level, nothing changed): {path}", LogLevel.Error);
+                return false;
+            }
+            PushUndo(Snapshot());
             InitializeGridData();
             LevelData.gridsData.Clear();
             RebuildActors();
-            Report($"关卡 {LevelID} 不存在 (no such level): {path}", LogLevel.Error);
-            return;
+            Report($"关卡 {LevelID} 不存在，棋盘已清空，可撤销 (no such level; board emptied, Ctrl+Z brings it back): {path}", LogLevel.Error);
+            return false;
         }
         var bytes = File.ReadAllBytes(path);
         if (bytes.Length > LevelFileLimits.MaxFileBytes) throw new LevelDataException("file too large for a level");
+        if (binary && bytes.Length == 0)
+        {
+            Report($"关卡 {LevelID} 的文件是空的，编辑器未改动 (empty file, nothing changed): {path}", LogLevel.Error);
+            return false;
+        }
         var before = Snapshot();
         // A damaged file throws before anything is taken over.
         _ = binary ? LevelFileReader.LoadBinary(bytes) : LevelFileReader.LoadJson(bytes);
@@ -589,6 +679,7 @@ public sealed partial class LevelEditor
         PushUndo(before);
         RebuildActors();
         Report($"关卡 {LevelID} 已读取 (loaded): {path}");
+        return true;
     }
 
     /// <summary>Where verify and play write the level they take (never over a shipped level).</summary>

@@ -18,7 +18,7 @@ public sealed class LevelEditorPanel : Behaviour
     public const float InspectorHeight = 520f;
     public const float LogHeight = 150f;
     public const float HeaderHeight = 96f;
-    private const int LogRows = 5;
+    private const int LogRowCount = 5;
 
     private static readonly Color TextDark = Color.FromBytes(0x34, 0x40, 0x4F);
     private static readonly Color TextGrey = Color.FromBytes(0x7A, 0x85, 0x96);
@@ -50,6 +50,9 @@ public sealed class LevelEditorPanel : Behaviour
     public Dictionary<string, Button> Cyclers { get; } = new();
 
     public Text? StatusText => _status;
+
+    /// <summary>The rows of the log panel, top to bottom.</summary>
+    public IReadOnlyList<Text> LogRows => _logRows;
 
     public void Build(RectTransform root, LevelEditor editor)
     {
@@ -181,7 +184,7 @@ public sealed class LevelEditorPanel : Behaviour
         log.Pivot = new Vector2(0.5f, 0);
         log.SizeDelta = new Vector2(0, LogHeight);
         log.Add<Image>().Color = new Color(0.13f, 0.15f, 0.19f, 0.95f);
-        for (int i = 0; i < LogRows; i++)
+        for (int i = 0; i < LogRowCount; i++)
         {
             var t = Label(log, "Line" + i, "", 24, Color.White, new Vector2(12, -6 - i * 28), new Vector2(696, 28));
             t.HorizontalOverflow = HorizontalWrap.Overflow;
@@ -396,7 +399,8 @@ public sealed class LevelEditorPanel : Behaviour
             field.SetTextWithoutNotify(read());
             field.OnEndEdit.AddListener(t =>
             {
-                apply(t);
+                if (owner.Editor != null) owner.Editor.Listen(() => apply(t));
+                else apply(t);
                 owner.RefreshValues();
             });
             owner._fields[name] = field;

@@ -102,10 +102,22 @@ public sealed class InputManager : SingletonMono<InputManager>
     /// <summary>The board point under the pointer, or the last one found when the pointer is off the board.</summary>
     public Vector3 GetSelectedMapPosition()
     {
+        TryGetSelectedMapPosition(out var point);
+        return point;
+    }
+
+    /// <summary>
+    /// The board point under the pointer; false (and the last one found) when the pointer is off the
+    /// board. The ray reaches as far as the camera sees, so a far corner of a large board counts.
+    /// </summary>
+    public bool TryGetSelectedMapPosition(out Vector3 point)
+    {
+        point = lastPosition;
         var cam = sceneCamera != null && !sceneCamera.IsDestroyed ? sceneCamera : Camera.Main;
-        if (cam == null) return lastPosition;
+        if (cam == null) return false;
         var ray = cam.ScreenPointToRay(Input.MousePosition with { Z = cam.NearClip });
-        if (Physics.Raycast(ray, out var hit, MapRayDistance, placementLayermask)) lastPosition = hit.Point;
-        return lastPosition;
+        if (!Physics.Raycast(ray, out var hit, Math.Max(MapRayDistance, cam.FarClip), placementLayermask)) return false;
+        lastPosition = point = hit.Point;
+        return true;
     }
 }

@@ -19,6 +19,7 @@ using Xunit;
 namespace Tuvix.Tests.App;
 
 /// <summary>The app's --level scene: a level file started through the level session, with its keys.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class LevelRunSceneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tuvix-level-").FullName;

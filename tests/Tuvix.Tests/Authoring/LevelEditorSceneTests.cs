@@ -118,6 +118,30 @@ public sealed class LevelEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_log_panel_shows_what_a_command_wrote_with_the_log_switch_off()
+    {
+        var panel = GameObject.FindObjectOfType<LevelEditorPanel>()!;
+        bool verbose = Debug.Verbose;
+        Debug.Verbose = false;
+        try
+        {
+            _editor.PaintAt(C(0, 0));
+            panel.Commands["CalculateColorLayerLevels"].OnClick.Invoke();
+            panel.Commands["GenAllCar(方差)"].OnClick.Invoke();
+            panel.Commands["ValidateAllocation"].OnClick.Invoke();
+            _host.Step();
+            var rows = panel.LogRows.Select(r => r.Value).ToList();
+            Assert.Contains(rows, r => r.Contains("层级计算完成", StringComparison.Ordinal));
+            Assert.Contains(rows, r => r.Contains("验证成功", StringComparison.Ordinal));
+            Assert.False(Debug.Verbose);
+        }
+        finally
+        {
+            Debug.Verbose = verbose;
+        }
+    }
+
+    [Fact]
     public void Six_by_six_builds_36_cells_and_actors()
     {
         Size(6, 6);
@@ -195,6 +219,38 @@ public sealed class LevelEditorSceneTests : IDisposable
         _host.Seconds(0.3f);
         Assert.Equal(4, Painted());
         _host.Pointer.Release(ScreenOf(0, 0));
+    }
+
+    [Theory]
+    [InlineData(-9, -12)]
+    [InlineData(8, -12)]
+    [InlineData(-9, 11)]
+    [InlineData(8, 11)]
+    [InlineData(0, 11)]
+    [InlineData(-9, 10)]
+    public void Every_corner_of_the_largest_board_takes_a_stroke_through_the_camera(int x, int z)
+    {
+        Assert.Equal((18, 24), (_editor.WidthSize, _editor.LengthSize));
+        var at = ScreenOf(x, z);
+        Stroke(0.35f, (x, z));
+        Assert.Equal(ColorType.红, Cell(x, z).ColorType);
+        // The brush lands where the pointer was and nowhere else.
+        var painted = _editor.LevelData.gridsData.Values.Where(c => c.ColorType != ColorType.None).Select(c => c.GridPosition).ToList();
+        Assert.All(painted, p => Assert.True(p.x >= x && p.x <= x + 1 && p.z >= z && p.z <= z + 1, $"stray cell {p} for a stroke at ({x}, {z}) on screen {at}"));
+    }
+
+    [Fact]
+    public void A_stroke_where_the_pointer_finds_no_board_paints_nothing_rather_than_the_last_cell()
+    {
+        Size(6, 6);
+        _host.Pointer.Move(ScreenOf(0, 0));
+        _host.Step();
+        GameObject.Find("PickPlane")!.SetActive(false);
+        var off = Camera.Main!.WorldToScreenPoint(new Vector3(40f, 0f, 0f));
+        _host.Pointer.Press(new Vector2(off.X, off.Y));
+        _host.Seconds(0.35f);
+        _host.Pointer.Release(new Vector2(off.X, off.Y));
+        Assert.Equal(0, Painted());
     }
 
     [Fact]
@@ -311,15 +367,49 @@ public sealed class LevelEditorSceneTests : IDisposable
         Assert.Contains(back.LogLines, l => l.Text.Contains("层级计算完成", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_missing_level_empties_the_editor_with_a_message()
+    [Theory]
+    [InlineData(true, false, "不存在", false)]
+    [InlineData(true, true, "空的", false)]
+    [InlineData(false, false, "不存在", true)]
+    public void A_level_that_cannot_be_read_says_why_and_loses_no_painted_work(bool binary, bool emptyFile, string message, bool emptiesBoard)
     {
         _editor.PaintAt(C(0, 0));
         _editor.LevelID = 4242;
-        _editor.LoadLevel();
-        Assert.Empty(_editor.LevelData.gridsData);
-        Assert.Contains("不存在", _editor.Status.Text, StringComparison.Ordinal);
+        if (emptyFile)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_editor.BinaryPath)!);
+            File.WriteAllBytes(_editor.BinaryPath, []);
+        }
+        int undo = _editor.UndoCount;
+        Assert.True(_editor.Command("Load", binary ? _editor.LoadLevelBinary : _editor.LoadLevel));
+        Assert.Contains(message, _editor.Status.Text, StringComparison.Ordinal);
         Assert.Equal(LogLevel.Error, _editor.Status.Level);
+        if (emptiesBoard)
+        {
+            // The JSON load clears the board first; the painted board is one undo away.
+            Assert.Empty(_editor.LevelData.gridsData);
+            _editor.Undo();
+        }
+        else
+        {
+            Assert.Equal(undo, _editor.UndoCount);
+        }
+        Assert.Equal(18 * 24, _editor.LevelData.gridsData.Count);
+        Assert.Equal(18 * 24, _editor.pieces.Count(p => !p.IsDestroyed));
+        Assert.Equal(4, Painted());
+    }
+
+    [Fact]
+    public void Opening_on_a_level_number_that_is_not_there_gives_the_default_board_and_says_why()
+    {
+        LevelEditor.StartLevelId = 4243;
+        SceneManager.LoadScene(GameStateHelper.LevelEditorSceneName);
+        _host.Step(2);
+        var editor = LevelEditor.Current!;
+        Assert.Equal(4243, editor.LevelID);
+        Assert.Equal(18 * 24, editor.pieces.Count(p => !p.IsDestroyed));
+        Assert.Contains("不存在", editor.Status.Text, StringComparison.Ordinal);
+        Assert.Equal(0, editor.UndoCount);
     }
 
     [Fact]

@@ -11,9 +11,9 @@ namespace Tuvix.Tests.Config;
 
 public sealed class NetManagerTests : IAsyncLifetime
 {
-    private readonly BuildSettings _previousSettings = BuildSettings.Current;
     private readonly LogCapture _log = new();
-    private HeadlessHost _host = null!;
+    // Made here, not in the asynchronous set-up, so that the test body works in the host's world.
+    private readonly HeadlessHost _host = new();
     private LoopbackServer _server = null!;
     private NetManager _net = null!;
     private readonly List<string> _calls = new();
@@ -21,7 +21,6 @@ public sealed class NetManagerTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync();
-        _host = new HeadlessHost();
         BuildSettings.Current = new BuildSettings { appName = "tuvixgo", gameHost = _server.BaseAddress, dataHost = _server.BaseAddress + "/data" };
         GlobalConfig.AppID = "tuvixgo";
         _net = new GameObject("NetManager").AddComponent<NetManager>();
@@ -29,8 +28,6 @@ public sealed class NetManagerTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        BuildSettings.Current = _previousSettings;
-        GlobalConfig.AppID = _previousSettings.appName;
         _host.Dispose();
         _log.Dispose();
         await _server.DisposeAsync();

@@ -9,18 +9,14 @@ namespace Tuvix.Tests.Config;
 
 public sealed class RemoteSettingsTests : IAsyncLifetime
 {
-    private readonly BuildSettings _previousSettings = BuildSettings.Current;
-    private readonly string _previousAppId = GlobalConfig.AppID;
-    private readonly string _previousVersion = GlobalConfig.AppVersion;
-    private readonly float _previousTimeout = BMSConfigData.RequestTimeoutSeconds;
     private readonly LogCapture _log = new();
-    private HeadlessHost _host = null!;
+    // Made here, not in the asynchronous set-up, so that the test body works in the host's world.
+    private readonly HeadlessHost _host = new();
     private LoopbackServer _server = null!;
 
     public async Task InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync();
-        _host = new HeadlessHost();
         BuildSettings.Current = new BuildSettings { appName = "tuvixgo", gameHost = _server.BaseAddress, dataHost = _server.BaseAddress };
         GlobalConfig.AppID = "tuvixgo";
         GlobalConfig.AppVersion = "1.2.3";
@@ -29,11 +25,6 @@ public sealed class RemoteSettingsTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        BuildSettings.Current = _previousSettings;
-        GlobalConfig.AppID = _previousAppId;
-        GlobalConfig.AppVersion = _previousVersion;
-        BMSConfigData.RequestTimeoutSeconds = _previousTimeout;
-        BMSConfig.Init(null);
         _host.Dispose();
         _log.Dispose();
         await _server.DisposeAsync();
@@ -140,7 +131,7 @@ public sealed class RemoteSettingsTests : IAsyncLifetime
     public void The_game_gives_the_server_eight_seconds()
     {
         Assert.Equal(8f, BMSConfigData.RequestTimeout);
-        Assert.Equal(BMSConfigData.RequestTimeout, _previousTimeout);
+        Assert.Equal(BMSConfigData.RequestTimeout, BMSConfigData.RequestTimeoutSeconds);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ using Xunit;
 
 namespace Tuvix.Tests.Content;
 
-/// <summary>The game's process-wide state goes with the engine's world when a headless host builds a new one.</summary>
+/// <summary>The game's state goes with the engine's world when a headless host builds a new one.</summary>
 public sealed class GameWorldTests
 {
     private static readonly Type[] GameTypes = typeof(GlobalConfig).Assembly.GetTypes();

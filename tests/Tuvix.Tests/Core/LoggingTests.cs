@@ -6,6 +6,7 @@ using EngineLevel = Tuvix.Engine.Core.LogLevel;
 
 namespace Tuvix.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public sealed class LoggingTests : IDisposable
 {
     private readonly LogCapture _log = new();

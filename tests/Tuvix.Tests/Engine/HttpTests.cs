@@ -9,14 +9,11 @@ namespace Tuvix.Tests.Engine;
 
 public sealed class HttpTests : IAsyncLifetime
 {
-    private HeadlessHost _host = null!;
+    // Made here, not in the asynchronous set-up, so that the test body works in the host's world.
+    private readonly HeadlessHost _host = new();
     private LoopbackServer _server = null!;
 
-    public async Task InitializeAsync()
-    {
-        _server = await LoopbackServer.StartAsync();
-        _host = new HeadlessHost();
-    }
+    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
 
     public async Task DisposeAsync()
     {

@@ -5,6 +5,7 @@ using Xunit;
 namespace Tuvix.Tests.Engine;
 
 /// <summary>Systems of one frame phase run by their declared order, whatever order they were registered in.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class SystemOrderTests
 {
     [Fact]

@@ -1,6 +1,7 @@
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Hosting;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
 using Xunit;
 
 namespace Tuvix.Tests.Engine;
@@ -82,5 +83,42 @@ public sealed class WorldStateTests
             Debug.Capture = false;
             Debug.ClearCaptured();
         }
+    }
+
+    [Fact]
+    public async Task Flows_side_by_side_have_worlds_and_host_settings_of_their_own()
+    {
+        using var host = new HeadlessHost();
+        var mine = new GameObject("Mine");
+        Debug.Verbose = false;
+        Task<(int Roots, bool Verbose)> other;
+        // A flow that does not carry this test's context gets one of its own.
+        using (ExecutionContext.SuppressFlow())
+        {
+            other = Task.Run(() =>
+            {
+                using var theirs = new HeadlessHost();
+                new GameObject("Theirs");
+                theirs.Step();
+                return (EngineLoop.RootObjects.Count, Debug.Verbose);
+            });
+        }
+        Assert.Equal((1, true), await other);
+        // Its host's resets left this world alone, and a task started from here works in it.
+        Assert.Same(mine, Assert.Single(EngineLoop.RootObjects));
+        Assert.Equal("Mine", await Task.Run(() => EngineLoop.RootObjects[0].Name));
+        Assert.False(Debug.Verbose);
+        Debug.Verbose = true;
+    }
+
+    [Fact]
+    public async Task A_host_refuses_frames_asked_for_from_a_flow_with_another_world()
+    {
+        Task<HeadlessHost> made;
+        using (ExecutionContext.SuppressFlow()) made = Task.Run(() => new HeadlessHost());
+        var elsewhere = await made;
+        using var host = new HeadlessHost();
+        var error = Assert.Throws<InvalidOperationException>(() => elsewhere.Step());
+        Assert.Contains("another world", error.Message, StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Tuvix.Engine.Timing;
+using Tuvix.Engine.Scene;
 using Tuvix.Sdk;
 
 namespace Tuvix.Tests.Sdk;
@@ -9,11 +9,7 @@ internal static class TestChannel
 {
 #pragma warning disable CA2255 // the test assembly's own start-up setting
     [ModuleInitializer]
-    internal static void Hook()
-    {
-        UseDefaultChannel();
-        EngineLoop.WorldReset += UseDefaultChannel;
-    }
+    internal static void Hook() => WorldState.Started += UseDefaultChannel;
 #pragma warning restore CA2255
 
     internal static void UseDefaultChannel() => PellumSDK.ChannelSetting = PellumSDKChannel.Default;
