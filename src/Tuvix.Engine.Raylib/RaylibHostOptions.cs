@@ -1,3 +1,4 @@
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 
 namespace Tuvix.Engine.Raylib;
@@ -34,6 +35,12 @@ public sealed record RaylibHostOptions
 
     /// <summary>4x multisampling where a hardware OpenGL draws (a software renderer always goes without).</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>
+    /// Called on the main thread when a fault ends the loop (<see cref="Faults"/>): reports it and
+    /// returns the message the window shows until the player closes it.
+    /// </summary>
+    public Func<Fault, string>? OnFault { get; init; }
 
     /// <summary>Shrinks a first window that would not fit the monitor (scripted runs keep the exact size).</summary>
     public bool FitToMonitor { get; init; } = true;

@@ -171,8 +171,8 @@ public static class EngineLoop
     /// The one world reset: destroys every object of the world (their OnDisable and OnDestroy run),
     /// lets go of the routines, tweens, particles, animation players, colliders and waypoint paths it
     /// ran, tells the layers above (<see cref="WorldReset"/>), then drops the world's state
-    /// (<see cref="WorldState.Current"/>: the clock, input, screen, scenes, registries and the state of
-    /// the layers above) and starts an empty one. The host's settings (<see cref="WorldState.Host"/>) stay.
+    /// (<see cref="WorldState.Current"/>: the clock, input, screen, scenes, registries, a kept fault and
+    /// the state of the layers above) and starts an empty one. The host's settings (<see cref="WorldState.Host"/>) stay.
     /// </summary>
     public static void Reset()
     {

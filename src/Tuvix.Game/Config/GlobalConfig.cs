@@ -124,13 +124,13 @@ public static class GlobalConfig
 
     private static IGlobalConfigServices? Services => Link<IGlobalConfigServices>.Current;
 
-    /// <summary>Shows or hides the banner; nothing happens for the current value or once adverts are removed.</summary>
+    /// <summary>Shows or hides the banner; nothing happens for the current value, and once adverts are removed it is only ever hidden.</summary>
     public static bool IsShowingBanner
     {
         get => isShowingBanner;
         set
         {
-            if (value == isShowingBanner || Services?.IsNotAD() == true)
+            if (value == isShowingBanner || (value && Services?.IsNotAD() == true))
                 return;
             isShowingBanner = value;
             if (value)
@@ -140,9 +140,19 @@ public static class GlobalConfig
         }
     }
 
-    public static void CheckInterAd_InSettlement() => Services?.ShowLevelWinInterstitial();
+    /// <summary>The win interstitial; none for a player who bought the removal of adverts.</summary>
+    public static void CheckInterAd_InSettlement()
+    {
+        if (Services is { } services && !services.IsNotAD())
+            services.ShowLevelWinInterstitial();
+    }
 
-    public static void CheckInterAd_LevelFail() => Services?.ShowLevelFailInterstitial();
+    /// <summary>The fail interstitial; none for a player who bought the removal of adverts.</summary>
+    public static void CheckInterAd_LevelFail()
+    {
+        if (Services is { } services && !services.IsNotAD())
+            services.ShowLevelFailInterstitial();
+    }
 
     public static LevelType LevelType
     {

@@ -17,6 +17,7 @@ public static class LanguageTextId
     public const int UfoInfo = 22;
     public const int ClearName = 23;
     public const int ClearInfo = 24;
+    public const int ClearNothing = 25;
 
     // tips and tutorial
     public const int HoldingSlotBusy = 32;
@@ -87,7 +88,7 @@ public static class LanguageTextId
     /// <summary>Every id above, for checks that the language table holds them all.</summary>
     public static readonly ImmutableArray<int> All =
     [
-        BoosterFree, RefreshName, RefreshInfo, UfoName, UfoInfo, ClearName, ClearInfo,
+        BoosterFree, RefreshName, RefreshInfo, UfoName, UfoInfo, ClearName, ClearInfo, ClearNothing,
         HoldingSlotBusy, GuideStep1, GuideStep2, GuideStep3,
         NotEnoughCoins, Loading, HomeLevel, HomePlay,
         SettingsTitle, SettingsMusic, SettingsSound, SettingsVibration, SettingsHome, SettingsRestart, SwitchOn, SwitchOff,

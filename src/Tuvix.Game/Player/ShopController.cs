@@ -54,6 +54,11 @@ public sealed class ShopController : Singleton<ShopController>
     public void Buy(Game_ShopCfg row, int payType, int count, Action<Game_ShopCfg>? callback, string scene)
     {
         ArgumentNullException.ThrowIfNull(row);
+        if (!IsOnSale(row))
+        {
+            LogManager.LogWarning(string.Format(CultureInfo.InvariantCulture, "shop entry {0} is sold from level {1}", row.id, row.UnlockLevel));
+            return;
+        }
         BuyScene = scene ?? string.Empty;
         if (callback != null)
             onPayFinish[row.id] = callback;
@@ -135,6 +140,10 @@ public sealed class ShopController : Singleton<ShopController>
             });
         }
 
+        // Paid for no adverts: a banner on show goes at once.
+        if (row.id is NoAdsId or NoAdsBundleId)
+            GlobalConfig.IsShowingBanner = false;
+
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.Shop_InfoUpDate);
         PubSubManager.Instance.Publish(GameGlobalEventConfig.Shop_BuyCharge, row);
@@ -180,6 +189,13 @@ public sealed class ShopController : Singleton<ShopController>
             }
         }
         return true;
+    }
+
+    /// <summary>Whether the entry is sold at the player's level (its row's <c>UnlockLevel</c>; 0 from the start).</summary>
+    public bool IsOnSale(Game_ShopCfg row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        return row.UnlockLevel <= DataSaveManager.Instance.GetData<PlayerSaveData>().level;
     }
 
     public int CheckOrderNum(string id) => Data.orderList.GetValueOrDefault(id);

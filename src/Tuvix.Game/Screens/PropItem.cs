@@ -70,6 +70,7 @@ public sealed class PropItem : AComponent
     public void OnAButtonClick()
     {
         if (GlobalConfig.IsOnPropItemAnim) return;
+        if (Refused(PropType)) return;
         if (ItemController.Instance.GetItemCount(Item) <= 0)
         {
             UIManager.Instance.ShowViewAsync(UIConfig.UIAddPropItemPage, _vo, null);
@@ -79,6 +80,20 @@ public sealed class PropItem : AComponent
             new Dictionary<string, object?> { ["button_id"] = GlobalConfig.PropRewardsId.GetValueOrDefault(Item) });
         ItemController.Instance.UseItem(Item, 1, string.Empty);
         Apply(PropType);
+    }
+
+    /// <summary>Text id of the tip that refuses the clear booster while no waiting slot holds anybody.</summary>
+    public const int NothingToClearTextId = LanguageTextId.ClearNothing;
+
+    /// <summary>
+    /// A booster that would do nothing now is refused with a tip before anything is paid: the clear
+    /// booster while every waiting slot is empty.
+    /// </summary>
+    public static bool Refused(PropItemType type)
+    {
+        if (type != PropItemType.清除小人 || LevelController.Instance.HasPeopleToClear) return false;
+        UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, LanguageManager.GetLanguageTxt(NothingToClearTextId), null);
+        return true;
     }
 
     /// <summary>Applies a booster to the running level.</summary>

@@ -66,6 +66,7 @@ public sealed class UIAddPropItemPage : LevelDialog
 
     public void BtnCostClicked()
     {
+        if (PropItem.Refused(PropItemType)) return;
         int price = Price;
         if (ItemController.Instance.GetItemCount(ItemId.金币) < price)
         {
@@ -80,6 +81,7 @@ public sealed class UIAddPropItemPage : LevelDialog
 
     public void BtnAdClicked()
     {
+        if (PropItem.Refused(PropItemType)) return;
         PellumSDK.Instance.ShowReward(GlobalConfig.PropRewardsId.GetValueOrDefault(Item, string.Empty), () =>
         {
             OnAdFinish();

@@ -178,6 +178,12 @@ public sealed class UIGMPage : UIBase
             UIManager.Instance.ShowViewAsync(UIConfig.UITipsPage, LevelRefused, null);
             return;
         }
+        // A jump from home leaves home: the level's screen and board must not open under it.
+        foreach (string view in new[] { UIConfig.UIHomePage, UIConfig.UISettingPage })
+        {
+            if (UIManager.Instance.IsShowView(view))
+                UIManager.Instance.CloseView(view);
+        }
         if (AppRoot.Current is { } game)
             game.State = GameState.PlayPause;
         LevelController.Instance.LevelId = (int)wanted;

@@ -20,6 +20,7 @@ public sealed class UIHomePage : UIBase
     private static readonly ViewChild<AText> StartBtnTestChild = Children.Add<AText>("StartBtnTest");
     private static readonly ViewChild<ScrollRect> ScrollViewChild = Children.Add<ScrollRect>("ScrollView");
     private static readonly ViewChild<RectTransform> ScrollViewContentChild = Children.Add<RectTransform>("ScrollViewContent");
+    private static readonly ViewChild<AButton> CurrencyBarChild = Children.Add<AButton>("CurrencyBar");
 
     public AButton? StartBtn;
     public ScrollRect? ScrollView;
@@ -37,6 +38,7 @@ public sealed class UIHomePage : UIBase
         ScrollView = GetUIComponent(ScrollViewChild);
         ScrollViewContent = GetUIComponent(ScrollViewContentChild);
         StartBtn?.SetClickCallback(OnStartBtnClick);
+        GetUIComponent(CurrencyBarChild)?.SetClickCallback(OpenShop);
         homeItems.Clear();
         if (ScrollViewContent != null)
         {
@@ -77,6 +79,9 @@ public sealed class UIHomePage : UIBase
                 homeItems[i].SetData(ConfigData.game_level.GetById(n, false)?.Level_Difficulty ?? 1, n != level, n);
         }
     }
+
+    /// <summary>The coin bar's "+": the shop over the home screen.</summary>
+    public static void OpenShop() => UIManager.Instance.ShowViewAsync(UIConfig.UIShopPage, null, null);
 
     public void OnStartBtnClick()
     {

@@ -60,7 +60,7 @@ public sealed class UIShopPage : LevelDialog
         _rows.Clear();
         var shop = ShopController.Instance;
         float y = 0;
-        foreach (var row in ConfigData.game_shop.GetAllNoSort().Where(r => r.PayType is 9000 or 9001))
+        foreach (var row in ConfigData.game_shop.GetAllNoSort().Where(r => r.PayType is 9000 or 9001 && shop.IsOnSale(r)))
         {
             bool owned = !shop.CheckCanBuy(row);
             var rt = Ui.CreateNode("Row" + row.id.ToString(CultureInfo.InvariantCulture), list, new Vector2(0, RowHeight - 12), new Vector2(0, y));

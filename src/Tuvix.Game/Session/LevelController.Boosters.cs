@@ -45,6 +45,20 @@ public sealed partial class LevelController
         AudioManager.Instance.PlayAudio("ClickStickmen");
     }
 
+    /// <summary>Whether the clear booster would move anybody now: an unlocked waiting slot holds people.</summary>
+    public bool HasPeopleToClear
+    {
+        get
+        {
+            if (_levelManager?.SlotsContro is not { } slots) return false;
+            foreach (var slot in slots.oneSlotContros)
+            {
+                if (!slot.IsLock && slot.ManCount > 0) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Clear booster: the two rearmost occupied waiting slots are emptied onto buses.</summary>
     public void ClearMan()
     {

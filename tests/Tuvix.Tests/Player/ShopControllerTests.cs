@@ -97,20 +97,33 @@ public sealed class ShopControllerTests : IDisposable
         Assert.True(ShopController.Instance.HasPurchasedAnyItem());
     }
 
-    [Fact]
-    public void Buying_one_advert_removal_blocks_its_group_and_removes_adverts()
+    [Theory]
+    [InlineData("noads")]
+    [InlineData("noads_bundle")]
+    public void Buying_an_advert_removal_blocks_its_group_stops_interstitials_and_the_banner_and_keeps_rewarded_videos(string product)
     {
         Assert.False(ShopController.Instance.IsNotAD());
-        StoreAnswers("noads", 1);
+        GlobalConfig.isShowingBanner = false;
+        GlobalConfig.IsShowingBanner = true;
+        GlobalConfig.CheckInterAd_InSettlement();
+        Assert.Equal(["ShowBanner()", "ShowInterstitial(SCENE_INTER_LEVEL_WIN)"], _sdk.Calls);
+
+        _sdk.Calls.Clear();
+        StoreAnswers(product, 1);
         Assert.False(ShopController.Instance.CheckCanBuy(Shop(3001)));
         Assert.False(ShopController.Instance.CheckCanBuy(Shop(3002)));
         Assert.True(ShopController.Instance.IsNotAD());
         Assert.Contains("SendAdjustEvent(" + AdjustEventData.purchase_no_ads + ")", _sdk.Calls);
+        // The banner on show goes with the purchase.
+        Assert.Contains("HideBanner()", _sdk.Calls);
+        Assert.False(GlobalConfig.IsShowingBanner);
 
         _sdk.Calls.Clear();
-        GlobalConfig.isShowingBanner = false;
         GlobalConfig.IsShowingBanner = true;
-        Assert.DoesNotContain("ShowBanner()", _sdk.Calls);
+        GlobalConfig.CheckInterAd_InSettlement();
+        GlobalConfig.CheckInterAd_LevelFail();
+        PellumSDK.Instance.ShowReward("Ad_revive", null);
+        Assert.Equal(["ShowReward(Ad_revive)"], _sdk.Calls);
     }
 
     [Fact]

@@ -57,9 +57,11 @@ public sealed class DebugPanelTests : IDisposable
     }
 
     [Fact]
-    public void A_level_of_twelve_point_seven_restarts_on_level_twelve()
+    public void A_level_of_twelve_point_seven_restarts_on_level_twelve_and_closes_home()
     {
         var gm = OpenPanel();
+        Assert.True(UIManager.Instance.IsShowView(UIConfig.UIHomePage));
+        Assert.Equal(GameState.Home, GameManager.Instance!.gameState);
         gm.inputLevel!.inputF!.Text = "12.7";
         Assert.Equal(12.7f, gm.inputLevel.GetNum());
         _app.Click(gm.inputLevel.btnAdd!);
@@ -72,6 +74,10 @@ public sealed class DebugPanelTests : IDisposable
         Assert.Equal(UIGMPage.LevelChanged, ((UITipsPage)UIManager.Instance.GetView(UIConfig.UITipsPage)!).text!.text);
         Assert.True(_app.WaitUntil(() => !LevelController.Instance.isLoading && LevelController.Instance.GetLevelData() != null));
         Assert.Equal(12, LauncherFixture.Player.level);
+        Assert.Equal(GameState.Play, GameManager.Instance!.gameState);
+        Assert.False(UIManager.Instance.IsShowView(UIConfig.UIHomePage));
+        Assert.True(UIManager.Instance.IsShowView(UIConfig.UIGamePage));
+        _app.Host!.Step(5);
         Assert.Equal(GameState.Play, GameManager.Instance!.gameState);
     }
 

@@ -177,6 +177,55 @@ public sealed class LevelScreenTests
         Assert.Equal(UIGamePage.ShownPosition, game.Tips!.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_clear_booster_with_every_slot_empty_is_refused_with_a_tip_and_kept(int owned, bool someoneWaits)
+    {
+        using var f = new ScreensFixture();
+        f.S.AddLevel(1, TestLevels.RedRedBlue());
+        f.S.StartAndSettle(1);
+        f.WaitShown(UIConfig.UIGamePage);
+        if (someoneWaits)
+        {
+            // Blue finds the red bus at the stop and waits in the first slot.
+            f.S.Tap(-2, 2);
+            Assert.True(f.S.Host.RunUntil(() => f.S.Settled, 600));
+            Assert.Equal(4, f.S.Slots.oneSlotContros[0].ManCount);
+        }
+        ScreensFixture.SetItem(ItemId.清除小人, owned);
+        ScreensFixture.SetCoins(10_000);
+        f.S.Host.Step();
+
+        f.Click(UIConfig.UIGamePage, "PropItem3");
+        f.S.Host.Step(3);
+
+        var tip = Views().GetView(UIConfig.UITipsPage) as UITipsPage;
+        if (someoneWaits)
+        {
+            Assert.Equal(0, ItemController.Instance.GetItemCount(ItemId.清除小人));
+            Assert.Equal(0, f.S.Slots.oneSlotContros[0].ManCount);
+            Assert.Single(f.S.Tracker.Values("Prop_cost", "prop_id"));
+            return;
+        }
+        Assert.True(f.Shown(UIConfig.UITipsPage));
+        Assert.Equal(LanguageManager.GetLanguageTxt(LanguageTextId.ClearNothing), tip!.text!.text);
+        Assert.False(f.Shown(UIConfig.UIAddPropItemPage));
+        Assert.Equal(owned, ItemController.Instance.GetItemCount(ItemId.清除小人));
+        Assert.Equal(10_000, ScreensFixture.Coins);
+        Assert.Empty(f.S.Tracker.Values("Prop_cost", "prop_id"));
+
+        // The purchase dialog, opened while somebody waited, refuses too once the slots are empty.
+        Views().ShowViewAsync(UIConfig.UIAddPropItemPage, new AddPropItemPageVo { PropItemType = PropItemType.清除小人 }, null);
+        f.WaitShown(UIConfig.UIAddPropItemPage);
+        f.Click(UIConfig.UIAddPropItemPage, "BtnCost");
+        f.Click(UIConfig.UIAddPropItemPage, "BtnAd");
+        Assert.Equal(10_000, ScreensFixture.Coins);
+        Assert.True(f.Shown(UIConfig.UIAddPropItemPage));
+        Assert.Empty(f.S.Tracker.Values("Prop_cost", "prop_id"));
+    }
+
     [Fact]
     public void Owning_two_saucers_a_click_leaves_one_and_slides_the_hint_in_and_coins_short_show_the_tip()
     {
@@ -338,6 +387,52 @@ public sealed class LevelScreenTests
                 Assert.EndsWith("×" + row.RewardAmount.Skip(1).Sum().ToString(System.Globalization.CultureInfo.InvariantCulture), lines[1], StringComparison.Ordinal);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(UIConfig.UIHomePage, "CurrencyBar/Add")]
+    [InlineData(UIConfig.UIGamePage, "CoinBar/Add")]
+    public void The_plus_of_the_coin_bar_opens_the_shop_at_home_and_in_a_level(string view, string plus)
+    {
+        using var f = new ScreensFixture();
+        ShopController.Instance.init();
+        if (view == UIConfig.UIGamePage)
+        {
+            f.S.AddLevel(1, TestLevels.RedRedBlue());
+            f.S.Start(1);
+        }
+        else
+        {
+            Views().ShowViewAsync(view, null, null);
+        }
+        f.WaitShown(view);
+        f.Click(view, plus);
+        f.WaitShown(UIConfig.UIShopPage, 60);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(7, true)]
+    public void The_starter_pack_is_sold_from_the_level_its_row_names(int level, bool sold)
+    {
+        using var f = new ScreensFixture();
+        ShopController.Instance.init();
+        PayController.Instance.init();
+        var starter = ConfigData.game_shop.GetById(ShopController.NewPlayerOfferId)!;
+        Assert.Equal(3, starter.UnlockLevel);
+        f.S.Session.LevelId = level;
+        Views().ShowViewAsync(UIConfig.UIShopPage, null, null);
+        f.WaitShown(UIConfig.UIShopPage);
+        var shop = f.View<UIShopPage>(UIConfig.UIShopPage);
+        Assert.Equal(sold, shop.Rows.Any(r => r.Row.id == ShopController.NewPlayerOfferId));
+        Assert.Contains(shop.Rows, r => r.Row.id == 1001);
+
+        // Bought another way (a key, a stale button), a locked entry still reaches no store.
+        ShopController.Instance.Buy(starter, null, UIShopPage.Scene);
+        f.S.Host.Step(3);
+        Assert.Equal(sold, f.Shown(UIConfig.UIStorePage));
     }
 
     [Fact]

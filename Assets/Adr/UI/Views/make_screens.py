@@ -47,10 +47,15 @@ def loading_page(name):
 
 
 def coin_bar(x, y):
-    return node("CurrencyBar", anchored(0, 1, x, y, 250, 76), [image("chip", "#00000055"), {"type": "CurrencyBar", "itemId": 4}], [
+    # A button: its "+" opens the shop.
+    return node("CurrencyBar", anchored(0, 1, x, y, 250, 76),
+                [image("chip", "#00000055", raycast=True), {"type": "AButton"}, {"type": "CurrencyBar", "itemId": 4}], [
         node("Coin", anchored(0, 0.5, -6, 0, 84, 84, 0, 0.5), [image("coin", preserveAspect=True)]),
-        node("Num", fill(80, 0, 16, 4), [text(literal="0", size=40, color=WHITE, outline=("#00000066", 2), kind="Text")]),
-        node("Addition", anchored(1, 0.5, 0, 0, 40, 40), [image("red_dot")], active=False),
+        node("Num", fill(80, 0, 62, 4), [text(literal="0", size=40, color=WHITE, outline=("#00000066", 2), kind="Text")]),
+        node("Addition", anchored(1, 1, 6, 6, 30, 30), [image("red_dot")], active=False),
+        node("Add", anchored(1, 0.5, -8, 0, 56, 56, 1, 0.5), [image("circle", "#3FA33A")], [
+            node("Plus", centre(32, 32, 0, 1), [image("plus", preserveAspect=True)]),
+        ]),
     ])
 
 
