@@ -436,7 +436,8 @@ public sealed partial class LevelEditor
                 if (cursor.Showing != null || cursor.Color != Half(tint) || !cursor.Size.Equals(BrushSize)) cursor.SetData(tint, BrushSize);
                 break;
             case EPathType.DrawPlaceMent:
-                if (cursor.Showing != currentPathPlaceMent) cursor.SetData(currentPathPlaceMent, TunnelDirention);
+                if (cursor.Showing != currentPathPlaceMent || (currentPathPlaceMent == PlaceMentType.Tunnel && cursor.ShowingDirection != TunnelDirention))
+                    cursor.SetData(currentPathPlaceMent, TunnelDirention);
                 break;
             case EPathType.ColorEraser:
                 if (cursor.Showing != null || cursor.Color != Half(Color.White) || !cursor.Size.Equals(BrushSize)) cursor.SetData(Color.White, BrushSize);
