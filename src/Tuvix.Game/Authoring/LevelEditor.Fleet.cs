@@ -260,7 +260,7 @@ public sealed partial class LevelEditor
         SyncFleetMaps();
         var problems = CheckFleet();
         if (problems.Count == 0) Report(what + " · 合计正确 (totals fit): " + FleetTotals());
-        else Report(what + " · " + problems[0], problems.Any(p => p.Contains("分配错误", StringComparison.Ordinal)) ? LogLevel.Error : LogLevel.Warning);
+        else Report(problems[0] + " · " + what, problems.Any(p => p.Contains("分配错误", StringComparison.Ordinal)) ? LogLevel.Error : LogLevel.Warning);
     }
 
     private bool ValidLane(int lane)

@@ -132,6 +132,46 @@ public sealed class LevelEditorFleetTests : IDisposable
     }
 
     [Fact]
+    public void The_inspector_edits_a_bus_with_its_chips_and_tools_and_shows_the_totals()
+    {
+        var panel = GameObject.FindObjectOfType<LevelEditorPanel>()!;
+        _host.Step();
+        Assert.Equal(4, panel.BusChips.Keys.Count(k => k.Lane == 0));
+        Assert.Contains("红 8/8 ✓", panel.FleetTotalsText!.Value, StringComparison.Ordinal);
+
+        panel.BusChips[(0, 1)].OnClick.Invoke();
+        Assert.Equal((0, 1), (_editor.SelectedLane, _editor.SelectedBus));
+        panel.FleetTools["seats"].OnClick.Invoke();
+        _host.Step();
+        Assert.Equal("红4 红10 蓝4||", Lanes());
+        Assert.Contains("红 14/8 ✗", panel.FleetTotalsText!.Value, StringComparison.Ordinal);
+        Assert.Equal(LogLevel.Error, _editor.Status.Level);
+
+        panel.FleetTools["colour"].OnClick.Invoke();
+        panel.FleetTools["lane"].OnClick.Invoke();
+        Assert.Equal("红4 橙10 蓝4||", Lanes());
+        panel.FleetTools["later"].OnClick.Invoke();
+        panel.FleetTools["insert"].OnClick.Invoke();
+        panel.FleetTools["delete"].OnClick.Invoke();
+        Assert.Equal("红4 蓝4 橙10||", Lanes());
+        _host.Step();
+        // A new bus at the end of lane 2 in the brush colour; the commands move down under the longer section.
+        float commandsBefore = panel.Commands["Play"].GameObject.GetComponent<Tuvix.Engine.UI.RectTransform>()!.Transform.Position.Y;
+        _editor.currentColorType = ColorType.紫;
+        panel.BusChips[(1, -1)].OnClick.Invoke();
+        _host.Step();
+        Assert.Equal("红4 蓝4 橙10|紫4|", Lanes());
+        Assert.Equal(2, panel.BusChips.Keys.Count(k => k.Lane == 1));
+        for (int i = 0; i < 15; i++)
+        {
+            panel.BusChips[(1, -1)].OnClick.Invoke();
+            _host.Step();
+        }
+        Assert.Equal(17, panel.BusChips.Keys.Count(k => k.Lane == 1));
+        Assert.NotEqual(commandsBefore, panel.Commands["Play"].GameObject.GetComponent<Tuvix.Engine.UI.RectTransform>()!.Transform.Position.Y);
+    }
+
+    [Fact]
     public void Lanes_edited_by_hand_are_saved_and_read_back()
     {
         Assert.True(_editor.SelectBus(0, 2) && _editor.MoveBus(0, 0));
