@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using Tuvix.Board;
@@ -9,7 +10,7 @@ namespace Tuvix.Authoring;
 // or moved; the fleet maps follow the lanes and the totals are checked after every edit.
 public sealed partial class LevelEditor
 {
-    public static readonly string[] LaneNames = ["道路一", "道路二", "道路三"];
+    public static readonly ImmutableArray<string> LaneNames = ["道路一", "道路二", "道路三"];
 
     /// <summary>The lane (0–2) of the bus picked for editing.</summary>
     public int SelectedLane { get; private set; }
