@@ -35,6 +35,11 @@ internal static class Program
             Console.Write(AppOptionsParser.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Tuvix {AppVersion.Text}");
+            return 0;
+        }
         // Headless and on a store in memory: it leaves the data directory to the game that asked.
         if (options.VerifyFile is { } level) return EditorRun.VerifyHere(level, Console.Out, Console.Error);
 
@@ -114,6 +119,7 @@ internal static class Program
                 Antialiasing = !options.Uncapped,
                 EnableAudio = !options.Benchmark && AudioProbe.HasDevice(),
                 EmptyFrames = options.Benchmark ? EmptyFrameCount : 0,
+                IconFiles = WindowIconFiles(),
                 OnFault = fault =>
                 {
                     var line = Crashes.Report(fault, save: true);
@@ -152,6 +158,10 @@ internal static class Program
             Debug.SetLogFile(null);
         }
     }
+
+    // The app icon's renders beside the game (Assets/Adr/UI/Icon, written by the tools' "ui icon").
+    private static List<string> WindowIconFiles() =>
+        new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(size => Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", "UI", "Icon", $"tuvix_{size}.png")).ToList();
 
     private static volatile RaylibHost? _host;
 
