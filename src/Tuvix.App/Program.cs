@@ -35,6 +35,11 @@ internal static class Program
             Console.Write(AppOptionsParser.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Tuvix {AppVersion.Text}");
+            return 0;
+        }
         // Headless and on a store in memory: it leaves the data directory to the game that asked.
         if (options.VerifyFile is { } level) return EditorRun.VerifyHere(level, Console.Out, Console.Error);
 
@@ -71,17 +76,22 @@ internal static class Program
             Debug.LogError($"The log file cannot be written in '{dataDir}': {ex.Message}");
         }
         if (lockError != null) Debug.LogWarning(lockError);
+        Crashes.Install(dataDir);
+        var lastCrash = CrashReport.TakePending(dataDir);
+        if (lastCrash != null) Debug.LogWarning($"The last run ended unexpectedly; its report is {lastCrash}");
 
         IKeyValueStore? store = null;
         try
         {
             Debug.Log($"Tuvix starting; data directory {dataDir}");
+            var scriptedFault = ScriptedFault.Read(Environment.GetEnvironmentVariable(ScriptedFault.Variable));
             // The tables are parsed while the window opens; the startup then only checks their texts.
             if (!options.Benchmark) _ = GameConfig.ConfigData.Prefetch();
             GameDataPaths.DataDirectory = dataDir;
             store = SqliteKeyValueStore.OpenOrInMemory(dataDir, out var storeProblem);
             KeyValueStore.Current = store;
             KeyValueStore.NotSavedReason = storeProblem;
+            KeyValueStore.UnreadableReason = (store as SqliteKeyValueStore)?.ReadProblem;
             if (options.ScreenshotPath is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } shotDir && !Directory.Exists(shotDir))
             {
                 try
@@ -109,18 +119,38 @@ internal static class Program
                 Antialiasing = !options.Uncapped,
                 EnableAudio = !options.Benchmark && AudioProbe.HasDevice(),
                 EmptyFrames = options.Benchmark ? EmptyFrameCount : 0,
+                IconFiles = WindowIconFiles(),
+                OnFault = fault =>
+                {
+                    var line = Crashes.Report(fault, save: true);
+                    return Crashes.WindowText ?? line;
+                },
             });
+            ScriptedFault.Arm(scriptedFault);
             var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(options);
             _host = host;
             var code = host.Run(() =>
             {
                 SceneManager.LoadScene(scene);
                 StorageTip.Register();
+                CrashTip.Register(lastCrash);
             });
+            if (Faults.First is { } fault)
+            {
+                // The window showed the message; the console gets it in one line.
+                Console.Error.WriteLine(Crashes.Report(fault, save: false));
+                return 1;
+            }
             if (options.Benchmark) return ReportBenchmark(host, code);
             // The measurement --uncapped asks for is printed even with the log switch off.
             if (options.Uncapped && !options.Log && host.LastReport != null) Console.WriteLine(host.LastReport);
             return code;
+        }
+        catch (Exception ex)
+        {
+            // Nothing of the game caught it: before the window, while it opened, or on the way out.
+            Console.Error.WriteLine(Crashes.Report(Faults.Raise(_host is { FramesRun: > 0 } ? "the window host" : "the start", ex), save: true));
+            return 1;
         }
         finally
         {
@@ -128,6 +158,10 @@ internal static class Program
             Debug.SetLogFile(null);
         }
     }
+
+    // The app icon's renders beside the game (Assets/Adr/UI/Icon, written by the tools' "ui icon").
+    private static List<string> WindowIconFiles() =>
+        new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(size => Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", "UI", "Icon", $"tuvix_{size}.png")).ToList();
 
     private static volatile RaylibHost? _host;
 

@@ -3,31 +3,56 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Storage;
 using Tuvix.Engine.Timing;
+using Tuvix.Player;
 
 namespace Tuvix.App;
 
 /// <summary>
-/// Tells the player, for the first seconds of the game, that progress will not be saved when the
-/// store runs in memory (<see cref="KeyValueStore.NotSavedReason"/>); stands in for the tip view.
+/// Tells the player, for some seconds after each first appears, when saved progress could not be read
+/// in full, is shown read-only, or will not be saved (<see cref="KeyValueStore"/>'s notices and the
+/// save records' load); stands in for the tip view.
 /// </summary>
-internal static class StorageTip
+public static class StorageTip
 {
     public const string Text = "Progress will not be saved this time";
+    public const string ReadOnlyText = "Saved progress is shown, but changes will not be kept this time";
+    public const string UnreadableText = "Some saved progress could not be read; a copy of it was kept";
     public const float Seconds = 8f;
     private const string Key = "storage.tip";
 
+    /// <summary>What the tip says as things stand now, reading first.</summary>
+    public static List<string> Lines()
+    {
+        var lines = new List<string>(2);
+        if (KeyValueStore.UnreadableReason != null || DataSaveManager.Instance.Unreadable.Count > 0) lines.Add(UnreadableText);
+        if (KeyValueStore.Current is ReadOnlyKeyValueStore) lines.Add(ReadOnlyText);
+        else if (KeyValueStore.NotSavedReason != null) lines.Add(Text);
+        return lines;
+    }
+
     public static void Register()
     {
-        if (KeyValueStore.NotSavedReason == null) return;
-        float until = Time.RealtimeSinceStartup + Seconds;
+        // A line shows from the frame it first appears (the records load during the start).
+        var since = new Dictionary<string, float>();
         Overlay2D.Register(Key, d =>
         {
-            if (Time.RealtimeSinceStartup > until) return;
+            float now = Time.RealtimeSinceStartup;
+            var shown = new List<string>(2);
+            foreach (var line in Lines())
+            {
+                if (!since.TryGetValue(line, out var first)) since[line] = first = now;
+                if (now - first <= Seconds) shown.Add(line);
+            }
+            if (shown.Count == 0) return;
             float unit = MathF.Max(14f, d.Height / 48f);
             // Near the bottom edge (overlay coordinates start at the bottom-left corner).
             float y = d.Height * 0.1f;
-            d.FillRoundedRect(d.Width * 0.08f, y, d.Width * 0.84f, unit * 2.4f, unit * 0.6f, new Color(0.45f, 0.12f, 0.1f, 0.9f));
-            d.DrawText(Text, new Vector2(d.Width * 0.5f, y + unit * 1.2f), unit * 0.9f, Color.White, TextAlign.Center);
+            foreach (var line in shown)
+            {
+                d.FillRoundedRect(d.Width * 0.04f, y, d.Width * 0.92f, unit * 2.4f, unit * 0.6f, new Color(0.45f, 0.12f, 0.1f, 0.9f));
+                d.DrawText(line, new Vector2(d.Width * 0.5f, y + unit * 1.2f), unit * 0.8f, Color.White, TextAlign.Center);
+                y += unit * 2.8f;
+            }
         }, 200);
     }
 }

@@ -32,6 +32,7 @@ public sealed class RaylibHost
     private bool _firstFrameLogged;
     private bool _forceDraw;
     private Camera? _drawnCamera;
+    private bool _drawnCovered;
     private (int W, int H) _drawnSize;
     private volatile bool _quitRequested;
     private bool _restartMeasurement;
@@ -66,6 +67,12 @@ public sealed class RaylibHost
     /// <summary>Frames per second of an empty frame in this window, measured before the scene (0 when not asked for).</summary>
     public double EmptyFramesPerSecond { get; private set; }
 
+    /// <summary>The OpenGL renderer, version and vendor of the window, or null before it opened (or when raylib did not say).</summary>
+    public static string? GraphicsDevice => RaylibLog.DeviceDescription;
+
+    /// <summary>"WIDTHxHEIGHT" of the window's render area now, or null without a window.</summary>
+    public static string? WindowSize => Rl.Raylib.IsWindowReady() ? $"{Rl.Raylib.GetRenderWidth()}x{Rl.Raylib.GetRenderHeight()}" : null;
+
     /// <summary>True when the window was opened with multisampling (hardware GL only).</summary>
     public bool Multisampled { get; private set; }
 
@@ -82,7 +89,7 @@ public sealed class RaylibHost
         var ui = new UiRenderer();
         var blur = new ScreenBlurCapture();
         Screen.SetSize(Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
-        Debug.Log($"Window {Screen.Width}x{Screen.Height}{(Multisampled ? ", 4x multisampling" : "")}, font with {fonts.GlyphCount} characters.");
+        Debug.Log($"Window {Screen.Width}x{Screen.Height}{(Multisampled ? ", 4x multisampling" : "")}, font with {fonts.GlyphCount} characters; OpenGL {GraphicsDevice ?? "unknown"}.");
 
         _exitCode = 0;
         _drawErrors = 0;
@@ -121,46 +128,66 @@ public sealed class RaylibHost
 
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = _clock.Elapsed;
-                EngineLoop.Tick(dt);
-                var t1 = _clock.Elapsed;
-                _stats.AddTickAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
-                FramesRun++;
-                bool last = closing || (_options.MaxFrames is { } max && FramesRun >= max);
-                int rw = Rl.Raylib.GetRenderWidth(), rh = Rl.Raylib.GetRenderHeight();
-                bool shot = userShot || (last && _options.ScreenshotPath != null);
+                bool last;
+                try
+                {
+                    EngineLoop.Tick(dt);
+                    var t1 = _clock.Elapsed;
+                    _stats.AddTickAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
+                    FramesRun++;
+                    last = closing || (_options.MaxFrames is { } max && FramesRun >= max);
+                    // A routine or a worker that failed ends the game before the frame is drawn.
+                    if (Faults.First != null) break;
+                    int rw = Rl.Raylib.GetRenderWidth(), rh = Rl.Raylib.GetRenderHeight();
+                    bool shot = userShot || (last && _options.ScreenshotPath != null);
 
-                if (MustDraw(scene, ui, rw, rh, shot))
-                {
-                    Rl.Raylib.BeginDrawing();
-                    DrawScene(scene);
-                    blur.Process(rw, rh);
-                    ui.Draw(rw, rh);
-                    DrawOverlays(draw2D);
-                    SaveScreenshots(userShot, last);
-                    var t2 = _clock.Elapsed;
-                    Rl.Raylib.EndDrawing();
-                    var t3 = _clock.Elapsed;
-                    _stats.Add(t0, t1, t2, t3);
-                    _drawnAt = t3;
-                    if (!_firstFrameLogged)
+                    if (MustDraw(scene, ui, rw, rh, shot))
                     {
-                        _firstFrameLogged = true;
-                        LogStartTime();
+                        Rl.Raylib.BeginDrawing();
+                        DrawScene(scene);
+                        blur.Process(rw, rh);
+                        ui.Draw(rw, rh);
+                        DrawOverlays(draw2D);
+                        SaveScreenshots(userShot, last);
+                        var t2 = _clock.Elapsed;
+                        Rl.Raylib.EndDrawing();
+                        var t3 = _clock.Elapsed;
+                        _stats.Add(t0, t1, t2, t3);
+                        _drawnAt = t3;
+                        if (!_firstFrameLogged)
+                        {
+                            _firstFrameLogged = true;
+                            LogStartTime();
+                        }
+                        fonts.EndFrame(_clock.Elapsed.TotalSeconds);
                     }
-                    fonts.EndFrame(_clock.Elapsed.TotalSeconds);
+                    else
+                    {
+                        // Nothing on screen changed: the window keeps its picture, input is still read.
+                        Rl.Raylib.PollInputEvents();
+                        _stats.AddUndrawn(t0, t1);
+                    }
                 }
-                else
+                catch (Exception ex)
                 {
-                    // Nothing on screen changed: the window keeps its picture, input is still read.
-                    Rl.Raylib.PollInputEvents();
-                    _stats.AddUndrawn(t0, t1);
+                    Faults.Raise("the frame", ex);
+                    break;
                 }
                 if (last) break;
                 Pace();
             }
-            EngineLoop.NotifyQuit();
-            // Work queued by the quit notice (the save request on the message bus) runs in one last frame.
-            EngineLoop.Tick(0f);
+            if (Faults.First is { } fault)
+            {
+                // The game is not sound any more: no quit notice, no further frame of it.
+                _exitCode = 1;
+                ShowFault(fault);
+            }
+            else
+            {
+                EngineLoop.NotifyQuit();
+                // Work queued by the quit notice (the save request on the message bus) runs in one last frame.
+                EngineLoop.Tick(0f);
+            }
         }
         finally
         {
@@ -170,6 +197,87 @@ public sealed class RaylibHost
             Close(scene, fonts, audio);
         }
         return _exitCode;
+    }
+
+    /// <summary>
+    /// Hands the fault to <see cref="RaylibHostOptions.OnFault"/> (which reports it and saves what it
+    /// can), then shows the message it returns in the plain font until the window is closed, a key or a
+    /// button is pressed, or, in a run with a frame limit, for a second.
+    /// </summary>
+    private void ShowFault(Fault fault)
+    {
+        string message;
+        try
+        {
+            message = _options.OnFault?.Invoke(fault) ?? $"Tuvix stopped after an error in {fault.Where}.";
+        }
+        catch (Exception ex)
+        {
+            Debug.LogError($"Reporting the fault failed: {ex}");
+            message = $"Tuvix stopped after an error in {fault.Where}; no report could be written.";
+        }
+        if (!Rl.Raylib.IsWindowReady()) return;
+        try
+        {
+            Rl.Raylib.SetTargetFPS(30);
+            var background = new Rl.Color(38, 38, 46, 255);
+            for (int frame = 0; !Rl.Raylib.WindowShouldClose() && !_quitRequested; frame++)
+            {
+                if (_options.MaxFrames != null && frame >= 30) break;
+                if (frame > 0 && (Rl.Raylib.GetKeyPressed() != 0 || Rl.Raylib.IsMouseButtonPressed(Rl.MouseButton.Left))) break;
+                Rl.Raylib.BeginDrawing();
+                Rl.Raylib.ClearBackground(background);
+                DrawPlainMessage(message, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
+                bool last = _options.MaxFrames != null && frame == 29;
+                if (last && _options.ScreenshotPath != null && ScreenCapture.SavePng(_options.ScreenshotPath) is { } error)
+                    Debug.LogError($"Screenshot '{_options.ScreenshotPath}' failed: {error}");
+                Rl.Raylib.EndDrawing();
+            }
+        }
+        catch (Exception ex)
+        {
+            Debug.LogError($"Showing the fault failed: {ex}");
+        }
+    }
+
+    /// <summary>The message in raylib's own font, wrapped to the window, with a line saying how to close it.</summary>
+    private static void DrawPlainMessage(string message, int width, int height)
+    {
+        int size = Math.Clamp(width / 28, 14, 30);
+        int margin = size * 2;
+        var lines = new List<string>();
+        foreach (var paragraph in (message + "\n\nPress any key or close the window.").Split('\n'))
+            Wrap(paragraph, width - 2 * margin, size, lines);
+        int y = Math.Max(margin, (height - lines.Count * size * 3 / 2) / 2);
+        foreach (var line in lines)
+        {
+            Rl.Raylib.DrawText(line, margin, y, size, Rl.Color.RayWhite);
+            y += size * 3 / 2;
+        }
+    }
+
+    private static void Wrap(string text, int width, int size, List<string> into)
+    {
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Rl.Raylib.MeasureText(next, size) > width)
+            {
+                into.Add(line);
+                line = word;
+            }
+            else line = next;
+            // A word longer than the line (a path) is cut where it fills it.
+            while (line.Length > 1 && Rl.Raylib.MeasureText(line, size) > width)
+            {
+                int cut = line.Length - 1;
+                while (cut > 1 && Rl.Raylib.MeasureText(line[..cut], size) > width) cut--;
+                into.Add(line[..cut]);
+                line = line[cut..];
+            }
+        }
+        into.Add(line);
     }
 
     /// <summary>Opens the window at the remembered or asked size; false (logged) when there is no display.</summary>
@@ -191,7 +299,18 @@ public sealed class RaylibHost
         // Multisampling costs several times the frame on a software renderer: only with a hardware GL.
         Multisampled = _options.Antialiasing && !DisplayProbe.SoftwareRendering();
         Rl.Raylib.SetConfigFlags(Multisampled ? Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint : Rl.ConfigFlags.ResizableWindow);
-        Rl.Raylib.InitWindow(width, height, _options.Title);
+        // Raylib reports the OpenGL device among its information lines while the window opens.
+        RaylibLog.ReadingDevice = true;
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Info);
+        try
+        {
+            Rl.Raylib.InitWindow(width, height, _options.Title);
+        }
+        finally
+        {
+            Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+            RaylibLog.ReadingDevice = false;
+        }
         DisplayProbe.Release();
         if (!Rl.Raylib.IsWindowReady())
         {
@@ -199,11 +318,34 @@ public sealed class RaylibHost
             return false;
         }
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        SetWindowIcon(_options.IconFiles);
         // The loop keeps the frame rate itself (raylib's wait ends in a busy loop).
         Rl.Raylib.SetTargetFPS(0);
         Rl.Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         if (size == null && _options.FitToMonitor) FitToMonitor(width, height);
         return true;
+    }
+
+    // The window system copies the images: they are freed at once. A macOS window has no icon of its own.
+    private static unsafe void SetWindowIcon(IReadOnlyList<string> files)
+    {
+        if (files.Count == 0 || OperatingSystem.IsMacOS()) return;
+        var images = new List<Rl.Image>(files.Count);
+        foreach (var file in files)
+        {
+            var image = File.Exists(file) ? Rl.Raylib.LoadImage(file) : default;
+            if (image.Data == null)
+            {
+                Debug.LogWarning($"The window icon '{file}' cannot be read.");
+                continue;
+            }
+            Rl.Raylib.ImageFormat(ref image, Rl.PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        if (images.Count == 0) return;
+        var array = images.ToArray();
+        fixed (Rl.Image* first = array) Rl.Raylib.SetWindowIcons(first, array.Length);
+        foreach (var image in array) Rl.Raylib.UnloadImage(image);
     }
 
     /// <summary>Uncapped frames that only clear the window: the floor the scene's frame rate is held against.</summary>
@@ -263,6 +405,8 @@ public sealed class RaylibHost
     /// <summary>The 3D scene through the main camera (or the plain background without one).</summary>
     private void DrawScene(SceneRenderer scene)
     {
+        // The UI covers the window with opaque pixels: nothing of the scene would show.
+        if (_drawnCovered) return;
         var cam = Camera.Main;
         Rl.Raylib.ClearBackground(RaylibConvert.ToRl(cam?.BackgroundColor ?? NoCameraBackground));
         if (cam == null) return;
@@ -372,13 +516,16 @@ public sealed class RaylibHost
     {
         bool changed = screenshot || _forceDraw || Time.TargetFrameRate <= 0 || UiRenderer.TimingEnabled || Overlay2D.Count > 0 || ScreenBlur.IsPending
             || (rw, rh) != _drawnSize || _clock.Elapsed - _drawnAt >= RefreshInterval;
-        var cam = Camera.Main;
-        if (!ReferenceEquals(cam, _drawnCamera)) changed = true;
+        changed |= ui.Prepare(rw, rh);
+        // Under an opaque window-sized picture the scene is neither drawn nor looked at (a blur wants it, though).
+        var covered = ui.CoversScreen && !ScreenBlur.IsPending;
+        var cam = covered ? null : Camera.Main;
+        if (!ReferenceEquals(cam, _drawnCamera) || covered != _drawnCovered) changed = true;
         if (cam != null)
         {
             try
             {
-                // Always prepared: the scene's draw lists and batches then stay current while nothing is drawn.
+                // Always prepared while seen: the scene's draw lists and batches then stay current while nothing is drawn.
                 changed |= scene.Prepare(cam);
             }
             catch (Exception ex)
@@ -388,11 +535,11 @@ public sealed class RaylibHost
                 changed = true;
             }
         }
-        changed |= ui.Prepare();
         if (!changed) return false;
         // A blur is answered with this frame's picture and shown in the next.
         _forceDraw = ScreenBlur.IsPending;
         _drawnCamera = cam;
+        _drawnCovered = covered;
         _drawnSize = (rw, rh);
         return true;
     }

@@ -1,3 +1,4 @@
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 
 namespace Tuvix.Engine.Raylib;
@@ -13,6 +14,9 @@ public sealed record RaylibHostOptions
 
     /// <summary>Where the window size, screenshots (F2) and other files go.</summary>
     public required string DataDirectory { get; init; }
+
+    /// <summary>PNG images of the window's icon, one per size (the window system picks); a missing or unreadable one is left out with a warning.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
 
     /// <summary>Folder that holds "Assets/Adr/..."; by default the folder of the executable.</summary>
     public string AssetsRoot { get; init; } = AppContext.BaseDirectory;
@@ -34,6 +38,12 @@ public sealed record RaylibHostOptions
 
     /// <summary>4x multisampling where a hardware OpenGL draws (a software renderer always goes without).</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>
+    /// Called on the main thread when a fault ends the loop (<see cref="Faults"/>): reports it and
+    /// returns the message the window shows until the player closes it.
+    /// </summary>
+    public Func<Fault, string>? OnFault { get; init; }
 
     /// <summary>Shrinks a first window that would not fit the monitor (scripted runs keep the exact size).</summary>
     public bool FitToMonitor { get; init; } = true;

@@ -32,13 +32,55 @@ internal static unsafe class RaylibLog
         _ => LogLevel.Info,
     };
 
+    private static volatile bool _readingDevice;
+    private static readonly string?[] Device = new string?[3];
+
+    /// <summary>
+    /// While set, raylib's information lines (asked for around the window's opening) are read for
+    /// the graphics device's vendor, renderer and version instead of being logged.
+    /// </summary>
+    public static bool ReadingDevice
+    {
+        get => _readingDevice;
+        set => _readingDevice = value;
+    }
+
+    /// <summary>"renderer, version, vendor" as the window's OpenGL reported them, or null before the window opened.</summary>
+    public static string? DeviceDescription =>
+        Device[1] == null ? null : string.Join(", ", new[] { Device[1], Device[2], Device[0] }.Where(s => s != null));
+
+    /// <summary>Keeps a device line ("    > Renderer: ...") of raylib's start-up report; true when it was one.</summary>
+    public static bool ReadDeviceLine(string line)
+    {
+        var t = line.Trim();
+        if (!t.StartsWith('>')) return false;
+        t = t[1..].TrimStart();
+        int colon = t.IndexOf(':');
+        if (colon < 0) return false;
+        int slot = t[..colon].Trim() switch
+        {
+            "Vendor" => 0,
+            "Renderer" => 1,
+            "Version" => 2,
+            _ => -1,
+        };
+        if (slot >= 0) Device[slot] = t[(colon + 1)..].Trim();
+        return slot >= 0;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {
         // Nothing may unwind into native code.
         try
         {
-            Debug.Write(SeverityOf((Rl.TraceLogLevel)level), Prefix + Rl.Logging.GetLogMessage((nint)text, (nint)args));
+            var line = Rl.Logging.GetLogMessage((nint)text, (nint)args);
+            if (_readingDevice && (Rl.TraceLogLevel)level == Rl.TraceLogLevel.Info)
+            {
+                ReadDeviceLine(line);
+                return;
+            }
+            Debug.Write(SeverityOf((Rl.TraceLogLevel)level), Prefix + line);
         }
         catch (Exception)
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Sounds;
@@ -147,7 +148,7 @@ public static class AssetCatalog
         // Counted in the world that asked, whatever world runs when the read ends.
         var world = S;
         Interlocked.Increment(ref world._readsInFlight);
-        _ = Task.Run(async () =>
+        _ = Faults.Run("loading '" + key + "'", async () =>
         {
             byte[]? bytes = null;
             string error = string.Empty;

@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 
@@ -88,7 +89,7 @@ public static class Http
 
     private static void Start(WebRequest request, Func<HttpRequestMessage> make, TimeSpan timeout, Action<WebRequest>? onDone)
     {
-        _ = Task.Run(async () =>
+        _ = Faults.Run("a web request", async () =>
         {
             using var cts = new CancellationTokenSource(timeout);
             try

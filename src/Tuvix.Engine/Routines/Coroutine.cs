@@ -71,7 +71,8 @@ public sealed class Coroutine
             }
             catch (Exception ex)
             {
-                Debug.LogEngineError($"Exception in a routine of {Owner.Name} ({Owner.GetType().Name}): {ex}");
+                // The sequence this routine drives stays unfinished: the game cannot go on sound.
+                Faults.Raise($"a routine of '{Owner.Name}' ({Owner.GetType().Name})", ex);
                 Finish();
                 return;
             }

@@ -18,7 +18,13 @@ public enum FileKind
 /// <summary>A file that is not there, not a regular file or too large to read.</summary>
 public sealed class FileReadException(string message) : IOException(message);
 
-/// <summary>Reads of files named from outside: regular files only, never more than a given number of bytes.</summary>
+/// <summary>A path that names something a file may not be written over (a folder, a device, a pipe).</summary>
+public sealed class FileWriteException(string message) : IOException(message);
+
+/// <summary>
+/// Reads of files named from outside: regular files only, never more than a given number of bytes;
+/// and writes that never go into anything but a regular file.
+/// </summary>
 public static class SafeFile
 {
     private const int TypeMask = 0xF000, Fifo = 0x1000, CharDevice = 0x2000, Dir = 0x4000, BlockDevice = 0x6000, Regular = 0x8000;
@@ -91,6 +97,81 @@ public static class SafeFile
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             span = span[3..];
         return System.Text.Encoding.UTF8.GetString(span);
+    }
+
+    /// <summary>
+    /// Replaces the file with <paramref name="bytes"/>: the path must name a regular file (or a link to
+    /// one) or nothing, else a <see cref="FileWriteException"/>; the old contents stay until the new
+    /// ones are all written (a temporary file beside it is moved over it). The folder must exist.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        RefuseNonRegular(path);
+        var full = Path.GetFullPath(path);
+        var temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            File.Move(temp, full, true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>As <see cref="WriteAllBytes"/> with the text in UTF-8 (no byte order mark).</summary>
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Writes a file that must not exist yet (whatever is at the path, a file or not, is never opened):
+    /// false when the name is taken.
+    /// </summary>
+    public static bool TryWriteNew(string path, string text)
+    {
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+        catch (IOException) when (KindOf(path) != FileKind.Missing)
+        {
+            return false;
+        }
+        using (stream)
+        {
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            stream.Flush(true);
+        }
+        return true;
+    }
+
+    private static void RefuseNonRegular(string path)
+    {
+        var what = KindOf(path) switch
+        {
+            FileKind.Directory => "a folder",
+            FileKind.DanglingLink => "a link to a file that does not exist",
+            FileKind.Special => "not a regular file (a device, pipe or socket)",
+            _ => null,
+        };
+        if (what != null) throw new FileWriteException($"'{path}' is {what}: it is not written over");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     public static string Describe(long bytes) =>

@@ -170,8 +170,8 @@ public static class EngineLoop
 
     /// <summary>
     /// The one world reset: destroys every object and clears the clock, input, screen, scene registry,
-    /// routines, tweens, renderers, particles, overlays, cameras, colliders, waypoint paths and the
-    /// active graph, drops the world's state objects (<see cref="WorldState"/>), then tells the layers
+    /// routines, tweens, renderers, particles, overlays, cameras, colliders, waypoint paths, the
+    /// active graph and a kept fault, drops the world's state objects (<see cref="WorldState"/>), then tells the layers
     /// above (<see cref="WorldReset"/>).
     /// </summary>
     public static void Reset()
@@ -196,6 +196,7 @@ public static class EngineLoop
         PathRegistry.Clear();
         GridPathfinding.Reset();
         WorldState.Replace();
+        Faults.Clear();
         WorldReset?.Invoke();
     }
 

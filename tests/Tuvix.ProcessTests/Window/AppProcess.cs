@@ -29,12 +29,16 @@ internal static class AppProcess
     /// when <paramref name="display"/> is given. On the current display the test holds a connection of
     /// its own meanwhile: a virtual display resets when its last client leaves and turns new clients away while it does.
     /// </summary>
-    public static (int Code, string Output) Run(ITestOutputHelper log, int minutes, string? display, params string[] args)
+    public static (int Code, string Output) Run(ITestOutputHelper log, int minutes, string? display, params string[] args) =>
+        RunWith(log, minutes, display, null, args);
+
+    /// <summary>As <see cref="Run"/>, with these environment variables set for the app.</summary>
+    public static (int Code, string Output) RunWith(ITestOutputHelper log, int minutes, string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         IntPtr held = display == null ? HoldDisplay() : IntPtr.Zero;
         try
         {
-            return RunOnce(log, minutes, display, args);
+            return RunOnce(log, minutes, display, environment, args);
         }
         finally
         {
@@ -67,10 +71,11 @@ internal static class AppProcess
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
 
-    private static (int Code, string Output) RunOnce(ITestOutputHelper log, int minutes, string? display, string[] args)
+    private static (int Code, string Output) RunOnce(ITestOutputHelper log, int minutes, string? display, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (display != null) psi.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         psi.ArgumentList.Add(AppDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -61,4 +61,54 @@ public sealed class SafeFileTests : IDisposable
         var status = SafeFile.ReadAllText("/proc/self/status", 1 << 20);
         Assert.Contains("Name:", status);
     }
+
+    [Theory]
+    [InlineData("folder", "is a folder")]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("dangling", "a link to a file that does not exist")]
+    [InlineData("device", "not a regular file")]
+    public void A_write_over_anything_but_a_regular_file_is_refused(string kind, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var target = _dir.File("target");
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(target);
+                break;
+            case "fifo":
+                MakeFifo(target);
+                break;
+            case "dangling":
+                File.CreateSymbolicLink(target, _dir.File("nothing-here"));
+                break;
+            case "device":
+                target = "/dev/null";
+                break;
+        }
+        var before = SafeFile.KindOf(target);
+        Assert.Contains(reason, Assert.Throws<FileWriteException>(() => SafeFile.WriteAllText(target, "new")).Message);
+        Assert.Equal(before, SafeFile.KindOf(target));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_write_replaces_a_regular_file_whole_and_a_new_file_never_takes_a_used_name()
+    {
+        var file = _dir.File("a.json");
+        SafeFile.WriteAllText(file, "first");
+        SafeFile.WriteAllText(file, "second");
+        Assert.Equal("second", File.ReadAllText(file));
+        Assert.Single(Directory.GetFiles(_dir.Path));
+
+        var fresh = _dir.File("new.txt");
+        Assert.True(SafeFile.TryWriteNew(fresh, "one"));
+        Assert.False(SafeFile.TryWriteNew(fresh, "two"));
+        Assert.Equal("one", File.ReadAllText(fresh));
+        if (!OperatingSystem.IsLinux()) return;
+        // A pipe under the name is never opened (that would block).
+        var fifo = _dir.File("pipe");
+        MakeFifo(fifo);
+        Assert.False(SafeFile.TryWriteNew(fifo, "x"));
+    }
 }

@@ -36,4 +36,15 @@ public sealed class RaylibLogTests : IDisposable
         Assert.Equal("Texture 'Assets/broken.png' is not an image raylib can read.", _log.Warnings[1]);
         Assert.Empty(_log.Errors);
     }
+
+    [Fact]
+    public void The_graphics_device_is_read_from_raylibs_start_up_lines()
+    {
+        Assert.False(RaylibLog.ReadDeviceLine("GL: OpenGL device information:"));
+        Assert.True(RaylibLog.ReadDeviceLine("    > Vendor:   Mesa"));
+        Assert.True(RaylibLog.ReadDeviceLine("    > Renderer: llvmpipe (LLVM 15.0.6, 256 bits)"));
+        Assert.True(RaylibLog.ReadDeviceLine("    > Version:  4.5 (Core Profile) Mesa 22.3.6"));
+        Assert.False(RaylibLog.ReadDeviceLine("    > GLSL:     4.50"));
+        Assert.Equal("llvmpipe (LLVM 15.0.6, 256 bits), 4.5 (Core Profile) Mesa 22.3.6, Mesa", RaylibLog.DeviceDescription);
+    }
 }
