@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
 using Tuvix.Engine.Timing;
 using Tuvix.Player;
@@ -30,29 +31,46 @@ public static class StorageTip
         return lines;
     }
 
+    /// <summary>Starts watching for the lines; the overlay is there only while one shows, so a window at rest is not drawn again for it.</summary>
     public static void Register()
     {
+        var go = new GameObject(Key);
+        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<Tip>();
+    }
+
+    private sealed class Tip : Behaviour
+    {
         // A line shows from the frame it first appears (the records load during the start).
-        var since = new Dictionary<string, float>();
-        Overlay2D.Register(Key, d =>
+        private readonly Dictionary<string, float> _since = new();
+        private readonly List<string> _shown = new(2);
+        private bool _registered;
+
+        protected override void Update()
         {
             float now = Time.RealtimeSinceStartup;
-            var shown = new List<string>(2);
+            _shown.Clear();
             foreach (var line in Lines())
             {
-                if (!since.TryGetValue(line, out var first)) since[line] = first = now;
-                if (now - first <= Seconds) shown.Add(line);
+                if (!_since.TryGetValue(line, out var first)) _since[line] = first = now;
+                if (now - first <= Seconds) _shown.Add(line);
             }
-            if (shown.Count == 0) return;
+            if (_shown.Count > 0 && !_registered) Overlay2D.Register(Key, Draw, 200);
+            else if (_shown.Count == 0 && _registered) Overlay2D.Unregister(Key);
+            _registered = _shown.Count > 0;
+        }
+
+        private void Draw(IDraw2D d)
+        {
             float unit = MathF.Max(14f, d.Height / 48f);
             // Near the bottom edge (overlay coordinates start at the bottom-left corner).
             float y = d.Height * 0.1f;
-            foreach (var line in shown)
+            foreach (var line in _shown)
             {
                 d.FillRoundedRect(d.Width * 0.04f, y, d.Width * 0.92f, unit * 2.4f, unit * 0.6f, new Color(0.45f, 0.12f, 0.1f, 0.9f));
                 d.DrawText(line, new Vector2(d.Width * 0.5f, y + unit * 1.2f), unit * 0.8f, Color.White, TextAlign.Center);
                 y += unit * 2.8f;
             }
-        }, 200);
+        }
     }
 }

@@ -13,10 +13,16 @@ public sealed record Fault(string Where, Exception Exception, string Thread, Dat
 /// </summary>
 public static class Faults
 {
-    private static Fault? _first;
+    // Held by the world: a new world starts without a fault.
+    private sealed class State
+    {
+        public Fault? First;
+    }
 
-    /// <summary>The first fault since the last <see cref="Clear"/>, or null.</summary>
-    public static Fault? First => Volatile.Read(ref _first);
+    private static State S => Scene.WorldState.Current.Get<State>();
+
+    /// <summary>The first fault of this world since the last <see cref="Clear"/>, or null.</summary>
+    public static Fault? First => Volatile.Read(ref S.First);
 
     /// <summary>Logs the exception and keeps it as the first fault unless one is kept already; returns the kept one.</summary>
     public static Fault Raise(string where, Exception exception)
@@ -25,11 +31,11 @@ public static class Faults
         var thread = System.Threading.Thread.CurrentThread;
         var fault = new Fault(where, exception, thread.Name ?? (thread.IsThreadPoolThread ? "worker" : "thread") + " " + thread.ManagedThreadId, Clock.UtcNow);
         Debug.LogEngineError($"Unhandled exception in {where}: {exception}");
-        return Interlocked.CompareExchange(ref _first, fault, null) ?? fault;
+        return Interlocked.CompareExchange(ref S.First, fault, null) ?? fault;
     }
 
-    /// <summary>Forgets the kept fault (a world reset).</summary>
-    public static void Clear() => Volatile.Write(ref _first, null);
+    /// <summary>Forgets the kept fault.</summary>
+    public static void Clear() => Volatile.Write(ref S.First, null);
 
     /// <summary>Runs <paramref name="work"/> on a worker thread; an exception it lets out is a fault.</summary>
     public static Task Run(string name, Action work)

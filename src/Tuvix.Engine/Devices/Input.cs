@@ -123,20 +123,4 @@ public static class Input
             else if (t.Phase is TouchPhase.Began or TouchPhase.Moved) st.Touches[i] = t with { Phase = TouchPhase.Stationary };
         }
     }
-
-    internal static void Reset()
-    {
-        Array.Clear(Held);
-        Array.Clear(Down);
-        Array.Clear(Up);
-        KeysHeld.Clear();
-        KeysDown.Clear();
-        KeysUp.Clear();
-        Touches.Clear();
-        MousePosition = Vector3.Zero;
-        MouseScrollDelta = 0f;
-        InputString = "";
-        TouchSupported = false;
-        MultiTouchEnabled = true;
-    }
 }
