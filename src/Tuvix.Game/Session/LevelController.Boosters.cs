@@ -76,6 +76,8 @@ public sealed partial class LevelController
     /// <summary>Play resumes; the holding slot and the two rearmost occupied waiting slots are emptied onto buses.</summary>
     public void Revive()
     {
+        // A revive gives the next stay in the holding slot its full two seconds.
+        CheckGameTime = 0f;
         SetGameState(GameState.Play);
         var holding = _levelManager?.TempOneSlotContro;
         if (holding != null) ForceManToBus(holding.GetManList(true));
