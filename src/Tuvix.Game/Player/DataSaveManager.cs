@@ -70,6 +70,8 @@ public sealed class DataSaveManager : Singleton<DataSaveManager>
             {
                 record = SaveDataFactory.Create(name);
             }
+            if (PrefsDataService.ResetPrimaryKey(record, USER_DEFAULT_ID, out var stored))
+                LogManager.LogError($"{name}: the stored record carries the key value {stored}; it is kept under {key}.");
             allDatas[name] = record;
         }
     }

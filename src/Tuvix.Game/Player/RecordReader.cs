@@ -25,7 +25,7 @@ public static class RecordReader
     // As the plain read, and a number written as text reads as the number.
     private static readonly JsonSerializerOptions Options = new(PrefsDataService.JsonOptions)
     {
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals,
         MaxDepth = MaxDepth,
     };
 
@@ -57,10 +57,15 @@ public static class RecordReader
     {
         foreach (var member in element.EnumerateObject())
         {
-            var (memberType, set) = Member(type, member.Name);
+            if (NameOf(member) is not { } name)
+            {
+                fellBack.Add(path + "(a member with a broken name)");
+                continue;
+            }
+            var (memberType, set) = Member(type, name);
             if (memberType == null)
                 continue;
-            var at = path.Length == 0 ? member.Name : path + "." + member.Name;
+            var at = path.Length == 0 ? name : path + "." + name;
             if (TryReadValue(member.Value, memberType, at, fellBack, out var value))
                 set!(target, value);
         }
@@ -96,8 +101,13 @@ public static class RecordReader
             var map = (IDictionary)Activator.CreateInstance(type)!;
             foreach (var entry in element.EnumerateObject())
             {
-                if (TryReadValue(entry.Value, valueType!, path + "[" + entry.Name + "]", fellBack, out var v))
-                    map[entry.Name] = v;
+                if (NameOf(entry) is not { } name)
+                {
+                    fellBack.Add(path + "[a broken key]");
+                    continue;
+                }
+                if (TryReadValue(entry.Value, valueType!, path + "[" + name + "]", fellBack, out var v))
+                    map[name] = v;
             }
             value = map;
             return true;
@@ -123,6 +133,19 @@ public static class RecordReader
         }
         fellBack.Add(path);
         return false;
+    }
+
+    // A name with a broken escape (a lone surrogate) parses but cannot be read as text.
+    private static string? NameOf(JsonProperty property)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static bool IsNullable(Type type) => !type.IsValueType || Nullable.GetUnderlyingType(type) != null;

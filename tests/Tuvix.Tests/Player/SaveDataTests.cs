@@ -186,6 +186,7 @@ public sealed class SaveDataTests : IDisposable
             { "level null", whole.Replace("\"level\": 12", "\"level\": null"), 1, 350, true },
             { "one bad item count", whole.Replace("\"1\": 2", "\"1\": [2]"), 12, 350, true },
             { "not an object", "[" + whole + "]", 1, 0, true },
+            { "a name with a broken escape beside a bad value", whole.Replace("\"noAd\": false", "\"\\ud800x\": 1, \"noAd\": \"no\""), 12, 350, true },
         };
     }
 
@@ -218,6 +219,47 @@ public sealed class SaveDataTests : IDisposable
         KeyValueStore.Current = reopened;
         var again = PrefsDataService.GetData<PlayerSaveData>("PlayerSaveData0")!;
         Assert.Equal(level, again.level);
+    }
+
+    [Fact]
+    public void A_record_carrying_another_key_value_is_still_saved_under_its_own_key()
+    {
+        using (var store = SqliteKeyValueStore.Open(_dir.Path))
+        {
+            KeyValueStore.Current = store;
+            store.SetString("PlayerSaveData0", SavedPlayerText().Replace("\"ID\": 0", "\"ID\": 5"));
+            var player = Player(Launch());
+            Assert.Equal(12, player.level);
+            Assert.Equal(0, player.ID);
+            Assert.Contains(_log.Errors, e => e.Contains("key value 5"));
+            player.level = 13;
+            PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
+            _host.Step();
+        }
+        using var reopened = SqliteKeyValueStore.Open(_dir.Path);
+        Assert.False(reopened.HasKey("PlayerSaveData5"));
+        Assert.Contains("\"level\": 13", reopened.GetString("PlayerSaveData0"));
+    }
+
+    [Fact]
+    public void A_total_past_the_float_range_does_not_stop_the_records_from_being_saved()
+    {
+        using (var store = SqliteKeyValueStore.Open(_dir.Path))
+        {
+            KeyValueStore.Current = store;
+            store.SetString("ShopSaveData0", "{\"total_pay_amount\": 1e39, \"orderList\": {\"3001\": 1}}");
+            var manager = Launch();
+            var shop = manager.GetData<ShopSaveData>();
+            shop.orderList["3001"] = 2;
+            Player(manager).level = 4;
+            PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
+            _host.Step();
+        }
+        using var reopened = SqliteKeyValueStore.Open(_dir.Path);
+        KeyValueStore.Current = reopened;
+        var again = Launch();
+        Assert.Equal(2, again.GetData<ShopSaveData>().orderList["3001"]);
+        Assert.Equal(4, Player(again).level);
     }
 
     [Fact]
