@@ -33,6 +33,8 @@ public sealed class RaylibHost
     private bool _forceDraw;
     private Camera? _drawnCamera;
     private bool _drawnCovered;
+    private int _drawnOverlays;
+    private OverlayRecorder? _overlays;
     private (int W, int H) _drawnSize;
     private volatile bool _quitRequested;
     private bool _restartMeasurement;
@@ -84,6 +86,7 @@ public sealed class RaylibHost
         var audio = _options.EnableAudio ? RaylibAudioBackend.Install() : null;
         var fonts = new FontManager(_options.AssetsRoot);
         var draw2D = new RaylibDraw2D(fonts);
+        _overlays = new OverlayRecorder(draw2D);
         var scene = new SceneRenderer(_options.AssetsRoot, draw2D);
         var input = new InputPoller();
         var ui = new UiRenderer();
@@ -514,9 +517,11 @@ public sealed class RaylibHost
     /// </summary>
     private bool MustDraw(SceneRenderer scene, UiRenderer ui, int rw, int rh, bool screenshot)
     {
-        bool changed = screenshot || _forceDraw || Time.TargetFrameRate <= 0 || UiRenderer.TimingEnabled || Overlay2D.Count > 0 || ScreenBlur.IsPending
+        bool changed = screenshot || _forceDraw || Time.TargetFrameRate <= 0 || UiRenderer.TimingEnabled || ScreenBlur.IsPending
             || (rw, rh) != _drawnSize || _clock.Elapsed - _drawnAt >= RefreshInterval;
         changed |= ui.Prepare(rw, rh);
+        var overlays = _overlays!.Record();
+        changed |= overlays != _drawnOverlays;
         // Under an opaque window-sized picture the scene is neither drawn nor looked at (a blur wants it, though).
         var covered = ui.CoversScreen && !ScreenBlur.IsPending;
         var cam = covered ? null : Camera.Main;
@@ -540,6 +545,7 @@ public sealed class RaylibHost
         _forceDraw = ScreenBlur.IsPending;
         _drawnCamera = cam;
         _drawnCovered = covered;
+        _drawnOverlays = overlays;
         _drawnSize = (rw, rh);
         return true;
     }

@@ -104,6 +104,7 @@ public static class EngineLoop
         {
             if (dt < 0f || float.IsNaN(dt)) dt = 0f;
             float scaled = Time.Advance(dt);
+            Input.BeginFrame();
 
             while (s.Posted.TryDequeue(out var a)) Safe("a posted action", a);
             RunSystems(FramePhase.Input);
