@@ -12,6 +12,7 @@ public static class AppOptionsParser
 
     private sealed record LevelChoice(string Text, int? Number, string? File);
 
+    private static readonly Option<bool> Version = Define.Flag("--version", "print the game's version and exit");
     private static readonly Option<int?> Frames = Define.Count("--frames", "N", "quit after N frames (N >= 1)", 1);
     private static readonly Option<string?> Screenshot = Define.Path("--screenshot", "PATH",
         "write a PNG of the last frame to PATH (a missing\nfolder is created)", "--screenshot needs a file path.");
@@ -48,7 +49,7 @@ public static class AppOptionsParser
     private static readonly Lazy<Command> Program = new(() =>
     {
         var program = Define.Program(ProgramName);
-        foreach (var option in new Option[] { Frames, Screenshot, DataDir, Level, View, Open, Language, Autoplay, Log, Uncapped, UiDemo, Report, Gm, Editor, Verify, Replay, Headless, Showcase, Benchmark })
+        foreach (var option in new Option[] { Version, Frames, Screenshot, DataDir, Level, View, Open, Language, Autoplay, Log, Uncapped, UiDemo, Report, Gm, Editor, Verify, Replay, Headless, Showcase, Benchmark })
             program.Options.Add(option);
         return program;
     });
@@ -75,6 +76,7 @@ public static class AppOptionsParser
         if (r.GetValue(Headless) && replay == null) return (null, "--headless goes with --replay.");
         return (o with
         {
+            ShowVersion = r.GetValue(Version),
             Frames = r.GetValue(Frames),
             ScreenshotPath = r.GetValue(Screenshot),
             DataDirectory = r.GetValue(DataDir) ?? o.DataDirectory,

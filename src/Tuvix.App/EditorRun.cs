@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tuvix.Authoring;
 using Tuvix.Board;
 using Tuvix.Composition;
+using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
@@ -64,6 +65,7 @@ internal static class EditorRun
 
     private static void Play(AppOptions options, string file)
     {
+        EndStandingGame();
         var played = options with { Editor = false, Level = file, LevelFile = Path.GetFullPath(file), LevelNumber = null, Frames = null };
         string scene = LevelRunScene.Register(played);
         var extend = LauncherScene.Extend;
@@ -125,6 +127,21 @@ internal static class EditorRun
         output.WriteLine(result.ToJson());
         if (result.Reason != null) error.WriteLine($"{file}: {result.Reason}");
         return result.Won ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The game kept across scenes from an earlier trip (or the run the debug panel opened the editor
+    /// from) saves and goes: the launcher builds a whole new one, never a second beside it.
+    /// </summary>
+    private static void EndStandingGame()
+    {
+        var game = GameManager.Instance;
+        if (game == null) return;
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
+        if (game.uiRoot is { IsDestroyed: false } ui) GameObject.Destroy(ui);
+        if (NetManager.instance is { IsDestroyed: false } net) GameObject.Destroy(net.GameObject);
+        if (LoadingManager.Instance is { } loading) GameObject.Destroy(loading.GameObject);
+        GameObject.Destroy(game.GameObject);
     }
 
     /// <summary>In a played level: Esc or E goes back to the editor with the level.</summary>

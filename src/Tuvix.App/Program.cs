@@ -37,6 +37,11 @@ internal static class Program
             Console.Write(AppOptionsParser.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Tuvix {AppVersion.Text}");
+            return 0;
+        }
         // Headless and on a store in memory: it leaves the data directory to the game that asked.
         if (options.VerifyFile is { } level) return EditorRun.VerifyHere(level, Console.Out, Console.Error);
         if (options.ReplayFile is { } replayFile && options.Headless) return ReplayHere(replayFile, options);
@@ -109,6 +114,7 @@ internal static class Program
                 store = SqliteKeyValueStore.OpenOrInMemory(dataDir, out var storeProblem);
                 KeyValueStore.Current = store;
                 KeyValueStore.NotSavedReason = storeProblem;
+                KeyValueStore.UnreadableReason = (store as SqliteKeyValueStore)?.ReadProblem;
                 LevelRecorder.Enabled = true;
             }
             if (options.ScreenshotPath is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } shotDir && !Directory.Exists(shotDir))
@@ -149,6 +155,7 @@ internal static class Program
                 Antialiasing = !options.Uncapped,
                 EnableAudio = !options.Benchmark && AudioProbe.HasDevice(),
                 EmptyFrames = options.Benchmark ? EmptyFrameCount : 0,
+                IconFiles = WindowIconFiles(),
                 OnFault = fault =>
                 {
                     var line = Crashes.Report(fault, save: true);
@@ -212,6 +219,10 @@ internal static class Program
             return 1;
         }
     }
+
+    // The app icon's renders beside the game (Assets/Adr/UI/Icon, written by the tools' "ui icon").
+    private static List<string> WindowIconFiles() =>
+        new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(size => Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", "UI", "Icon", $"tuvix_{size}.png")).ToList();
 
     private static volatile RaylibHost? _host;
 

@@ -55,6 +55,7 @@ public sealed class RunReport : Behaviour
             ["coins"] = coins,
             ["openViews"] = views,
             ["language"] = LanguageName(LanguageManager.LanguageId),
+            ["version"] = GlobalConfig.AppVersion,
             ["loadingSeconds"] = GameManager.LoadingSeconds is { } s ? JsonValue.Create(MathF.Round(s, 3)) : null,
         };
     }

@@ -1,33 +1,76 @@
 using System.Numerics;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
 using Tuvix.Engine.Timing;
+using Tuvix.Player;
 
 namespace Tuvix.App;
 
 /// <summary>
-/// Tells the player, for the first seconds of the game, that progress will not be saved when the
-/// store runs in memory (<see cref="KeyValueStore.NotSavedReason"/>); stands in for the tip view.
+/// Tells the player, for some seconds after each first appears, when saved progress could not be read
+/// in full, is shown read-only, or will not be saved (<see cref="KeyValueStore"/>'s notices and the
+/// save records' load); stands in for the tip view.
 /// </summary>
-internal static class StorageTip
+public static class StorageTip
 {
     public const string Text = "Progress will not be saved this time";
+    public const string ReadOnlyText = "Saved progress is shown, but changes will not be kept this time";
+    public const string UnreadableText = "Some saved progress could not be read; a copy of it was kept";
     public const float Seconds = 8f;
     private const string Key = "storage.tip";
 
+    /// <summary>What the tip says as things stand now, reading first.</summary>
+    public static List<string> Lines()
+    {
+        var lines = new List<string>(2);
+        if (KeyValueStore.UnreadableReason != null || DataSaveManager.Instance.Unreadable.Count > 0) lines.Add(UnreadableText);
+        if (KeyValueStore.Current is ReadOnlyKeyValueStore) lines.Add(ReadOnlyText);
+        else if (KeyValueStore.NotSavedReason != null) lines.Add(Text);
+        return lines;
+    }
+
+    /// <summary>Starts watching for the lines; the overlay is there only while one shows, so a window at rest is not drawn again for it.</summary>
     public static void Register()
     {
-        if (KeyValueStore.NotSavedReason == null) return;
-        float until = Time.RealtimeSinceStartup + Seconds;
-        Overlay2D.Register(Key, d =>
+        var go = new GameObject(Key);
+        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<Tip>();
+    }
+
+    private sealed class Tip : Behaviour
+    {
+        // A line shows from the frame it first appears (the records load during the start).
+        private readonly Dictionary<string, float> _since = new();
+        private readonly List<string> _shown = new(2);
+        private bool _registered;
+
+        protected override void Update()
         {
-            if (Time.RealtimeSinceStartup > until) return;
+            float now = Time.RealtimeSinceStartup;
+            _shown.Clear();
+            foreach (var line in Lines())
+            {
+                if (!_since.TryGetValue(line, out var first)) _since[line] = first = now;
+                if (now - first <= Seconds) _shown.Add(line);
+            }
+            if (_shown.Count > 0 && !_registered) Overlay2D.Register(Key, Draw, 200);
+            else if (_shown.Count == 0 && _registered) Overlay2D.Unregister(Key);
+            _registered = _shown.Count > 0;
+        }
+
+        private void Draw(IDraw2D d)
+        {
             float unit = MathF.Max(14f, d.Height / 48f);
             // Near the bottom edge (overlay coordinates start at the bottom-left corner).
             float y = d.Height * 0.1f;
-            d.FillRoundedRect(d.Width * 0.08f, y, d.Width * 0.84f, unit * 2.4f, unit * 0.6f, new Color(0.45f, 0.12f, 0.1f, 0.9f));
-            d.DrawText(Text, new Vector2(d.Width * 0.5f, y + unit * 1.2f), unit * 0.9f, Color.White, TextAlign.Center);
-        }, 200);
+            foreach (var line in _shown)
+            {
+                d.FillRoundedRect(d.Width * 0.04f, y, d.Width * 0.92f, unit * 2.4f, unit * 0.6f, new Color(0.45f, 0.12f, 0.1f, 0.9f));
+                d.DrawText(line, new Vector2(d.Width * 0.5f, y + unit * 1.2f), unit * 0.8f, Color.White, TextAlign.Center);
+                y += unit * 2.8f;
+            }
+        }
     }
 }

@@ -46,6 +46,19 @@ internal static partial class GlStencil
     [LibraryImport(Lib, EntryPoint = "glCopyTexSubImage2D")]
     public static partial void CopyTexSubImage2D(uint target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
 
+    public const uint ReadFramebuffer = 0x8CA8;
+    public const uint DrawFramebuffer = 0x8CA9;
+    public const uint Framebuffer = 0x8D40;
+    public const uint ColorBufferBit = 0x4000;
+    public const uint Nearest = 0x2600;
+
+    [LibraryImport(Lib, EntryPoint = "glBindFramebuffer")]
+    public static partial void BindFramebuffer(uint target, uint framebuffer);
+
+    /// <summary>Copies a rectangle of the read framebuffer into the draw framebuffer.</summary>
+    [LibraryImport(Lib, EntryPoint = "glBlitFramebuffer")]
+    public static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
+
     /// <summary>Waits until the GPU finished everything asked so far (timing only).</summary>
     [LibraryImport(Lib, EntryPoint = "glFinish")]
     public static partial void Finish();

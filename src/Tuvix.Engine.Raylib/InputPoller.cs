@@ -4,14 +4,26 @@ using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;
 
-/// <summary>Copies raylib's mouse, key, wheel and text state into <see cref="Input"/> before each tick.</summary>
+/// <summary>
+/// Copies raylib's mouse, key, wheel and text input into <see cref="Input"/> before each tick. Mouse
+/// buttons go in as queued edges, each where it happened, from the window library's own events when
+/// <see cref="MouseEventHook"/> could be put in (no click is lost, however quick), else from the
+/// button states of each poll. Made once the window is open.
+/// </summary>
 internal sealed class InputPoller
 {
     private static readonly (Key Key, Rl.KeyboardKey Rl)[] KeyMap = BuildKeyMap();
     private static readonly Rl.MouseButton[] Buttons = { Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle };
     private readonly HashSet<Rl.KeyboardKey> _pressed = new();
-    private bool _touching;
-    private Vector2 _lastTouch;
+    private readonly List<MouseEventHook.Edge> _edges = new();
+    private readonly bool[] _held = new bool[Buttons.Length];
+    private readonly bool _hooked;
+
+    public InputPoller()
+    {
+        _hooked = MouseEventHook.Install();
+        Core.Debug.Log(_hooked ? "Mouse buttons: every event queued." : "Mouse buttons: read once a frame (the window library's events cannot be reached here).");
+    }
 
     /// <summary>True when the key went down since the last poll, even if it is already up again.</summary>
     public bool WasPressed(Rl.KeyboardKey key) => _pressed.Contains(key);
@@ -22,13 +34,19 @@ internal sealed class InputPoller
         _pressed.Clear();
         if (!feedGame)
         {
+            if (_hooked)
+            {
+                _edges.Clear();
+                MouseEventHook.Drain(_edges);
+                MouseEventHook.TakeWheel();
+            }
             for (var k = (Rl.KeyboardKey)Rl.Raylib.GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)Rl.Raylib.GetKeyPressed()) _pressed.Add(k);
             return;
         }
         var m = Rl.Raylib.GetMousePosition();
         var pos = new Vector2(m.X, renderHeight - m.Y);
         Input.SetMousePosition(pos);
-        for (int i = 0; i < Buttons.Length; i++) Input.SetMouseButton(i, Rl.Raylib.IsMouseButtonDown(Buttons[i]));
+        QueueButtons(pos, renderHeight);
         for (var k = (Rl.KeyboardKey)Rl.Raylib.GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)Rl.Raylib.GetKeyPressed()) _pressed.Add(k);
         foreach (var (key, rl) in KeyMap)
         {
@@ -37,31 +55,34 @@ internal sealed class InputPoller
             if (!held && _pressed.Contains(rl) && !Input.GetKey(key)) Input.SetKey(key, true);
             Input.SetKey(key, held);
         }
-        Input.SetScroll(Rl.Raylib.GetMouseWheelMove());
+        Input.SetScroll(_hooked ? MouseEventHook.TakeWheel() : Rl.Raylib.GetMouseWheelMove());
         for (int c = Rl.Raylib.GetCharPressed(); c != 0; c = Rl.Raylib.GetCharPressed())
         {
             if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) Input.AddText(char.ConvertFromUtf32(c));
         }
-        if (Input.TouchSupported) SimulateTouch(pos, Input.GetMouseButton(0));
     }
 
-    /// <summary>The left button as finger 0, for code that reads touches.</summary>
-    private void SimulateTouch(Vector2 pos, bool held)
+    private void QueueButtons(Vector2 pos, int renderHeight)
     {
-        if (held && !_touching)
+        if (_hooked)
         {
-            Input.SetTouches(new[] { new Touch(0, TouchPhase.Began, pos) });
+            _edges.Clear();
+            MouseEventHook.Drain(_edges);
+            foreach (var e in _edges)
+            {
+                if (e.Button < 0 || e.Button >= Buttons.Length || _held[e.Button] == e.Pressed) continue;
+                _held[e.Button] = e.Pressed;
+                Input.QueueButton(e.Button, e.Pressed, new Vector2(e.Position.X, renderHeight - e.Position.Y));
+            }
         }
-        else if (held)
+        // The state of the poll has the last word: it also ends a press whose release never came as an event.
+        for (int i = 0; i < Buttons.Length; i++)
         {
-            Input.SetTouches(new[] { new Touch(0, pos != _lastTouch ? TouchPhase.Moved : TouchPhase.Stationary, pos) });
+            bool down = Rl.Raylib.IsMouseButtonDown(Buttons[i]);
+            if (down == _held[i]) continue;
+            _held[i] = down;
+            Input.QueueButton(i, down, pos);
         }
-        else if (_touching)
-        {
-            Input.SetTouches(new[] { new Touch(0, TouchPhase.Ended, pos) });
-        }
-        _touching = held;
-        _lastTouch = pos;
     }
 
     private static (Key, Rl.KeyboardKey)[] BuildKeyMap()

@@ -35,6 +35,9 @@ public sealed class RaylibHost
     private bool _firstFrameLogged;
     private bool _forceDraw;
     private Camera? _drawnCamera;
+    private bool _drawnCovered;
+    private int _drawnOverlays;
+    private OverlayRecorder? _overlays;
     private (int W, int H) _drawnSize;
     private volatile bool _quitRequested;
     private bool _restartMeasurement;
@@ -86,6 +89,7 @@ public sealed class RaylibHost
         var audio = _options.EnableAudio ? RaylibAudioBackend.Install() : null;
         var fonts = new FontManager(_options.AssetsRoot);
         var draw2D = new RaylibDraw2D(fonts);
+        _overlays = new OverlayRecorder(draw2D);
         var scene = new SceneRenderer(_options.AssetsRoot, draw2D);
         var input = new InputPoller();
         var ui = new UiRenderer();
@@ -323,11 +327,34 @@ public sealed class RaylibHost
             return false;
         }
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        SetWindowIcon(_options.IconFiles);
         // The loop keeps the frame rate itself (raylib's wait ends in a busy loop).
         Rl.Raylib.SetTargetFPS(0);
         Rl.Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         if (size == null && _options.FitToMonitor) FitToMonitor(width, height);
         return true;
+    }
+
+    // The window system copies the images: they are freed at once. A macOS window has no icon of its own.
+    private static unsafe void SetWindowIcon(IReadOnlyList<string> files)
+    {
+        if (files.Count == 0 || OperatingSystem.IsMacOS()) return;
+        var images = new List<Rl.Image>(files.Count);
+        foreach (var file in files)
+        {
+            var image = File.Exists(file) ? Rl.Raylib.LoadImage(file) : default;
+            if (image.Data == null)
+            {
+                Debug.LogWarning($"The window icon '{file}' cannot be read.");
+                continue;
+            }
+            Rl.Raylib.ImageFormat(ref image, Rl.PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        if (images.Count == 0) return;
+        var array = images.ToArray();
+        fixed (Rl.Image* first = array) Rl.Raylib.SetWindowIcons(first, array.Length);
+        foreach (var image in array) Rl.Raylib.UnloadImage(image);
     }
 
     /// <summary>Uncapped frames that only clear the window: the floor the scene's frame rate is held against.</summary>
@@ -388,6 +415,8 @@ public sealed class RaylibHost
     /// <summary>The 3D scene through the main camera (or the plain background without one).</summary>
     private void DrawScene(SceneRenderer scene)
     {
+        // The UI covers the window with opaque pixels: nothing of the scene would show.
+        if (_drawnCovered) return;
         var cam = Camera.Main;
         Rl.Raylib.ClearBackground(RaylibConvert.ToRl(cam?.BackgroundColor ?? NoCameraBackground));
         if (cam == null) return;
@@ -495,15 +524,20 @@ public sealed class RaylibHost
     /// </summary>
     private bool MustDraw(SceneRenderer scene, UiRenderer ui, int rw, int rh, bool screenshot)
     {
-        bool changed = screenshot || _forceDraw || Time.TargetFrameRate <= 0 || UiRenderer.TimingEnabled || Overlay2D.Count > 0 || ScreenBlur.IsPending
+        bool changed = screenshot || _forceDraw || Time.TargetFrameRate <= 0 || UiRenderer.TimingEnabled || ScreenBlur.IsPending
             || (rw, rh) != _drawnSize || _clock.Elapsed - _drawnAt >= RefreshInterval;
-        var cam = Camera.Main;
-        if (!ReferenceEquals(cam, _drawnCamera)) changed = true;
+        changed |= ui.Prepare(rw, rh);
+        var overlays = _overlays!.Record();
+        changed |= overlays != _drawnOverlays;
+        // Under an opaque window-sized picture the scene is neither drawn nor looked at (a blur wants it, though).
+        var covered = ui.CoversScreen && !ScreenBlur.IsPending;
+        var cam = covered ? null : Camera.Main;
+        if (!ReferenceEquals(cam, _drawnCamera) || covered != _drawnCovered) changed = true;
         if (cam != null)
         {
             try
             {
-                // Always prepared: the scene's draw lists and batches then stay current while nothing is drawn.
+                // Always prepared while seen: the scene's draw lists and batches then stay current while nothing is drawn.
                 changed |= scene.Prepare(cam);
             }
             catch (Exception ex)
@@ -513,11 +547,12 @@ public sealed class RaylibHost
                 changed = true;
             }
         }
-        changed |= ui.Prepare();
         if (!changed) return false;
         // A blur is answered with this frame's picture and shown in the next.
         _forceDraw = ScreenBlur.IsPending;
         _drawnCamera = cam;
+        _drawnCovered = covered;
+        _drawnOverlays = overlays;
         _drawnSize = (rw, rh);
         return true;
     }

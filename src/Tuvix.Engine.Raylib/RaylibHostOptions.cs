@@ -15,6 +15,9 @@ public sealed record RaylibHostOptions
     /// <summary>Where the window size, screenshots (F2) and other files go.</summary>
     public required string DataDirectory { get; init; }
 
+    /// <summary>PNG images of the window's icon, one per size (the window system picks); a missing or unreadable one is left out with a warning.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
+
     /// <summary>Folder that holds "Assets/Adr/..."; by default the folder of the executable.</summary>
     public string AssetsRoot { get; init; } = AppContext.BaseDirectory;
 

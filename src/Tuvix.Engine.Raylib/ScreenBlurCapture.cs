@@ -89,7 +89,7 @@ internal sealed class ScreenBlurCapture : IDisposable
                 Rl.Raylib.UnloadRenderTexture(_results[0]);
                 _results.RemoveAt(0);
             }
-            callback(UiTexture.FromNative("screen blur", w, h, a));
+            callback(UiTexture.FromNative("screen blur", w, h, a, opaque: true));
         }
         catch (Exception ex)
         {

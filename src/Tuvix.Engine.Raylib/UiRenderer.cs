@@ -11,52 +11,29 @@ namespace Tuvix.Engine.Raylib;
 /// loaded from the asset files (through .NET file I/O, handed over from memory) or from pixels the
 /// engine made, and reloaded when those change.
 /// </summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed partial class UiRenderer : IDisposable
 {
-    // One shader for every run, so images and texts of one atlas draw in one batch: the vertex z
-    // carries the kind (0 image, -0.25 distance-field glyph, -0.5 plain colour).
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        flat out int kind;
-        void main() {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            kind = vertexPosition.z < -0.375 ? 2 : vertexPosition.z < -0.125 ? 1 : 0;
-            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
-        }
-        """;
-
+    // Distance-field glyphs. Images and plain colours draw with raylib's own shader: a software
+    // renderer runs every line of a shader for every pixel, so the two kinds do not share one.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        flat in int kind;
-        uniform sampler2D texture0;
         uniform sampler2D fontTexture;
         uniform vec4 outlineColor;
         uniform vec3 effect;
         out vec4 finalColor;
         void main() {
             vec4 c = fragColor;
-            if (kind == 1) {
-                float d = (texture(fontTexture, fragTexCoord).r - 0.5) * 2.0;
-                float w = max(fwidth(d) * 0.7, 0.0001) + effect.z * 0.5;
-                float faceEdge = -effect.y;
-                float face = smoothstep(faceEdge - w, faceEdge + w, d);
-                if (effect.x > 0.0) {
-                    float outer = smoothstep(faceEdge - effect.x - w, faceEdge - effect.x + w, d);
-                    c = vec4(mix(outlineColor.rgb, c.rgb, face), mix(outlineColor.a * c.a, c.a, face) * outer);
-                } else {
-                    c.a *= face;
-                }
-            } else if (kind == 0) {
-                c *= texture(texture0, fragTexCoord);
+            float d = (texture(fontTexture, fragTexCoord).r - 0.5) * 2.0;
+            float w = max(fwidth(d) * 0.7, 0.0001) + effect.z * 0.5;
+            float faceEdge = -effect.y;
+            float face = smoothstep(faceEdge - w, faceEdge + w, d);
+            if (effect.x > 0.0) {
+                float outer = smoothstep(faceEdge - effect.x - w, faceEdge - effect.x + w, d);
+                c = vec4(mix(outlineColor.rgb, c.rgb, face), mix(outlineColor.a * c.a, c.a, face) * outer);
+            } else {
+                c.a *= face;
             }
             finalColor = c;
         }
@@ -77,7 +54,7 @@ internal sealed class UiRenderer : IDisposable
         }
         """;
 
-    private readonly Dictionary<UiTexture, (Rl.Texture2D Texture, int Version)> _textures = new();
+    private readonly Dictionary<UiTexture, Loaded> _textures = new();
     private readonly Rl.Shader _shader;
     private readonly Rl.Shader _maskShader;
     private readonly int _outlineLoc;
@@ -89,7 +66,7 @@ internal sealed class UiRenderer : IDisposable
 
     public UiRenderer()
     {
-        _shader = Rl.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _shader = Rl.Raylib.LoadShaderFromMemory(null, Fragment);
         _maskShader = Rl.Raylib.LoadShaderFromMemory(null, MaskFragment);
         _outlineLoc = Rl.Raylib.GetShaderLocation(_shader, "outlineColor");
         _effectLoc = Rl.Raylib.GetShaderLocation(_shader, "effect");
@@ -116,15 +93,20 @@ internal sealed class UiRenderer : IDisposable
     private bool _drawnOnce;
 
     /// <summary>
-    /// Lays out the canvases that changed; true when the UI may look different from the picture
-    /// last drawn (a canvas was rebuilt, shown, hidden or reordered, or the font grew).
+    /// Lays out the canvases that changed and finds the topmost opaque full-screen quad; true when
+    /// the UI may look different from the picture last drawn (a layer's content changed, a canvas
+    /// was shown, hidden or reordered, or the font grew).
     /// </summary>
-    public bool Prepare()
+    public bool Prepare(int screenWidth, int screenHeight)
     {
         PrepareFont();
         UiSystem.UpdateCanvases();
+        FindCover(screenWidth, screenHeight);
         return !_drawnOnce || Signature() != _drawnSignature;
     }
+
+    /// <summary>True when an opaque quad over the whole window hides everything drawn before the UI (the 3D scene).</summary>
+    public bool CoversScreen => _cover.Canvas >= 0;
 
     private static int Signature()
     {
@@ -133,7 +115,7 @@ internal sealed class UiRenderer : IDisposable
         {
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c));
-            h.Add(c.RebuildCount);
+            h.Add(c.DrawList.Signature);
         }
         if (UiFont.Default?.Atlas is { } atlas)
         {
@@ -147,6 +129,7 @@ internal sealed class UiRenderer : IDisposable
     {
         PrepareFont();
         UiSystem.UpdateCanvases();
+        FindCover(screenWidth, screenHeight);
         _drawnSignature = Signature();
         _drawnOnce = true;
         if (!Timing)
@@ -172,8 +155,14 @@ internal sealed class UiRenderer : IDisposable
         }
         LastQuads = 0;
         LastBatches = 0;
-        if (!any) return;
-        _fontTexture = UiFont.Default?.Atlas is { } fa ? TextureFor(fa) : default;
+        LastCachedLayers = LastRenderedLayers = LastDirectLayers = 0;
+        _frame++;
+        if (!any)
+        {
+            ReleaseUnusedLayers();
+            return;
+        }
+        _fontTexture = UiFont.Default?.Atlas is { } fa ? TextureFor(fa).Texture : default;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableBackfaceCulling();
         if (_stencil)
@@ -182,31 +171,22 @@ internal sealed class UiRenderer : IDisposable
             GlStencil.Mask(0xFF);
             GlStencil.Clear(GlStencil.StencilBufferBit);
         }
-        Rl.Raylib.BeginShaderMode(_shader);
-        var state = new DrawState { Texture = Rl.Rlgl.GetTextureIdDefault(), Effect = new TextEffect(Color.Clear, -1f, 0f, 0f) };
-        SetFontSampler();
+        var state = BeginPass();
         try
         {
-            foreach (var canvas in canvases)
+            for (int ci = 0; ci < canvases.Count; ci++)
             {
-                if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+                var canvas = canvases[ci];
+                if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || ci < _cover.Canvas) continue;
                 var list = canvas.DrawList;
-                var verts = list.Vertices;
-                foreach (var cmd in list.Commands)
+                var layers = list.Layers;
+                for (int li = 0; li < layers.Count; li++)
                 {
-                    float z;
-                    if (cmd.Kind == UiCommandKind.Draw && cmd.Shader == UiShader.DistanceField)
-                    {
-                        if (_fontTexture.Id == 0) continue;
-                        z = -0.25f;
-                    }
-                    else
-                    {
-                        z = cmd.Texture == null ? -0.5f : 0f;
-                    }
-                    Apply(ref state, cmd);
-                    Emit(verts.Slice(cmd.FirstVertex, cmd.VertexCount), state.Texture, z, screenHeight);
-                    LastQuads += cmd.VertexCount / 4;
+                    var layer = layers[li];
+                    int order = ci != _cover.Canvas ? ci.CompareTo(_cover.Canvas) : li.CompareTo(_cover.Layer);
+                    if (order < 0) continue;
+                    int from = order == 0 ? _cover.Command : layer.FirstCommand, fromVertex = order == 0 ? _cover.Vertex : 0;
+                    DrawLayer(list, layer, from, fromVertex, order == 0, ref state, screenWidth, screenHeight);
                 }
             }
         }
@@ -216,15 +196,59 @@ internal sealed class UiRenderer : IDisposable
         }
         finally
         {
-            Rl.Rlgl.DrawRenderBatchActive();
-            Rl.Raylib.EndShaderMode();
-            if (state.Clip) Rl.Rlgl.DisableScissorTest();
+            EndPass(ref state);
             if (_stencil)
             {
                 GlStencil.Disable(GlStencil.StencilTest);
                 Rl.Rlgl.ColorMask(true, true, true, true);
             }
             Rl.Rlgl.EnableBackfaceCulling();
+        }
+        ReleaseUnusedLayers();
+    }
+
+    private const int ImageProgram = 0, TextProgram = 1, MaskProgram = 2;
+
+    /// <summary>Starts a run of commands with raylib's shader, the white texture and no clip or stencil.</summary>
+    private DrawState BeginPass()
+    {
+        Rl.Raylib.EndShaderMode();
+        var state = new DrawState { Texture = Rl.Rlgl.GetTextureIdDefault(), Effect = new TextEffect(Color.Clear, -1f, 0f, 0f), Program = ImageProgram };
+        // The text shader's settings are set again: a pass may follow one with other values.
+        Rl.Raylib.SetShaderValue(_shader, _outlineLoc, Vector4.Zero, Rl.ShaderUniformDataType.Vec4);
+        Rl.Raylib.SetShaderValue(_shader, _effectLoc, new Vector3(-1f, 0f, 0f), Rl.ShaderUniformDataType.Vec3);
+        return state;
+    }
+
+    private void EndPass(ref DrawState s)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Raylib.EndShaderMode();
+        if (s.Clip) Rl.Rlgl.DisableScissorTest();
+        s.Clip = false;
+        if (_stencil && s.StencilMode != 0)
+        {
+            GlStencil.Disable(GlStencil.StencilTest);
+            Rl.Rlgl.ColorMask(true, true, true, true);
+        }
+        s.StencilMode = 0;
+    }
+
+    /// <summary>Draws commands of a list from one command (and a vertex in it) up to <paramref name="end"/>.</summary>
+    private void DrawCommands(UiDrawList list, int first, int firstVertex, int end, ref DrawState state, int screenHeight)
+    {
+        var verts = list.Vertices;
+        var commands = list.Commands;
+        for (int i = first; i < end; i++)
+        {
+            var cmd = commands[i];
+            if (cmd.Kind == UiCommandKind.Draw && cmd.Shader == UiShader.DistanceField && _fontTexture.Id == 0) continue;
+            Apply(ref state, cmd);
+            int skip = i == first ? Math.Clamp(firstVertex - cmd.FirstVertex, 0, cmd.VertexCount) : 0;
+            var range = verts.Slice(cmd.FirstVertex + skip, cmd.VertexCount - skip);
+            var nearest = cmd.Kind == UiCommandKind.Draw && cmd.Shader != UiShader.DistanceField && cmd.Texture != null ? NearestOf(cmd.Texture) : default;
+            Emit(range, state.Texture, nearest, screenHeight);
+            LastQuads += range.Length / 4;
         }
     }
 
@@ -236,7 +260,7 @@ internal sealed class UiRenderer : IDisposable
         public UiRect ClipRect;
         public int StencilMode;
         public int StencilDepth;
-        public bool MaskShader;
+        public int Program;
     }
 
     private void SetFontSampler()
@@ -247,7 +271,9 @@ internal sealed class UiRenderer : IDisposable
     private void Apply(ref DrawState s, in UiDrawCommand cmd)
     {
         bool text = cmd.Kind == UiCommandKind.Draw && cmd.Shader == UiShader.DistanceField;
-        uint texture = cmd.Texture != null && !text ? TextureFor(cmd.Texture).Id : s.Texture;
+        int program = cmd.Kind != UiCommandKind.Draw ? MaskProgram : text ? TextProgram : ImageProgram;
+        // Glyphs sample the font through their own sampler; the bound texture then stays as it was.
+        uint texture = text ? s.Texture : cmd.Texture != null ? TextureFor(cmd.Texture).Texture.Id : 0;
         if (texture == 0) texture = Rl.Rlgl.GetTextureIdDefault();
         var effect = text ? cmd.Effect : s.Effect;
         int stencilMode = cmd.Kind switch
@@ -258,18 +284,16 @@ internal sealed class UiRenderer : IDisposable
         };
         bool clipChange = cmd.HasClip != s.Clip || (cmd.HasClip && cmd.Clip != s.ClipRect);
         bool stencilChange = _stencil && (stencilMode != s.StencilMode || cmd.StencilDepth != s.StencilDepth);
-        bool mask = cmd.Kind != UiCommandKind.Draw;
-        if (mask && cmd.Texture == null) texture = Rl.Rlgl.GetTextureIdDefault();
-        if (texture == s.Texture && effect == s.Effect && !clipChange && !stencilChange && mask == s.MaskShader) return;
+        if (texture == s.Texture && effect == s.Effect && !clipChange && !stencilChange && program == s.Program) return;
         Rl.Rlgl.DrawRenderBatchActive();
-        if (mask != s.MaskShader)
+        if (program != s.Program)
         {
-            Rl.Raylib.EndShaderMode();
-            Rl.Raylib.BeginShaderMode(mask ? _maskShader : _shader);
-            s.MaskShader = mask;
+            if (program == ImageProgram) Rl.Raylib.EndShaderMode();
+            else Rl.Raylib.BeginShaderMode(program == TextProgram ? _shader : _maskShader);
+            s.Program = program;
         }
         LastBatches++;
-        SetFontSampler();
+        if (program == TextProgram) SetFontSampler();
         s.Texture = texture;
         if (effect != s.Effect)
         {
@@ -323,65 +347,161 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void Emit(ReadOnlySpan<UiVertex> verts, uint texture, float z, int screenHeight)
+    /// <summary>
+    /// Sends quads to raylib's batch. With a <paramref name="nearest"/> copy of the texture, quads
+    /// that show its texels one to one on whole pixels sample it without filtering.
+    /// </summary>
+    private static void Emit(ReadOnlySpan<UiVertex> verts, uint texture, (uint Id, int Width, int Height) nearest, int screenHeight)
     {
         const int Chunk = 1024;
+        uint bound = 0;
         for (int start = 0; start < verts.Length; start += Chunk)
         {
             var n = Math.Min(Chunk, verts.Length - start);
             Rl.Rlgl.CheckRenderBatchLimit(n);
-            Rl.Rlgl.SetTexture(texture);
-            Rl.Rlgl.Begin(Rl.DrawMode.Quads);
-            for (int i = start; i < start + n; i++)
+            for (int q = start; q + 3 < start + n; q += 4)
             {
-                ref readonly var v = ref verts[i];
-                Rl.Rlgl.Color4ub(v.R, v.G, v.B, v.A);
-                Rl.Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rl.Rlgl.Vertex3f(v.Position.X, screenHeight - v.Position.Y, z);
+                var quad = verts.Slice(q, 4);
+                var id = nearest.Id != 0 && OneToOne(quad, nearest.Width, nearest.Height) ? nearest.Id : texture;
+                if (id != bound)
+                {
+                    if (bound != 0) Rl.Rlgl.End();
+                    Rl.Rlgl.SetTexture(id);
+                    Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+                    bound = id;
+                }
+                for (int i = 0; i < 4; i++)
+                {
+                    ref readonly var v = ref quad[i];
+                    Rl.Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+                    Rl.Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                    Rl.Rlgl.Vertex3f(v.Position.X, screenHeight - v.Position.Y, 0f);
+                }
             }
-            Rl.Rlgl.End();
+            if (bound != 0) Rl.Rlgl.End();
+            bound = 0;
         }
     }
 
-    private unsafe Rl.Texture2D TextureFor(UiTexture t)
+    /// <summary>True when an axis-aligned quad on whole pixels shows exactly one texel per pixel.</summary>
+    internal static bool OneToOne(ReadOnlySpan<UiVertex> quad, int textureWidth, int textureHeight)
     {
-        if (t.Native is Rl.Texture2D native) return native;
-        if (t.Native is Rl.RenderTexture2D rt) return rt.Texture;
-        if (_textures.TryGetValue(t, out var have) && have.Version == t.Version) return have.Texture;
-        if (have.Texture.Id != 0) Rl.Raylib.UnloadTexture(have.Texture);
-        Rl.Texture2D tex = default;
+        const float Eps = 0.01f;
+        float x0 = quad[0].Position.X, y0 = quad[0].Position.Y, x1 = x0, y1 = y0;
+        float u0 = quad[0].Uv.X, v0 = quad[0].Uv.Y, u1 = u0, v1 = v0;
+        for (int i = 1; i < 4; i++)
+        {
+            var p = quad[i].Position;
+            var t = quad[i].Uv;
+            x0 = MathF.Min(x0, p.X);
+            x1 = MathF.Max(x1, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            y1 = MathF.Max(y1, p.Y);
+            u0 = MathF.Min(u0, t.X);
+            u1 = MathF.Max(u1, t.X);
+            v0 = MathF.Min(v0, t.Y);
+            v1 = MathF.Max(v1, t.Y);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var p = quad[i].Position;
+            if (MathF.Min(MathF.Abs(p.X - x0), MathF.Abs(p.X - x1)) > Eps || MathF.Min(MathF.Abs(p.Y - y0), MathF.Abs(p.Y - y1)) > Eps) return false;
+        }
+        float w = (u1 - u0) * textureWidth, h = (v1 - v0) * textureHeight;
+        if (MathF.Abs(x1 - x0 - w) > Eps || MathF.Abs(y1 - y0 - h) > Eps) return false;
+        return Whole(x0) && Whole(y0) && Whole(u0 * textureWidth) && Whole(v0 * textureHeight);
+
+        static bool Whole(float f) => MathF.Abs(f - MathF.Round(f)) <= Eps;
+    }
+
+    /// <summary>A loaded texture, its unfiltered copy (images only) and its table of see-through pixels.</summary>
+    private sealed class Loaded
+    {
+        public Rl.Texture2D Texture;
+        public Rl.Texture2D Nearest;
+        public int Version;
+        public TransparencyTable? Transparency;
+    }
+
+    private readonly Loaded _borrowed = new();
+
+    private Loaded TextureFor(UiTexture t)
+    {
+        if (t.Native != null)
+        {
+            // Textures the backend made are its own: looked at, never loaded or unloaded here.
+            _borrowed.Texture = t.Native switch
+            {
+                Rl.Texture2D native => native,
+                Rl.RenderTexture2D rt => rt.Texture,
+                _ => default,
+            };
+            return _borrowed;
+        }
+        if (_textures.TryGetValue(t, out var have) && have.Version == t.Version) return have;
+        if (have != null) Unload(have);
+        var loaded = new Loaded { Version = t.Version };
         try
         {
             if (t.AssetKey != null)
             {
                 var bytes = File.ReadAllBytes(Assets.AssetCatalog.ResolvePath(t.AssetKey));
                 var img = Rl.Raylib.LoadImageFromMemory(Path.GetExtension(t.AssetKey), bytes);
-                tex = Rl.Raylib.LoadTextureFromImage(img);
+                Upload(loaded, img);
                 Rl.Raylib.UnloadImage(img);
             }
             else if (t.Pixels != null)
             {
-                fixed (byte* p = t.Pixels)
+                unsafe
                 {
-                    var img = new Rl.Image
+                    fixed (byte* p = t.Pixels)
                     {
-                        Data = p,
-                        Width = t.Width,
-                        Height = t.Height,
-                        Mipmaps = 1,
-                        Format = t.SingleChannel ? Rl.PixelFormat.UncompressedGrayscale : Rl.PixelFormat.UncompressedR8G8B8A8,
-                    };
-                    tex = Rl.Raylib.LoadTextureFromImage(img);
+                        Upload(loaded, new Rl.Image
+                        {
+                            Data = p,
+                            Width = t.Width,
+                            Height = t.Height,
+                            Mipmaps = 1,
+                            Format = t.SingleChannel ? Rl.PixelFormat.UncompressedGrayscale : Rl.PixelFormat.UncompressedR8G8B8A8,
+                        });
+                    }
                 }
             }
-            if (tex.Id != 0) Rl.Raylib.SetTextureFilter(tex, Rl.TextureFilter.Bilinear);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Assets.InvalidKeyException)
         {
             Debug.LogError($"UI texture '{t.Name}' could not be loaded: {ex.Message}");
         }
-        _textures[t] = (tex, t.Version);
-        return tex;
+        _textures[t] = loaded;
+        return loaded;
+    }
+
+    /// <summary>
+    /// Uploads an image filtered, and (a colour image) a copy without filtering for quads drawn one
+    /// texel to a pixel, with the table that tells which of its parts are opaque.
+    /// </summary>
+    private static unsafe void Upload(Loaded into, Rl.Image img)
+    {
+        into.Texture = Rl.Raylib.LoadTextureFromImage(img);
+        if (into.Texture.Id == 0) return;
+        Rl.Raylib.SetTextureFilter(into.Texture, Rl.TextureFilter.Bilinear);
+        if (img.Format != Rl.PixelFormat.UncompressedR8G8B8A8) return;
+        into.Nearest = Rl.Raylib.LoadTextureFromImage(img);
+        if (into.Nearest.Id != 0) Rl.Raylib.SetTextureFilter(into.Nearest, Rl.TextureFilter.Point);
+        into.Transparency = TransparencyTable.FromRgba(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4), img.Width, img.Height);
+    }
+
+    private static void Unload(Loaded t)
+    {
+        if (t.Texture.Id != 0) Rl.Raylib.UnloadTexture(t.Texture);
+        if (t.Nearest.Id != 0) Rl.Raylib.UnloadTexture(t.Nearest);
+    }
+
+    /// <summary>The unfiltered copy of a texture, or none.</summary>
+    private (uint Id, int Width, int Height) NearestOf(UiTexture t)
+    {
+        var loaded = TextureFor(t);
+        return loaded.Nearest.Id != 0 ? (loaded.Nearest.Id, loaded.Nearest.Width, loaded.Nearest.Height) : default;
     }
 
     private static Task<SdfFontBuilder.Packed?>? _earlyAtlas;
@@ -463,11 +583,9 @@ internal sealed class UiRenderer : IDisposable
             Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"UI drawing to the GPU's finish: median {_timings[_timings.Count / 2]:0.00} ms, 90% {_timings[_timings.Count * 9 / 10]:0.00} ms over {_timings.Count} frames."));
         }
-        foreach (var (_, (tex, _)) in _textures)
-        {
-            if (tex.Id != 0) Rl.Raylib.UnloadTexture(tex);
-        }
+        foreach (var (_, loaded) in _textures) Unload(loaded);
         _textures.Clear();
+        DisposeLayers();
         Rl.Raylib.UnloadShader(_shader);
         Rl.Raylib.UnloadShader(_maskShader);
     }

@@ -14,13 +14,21 @@ internal static class SelfProcess
     public static bool Available(Assembly program) => Command(program) != null;
 
     /// <summary>The executable and the arguments before the program's own: the host and the assembly, or the executable alone.</summary>
-    public static (string Program, string[] Prefix)? Command(Assembly program)
+    public static (string Program, string[] Prefix)? Command(Assembly program) => Command(program.Location, Environment.ProcessPath);
+
+    /// <summary>
+    /// How to start the program of <paramref name="assembly"/> from a process running <paramref name="process"/>:
+    /// the dotnet host gets the assembly first; the program's own executable (named as the assembly,
+    /// "Tuvix.App" or "Tuvix.App.exe") needs nothing before the arguments; any other process cannot.
+    /// </summary>
+    public static (string Program, string[] Prefix)? Command(string assembly, string? process)
     {
-        string assembly = program.Location;
-        string? process = Environment.ProcessPath;
-        if (string.IsNullOrEmpty(assembly) || process == null)
+        if (string.IsNullOrEmpty(assembly) || string.IsNullOrEmpty(process))
             return null;
-        string name = Path.GetFileNameWithoutExtension(process);
+        // Not GetFileNameWithoutExtension: "Tuvix.App" has no extension to drop.
+        string name = Path.GetFileName(process);
+        if (name.EndsWith(".exe", StringComparison.OrdinalIgnoreCase))
+            name = name[..^4];
         if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             return (process, [assembly]);
         if (name.Equals(Path.GetFileNameWithoutExtension(assembly), StringComparison.OrdinalIgnoreCase))

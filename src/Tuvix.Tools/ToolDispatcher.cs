@@ -20,6 +20,7 @@ internal static class ToolDispatcher
         new LevelSampleCommand(),
         new LevelVerifyCommand(),
         new UIAtlasCommand(),
+        new UIIconCommand(),
     ];
 
     private static readonly Lazy<(Command Program, Dictionary<Command, IToolCommand> Runs)> Tree = new(Build);

@@ -11,7 +11,6 @@ namespace Tuvix.Fuzz;
 /// </summary>
 internal sealed class Campaign(Target target, TimeSpan duration, string output, ulong seed)
 {
-    private const long MaxBytesPerCase = 64L << 20;
     private static readonly TimeSpan MaxTimePerCase = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan HangAfter = TimeSpan.FromSeconds(30);
 
@@ -87,6 +86,10 @@ internal sealed class Campaign(Target target, TimeSpan duration, string output, 
         {
             target.Run(input);
         }
+        catch (FindingException e)
+        {
+            Finding(input, e.Key, e.Message);
+        }
         catch (Exception e) when (target.IsRefusal(e))
         {
             _refused++;
@@ -98,7 +101,7 @@ internal sealed class Campaign(Target target, TimeSpan duration, string output, 
         var took = clock.Elapsed - started;
         Volatile.Write(ref _caseStarted, 0);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (allocated > MaxBytesPerCase)
+        if (allocated > target.MaxBytesPerCase)
             Finding(input, "allocation", $"allocated {allocated} bytes");
         if (took > MaxTimePerCase)
             Finding(input, "slow", $"took {took.TotalMilliseconds:F0} ms");

@@ -3,13 +3,14 @@ using System.Runtime.CompilerServices;
 namespace Tuvix.Fuzz;
 
 /// <summary>
-/// Coverage-guided fuzzing of the level and table readers: <c>FORM SECONDS [--out DIR] [--seed N]</c>
-/// with FORM one of binary, json, table. The readers' assemblies are instrumented in the build
+/// Coverage-guided fuzzing: <c>FORM SECONDS [--out DIR] [--seed N]</c> with FORM one of binary,
+/// json, table (the level and table readers), play (a board built and played from a level file) or
+/// records (the save records read from the store's rows). The readers' assemblies are instrumented in the build
 /// output on first use; nothing from them may be touched before that.
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Tuvix.Fuzz binary|json|table SECONDS [--out DIR] [--seed N]";
+    private const string Usage = "usage: Tuvix.Fuzz binary|json|table|play|records SECONDS [--out DIR] [--seed N]";
 
     public static int Main(string[] args)
     {
@@ -19,7 +20,7 @@ public static class Program
             return 2;
         }
         string form = args[0];
-        if (form is not ("binary" or "json" or "table"))
+        if (form is not ("binary" or "json" or "table" or "play" or "records"))
         {
             Console.Error.WriteLine(Usage);
             return 2;

@@ -13,6 +13,9 @@ internal sealed record Target(
     Action<byte[]> Run,
     Func<Exception, bool> IsRefusal)
 {
+    /// <summary>Bytes one case may allocate before it counts as a finding.</summary>
+    public long MaxBytesPerCase { get; init; } = 64L << 20;
+
     private static string AssetFolder(string relative) => Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", relative);
 
     private static readonly string[] JsonTokens =
@@ -25,6 +28,8 @@ internal sealed record Target(
     {
         "binary" => Binary(),
         "json" => Json(),
+        "play" => PlayTarget.Create(Files("LevelsCfgs/Bin", "*.bytes"), Binary().Tokens),
+        "records" => RecordsTarget.Create([.. JsonTokens.Select(Encoding.UTF8.GetBytes)]),
         _ => Table(),
     };
 

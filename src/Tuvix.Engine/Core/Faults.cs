@@ -1,5 +1,3 @@
-using Tuvix.Engine.Scene;
-
 namespace Tuvix.Engine.Core;
 
 /// <summary>An exception no guard of the game absorbs: where it happened, on which thread, and when.</summary>
@@ -10,21 +8,21 @@ public sealed record Fault(string Where, Exception Exception, string Thread, Dat
 /// <see cref="Run(string, Action)"/>, or one that escaped a frame or the start. A behaviour that
 /// throws in its Start, Update or LateUpdate is not one: the frame's guard logs it and the next frame
 /// calls it again, whereas a routine that dies half-way leaves the sequence it drives (the startup
-/// steps, a booster's run) unfinished for good. The first fault of a world is kept for the host,
-/// which stops the loop and reports it; any thread may raise one (a worker raises into the world of
-/// the flow that started it).
+/// steps, a booster's run) unfinished for good. The first fault is kept for the host, which stops the
+/// loop and reports it; any thread may raise one.
 /// </summary>
 public static class Faults
 {
+    // Held by the world: a new world starts without a fault.
     private sealed class State
     {
         public Fault? First;
     }
 
-    private static State Kept => WorldState.Current.Get<State>();
+    private static State S => Scene.WorldState.Current.Get<State>();
 
-    /// <summary>The first fault of the world that runs now (a reset starts without), or null.</summary>
-    public static Fault? First => Volatile.Read(ref Kept.First);
+    /// <summary>The first fault of this world since the last <see cref="Clear"/>, or null.</summary>
+    public static Fault? First => Volatile.Read(ref S.First);
 
     /// <summary>Logs the exception and keeps it as the first fault unless one is kept already; returns the kept one.</summary>
     public static Fault Raise(string where, Exception exception)
@@ -33,11 +31,11 @@ public static class Faults
         var thread = System.Threading.Thread.CurrentThread;
         var fault = new Fault(where, exception, thread.Name ?? (thread.IsThreadPoolThread ? "worker" : "thread") + " " + thread.ManagedThreadId, Clock.UtcNow);
         Debug.LogEngineError($"Unhandled exception in {where}: {exception}");
-        return Interlocked.CompareExchange(ref Kept.First, fault, null) ?? fault;
+        return Interlocked.CompareExchange(ref S.First, fault, null) ?? fault;
     }
 
     /// <summary>Forgets the kept fault.</summary>
-    public static void Clear() => Volatile.Write(ref Kept.First, null);
+    public static void Clear() => Volatile.Write(ref S.First, null);
 
     /// <summary>Runs <paramref name="work"/> on a worker thread; an exception it lets out is a fault.</summary>
     public static Task Run(string name, Action work)

@@ -7,6 +7,9 @@ namespace Tuvix.Engine.Devices;
 /// Pointer and key state of the current frame, filled by the host before each tick (tests script it
 /// through the headless host's pointer).
 /// Screen positions have their origin at the bottom-left corner, in pixels.
+/// Button edges the host queues (<see cref="QueueButton"/>) reach the frames in order, one edge per
+/// button a frame: a press and its release that came in together make a press frame and a release
+/// frame, as a slower click does, so every reader of the pointer sees a quick click whole.
 /// </summary>
 public static class Input
 {
@@ -33,6 +36,7 @@ public static class Input
         public HashSet<Key> KeysDown = new();
         public HashSet<Key> KeysUp = new();
         public List<Touch> Touches = new();
+        public Queue<(int Button, bool Held, Vector2 Position)> Edges = new();
     }
 
     private static State S => WorldState.Current.Get<State>();
@@ -90,6 +94,51 @@ public static class Input
         Held[button] = held;
     }
 
+    /// <summary>Queues a button edge where it happened; <see cref="BeginFrame"/> hands it to a frame.</summary>
+    internal static void QueueButton(int button, bool held, Vector2 bottomLeftPixels)
+    {
+        if (Valid(button)) S.Edges.Enqueue((button, held, bottomLeftPixels));
+    }
+
+    /// <summary>Button edges still waiting for a frame.</summary>
+    public static int QueuedEdges => S.Edges.Count;
+
+    /// <summary>
+    /// Applies the queued edges that fit this frame, oldest first, stopping at a second edge of one
+    /// button (it and all after it wait for the next frame, so the order holds); the pointer stands
+    /// where the last applied edge happened. Then the first touch follows the left button when
+    /// touches are simulated.
+    /// </summary>
+    internal static void BeginFrame()
+    {
+        var st = S;
+        if (st.Edges.Count > 0)
+        {
+            Span<bool> changed = stackalloc bool[Buttons];
+            while (st.Edges.TryPeek(out var e) && !changed[e.Button])
+            {
+                st.Edges.Dequeue();
+                changed[e.Button] = true;
+                MousePosition = new Vector3(e.Position, 0f);
+                SetMouseButton(e.Button, e.Held);
+            }
+        }
+        if (st.TouchSupported) MirrorTouch(st);
+    }
+
+    // The left button as finger 0, for code that reads touches.
+    private static void MirrorTouch(State st)
+    {
+        var pos = new Vector2(st.MousePosition.X, st.MousePosition.Y);
+        if (st.Down[0]) SetTouches(new[] { new Touch(0, TouchPhase.Began, pos) });
+        else if (st.Up[0]) SetTouches(new[] { new Touch(0, TouchPhase.Ended, pos) });
+        else if (st.Held[0])
+        {
+            var last = st.Touches.Count > 0 ? st.Touches[0].Position : pos;
+            SetTouches(new[] { new Touch(0, pos != last ? TouchPhase.Moved : TouchPhase.Stationary, pos) });
+        }
+    }
+
     internal static void SetKey(Key key, bool held)
     {
         if (held && KeysHeld.Add(key)) KeysDown.Add(key);
@@ -122,21 +171,5 @@ public static class Input
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) st.Touches.RemoveAt(i);
             else if (t.Phase is TouchPhase.Began or TouchPhase.Moved) st.Touches[i] = t with { Phase = TouchPhase.Stationary };
         }
-    }
-
-    internal static void Reset()
-    {
-        Array.Clear(Held);
-        Array.Clear(Down);
-        Array.Clear(Up);
-        KeysHeld.Clear();
-        KeysDown.Clear();
-        KeysUp.Clear();
-        Touches.Clear();
-        MousePosition = Vector3.Zero;
-        MouseScrollDelta = 0f;
-        InputString = "";
-        TouchSupported = false;
-        MultiTouchEnabled = true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Tuvix.Engine.Devices;
@@ -10,7 +11,7 @@ namespace Tuvix.Engine.Devices;
 public sealed record InputFrame(Vector2 Pointer, int Held, int Down, int Up, Key[] KeysDown, Key[] KeysUp, float Scroll, string Text)
 {
     private const int Buttons = 3;
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly ImmutableArray<Key> AllKeys = [.. Enum.GetValues<Key>()];
 
     /// <summary>No button held, no edge, no key, no wheel, no text (the pointer may still be anywhere).</summary>
     public bool IsQuiet => Held == 0 && Down == 0 && Up == 0 && KeysDown.Length == 0 && KeysUp.Length == 0 && Scroll == 0f && Text.Length == 0;

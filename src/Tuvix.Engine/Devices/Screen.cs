@@ -35,6 +35,4 @@ public static class Screen
     }
 
     public static void SetSafeArea(float x, float y, float w, float h) => SafeArea = (x, y, w, h);
-
-    internal static void Reset() => SetSize(DefaultWidth, DefaultHeight);
 }

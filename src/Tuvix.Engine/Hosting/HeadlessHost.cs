@@ -88,7 +88,7 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Mouse (and optional touch) scripting: each call shapes the next frame's input.</summary>
+    /// <summary>Mouse scripting (the first touch follows the left button when touches are simulated): each call shapes the next frame's input.</summary>
     public sealed class ScriptedPointer
     {
         private readonly HeadlessHost _host;
@@ -100,7 +100,6 @@ public sealed class HeadlessHost : IDisposable
         {
             Input.SetMousePosition(screen);
             Input.SetMouseButton(0, true);
-            if (Input.TouchSupported) Input.SetTouches(new[] { new Touch(0, TouchPhase.Began, screen) });
             _host.Step();
         }
 
@@ -108,7 +107,6 @@ public sealed class HeadlessHost : IDisposable
         public void Move(Vector2 screen)
         {
             Input.SetMousePosition(screen);
-            if (Input.TouchSupported) Input.SetTouches(new[] { new Touch(0, TouchPhase.Moved, screen) });
             _host.Step();
         }
 
@@ -117,7 +115,6 @@ public sealed class HeadlessHost : IDisposable
         {
             Input.SetMousePosition(screen);
             Input.SetMouseButton(0, false);
-            if (Input.TouchSupported) Input.SetTouches(new[] { new Touch(0, TouchPhase.Ended, screen) });
             _host.Step();
         }
 
@@ -126,6 +123,18 @@ public sealed class HeadlessHost : IDisposable
         {
             Press(screen);
             Release(screen);
+        }
+
+        /// <summary>
+        /// A quick click: the press and the release both arrive before one frame, queued as the window's
+        /// backend queues them, then that one frame runs (the release reaches the frame after it).
+        /// </summary>
+        public void Click(Vector2 screen)
+        {
+            Input.SetMousePosition(screen);
+            Input.QueueButton(0, true, screen);
+            Input.QueueButton(0, false, screen);
+            _host.Step();
         }
 
         /// <summary>Presses (held) or releases another mouse button, then runs one frame.</summary>

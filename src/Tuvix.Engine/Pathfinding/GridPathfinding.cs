@@ -24,8 +24,6 @@ public static class GridPathfinding
     static GridPathfinding() =>
         EngineLoop.RegisterSystem(FramePhase.AfterLateUpdate, SystemKey, SystemOrder.GraphUpdates, static () => _active?.FlushGraphUpdates());
 
-    internal static void Reset() => _active = null;
-
     public static GridGraph? Active
     {
         get => _active;

@@ -23,8 +23,6 @@ public sealed class Camera : Behaviour
 
     private static List<Camera> All => S.All;
 
-    internal static void Reset() => All.Clear();
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 

@@ -22,8 +22,6 @@ public static class Overlay2D
     private static List<Entry> Entries => S.Entries;
     private static long _sequence { get => S._sequence; set => S._sequence = value; }
 
-    internal static void Reset() => Entries.Clear();
-
     public static int Count => Entries.Count;
 
     /// <summary>Adds or replaces the overlay under <paramref name="key"/>.</summary>

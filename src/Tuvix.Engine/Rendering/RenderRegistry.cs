@@ -1,6 +1,5 @@
 using Tuvix.Engine.Scene;
 
-
 namespace Tuvix.Engine.Rendering;
 
 /// <summary>Every live renderer, in creation order, for the backend to draw.</summary>
@@ -17,8 +16,6 @@ public static class RenderRegistry
 
     private static List<Renderer> Items => S.Items;
     private static bool _dirty { get => S._dirty; set => S._dirty = value; }
-
-    internal static void Reset() => Items.Clear();
 
     public static IReadOnlyList<Renderer> All
     {

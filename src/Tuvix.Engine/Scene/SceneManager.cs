@@ -56,12 +56,4 @@ public static class SceneManager
         Builders[name]();
         S.ActiveSceneChanged?.Invoke(old, name);
     }
-
-    internal static void Reset()
-    {
-        Builders.Clear();
-        _pending = null;
-        ActiveSceneName = "";
-        S.ActiveSceneChanged = null;
-    }
 }

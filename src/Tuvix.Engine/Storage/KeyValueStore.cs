@@ -9,6 +9,7 @@ public static class KeyValueStore
     private sealed class HostState
     {
         public string? NotSavedReason;
+        public string? UnreadableReason;
         public IKeyValueStore current = new MemoryKeyValueStore();
     }
 
@@ -27,4 +28,10 @@ public static class KeyValueStore
     /// line for the player's tip ("progress will not be saved this time"). Null while saves reach the disk.
     /// </summary>
     public static string? NotSavedReason { get => H.NotSavedReason; set => H.NotSavedReason = value; }
+
+    /// <summary>
+    /// Set when the durable store opened but could not read all the file held (the file or some of
+    /// its rows were kept aside): why, in a line for the player's tip. Null otherwise.
+    /// </summary>
+    public static string? UnreadableReason { get => H.UnreadableReason; set => H.UnreadableReason = value; }
 }

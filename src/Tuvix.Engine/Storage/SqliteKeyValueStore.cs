@@ -14,11 +14,13 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
 {
     public const string DefaultFileName = "prefs.db";
 
-    // Only these mean the file itself is damaged (or, for a plain error while loading, holds a table
-    // of another shape); other errors (locked, no access) leave it alone.
+    // Only these mean the file itself is damaged; other errors (locked, no access, a table that
+    // cannot be put right) leave it alone.
     private const int SqliteError = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+
+    private const string CreateTable = "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL);";
 
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     private bool cleared;
@@ -32,6 +34,12 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
     /// <summary>True when there are changes that <see cref="Save"/> has not yet written.</summary>
     public bool HasPendingChanges => cleared || dirty.Count > 0;
 
+    /// <summary>
+    /// Set when part of what the file held could not be read into the store (the file was kept aside,
+    /// or rows without a key or value stayed behind in a migrated table): why, for the player's tip.
+    /// </summary>
+    public string? ReadProblem { get; private set; }
+
     public SqliteKeyValueStore(string filePath)
     {
         FilePath = Path.GetFullPath(filePath);
@@ -43,11 +51,12 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         {
             LoadAll();
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteError or SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             // An unreadable file is kept aside for inspection and the game starts from an empty store.
             var aside = MoveAside();
             Debug.LogError($"Settings store {FilePath} could not be read ({ex.Message}); kept as {aside}, starting empty.");
+            ReadProblem = $"the settings file could not be read and was kept as {Path.GetFileName(aside)}";
             Values.Clear();
             LoadAll();
         }
@@ -85,6 +94,12 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
             catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
                 problem = ex.Message;
+            }
+            // A file that cannot be written (a read-only folder or file) or put right still shows what it holds.
+            if (SafeFile.KindOf(path) == FileKind.Regular && ReadOnlyKeyValueStore.TryRead(path, out var snapshot))
+            {
+                Debug.LogError($"Settings store {path} cannot be written ({problem}); showing the {snapshot.Count} saved value(s) read-only, changes will not be kept.");
+                return snapshot;
             }
         }
         Debug.LogError($"Settings store {path} cannot be used ({problem}); running on a store in memory, nothing will be saved.");
@@ -204,15 +219,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
     private void LoadAll()
     {
         using var connection = OpenConnection();
-        using (var mode = connection.CreateCommand())
-        {
-            mode.CommandText = "PRAGMA journal_mode = WAL;";
-            var result = Convert.ToString(mode.ExecuteScalar(), CultureInfo.InvariantCulture);
-            if (!string.Equals(result, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new InvalidOperationException($"Settings store {FilePath}: WAL journal not available (got '{result}').");
-        }
-        Execute(connection, null,
-            "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL);");
+        EnsureTables(connection);
 
         var unknown = new List<string>();
         using (var select = connection.CreateCommand())
@@ -221,17 +228,107 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
             using var reader = select.ExecuteReader();
             while (reader.Read())
             {
-                var kind = reader.GetInt32(1);
-                if (!Enum.IsDefined(typeof(KeyValueKind), kind))
+                if (!ReadRow(reader, out var key, out var value))
                 {
-                    unknown.Add(reader.GetString(0));
+                    unknown.Add(key);
                     continue;
                 }
-                Values[reader.GetString(0)] = new StoredValue((KeyValueKind)kind, reader.GetString(2));
+                Values[key] = value;
             }
         }
         if (unknown.Count > 0)
             SetAside(connection, unknown);
+    }
+
+    /// <summary>One row of key, kind and value; false (with the key) for a kind this build does not know.</summary>
+    internal static bool ReadRow(SqliteDataReader reader, out string key, out StoredValue value)
+    {
+        key = reader.GetString(0);
+        value = default;
+        var kind = reader.GetInt64(1);
+        if (kind is < int.MinValue or > int.MaxValue || !Enum.IsDefined(typeof(KeyValueKind), (int)kind))
+            return false;
+        value = new StoredValue((KeyValueKind)(int)kind, reader.GetString(2));
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the tables what the store needs. A kv table of another shape (no primary key, other
+    /// types, columns missing or added) is migrated: it is kept whole under a new name, and its rows
+    /// with a key and a value fill a new kv table. A kv_aside of another shape is renamed out of the
+    /// way. Anything that cannot be put right leaves the file as it is and fails the open.
+    /// </summary>
+    private void EnsureTables(SqliteConnection connection)
+    {
+        try
+        {
+            // What cannot be put right is found before anything is written.
+            var kv = KvTableShape.Of(connection, "kv");
+            if (kv.Exists && !kv.IsStoreTable && (kv.Type != "table" || !kv.IsReadable))
+                throw new UnusableStoreException($"Settings store {FilePath}: kv is {kv.Describe()}, which cannot be migrated.");
+            var aside = KvTableShape.Of(connection, "kv_aside");
+            if (aside.Exists && aside.Type != "table")
+                throw new UnusableStoreException($"Settings store {FilePath}: kv_aside is {aside.Describe()}, not a table.");
+
+            using (var mode = connection.CreateCommand())
+            {
+                mode.CommandText = "PRAGMA journal_mode = WAL;";
+                var result = Convert.ToString(mode.ExecuteScalar(), CultureInfo.InvariantCulture);
+                if (!string.Equals(result, "wal", StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidOperationException($"Settings store {FilePath}: WAL journal not available (got '{result}').");
+            }
+            if (!kv.Exists)
+                Execute(connection, null, CreateTable);
+            else if (!kv.IsStoreTable)
+                Migrate(connection, kv);
+
+            if (aside.Exists && !aside.HasColumns("key", "kind", "value", "kept_at"))
+            {
+                var kept = FreeTableName(connection, "kv_aside_before_");
+                Execute(connection, null, $"ALTER TABLE kv_aside RENAME TO {KvTableShape.Quote(kept)};");
+                Debug.LogError($"Settings store {FilePath}: kv_aside was {aside.Describe()}; kept as {kept}.");
+            }
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteError)
+        {
+            throw new UnusableStoreException($"Settings store {FilePath}: its tables cannot be put right ({ex.Message}).", ex);
+        }
+    }
+
+    private void Migrate(SqliteConnection connection, KvTableShape kv)
+    {
+        var kept = FreeTableName(connection, "kv_before_");
+        using var tx = connection.BeginTransaction();
+        Execute(connection, tx, $"ALTER TABLE {KvTableShape.Quote(kv.Name)} RENAME TO {KvTableShape.Quote(kept)};");
+        Execute(connection, tx, CreateTable);
+        var source = KvTableShape.Of(connection, kept);
+        // Of rows with the same key the last one written wins, as it did when the table was read.
+        Execute(connection, tx, "INSERT OR REPLACE INTO kv(key, kind, value) " + source.SelectRows() + ";");
+        var total = RowCount(connection, tx, kept);
+        var moved = RowCount(connection, tx, "kv");
+        tx.Commit();
+        Debug.LogError(string.Create(CultureInfo.InvariantCulture,
+            $"Settings store {FilePath}: the table kv was {kv.Describe()}; migrated {moved} of its {total} row(s) to a new kv table, the old table is kept whole as {kept}."));
+        if (moved < total)
+            ReadProblem = string.Create(CultureInfo.InvariantCulture,
+                $"{total - moved} saved value(s) had no key or no value, or repeated a key; they are kept in the table {kept}");
+    }
+
+    private static long RowCount(SqliteConnection connection, SqliteTransaction tx, string table)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = $"SELECT count(*) FROM {KvTableShape.Quote(table)};";
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private static string FreeTableName(SqliteConnection connection, string prefix)
+    {
+        var stamp = Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var name = prefix + stamp;
+        for (var n = 1; KvTableShape.Of(connection, name).Exists; n++)
+            name = prefix + stamp + "_" + n.ToString(CultureInfo.InvariantCulture);
+        return name;
     }
 
     /// <summary>

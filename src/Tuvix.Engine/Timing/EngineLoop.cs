@@ -45,11 +45,10 @@ public static class EngineLoop
         for (int i = 0; i < lists.Length; i++) lists[i] = new();
         return lists;
     }
-    private static float _fixedAccumulator { get => S._fixedAccumulator; set => S._fixedAccumulator = value; }
 
     /// <summary>
-    /// Raised at the end of <see cref="Reset"/>, after the engine's own registries were cleared: the
-    /// layers above the engine clear their process-wide state here.
+    /// Raised by <see cref="Reset"/> once the world's objects are destroyed, while its state is still
+    /// the current one; <see cref="WorldState.Started"/> follows for the new world.
     /// </summary>
     public static event Action? WorldReset;
 
@@ -108,6 +107,7 @@ public static class EngineLoop
             if (dt < 0f || float.IsNaN(dt)) dt = 0f;
             s.BeforeFrame = ReadClock(s);
             float scaled = Time.Advance(dt);
+            Input.BeginFrame();
 
             while (s.Posted.TryDequeue(out var a)) Safe("a posted action", a);
             RunSystems(FramePhase.Input);
@@ -207,34 +207,25 @@ public static class EngineLoop
     }
 
     /// <summary>
-    /// The one world reset: destroys every object and clears the clock, input, screen, scene registry,
-    /// routines, tweens, renderers, particles, overlays, cameras, colliders, waypoint paths and the
-    /// active graph, drops the world's state objects (<see cref="WorldState"/>), then tells the layers
-    /// above (<see cref="WorldReset"/>).
+    /// The one world reset: destroys every object of the world (their OnDisable and OnDestroy run),
+    /// lets go of the routines, tweens, particles, animation players, colliders and waypoint paths it
+    /// ran, tells the layers above (<see cref="WorldReset"/>), then drops the world's state
+    /// (<see cref="WorldState.Current"/>: the clock, input, screen, scenes, registries, a kept fault and
+    /// the state of the layers above) and starts an empty one. The host's settings (<see cref="WorldState.Host"/>) stay.
     /// </summary>
     public static void Reset()
     {
         if (InTick) throw new InvalidOperationException("Cannot reset the world during a tick.");
         World.Reset();
+        // Handles to these may outlive the world (a test holds a tween): they learn that it is over.
         CoroutineScheduler.Reset();
-        SceneManager.Reset();
-        Time.Reset();
-        Input.Reset();
-        Screen.Reset();
-        while (Posted.TryDequeue(out _)) { }
-        _fixedAccumulator = 0f;
         TweenRunner.Reset();
-        RenderRegistry.Reset();
         ParticleEffect.Reset();
         Animations.Reset();
-        Assets.AssetCatalog.ForgetReadAheads();
-        Overlay2D.Reset();
-        Camera.Reset();
         Physics.Reset();
         PathRegistry.Clear();
-        GridPathfinding.Reset();
-        WorldState.Replace();
         WorldReset?.Invoke();
+        WorldState.Replace();
     }
 
     /// <summary>Number of live behaviours (diagnostics).</summary>

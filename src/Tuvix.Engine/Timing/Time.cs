@@ -71,16 +71,4 @@ public static class Time
         s.RealtimeSinceStartup += dt;
         return s.DeltaTime;
     }
-
-    internal static void Reset()
-    {
-        DeltaTime = 0f;
-        UnscaledDeltaTime = 0f;
-        _timeScale = 1f;
-        TimeSinceStart = 0f;
-        RealtimeSinceStartup = 0f;
-        FrameCount = 0;
-        FixedDeltaTime = DefaultFixedDeltaTime;
-        InFixedStep = false;
-    }
 }

@@ -25,8 +25,13 @@ internal sealed class CanvasBuilder
     public void Build(RectTransform root, int screenWidth, int screenHeight)
     {
         _screen = new UiRect(0, 0, screenWidth, screenHeight);
+        _root = root;
+        _list.BeginLayer(root);
         Visit(root, default, State.Root);
+        _list.Finish();
     }
+
+    private RectTransform? _root;
 
     public void Visit(RectTransform rt, UiRect parentRect, State st)
     {
@@ -125,7 +130,10 @@ internal sealed class CanvasBuilder
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i].GameObject.GetComponent<RectTransform>();
-            if (c != null) Visit(c, rect, child);
+            if (c == null) continue;
+            // Each child of the root is a layer of its own.
+            if (ReferenceEquals(rt, _root)) _list.BeginLayer(c);
+            Visit(c, rect, child);
         }
         if (pushCount > 0)
         {

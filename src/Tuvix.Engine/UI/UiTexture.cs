@@ -34,6 +34,9 @@ public sealed class UiTexture
 
     public int Version { get; private set; }
 
+    /// <summary>True for a backend texture known to be opaque everywhere (a screen capture).</summary>
+    public bool Opaque { get; private init; }
+
     public static UiTexture FromAsset(string assetKey, int width, int height) => new(assetKey, width, height) { AssetKey = assetKey };
 
     public static UiTexture FromRgba(string name, int width, int height, byte[] rgba)
@@ -49,7 +52,8 @@ public sealed class UiTexture
     }
 
     /// <summary>A texture owned by the backend (render results).</summary>
-    public static UiTexture FromNative(string name, int width, int height, object native) => new(name, width, height) { Native = native };
+    public static UiTexture FromNative(string name, int width, int height, object native, bool opaque = false) =>
+        new(name, width, height) { Native = native, Opaque = opaque };
 
     /// <summary>Replaces code-made pixels (the font atlas growing).</summary>
     public void SetPixels(int width, int height, byte[] pixels, bool singleChannel)

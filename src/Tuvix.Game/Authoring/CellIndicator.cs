@@ -20,6 +20,9 @@ public sealed class CellIndicator : Behaviour
     /// <summary>What the cursor shows now: null for the box, else the placement kind.</summary>
     public PlaceMentType? Showing { get; private set; }
 
+    /// <summary>The opening side the cursor's tunnel shows.</summary>
+    public TunnelDirention ShowingDirection { get; private set; }
+
     public void SetData(Color color, SerializableVector2Int size)
     {
         HideAll();
@@ -47,9 +50,14 @@ public sealed class CellIndicator : Behaviour
         }
         HideAll();
         Showing = placeMentType;
+        ShowingDirection = tunnelDirention;
         instance.GameObject.SetActive(true);
         if (placeMentType == PlaceMentType.Tunnel && instance.PlaceMentData != null)
+        {
             instance.PlaceMentData.Direction = tunnelDirention;
+            // The look shows the opening side: build it again for the new one.
+            instance.GetComponent<IPlaceMentLook>()?.Fit(instance.PlaceMentData);
+        }
     }
 
     private void HideAll()

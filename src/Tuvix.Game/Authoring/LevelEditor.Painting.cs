@@ -436,7 +436,8 @@ public sealed partial class LevelEditor
                 if (cursor.Showing != null || cursor.Color != Half(tint) || !cursor.Size.Equals(BrushSize)) cursor.SetData(tint, BrushSize);
                 break;
             case EPathType.DrawPlaceMent:
-                if (cursor.Showing != currentPathPlaceMent) cursor.SetData(currentPathPlaceMent, TunnelDirention);
+                if (cursor.Showing != currentPathPlaceMent || (currentPathPlaceMent == PlaceMentType.Tunnel && cursor.ShowingDirection != TunnelDirention))
+                    cursor.SetData(currentPathPlaceMent, TunnelDirention);
                 break;
             case EPathType.ColorEraser:
                 if (cursor.Showing != null || cursor.Color != Half(Color.White) || !cursor.Size.Equals(BrushSize)) cursor.SetData(Color.White, BrushSize);
@@ -532,8 +533,10 @@ public sealed partial class LevelEditor
 
     // ---- undo and redo ----
 
+    // The board with the lanes, as the binary form holds them.
     private string Snapshot()
     {
+        CopyLanesAndSize();
         LevelData.TransformData(true);
         return Convert.ToBase64String(LevelBinaryFormat.Write(LevelData));
     }
@@ -571,8 +574,20 @@ public sealed partial class LevelEditor
         level.TransformData(false);
         LevelGrid.CompleteTheGridData(level, out WidthSize, out LengthSize);
         LevelData = level;
+        bool lanesChanged = !SameBuses(level.roadCarListone, roadCarListone) || !SameBuses(level.roadCarListtwo, roadCarListtwo) || !SameBuses(level.roadCarListthree, roadCarListthree);
+        roadCount = level.roadCount;
+        roadRotation = level.roadRotation;
+        roadCarListone = new List<CarData>(level.roadCarListone);
+        roadCarListtwo = new List<CarData>(level.roadCarListtwo);
+        roadCarListthree = new List<CarData>(level.roadCarListthree);
+        if (SelectedCar == null) SelectedBus = -1;
+        if (lanesChanged) SyncFleetMaps();
         RebuildActors();
     }
+
+    // Bus by bus, the layer included (CarData's equality leaves it out).
+    private static bool SameBuses(List<CarData> a, List<CarData> b) =>
+        a.Select(c => (c.ColorType, c.SeatCount, c.Layer)).SequenceEqual(b.Select(c => (c.ColorType, c.SeatCount, c.Layer)));
 
     // ---- commands ----
 

@@ -5,6 +5,7 @@ using Tuvix.Board;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.UI;
+using Tuvix.Scene;
 
 namespace Tuvix.Authoring;
 
@@ -32,6 +33,9 @@ public sealed class LevelEditorPanel : Behaviour
     ];
 
     public LevelEditor? Editor;
+    private RectTransform? _content, _commands, _fleet;
+    private float _fleetTop, _commandsHeight;
+    private int _fleetKey;
     private readonly Dictionary<string, InputField> _fields = new();
     private readonly Dictionary<string, Text> _values = new();
     private readonly List<(Func<string> Read, Text Label)> _refresh = new();
@@ -50,6 +54,15 @@ public sealed class LevelEditorPanel : Behaviour
     public Dictionary<string, Button> Cyclers { get; } = new();
 
     public Text? StatusText => _status;
+
+    /// <summary>The bus chips of the fleet section by lane and index; index −1 is the lane's "+" (a new bus at its end).</summary>
+    public Dictionary<(int Lane, int Index), Button> BusChips { get; } = new();
+
+    /// <summary>The fleet section's tools by name: earlier, later, lane, delete, colour, seats, insert.</summary>
+    public Dictionary<string, Button> FleetTools { get; } = new();
+
+    /// <summary>The fleet section's line of seats against people per colour.</summary>
+    public Text? FleetTotalsText { get; private set; }
 
     /// <summary>The rows of the log panel, top to bottom.</summary>
     public IReadOnlyList<Text> LogRows => _logRows;
@@ -119,15 +132,17 @@ public sealed class LevelEditorPanel : Behaviour
         rows.Cycle("roadCount", "roadCount 道路", () => editor.roadCount.ToString(), () => editor.roadCount = Next(editor.roadCount));
         rows.Cycle("roadRotation", "roadRotation 方向", () => editor.roadRotation.ToString(), () => editor.roadRotation = Next(editor.roadRotation));
         rows.EndPairs();
-        rows.Info("roadCarListone", () => Lane(editor.roadCarListone));
-        rows.Info("roadCarListtwo", () => Lane(editor.roadCarListtwo));
-        rows.Info("roadCarListthree", () => Lane(editor.roadCarListthree));
         rows.Info("carDic", () => Join(editor.carDic.Select(kv => $"{kv.Key.ColorType}{kv.Key.SeatCount}×{kv.Value}")));
         rows.Info("colorsPeople", () => Join(editor.colorsPeople.Select(kv => $"{kv.Key}:{kv.Value}")));
         rows.Info("colorLayerPeopleCount", () => Join(editor.colorLayerPeopleCount.Select(kv => $"{kv.Key}[" + string.Join(",", kv.Value.Select(l => $"L{l.Key}:{l.Value}")) + "]")));
         rows.Info("colorCarList", () => Join(editor.colorCarList.Select(kv => $"{kv.Key}(" + string.Join(",", kv.Value.Select(t => $"{t.x}/L{t.y}")) + ")")));
         rows.Info("allUnits 所有的颜色区域", () => Inv(editor.allUnits.Count) + " 个区域");
         y = rows.Y - 10f;
+        _content = content;
+        _fleetTop = y;
+        _commands = Ui.CreateNode("Commands", content, new Vector2(716, 10));
+        _commands.AnchorMin = _commands.AnchorMax = new Vector2(0, 1);
+        _commands.Pivot = new Vector2(0, 1);
 
         // Commands.
         (string Name, string Label, Action Run, string Sprite)[] commands =
@@ -156,10 +171,10 @@ public sealed class LevelEditorPanel : Behaviour
         {
             var (name, label, run, sprite) = commands[i];
             int col = i % 3, row = i / 3;
-            var rt = Ui.CreateNode(name, content, new Vector2(bw, bh));
+            var rt = Ui.CreateNode(name, _commands, new Vector2(bw, bh));
             rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
             rt.Pivot = new Vector2(0, 1);
-            rt.AnchoredPosition = new Vector2(6 + col * (bw + gap), y - row * (bh + gap));
+            rt.AnchoredPosition = new Vector2(6 + col * (bw + gap), -row * (bh + gap));
             var img = rt.Add<Image>();
             img.Sprite = atlas?.Get(sprite);
             img.Type = ImageType.Sliced;
@@ -174,8 +189,8 @@ public sealed class LevelEditorPanel : Behaviour
             button.OnClick.AddListener(() => { editor.Command(name, run); RefreshValues(); });
             Commands[name] = button;
         }
-        y -= (commands.Length + 2) / 3 * (bh + gap) + 10f;
-        content.SizeDelta = new Vector2(0, -y);
+        _commandsHeight = (commands.Length + 2) / 3 * (bh + gap) + 10f;
+        RebuildFleet();
 
         // The log panel.
         var log = Ui.CreateNode("LogPanel", root);
@@ -197,6 +212,7 @@ public sealed class LevelEditorPanel : Behaviour
     {
         var editor = Editor;
         if (editor == null) return;
+        if (FleetKey(editor) != _fleetKey) RebuildFleet();
         if (_summary != null) _summary.Value = editor.Summary();
         if (_status != null && editor.Status.Text != _lastStatus)
         {
@@ -256,6 +272,201 @@ public sealed class LevelEditorPanel : Behaviour
         f.DeactivateInputField();
     }
 
+    // ---- the fleet section: the lanes bus by bus, the picked bus and the tools that edit it ----
+
+    private const float ChipSize = 42f, ChipStep = 46f, ToolW = 172f, ToolH = 50f;
+    private const int ChipsPerRow = 15;
+
+    private static int FleetKey(LevelEditor editor)
+    {
+        var hash = new HashCode();
+        hash.Add(editor.SelectedLane);
+        hash.Add(editor.SelectedBus);
+        hash.Add(editor.roadCount);
+        for (int lane = 0; lane < 3; lane++)
+        {
+            var queue = editor.LaneQueue(lane);
+            hash.Add(queue.Count);
+            foreach (var car in queue)
+            {
+                hash.Add(car.ColorType);
+                hash.Add(car.SeatCount);
+                hash.Add(car.Layer);
+            }
+        }
+        foreach (var (color, layers) in editor.colorLayerPeopleCount)
+        {
+            hash.Add(color);
+            foreach (int n in layers.Values) hash.Add(n);
+        }
+        foreach (var (color, triples) in editor.colorCarList)
+        {
+            hash.Add(color);
+            foreach (var t in triples) hash.Add(t.x);
+        }
+        return hash.ToHashCode();
+    }
+
+    /// <summary>Builds the fleet section anew for the lanes as they stand and moves the commands under it.</summary>
+    public void RebuildFleet()
+    {
+        var editor = Editor;
+        if (editor == null || _content == null || _commands == null) return;
+        _fleetKey = FleetKey(editor);
+        if (_fleet != null) GameObject.Destroy(_fleet.GameObject);
+        BusChips.Clear();
+        FleetTools.Clear();
+        var fleet = _fleet = Ui.CreateNode("Fleet", _content, new Vector2(704, 10));
+        fleet.AnchorMin = fleet.AnchorMax = new Vector2(0, 1);
+        fleet.Pivot = new Vector2(0, 1);
+        fleet.AnchoredPosition = new Vector2(6, _fleetTop);
+
+        float y = 0f;
+        Label(fleet, "Heading", "车队 fleet · 点车选中 (click a bus to pick it)", 24, TextGrey, new Vector2(8, y), new Vector2(696, 32));
+        y -= 34f;
+        string totals = editor.FleetTotals();
+        FleetTotalsText = Label(fleet, "Totals", "座/人 seats/people: " + totals, 24, totals.Contains('✗', StringComparison.Ordinal) ? ErrorRed : OkGreen, new Vector2(8, y), new Vector2(696, 32));
+        FleetTotalsText.Value = FitWidth(FleetTotalsText, FleetTotalsText.Value, 690f);
+        y -= 36f;
+
+        string[] listNames = ["roadCarListone", "roadCarListtwo", "roadCarListthree"];
+        for (int lane = 0; lane < 3; lane++)
+        {
+            var queue = editor.LaneQueue(lane);
+            string use = lane < editor.LanesInUse ? "" : " · 未使用 not in use";
+            Label(fleet, "Lane" + lane, string.Format(CultureInfo.InvariantCulture, "{0} {1}: {2} 辆 · {3} 座{4}", LevelEditor.LaneNames[lane], listNames[lane], queue.Count, queue.Sum(c => c.SeatCount), use), 24, TextDark, new Vector2(8, y), new Vector2(696, 30));
+            y -= 32f;
+            for (int i = 0; i <= queue.Count; i++)
+            {
+                int col = i % ChipsPerRow, row = i / ChipsPerRow;
+                var at = new Vector2(4 + col * ChipStep, y - row * ChipStep);
+                int l = lane, index = i;
+                if (i == queue.Count)
+                {
+                    BusChips[(lane, -1)] = Chip(fleet, "Add" + lane, at, Color.FromBytes(0xC9, 0xD1, 0xDC), "+", false, () => AppendBus(editor, l));
+                    break;
+                }
+                var car = queue[i];
+                var tint = MonoCinfig.Instance?.GetCarAndPersonColorByType(car.ColorType) ?? Color.White;
+                bool picked = editor.SelectedLane == lane && editor.SelectedBus == i;
+                BusChips[(lane, i)] = Chip(fleet, $"Bus{lane}_{i}", at, tint, Inv(car.SeatCount), picked, () => Run(editor, "SelectBus", () => editor.SelectBus(l, index)));
+            }
+            y -= (queue.Count / ChipsPerRow + 1) * ChipStep + 4f;
+        }
+
+        string picked2 = editor.SelectedCar is { } sel
+            ? string.Format(CultureInfo.InvariantCulture, "选中 picked: {0} 第 {1} 辆 · {2} · {3} 座 · L{4}", LevelEditor.LaneNames[editor.SelectedLane], editor.SelectedBus + 1, sel.ColorType, sel.SeatCount, sel.Layer)
+            : "选中 picked: —";
+        Label(fleet, "Picked", picked2, 24, TextDark, new Vector2(8, y), new Vector2(696, 32));
+        y -= 36f;
+
+        (string Name, string Label, Action Run, string Sprite)[] tools =
+        [
+            ("earlier", "◀ 前移 earlier", () => editor.ShiftBus(-1), "btn_blue"),
+            ("later", "后移 later ▶", () => editor.ShiftBus(1), "btn_blue"),
+            ("lane", "换道 lane", () => editor.MoveBusToNextLane(), "btn_blue"),
+            ("delete", "删除 delete", () => editor.RemoveBus(), "btn_red"),
+            ("colour", "颜色 colour", () => NextColour(editor), "btn_green"),
+            ("seats", "座位 seats", () => NextSeats(editor), "btn_green"),
+            ("insert", "插入 insert", () => InsertCopy(editor), "btn_green"),
+        ];
+        for (int i = 0; i < tools.Length; i++)
+        {
+            var (name, label, run, sprite) = tools[i];
+            var rt = Ui.CreateNode("Tool_" + name, fleet, new Vector2(ToolW, ToolH));
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+            rt.Pivot = new Vector2(0, 1);
+            rt.AnchoredPosition = new Vector2(i % 4 * (ToolW + 4f), y - i / 4 * (ToolH + 6f));
+            var img = rt.Add<Image>();
+            img.Sprite = SpriteAtlas.Default?.Get(sprite);
+            img.Type = ImageType.Sliced;
+            img.BorderScale = 0.45f;
+            var button = rt.Add<Button>();
+            var text = Ui.CreateStretched("Label", rt).Add<Text>();
+            text.Value = label;
+            text.FontSize = 22;
+            text.Alignment = TextAnchor.MiddleCenter;
+            text.Color = Color.White;
+            text.SetOutlinePixels(new Color(0f, 0f, 0f, 0.45f), 2);
+            button.OnClick.AddListener(() => Run(editor, name, run));
+            FleetTools[name] = button;
+        }
+        y -= 2 * (ToolH + 6f) + 8f;
+
+        float height = -y;
+        fleet.SizeDelta = new Vector2(704, height);
+        _commands.AnchoredPosition = new Vector2(0, _fleetTop - height);
+        _content.SizeDelta = new Vector2(0, -(_fleetTop - height) + _commandsHeight);
+    }
+
+    private void Run(LevelEditor editor, string name, Action action)
+    {
+        editor.Command(name, action);
+        RefreshValues();
+    }
+
+    private static void AppendBus(LevelEditor editor, int lane)
+    {
+        var queue = editor.LaneQueue(lane);
+        var color = editor.currentColorType == ColorType.None ? ColorType.红 : editor.currentColorType;
+        int layer = queue.Count > 0 ? queue[^1].Layer : 0;
+        editor.Command("InsertBus", () => editor.InsertBus(lane, queue.Count, new CarData(color, 4, layer)));
+    }
+
+    private static void InsertCopy(LevelEditor editor)
+    {
+        if (editor.SelectedCar is not { } car)
+        {
+            editor.Report("先选一辆车 (pick a bus first)", LogLevel.Warning);
+            return;
+        }
+        editor.InsertBus(editor.SelectedLane, editor.SelectedBus, car);
+    }
+
+    private static void NextColour(LevelEditor editor)
+    {
+        if (editor.SelectedCar is { } car) editor.SetBusColor(Next(car.ColorType, ColorType.None));
+        else editor.Report("先选一辆车 (pick a bus first)", LogLevel.Warning);
+    }
+
+    private static void NextSeats(LevelEditor editor)
+    {
+        if (editor.SelectedCar is not { } car)
+        {
+            editor.Report("先选一辆车 (pick a bus first)", LogLevel.Warning);
+            return;
+        }
+        int at = LevelEditor.SeatOptions.IndexOf(car.SeatCount);
+        editor.SetBusSeats(LevelEditor.SeatOptions[(at + 1) % LevelEditor.SeatOptions.Length]);
+    }
+
+    private Button Chip(RectTransform parent, string name, Vector2 topLeft, Color tint, string label, bool picked, Action click)
+    {
+        var rt = Ui.CreateNode(name, parent, new Vector2(ChipSize, ChipSize));
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.AnchoredPosition = topLeft;
+        rt.Add<Image>().Color = picked ? Color.FromBytes(0x1B, 0x1E, 0x24) : Color.White;
+        var button = rt.Add<Button>();
+        var inner = Ui.CreateStretched("Fill", rt);
+        float inset = picked ? 5f : 2f;
+        inner.OffsetMin = new Vector2(inset, inset);
+        inner.OffsetMax = new Vector2(-inset, -inset);
+        inner.Add<Image>().Color = tint;
+        var text = Ui.CreateStretched("Seats", rt).Add<Text>();
+        text.Value = label;
+        text.FontSize = 22;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Color.White;
+        text.SetOutlinePixels(Color.FromBytes(0x1B, 0x1E, 0x24), 2);
+        button.OnClick.AddListener(() =>
+        {
+            click();
+            RefreshValues();
+        });
+        return button;
+    }
+
     private static void Saved(LevelEditor editor, Action save, params string[] paths)
     {
         save();
@@ -264,7 +475,7 @@ public sealed class LevelEditorPanel : Behaviour
 
     private static void Fleet(LevelEditor editor, GenCarType method)
     {
-        editor.GenAllCar(method);
+        editor.GenerateFleet(method);
         int buses = editor.roadCarListone.Count + editor.roadCarListtwo.Count + editor.roadCarListthree.Count;
         if (buses > 0)
             editor.Report(string.Format(CultureInfo.InvariantCulture, "GenAllCar({0}) 完成: {1} 辆车 ({2}/{3}/{4})", method, buses, editor.roadCarListone.Count, editor.roadCarListtwo.Count, editor.roadCarListthree.Count));
@@ -307,9 +518,6 @@ public sealed class LevelEditorPanel : Behaviour
         _ when c == GizmoColors[3] => "白 white",
         _ => "红 red",
     };
-
-    private static string Lane(List<CarData> lane) =>
-        lane.Count == 0 ? "—" : Inv(lane.Count) + ": " + string.Join(" ", lane.Select(c => $"{c.ColorType}{c.SeatCount}"));
 
     private static string Join(IEnumerable<string> parts)
     {

@@ -53,6 +53,8 @@ public sealed class DataSaveManager : Singleton<DataSaveManager>
                     if (read is null)
                     {
                         LogManager.LogError("对象为空：" + name);
+                        KeepUnreadable(key);
+                        unreadable.Add(name);
                         read = SaveDataFactory.Create(name);
                     }
                     record = read;
@@ -61,26 +63,74 @@ public sealed class DataSaveManager : Singleton<DataSaveManager>
                 {
                     LogManager.LogError(string.Format("没找到对象：{0},{1}", name, ex.Message));
                     KeepUnreadable(key);
-                    record = SaveDataFactory.Create(name);
+                    record = ReadWhatCan(name, type, key);
                 }
             }
             else
             {
                 record = SaveDataFactory.Create(name);
             }
+            if (PrefsDataService.ResetPrimaryKey(record, USER_DEFAULT_ID, out var stored))
+                LogManager.LogError($"{name}: the stored record carries the key value {stored}; it is kept under {key}.");
             allDatas[name] = record;
         }
     }
 
-    /// <summary>Suffix of the key under which an unreadable record text is kept before the next save overwrites it.</summary>
+    private readonly List<string> unreadable = new();
+
+    /// <summary>
+    /// The records whose stored text could not be read in full at the load (the player is told; a
+    /// copy of each such text is kept under the record key + <see cref="UnreadableSuffix"/> + a number).
+    /// </summary>
+    public IReadOnlyList<string> Unreadable => unreadable;
+
+    // Every member that can be read is kept; the others keep their defaults.
+    private BaseData ReadWhatCan(string name, Type type, string key)
+    {
+        var result = RecordReader.Read(type, () => SaveDataFactory.Create(name), PrefsDataService.GetString(key));
+        if (result.LostSomething)
+        {
+            unreadable.Add(name);
+            var lost = result.FellBack.Count == 0 ? "" : "; back to their defaults: " + string.Join(", ", result.FellBack.Take(20)) + (result.FellBack.Count > 20 ? ", ..." : "");
+            LogManager.LogWarning($"{name}: the readable part of the stored record is kept{(result.CutShort ? " (the text was cut short: what followed keeps its defaults)" : "")}{lost}.");
+        }
+        else
+        {
+            LogManager.LogWarning($"{name}: every member of the stored record could be read.");
+        }
+        return result.Record;
+    }
+
+    /// <summary>Suffix of the keys under which unreadable record texts are kept (numbered from 1) before the next save overwrites the record.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
-    // The next save overwrites the record's key; its old text stays under a side key for recovery.
+    /// <summary>How many unreadable texts of one record are kept: the first ones stay, the last place takes the newest.</summary>
+    public const int MaxUnreadableCopies = 8;
+
+    // The next save overwrites the record's key; its old text stays under a numbered side key for
+    // recovery. A text already kept is not kept twice.
     private static void KeepUnreadable(string key)
     {
         var text = PrefsDataService.GetString(key);
-        if (text.Length > 0)
-            PrefsDataService.SetString(key + UnreadableSuffix, text);
+        if (text.Length == 0)
+            return;
+        var side = key + UnreadableSuffix;
+        if (PrefsDataService.IsDataExit(side) && PrefsDataService.GetString(side) == text)
+            return;
+        for (int n = 1; n <= MaxUnreadableCopies; n++)
+        {
+            var copy = side + n.ToString(CultureInfo.InvariantCulture);
+            if (!PrefsDataService.IsDataExit(copy))
+            {
+                PrefsDataService.SetString(copy, text);
+                return;
+            }
+            if (PrefsDataService.GetString(copy) == text)
+                return;
+        }
+        var last = side + MaxUnreadableCopies.ToString(CultureInfo.InvariantCulture);
+        EngineDebug.LogWarning($"{key}: {MaxUnreadableCopies} unreadable copies are kept already; the newest replaces {last}.");
+        PrefsDataService.SetString(last, text);
     }
 
     private void SaveData()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
@@ -34,6 +35,8 @@ public static class PrefsDataService
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
+        // A float past its range reads as infinity; it must still be written (and read back), or no save would succeed again.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
     private static IKeyValueStore Store => KeyValueStore.Current;
@@ -117,11 +120,31 @@ public static class PrefsDataService
     /// <summary>The indented JSON text of a record, by its runtime type.</summary>
     public static string ToJson(object record) => JsonSerializer.Serialize(record, record.GetType(), JsonOptions);
 
+    /// <summary>
+    /// Puts the record's key property back to <paramref name="id"/> (a stored text can carry another
+    /// value, and the record would then be saved where it is never read); false when it already was.
+    /// </summary>
+    internal static bool ResetPrimaryKey(BaseData record, int id, out object? stored)
+    {
+        stored = null;
+        var keyProperty = KeyPropertyOf(record.GetType());
+        if (keyProperty is null || keyProperty.PropertyType != typeof(int))
+            return false;
+        stored = keyProperty.GetValue(record);
+        if (stored is int current && current == id)
+            return false;
+        keyProperty.GetSetMethod(nonPublic: true)?.Invoke(record, [id]);
+        return true;
+    }
+
+    private static PropertyInfo? KeyPropertyOf(Type type) =>
+        type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .FirstOrDefault(p => p.IsDefined(typeof(PrimaryKeyAttribute), true));
+
     private static string? GetTablekey<T>(T _t) where T : notnull
     {
         var type = _t.GetType();
-        var keyProperty = type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .FirstOrDefault(p => p.IsDefined(typeof(PrimaryKeyAttribute), true));
+        var keyProperty = KeyPropertyOf(type);
         if (keyProperty is null)
         {
             EngineDebug.LogError(type.Name + "-No PrimaryKey in Class");

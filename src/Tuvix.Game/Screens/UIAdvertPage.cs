@@ -23,6 +23,7 @@ public sealed class UIAdvertPage : LevelDialog
     private static readonly ViewChild<AText> CountdownChild = Children.Add<AText>("Countdown");
     private static readonly ViewChild<AText> HintChild = Children.Add<AText>("Hint");
     private static readonly ViewChild<Image> BarChild = Children.Add<Image>("Bar");
+    private static readonly ViewPath<Image> CloseIconPath = Children.AddPath<Image>("Card/BtnCloseAd/Icon");
 
     /// <summary>What the card stands for: a rewarded video or an interstitial.</summary>
     public sealed record Request(string Scene, float Seconds, bool Rewarded);
@@ -37,6 +38,11 @@ public sealed class UIAdvertPage : LevelDialog
     public float SecondsLeft => _left;
 
     public bool IsRewarded => _request.Rewarded;
+
+    /// <summary>An advert covers the game: its card is open, or the desktop channel plays one.</summary>
+    public static bool CoversGame =>
+        UIManager.Instance.IsShowView(UIConfig.UIAdvertPage)
+        || PellumSDK.Instance.sdk is PellumSDK_Desktop desk && (desk.IsShowingInterstitial || desk.IsShowingAdvert);
 
     internal static void OnRewarded(string scene, float seconds) => Open(new Request(scene, seconds, true));
 
@@ -91,7 +97,10 @@ public sealed class UIAdvertPage : LevelDialog
         {
             // An interstitial cannot be closed before its countdown; a rewarded video can, without its reward.
             _close.Interactable = done || _request.Rewarded;
-            if (_close.GetComponent<Image>() is { } img) img.Color = done ? Color.White : new Color(1f, 1f, 1f, 0.45f);
+            // Faded, cross and all, until it closes the card with nothing lost.
+            var look = done ? Color.White : new Color(1f, 1f, 1f, 0.45f);
+            if (_close.GetComponent<Image>() is { } img) img.Color = look;
+            if (CloseIconPath.In(Transform) is { } icon) icon.Color = look;
         }
     }
 

@@ -166,8 +166,22 @@ public sealed class UIGamePage : UIBase
     public const float CoinStagger = 0.04f;
     private float _coinHold;
 
-    /// <summary>A pile of coins flies from a world point of the canvas to the coin bar; the bar counts up as they land.</summary>
+    private readonly List<(Vector3 From, int Count)> _flights = new();
+
+    /// <summary>Coin piles waiting to fly (an advert covers the game, or the frame has not come yet).</summary>
+    public int WaitingFlights => _flights.Count;
+
+    /// <summary>
+    /// A pile of coins flies from a world point of the canvas to the coin bar; the bar counts up as they
+    /// land. The flight starts on the next frame on which no advert covers the game.
+    /// </summary>
     public void FlyCoins(Vector3 from, int count = 10)
+    {
+        _flights.Add((from, count));
+        _coinHold = CoinFlightSeconds;
+    }
+
+    private void StartFlight(Vector3 from, int count)
     {
         if (GetUIComponent(CoinBarChild) is not { } bar || GameObject.GetComponent<RectTransform>() is not { } root || SpriteAtlas.Default == null) return;
         var to = bar.Transform.Position;
@@ -188,6 +202,13 @@ public sealed class UIGamePage : UIBase
 
     protected override void Update()
     {
+        // Nothing flies or counts behind an advert: the player sees it after the card.
+        if (UIAdvertPage.CoversGame) return;
+        if (_flights.Count > 0)
+        {
+            foreach (var (from, count) in _flights) StartFlight(from, count);
+            _flights.Clear();
+        }
         if (_coinHold > 0f)
         {
             _coinHold -= Time.DeltaTime;

@@ -55,6 +55,9 @@ public sealed class UISettlementPage : LevelDialog
     private readonly List<(RectTransform Rt, Vector2 V, float Spin)> _confetti = new();
     private bool _ended;
 
+    /// <summary>The base reward was credited while the screen stood open (the game quit or lost focus); the buttons give only the rest.</summary>
+    public bool BaseRewardCredited { get; private set; }
+
     public override AButton? MainButton => BtnCost;
 
     public override void InitEvent()
@@ -70,6 +73,7 @@ public sealed class UISettlementPage : LevelDialog
     {
         base.InitView();
         _ended = false;
+        BaseRewardCredited = false;
         string time = GlobalConfig.GameTime.ToString("0.0", CultureInfo.InvariantCulture);
         Track(GameTrackEventConfig.Level_win, ("time", time));
         Track(GameTrackEventConfig.USER_LEVEL_WIN, ("time", time));
@@ -168,12 +172,35 @@ public sealed class UISettlementPage : LevelDialog
 
     public void GetReward(bool IsDouble)
     {
-        int n = (gameLevelCfg?.Level_Rewards ?? 0) * (IsDouble ? 2 : 1);
-        if (UIManager.Instance.GetView(UIConfig.UIGamePage) is UIGamePage game && RewardChild.ObjectIn(Transform)?.Transform is { } pile)
-            game.FlyCoins(pile.Position, IsDouble ? 12 : 8);
-        ItemController.Instance.AddItem(ItemId.金币, n);
-        Track(GameTrackEventConfig.Coin_get, ("num", n), ("change_reason", IsDouble ? "LevelWin2" : "LevelWin"));
+        int reward = gameLevelCfg?.Level_Rewards ?? 0;
+        int n = reward * (IsDouble ? 2 : 1) - (BaseRewardCredited ? reward : 0);
+        if (n > 0)
+        {
+            if (UIManager.Instance.GetView(UIConfig.UIGamePage) is UIGamePage game && RewardChild.ObjectIn(Transform)?.Transform is { } pile)
+                game.FlyCoins(pile.Position, IsDouble ? 12 : 8);
+            ItemController.Instance.AddItem(ItemId.金币, n);
+            Track(GameTrackEventConfig.Coin_get, ("num", n), ("change_reason", IsDouble ? "LevelWin2" : "LevelWin"));
+        }
         Track(GameTrackEventConfig.Win_close, ("close_type", IsDouble ? 1 : 0));
+    }
+
+    // The level number has already moved on: a game that ends here must not take the reward with it.
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) CreditBaseReward();
+    }
+
+    protected override void OnApplicationQuit() => CreditBaseReward();
+
+    /// <summary>Credits the base reward once while the screen is open and nothing was taken yet (saved at once).</summary>
+    public void CreditBaseReward()
+    {
+        if (_ended || BaseRewardCredited || !UIManager.Instance.IsShowView(UiData.ID)) return;
+        BaseRewardCredited = true;
+        int reward = gameLevelCfg?.Level_Rewards ?? 0;
+        if (reward <= 0) return;
+        ItemController.Instance.AddItem(ItemId.金币, reward);
+        Track(GameTrackEventConfig.Coin_get, ("num", reward), ("change_reason", "LevelWin"));
     }
 
     public void OnBtnClickEnd()

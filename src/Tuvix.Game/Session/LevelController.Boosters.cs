@@ -81,6 +81,8 @@ public sealed partial class LevelController
     public void Revive()
     {
         LevelRecorder.Note("revived");
+        // A revive gives the next stay in the holding slot its full two seconds.
+        CheckGameTime = 0f;
         SetGameState(GameState.Play);
         var holding = _levelManager?.TempOneSlotContro;
         if (holding != null) ForceManToBus(holding.GetManList(true));

@@ -86,8 +86,14 @@ public sealed partial class LevelController
         if (manager.TempOneSlotContro is { ManCount: > 0 })
         {
             LevelViews.Show(LevelViews.UITipsPage, LanguageManager.GetLanguageTxt(HoldingSlotTipTextId));
+            // Nothing is selected, but the player sees before letting go that this group may not leave now.
+            _refusedOutline = HitPerson(screenPoint) is { GridPiece: { } cell } && _levelData is { } held
+                ? ExtractMergedOuterContour(held.SeleceMax16Pieces(cell.GridData))
+                : null;
+            if (_refusedOutline != null) manager.FlashRefused(_refusedOutline);
             return;
         }
+        _refusedOutline = null;
         var cam = Camera.Main;
         manager.man = null;
         int hits = cam == null ? 0 : Physics.RaycastNonAlloc(cam.ScreenPointToRay(new Vector3(screenPoint, 0f)), _hitsCache, float.PositiveInfinity, TappableLayerMask);
@@ -110,6 +116,20 @@ public sealed partial class LevelController
         if (man?.GridPiece == null || level == null) return;
         colorRegionUnit2X2s = level.SeleceMax16Pieces(man.GridPiece.GridData);
         manager.UpdateLineRenender(ExtractMergedOuterContour(colorRegionUnit2X2s));
+        // A group the release will refuse (no way out, and no saucer to lift it) is outlined red from the press on.
+        if (!GlobalConfig.IsOnUseUFOItem && !CanLeave(level, colorRegionUnit2X2s) && manager.lineRenderer != null)
+            manager.lineRenderer.Color = LevelManager.RefusedOutlineColor;
+    }
+
+    /// <summary>The outline of the group last pressed while the holding slot refused every release, or null.</summary>
+    private List<Vector3>? _refusedOutline;
+
+    /// <summary>The person under a screen point, when the first tappable hit is one.</summary>
+    private ManEntity? HitPerson(Vector2 screenPoint)
+    {
+        var cam = Camera.Main;
+        int hits = cam == null ? 0 : Physics.RaycastNonAlloc(cam.ScreenPointToRay(new Vector3(screenPoint, 0f)), _hitsCache, float.PositiveInfinity, TappableLayerMask);
+        return hits == 0 ? null : _hitsCache[0].GameObject!.GetComponent<ManEntity>();
     }
 
     /// <summary>Release: send the selected group off the board, hand it to the armed saucer, or refuse it.</summary>
@@ -154,7 +174,9 @@ public sealed partial class LevelController
         else
         {
             CheckIsOnUseUfo();
+            if (_refusedOutline != null) manager.FlashRefused(_refusedOutline);
         }
+        _refusedOutline = null;
         manager.man = null;
         colorRegionUnit2X2s = null;
     }

@@ -337,6 +337,8 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
 
         if (slots.IsHasWaitBusMan() || holding.IsHasWaitBusMan()) Board(slots, holding, buses);
 
+        // The two seconds belong to one stay in the holding slot: an emptied slot starts them again.
+        if (holding.ManCount == 0) CheckGameTime = 0f;
         if (GlobalConfig.GameTime < DecisionDelay) return;
         if (buses.IsFinishAll)
         {
@@ -344,7 +346,7 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
             LevelWin();
             return;
         }
-        if (!IsSettled(slots, buses)) return;
+        if (!IsSettled(slots, holding, buses)) return;
         if (holding.ManCount > 0)
         {
             CheckGameTime += dt;
@@ -361,18 +363,55 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
         }
     }
 
-    /// <summary>Nobody walks to a bus or a waiting slot and no bus drives to its stop (the end-of-level check waits for it).</summary>
+    /// <summary>
+    /// Nothing on the board changes by itself any more (the end-of-level check waits for it): nobody
+    /// walks to a bus, a waiting slot or the holding slot, and no lane is still on the move.
+    /// </summary>
     public bool IsBoardSettled
     {
         get
         {
             var manager = _levelManager;
-            return manager?.SlotsContro is not { } slots || manager.BusContro is not { } buses || IsSettled(slots, buses);
+            return manager?.SlotsContro is not { } slots || manager.TempOneSlotContro is not { } holding || manager.BusContro is not { } buses
+                || IsSettled(slots, holding, buses);
         }
     }
 
-    private static bool IsSettled(SlotsContro slots, BusContro buses) =>
-        !buses.IsHasOnComingMan() && !slots.IsHasOnComingMan() && !buses.IsHasOnCoingToWaitPointCar();
+    private static bool IsSettled(SlotsContro slots, TempOneSlotContro holding, BusContro buses) =>
+        !buses.IsHasOnComingMan() && !slots.IsHasOnComingMan() && !buses.IsHasOnCoingToWaitPointCar()
+        && !IsWalkingIn(holding) && !IsLaneMoving(buses);
+
+    private static bool IsWalkingIn(TempOneSlotContro holding)
+    {
+        foreach (var point in holding.points)
+        {
+            if (point.CheckMan) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A lane that still changes by itself: its front bus drives, or stands before a free waypoint on
+    /// its way to the stop, or stands full at the stop while its passengers sit down (it then leaves);
+    /// or it has no bus out yet and one is still to be sent off.
+    /// </summary>
+    private static bool IsLaneMoving(BusContro buses)
+    {
+        for (int lane = 1; lane <= 3; lane++)
+        {
+            var running = buses.RunningList(lane);
+            if (running.Count == 0)
+            {
+                if (buses.WaitingList(lane).Count > 0) return true;
+                continue;
+            }
+            var front = running[0];
+            if (front.IsOnMove) return true;
+            if (front.busPointInfo is not { } at) continue;
+            if (at.IsWaitPoint ? front.IsFull : !at.IsEndPoint && at.NextPoint is { IsOccupied: false }) return true;
+        }
+        return false;
+    }
 
     private readonly List<BusEntity> _canGo = new();
     private readonly List<OneSlotContro> _occupied = new();

@@ -9,7 +9,10 @@ internal static class SpriteRenderer
     /// <summary>How far colour is spread into fully transparent pixels, so filtering never pulls in black.</summary>
     private const int BleedPasses = 4;
 
-    public static RgbaImage Render(SpriteSource source)
+    public static RgbaImage Render(SpriteSource source) => Render(source, source.Width, source.Height);
+
+    /// <summary>Renders the sprite scaled to <paramref name="width"/> x <paramref name="height"/> pixels (an icon at each of its sizes).</summary>
+    public static RgbaImage Render(SpriteSource source, int width, int height)
     {
         using var svg = new SKSvg();
         SKPicture? picture;
@@ -23,15 +26,16 @@ internal static class SpriteRenderer
         }
         if (picture == null)
             throw new ToolException($"{source.Path}: the SVG could not be rendered");
-        var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
+            canvas.Scale((float)width / source.Width, (float)height / source.Height);
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
-        var image = new RgbaImage(source.Width, source.Height);
+        var image = new RgbaImage(width, height);
         bitmap.GetPixelSpan().CopyTo(image.Pixels);
         Unpremultiply(image.Pixels);
         Bleed(image);

@@ -277,6 +277,23 @@ public sealed class LevelEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_tunnel_cursor_takes_the_new_opening_side_when_the_setting_changes()
+    {
+        var panel = GameObject.FindObjectOfType<LevelEditorPanel>()!;
+        _editor.EPathType = EPathType.DrawPlaceMent;
+        _editor.currentPathPlaceMent = PlaceMentType.Tunnel;
+        _editor.OnSettingChanged();
+        var cursor = _editor.CellIndicator!;
+        string Shown() => cursor.placeMentsDic[PlaceMentType.Tunnel].Transform.FindDeep("Kind")!.GameObject.GetComponent<TextLabel>()!.Text;
+        Assert.Equal("T up", Shown());
+        panel.Cyclers["TunnelDirention"].OnClick.Invoke();
+        _host.Step();
+        Assert.Equal(TunnelDirention.down, _editor.TunnelDirention);
+        Assert.Equal(TunnelDirention.down, cursor.placeMentsDic[PlaceMentType.Tunnel].PlaceMentData!.Direction);
+        Assert.Equal("T down", Shown());
+    }
+
+    [Fact]
     public void The_layer_brush_and_the_eraser_work_on_cells()
     {
         Size(6, 6);

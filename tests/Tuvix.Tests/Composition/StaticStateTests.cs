@@ -9,8 +9,9 @@ using Xunit;
 namespace Tuvix.Tests.Composition;
 
 /// <summary>
-/// The game's runtime state lives in the world's state objects, so a new world starts clean. The
-/// static fields of the game assembly that can still change are the few below, each for its reason.
+/// The runtime state of the game and the engine lives in the world's state objects, so a new world
+/// starts clean and worlds side by side share nothing. The static fields that can still change are
+/// the few below, each for its reason.
 /// </summary>
 public sealed class StaticStateTests
 {
@@ -53,13 +54,35 @@ public sealed class StaticStateTests
         return false;
     }
 
-    [Fact]
-    public void The_game_has_no_changing_static_field_besides_the_allowed_ones()
+    /// <summary>The engine's: what all worlds of the process share, and every one of them is safe to share between threads.</summary>
+    private static readonly Dictionary<string, string> EngineAllowed = new(StringComparer.Ordinal)
     {
-        var found = MutableStaticFields(typeof(GlobalConfig).Assembly);
-        Assert.Empty(found.Except(Allowed.Keys));
+        ["Tuvix.Engine.Timing.EngineLoop.Systems"] = "the frame systems are code, registered once for the process; a change replaces a phase's list under a lock",
+        ["Tuvix.Engine.Timing.EngineLoop.WorldReset"] = "hooks of code told of every reset, added at load",
+        ["Tuvix.Engine.Scene.WorldState._perFlow"] = "the runner's choice of a context per flow, made once at load",
+        ["Tuvix.Engine.Scene.WorldState.Started"] = "hooks of code that set up every new world, added at load",
+        ["Tuvix.Engine.Scene.WorldState._slotCount"] = "one slot number per state type for the process, counted with Interlocked",
+        ["Tuvix.Engine.Scene.World._nextId"] = "object ids unique across the worlds of the process, counted with Interlocked",
+        ["Tuvix.Engine.Scene.World.Overrides"] = "the frame methods a behaviour class declares: a function of the class, in a concurrent map",
+        ["Tuvix.Engine.Core.ObjectIds._issued"] = "ids unique across the process, counted with Interlocked",
+        ["Tuvix.Engine.Picking.LayerMask.Names"] = "the names code gives the layers, for the process, under a lock",
+        ["Tuvix.Engine.Assets.AssetCatalog.Decoders"] = "decoders are code, registered for the process in a concurrent map",
+        ["Tuvix.Engine.Rendering.ProceduralTextures.ByKey"] = "textures drawn from code, registered for the process in a concurrent map",
+        ["Tuvix.Engine.UI.Templates.TemplateComponents.Kinds"] = "template component kinds are code, registered for the process in a concurrent map",
+        ["Tuvix.Engine.UI.Templates.TemplateContext.<Default>k__BackingField"] = "the templates' text look-up, set once by the game's registration",
+    };
+
+    public static TheoryData<string> Assemblies => new() { "game", "engine" };
+
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void No_changing_static_field_is_left_besides_the_allowed_ones(string which)
+    {
+        var (assembly, allowed) = which == "game" ? (typeof(GlobalConfig).Assembly, Allowed) : (typeof(Tuvix.Engine.Scene.WorldState).Assembly, EngineAllowed);
+        var found = MutableStaticFields(assembly);
+        Assert.Empty(found.Except(allowed.Keys));
         // An entry whose field went is struck off too.
-        Assert.Empty(Allowed.Keys.Except(found));
+        Assert.Empty(allowed.Keys.Except(found));
     }
 
 #pragma warning disable CS0067, CS0169, CS0649, IDE0044, IDE0051, CA1823 // the fields exist only to be found

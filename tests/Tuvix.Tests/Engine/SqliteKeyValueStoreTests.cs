@@ -131,6 +131,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Single(aside);
         Assert.Equal("this is not a database, but somebody's data", File.ReadAllText(aside[0]));
         Assert.Contains(_log.Errors, e => e.Contains("could not be read"));
+        Assert.Contains(Path.GetFileName(aside[0]), store.ReadProblem);
 
         store.SetInt("x", 5);
         store.Save();
@@ -138,25 +139,166 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(5, reopened.GetInt("x"));
     }
 
-    [Fact]
-    public void A_database_whose_table_has_another_shape_is_kept_aside_and_the_store_starts_empty()
+    private void Sql(string sql)
     {
-        using (var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private long Scalar(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return (long)command.ExecuteScalar()!;
+    }
+
+    private List<string> Tables(string like)
+    {
+        using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM sqlite_master WHERE name LIKE $l;";
+        command.Parameters.AddWithValue("$l", like);
+        using var reader = command.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read()) names.Add(reader.GetString(0));
+        return names;
+    }
+
+    private const string Player7 = "{\"level\": 7}";
+
+    public static TheoryData<string, string, bool> OtherShapes => new()
+    {
         {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "CREATE TABLE kv (key TEXT PRIMARY KEY, value TEXT); INSERT INTO kv VALUES ('a', 'b');";
-            command.ExecuteNonQuery();
+            "no primary key",
+            "CREATE TABLE kv (key TEXT NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL);" +
+            $"INSERT INTO kv VALUES ('PlayerSaveData0', 0, '{Player7}'), ('Music', 1, '1'), ('volume', 2, '0.5');",
+            false
+        },
+        {
+            "no kind column: the kind follows the value",
+            "CREATE TABLE kv (key TEXT PRIMARY KEY, value);" +
+            $"INSERT INTO kv VALUES ('PlayerSaveData0', '{Player7}'), ('Music', 1), ('volume', 0.5);",
+            false
+        },
+        {
+            "an extra column",
+            "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL, changed TEXT);" +
+            $"INSERT INTO kv VALUES ('PlayerSaveData0', 0, '{Player7}', 'x'), ('Music', 1, '1', NULL), ('volume', 2, '0.5', NULL);",
+            false
+        },
+        {
+            "nullable columns with NULL rows and a repeated key",
+            "CREATE TABLE kv (key TEXT, kind INTEGER, value);" +
+            "INSERT INTO kv VALUES ('PlayerSaveData0', 0, '{\"level\": 2}'), ('broken', 0, NULL), (NULL, 0, 'orphan'), ('Music', NULL, 1)," +
+            $" ('volume', 2, '0.5'), ('PlayerSaveData0', 0, '{Player7}');",
+            true
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherShapes))]
+    public void A_kv_table_of_another_shape_is_migrated_keeping_every_row_and_saves_work_again(string what, string sql, bool rowsLeftBehind)
+    {
+        Sql(sql);
+        var rows = Scalar("SELECT count(*) FROM kv;");
+
+        using (var store = SqliteKeyValueStore.Open(_dir.Path))
+        {
+            Assert.Equal(Player7, store.GetString("PlayerSaveData0"));
+            Assert.Equal(1, store.GetInt("Music"));
+            Assert.Equal(0.5f, store.GetFloat("volume"));
+            Assert.Equal(rowsLeftBehind, store.ReadProblem != null);
+            Assert.Contains(_log.Errors, e => e.Contains("migrated") && e.Contains("kv_before_"));
+            store.SetInt("Music", 0);
+            store.SetString("PlayerSaveData0", "{\"level\": 8}");
+            store.Save();
+            Assert.False(store.HasPendingChanges, what);
+        }
+        Assert.DoesNotContain(_log.Errors, e => e.Contains("save failed"));
+
+        using var reopened = SqliteKeyValueStore.Open(_dir.Path);
+        Assert.Equal(0, reopened.GetInt("Music"));
+        Assert.Equal("{\"level\": 8}", reopened.GetString("PlayerSaveData0"));
+        // The old table stays whole beside the new one, and the second open migrates nothing.
+        var kept = Assert.Single(Tables("kv_before_%"));
+        Assert.Equal(rows, Scalar($"SELECT count(*) FROM \"{kept}\";"));
+        Assert.Single(_log.Errors, e => e.Contains("migrated"));
+    }
+
+    [Fact]
+    public void A_kv_aside_table_of_another_shape_is_renamed_and_an_unknown_kind_still_moves_aside()
+    {
+        Sql("CREATE TABLE kv_aside (key TEXT); INSERT INTO kv_aside VALUES ('old');" +
+            "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL); INSERT INTO kv VALUES ('future', 9, 'x'), ('a', 0, 'b');");
+        using (var store = SqliteKeyValueStore.Open(_dir.Path))
+            Assert.Equal("b", store.GetString("a"));
+        Assert.Equal(1, Scalar("SELECT count(*) FROM kv_aside WHERE key = 'future' AND kind = 9;"));
+        Assert.Single(Tables("kv_aside_before_%"));
+    }
+
+    public static TheoryData<string, string, bool> UnmigratableShapes => new()
+    {
+        { "kv without a value column", "CREATE TABLE kv (key TEXT PRIMARY KEY, data TEXT); INSERT INTO kv VALUES ('PlayerSaveData0', 'x');", false },
+        {
+            "kv is a view",
+            $"CREATE TABLE t (k TEXT, v TEXT); INSERT INTO t VALUES ('PlayerSaveData0', '{Player7}'); CREATE VIEW kv AS SELECT k AS key, v AS value FROM t;",
+            true
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnmigratableShapes))]
+    public void A_store_that_cannot_be_migrated_is_left_as_it_is_and_shows_what_it_can(string what, string sql, bool readable)
+    {
+        Sql(sql);
+        var before = File.ReadAllBytes(DbPath);
+
+        var store = SqliteKeyValueStore.OpenOrInMemory(_dir.Path, out var problem);
+
+        Assert.NotNull(problem);
+        Assert.Equal(readable ? typeof(ReadOnlyKeyValueStore) : typeof(MemoryKeyValueStore), store.GetType());
+        Assert.Equal(readable ? Player7 : "", store.GetString("PlayerSaveData0"));
+        store.SetInt("x", 1);
+        store.Save();
+        Assert.Equal(1, store.GetInt("x"));
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        Assert.Equal([SqliteKeyValueStore.DefaultFileName], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+        Assert.Contains(_log.Errors, e => e.Contains(what == "kv is a view" ? "read-only" : "running on a store in memory"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_data_folder_shows_the_saved_values_and_keeps_no_change()
+    {
+        using (var seeded = SqliteKeyValueStore.Open(_dir.Path))
+        {
+            seeded.SetString("PlayerSaveData0", Player7);
+            seeded.SetInt("Music", 1);
+            seeded.Save();
+        }
+        var before = File.ReadAllBytes(DbPath);
+        IKeyValueStore store;
+        string? problem;
+        using (new ReadOnlyFolder(_dir.Path))
+        {
+            store = SqliteKeyValueStore.OpenOrInMemory(_dir.Path, out problem);
+            store.SetInt("Music", 0);
+            store.Save();
+            Assert.Equal([SqliteKeyValueStore.DefaultFileName], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
         }
 
-        using var store = SqliteKeyValueStore.Open(_dir.Path);
-        Assert.Equal(0, store.Count);
-        Assert.Single(Directory.GetFiles(_dir.Path, SqliteKeyValueStore.DefaultFileName + ".unreadable-*"));
-        Assert.Contains(_log.Errors, e => e.Contains("could not be read"));
-        store.SetInt("x", 5);
-        store.Save();
-        using var reopened = SqliteKeyValueStore.Open(_dir.Path);
-        Assert.Equal(5, reopened.GetInt("x"));
+        Assert.IsType<ReadOnlyKeyValueStore>(store);
+        Assert.NotNull(problem);
+        Assert.Equal(Player7, store.GetString("PlayerSaveData0"));
+        Assert.Equal(0, store.GetInt("Music"));
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        Assert.Contains(_log.Errors, e => e.Contains("read-only"));
     }
 
     [Fact]

@@ -161,7 +161,148 @@ public sealed class SaveDataTests : IDisposable
         _host.Step();
         Assert.NotNull(JsonSerializer.Deserialize<ShopSaveData>(_store.GetString("ShopSaveData0"), PrefsDataService.JsonOptions));
         if (error.StartsWith("没找到对象"))
-            Assert.Equal(stored, _store.GetString("ShopSaveData0" + DataSaveManager.UnreadableSuffix));
+            Assert.Equal(stored, _store.GetString("ShopSaveData0" + DataSaveManager.UnreadableSuffix + "1"));
+    }
+
+    private static string SavedPlayerText()
+    {
+        var player = new PlayerSaveData { level = 12, HasClaimedStartingGold = true, uid = "4711" };
+        player.itemDic["4"] = 350;
+        player.itemDic["1"] = 2;
+        player.guideDic["1"] = 1;
+        return PrefsDataService.ToJson(player);
+    }
+
+    public static TheoryData<string, string, int, int, bool> UnreadablePlayerRecords()
+    {
+        var whole = SavedPlayerText();
+        return new()
+        {
+            // Cut in the middle of the member after the level: all before it is kept.
+            { "cut short", whole[..(whole.IndexOf("\"HasClaimedStartingGold\"", StringComparison.Ordinal) + 10)], 12, 350, true },
+            { "cut inside a number", whole[..(whole.IndexOf("\"level\": 12", StringComparison.Ordinal) + 10)], 1, 350, true },
+            { "level as a number in text", whole.Replace("\"level\": 12", "\"level\": \"12\""), 12, 350, false },
+            { "level as a word", whole.Replace("\"level\": 12", "\"level\": \"twelve\""), 1, 350, true },
+            { "level null", whole.Replace("\"level\": 12", "\"level\": null"), 1, 350, true },
+            { "one bad item count", whole.Replace("\"1\": 2", "\"1\": [2]"), 12, 350, true },
+            { "not an object", "[" + whole + "]", 1, 0, true },
+            { "a name with a broken escape beside a bad value", whole.Replace("\"noAd\": false", "\"\\ud800x\": 1, \"noAd\": \"no\""), 12, 350, true },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadablePlayerRecords))]
+    public void An_unreadable_player_record_keeps_what_can_be_read_and_a_copy_of_its_text(string what, string stored, int level, int coins, bool told)
+    {
+        using (var store = SqliteKeyValueStore.Open(_dir.Path))
+        {
+            KeyValueStore.Current = store;
+            store.SetString("PlayerSaveData0", stored);
+            store.Save();
+            var manager = Launch();
+            var player = Player(manager);
+            Assert.Equal(level, player.level);
+            player.itemDic.TryGetValue("4", out var kept);
+            Assert.Equal(coins, kept);
+            Assert.Equal(told, manager.Unreadable.Contains(DataSaveManager.PlayerSaveData));
+            Assert.Contains(_log.Errors, e => e.StartsWith("没找到对象：PlayerSaveData,"));
+            // What follows the cut keeps its defaults; elsewhere every other member is kept.
+            bool cut = what.StartsWith("cut");
+            Assert.Equal(coins > 0 && !cut ? "4711" : "", player.uid);
+            Assert.Equal(coins > 0 && !cut, player.HasClaimedStartingGold);
+            PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
+            _host.Step();
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(_dir.Path);
+        Assert.Equal(stored, reopened.GetString("PlayerSaveData0" + DataSaveManager.UnreadableSuffix + "1"));
+        KeyValueStore.Current = reopened;
+        var again = PrefsDataService.GetData<PlayerSaveData>("PlayerSaveData0")!;
+        Assert.Equal(level, again.level);
+    }
+
+    [Fact]
+    public void A_record_carrying_another_key_value_is_still_saved_under_its_own_key()
+    {
+        using (var store = SqliteKeyValueStore.Open(_dir.Path))
+        {
+            KeyValueStore.Current = store;
+            store.SetString("PlayerSaveData0", SavedPlayerText().Replace("\"ID\": 0", "\"ID\": 5"));
+            var player = Player(Launch());
+            Assert.Equal(12, player.level);
+            Assert.Equal(0, player.ID);
+            Assert.Contains(_log.Errors, e => e.Contains("key value 5"));
+            player.level = 13;
+            PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
+            _host.Step();
+        }
+        using var reopened = SqliteKeyValueStore.Open(_dir.Path);
+        Assert.False(reopened.HasKey("PlayerSaveData5"));
+        Assert.Contains("\"level\": 13", reopened.GetString("PlayerSaveData0"));
+    }
+
+    [Fact]
+    public void A_total_past_the_float_range_does_not_stop_the_records_from_being_saved()
+    {
+        using (var store = SqliteKeyValueStore.Open(_dir.Path))
+        {
+            KeyValueStore.Current = store;
+            store.SetString("ShopSaveData0", "{\"total_pay_amount\": 1e39, \"orderList\": {\"3001\": 1}}");
+            var manager = Launch();
+            var shop = manager.GetData<ShopSaveData>();
+            shop.orderList["3001"] = 2;
+            Player(manager).level = 4;
+            PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
+            _host.Step();
+        }
+        using var reopened = SqliteKeyValueStore.Open(_dir.Path);
+        KeyValueStore.Current = reopened;
+        var again = Launch();
+        Assert.Equal(2, again.GetData<ShopSaveData>().orderList["3001"]);
+        Assert.Equal(4, Player(again).level);
+    }
+
+    [Fact]
+    public void Every_unreadable_copy_is_kept_numbered_once_each_and_bounded()
+    {
+        var texts = Enumerable.Range(1, DataSaveManager.MaxUnreadableCopies + 3).Select(i => "{\"level\": \"bad " + i + "\"").ToList();
+        using (var store = SqliteKeyValueStore.Open(_dir.Path))
+        {
+            KeyValueStore.Current = store;
+            foreach (var text in texts.Prepend(texts[0]))
+            {
+                store.SetString("PlayerSaveData0", text);
+                Launch();
+                PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
+                _host.Step();
+                foreach (var m in _managers)
+                    PubSubManager.Instance.unRegister(ObjectIds.Of(m));
+            }
+        }
+        using var reopened = SqliteKeyValueStore.Open(_dir.Path);
+        var copies = Enumerable.Range(1, DataSaveManager.MaxUnreadableCopies)
+            .Select(n => reopened.GetString("PlayerSaveData0" + DataSaveManager.UnreadableSuffix + n)).ToList();
+        Assert.Equal(texts.Take(DataSaveManager.MaxUnreadableCopies - 1).Append(texts[^1]), copies);
+        Assert.False(reopened.HasKey("PlayerSaveData0" + DataSaveManager.UnreadableSuffix + (DataSaveManager.MaxUnreadableCopies + 1)));
+    }
+
+    [Fact]
+    public void A_null_value_in_one_row_of_the_file_loses_that_row_only()
+    {
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.File(SqliteKeyValueStore.DefaultFileName)};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE kv (key TEXT, kind INTEGER, value TEXT);" +
+                "INSERT INTO kv VALUES ('PlayerSaveData0', 0, '{\"level\": 7}'), ('ShopSaveData0', 0, NULL), ('Music', 1, NULL);";
+            command.ExecuteNonQuery();
+        }
+        var opened = SqliteKeyValueStore.OpenOrInMemory(_dir.Path, out var problem);
+        using var store = Assert.IsType<SqliteKeyValueStore>(opened);
+        Assert.Null(problem);
+        Assert.NotNull(store.ReadProblem);
+        KeyValueStore.Current = store;
+        Assert.Equal(7, Player(Launch()).level);
     }
 
     [Fact]

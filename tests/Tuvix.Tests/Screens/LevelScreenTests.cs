@@ -358,6 +358,40 @@ public sealed class LevelScreenTests
         PubSubManager.Instance.unRegister(4242);
     }
 
+    [Fact]
+    public void After_a_claim_the_interstitial_closes_only_after_its_countdown_and_the_coins_fly_in_after_it()
+    {
+        using var f = WinLevel(5);
+        PellumSDK_Desktop.AdvertSeconds = 1f;
+        var game = f.View<UIGamePage>(UIConfig.UIGamePage);
+        int FlyingCoins() => game.Transform.Children.Count(c => c.GameObject.Name == "FlyingCoin");
+        Assert.Equal(0, game.CoinsShown);
+
+        f.Click(UIConfig.UISettlementPage, "BtnCost");
+        f.WaitShown(UIConfig.UIAdvertPage);
+        Assert.Equal(20, ScreensFixture.Coins);
+        var card = f.View<UIAdvertPage>(UIConfig.UIAdvertPage);
+        Assert.False(card.IsRewarded);
+        // The close, Esc and Enter during the countdown leave the card up.
+        f.S.Host.Pointer.Tap(f.Centre(UIConfig.UIAdvertPage, "BtnCloseAd"));
+        f.S.Host.Pointer.Key(Tuvix.Engine.Devices.Key.Escape);
+        f.S.Host.Pointer.Key(Tuvix.Engine.Devices.Key.Enter);
+        f.S.Host.Seconds(0.5f);
+        Assert.True(f.Shown(UIConfig.UIAdvertPage));
+        Assert.True(card.SecondsLeft > 0f);
+        // Nothing flies or counts behind it.
+        Assert.Equal(0, FlyingCoins());
+        Assert.Equal(0, game.CoinsShown);
+
+        f.S.Host.Seconds(0.7f);
+        f.Click(UIConfig.UIAdvertPage, "BtnCloseAd");
+        Assert.False(f.Shown(UIConfig.UIAdvertPage));
+        Assert.True(FlyingCoins() > 0, "the coins did not fly once the card closed");
+        f.S.Host.Seconds(2.5f);
+        Assert.Equal(20, game.CoinsShown);
+        Assert.Equal(0, FlyingCoins());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -143,6 +143,128 @@ public sealed class PlayThroughTests
         Assert.True(f.Session.CheckGameTime < LevelController.ReviveDelay);
     }
 
+    /// <summary>Steps until the condition holds, noting the largest settle time counted on the way.</summary>
+    private static float RunNoting(SessionFixture f, Func<bool> until, int maxFrames, string what)
+    {
+        float most = 0f;
+        for (int i = 0; i < maxFrames && !until(); i++)
+        {
+            f.Host.Step();
+            most = MathF.Max(most, f.Session.CheckGameTime);
+        }
+        Assert.True(until(), what);
+        return most;
+    }
+
+    [Fact]
+    public void Level_two_out_of_space_a_blue_eight_at_a_blue_four_boards_four_holds_four_and_the_next_blue_bus_takes_them()
+    {
+        using var f = new SessionFixture();
+        f.AddLevelBytes(2, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", "LevelsCfgs", "Bin", "LevCfg_2.bytes")));
+        f.StartAndSettle(2);
+        void TapAndSettle(int x, int z)
+        {
+            f.Tap(x, z);
+            Assert.True(f.Host.RunUntil(() => f.Settled, 600), "people never arrived");
+        }
+        // Yellow waits while the first pink bus fills; the pink buses take what they can.
+        TapAndSettle(-4, 2);
+        TapAndSettle(-2, 0);
+        TapAndSettle(-4, -6);
+        Assert.True(f.Host.RunUntil(() => f.Buses.GetAllRoadCanGoBus() is [{ carData.ColorType: ColorType.蓝, IsAtBusPoint: true }] && f.Settled, 3000), "no blue bus at the stop");
+        // More pink while the blue bus waits: every open slot now holds another colour.
+        TapAndSettle(-2, 4);
+        TapAndSettle(2, -2);
+        var blueBus = f.Buses.GetAllRoadCanGoBus()[0];
+        Assert.Equal(4, blueBus.RemainingSeats);
+        Assert.All(f.Slots.oneSlotContros.Where(s => !s.IsLock), s => Assert.NotEqual(ColorType.None, s.ColorType));
+        Assert.Null(f.Slots.CheckAddMan(f.PersonAt(-4, -4)));
+        Assert.Equal(0, f.Holding.ManCount);
+
+        var blue = f.Level.SeleceMax16Pieces(f.PersonAt(-4, -4).GridPiece!.GridData).SelectMany(u => u.GridPieces).Select(p => p.ManEntity!).ToList();
+        Assert.Equal(8, blue.Count);
+        f.Tap(-4, -4);
+
+        // The tap rule: the first four to the bus at the stop, the rest to the holding slot (no waiting slot takes blue).
+        Assert.Equal(blue.Take(4), blueBus.ManEntities);
+        Assert.Equal(blue.Skip(4), f.Holding.GetManList(false));
+        float counted = RunNoting(f, () => f.Buses.finishBusList.Contains(blueBus) && f.Holding.ManCount == 0, 60 * 20, "the held blue people never left the holding slot");
+        Assert.Equal(0f, counted);
+        Assert.DoesNotContain(f.Views, v => v.Name == LevelViews.UIRevivePage);
+        Assert.Equal(GameState.Play, f.State);
+        var next = f.Buses.busList1ing.Concat(f.Buses.finishBusList).First(b => b != blueBus && b.carData.ColorType == ColorType.蓝);
+        Assert.Equal(blue.Skip(4).OrderBy(m => m.GetHashCode()), next.ManEntities.OrderBy(m => m.GetHashCode()));
+    }
+
+    public enum Stall
+    {
+        /// <summary>Passengers still on their way into a full bus, then the next bus of the lane driving in.</summary>
+        BusesStillMoving,
+
+        /// <summary>Everybody of a release walks to the holding slot: the two seconds start when they stand there.</summary>
+        WalkingToTheHoldingSlot,
+
+        /// <summary>After a revive, the next stay in the holding slot gets its two seconds in full.</summary>
+        AfterARevive,
+    }
+
+    [Theory]
+    [InlineData(Stall.BusesStillMoving)]
+    [InlineData(Stall.WalkingToTheHoldingSlot)]
+    [InlineData(Stall.AfterARevive)]
+    public void The_stall_check_counts_only_settled_frames_of_one_stay_in_the_holding_slot(Stall stall)
+    {
+        using var f = new SessionFixture();
+        if (stall == Stall.BusesStillMoving)
+        {
+            // Eight red at a red bus of four, every slot taken: four board, four wait for the red bus behind it.
+            f.AddLevel(1, TestLevels.EightRedAndThreeColours());
+            f.StartAndSettle(1);
+            foreach (var (x, z) in new[] { (-5, 2), (-5, -2), (3, 2) })
+            {
+                f.Tap(x, z);
+                Assert.True(f.Host.RunUntil(() => f.Settled, 600));
+            }
+            f.Tap(-1, -5);
+            Assert.Equal(4, f.Holding.ManCount);
+            Assert.Equal(0f, RunNoting(f, () => f.Buses.finishBusList.Count == 2, 60 * 30, "the second red bus never left"));
+            return;
+        }
+
+        f.AddLevel(1, TestLevels.FillsTheHoldingSlot());
+        f.StartAndSettle(1);
+        foreach (var (x, z) in new[] { (-5, 2), (-5, -2), (3, 2) })
+        {
+            f.Tap(x, z);
+            Assert.True(f.Host.RunUntil(() => f.Settled, 600));
+        }
+        if (stall == Stall.AfterARevive)
+        {
+            f.Tap(3, -2);
+            Assert.True(f.Host.RunUntil(() => f.State == GameState.PlayPause, 600), "no revive offer");
+            f.Session.Revive();
+            Assert.True(f.Host.RunUntil(() => f.Settled, 600));
+            // The next stay: the blue people waiting in the first slot sent to the holding slot, every slot shut.
+            var blue = f.Slots.oneSlotContros[0].GetAllWaitBusMan(true).ToList();
+            Assert.Equal(4, blue.Count);
+            foreach (var slot in f.Slots.oneSlotContros) slot.IsLock = true;
+            foreach (var man in blue) f.Holding.AddMan(man);
+        }
+        else
+        {
+            f.Tap(3, -2);
+        }
+        Assert.True(f.Holding.ManCount > 0);
+        bool Standing() => f.Holding.points.All(p => !p.CheckMan);
+        Assert.False(Standing());
+        Assert.Equal(0f, RunNoting(f, Standing, 600, "nobody reached the holding slot"));
+        float stoodAt = GlobalConfig.GameTime;
+        int offers = f.Views.Count(v => v.Name == LevelViews.UIRevivePage);
+        Assert.True(f.Host.RunUntil(() => f.Views.Count(v => v.Name == LevelViews.UIRevivePage) > offers, 600), "no revive offer");
+        Assert.True(GlobalConfig.GameTime - stoodAt >= LevelController.ReviveDelay - 0.02f,
+            $"the revive came {GlobalConfig.GameTime - stoodAt:0.00} s after everybody stood in the holding slot");
+    }
+
     [Fact]
     public void Nothing_is_decided_in_the_first_five_seconds()
     {

@@ -103,9 +103,23 @@ public sealed class TapTests
             int views = f.Views.Count;
             int clicks = GlobalConfig.ClickTime;
 
+            // A refusal the release will make shows while the finger is still down: the group outlined red.
+            bool refusedGroup = kind is BadTap.OnPersonWhoCannotLeave or BadTap.WhileHoldingSlotOccupied;
+            var line = f.Manager.lineRenderer!;
             if (kind == BadTap.OnUnlockedSlot) f.Host.Pointer.Tap(SlotPoint(f, 0));
             else if (target == null) f.TapNothing();
-            else f.Tap(target);
+            else
+            {
+                var at = LevelController.TapPoint(target)!.Value;
+                f.Host.Pointer.Press(at);
+                Assert.Equal(refusedGroup, line.GameObject.ActiveSelf);
+                if (refusedGroup)
+                {
+                    Assert.Equal(LevelManager.RefusedOutlineColor, line.Color);
+                    Assert.Equal(LevelController.ExtractMergedOuterContour(f.Level.SeleceMax16Pieces(target.GridPiece!.GridData)).Count, line.Points.Count);
+                }
+                f.Host.Pointer.Release(at);
+            }
 
             Assert.Equal(before.Select(b => b.Man), Snapshot(f).Select(s => s.Man));
             Assert.All(before, b => Assert.Same(b.Cell, b.Man.GridPiece));
@@ -114,8 +128,8 @@ public sealed class TapTests
             Assert.Null(f.Session.colorRegionUnit2X2s);
             Assert.Null(f.Manager.OneSlot);
             // Only a refused group keeps its outline, flashing red for a moment.
-            Assert.Equal(kind == BadTap.OnPersonWhoCannotLeave, f.Manager.lineRenderer!.GameObject.ActiveSelf);
-            Assert.Equal(kind == BadTap.OnPersonWhoCannotLeave, f.Manager.IsFlashingRefused);
+            Assert.Equal(refusedGroup, line.GameObject.ActiveSelf);
+            Assert.Equal(refusedGroup, f.Manager.IsFlashingRefused);
             var newViews = f.Views.Skip(views).ToList();
             if (kind == BadTap.WhileHoldingSlotOccupied)
             {

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using System.Text.Json;
 
@@ -6,11 +7,11 @@ namespace Tuvix.Engine.UI.Templates;
 /// <summary>Reads the JSON of a view template into nodes, checking its shape (names, rectangle values, lists).</summary>
 internal static class TemplateParser
 {
-    private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
+    private static readonly FrozenSet<string> NodeKeys = new[]
     {
         "name", "active", "anchorMin", "anchorMax", "pivot", "anchoredPosition", "sizeDelta", "offsetMin", "offsetMax",
         "scale", "rotation", "components", "children", "comment",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     public const int MaxDepth = 64;
     public const int MaxNodes = 20000;
