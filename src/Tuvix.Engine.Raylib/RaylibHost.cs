@@ -24,6 +24,9 @@ public sealed class RaylibHost
     /// <summary>Longest frame time handed to the engine (after a stall or a minimised window).</summary>
     public const float MaxDeltaTime = 0.1f;
 
+    /// <summary>Frame times are whole numbers of 1/<see cref="FrameTimeSteps"/> s.</summary>
+    public const float FrameTimeSteps = 1920f;
+
     private static readonly Color NoCameraBackground = new(0.1f, 0.1f, 0.12f);
     private readonly RaylibHostOptions _options;
     private TimeSpan _lastTick;
@@ -33,6 +36,8 @@ public sealed class RaylibHost
     private bool _forceDraw;
     private Camera? _drawnCamera;
     private bool _drawnCovered;
+    private int _drawnOverlays;
+    private OverlayRecorder? _overlays;
     private (int W, int H) _drawnSize;
     private volatile bool _quitRequested;
     private bool _restartMeasurement;
@@ -84,6 +89,7 @@ public sealed class RaylibHost
         var audio = _options.EnableAudio ? RaylibAudioBackend.Install() : null;
         var fonts = new FontManager(_options.AssetsRoot);
         var draw2D = new RaylibDraw2D(fonts);
+        _overlays = new OverlayRecorder(draw2D);
         var scene = new SceneRenderer(_options.AssetsRoot, draw2D);
         var input = new InputPoller();
         var ui = new UiRenderer();
@@ -117,8 +123,11 @@ public sealed class RaylibHost
                 if (closing && _options.ScreenshotPath == null) break;
                 var start = _clock.Elapsed;
                 var dt = FramesRun == 0 ? 1f / 60f : Math.Clamp((float)(start - _lastTick).TotalSeconds, 0f, MaxDeltaTime);
+                // Whole steps of 1/1920 s (1/60 s is 32 of them): a replay file keeps a frame's time in a byte.
+                dt = MathF.Round(dt * FrameTimeSteps) / FrameTimeSteps;
                 _lastTick = start;
                 bool userShot = ReadWindowNotices(input);
+                if (_options.ReplayFrame is { } replay) dt = replay(dt);
                 if (_restartMeasurement)
                 {
                     _restartMeasurement = false;
@@ -377,7 +386,8 @@ public sealed class RaylibHost
         var rw = Rl.Raylib.GetRenderWidth();
         var rh = Rl.Raylib.GetRenderHeight();
         Screen.SetSize(rw, rh);
-        input.Poll(rh);
+        // A replay feeds the game's input itself; the window's keys (F11, F2) still work.
+        input.Poll(rh, feedGame: _options.ReplayFrame == null);
 
         if (input.WasPressed(Rl.KeyboardKey.F11))
         {
@@ -514,9 +524,11 @@ public sealed class RaylibHost
     /// </summary>
     private bool MustDraw(SceneRenderer scene, UiRenderer ui, int rw, int rh, bool screenshot)
     {
-        bool changed = screenshot || _forceDraw || Time.TargetFrameRate <= 0 || UiRenderer.TimingEnabled || Overlay2D.Count > 0 || ScreenBlur.IsPending
+        bool changed = screenshot || _forceDraw || Time.TargetFrameRate <= 0 || UiRenderer.TimingEnabled || ScreenBlur.IsPending
             || (rw, rh) != _drawnSize || _clock.Elapsed - _drawnAt >= RefreshInterval;
         changed |= ui.Prepare(rw, rh);
+        var overlays = _overlays!.Record();
+        changed |= overlays != _drawnOverlays;
         // Under an opaque window-sized picture the scene is neither drawn nor looked at (a blur wants it, though).
         var covered = ui.CoversScreen && !ScreenBlur.IsPending;
         var cam = covered ? null : Camera.Main;
@@ -540,6 +552,7 @@ public sealed class RaylibHost
         _forceDraw = ScreenBlur.IsPending;
         _drawnCamera = cam;
         _drawnCovered = covered;
+        _drawnOverlays = overlays;
         _drawnSize = (rw, rh);
         return true;
     }

@@ -145,6 +145,7 @@ public sealed partial class LevelController
         GlobalConfig.ClickTime++;
         if (manager.OneSlot is { } pressed)
         {
+            LevelRecorder.Note(pressed.IsLock ? "tap on a locked slot" : "tap on a slot");
             if (pressed.IsLock) LevelViews.Show(LevelViews.UIAddSlotPage);
             manager.OneSlot = null;
             return;
@@ -153,14 +154,22 @@ public sealed partial class LevelController
         var selection = colorRegionUnit2X2s;
         if (selection is { Count: > 0 } && manager.man != null && _levelData != null)
         {
+            var at = manager.man.GridPiece?.GridData.GridPosition;
+            string where = at is { } p ? $"tap ({p.x}, {p.z})" : "tap";
             if (GlobalConfig.IsOnUseUFOItem)
             {
+                LevelRecorder.Note(where + ": to the saucer");
                 manager.PlayUFO(selection);
                 return;
             }
-            if (CanLeave(_levelData, selection)) Release(manager, _levelData, selection);
+            if (CanLeave(_levelData, selection))
+            {
+                LevelRecorder.Note(where + ": sent off");
+                Release(manager, _levelData, selection);
+            }
             else
             {
+                LevelRecorder.Note(where + ": no way out");
                 manager.FlashRefused(ExtractMergedOuterContour(selection));
                 Refuse();
             }

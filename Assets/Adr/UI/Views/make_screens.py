@@ -6,8 +6,7 @@ template each function writes.
     /usr/bin/python3 Assets/Adr/UI/Views/make_screens.py [OUT_DIR]
 """
 import view_registry
-from make_gallery import (BLUE_LINE, GRASS, GRASS_DARK, GREEN_LINE, TEXT, TEXT2, WHITE, button, centre, fill, image,
-                          node, text, tl)
+from make_gallery import BLUE_LINE, GREEN_LINE, TEXT, TEXT2, WHITE, button, centre, fill, image, node, text
 
 PEOPLE = ["#E84A4A", "#FF9A2E", "#F5C518", "#4CB848", "#3D7BE0", "#F06EAA"]
 DIFFICULTY_LINES = ["#3FA33A", "#3FA33A", "#F28C1B", "#D6453B"]
@@ -18,9 +17,9 @@ def anchored(ax, ay, x, y, w, h, px=None, py=None):
             "anchoredPosition": [x, y], "sizeDelta": [w, h]}
 
 
-def backdrop():
-    stripes = [node("Stripe%d" % i, tl(-200 + 180 * i, -100, 90, 1600), [image("white", GRASS_DARK + "55")]) for i in range(6)]
-    return [node("Stripes", fill(), children=stripes)]
+def backdrop(raycast=True):
+    """The grass with its darker stripes, one image over the whole page (the stripes are in the sprite)."""
+    return image("backdrop", raycast=raycast)
 
 
 def people_row(y):
@@ -35,7 +34,7 @@ def title(y, size=120):
 
 
 def loading_page(name):
-    return node(name, fill(), [image("white", GRASS, raycast=True)], backdrop() + [
+    return node(name, fill(), [backdrop()], [
         title(-330, 150),
         people_row(60),
         node("Bar", anchored(0.5, 0, 0, 300, 520, 48), [image("progress_bg", "#FFFFFFCC", imageType="Sliced")], [
@@ -77,7 +76,7 @@ def home_item(i):
 
 def home_page(name):
     items = [home_item(i) for i in range(8)]
-    return node(name, fill(), [image("white", GRASS, raycast=True)], backdrop() + [
+    return node(name, fill(), [backdrop()], [
         coin_bar(32, -40),
         setting_button(-32, -30),
         title(-130),
