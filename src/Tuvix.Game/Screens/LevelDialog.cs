@@ -25,6 +25,9 @@ public abstract class LevelDialog : UIBase
     /// <summary>The button Enter presses.</summary>
     public abstract AButton? MainButton { get; }
 
+    /// <summary>The button Esc presses when the dialog's close is not the button with the close behaviour.</summary>
+    public virtual AButton? CloseButton => null;
+
     /// <summary>Closes itself on level start, win, fail and restart.</summary>
     protected virtual bool ClosesOnLevelEvents => false;
 

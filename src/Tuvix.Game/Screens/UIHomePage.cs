@@ -3,6 +3,7 @@ using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.UI;
@@ -102,10 +103,24 @@ public sealed class UIHomePage : UIBase
         Close();
     }
 
+    /// <summary>Seconds the list stays where the mouse wheel put it before it glides back, as it does after a drag.</summary>
+    public const float WheelHoldSeconds = 1.5f;
+
+    private float _wheelHold;
+
     protected override void Update()
     {
         var view = ScrollView;
-        if (view == null || view.IsDragging) return;
+        if (view == null) return;
+        if (Input.MouseScrollDelta != 0f && EventSystem.Current?.Pointer.Hit is { } hit && hit.Transform.IsChildOf(view.Transform))
+            _wheelHold = WheelHoldSeconds;
+        if (_wheelHold > 0f)
+        {
+            _wheelHold -= Time.DeltaTime;
+            forceScroll = false;
+            return;
+        }
+        if (view.IsDragging) return;
         float p = view.VerticalNormalizedPosition;
         if (forceScroll)
         {

@@ -134,9 +134,13 @@ def game_page(name):
         prop_item("PropItem2", "booster_ufo", 0),
         prop_item("PropItem3", "booster_clear", 150),
     ])
-    tips = node("Tips", anchored(0.5, 0, 0.5, 0, 0, -200, 640, 96), [image("panel_white")], [
+    # While the saucer is armed: the hint, and a button that calls it off (the saucer goes back).
+    tips = node("Tips", anchored(0.5, 0, 0.5, 0, 0, -200, 640, 96), [image("panel_white", raycast=True)], [
         node("Ufo", anchored(0, 0.5, 0.5, 0.5, 54, 4, 80, 80), [image("booster_ufo", preserveAspect=True)]),
-        node("Text", fill(100, 0, 24, 4), [text(134, size=32, color=TEXT, align="MiddleLeft")]),
+        node("Text", fill(100, 0, 96, 4), [text(134, size=32, color=TEXT, align="MiddleLeft")]),
+        node("BtnCancelUfo", anchored(1, 0.5, 0.5, 0.5, -50, 4, 68, 68),
+             [image("btn_red", raycast=True), {"type": "AButton", "sound": "Close"}],
+             [node("Icon", centre(38, 38, 0, 2), [image("close", preserveAspect=True)])]),
     ])
     return node(name, fill(), [], [
         node("SafeArea", fill(), [{"type": "SafeArea"}], [bar, props, tips]),
