@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
@@ -22,7 +23,7 @@ public sealed class UISettingPage : UIBase
     private static readonly ViewChild<RectTransform> Bg1Child = Children.Add<RectTransform>("Bg1");
     private static readonly ViewChild<RectTransform> Bg2Child = Children.Add<RectTransform>("Bg2");
     private static readonly ViewChild<AText> TitleTextChild = Children.Add<AText>("TitleText");
-    private static readonly ViewChild<AButton>[] LanguageChildren =
+    private static readonly ImmutableArray<ViewChild<AButton>> LanguageChildren =
         [Children.Add<AButton>("Lang0"), Children.Add<AButton>("Lang1"), Children.Add<AButton>("Lang2")];
 
     // Looked up when present: the panel that pops, and the two looks of each switch.
