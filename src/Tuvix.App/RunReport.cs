@@ -5,10 +5,10 @@ using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Storage;
 using Tuvix.Player;
 using Tuvix.Session;
 using Tuvix.UI;
-using Tuvix.Engine.Storage;
 
 namespace Tuvix.App;
 

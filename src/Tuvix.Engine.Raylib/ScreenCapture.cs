@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Rl = Raylib_cs;
 using Tuvix.Engine.Storage;
+using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;
 

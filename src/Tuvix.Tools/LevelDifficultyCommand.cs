@@ -2,8 +2,8 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Tuvix.Cli;
-using Tuvix.Tools.Levels;
 using Tuvix.Engine.Storage;
+using Tuvix.Tools.Levels;
 
 namespace Tuvix.Tools;
 
