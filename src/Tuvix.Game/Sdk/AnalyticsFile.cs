@@ -95,7 +95,7 @@ public sealed class AnalyticsFile
             var kind = SafeFile.KindOf(file);
             if (kind is not (FileKind.Regular or FileKind.Missing))
             {
-                WarnOnce($"Analytics lines are not written: {file} is {(kind == FileKind.Directory ? "a folder" : "not a regular file")}.");
+                WarnOnce($"Analytics lines cannot be written to {file}: it is {(kind == FileKind.Directory ? "a folder" : "not a regular file")}.");
                 return;
             }
             if (checkedFile != file)
