@@ -1,6 +1,9 @@
 namespace Tuvix.Tools;
 
-/// <summary>What <c>level info</c> prints about a level, member by member in print order.</summary>
+/// <summary>
+/// What <c>level info</c> prints about a level, member by member in print order; <see cref="Playable"/>
+/// is false when the game and <c>level verify</c> would refuse the level, <see cref="Reasons"/> says why.
+/// </summary>
 internal sealed record LevelInfo(
     string Format,
     int Width,
@@ -15,7 +18,9 @@ internal sealed record LevelInfo(
     List<LevelInfo.Placement> Placements,
     string Tiling,
     int Units2x2,
-    object Layers)
+    object Layers,
+    bool Playable,
+    List<string> Reasons)
 {
     public sealed record Car(string Color, int Seats, int Layer);
 

@@ -8,7 +8,11 @@ using Tuvix.Scene;
 
 namespace Tuvix.Tools;
 
-/// <summary>Prints one JSON object describing a level file: its content, and its tiling and layers once the board is built.</summary>
+/// <summary>
+/// Prints one JSON object describing a level file: its content, its tiling and layers once the board
+/// is built, and whether the game would play it (with the reasons when not). Any readable level is
+/// described; only a file that cannot be read is refused.
+/// </summary>
 internal sealed class LevelInfoCommand : IToolCommand
 {
     private readonly Argument<string?> _file = Define.Argument("FILE", "a level file (.bytes or .json)");
@@ -22,7 +26,7 @@ internal sealed class LevelInfoCommand : IToolCommand
     {
         try
         {
-            var level = LevelFiles.Load(args.GetValue(_file)!, out var form);
+            var level = Read(args.GetValue(_file)!, out var form);
             output.WriteLine(Describe(level, form));
             return 0;
         }
@@ -30,6 +34,21 @@ internal sealed class LevelInfoCommand : IToolCommand
         {
             error.WriteLine(ex.Message);
             return ToolDispatcher.FailureExitCode;
+        }
+    }
+
+    /// <summary>Reads and converts a level file as the other commands do, without asking for something to play.</summary>
+    private static LevelData Read(string path, out LevelFiles.Form form)
+    {
+        var bytes = LevelFiles.ReadBounded(path);
+        form = LevelFiles.FormOf(path);
+        try
+        {
+            return form == LevelFiles.Form.Binary ? LevelFileReader.LoadBinary(bytes) : LevelFileReader.LoadJson(bytes);
+        }
+        catch (LevelDataException ex)
+        {
+            throw new ToolException($"{path}: {ex.Message}");
         }
     }
 
@@ -72,15 +91,29 @@ internal sealed class LevelInfoCommand : IToolCommand
             {
                 tiling = ex.Message;
             }
+            var layers = Layers(level);
+            var reasons = NotPlayable(level);
+            if (tiling != "ok") reasons.Add(tiling);
+            if (layers is string layerError) reasons.Add(layerError);
             return new LevelInfo(
                 form == LevelFiles.Form.Binary ? "binary" : "json", level.WidthSize, level.HeightSize, level.EGridDataList.Count,
                 people, total, level.CaculateTotalCar(), (int)level.roadCount, (int)level.roadRotation, lanes, placements,
-                tiling, level.ColorRegions2X2.Count, Layers(level));
+                tiling, level.ColorRegions2X2.Count, layers, reasons.Count == 0, reasons);
         }
         finally
         {
             board.Destroy();
         }
+    }
+
+    /// <summary>What the game's refusal to play names: no cells, no people, no buses (every one that holds).</summary>
+    private static List<string> NotPlayable(LevelData level)
+    {
+        var reasons = new List<string>();
+        if (level.EGridDataList.Count == 0) reasons.Add(new LevelNotPlayableException("cells").Message);
+        if (level.CaculateTotalPeople() == 0) reasons.Add(new LevelNotPlayableException("people").Message);
+        if (level.CaculateTotalCar() == 0) reasons.Add(new LevelNotPlayableException("buses").Message);
+        return reasons;
     }
 
     /// <summary>People per layer, lowest layer first, or the error that stopped the layer count.</summary>

@@ -44,9 +44,10 @@ public sealed class LevelCommandTests : IDisposable
         Assert.Equal("", error);
         using var doc = JsonDocument.Parse(output);
         var root = doc.RootElement;
-        Assert.Equal(["format", "width", "height", "cells", "people", "totalPeople", "totalCars", "roadCount", "roadRotation", "lanes", "placements", "tiling", "units2x2", "layers"],
+        Assert.Equal(["format", "width", "height", "cells", "people", "totalPeople", "totalCars", "roadCount", "roadRotation", "lanes", "placements", "tiling", "units2x2", "layers", "playable", "reasons"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal("binary", root.GetProperty("format").GetString());
+        Assert.True(root.GetProperty("playable").GetBoolean());
         Assert.Equal(18, root.GetProperty("width").GetInt32());
         Assert.Equal(428, root.GetProperty("cells").GetInt32());
         Assert.Equal(432, root.GetProperty("totalPeople").GetInt32());
@@ -93,6 +94,36 @@ public sealed class LevelCommandTests : IDisposable
         using var doc = JsonDocument.Parse(output);
         Assert.Equal("2x2 区域分组失败，配置非法！", doc.RootElement.GetProperty("tiling").GetString());
         Assert.Equal(0, doc.RootElement.GetProperty("units2x2").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("no cells", "l.bytes", "the level has no cells|the level has no people|the level has no buses")]
+    [InlineData("no people", "l.json", "the level has no people|the level has no buses")]
+    [InlineData("no buses", "l.bytes", "the level has no buses")]
+    [InlineData("untileable", "l.json", "2x2 区域分组失败，配置非法！")]
+    [InlineData("playable", "l.bytes", "")]
+    public void Info_describes_any_readable_level_and_says_why_the_game_would_not_play_it(string kind, string name, string reasons)
+    {
+        var level = kind switch
+        {
+            "no cells" => new LevelBuilder(4, 4).Build(),
+            "no people" => new LevelBuilder(4, 4).Blocked(0, 0).Build(),
+            "no buses" => new LevelBuilder(4, 4).Block(ColorType.红, 0, 0).Build(),
+            "untileable" => new LevelBuilder(4, 4).Person(ColorType.红, 0, 0).Lane(1, new CarData(ColorType.红, 4)).Build(),
+            _ => new LevelBuilder(4, 4).Block(ColorType.红, 0, 0).Lane(1, new CarData(ColorType.红, 4)).Build(),
+        };
+        var path = PathOf(name);
+        level.TransformData(true);
+        if (name.EndsWith(".json", StringComparison.Ordinal)) File.WriteAllText(path, LevelJsonFormat.Write(level));
+        else File.WriteAllBytes(path, LevelBinaryFormat.Write(level));
+
+        var (code, output, error) = Run("level", "info", path);
+        Assert.Equal((0, ""), (code, error));
+        using var doc = JsonDocument.Parse(output);
+        var expected = reasons.Length == 0 ? [] : reasons.Split('|');
+        Assert.Equal(expected.Length == 0, doc.RootElement.GetProperty("playable").GetBoolean());
+        Assert.Equal(expected, doc.RootElement.GetProperty("reasons").EnumerateArray().Select(r => r.GetString()));
+        Assert.Equal(4, doc.RootElement.GetProperty("width").GetInt32());
     }
 
     [Theory]
@@ -192,10 +223,12 @@ public sealed class LevelCommandTests : IDisposable
             case "no-buses.json": File.WriteAllText(path, LevelJsonFormat.Write(new LevelBuilder(4, 4).Block(ColorType.红, 0, 0).Build())); break;
         }
 
-        var (code, output, error) = Run("level", "info", path);
+        // A readable level with nothing to play is described by info (playable: false) and refused by verify.
+        bool verify = name.StartsWith("no-", StringComparison.Ordinal);
+        var (code, output, error) = Run("level", verify ? "verify" : "info", path);
 
         Assert.Equal(1, code);
-        Assert.Equal("", output);
+        if (!verify) Assert.Equal("", output);
         Assert.Contains(reason, error);
     }
 
