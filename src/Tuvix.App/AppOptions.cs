@@ -65,6 +65,12 @@ public sealed record AppOptions
     /// <summary>Play this level file headless to its win with the level solver, print the outcome and exit (the editor's verify).</summary>
     public string? VerifyFile { get; init; }
 
+    /// <summary>A recorded level attempt to play again (full path).</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>With <see cref="ReplayFile"/>: without a window.</summary>
+    public bool Headless { get; init; }
+
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tuvix");
 }

@@ -38,6 +38,10 @@ public static class AppOptionsParser
     private static readonly Option<bool> Editor = Define.Flag("--editor", "open the level editor");
     private static readonly Option<string?> Verify = Define.Path("--verify", "FILE",
         "play the level file headless to its win with the level\nsolver, print one JSON line and exit (1 when not won);\nthe editor's verify button runs this", "--verify needs a level file.");
+    private static readonly Option<string?> Replay = Define.Value<string?>("--replay", "FILE",
+        "play a recorded level attempt (replays/ in the data folder)\nagain and say whether it ends as it did; 1 when not",
+        "--replay needs a replay file.", ReadFile("--replay"));
+    private static readonly Option<bool> Headless = Define.Flag("--headless", "with --replay: play it without a window and print one JSON line");
     private static readonly Option<bool> Showcase = Define.Flag("--showcase", "show the engine showcase instead of the game");
     private static readonly Option<bool> Benchmark = Define.Flag("--benchmark",
         "measure the uncapped frame rate of the largest board\n(18 x 24, three lanes, every slot in use, 16 people\nwalking) over --frames frames (default 600)");
@@ -45,7 +49,7 @@ public static class AppOptionsParser
     private static readonly Lazy<Command> Program = new(() =>
     {
         var program = Define.Program(ProgramName);
-        foreach (var option in new Option[] { Version, Frames, Screenshot, DataDir, Level, View, Open, Language, Autoplay, Log, Uncapped, UiDemo, Report, Gm, Editor, Verify, Showcase, Benchmark })
+        foreach (var option in new Option[] { Version, Frames, Screenshot, DataDir, Level, View, Open, Language, Autoplay, Log, Uncapped, UiDemo, Report, Gm, Editor, Verify, Replay, Headless, Showcase, Benchmark })
             program.Options.Add(option);
         return program;
     });
@@ -68,6 +72,8 @@ public static class AppOptionsParser
         // The editor may open a number past the table to make a new level; a game run needs one that exists.
         if (level?.Number is int number && !r.GetValue(Editor) && LevelRange.Refusal(number) is { } refusal) return (null, refusal);
         bool benchmark = r.GetValue(Benchmark);
+        var replay = r.GetValue(Replay);
+        if (r.GetValue(Headless) && replay == null) return (null, "--headless goes with --replay.");
         return (o with
         {
             ShowVersion = r.GetValue(Version),
@@ -88,6 +94,8 @@ public static class AppOptionsParser
             Gm = r.GetValue(Gm),
             Editor = r.GetValue(Editor),
             VerifyFile = r.GetValue(Verify),
+            ReplayFile = replay,
+            Headless = r.GetValue(Headless),
             Showcase = r.GetValue(Showcase),
             Benchmark = benchmark,
         }, null);
@@ -101,6 +109,17 @@ public static class AppOptionsParser
         if (SafeFile.KindOf(v) != FileKind.Regular) return (null, $"--level: '{v}' is not a regular file.");
         return (new LevelChoice(v, null, Path.GetFullPath(v)), null);
     }
+
+    private static Func<string, (string? Value, string? Error)> ReadFile(string name) => v =>
+    {
+        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return (null, $"{name}: '{v}' is not a valid path.");
+        return SafeFile.KindOf(v) switch
+        {
+            FileKind.Regular => (Path.GetFullPath(v), null),
+            FileKind.Missing => (null, $"{name}: '{v}' does not exist."),
+            _ => (null, $"{name}: '{v}' is not a regular file."),
+        };
+    };
 
     private static (int? Value, string? Error) ReadLanguage(string v) => v switch
     {

@@ -21,9 +21,6 @@ internal static class Crashes
     /// <summary>The message as the window shows it, a line each for what happened and where the report is (null before a report).</summary>
     public static string? WindowText { get; private set; }
 
-    /// <summary>The input of the level in progress, as the crash report shows it (null: none).</summary>
-    public static Func<string?>? LevelInput { get; set; }
-
     public static void Install(string dataDirectory)
     {
         _dataDirectory = dataDirectory;
@@ -62,12 +59,19 @@ internal static class Crashes
     private static string WriteReport(Fault fault, bool save)
     {
         string? path = null, problem = null;
+        var details = Details();
+        if (save)
+        {
+            // The attempt in progress is kept as a replay (main thread only: it reads the world).
+            var replay = Try(() => LevelRecorder.End("a fault"));
+            if (replay != null) details = details with { LevelInput = details.LevelInput + "\nreplay: " + replay };
+        }
         if (_dataDirectory == null) problem = "no data folder";
         else
         {
             try
             {
-                path = CrashReport.Write(_dataDirectory, fault, Details());
+                path = CrashReport.Write(_dataDirectory, fault, details);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -91,7 +95,7 @@ internal static class Crashes
         Try(DescribeLevel),
         Try(() => RaylibHost.WindowSize),
         Try(() => RaylibHost.GraphicsDevice),
-        Try(() => LevelInput?.Invoke()));
+        Try(LevelRecorder.Describe));
 
     private static string? DescribeLevel()
     {

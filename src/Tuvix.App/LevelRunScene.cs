@@ -15,15 +15,18 @@ public static class LevelRunScene
     {
         GameManager.GMRequested = options.Gm;
         GameManager.LogRequested = options.Log;
-        LauncherScene.Extend = () =>
-        {
-            var driver = new GameObject("LevelDriver").AddComponent<LevelDriver>();
-            driver.Options = options;
-            driver.AutoTapInterval = options.Autoplay ? 1.2f : 0f;
-            // The chosen language holds from the first text on (and is kept).
-            if (options.Language is { } language) LanguageManager.Instance?.SetLanguageId(language);
-            if (options.ReportPath != null) new GameObject("RunReport").AddComponent<RunReport>().Path = options.ReportPath;
-        };
+        LauncherScene.Extend = () => AddDriver(options);
         return LauncherScene.Register();
+    }
+
+    /// <summary>What the app adds to the launcher scene: the level driver (and the run report when asked for).</summary>
+    public static void AddDriver(AppOptions options)
+    {
+        var driver = new GameObject("LevelDriver").AddComponent<LevelDriver>();
+        driver.Options = options;
+        driver.AutoTapInterval = options.Autoplay ? 1.2f : 0f;
+        // The chosen language holds from the first text on (and is kept).
+        if (options.Language is { } language) LanguageManager.Instance?.SetLanguageId(language);
+        if (options.ReportPath != null) new GameObject("RunReport").AddComponent<RunReport>().Path = options.ReportPath;
     }
 }

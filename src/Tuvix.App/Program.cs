@@ -6,7 +6,9 @@ using Tuvix.Engine.Raylib;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
 using Tuvix.Engine.Timing;
+using Tuvix.Levels;
 using Tuvix.Sdk;
+using Tuvix.Session;
 
 namespace Tuvix.App;
 
@@ -42,6 +44,20 @@ internal static class Program
         }
         // Headless and on a store in memory: it leaves the data directory to the game that asked.
         if (options.VerifyFile is { } level) return EditorRun.VerifyHere(level, Console.Out, Console.Error);
+        if (options.ReplayFile is { } replayFile && options.Headless) return ReplayHere(replayFile, options);
+        ReplayPlayback? playback = null;
+        if (options.ReplayFile is { } windowReplay)
+        {
+            try
+            {
+                playback = ReplayPlayback.Open(windowReplay);
+            }
+            catch (ReplayException ex)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return 1;
+            }
+        }
 
         // Until the window's loop takes them over, Ctrl+C and a polite kill end the start at once.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignalWhileStarting);
@@ -88,10 +104,19 @@ internal static class Program
             // The tables are parsed while the window opens; the startup then only checks their texts.
             if (!options.Benchmark) _ = GameConfig.ConfigData.Prefetch();
             GameDataPaths.DataDirectory = dataDir;
-            store = SqliteKeyValueStore.OpenOrInMemory(dataDir, out var storeProblem);
-            KeyValueStore.Current = store;
-            KeyValueStore.NotSavedReason = storeProblem;
-            KeyValueStore.UnreadableReason = (store as SqliteKeyValueStore)?.ReadProblem;
+            if (playback != null)
+            {
+                // A replay runs on the recording's records, in memory: the player's saves stay as they are.
+                store = playback.Prepare();
+            }
+            else
+            {
+                store = SqliteKeyValueStore.OpenOrInMemory(dataDir, out var storeProblem);
+                KeyValueStore.Current = store;
+                KeyValueStore.NotSavedReason = storeProblem;
+                KeyValueStore.UnreadableReason = (store as SqliteKeyValueStore)?.ReadProblem;
+                LevelRecorder.Enabled = true;
+            }
             if (options.ScreenshotPath is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } shotDir && !Directory.Exists(shotDir))
             {
                 try
@@ -106,10 +131,21 @@ internal static class Program
                 Console.WriteLine($"Created the folder '{shotDir}' for the screenshot.");
             }
             if (options.Uncapped) Time.TargetFrameRate = -1;
-            var scripted = options.Frames != null || options.ScreenshotPath != null || options.Benchmark;
+            var scripted = options.Frames != null || options.ScreenshotPath != null || options.Benchmark || playback != null;
+            RaylibHost? replayHost = null;
+            int afterReplay = 0;
             var host = new RaylibHost(new RaylibHostOptions
             {
                 DataDirectory = dataDir,
+                Width = playback?.Recording.ScreenWidth ?? Screen.DefaultWidth,
+                Height = playback?.Recording.ScreenHeight ?? Screen.DefaultHeight,
+                // The recorded end stays on screen for a second, then the replay closes.
+                ReplayFrame = playback == null ? null : dt =>
+                {
+                    var next = playback.Frame(dt);
+                    if (playback.Done && ++afterReplay >= 60) replayHost?.RequestQuit();
+                    return next;
+                },
                 // The benchmark counts its frames from the end of its set-up and quits by itself.
                 MaxFrames = options.Benchmark ? null : options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
@@ -126,6 +162,7 @@ internal static class Program
                     return Crashes.WindowText ?? line;
                 },
             });
+            replayHost = host;
             ScriptedFault.Arm(scriptedFault);
             var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(options);
             _host = host;
@@ -135,6 +172,12 @@ internal static class Program
                 StorageTip.Register();
                 CrashTip.Register(lastCrash);
             });
+            if (playback != null && Faults.First == null)
+            {
+                Console.WriteLine(playback.Summary(options.ReplayFile!));
+                return playback.Difference == null ? 0 : 1;
+            }
+            LevelRecorder.End("the game quit");
             if (Faults.First is { } fault)
             {
                 // The window showed the message; the console gets it in one line.
@@ -159,18 +202,45 @@ internal static class Program
         }
     }
 
+    /// <summary>--replay FILE --headless: plays the recording in this process and prints one JSON line; 0 when it ends as recorded.</summary>
+    private static int ReplayHere(string file, AppOptions options)
+    {
+        // The game's diagnostics would mix with the result line.
+        Debug.WriteToConsole = options.Log;
+        try
+        {
+            var playback = ReplayRun.Play(ReplayPlayback.Open(file), () => LevelRunScene.AddDriver(options with { Level = null, LevelFile = null, LevelNumber = null, Autoplay = false }));
+            Console.WriteLine(playback.Summary(file));
+            return playback.Difference == null ? 0 : 1;
+        }
+        catch (ReplayException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+    }
+
     // The app icon's renders beside the game (Assets/Adr/UI/Icon, written by the tools' "ui icon").
     private static List<string> WindowIconFiles() =>
         new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(size => Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", "UI", "Icon", $"tuvix_{size}.png")).ToList();
 
     private static volatile RaylibHost? _host;
 
-    // Until a first frame is done, the window loop cannot answer a quit request: end here.
+    // Until a first frame is done, the window loop cannot answer a quit request: the signal's own
+    // action ends the process. Nothing is torn down from this thread (running the exit path here,
+    // while the main thread is inside the native window start, can crash it).
     private static void OnSignalWhileStarting(PosixSignalContext context)
     {
         if (_host is { FramesRun: > 0 }) return;
-        Console.Error.WriteLine($"Stopped by {context.Signal} while starting.");
-        Environment.Exit(context.Signal == PosixSignal.SIGINT ? 130 : 143);
+        try
+        {
+            Console.Error.WriteLine($"Stopped by {context.Signal} while starting.");
+        }
+        catch (IOException)
+        {
+            // The signal still ends the start.
+        }
+        SignalDefault.Raise(context);
     }
 
     private static int ReportBenchmark(RaylibHost host, int code)

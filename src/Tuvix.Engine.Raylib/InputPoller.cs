@@ -28,13 +28,25 @@ internal sealed class InputPoller
     /// <summary>True when the key went down since the last poll, even if it is already up again.</summary>
     public bool WasPressed(Rl.KeyboardKey key) => _pressed.Contains(key);
 
-    public void Poll(int renderHeight)
+    /// <summary>Reads the devices; with <paramref name="feedGame"/> off (a replay feeds the game) only the keys the window itself answers are kept.</summary>
+    public void Poll(int renderHeight, bool feedGame = true)
     {
+        _pressed.Clear();
+        if (!feedGame)
+        {
+            if (_hooked)
+            {
+                _edges.Clear();
+                MouseEventHook.Drain(_edges);
+                MouseEventHook.TakeWheel();
+            }
+            for (var k = (Rl.KeyboardKey)Rl.Raylib.GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)Rl.Raylib.GetKeyPressed()) _pressed.Add(k);
+            return;
+        }
         var m = Rl.Raylib.GetMousePosition();
         var pos = new Vector2(m.X, renderHeight - m.Y);
         Input.SetMousePosition(pos);
         QueueButtons(pos, renderHeight);
-        _pressed.Clear();
         for (var k = (Rl.KeyboardKey)Rl.Raylib.GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)Rl.Raylib.GetKeyPressed()) _pressed.Add(k);
         foreach (var (key, rl) in KeyMap)
         {

@@ -21,12 +21,15 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     /// <summary>Pieces per parallel work item: enough to outweigh the scheduling.</summary>
     private const int ChunkSize = 128;
     private const int ParallelFrom = 1500;
-    private readonly Dictionary<(PrimitiveType, int), Geometry> _geometry = new();
+    private readonly Dictionary<(PrimitiveType, int, int), Geometry> _geometry = new();
     private readonly Dictionary<Mesh, (int Version, Geometry? Geometry)> _custom = new(ReferenceEqualityComparer.Instance);
     private float _pixelsPerUnit;
     private bool _orthographic;
     // Lit one-sided, unlit one-sided, lit two-sided, unlit two-sided.
     private readonly BatchList[] _lists = { new(false, false), new(true, false), new(false, true), new(true, true) };
+    // Lit one-sided ground slabs, drawn last and placed highest first (see Ground).
+    private readonly BatchList _ground = new(false, false);
+    private bool _groundMoved;
     // Unlit textured pieces (atlas symbols), one list per texture, drawn as cut-outs on both sides.
     private readonly Dictionary<string, BatchList> _textured = new(StringComparer.Ordinal);
     private readonly List<Slot> _live = new();
@@ -56,12 +59,14 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         bool pack = false;
         foreach (var list in _lists) pack |= list.Fragmented;
         foreach (var list in _textured.Values) pack |= list.Fragmented;
+        pack |= _ground.Fragmented;
         if (pack)
         {
             foreach (var slot in _live) slot.State.Slot = null;
             _live.Clear();
             foreach (var list in _lists) list.Reset();
             foreach (var list in _textured.Values) list.Reset();
+            _ground.Reset();
         }
         LastPieces = LastVertices = LastTriangles = 0;
         WrittenPieces = 0;
@@ -108,22 +113,28 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         else
         {
             int level = 0;
+            // A mirroring scale turns a primitive inside out.
+            twoSided = det < 0f;
+            int faces = 0;
             if (r.Primitive is not (PrimitiveType.Box or PrimitiveType.Plane or PrimitiveType.Quad))
             {
                 var size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
                 var pixels = size * (_orthographic ? _pixelsPerUnit : _pixelsPerUnit / MathF.Max(0.05f, distance));
                 level = PrimitiveGeometry.LevelFor(pixels);
             }
-            var key = (r.Primitive, level);
+            else if (r.Primitive == PrimitiveType.Box && !twoSided)
+            {
+                // A box shows the camera at most three faces: the others are not even stored.
+                faces = FacingFaces(RaylibConvert.ToRlWorld(m));
+            }
+            var key = (r.Primitive, level, faces);
             if (!_geometry.TryGetValue(key, out g))
             {
-                g = PrimitiveGeometry.Build(key.Item1, key.Item2);
+                g = r.Primitive == PrimitiveType.Box && faces != 0 ? PrimitiveGeometry.Box(faces) : PrimitiveGeometry.Build(key.Item1, key.Item2);
                 _geometry[key] = g;
             }
-            // A mirroring scale turns a primitive inside out.
-            twoSided = det < 0f;
         }
-        var list = ListFor(mat, twoSided);
+        var list = Ground(r, m, twoSided, mat) ? _ground : ListFor(mat, twoSided);
         if (slot != null && (slot.List != list || slot.Geometry != g))
         {
             Free(slot);
@@ -138,7 +149,14 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         }
         slot.Seen = _frame;
         slot.Set(version, _viewVersion, r, m, mat);
+        if (list == _ground)
+        {
+            // Higher slabs first: seen from above they hide the lower ones.
+            slot.SortKey = -(m.M42 + 0.5f * new Vector3(m.M21, m.M22, m.M23).Length());
+            _groundMoved = true;
+        }
         slot.Batch.MarkDirty(slot.V0, g.PositionArray.Length, slot.I0, g.IndexArray.Length);
+        slot.PendingFrame = _frame;
         if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
         _pending[_pendingCount++] = slot;
         Count(g);
@@ -175,6 +193,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     /// <summary>Gives a piece's place back to its list and forgets it.</summary>
     private void Free(Slot slot)
     {
+        if (slot.List == _ground) _groundMoved = true;
         slot.List.Free(slot);
         slot.State.Slot = null;
         var last = _live[^1];
@@ -189,6 +208,41 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         LastPieces++;
         LastVertices += g.PositionArray.Length;
         LastTriangles += g.IndexArray.Length / 3;
+    }
+
+    /// <summary>Bit mask of the faces of a unit box under <paramref name="model"/> (raylib space) that face the camera.</summary>
+    private int FacingFaces(in Matrix4x4 model)
+    {
+        Matrix4x4.Invert(model, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        int mask = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            var n = PrimitiveGeometry.BoxNormals[i];
+            var centre = Vector3.Transform(n * 0.5f, model);
+            if (_cull.Faces(centre, Vector3.TransformNormal(n, normalMatrix))) mask |= 1 << i;
+        }
+        // Seen edge-on from every side (a degenerate box): keep the top so something stays.
+        return mask == 0 ? 1 << 2 : mask;
+    }
+
+    /// <summary>Sides of a slab this long and wide (world units) or more make it ground.</summary>
+    private const float GroundSide = 2f;
+
+    /// <summary>
+    /// A plain lit box lying flat and wide (grass, a plaza, a board frame, a road): drawn after
+    /// everything standing on it, so the depth test keeps it from shading what covers it.
+    /// </summary>
+    private static bool Ground(MeshRenderer r, in Matrix4x4 m, bool twoSided, Material mat)
+    {
+        if (r.Primitive != PrimitiveType.Box || r.CustomMesh != null || twoSided || mat.Unlit || mat.Texture != null) return false;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        // Upright: its own up stays the world's up.
+        if (MathF.Abs(y.Y) < 0.99f * y.Length()) return false;
+        float w = x.Length(), h = y.Length(), d = z.Length();
+        return w >= GroundSide && d >= GroundSide && h * 4f <= MathF.Min(w, d);
     }
 
     private BatchList ListFor(Material mat, bool twoSided)
@@ -209,6 +263,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     public int Draw(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, CutoutShader cutout, Func<string, Rl.Texture2D?> texture, DrawSplit? split = null)
     {
         ReleaseUnseen();
+        if (_groundMoved) PlaceGround();
         WrittenPieces = _pendingCount;
         // A frame's usual few hundred moved pieces are written faster here than handed to workers
         // (which, on a busy machine, may not get a core soon); a whole board at once goes parallel.
@@ -220,36 +275,70 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         int calls = 0;
         fallback.SetUvTransform(Vector2.One, Vector2.Zero);
         var lit = material.Shader;
-        foreach (var list in _lists)
-        {
-            if (!list.HasContent) continue;
-            var shader = list.TwoSided ? twoSided : oneSided;
-            material.Shader = shader.IsReady ? shader.Shader : lit;
-            if (shader.IsReady) shader.SetUnlit(list.Unlit);
-            else fallback.SetUnlit(list.Unlit);
-            // One-sided lists hold only opaque primitives (no vertex colours): blending would
-            // only cost a read of every pixel they cover.
-            if (list.TwoSided) Rl.Rlgl.DisableBackfaceCulling();
-            else Rl.Rlgl.DisableColorBlend();
-            calls += list.Draw(material);
-            if (list.TwoSided) Rl.Rlgl.EnableBackfaceCulling();
-            else Rl.Rlgl.EnableColorBlend();
-        }
-        if (_textured.Count == 0) return calls;
+        // Near to far, so the depth test spares the shading of what is hidden: the figures standing
+        // about (two-sided), the boxes, the cut-outs, then the ground under all of them.
+        foreach (var i in DrawOrder) calls += DrawList(_lists[i], material, oneSided, twoSided, fallback, lit);
         var white = material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
-        material.Shader = cutout.IsReady ? cutout.Shader : lit;
-        if (!cutout.IsReady) fallback.SetUnlit(true);
-        Rl.Rlgl.DisableBackfaceCulling();
-        foreach (var list in _textured.Values)
+        if (_textured.Count > 0)
         {
-            if (!list.HasContent || texture(list.Texture!) is not { } tex) continue;
-            material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = tex;
-            calls += list.Draw(material);
+            material.Shader = cutout.IsReady ? cutout.Shader : lit;
+            if (!cutout.IsReady) fallback.SetUnlit(true);
+            Rl.Rlgl.DisableBackfaceCulling();
+            foreach (var list in _textured.Values)
+            {
+                if (!list.HasContent || texture(list.Texture!) is not { } tex) continue;
+                material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = tex;
+                calls += list.Draw(material);
+            }
+            Rl.Rlgl.EnableBackfaceCulling();
+            material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = white;
         }
-        Rl.Rlgl.EnableBackfaceCulling();
-        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = white;
+        calls += DrawList(_ground, material, oneSided, twoSided, fallback, lit);
         return calls;
     }
+
+    private static readonly int[] DrawOrder = { 2, 3, 0, 1 };
+
+    private static int DrawList(BatchList list, Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, Rl.Shader lit)
+    {
+        if (!list.HasContent) return 0;
+        var shader = list.TwoSided ? twoSided : oneSided;
+        material.Shader = shader.IsReady ? shader.Shader : lit;
+        if (shader.IsReady) shader.SetUnlit(list.Unlit);
+        else fallback.SetUnlit(list.Unlit);
+        // One-sided lists hold only opaque primitives (no vertex colours): blending would
+        // only cost a read of every pixel they cover.
+        if (list.TwoSided) Rl.Rlgl.DisableBackfaceCulling();
+        else Rl.Rlgl.DisableColorBlend();
+        var calls = list.Draw(material);
+        if (list.TwoSided) Rl.Rlgl.EnableBackfaceCulling();
+        else Rl.Rlgl.EnableColorBlend();
+        return calls;
+    }
+
+    /// <summary>Places the ground slabs again, highest first, after one of them came, went or moved.</summary>
+    private void PlaceGround()
+    {
+        _groundMoved = false;
+        _groundSlots.Clear();
+        foreach (var slot in _live)
+        {
+            if (slot.List == _ground) _groundSlots.Add(slot);
+        }
+        _groundSlots.Sort(static (a, b) => a.SortKey.CompareTo(b.SortKey));
+        _ground.Reset();
+        foreach (var slot in _groundSlots)
+        {
+            _ground.Place(slot);
+            slot.Batch.MarkDirty(slot.V0, slot.Geometry.PositionArray.Length, slot.I0, slot.Geometry.IndexArray.Length);
+            if (slot.PendingFrame == _frame) continue;
+            slot.PendingFrame = _frame;
+            if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+            _pending[_pendingCount++] = slot;
+        }
+    }
+
+    private readonly List<Slot> _groundSlots = new();
 
     /// <summary>
     /// True when this frame's pieces differ from the last drawn ones: some are written again (moved,
@@ -299,6 +388,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     {
         foreach (var l in _lists) l.Dispose();
         foreach (var l in _textured.Values) l.Dispose();
+        _ground.Dispose();
         foreach (var slot in _live) slot.State.Slot = null;
         _live.Clear();
     }
@@ -307,13 +397,17 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     internal sealed class Slot
     {
         public required BatchList List;
-        public required Batch Batch;
+        public required Batch Batch { get; set; }
         public required Geometry Geometry;
         public required PieceState State;
         public int V0;
         public int I0;
         public int Seen;
         public int Index;
+        /// <summary>The frame the piece was last queued to be written in.</summary>
+        public int PendingFrame = int.MinValue;
+        /// <summary>Drawing order within its list, where the list keeps one (the ground: minus its top's height).</summary>
+        public float SortKey;
         public int Version = int.MinValue;
         public int ViewVersion = int.MinValue;
         /// <summary>Triangles of faces turned away from the camera, left out when last written.</summary>
@@ -399,6 +493,19 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             var b = _batches[^1];
             b.Reserve(vertices, indices, out var v0, out var i0);
             return new Slot { List = this, Batch = b, Geometry = g, State = state, V0 = v0, I0 = i0 };
+        }
+
+        /// <summary>Gives a piece a new place at the end of the list (the list was emptied to place its pieces in order).</summary>
+        public void Place(Slot slot)
+        {
+            int vertices = slot.Geometry.PositionArray.Length, indices = slot.Geometry.IndexArray.Length;
+            _liveIndices += indices;
+            if (_batches.Count == 0 || !_batches[^1].Fits(vertices, indices)) _batches.Add(new Batch());
+            var b = _batches[^1];
+            b.Reserve(vertices, indices, out var v0, out var i0);
+            slot.Batch = b;
+            slot.V0 = v0;
+            slot.I0 = i0;
         }
 
         public void Free(Slot slot)

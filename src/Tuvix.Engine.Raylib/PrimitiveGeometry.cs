@@ -50,11 +50,20 @@ internal static class PrimitiveGeometry
 
     private readonly record struct Detail(int Slices, int Stacks);
 
-    private static Geometry Box()
+    /// <summary>The box's faces in their order: +X, -X, +Y, -Y, +Z, -Z (bit i of a face mask is face i).</summary>
+    public static readonly Vector3[] BoxNormals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+
+    /// <summary>All six faces.</summary>
+    public const int AllFaces = 0b111111;
+
+    /// <summary>A box with only the faces of <paramref name="faces"/> (bit i: <see cref="BoxNormals"/>[i]), for one seen from one side.</summary>
+    public static Geometry Box(int faces = AllFaces)
     {
         var g = new Geometry { FlatQuads = true };
+        int index = 0;
         void Face(Vector3 n, Vector3 u, Vector3 v)
         {
+            if ((faces & (1 << index++)) == 0) return;
             // u x v = n, so a, b, c, d run counter-clockwise seen from outside.
             var c = n * 0.5f;
             var a = g.Add(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));

@@ -24,6 +24,9 @@ public sealed class RaylibHost
     /// <summary>Longest frame time handed to the engine (after a stall or a minimised window).</summary>
     public const float MaxDeltaTime = 0.1f;
 
+    /// <summary>Frame times are whole numbers of 1/<see cref="FrameTimeSteps"/> s.</summary>
+    public const float FrameTimeSteps = 1920f;
+
     private static readonly Color NoCameraBackground = new(0.1f, 0.1f, 0.12f);
     private readonly RaylibHostOptions _options;
     private TimeSpan _lastTick;
@@ -120,8 +123,11 @@ public sealed class RaylibHost
                 if (closing && _options.ScreenshotPath == null) break;
                 var start = _clock.Elapsed;
                 var dt = FramesRun == 0 ? 1f / 60f : Math.Clamp((float)(start - _lastTick).TotalSeconds, 0f, MaxDeltaTime);
+                // Whole steps of 1/1920 s (1/60 s is 32 of them): a replay file keeps a frame's time in a byte.
+                dt = MathF.Round(dt * FrameTimeSteps) / FrameTimeSteps;
                 _lastTick = start;
                 bool userShot = ReadWindowNotices(input);
+                if (_options.ReplayFrame is { } replay) dt = replay(dt);
                 if (_restartMeasurement)
                 {
                     _restartMeasurement = false;
@@ -380,7 +386,8 @@ public sealed class RaylibHost
         var rw = Rl.Raylib.GetRenderWidth();
         var rh = Rl.Raylib.GetRenderHeight();
         Screen.SetSize(rw, rh);
-        input.Poll(rh);
+        // A replay feeds the game's input itself; the window's keys (F11, F2) still work.
+        input.Poll(rh, feedGame: _options.ReplayFrame == null);
 
         if (input.WasPressed(Rl.KeyboardKey.F11))
         {

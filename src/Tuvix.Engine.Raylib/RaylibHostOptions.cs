@@ -45,6 +45,12 @@ public sealed record RaylibHostOptions
     /// </summary>
     public Func<Fault, string>? OnFault { get; init; }
 
+    /// <summary>
+    /// A replay: called before each tick with the measured frame time, in place of reading the mouse
+    /// and keys into the game's input; feeds <see cref="Devices.Input"/> and returns the frame time to tick with.
+    /// </summary>
+    public Func<float, float>? ReplayFrame { get; init; }
+
     /// <summary>Shrinks a first window that would not fit the monitor (scripted runs keep the exact size).</summary>
     public bool FitToMonitor { get; init; } = true;
 }

@@ -26,6 +26,8 @@ public static class EngineLoop
         public bool InTick;
         public ConcurrentQueue<Action> Posted = new();
         public float _fixedAccumulator;
+        public FrameClock BeforeFrame;
+        public Action? Quitting;
     }
 
     private static State S => WorldState.Current.Get<State>();
@@ -103,6 +105,7 @@ public static class EngineLoop
         try
         {
             if (dt < 0f || float.IsNaN(dt)) dt = 0f;
+            s.BeforeFrame = ReadClock(s);
             float scaled = Time.Advance(dt);
             Input.BeginFrame();
 
@@ -161,12 +164,47 @@ public static class EngineLoop
         }
     }
 
+    /// <summary>The clock as it stood before the frame that runs now (or ran last) moved it on.</summary>
+    public static FrameClock ClockBeforeFrame => S.BeforeFrame;
+
+    /// <summary>The clock now, between frames.</summary>
+    public static FrameClock Clock => ReadClock(S);
+
+    private static FrameClock ReadClock(State s) =>
+        new(Time.FrameCount, Time.TimeSinceStart, Time.RealtimeSinceStartup, s._fixedAccumulator, Time.TimeScale);
+
+    /// <summary>
+    /// Sets the clock between frames (a replay starts its level at the clock it was recorded with):
+    /// the next frame runs as the one after <paramref name="clock"/>.
+    /// </summary>
+    public static void SetClock(FrameClock clock)
+    {
+        var s = S;
+        if (s.InTick) throw new InvalidOperationException("The clock cannot be set during a tick.");
+        Time.FrameCount = clock.Frame;
+        Time.TimeSinceStart = clock.Time;
+        Time.RealtimeSinceStartup = clock.Realtime;
+        Time.TimeScale = clock.TimeScale;
+        s._fixedAccumulator = clock.FixedAccumulator;
+    }
+
     /// <summary>Sends the focus notice to every behaviour.</summary>
     public static void NotifyFocus(bool focused) => World.Broadcast("OnApplicationFocus", b => b.OnApplicationFocus(focused));
 
     public static void NotifyPause(bool paused) => World.Broadcast("OnApplicationPause", b => b.OnApplicationPause(paused));
 
-    public static void NotifyQuit() => World.Broadcast("OnApplicationQuit", static b => b.OnApplicationQuit());
+    /// <summary>Raised as the game is told it quits, before any behaviour hears it (while every object is still there).</summary>
+    public static event Action? Quitting
+    {
+        add => S.Quitting += value;
+        remove => S.Quitting -= value;
+    }
+
+    public static void NotifyQuit()
+    {
+        Safe("a quit notice", () => S.Quitting?.Invoke());
+        World.Broadcast("OnApplicationQuit", static b => b.OnApplicationQuit());
+    }
 
     /// <summary>
     /// The one world reset: destroys every object of the world (their OnDisable and OnDestroy run),

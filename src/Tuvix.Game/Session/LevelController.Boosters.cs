@@ -15,6 +15,7 @@ public sealed partial class LevelController
     public void RefreshMan()
     {
         if (GlobalConfig.IsOnPropItemAnim) return;
+        LevelRecorder.Note("booster: refresh");
         GlobalConfig.IsOnPropItemAnim = true;
         try
         {
@@ -30,6 +31,7 @@ public sealed partial class LevelController
     /// <summary>Arms the flying saucer: the next released group is lifted away.</summary>
     public void UFOMan()
     {
+        LevelRecorder.Note("booster: saucer armed");
         GlobalConfig.IsOnUseUFOItem = true;
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventID_PropItem_UseUFO);
         LevelEvents.Track(GameTrackEventConfig.Prop_cost, "prop_id", GlobalConfig.PropRewardsId[ItemId.UFO吸走]);
@@ -62,6 +64,7 @@ public sealed partial class LevelController
     /// <summary>Clear booster: the two rearmost occupied waiting slots are emptied onto buses.</summary>
     public void ClearMan()
     {
+        LevelRecorder.Note("booster: clear");
         EmptyRearSlots();
         LevelEvents.Track(GameTrackEventConfig.Prop_cost, "prop_id", GlobalConfig.PropRewardsId[ItemId.清除小人]);
     }
@@ -70,12 +73,14 @@ public sealed partial class LevelController
     public void AddSlot()
     {
         var slot = _levelManager?.SlotsContro?.GetLockSlot();
+        LevelRecorder.Note(slot != null ? "slot unlocked" : "no slot to unlock");
         if (slot != null) slot.IsLock = false;
     }
 
     /// <summary>Play resumes; the holding slot and the two rearmost occupied waiting slots are emptied onto buses.</summary>
     public void Revive()
     {
+        LevelRecorder.Note("revived");
         // A revive gives the next stay in the holding slot its full two seconds.
         CheckGameTime = 0f;
         SetGameState(GameState.Play);

@@ -167,9 +167,24 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
         OnLevelAsset(asset?.Name ?? "(none)", asset);
     }
 
+    /// <summary>
+    /// Starts a level from its bytes as a recorded attempt was started (a replay): as the level number
+    /// it was (the run's chosen level when <paramref name="chosen"/>), or as a level file when
+    /// <paramref name="number"/> is null.
+    /// </summary>
+    public void StartRecordedLevel(TextAsset asset, int? number, bool chosen, int startType)
+    {
+        if (number is { } n && chosen) ChosenLevel = n;
+        if (!BeginStart(startType)) return;
+        SetGameState(GameState.Play);
+        _fileStart = number == null;
+        OnLevelAsset(number?.ToString(CultureInfo.InvariantCulture) ?? asset.Name, asset);
+    }
+
     private bool BeginStart(object? param)
     {
         if (isLoading) return false;
+        LevelRecorder.End("the next level start");
         _startRealtime = Time.RealtimeSinceStartup;
         _startType = param is int type ? type : StartNormal;
         isLoading = true;
@@ -183,8 +198,6 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
             input.OnClicked += PlayerOnClicked;
             input.OnHold += PlayerOnClicked;
             input.OnClickUp += PlayerOnClickUp;
-            input.OnMoveHighlight += MoveHighlight;
-            input.OnActivateHighlight += TapHighlighted;
         }
         highlighted = null;
         return true;
@@ -194,6 +207,8 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
     {
         LastLoadError = null;
         LoadedLevel = level;
+        if (asset is { Bytes.Length: > 0 })
+            LevelRecorder.Begin(asset.Name, asset.Bytes, _fileStart ? null : LevelId, ChosenLevel != null, _startType);
         try
         {
             _levelManager?.Init();
@@ -216,6 +231,7 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
         }
         if (LastLoadError != null)
         {
+            LevelRecorder.Discard();
             LogManager.LogError(LastLoadError);
             LevelViews.Show(LevelViews.UITipsPage, LastLoadError);
         }
@@ -289,6 +305,7 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
     /// <summary>The level is won: advance the level number (not past the last), count the day's pass, save, show the win view.</summary>
     public void LevelWin()
     {
+        LevelRecorder.Note("won");
         LevelEvents.Track(GameTrackEventConfig.Level_win, "level_id", LevelId);
         var rows = ConfigData.game_level.GetAll();
         // Without a level table (missing or unreadable) the game still goes on to the next level.
@@ -334,6 +351,7 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
             if (CheckGameTime >= ReviveDelay)
             {
                 SetGameState(GameState.PlayPause);
+                LevelRecorder.Note("revive offered");
                 LevelViews.Show(LevelViews.UIRevivePage);
             }
         }

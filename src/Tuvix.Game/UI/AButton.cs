@@ -17,6 +17,18 @@ public class AButton : Button
     public const string ClickSound = "ButtonClick";
     public const string ClickEvent = "USER_LEVEL_ACTION";
 
+    private sealed class Watch
+    {
+        public Action<AButton>? OnClick;
+    }
+
+    /// <summary>Hears every click of a button of the world before it runs (the level recorder's notes).</summary>
+    public static Action<AButton>? ClickWatch
+    {
+        get => WorldState.Current.Get<Watch>().OnClick;
+        set => WorldState.Current.Get<Watch>().OnClick = value;
+    }
+
     public Action? cb;
     public Action<object?>? cb1;
     public object? param;
@@ -73,8 +85,9 @@ public class AButton : Button
 
     private void OnClickHandler()
     {
+        ClickWatch?.Invoke(this);
         PellumSDK.Instance.Vibrate(ShakeInfo(0));
-        GameTrackEvent.TrackEvent(ClickEvent, null);
+        GameTrackEvent.TrackEvent(ClickEvent, new Dictionary<string, object?>());
         if (Sound != ButtonSound.Empty)
             AudioManager.Instance.PlayAudio(ClickSound, 1, 0);
         if (cb1 != null)

@@ -44,6 +44,11 @@ public sealed class CrashWindowTests : IDisposable
         {
             Assert.Contains("Level: 1", text);
             Assert.Contains("Window: 720x1280", text);
+            // The attempt in progress is kept as a replay the report names.
+            Assert.Contains("level 1, ", text);
+            var replay = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "replays"), "replay-*-1.json"));
+            Assert.Contains("replay: " + replay, text);
+            Assert.Contains("\"why\": \"a fault\"", File.ReadAllText(replay));
         }
 
         var (again, againOutput) = AppProcess.Run(_output, 3, null, "--frames", "5", "--data-dir", _dir);

@@ -89,11 +89,12 @@ public sealed class GameWorldTests
         RuntimeHelpers.RunClassConstructor(typeof(ParticleEffect).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(Tuvix.Engine.Pathfinding.GridPathfinding).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(Tuvix.Engine.UI.UiSystem).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(Tuvix.Session.LevelRecorder).TypeHandle);
 
         Assert.Equal(["ui.events", "CameraShake"], EngineLoop.SystemsIn(FramePhase.Input));
         Assert.Empty(EngineLoop.SystemsIn(FramePhase.Fixed));
         Assert.Equal(["Tuvix.Engine.ParticleEffect", "GameConfig.ConfigLoadWatchdog"], EngineLoop.SystemsIn(FramePhase.AfterUpdate));
         Assert.Equal(["Tweens"], EngineLoop.SystemsIn(FramePhase.Tweens));
-        Assert.Equal(["Pathfinding.GraphUpdates", "ui.canvases"], EngineLoop.SystemsIn(FramePhase.AfterLateUpdate));
+        Assert.Equal(["Pathfinding.GraphUpdates", "ui.canvases", "Tuvix.Session.LevelRecorder"], EngineLoop.SystemsIn(FramePhase.AfterLateUpdate));
     }
 }

@@ -21,6 +21,26 @@ public sealed class PrimitiveGeometryTests
     public static TheoryData<PrimitiveType> All => new(Enum.GetValues<PrimitiveType>());
 
     [Theory]
+    [InlineData(0b000100)]          // the top alone
+    [InlineData(0b010101)]          // top, +X and +Z: a box seen from a corner above
+    [InlineData(PrimitiveGeometry.AllFaces)]
+    public void A_box_with_some_faces_keeps_exactly_those_facing_their_own_way(int faces)
+    {
+        var g = PrimitiveGeometry.Box(faces);
+        var kept = Enumerable.Range(0, 6).Where(i => (faces & (1 << i)) != 0).Select(i => PrimitiveGeometry.BoxNormals[i]).ToList();
+        Assert.Equal(kept.Count * 4, g.Positions.Count);
+        Assert.Equal(kept.Count * 6, g.Indices.Count);
+        for (int f = 0; f < kept.Count; f++)
+        {
+            for (int v = f * 4; v < f * 4 + 4; v++)
+            {
+                Assert.Equal(kept[f], g.Normals[v]);
+                Assert.Equal(0.5f, Vector3.Dot(g.Positions[v], kept[f]), 5);
+            }
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Closed))]
     public void Closed_shapes_face_outwards_so_culling_keeps_their_outside(PrimitiveType type, int level)
     {

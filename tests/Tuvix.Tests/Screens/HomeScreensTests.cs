@@ -56,7 +56,7 @@ public sealed class HomeScreensTests : IDisposable
         Levels(rows);
         LevelController.Instance.LevelId = level;
         var home = Open<UIHomePage>(UIConfig.UIHomePage);
-        Assert.Equal("LEVEL 7", home.StartBtnTest!.text);
+        Assert.Equal("第7关", home.StartBtnTest!.text);
         Assert.Equal(8, home.homeItems.Count);
         for (int i = 0; i < home.homeItems.Count; i++)
         {
@@ -71,7 +71,7 @@ public sealed class HomeScreensTests : IDisposable
         // The list follows the level number.
         LevelController.Instance.LevelId = 8;
         _s.Host.Step(2);
-        Assert.Equal("LEVEL 8", home.StartBtnTest.text);
+        Assert.Equal("第8关", home.StartBtnTest.text);
         Assert.False(home.homeItems[0].Lock!.ActiveSelf);
     }
 
@@ -173,10 +173,10 @@ public sealed class HomeScreensTests : IDisposable
         var bar = go.AddComponent<CurrencyBar>();
         _s.Host.Step();
         Assert.Equal("0", bar._currencyText!.Value);
-        ItemController.Instance.AddItem(ItemId.金币, 100);
+        ItemController.Instance.AddItem(ItemId.金币, 1085);
         _s.Host.Seconds(0.5f);
-        Assert.InRange(bar._curNum, 1, 99);
+        Assert.InRange(bar._curNum, 1, 1084);
         _s.Host.Seconds(0.6f);
-        Assert.Equal("100", bar._currencyText.Value);
+        Assert.Equal("1,085", bar._currencyText.Value);
     }
 }

@@ -50,7 +50,7 @@ def coin_bar(x, y):
     return node("CurrencyBar", anchored(0, 1, x, y, 250, 76),
                 [image("chip", "#00000055", raycast=True), {"type": "AButton"}, {"type": "CurrencyBar", "itemId": 4}], [
         node("Coin", anchored(0, 0.5, -6, 0, 84, 84, 0, 0.5), [image("coin", preserveAspect=True)]),
-        node("Num", fill(80, 0, 62, 4), [text(literal="0", size=40, color=WHITE, outline=("#00000066", 2), kind="Text")]),
+        node("Num", fill(80, 0, 62, 4), [text(literal="0", size=40, color=WHITE, outline=("#00000066", 2), wrap="Overflow", minSize=24)]),
         node("Addition", anchored(1, 1, 6, 6, 30, 30), [image("red_dot")], active=False),
         node("Add", anchored(1, 0.5, -8, 0, 56, 56, 1, 0.5), [image("circle", "#3FA33A")], [
             node("Plus", centre(32, 32, 0, 1), [image("plus", preserveAspect=True)]),
@@ -89,7 +89,7 @@ def home_page(name):
             ]),
         ]),
         node("StartBtn", anchored(0.5, 0, 0, 170, 420, 136, 0.5, 0), [image("btn_green", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
-            node("StartBtnTest", fill(16, 0, 16, 10), [text(literal="LEVEL 1", size=60, color=WHITE, outline=(GREEN_LINE, 4))]),
+            node("StartBtnTest", fill(16, 0, 16, 10), [text(literal="Level 1", size=60, color=WHITE, outline=(GREEN_LINE, 4), wrap="Overflow", minSize=36)]),
         ]),
         node("Version", anchored(0.5, 0, 0, 40, 300, 40),
              [text(literal="V", size=24, color=WHITE, kind="Text"), {"type": "VersonCommponent"}]),
