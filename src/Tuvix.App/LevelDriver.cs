@@ -22,10 +22,8 @@ using Tuvix.Session;
 namespace Tuvix.App;
 
 /// <summary>
-/// Starts the --level level through the level session, with the level's views on the UI root.
-/// Keys are accelerators of the visible buttons: 1, 2, 3 the boosters, 4 the slot dialog, Esc the
-/// top dialog's close, Enter its main button. Space taps a group that can leave through the real
-/// tap path (a tester's shortcut).
+/// Starts the --level level through the level session, with the level's views on the UI root;
+/// --autoplay taps a group that can leave now and then through the real tap path.
 /// </summary>
 public sealed class LevelDriver : Behaviour
 {
@@ -167,32 +165,15 @@ public sealed class LevelDriver : Behaviour
 
     protected override void Update()
     {
-        bool tap = Input.GetKeyDown(Key.Space) && !LevelScreenKeys.IsDialogOpen;
         // A scripted player reads a tutorial hint for a while before it taps on.
         _guideSeconds = GuideController.Instance.IsGuiding ? _guideSeconds + Time.DeltaTime : 0f;
-        if (AutoTapInterval > 0f && (_guideSeconds == 0f || _guideSeconds >= GuideReadSeconds))
-        {
-            _sinceAutoTap += Time.DeltaTime;
-            if (_sinceAutoTap >= AutoTapInterval)
-            {
-                _sinceAutoTap = 0f;
-                tap = true;
-            }
-        }
-        if (tap) TapLeavableGroup();
+        if (AutoTapInterval <= 0f || (_guideSeconds > 0f && _guideSeconds < GuideReadSeconds)) return;
+        _sinceAutoTap += Time.DeltaTime;
+        if (_sinceAutoTap < AutoTapInterval) return;
+        _sinceAutoTap = 0f;
+        TapLeavableGroup();
     }
 
-    /// <summary>Taps a random group that can leave: the session's press runs at its screen point, then its release.</summary>
-    public bool TapLeavableGroup()
-    {
-        var session = Session;
-        if (!session.CanReleaseNow) return false;
-        var units = session.GetLeavableUnits();
-        if (units.Count == 0) return false;
-        var man = units[Rng.Next(units.Count)].GridPieces[0].ManEntity;
-        if (man == null || LevelController.TapPoint(man) is not { } point) return false;
-        session.PlayerOnClicked(point);
-        session.PlayerOnClickUp();
-        return true;
-    }
+    /// <summary>Taps a random group that can leave, as the tester's Space does.</summary>
+    public bool TapLeavableGroup() => Session.TapLeavableGroup();
 }

@@ -151,6 +151,14 @@ public sealed class HeadlessHost : IDisposable
             _host.Step();
         }
 
+        /// <summary>Turns the mouse wheel by <paramref name="steps"/> (positive: away from the user) over a point, then runs one frame.</summary>
+        public void Wheel(Vector2 screen, float steps)
+        {
+            Input.SetMousePosition(screen);
+            Input.SetScroll(steps);
+            _host.Step();
+        }
+
         /// <summary>Sets the touches of the next frame as they are, then runs one frame.</summary>
         public void Touches(params Touch[] touches)
         {

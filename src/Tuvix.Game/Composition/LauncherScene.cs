@@ -93,6 +93,7 @@ public static class LauncherScene
         var input = InputManager.Instance!;
         input.sceneCamera = Camera.Main;
         input.UseMouse = true;
+        new GameObject("KeyRouter").AddComponent<KeyRouter>();
         game.mainCamera = Camera.Main;
 
         new GameObject("GuideLevelTrigger").AddComponent<GuideLevelTrigger>();

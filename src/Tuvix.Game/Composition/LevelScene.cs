@@ -2,6 +2,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
+using Tuvix.Screens;
 
 namespace Tuvix.Composition;
 
@@ -18,6 +19,7 @@ public static class LevelScene
         var input = InputManager.Instance!;
         input.sceneCamera = Camera.Main;
         input.UseMouse = true;
+        new GameObject("KeyRouter").AddComponent<KeyRouter>();
         return manager;
     }
 }

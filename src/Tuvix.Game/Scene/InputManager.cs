@@ -31,12 +31,6 @@ public sealed class InputManager : SingletonMono<InputManager>
     public event Action? OnClickUp;
     public event Action? OnExit;
 
-    /// <summary>An arrow key: move the keyboard highlight one group along (x, z) on the board.</summary>
-    public event Action<int, int>? OnMoveHighlight;
-
-    /// <summary>Enter or Space: tap the highlighted group.</summary>
-    public event Action? OnActivateHighlight;
-
     /// <summary>Removes every handler of the four events.</summary>
     public void ResetInput()
     {
@@ -44,8 +38,6 @@ public sealed class InputManager : SingletonMono<InputManager>
         OnHold = null;
         OnClickUp = null;
         OnExit = null;
-        OnMoveHighlight = null;
-        OnActivateHighlight = null;
     }
 
     protected override void Update()
@@ -56,17 +48,6 @@ public sealed class InputManager : SingletonMono<InputManager>
         }
         if (UseMouse) HandleMouseInput();
         else HandleTouchInput();
-        HandleKeys();
-    }
-
-    /// <summary>Arrows move the highlight over the board (up is away from the player), Enter or Space taps it.</summary>
-    public void HandleKeys()
-    {
-        if (Input.GetKeyDown(Key.Left)) OnMoveHighlight?.Invoke(-1, 0);
-        if (Input.GetKeyDown(Key.Right)) OnMoveHighlight?.Invoke(1, 0);
-        if (Input.GetKeyDown(Key.Up)) OnMoveHighlight?.Invoke(0, 1);
-        if (Input.GetKeyDown(Key.Down)) OnMoveHighlight?.Invoke(0, -1);
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) OnActivateHighlight?.Invoke();
     }
 
     /// <summary>One event for the first touch by its phase; a cancelled touch raises nothing.</summary>

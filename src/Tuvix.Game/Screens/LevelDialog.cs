@@ -25,6 +25,9 @@ public abstract class LevelDialog : UIBase
     /// <summary>The button Enter presses.</summary>
     public abstract AButton? MainButton { get; }
 
+    /// <summary>The button Esc presses when the dialog's close is not the button with the close behaviour.</summary>
+    public virtual AButton? CloseButton => null;
+
     /// <summary>Closes itself on level start, win, fail and restart.</summary>
     protected virtual bool ClosesOnLevelEvents => false;
 
@@ -90,12 +93,8 @@ public abstract class LevelDialog : UIBase
 
     protected static void Track(string eventId, params (string Key, object? Value)[] props)
     {
-        Dictionary<string, object?>? d = null;
-        if (props.Length > 0)
-        {
-            d = new Dictionary<string, object?>(StringComparer.Ordinal);
-            foreach (var (k, v) in props) d[k] = v;
-        }
+        var d = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var (k, v) in props) d[k] = v;
         Tuvix.Sdk.GameTrackEvent.TrackEvent(eventId, d);
     }
 

@@ -3,10 +3,7 @@ using Tuvix.Sdk;
 
 namespace Tuvix.Screens;
 
-/// <summary>
-/// Lives on the UI root while the level's views can show: the desktop's adverts and store
-/// confirmations open their views, and the keys press the visible buttons.
-/// </summary>
+/// <summary>Lives on the UI root while the level's views can show: the desktop's adverts and store confirmations open their views.</summary>
 public sealed class LevelScreenHost : Behaviour
 {
     protected override void OnEnable()
@@ -26,6 +23,4 @@ public sealed class LevelScreenHost : Behaviour
         PellumSDK_Desktop.InterstitialStarted -= UIAdvertPage.OnInterstitial;
         PellumSDK_Desktop.PurchaseRequested -= UIStorePage.OnPurchaseRequested;
     }
-
-    protected override void Update() => LevelScreenKeys.Update();
 }

@@ -1,6 +1,10 @@
+using System.Collections.Frozen;
+using System.Numerics;
 using Tuvix.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.UI;
+using Tuvix.Player;
 using Tuvix.Scene;
 using Tuvix.Session;
 using Tuvix.Traffic;
@@ -9,12 +13,25 @@ using Tuvix.UI;
 namespace Tuvix.Screens;
 
 /// <summary>
-/// The UI root for a level run and the desktop's keys, each one a click on a visible button:
-/// 1–3 the boosters, 4 the slot dialog (as a tap on the locked slot), Esc the top dialog's close,
-/// Enter the top dialog's main button.
+/// The game's keys, all read here (<see cref="KeyRouter"/> calls <see cref="Update"/> once a frame).
+/// A key does what a click on the button it stands for would do at that moment, through the same
+/// click, and nothing when that button is hidden, covered or switched off:
+/// Esc the close button of the top dialog (home, the level screen and the win screen have none, so
+/// Esc does nothing there); Enter the top dialog's main button, or with no dialog the start button on
+/// home and the highlighted group in a level; 1–3 the boosters (2 while the saucer is armed: the hint's
+/// cancel, where the saucer button was); 4 the slot dialog, as a tap on the locked slot; the arrows
+/// move the board's highlight and Space taps it (with none lit: a group that can leave, a tester's
+/// shortcut). The tutorial overlay, the debug panel and tips are no dialogs: keys go past them.
+/// Under a dialog the board and booster keys do nothing.
 /// </summary>
 public static class LevelScreenKeys
 {
+    /// <summary>Views that are no dialog for the keys: the screens under the dialogs and what floats over every view.</summary>
+    private static readonly FrozenSet<string> NotDialogs = new[]
+    {
+        UIConfig.UIGamePage, UIConfig.UIHomePage, UIConfig.UIGMPage, UIConfig.UIGuidePage, UIConfig.UITipsPage,
+    }.ToFrozenSet(StringComparer.Ordinal);
+
     /// <summary>Gives the view manager a root when nothing did yet, and lets the desktop's adverts and store show their views.</summary>
     public static void EnsureViews()
     {
@@ -25,18 +42,19 @@ public static class LevelScreenKeys
         if (root.GetComponent<LevelScreenHost>() == null) root.AddComponent<LevelScreenHost>();
     }
 
-    /// <summary>The topmost open view above the in-level screen (adverts and the store first), or null.</summary>
+    /// <summary>The topmost shown view that is a dialog for the keys (adverts and the store first), or null.</summary>
     public static UIBase? TopDialog()
     {
         var layer = UIManager.Instance.uiLayer;
         if (layer.loadingLayer == null) return null;
-        foreach (var container in new[] { layer.loadingLayer, layer.soleLayer, layer.panelLayer })
+        foreach (var container in new[] { layer.loadingLayer, layer.soleLayer, layer.panelLayer, layer.sceneLayer })
         {
             var t = container.Transform;
             for (int i = t.ChildCount - 1; i >= 0; i--)
             {
                 var ui = t.GetChild(i).GameObject.GetComponent<UIBase>();
-                if (ui != null && ui is not UIGamePage && ui.GameObject.ActiveSelf && !ui.IsDestroyed) return ui;
+                if (ui == null || ui.IsDestroyed || !ui.GameObject.ActiveSelf) continue;
+                if (!NotDialogs.Contains(ui.UiData.ClassName)) return ui;
             }
         }
         return null;
@@ -47,6 +65,10 @@ public static class LevelScreenKeys
     public static UIGamePage? GamePage =>
         UIManager.Instance.GetView(UIConfig.UIGamePage) is UIGamePage page && UIManager.Instance.IsShowView(UIConfig.UIGamePage) ? page : null;
 
+    public static UIHomePage? HomePage =>
+        UIManager.Instance.GetView(UIConfig.UIHomePage) is UIHomePage page && UIManager.Instance.IsShowView(UIConfig.UIHomePage) ? page : null;
+
+    /// <summary>The frame's keys, each once, in a fixed order.</summary>
     public static void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) Escape();
@@ -56,37 +78,70 @@ public static class LevelScreenKeys
         if (Input.GetKeyDown(Key.Alpha2)) Booster(1);
         if (Input.GetKeyDown(Key.Alpha3)) Booster(2);
         if (Input.GetKeyDown(Key.Alpha4)) SlotDialog();
+        var session = LevelController.Instance;
+        if (Input.GetKeyDown(Key.Left)) session.MoveHighlight(-1, 0);
+        if (Input.GetKeyDown(Key.Right)) session.MoveHighlight(1, 0);
+        if (Input.GetKeyDown(Key.Up)) session.MoveHighlight(0, 1);
+        if (Input.GetKeyDown(Key.Down)) session.MoveHighlight(0, -1);
+        if (Input.GetKeyDown(Key.Space) && !session.TapHighlighted()) session.TapLeavableGroup();
     }
 
-    /// <summary>The close button of the top dialog; a screen without one (the win screen) stays.</summary>
-    public static bool Escape()
-    {
-        var top = TopDialog();
-        if (top == null || top is UISettlementPage) return false;
-        top.Close();
-        return true;
-    }
+    /// <summary>The close button of the top dialog; false when there is none to press.</summary>
+    public static bool Escape() => TopDialog() is { } top && Click(CloseButtonOf(top));
 
-    /// <summary>The main button of the top dialog.</summary>
+    /// <summary>The main button of the top dialog; with no dialog, the start button on home or the highlighted group in a level.</summary>
     public static bool Enter()
     {
-        if (TopDialog() is not LevelDialog { MainButton: { } main } || !main.Interactable || !main.GameObject.ActiveInHierarchy) return false;
-        main.TouchCallback();
-        return true;
+        if (TopDialog() is { } top) return Click(MainButtonOf(top));
+        if (HomePage is { } home) return Click(home.StartBtn);
+        return LevelController.Instance.TapHighlighted();
     }
 
+    /// <summary>The booster button <paramref name="index"/>; the saucer's key cancels an armed saucer through the hint's button.</summary>
     public static bool Booster(int index)
     {
-        if (GamePage?.Items[index] is not { } item || item.aBtn is not { } b || !b.Interactable) return false;
-        b.TouchCallback();
+        if (GamePage is not { } page) return false;
+        if (page.Items[index]?.aBtn is { } b && Click(b)) return true;
+        return index == (int)PropItemType.UFO吸走 && Click(page.CancelUfoButton);
+    }
+
+    /// <summary>The slot dialog, as a tap on the first locked slot does while the level runs and nothing covers the slot.</summary>
+    public static bool SlotDialog()
+    {
+        if (!AppRoot.IsPlaying || LevelManager.Instance?.SlotsContro?.GetLockSlot() is not { } slot) return false;
+        var at = LevelController.ScreenPoint(slot.Transform.Position);
+        if (at is not { } p || UiSystem.Raycast(p) != null) return false;
+        LevelViews.Show(LevelViews.UIAddSlotPage);
         return true;
     }
 
-    /// <summary>The slot dialog, as a tap on the first locked slot does while the level runs.</summary>
-    public static bool SlotDialog()
+    /// <summary>A dialog's close button: its own, or the button carrying the close behaviour.</summary>
+    public static AButton? CloseButtonOf(UIBase view) =>
+        view is LevelDialog { CloseButton: { } own } ? own : view.GetComponentInChildren<BtnClose>()?.GetComponent<AButton>();
+
+    public static AButton? MainButtonOf(UIBase view) => view switch
     {
-        if (!AppRoot.IsPlaying || LevelManager.Instance?.SlotsContro?.GetLockSlot() == null) return false;
-        LevelViews.Show(LevelViews.UIAddSlotPage);
+        LevelDialog d => d.MainButton,
+        UIRewardPage reward => reward.btnCollect,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Clicks a button as the pointer would: only when it is shown and interactable, the UI takes
+    /// input, and a click at its centre would land on it (on the screen, and nothing drawn over it
+    /// takes the click).
+    /// </summary>
+    public static bool Click(Button? button)
+    {
+        if (button == null || button.IsDestroyed || !button.IsActiveAndEnabled || !button.IsInteractable()) return false;
+        if (EventSystem.Current == null || button.GameObject.GetComponent<RectTransform>() is not { } rt) return false;
+        UiSystem.UpdateCanvases();
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rt.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        if (centre.X < 0f || centre.Y < 0f || centre.X >= Screen.Width || centre.Y >= Screen.Height) return false;
+        if (UiSystem.Raycast(centre) is not { } hit || EventSystem.FindHandler<IPointerClickHandler>(hit.GameObject) != button.GameObject) return false;
+        EventSystem.Execute<IPointerClickHandler>(button.GameObject, static (h, d) => h.OnPointerClick(d), new PointerEventData());
         return true;
     }
 }

@@ -34,6 +34,8 @@ public sealed class UIAdvertPage : LevelDialog
 
     public override AButton? MainButton => _close;
 
+    public override AButton? CloseButton => _close;
+
     /// <summary>Seconds until the card may be closed with its reward (0 once it may).</summary>
     public float SecondsLeft => _left;
 

@@ -36,6 +36,7 @@ public sealed class UIGamePage : UIBase
     /// <summary>The settings button: its own behaviour opens the settings.</summary>
     internal static readonly ViewChild<AButton> BtnSettingChild = Children.Add<AButton>("BtnSetting");
     private static readonly ViewChild<AButton> CoinBarChild = Children.Add<AButton>("CoinBar");
+    private static readonly ViewChild<AButton> BtnCancelUfoChild = Children.Add<AButton>("BtnCancelUfo");
     private static readonly ViewChild<AText> CoinTextChild = Children.Add<AText>("CoinText");
 
     public RectTransform? PropItems;
@@ -46,6 +47,9 @@ public sealed class UIGamePage : UIBase
     public UILevelInfo? LevelInfo;
     public Image? LevelInfoImage;
     public readonly PropItem?[] Items = new PropItem?[3];
+
+    /// <summary>The button of the saucer's hint that calls an armed saucer off (the saucer goes back to the stock).</summary>
+    public AButton? CancelUfoButton;
     private AText? _coinText;
     private float _coinShown;
     private float _coinFrom;
@@ -79,6 +83,8 @@ public sealed class UIGamePage : UIBase
             }
         }
         GetUIComponent(CoinBarChild)?.SetClickCallback(() => UIManager.Instance.ShowViewAsync(UIConfig.UIShopPage, null, null));
+        CancelUfoButton = GetUIComponent(BtnCancelUfoChild);
+        CancelUfoButton?.SetClickCallback(() => LevelController.Instance.CheckIsOnUseUfo());
         _coinText = GetUIComponent(CoinTextChild);
     }
 
@@ -221,7 +227,7 @@ public sealed class UIGamePage : UIBase
         ShowCoins();
     }
 
-    private void ShowCoins() => SetText(_coinText, CoinsShown.ToString("N0", CultureInfo.InvariantCulture));
+    private void ShowCoins() => SetText(_coinText, NumberText.Format(CoinsShown));
 
     private static void SetText(Text? t, string value)
     {

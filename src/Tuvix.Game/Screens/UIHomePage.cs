@@ -3,6 +3,7 @@ using GameConfig;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.UI;
@@ -67,7 +68,7 @@ public sealed class UIHomePage : UIBase
     {
         int level = LevelController.Instance.LevelId;
         if (StartBtnTest != null)
-            StartBtnTest.text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+            LanguageManager.Instance?.RegisterLabelText(StartBtnTest, ShowStartLabel);
         var rows = ConfigData.game_level.GetAll();
         int last = rows.Count > 0 ? rows[^1].id : 0;
         for (int i = 0; i < homeItems.Count; i++)
@@ -80,6 +81,19 @@ public sealed class UIHomePage : UIBase
         }
     }
 
+    /// <summary>Text id of the start button's "Level {0}".</summary>
+    public const int StartLabelTextId = 110;
+
+    /// <summary>The start button's label in the player's language, for the current level.</summary>
+    public static string StartLabel(int level) =>
+        string.Format(CultureInfo.InvariantCulture, LanguageManager.GetLanguageTxt(StartLabelTextId), level);
+
+    private void ShowStartLabel()
+    {
+        if (StartBtnTest != null)
+            StartBtnTest.text = StartLabel(LevelController.Instance.LevelId);
+    }
+
     /// <summary>The coin bar's "+": the shop over the home screen.</summary>
     public static void OpenShop() => UIManager.Instance.ShowViewAsync(UIConfig.UIShopPage, null, null);
 
@@ -89,10 +103,24 @@ public sealed class UIHomePage : UIBase
         Close();
     }
 
+    /// <summary>Seconds the list stays where the mouse wheel put it before it glides back, as it does after a drag.</summary>
+    public const float WheelHoldSeconds = 1.5f;
+
+    private float _wheelHold;
+
     protected override void Update()
     {
         var view = ScrollView;
-        if (view == null || view.IsDragging) return;
+        if (view == null) return;
+        if (Input.MouseScrollDelta != 0f && EventSystem.Current?.Pointer.Hit is { } hit && hit.Transform.IsChildOf(view.Transform))
+            _wheelHold = WheelHoldSeconds;
+        if (_wheelHold > 0f)
+        {
+            _wheelHold -= Time.DeltaTime;
+            forceScroll = false;
+            return;
+        }
+        if (view.IsDragging) return;
         float p = view.VerticalNormalizedPosition;
         if (forceScroll)
         {

@@ -16,9 +16,12 @@ public sealed class UIStorePage : LevelDialog
     private static readonly ViewChild<AText> PriceChild = Children.Add<AText>("Price");
 
     private AButton? _buy;
+    private AButton? _cancel;
     private StoreRequest? _request;
 
     public override AButton? MainButton => _buy;
+
+    public override AButton? CloseButton => _cancel;
 
     /// <summary>The request on show, for tests.</summary>
     public StoreRequest? Request => _request;
@@ -30,7 +33,8 @@ public sealed class UIStorePage : LevelDialog
         InitUIComponents(Children);
         _buy = GetUIComponent(BtnBuyChild);
         _buy?.SetClickCallback(Buy);
-        GetUIComponent(BtnCancelChild)?.SetClickCallback(Close);
+        _cancel = GetUIComponent(BtnCancelChild);
+        _cancel?.SetClickCallback(Close);
     }
 
     public override void InitView()

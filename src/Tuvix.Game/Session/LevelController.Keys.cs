@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tuvix.Board;
+using Tuvix.Engine.Core;
 using Tuvix.Scene;
 using Tuvix.Traffic;
 
@@ -51,23 +52,37 @@ public sealed partial class LevelController
         manager.UpdateLineRenender(ExtractMergedOuterContour(highlighted));
     }
 
-    /// <summary>Taps the highlighted group through the same release as a click on it.</summary>
-    public void TapHighlighted()
+    /// <summary>Taps the highlighted group through the same release as a click on it; false when none is lit.</summary>
+    public bool TapHighlighted()
     {
-        if (!IsTapAccepted || highlighted is not { Count: > 0 } group) return;
+        if (!IsTapAccepted || highlighted is not { Count: > 0 } group) return false;
         var manager = _levelManager!;
-        if (group.Exists(u => u.GridPieces.Count != 4)) return;
+        if (!manager.lineRenderer!.GameObject.ActiveSelf || group.Exists(u => u.GridPieces.Count != 4)) return false;
         var man = group[0].GridPieces[0].ManEntity;
-        if (man == null) return;
+        if (man == null) return false;
         if (manager.TempOneSlotContro is { ManCount: > 0 })
         {
             PlayerOnClicked(TapPoint(man) ?? default);
-            return;
+            return true;
         }
         manager.OneSlot = null;
         manager.man = man;
         colorRegionUnit2X2s = group;
         highlighted = null;
         PlayerOnClickUp();
+        return true;
+    }
+
+    /// <summary>Taps a random group that can leave: the press runs at its screen point, then its release (a tester's shortcut, and scripted play).</summary>
+    public bool TapLeavableGroup()
+    {
+        if (!CanReleaseNow) return false;
+        var units = GetLeavableUnits();
+        if (units.Count == 0) return false;
+        var man = units[Rng.Next(units.Count)].GridPieces[0].ManEntity;
+        if (man == null || TapPoint(man) is not { } point) return false;
+        PlayerOnClicked(point);
+        PlayerOnClickUp();
+        return true;
     }
 }

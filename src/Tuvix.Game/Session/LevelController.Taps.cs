@@ -65,11 +65,14 @@ public sealed partial class LevelController
     public bool CanReleaseNow => IsTapAccepted && _levelManager!.TempOneSlotContro is not { ManCount: > 0 };
 
     /// <summary>The screen point (bottom-left origin) of a person's tap box through the main camera, or null off screen.</summary>
-    public static Vector2? TapPoint(ManEntity man)
+    public static Vector2? TapPoint(ManEntity man) => ScreenPoint(man.Transform.Position + new Vector3(0f, ManEntity.TapBoxHeight / 2f, 0f));
+
+    /// <summary>Where a world point shows on the screen (bottom-left origin) through the main camera, or null off screen.</summary>
+    public static Vector2? ScreenPoint(Vector3 world)
     {
         var cam = Camera.Main;
         if (cam == null) return null;
-        var p = cam.WorldToScreenPoint(man.Transform.Position + new Vector3(0f, ManEntity.TapBoxHeight / 2f, 0f));
+        var p = cam.WorldToScreenPoint(world);
         if (p.Z <= cam.NearClip || p.X < 0f || p.Y < 0f || p.X > Screen.Width || p.Y > Screen.Height) return null;
         return new Vector2(p.X, p.Y);
     }

@@ -198,8 +198,6 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
             input.OnClicked += PlayerOnClicked;
             input.OnHold += PlayerOnClicked;
             input.OnClickUp += PlayerOnClickUp;
-            input.OnMoveHighlight += MoveHighlight;
-            input.OnActivateHighlight += TapHighlighted;
         }
         highlighted = null;
         return true;

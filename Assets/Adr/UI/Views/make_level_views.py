@@ -121,9 +121,9 @@ def game_page(name):
                  [text(literal="1", size=48, color=WHITE, align="MiddleRight", outline=(GREEN_LINE, 3), wrap="Overflow"),
                   {"type": "DynamicOutline", "outlineColor": GREEN_LINE, "outlineWidth": 0.25}]),
         ]),
-        node("CoinBar", anchored(1, 0.5, 1, 0.5, -24, 0, 200, 72), [image("chip", "#1E5FA8CC", raycast=True), {"type": "AButton"}], [
+        node("CoinBar", anchored(1, 0.5, 1, 0.5, -24, 0, 240, 72), [image("chip", "#1E5FA8CC", raycast=True), {"type": "AButton"}], [
             node("Coin", anchored(0, 0.5, 0.5, 0.5, 34, 0, 64, 64), [image("coin", preserveAspect=True)]),
-            node("CoinText", fill(62, 0, 60, 4), [text(literal="0", size=36, color=WHITE, align="MiddleCenter", outline=(BLUE_LINE, 2), wrap="Overflow")]),
+            node("CoinText", fill(64, 0, 62, 4), [text(literal="0", size=36, color=WHITE, align="MiddleCenter", outline=(BLUE_LINE, 2), wrap="Overflow", minSize=22)]),
             node("Add", anchored(1, 0.5, 1, 0.5, -6, 0, 54, 54), [image("circle", "#3FA33A")], [
                 node("Plus", centre(30, 30, 0, 1), [image("plus", preserveAspect=True)]),
             ]),
@@ -134,9 +134,13 @@ def game_page(name):
         prop_item("PropItem2", "booster_ufo", 0),
         prop_item("PropItem3", "booster_clear", 150),
     ])
-    tips = node("Tips", anchored(0.5, 0, 0.5, 0, 0, -200, 640, 96), [image("panel_white")], [
+    # While the saucer is armed: the hint, and a button that calls it off (the saucer goes back).
+    tips = node("Tips", anchored(0.5, 0, 0.5, 0, 0, -200, 640, 96), [image("panel_white", raycast=True)], [
         node("Ufo", anchored(0, 0.5, 0.5, 0.5, 54, 4, 80, 80), [image("booster_ufo", preserveAspect=True)]),
-        node("Text", fill(100, 0, 24, 4), [text(134, size=32, color=TEXT, align="MiddleLeft")]),
+        node("Text", fill(100, 0, 96, 4), [text(134, size=32, color=TEXT, align="MiddleLeft")]),
+        node("BtnCancelUfo", anchored(1, 0.5, 0.5, 0.5, -50, 4, 68, 68),
+             [image("btn_red", raycast=True), {"type": "AButton", "sound": "Close"}],
+             [node("Icon", centre(38, 38, 0, 2), [image("close", preserveAspect=True)])]),
     ])
     return node(name, fill(), [], [
         node("SafeArea", fill(), [{"type": "SafeArea"}], [bar, props, tips]),
