@@ -19,7 +19,7 @@ public static class LevelRunScene
         return LauncherScene.Register();
     }
 
-    /// <summary>What the app adds to the launcher scene: the level driver (and the run report when asked for).</summary>
+    /// <summary>What the app adds to the launcher scene: the level driver.</summary>
     public static void AddDriver(AppOptions options)
     {
         var driver = new GameObject("LevelDriver").AddComponent<LevelDriver>();
@@ -27,6 +27,5 @@ public static class LevelRunScene
         driver.AutoTapInterval = options.Autoplay ? 1.2f : 0f;
         // The chosen language holds from the first text on (and is kept).
         if (options.Language is { } language) LanguageManager.Instance?.SetLanguageId(language);
-        if (options.ReportPath != null) new GameObject("RunReport").AddComponent<RunReport>().Path = options.ReportPath;
     }
 }
