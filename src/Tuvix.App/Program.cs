@@ -231,12 +231,21 @@ internal static class Program
 
     private static volatile RaylibHost? _host;
 
-    // Until a first frame is done, the window loop cannot answer a quit request: end here.
+    // Until a first frame is done, the window loop cannot answer a quit request: the signal's own
+    // action ends the process. Nothing is torn down from this thread (running the exit path here,
+    // while the main thread is inside the native window start, can crash it).
     private static void OnSignalWhileStarting(PosixSignalContext context)
     {
         if (_host is { FramesRun: > 0 }) return;
-        Console.Error.WriteLine($"Stopped by {context.Signal} while starting.");
-        Environment.Exit(context.Signal == PosixSignal.SIGINT ? 130 : 143);
+        try
+        {
+            Console.Error.WriteLine($"Stopped by {context.Signal} while starting.");
+        }
+        catch (IOException)
+        {
+            // The signal still ends the start.
+        }
+        SignalDefault.Raise(context);
     }
 
     private static int ReportBenchmark(RaylibHost host, int code)

@@ -121,9 +121,9 @@ def game_page(name):
                  [text(literal="1", size=48, color=WHITE, align="MiddleRight", outline=(GREEN_LINE, 3), wrap="Overflow"),
                   {"type": "DynamicOutline", "outlineColor": GREEN_LINE, "outlineWidth": 0.25}]),
         ]),
-        node("CoinBar", anchored(1, 0.5, 1, 0.5, -24, 0, 200, 72), [image("chip", "#1E5FA8CC", raycast=True), {"type": "AButton"}], [
+        node("CoinBar", anchored(1, 0.5, 1, 0.5, -24, 0, 240, 72), [image("chip", "#1E5FA8CC", raycast=True), {"type": "AButton"}], [
             node("Coin", anchored(0, 0.5, 0.5, 0.5, 34, 0, 64, 64), [image("coin", preserveAspect=True)]),
-            node("CoinText", fill(62, 0, 60, 4), [text(literal="0", size=36, color=WHITE, align="MiddleCenter", outline=(BLUE_LINE, 2), wrap="Overflow")]),
+            node("CoinText", fill(64, 0, 62, 4), [text(literal="0", size=36, color=WHITE, align="MiddleCenter", outline=(BLUE_LINE, 2), wrap="Overflow", minSize=22)]),
             node("Add", anchored(1, 0.5, 1, 0.5, -6, 0, 54, 54), [image("circle", "#3FA33A")], [
                 node("Plus", centre(30, 30, 0, 1), [image("plus", preserveAspect=True)]),
             ]),
