@@ -2,6 +2,7 @@ using Tuvix.Composition;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
+using Tuvix.Session;
 
 namespace Tuvix.App;
 
@@ -25,6 +26,7 @@ public static class LevelRunScene
         var driver = new GameObject("LevelDriver").AddComponent<LevelDriver>();
         driver.Options = options;
         driver.AutoTapInterval = options.Autoplay ? 1.2f : 0f;
+        LevelRecorder.Autoplay = driver.AutoTapInterval;
         // The chosen language holds from the first text on (and is kept).
         if (options.Language is { } language) LanguageManager.Instance?.SetLanguageId(language);
     }

@@ -164,7 +164,7 @@ internal static class Program
             });
             replayHost = host;
             ScriptedFault.Arm(scriptedFault);
-            var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(options);
+            var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(playback != null ? ReplayOptions(options, playback) : options);
             _host = host;
             var code = host.Run(() =>
             {
@@ -210,7 +210,8 @@ internal static class Program
         Debug.WriteToConsole = options.Log;
         try
         {
-            var playback = ReplayRun.Play(ReplayPlayback.Open(file), () => LevelRunScene.AddDriver(options with { Level = null, LevelFile = null, LevelNumber = null, Autoplay = false }));
+            var playback = ReplayPlayback.Open(file);
+            ReplayRun.Play(playback, () => LevelRunScene.AddDriver(ReplayOptions(options, playback)));
             Console.WriteLine(playback.Summary(file));
             return playback.Difference == null ? 0 : 1;
         }
@@ -225,14 +226,27 @@ internal static class Program
     private static List<string> WindowIconFiles() =>
         new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(size => Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", "UI", "Icon", $"tuvix_{size}.png")).ToList();
 
+    /// <summary>The options a replay runs the game with: no level of its own, the automatic taps the attempt had.</summary>
+    private static AppOptions ReplayOptions(AppOptions options, ReplayPlayback playback) =>
+        options with { Level = null, LevelFile = null, LevelNumber = null, Autoplay = playback.Recording.Autoplay > 0f, Open = null };
+
     private static volatile RaylibHost? _host;
 
-    // Until a first frame is done, the window loop cannot answer a quit request: end here.
+    // Until a first frame is done, the window loop cannot answer a quit request: the signal's own
+    // action ends the process. Nothing is torn down from this thread (running the exit path here,
+    // while the main thread is inside the native window start, can crash it).
     private static void OnSignalWhileStarting(PosixSignalContext context)
     {
         if (_host is { FramesRun: > 0 }) return;
-        Console.Error.WriteLine($"Stopped by {context.Signal} while starting.");
-        Environment.Exit(context.Signal == PosixSignal.SIGINT ? 130 : 143);
+        try
+        {
+            Console.Error.WriteLine($"Stopped by {context.Signal} while starting.");
+        }
+        catch (IOException)
+        {
+            // The signal still ends the start.
+        }
+        SignalDefault.Raise(context);
     }
 
     private static int ReportBenchmark(RaylibHost host, int code)

@@ -5,6 +5,7 @@ using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Storage;
 using Tuvix.Player;
 using Tuvix.Session;
 using Tuvix.UI;
@@ -60,7 +61,7 @@ public static class RunReport
             var full = System.IO.Path.GetFullPath(path);
             var dir = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(full, Describe().ToJsonString(Indented));
+            SafeFile.WriteAllText(full, Describe().ToJsonString(Indented));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -18,6 +18,9 @@ public static class StorageTip
     public const string Text = "Progress will not be saved this time";
     public const string ReadOnlyText = "Saved progress is shown, but changes will not be kept this time";
     public const string UnreadableText = "Some saved progress could not be read; a copy of it was kept";
+    public const string SaveFailedText = "Progress is not saved for now; the game keeps trying";
+    /// <summary>How often a save that failed is tried again while the game runs.</summary>
+    public const float RetrySeconds = 5f;
     public const float Seconds = 8f;
     private const string Key = "storage.tip";
 
@@ -28,6 +31,7 @@ public static class StorageTip
         if (KeyValueStore.UnreadableReason != null || DataSaveManager.Instance.Unreadable.Count > 0) lines.Add(UnreadableText);
         if (KeyValueStore.Current is ReadOnlyKeyValueStore) lines.Add(ReadOnlyText);
         else if (KeyValueStore.NotSavedReason != null) lines.Add(Text);
+        else if (KeyValueStore.Current is SqliteKeyValueStore { SaveProblem: not null }) lines.Add(SaveFailedText);
         return lines;
     }
 
@@ -45,12 +49,22 @@ public static class StorageTip
         private readonly Dictionary<string, float> _since = new();
         private readonly List<string> _shown = new(2);
         private bool _registered;
+        private float _nextRetry;
 
         protected override void Update()
         {
             float now = Time.RealtimeSinceStartup;
+            // Changes a full disk refused are written as soon as there is room again.
+            if (KeyValueStore.Current is SqliteKeyValueStore { SaveProblem: not null } store && now >= _nextRetry)
+            {
+                _nextRetry = now + RetrySeconds;
+                store.Save();
+            }
             _shown.Clear();
-            foreach (var line in Lines())
+            var lines = Lines();
+            // A line that went away shows again when it comes back.
+            foreach (var gone in _since.Keys.Where(k => !lines.Contains(k)).ToList()) _since.Remove(gone);
+            foreach (var line in lines)
             {
                 if (!_since.TryGetValue(line, out var first)) _since[line] = first = now;
                 if (now - first <= Seconds) _shown.Add(line);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Tuvix.Engine.Storage;
 using Rl = Raylib_cs;
 
 namespace Tuvix.Engine.Raylib;
@@ -24,7 +25,7 @@ internal static unsafe class ScreenCapture
             Rl.Raylib.MemFree(data);
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllBytes(full, bytes);
+            SafeFile.WriteAllBytes(full, bytes);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Storage;
 
 namespace Tuvix.Engine.Raylib;
 
@@ -9,14 +10,15 @@ internal sealed record WindowSettings(int Width, int Height)
     public const string FileName = "window.json";
     public const int MinWidth = 240;
     public const int MinHeight = 320;
+    private const int MaxBytes = 4096;
 
     public static WindowSettings? Load(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return null;
+        if (SafeFile.KindOf(path) == FileKind.Missing) return null;
         try
         {
-            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path));
+            var s = JsonSerializer.Deserialize<WindowSettings>(SafeFile.ReadAllBytes(path, MaxBytes));
             if (s == null || s.Width < MinWidth || s.Height < MinHeight || s.Width > 16384 || s.Height > 16384)
             {
                 Debug.LogWarning($"Ignoring the window size in '{path}': out of range.");
@@ -37,9 +39,7 @@ internal sealed record WindowSettings(int Width, int Height)
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this));
-            File.Move(tmp, path, true);
+            SafeFile.WriteAllText(path, JsonSerializer.Serialize(this));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

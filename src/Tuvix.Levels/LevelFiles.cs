@@ -66,17 +66,12 @@ internal static class LevelFiles
         byte[] content = form == Form.Binary
             ? LevelBinaryFormat.Write(level)
             : System.Text.Encoding.UTF8.GetBytes(LevelJsonFormat.Write(level));
-        string full = Path.GetFullPath(path);
-        string temporary = full + ".tmp";
         try
         {
-            File.WriteAllBytes(temporary, content);
-            File.Move(temporary, full, overwrite: true);
+            SafeFile.WriteAllBytes(path, content);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (File.Exists(temporary))
-                File.Delete(temporary);
             throw new ToolException($"{path}: {ex.Message}");
         }
     }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Tuvix.Cli;
+using Tuvix.Engine.Storage;
 using Tuvix.Tools.Levels;
 
 namespace Tuvix.Tools;
@@ -36,6 +37,10 @@ internal sealed class LevelDifficultyCommand : IToolCommand
         {
             if (c.GetResult(_table) != null && c.GetResult(_plot) == null)
                 c.AddError("--table labels the plot: it needs --plot.");
+            // Refused before the plays are measured, not after.
+            foreach (var target in new[] { _out, _plot })
+                if (c.GetValue(target) is { } path && SafeFile.WriteProblem(path) is { } problem)
+                    c.AddError($"{target.Name}: {problem}.");
         });
     }
 
@@ -124,8 +129,6 @@ internal sealed class LevelDifficultyCommand : IToolCommand
         string? dir = Path.GetDirectoryName(full);
         if (dir != null)
             Directory.CreateDirectory(dir);
-        string temporary = full + ".tmp";
-        File.WriteAllBytes(temporary, content);
-        File.Move(temporary, full, overwrite: true);
+        SafeFile.WriteAllBytes(full, content);
     }
 }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Tuvix.Board;
 using Tuvix.Cli;
 using Tuvix.Engine.Devices;
+using Tuvix.Engine.Storage;
 using Tuvix.Tools.Levels;
 
 namespace Tuvix.Tools;
@@ -63,8 +64,8 @@ internal sealed class LevelGenerateCommand : IToolCommand
             {
                 var level = LevelGenerator.Generate(design, work);
                 string name = "LevCfg_" + design.Id.ToString(CultureInfo.InvariantCulture);
-                File.Copy(level.BinaryPath, Path.Combine(outDir, "Bin", name + ".bytes"), overwrite: true);
-                File.Copy(level.JsonPath, Path.Combine(outDir, "Json", name + ".json"), overwrite: true);
+                SafeFile.WriteAllBytes(Path.Combine(outDir, "Bin", name + ".bytes"), File.ReadAllBytes(level.BinaryPath));
+                SafeFile.WriteAllBytes(Path.Combine(outDir, "Json", name + ".json"), File.ReadAllBytes(level.JsonPath));
                 output.WriteLine(Describe(level));
             }
             if (table != null)

@@ -17,6 +17,7 @@ internal static class ToolDispatcher
         new LevelDifficultyCommand(),
         new LevelGenerateCommand(),
         new LevelInfoCommand(),
+        new LevelReplayCommand(),
         new LevelSampleCommand(),
         new LevelVerifyCommand(),
         new UIAtlasCommand(),

@@ -21,15 +21,19 @@ public sealed class DataFolderLock : IDisposable
     {
         heldElsewhere = false;
         var path = Path.Combine(dataDirectory, FileName);
+        string? setAside = null;
         try
         {
+            // A pipe would block the open, a device or a folder cannot hold the lock: moved out of the way.
+            if (SafeFile.KindOf(path) is FileKind.Directory or FileKind.Special or FileKind.DanglingLink)
+                setAside = SetAside(path);
             // FileShare.None takes an exclusive advisory lock (flock) on Unix and a share lock on Windows.
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             stream.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
             stream.Write(pid);
             stream.Flush();
-            error = null;
+            error = setAside == null ? null : $"'{path}' was not a regular file; it was moved to '{setAside}'.";
             return new DataFolderLock(stream);
         }
         catch (IOException ex) when (IsHeldElsewhere(ex))
@@ -38,10 +42,24 @@ public sealed class DataFolderLock : IDisposable
             error = $"Another Tuvix is already running on the data folder '{dataDirectory}'; close it first or use another --data-dir.";
             return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             error = $"The data folder '{dataDirectory}' cannot be locked: {ex.Message}";
             return null;
+        }
+    }
+
+    private static string SetAside(string path)
+    {
+        for (int n = 0; ; n++)
+        {
+            var aside = path + ".unusable" + (n == 0 ? "" : n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (SafeFile.KindOf(aside) != FileKind.Missing) continue;
+            if (Directory.Exists(path) && SafeFile.KindOf(path) == FileKind.Directory && new FileInfo(path).LinkTarget == null)
+                Directory.Move(path, aside);
+            else
+                File.Move(path, aside);
+            return aside;
         }
     }
 

@@ -151,7 +151,8 @@ public static class SafeFile
         return true;
     }
 
-    private static void RefuseNonRegular(string path)
+    /// <summary>Why <see cref="WriteAllBytes"/> would refuse the path (it names a folder, a device, a pipe), or null.</summary>
+    public static string? WriteProblem(string path)
     {
         var what = KindOf(path) switch
         {
@@ -160,7 +161,12 @@ public static class SafeFile
             FileKind.Special => "not a regular file (a device, pipe or socket)",
             _ => null,
         };
-        if (what != null) throw new FileWriteException($"'{path}' is {what}: it is not written over");
+        return what == null ? null : $"'{path}' is {what}: it is not written over";
+    }
+
+    private static void RefuseNonRegular(string path)
+    {
+        if (WriteProblem(path) is { } problem) throw new FileWriteException(problem);
     }
 
     private static void TryDelete(string path)

@@ -132,6 +132,9 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         dirty.Add(key);
     }
 
+    /// <summary>Why the last save did not reach the file (a full disk, ...); null once one does.</summary>
+    public string? SaveProblem { get; private set; }
+
     public override void Save()
     {
         base.Save();
@@ -176,11 +179,18 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
             tx.Commit();
             dirty.Clear();
             cleared = false;
+            if (SaveProblem != null)
+            {
+                SaveProblem = null;
+                Debug.LogWarning($"Settings store {FilePath}: saved again.");
+            }
         }
         catch (SqliteException ex)
         {
-            // Changes stay pending and are written by the next successful save.
-            Debug.LogError($"Settings store {FilePath}: save failed ({ex.Message}); changes kept for the next save.");
+            // Changes stay pending and are written by the next successful save; a run of failures is said once.
+            if (SaveProblem == null)
+                Debug.LogError($"Settings store {FilePath}: save failed ({ex.Message}); changes kept for the next save.");
+            SaveProblem = ex.Message;
         }
     }
 

@@ -5,6 +5,7 @@ using Tuvix.Board;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Storage;
 
 namespace Tuvix.Authoring;
 
@@ -504,22 +505,7 @@ public sealed partial class LevelEditor : Behaviour
     private static void WriteReplacing(string path, byte[] content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temporary = path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            if (File.Exists(temporary))
-                File.Delete(temporary);
-            throw;
-        }
+        SafeFile.WriteAllBytes(path, content);
     }
 
     /// <summary>Takes a level read back from the JSON form as the edited level; null leaves the editor as it is.</summary>

@@ -75,7 +75,7 @@ public sealed class CurrencyBar : AComponent
     {
         _curNum = num;
         if (_currencyText != null)
-            _currencyText.Value = num.ToString(CultureInfo.InvariantCulture);
+            _currencyText.Value = NumberText.Format(num);
     }
 
     public void OnUpdateCollectItem(object? obj) => UpdateNum(true);

@@ -93,12 +93,8 @@ public abstract class LevelDialog : UIBase
 
     protected static void Track(string eventId, params (string Key, object? Value)[] props)
     {
-        Dictionary<string, object?>? d = null;
-        if (props.Length > 0)
-        {
-            d = new Dictionary<string, object?>(StringComparer.Ordinal);
-            foreach (var (k, v) in props) d[k] = v;
-        }
+        var d = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var (k, v) in props) d[k] = v;
         Tuvix.Sdk.GameTrackEvent.TrackEvent(eventId, d);
     }
 

@@ -64,7 +64,7 @@ public sealed class PropItem : AComponent
         int count = Item == ItemId.None ? 0 : ItemController.Instance.GetItemCount(Item);
         ItemNumber?.SetActive(count > 0);
         Item1Add?.SetActive(count == 0);
-        if (number != null) number.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (number != null) number.Value = NumberText.Format(count);
     }
 
     public void OnAButtonClick()

@@ -59,7 +59,7 @@ public sealed class UIAddPropItemPage : LevelDialog
         GetUIComponent(ItemChildren[panel])?.GameObject.SetActive(true);
         if (GetUIComponent(TitleTextChild) is { } t) LanguageManager.Instance?.RegisterLabelText(t, title);
         if (GetUIComponent(ItemInfoChild) is { } d) LanguageManager.Instance?.RegisterLabelText(d, info);
-        SetText(GetUIComponent(BtnCostNumberChild), Price.ToString(CultureInfo.InvariantCulture));
+        SetText(GetUIComponent(BtnCostNumberChild), NumberText.Format(Price));
     }
 
     public int Price => ItemController.Instance.GetCoioCostCount(Item);

@@ -34,7 +34,7 @@ public sealed class UIAddSlotPage : LevelDialog
         BtnAd = GetUIComponent(BtnAdChild);
         BtnAd?.SetClickCallback(BtnAdClicked);
         BtnCost?.SetClickCallback(BtnCostClicked);
-        SetText(GetUIComponent(BtnCostNumberChild), Price.ToString(CultureInfo.InvariantCulture));
+        SetText(GetUIComponent(BtnCostNumberChild), NumberText.Format(Price));
     }
 
     public void BtnCostClicked()

@@ -227,7 +227,7 @@ public sealed class UIGamePage : UIBase
         ShowCoins();
     }
 
-    private void ShowCoins() => SetText(_coinText, CoinsShown.ToString("N0", CultureInfo.InvariantCulture));
+    private void ShowCoins() => SetText(_coinText, NumberText.Format(CoinsShown));
 
     private static void SetText(Text? t, string value)
     {

@@ -68,7 +68,7 @@ public sealed class UIHomePage : UIBase
     {
         int level = LevelController.Instance.LevelId;
         if (StartBtnTest != null)
-            StartBtnTest.text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+            LanguageManager.Instance?.RegisterLabelText(StartBtnTest, ShowStartLabel);
         var rows = ConfigData.game_level.GetAll();
         int last = rows.Count > 0 ? rows[^1].id : 0;
         for (int i = 0; i < homeItems.Count; i++)
@@ -79,6 +79,19 @@ public sealed class UIHomePage : UIBase
             else
                 homeItems[i].SetData(ConfigData.game_level.GetById(n, false)?.Level_Difficulty ?? 1, n != level, n);
         }
+    }
+
+    /// <summary>Text id of the start button's "Level {0}".</summary>
+    public const int StartLabelTextId = 110;
+
+    /// <summary>The start button's label in the player's language, for the current level.</summary>
+    public static string StartLabel(int level) =>
+        string.Format(CultureInfo.InvariantCulture, LanguageManager.GetLanguageTxt(StartLabelTextId), level);
+
+    private void ShowStartLabel()
+    {
+        if (StartBtnTest != null)
+            StartBtnTest.text = StartLabel(LevelController.Instance.LevelId);
     }
 
     /// <summary>The coin bar's "+": the shop over the home screen.</summary>

@@ -7,6 +7,9 @@ namespace Tuvix.Screens;
 /// <summary>The loading cover with its "Loading" text cycling through one to four dots.</summary>
 public sealed class UILoadingScenePage : UILoadingPage
 {
+    /// <summary>Text id of "Loading".</summary>
+    public const int LoadingTextId = 102;
+
     public static readonly ViewChildren Children = new();
     private static readonly ViewChild<AText> TextChild = Children.Add<AText>("Text");
 
@@ -29,7 +32,7 @@ public sealed class UILoadingScenePage : UILoadingPage
         {
             loadingTimer = 0;
             if (loadingTxt != null)
-                loadingTxt.text = "Loading" + dots[loadingDotIndex];
+                loadingTxt.text = Tuvix.Config.LanguageManager.GetLanguageTxt(LoadingTextId) + dots[loadingDotIndex];
             loadingDotIndex = (loadingDotIndex + 1) % dots.Length;
         }
         base.Update();

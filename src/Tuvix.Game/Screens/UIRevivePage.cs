@@ -59,7 +59,7 @@ public sealed class UIRevivePage : LevelDialog
         if (Content != null) Content.Alpha = 1f;
         PlaySound("GameLose");
         Track(GameTrackEventConfig.Revive_popup);
-        SetText(GetUIComponent(BtnCostNumberChild), Price.ToString(CultureInfo.InvariantCulture));
+        SetText(GetUIComponent(BtnCostNumberChild), NumberText.Format(Price));
     }
 
     protected override void Update()

@@ -95,7 +95,7 @@ public sealed class UIRewardPage : UIBase
             if (ItemIconChild.In(go.Transform) is { } icon && SpriteAtlas.Default is { } atlas)
                 icon.Sprite = atlas.Get(IconOf(info.id));
             if (ItemCountChild.In(go.Transform) is { } count)
-                count.text = "×" + info.count.ToString(CultureInfo.InvariantCulture);
+                count.text = "×" + NumberText.Format(info.count);
             _items.Add(go);
         }
     }

@@ -83,8 +83,8 @@ public sealed class UISettlementPage : LevelDialog
         CurrentWinLevel = CurrentLevel - 1;
         gameLevelCfg = ConfigData.game_level.GetById(CurrentLevel - 1, true);
         int reward = gameLevelCfg?.Level_Rewards ?? 0;
-        SetText(GetUIComponent(BNumberChild), reward.ToString(CultureInfo.InvariantCulture));
-        SetText(GetUIComponent(DNumberChild), (reward * 2).ToString(CultureInfo.InvariantCulture));
+        SetText(GetUIComponent(BNumberChild), NumberText.Format(reward));
+        SetText(GetUIComponent(DNumberChild), NumberText.Format(reward * 2L));
         PlayTitle();
         ShowPieceProgress();
         StartConfetti();
@@ -135,7 +135,7 @@ public sealed class UISettlementPage : LevelDialog
             ? (CurrentLevel - prev.UnLock_Level) / (float)(next.UnLock_Level - prev.UnLock_Level)
             : CurrentLevel / (float)next.UnLock_Level;
         Progress = progress;
-        SetText(GetUIComponent(RogressChild), progress.ToString("P0", CultureInfo.InvariantCulture));
+        SetText(GetUIComponent(RogressChild), NumberText.Percent(progress));
         if (GetUIComponent(PIconChild) is { } icon)
         {
             Tween.Kill(icon);

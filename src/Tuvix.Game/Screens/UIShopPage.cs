@@ -49,7 +49,7 @@ public sealed class UIShopPage : LevelDialog
         ShopController.NoAdsId => LanguageManager.GetLanguageTxt(NoAdsTextId),
         ShopController.NoAdsBundleId => LanguageManager.GetLanguageTxt(NoAdsBundleTextId),
         ShopController.NewPlayerOfferId => LanguageManager.GetLanguageTxt(StarterTextId),
-        _ => row.RewardAmount.Length > 0 ? row.RewardAmount[0].ToString("N0", CultureInfo.InvariantCulture) : row.Name,
+        _ => row.RewardAmount.Length > 0 ? NumberText.Format(row.RewardAmount[0]) : row.Name,
     };
 
     private void Build()
@@ -139,8 +139,8 @@ public sealed class UIShopPage : LevelDialog
         }
         string coinText = LanguageManager.GetLanguageTxt(201);
         if (boosters == 0) return row.id is ShopController.NoAdsId ? string.Empty : coinText;
-        string text = coins > 0 ? coinText + " ×" + coins.ToString("N0", CultureInfo.InvariantCulture) + "\n+ " : string.Empty;
-        return text + LanguageManager.GetLanguageTxt(BoostersTextId) + " ×" + boosters.ToString(CultureInfo.InvariantCulture);
+        string text = coins > 0 ? coinText + " ×" + NumberText.Format(coins) + "\n+ " : string.Empty;
+        return text + LanguageManager.GetLanguageTxt(BoostersTextId) + " ×" + NumberText.Format(boosters);
     }
 
     // The goods were credited by the shop; the list shows what is now owned.

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tuvix.Core;
 using Tuvix.Engine.Core;
+using Tuvix.Engine.Storage;
 
 namespace Tuvix.Sdk;
 
@@ -90,6 +91,13 @@ public sealed class AnalyticsFile
             var dir = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
+            // Appending to a pipe would wait for a reader; a device would swallow the lines.
+            var kind = SafeFile.KindOf(file);
+            if (kind is not (FileKind.Regular or FileKind.Missing))
+            {
+                WarnOnce($"Analytics lines cannot be written to {file}: it is {(kind == FileKind.Directory ? "a folder" : "not a regular file")}.");
+                return;
+            }
             if (checkedFile != file)
             {
                 checkedFile = file;

@@ -87,7 +87,7 @@ public class AButton : Button
     {
         ClickWatch?.Invoke(this);
         PellumSDK.Instance.Vibrate(ShakeInfo(0));
-        GameTrackEvent.TrackEvent(ClickEvent, null);
+        GameTrackEvent.TrackEvent(ClickEvent, new Dictionary<string, object?>());
         if (Sound != ButtonSound.Empty)
             AudioManager.Instance.PlayAudio(ClickSound, 1, 0);
         if (cb1 != null)

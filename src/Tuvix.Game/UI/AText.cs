@@ -3,12 +3,56 @@ using Tuvix.Engine.UI;
 
 namespace Tuvix.UI;
 
-/// <summary>A text label that shortens its text to <see cref="MaxWigth"/> pixels and appends <see cref="Suffix"/>.</summary>
+/// <summary>
+/// A text label that shortens its text to <see cref="MaxWigth"/> pixels and appends <see cref="Suffix"/>,
+/// or, with <see cref="FitFontSize"/>, draws it smaller (down to a least size) until it fits its box.
+/// </summary>
 public class AText : Text, ILanguageLabel
 {
     public int MaxWigth;
     public string Suffix = "...";
     public string oldStr = "";
+    private float _fullSize;
+    private float _minSize;
+
+    /// <summary>The least size the text may shrink to so that it fits its box; 0 when it never shrinks.</summary>
+    public float MinFontSize => _minSize;
+
+    /// <summary>The size the text is drawn at when it fits.</summary>
+    public float FullFontSize => _minSize > 0 ? _fullSize : FontSize;
+
+    /// <summary>Lets the text shrink from its current size down to <paramref name="minSize"/> to fit its box (0 turns it off).</summary>
+    public void FitFontSize(float minSize)
+    {
+        if (_minSize > 0) FontSize = _fullSize;
+        _fullSize = FontSize;
+        _minSize = minSize > 0 ? MathF.Min(minSize, _fullSize) : 0f;
+        SetVerticesDirty();
+    }
+
+    protected override void PopulateMesh(UiMeshBuilder mesh, UiRect rect)
+    {
+        if (_minSize > 0) FontSize = FittingSize(rect);
+        base.PopulateMesh(mesh, rect);
+    }
+
+    /// <summary>The largest whole size from the full one down to the least whose lines fit the box.</summary>
+    private float FittingSize(UiRect rect)
+    {
+        UiFont? font = Font;
+        string s = base.Value;
+        if (font == null || s.Length == 0) return _fullSize;
+        bool wrap = HorizontalOverflow == HorizontalWrap.Wrap;
+        float size = _fullSize;
+        for (; size > _minSize; size = MathF.Max(_minSize, size - 1f))
+        {
+            FontSize = size;
+            float width = wrap ? 0f : PreferredWidth;
+            float height = wrap ? PreferredHeight : font.LineHeight(size) * LineSpacing * (s.Count(c => c == '\n') + 1);
+            if (width <= rect.Width + 0.5f && height <= rect.Height + 0.5f) break;
+        }
+        return size;
+    }
 
     /// <summary>The displayed text; writing keeps the full value and shows it shortened when it is too wide.</summary>
     public override string Value

@@ -58,6 +58,7 @@ public static class UIComponentKinds
             t.MaxWigth = s.Int("maxWidth", 0);
             t.Suffix = s.String("suffix", "...");
             TemplateComponents.ApplyText(t, s);
+            t.FitFontSize(s.Float("minSize", 0f));
             // A text of the table follows the language from now on.
             if (s.String("textId") is { } id && int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int textId) &&
                 ConfigData.game_language.GetById(textId, false) != null)

@@ -146,7 +146,7 @@ public sealed class UIGalleryPage : UIBase
     private void ShowCoins(int? value = null)
     {
         if (GetUIComponent(CoinsChild) is { } coins)
-            coins.text = (value ?? _coins).ToString("N0", CultureInfo.InvariantCulture);
+            coins.text = NumberText.Format(value ?? _coins);
     }
 
     private void AddHold()

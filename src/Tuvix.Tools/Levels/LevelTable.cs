@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Tuvix.Engine.Storage;
 
 namespace Tuvix.Tools.Levels;
 
@@ -34,8 +35,6 @@ internal static class LevelTable
             text.Append(++n < rows.Count ? ",\n" : "\n");
         }
         text.Append("  ]\n}\n");
-        string full = Path.GetFullPath(path);
-        File.WriteAllText(full + ".tmp", text.ToString());
-        File.Move(full + ".tmp", full, overwrite: true);
+        SafeFile.WriteAllText(path, text.ToString());
     }
 }

@@ -114,6 +114,42 @@ public sealed class AppWindowTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(_dir, "prefs.db")));
     }
 
+    [DisplayFact]
+    public void On_a_full_disk_the_game_starts_and_plays_says_once_that_the_log_is_dropped_and_shows_the_tip()
+    {
+        using var disk = Tuvix.Tests.Engine.SmallDisk.TryMount(256);
+        if (disk == null) return;
+        var data = disk.File("data");
+        Directory.CreateDirectory(data);
+        disk.Fill();
+        var shot = Path.Combine(_dir, "full.png");
+        var (code, output) = RunApp("--frames", "60", "--screenshot", shot, "--data-dir", data);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.Single(output.Split('\n'), l => l.Contains("log lines are dropped"));
+        var (r, g, b) = PngImage.Decode(File.ReadAllBytes(shot)).RgbAt(120, 1105);
+        Assert.True(r > 90 && g < 60 && b < 60, $"no tip at the bottom: ({r}, {g}, {b})");
+    }
+
+    [DisplayFact]
+    public void Pipes_and_devices_in_place_of_the_data_folder_files_do_not_stop_the_start()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(_dir);
+        foreach (var fifo in new[] { "tuvix.log", "analytics.jsonl", "tuvix.lock" })
+            using (var mkfifo = Process.Start("mkfifo", Path.Combine(_dir, fifo))) mkfifo.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(_dir, "window.json"), "/dev/zero");
+        using var p = StartApp("--frames", "30", "--data-dir", _dir);
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        bool exited = p.WaitForExit(TimeSpan.FromMinutes(2));
+        if (!exited) p.Kill(true);
+        Assert.True(exited, "the start blocked");
+        var output = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output}");
+        Assert.Contains("the log is not written there", output);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, "tuvix.lock.unusable"));
+    }
+
     [Fact]
     public async Task A_pipe_given_as_the_level_is_refused_at_once_instead_of_blocking_the_start()
     {

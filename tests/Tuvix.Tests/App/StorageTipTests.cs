@@ -72,4 +72,21 @@ public sealed class StorageTipTests : IDisposable
         if (what == "a store read-only")
             Assert.Equal(3, DataSaveManager.Instance.GetData<PlayerSaveData>().level);
     }
+
+    [Fact]
+    public void A_save_that_fails_while_playing_shows_the_tip_until_a_save_succeeds()
+    {
+        using var disk = SmallDisk.TryMount(256);
+        if (disk == null) return;
+        var store = SqliteKeyValueStore.Open(disk.Path);
+        KeyValueStore.Current = store;
+        Assert.DoesNotContain(StorageTip.SaveFailedText, StorageTip.Lines());
+        disk.Fill();
+        store.SetString("big", new string('x', 64 * 1024));
+        store.Save();
+        Assert.Contains(StorageTip.SaveFailedText, StorageTip.Lines());
+        disk.Free();
+        store.Save();
+        Assert.DoesNotContain(StorageTip.SaveFailedText, StorageTip.Lines());
+    }
 }

@@ -130,7 +130,8 @@ public sealed class StartupTests : IDisposable
 
         Assert.True(WaitUntil(host, () => LoadingManager.Instance!.appEnterPage!.IsDestroyed), "the loading page did not close");
         var home = (UIHomePage)UIManager.Instance.GetView(UIConfig.UIHomePage)!;
-        Assert.Equal("LEVEL 5", home.StartBtnTest!.text);
+        Assert.Equal(UIHomePage.StartLabel(5), home.StartBtnTest!.text);
+        Assert.Contains("5", home.StartBtnTest.text);
         Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
         home.StartBtn!.GameObject.GetComponent<Tuvix.Engine.UI.RectTransform>()!.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2;

@@ -154,4 +154,63 @@ public sealed class LoggingTests : IDisposable
         File.Delete(path);
         File.Delete(old);
     }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_drops_its_lines_says_so_once_and_writes_again_once_there_is_room()
+    {
+        using var disk = Tuvix.Tests.Engine.SmallDisk.TryMount();
+        if (disk == null) return;
+        var path = disk.File("tuvix.log");
+        var retry = Debug.RetryInterval;
+        try
+        {
+            Debug.RetryInterval = TimeSpan.Zero;
+            Debug.SetLogFile(path);
+            Debug.LogWarning("before");
+            disk.Fill();
+            // More than the room left in the file's last block.
+            for (int i = 0; i < 200; i++)
+                Debug.LogWarning("full " + i + new string('.', 100));
+            Assert.True(Debug.DroppedLines > 0);
+            Assert.Single(_log.Warnings, w => w.Contains("cannot be written") && w.Contains("log lines are dropped"));
+
+            disk.Free();
+            Debug.LogWarning("after");
+        }
+        finally
+        {
+            Debug.SetLogFile(null);
+            Debug.RetryInterval = retry;
+        }
+        var text = File.ReadAllText(path);
+        Assert.Contains("before", text);
+        Assert.Contains("after", text);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("device")]
+    public void A_log_path_that_is_not_a_regular_file_is_refused_without_opening_it(string what)
+    {
+        using var dir = new Tuvix.Tests.Engine.TempDir();
+        var path = dir.File("tuvix.log");
+        switch (what)
+        {
+            case "fifo":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "device":
+                File.CreateSymbolicLink(path, "/dev/full");
+                break;
+        }
+        // A pipe would block the open for good; the device would throw on every line.
+        Assert.Contains("the log is not written there", Assert.Throws<Tuvix.Engine.Storage.FileWriteException>(() => Debug.SetLogFile(path)).Message);
+        Debug.LogWarning("still logging");
+        Assert.Contains("still logging", _log.Warnings);
+        Debug.SetLogFile(null);
+    }
 }

@@ -431,4 +431,30 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(9, reader.GetInt32(0));
         Assert.Equal("from a newer build", reader.GetString(1));
     }
+
+    [Fact]
+    public void A_save_refused_by_a_full_disk_keeps_the_changes_and_writes_them_once_there_is_room()
+    {
+        using var disk = SmallDisk.TryMount(256);
+        if (disk == null) return;
+        using (var store = SqliteKeyValueStore.Open(disk.Path))
+        {
+            store.SetString("kept", "old");
+            store.Save();
+            disk.Fill();
+            store.SetString("big", new string('x', 64 * 1024));
+            store.Save();
+            Assert.NotNull(store.SaveProblem);
+            Assert.Single(_log.Errors, e => e.Contains("save failed"));
+            store.Save();
+            Assert.Single(_log.Errors, e => e.Contains("save failed"));
+
+            disk.Free();
+            store.Save();
+            Assert.Null(store.SaveProblem);
+        }
+        using var reopened = SqliteKeyValueStore.Open(disk.Path);
+        Assert.Equal("old", reopened.GetString("kept"));
+        Assert.Equal(64 * 1024, reopened.GetString("big").Length);
+    }
 }

@@ -56,7 +56,7 @@ public sealed class HomeScreensTests : IDisposable
         Levels(rows);
         LevelController.Instance.LevelId = level;
         var home = Open<UIHomePage>(UIConfig.UIHomePage);
-        Assert.Equal("LEVEL 7", home.StartBtnTest!.text);
+        Assert.Equal("第7关", home.StartBtnTest!.text);
         Assert.Equal(8, home.homeItems.Count);
         for (int i = 0; i < home.homeItems.Count; i++)
         {
@@ -71,7 +71,7 @@ public sealed class HomeScreensTests : IDisposable
         // The list follows the level number.
         LevelController.Instance.LevelId = 8;
         _s.Host.Step(2);
-        Assert.Equal("LEVEL 8", home.StartBtnTest.text);
+        Assert.Equal("第8关", home.StartBtnTest.text);
         Assert.False(home.homeItems[0].Lock!.ActiveSelf);
     }
 
@@ -100,6 +100,34 @@ public sealed class HomeScreensTests : IDisposable
         Assert.Equal(!fromHome, settings.BtnRESTART!.GameObject.ActiveSelf);
         Assert.Equal(fromHome, settings.Bg2!.ActiveSelf);
         Assert.Equal(!fromHome, settings.Bg1!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "设置", "第7关")]
+    [InlineData(1, "設定", "第7關")]
+    [InlineData(2, "Settings", "Level 7")]
+    public void A_language_chosen_in_settings_applies_at_once_to_open_views_and_is_kept(int language, string title, string start)
+    {
+        LanguageManager.Instance!.SetLanguageId(language == 2 ? 0 : 2);
+        Levels(20);
+        LevelController.Instance.LevelId = 7;
+        var home = Open<UIHomePage>(UIConfig.UIHomePage);
+        var settings = Open<UISettingPage>(UIConfig.UISettingPage);
+        Assert.Equal(3, settings.LanguageBtns.Length);
+        Assert.All(settings.LanguageBtns, b => Assert.NotNull(b));
+
+        settings.LanguageBtns[language]!.TouchCallback();
+        _s.Host.Step(2);
+
+        Assert.Equal(title, settings.TitleText!.text);
+        Assert.Equal(start, home.StartBtnTest!.text);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(i == language, settings.LanguageBtns[i]!.Transform.Find("On")!.GameObject.ActiveSelf);
+            Assert.Equal(i != language, settings.LanguageBtns[i]!.Transform.Find("Off")!.GameObject.ActiveSelf);
+        }
+        LanguageManager.ResetCachedLanguage();
+        Assert.Equal(language, LanguageManager.LanguageId);
     }
 
     [Fact]
@@ -173,10 +201,10 @@ public sealed class HomeScreensTests : IDisposable
         var bar = go.AddComponent<CurrencyBar>();
         _s.Host.Step();
         Assert.Equal("0", bar._currencyText!.Value);
-        ItemController.Instance.AddItem(ItemId.金币, 100);
+        ItemController.Instance.AddItem(ItemId.金币, 1085);
         _s.Host.Seconds(0.5f);
-        Assert.InRange(bar._curNum, 1, 99);
+        Assert.InRange(bar._curNum, 1, 1084);
         _s.Host.Seconds(0.6f);
-        Assert.Equal("100", bar._currencyText.Value);
+        Assert.Equal("1,085", bar._currencyText.Value);
     }
 }

@@ -115,5 +115,47 @@ public sealed class ReplayTests : IDisposable
         var replay = Replay(file);
         Assert.True(replay.Difference == null, replay.Summary(file));
         Assert.Equal(recording.Frames, replay.FramesPlayed);
+
+        // The tools read it the same way.
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.True(Tuvix.Tools.ToolDispatcher.Run(["level", "replay", file], output, error) == 0, error.ToString());
+        Assert.Contains("\"sameEnd\":true", output.ToString());
+        Assert.Contains(": won", output.ToString());
+    }
+
+    [Fact]
+    public void A_recorded_loss_of_level_2_replays_to_the_same_end()
+    {
+        using (var host = StartGame(2))
+        {
+            var session = LevelController.Instance;
+            // A careless player: never the blue group, and the largest group of a colour no bus at a stop takes.
+            for (int taps = 0; !Shown(UIConfig.UIRevivePage); taps++)
+            {
+                Assert.True(taps < 40, "the level was not lost");
+                Assert.True(host.RunUntil(() => Ready() || Shown(UIConfig.UIRevivePage) || Shown(UIConfig.UISettlementPage), 3000), "taps were never taken again");
+                Assert.False(Shown(UIConfig.UISettlementPage), $"the level was won after {taps} taps");
+                if (Shown(UIConfig.UIRevivePage)) break;
+                var stops = Manager.BusContro!.GetAllRoadCanGoBus().Select(b => b.carData.ColorType).ToHashSet();
+                var level = session.GetLevelData()!;
+                var units = session.GetLeavableUnits().Where(u => u.GridPieces[0].GridData.ColorType != ColorType.蓝).ToList();
+                var unit = units.Where(u => !stops.Contains(u.GridPieces[0].GridData.ColorType))
+                    .OrderByDescending(u => level.SeleceMax16Pieces(u.GridPieces[0].GridData).Count).FirstOrDefault() ?? units.FirstOrDefault();
+                Tap(host, unit?.GridPieces[0].ManEntity ?? throw new InvalidOperationException("no group to tap"));
+            }
+            host.Step(30);
+            Assert.NotNull(LevelRecorder.End("the test ended"));
+        }
+        var file = OnlyReplay();
+        var recording = LevelRecording.Parse(File.ReadAllText(file));
+        Assert.Contains(recording.Notes, n => n.Text == "revive offered");
+        var end = recording.End!.State.ToDictionary(kv => kv.Key, kv => kv.Value);
+        Assert.Equal("2", end["level"]);
+        Assert.NotEqual("0", end["holding"]);
+        Assert.Contains(UIConfig.UIRevivePage, end["views"]);
+
+        var replay = Replay(file);
+        Assert.True(replay.Difference == null, replay.Summary(file));
     }
 }

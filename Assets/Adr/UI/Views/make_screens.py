@@ -6,7 +6,7 @@ template each function writes.
     /usr/bin/python3 Assets/Adr/UI/Views/make_screens.py [OUT_DIR]
 """
 import view_registry
-from make_gallery import BLUE_LINE, GREEN_LINE, TEXT, TEXT2, WHITE, button, centre, fill, image, node, text
+from make_gallery import BLUE_LINE, GREEN_LINE, TEXT, TEXT2, WHITE, button, centre, fill, image, node, text, tl
 
 PEOPLE = ["#E84A4A", "#FF9A2E", "#F5C518", "#4CB848", "#3D7BE0", "#F06EAA"]
 DIFFICULTY_LINES = ["#3FA33A", "#3FA33A", "#F28C1B", "#D6453B"]
@@ -47,10 +47,10 @@ def loading_page(name):
 
 def coin_bar(x, y):
     # A button: its "+" opens the shop.
-    return node("CurrencyBar", anchored(0, 1, x, y, 250, 76),
+    return node("CurrencyBar", anchored(0, 1, x, y, 270, 76),
                 [image("chip", "#00000055", raycast=True), {"type": "AButton"}, {"type": "CurrencyBar", "itemId": 4}], [
         node("Coin", anchored(0, 0.5, -6, 0, 84, 84, 0, 0.5), [image("coin", preserveAspect=True)]),
-        node("Num", fill(80, 0, 62, 4), [text(literal="0", size=40, color=WHITE, outline=("#00000066", 2), kind="Text")]),
+        node("Num", fill(80, 0, 62, 4), [text(literal="0", size=40, color=WHITE, outline=("#00000066", 2), wrap="Overflow", minSize=24)]),
         node("Addition", anchored(1, 1, 6, 6, 30, 30), [image("red_dot")], active=False),
         node("Add", anchored(1, 0.5, -8, 0, 56, 56, 1, 0.5), [image("circle", "#3FA33A")], [
             node("Plus", centre(32, 32, 0, 1), [image("plus", preserveAspect=True)]),
@@ -89,7 +89,7 @@ def home_page(name):
             ]),
         ]),
         node("StartBtn", anchored(0.5, 0, 0, 170, 420, 136, 0.5, 0), [image("btn_green", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
-            node("StartBtnTest", fill(16, 0, 16, 10), [text(literal="LEVEL 1", size=60, color=WHITE, outline=(GREEN_LINE, 4))]),
+            node("StartBtnTest", fill(16, 0, 16, 10), [text(literal="Level 1", size=60, color=WHITE, outline=(GREEN_LINE, 4), wrap="Overflow", minSize=36)]),
         ]),
         node("Version", anchored(0.5, 0, 0, 40, 300, 40),
              [text(literal="V", size=24, color=WHITE, kind="Text"), {"type": "VersonCommponent"}]),
@@ -113,8 +113,21 @@ def switch_button(name, y, icon, caption):
     ])
 
 
+LANGUAGE_NAMES = [2013, 2014, 2015]  # each language's name in itself
+
+
+def language_chip(i):
+    """One language of the settings row: a dark name on white; while chosen, a green chip with a white name."""
+    return node("Lang%d" % i, tl(8 + i * 172, 16, 160, 72), [image("btn_white", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
+        node("Off", fill(6, 0, 6, 6), [text(LANGUAGE_NAMES[i], size=28, color=TEXT, wrap="Overflow", minSize=18)]),
+        node("On", fill(), [image("btn_green", imageType="Sliced")], [
+            node("Label", fill(6, 0, 6, 6), [text(LANGUAGE_NAMES[i], size=28, color=WHITE, outline=(GREEN_LINE, 2), wrap="Overflow", minSize=18)]),
+        ], active=False),
+    ])
+
+
 def setting_page(name):
-    panel = node("Panel", centre(600, 720, 0, 0), [image("panel_white", imageType="Sliced", raycast=True)], [
+    panel = node("Panel", centre(600, 840, 0, 0), [image("panel_white", imageType="Sliced", raycast=True)], [
         node("Bg1", fill(), [image("panel_white", "#FFFFFF00")]),
         node("Bg2", fill(), [image("panel_white", "#FFFFFF00")], active=False),
         node("Header", anchored(0.5, 1, 0, 0, 600, 120, 0.5, 1), [image("panel_header", imageType="Sliced")], [
@@ -126,8 +139,10 @@ def setting_page(name):
         switch_button("Item1Btn", -150, "music_on", 121),
         switch_button("Item2Btn", -270, "sound_on", 122),
         switch_button("Item3Btn", -390, "vibrate_on", 123),
-        button("BtnHome", "btn_blue", 40, 560, 250, 110, 124, icon="home", line=BLUE_LINE, size=32),
-        button("BtnRESTART", "btn_green", 310, 560, 250, 110, 125, icon="restart", line=GREEN_LINE, size=32),
+        node("Languages", anchored(0.5, 1, 0, -510, 520, 104, 0.5, 1), [image("panel_inner", imageType="Sliced")],
+             [language_chip(i) for i in range(3)]),
+        button("BtnHome", "btn_blue", 40, 680, 250, 110, 124, icon="home", line=BLUE_LINE, size=32),
+        button("BtnRESTART", "btn_green", 310, 680, 250, 110, 125, icon="restart", line=GREEN_LINE, size=32),
     ])
     return node(name, fill(), [image("white", "#00000099", raycast=True)], [panel])
 
