@@ -20,7 +20,7 @@ public static class LevelRunScene
         return LauncherScene.Register();
     }
 
-    /// <summary>What the app adds to the launcher scene: the level driver (and the run report when asked for).</summary>
+    /// <summary>What the app adds to the launcher scene: the level driver.</summary>
     public static void AddDriver(AppOptions options)
     {
         var driver = new GameObject("LevelDriver").AddComponent<LevelDriver>();
@@ -29,6 +29,5 @@ public static class LevelRunScene
         LevelRecorder.Autoplay = driver.AutoTapInterval;
         // The chosen language holds from the first text on (and is kept).
         if (options.Language is { } language) LanguageManager.Instance?.SetLanguageId(language);
-        if (options.ReportPath != null) new GameObject("RunReport").AddComponent<RunReport>().Path = options.ReportPath;
     }
 }

@@ -172,6 +172,7 @@ internal static class Program
                 StorageTip.Register();
                 CrashTip.Register(lastCrash);
             });
+            if (options.ReportPath is { } report) RunReport.Write(report);
             if (playback != null && Faults.First == null)
             {
                 Console.WriteLine(playback.Summary(options.ReplayFile!));
