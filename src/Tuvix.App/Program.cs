@@ -164,7 +164,7 @@ internal static class Program
             });
             replayHost = host;
             ScriptedFault.Arm(scriptedFault);
-            var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(options);
+            var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(playback != null ? ReplayOptions(options, playback) : options);
             _host = host;
             var code = host.Run(() =>
             {
@@ -172,6 +172,7 @@ internal static class Program
                 StorageTip.Register();
                 CrashTip.Register(lastCrash);
             });
+            if (options.ReportPath is { } report) RunReport.Write(report);
             if (playback != null && Faults.First == null)
             {
                 Console.WriteLine(playback.Summary(options.ReplayFile!));
@@ -209,7 +210,8 @@ internal static class Program
         Debug.WriteToConsole = options.Log;
         try
         {
-            var playback = ReplayRun.Play(ReplayPlayback.Open(file), () => LevelRunScene.AddDriver(options with { Level = null, LevelFile = null, LevelNumber = null, Autoplay = false }));
+            var playback = ReplayPlayback.Open(file);
+            ReplayRun.Play(playback, () => LevelRunScene.AddDriver(ReplayOptions(options, playback)));
             Console.WriteLine(playback.Summary(file));
             return playback.Difference == null ? 0 : 1;
         }
@@ -223,6 +225,10 @@ internal static class Program
     // The app icon's renders beside the game (Assets/Adr/UI/Icon, written by the tools' "ui icon").
     private static List<string> WindowIconFiles() =>
         new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(size => Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", "UI", "Icon", $"tuvix_{size}.png")).ToList();
+
+    /// <summary>The options a replay runs the game with: no level of its own, the automatic taps the attempt had.</summary>
+    private static AppOptions ReplayOptions(AppOptions options, ReplayPlayback playback) =>
+        options with { Level = null, LevelFile = null, LevelNumber = null, Autoplay = playback.Recording.Autoplay > 0f, Open = null };
 
     private static volatile RaylibHost? _host;
 

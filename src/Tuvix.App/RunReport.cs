@@ -12,12 +12,10 @@ using Tuvix.UI;
 
 namespace Tuvix.App;
 
-/// <summary>Writes, when the app quits, one JSON object describing where the game stands.</summary>
-public sealed class RunReport : Behaviour
+/// <summary>One JSON object describing where the game stands, written when the app quits (--report), whatever the first scene was.</summary>
+public static class RunReport
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
-    public string? Path;
 
     /// <summary>The names of the views shown, bottom to top: by layer, then by their order in it.</summary>
     public static List<string> OpenViews() =>
@@ -35,11 +33,6 @@ public sealed class RunReport : Behaviour
         2 => "English",
         _ => string.Empty,
     };
-
-    protected override void OnApplicationQuit()
-    {
-        if (Path != null) Write(Path);
-    }
 
     public static JsonObject Describe()
     {

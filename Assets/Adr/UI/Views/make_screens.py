@@ -47,7 +47,7 @@ def loading_page(name):
 
 def coin_bar(x, y):
     # A button: its "+" opens the shop.
-    return node("CurrencyBar", anchored(0, 1, x, y, 250, 76),
+    return node("CurrencyBar", anchored(0, 1, x, y, 270, 76),
                 [image("chip", "#00000055", raycast=True), {"type": "AButton"}, {"type": "CurrencyBar", "itemId": 4}], [
         node("Coin", anchored(0, 0.5, -6, 0, 84, 84, 0, 0.5), [image("coin", preserveAspect=True)]),
         node("Num", fill(80, 0, 62, 4), [text(literal="0", size=40, color=WHITE, outline=("#00000066", 2), wrap="Overflow", minSize=24)]),
