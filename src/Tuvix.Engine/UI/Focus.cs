@@ -29,7 +29,7 @@ public static class Focus
     public static readonly Color RingEdgeColor = Color.FromBytes(0x1E, 0x5F, 0xA8);
 
     /// <summary>Width of the ring in canvas units, and how far it stands outside the control.</summary>
-    public const float RingWidth = 6f, RingGap = 4f;
+    public const float RingWidth = 8f, RingGap = 4f;
 
     /// <summary>The control that has the focus, or null (none, or it was destroyed or hidden).</summary>
     public static Selectable? Current
