@@ -17,6 +17,8 @@ internal sealed class ImpostorState
     /// <summary>The frame the mode was last worked out in.</summary>
     public int Decided = int.MinValue;
     public int RootVersion = int.MinValue;
+    /// <summary>The last frame its root moved in.</summary>
+    public int Moved;
     public int ViewVersion = int.MinValue;
     /// <summary>Visible pieces counted this frame and in the frame the look was last worked out.</summary>
     public int Pieces, LookPieces = -1;
@@ -50,7 +52,7 @@ internal sealed unsafe class ImpostorAtlas : IDisposable
 {
     public const string TextureKey = "\u0001impostors";
     private const int Size = 1024;
-    private const int CellPixels = 64;
+    private const int CellPixels = 48;
     private const int Columns = Size / CellPixels;
 
     private readonly Dictionary<ulong, Cell> _cells = new();
@@ -125,11 +127,12 @@ internal sealed unsafe class ImpostorAtlas : IDisposable
             Mix((int)m.Primitive * 8 + m.Level);
             Mix(m.Mesh == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m.Mesh) * 31L + m.Mesh.Version);
             var w = m.LocalToWorld;
-            // The pose relative to the figure: rotation and scale in steps of 1/16, position in 1/40 units.
-            Mix(Q(w.M11, 16f)); Mix(Q(w.M12, 16f)); Mix(Q(w.M13, 16f));
-            Mix(Q(w.M21, 16f)); Mix(Q(w.M22, 16f)); Mix(Q(w.M23, 16f));
-            Mix(Q(w.M31, 16f)); Mix(Q(w.M32, 16f)); Mix(Q(w.M33, 16f));
-            Mix(Q(w.M41 - root.X, 40f)); Mix(Q(w.M42 - root.Y, 40f)); Mix(Q(w.M43 - root.Z, 40f));
+            // The pose relative to the figure, coarse enough that a sway of a few degrees (under a
+            // pixel at this size) keeps its look: rotation and scale in steps of 1/8, position in 1/16 units.
+            Mix(Q(w.M11, 8f)); Mix(Q(w.M12, 8f)); Mix(Q(w.M13, 8f));
+            Mix(Q(w.M21, 8f)); Mix(Q(w.M22, 8f)); Mix(Q(w.M23, 8f));
+            Mix(Q(w.M31, 8f)); Mix(Q(w.M32, 8f)); Mix(Q(w.M33, 8f));
+            Mix(Q(w.M41 - root.X, 16f)); Mix(Q(w.M42 - root.Y, 16f)); Mix(Q(w.M43 - root.Z, 16f));
             Mix(UiColor(m.Color));
             Mix(m.Unlit ? 1 : 0);
             if (m.Texture != null)

@@ -190,6 +190,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Frames a figure stands still before it is drawn as its picture.</summary>
+    private const int StillFrames = 12;
+
     /// <summary>Picture or pieces for a figure this frame, from its size on screen.</summary>
     private void Decide(ImpostorState f)
     {
@@ -204,6 +207,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var t = f.Owner.Transform;
         if (t.Version != f.RootVersion || _viewVersion != f.ViewVersion)
         {
+            if (t.Version != f.RootVersion) f.Moved = _frameNo;
             f.RootVersion = t.Version;
             f.ViewVersion = _viewVersion;
             var m = t.LocalToWorld;
@@ -212,10 +216,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Round the upright axis, so the frame does not change as the figure turns.
             var r = MathF.Sqrt(half.X * half.X + half.Z * half.Z);
             f.Centre = Vector3.Transform(f.Owner.Center, m);
-            // Seen along the ray from the eye as far as its tilt goes (in steps of 3 degrees), so
+            // Seen along the ray from the eye as far as its tilt goes (in steps of 4 degrees), so
             // figures near the top and the bottom of the view keep their look.
             var ray = _orthographic ? _camForward : Vector3.Normalize(f.Centre - _camPos);
-            const float Step = 3f * Mathx.Deg2Rad;
+            const float Step = 4f * Mathx.Deg2Rad;
             f.Tilt = MathF.Round(MathF.Atan2(Vector3.Dot(ray, _camUp), Vector3.Dot(ray, _camForward)) / Step) * Step;
             var (sin, cos) = MathF.SinCos(f.Tilt);
             f.Right = _camRight;
@@ -229,8 +233,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             f.Depth = Vector3.Dot(f.Centre - _camPos, _camForward);
             f.Pixels = f.Frame.Y * (_orthographic ? _pixelsPerUnit : _pixelsPerUnit / MathF.Max(0.05f, f.Depth));
         }
-        // Only a figure whose own renderer is drawn (seen last frame at least) stands in for its pieces.
-        bool active = f.Depth > 0f && f.Pixels < f.Owner.MaxPixels && f.Seen >= _frameNo - 1;
+        // Only a figure whose own renderer is drawn (seen last frame at least) stands in for its
+        // pieces, and only once it stands still: one on its way changes its look every frame.
+        bool active = f.Depth > 0f && f.Pixels < f.Owner.MaxPixels && f.Seen >= _frameNo - 1 && _frameNo - f.Moved >= StillFrames;
         if (active == f.Active) return;
         f.Active = active;
         f.Stamp++;
