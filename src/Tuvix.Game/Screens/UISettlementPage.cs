@@ -41,6 +41,10 @@ public sealed class UISettlementPage : LevelDialog
 
     // Looked up when present: the progress bar's fill, and where the coins fly from.
     private static readonly ViewChild<Image> BarFillChild = new("BarFill");
+    private static readonly ViewChild<AText> CaptionChild = new("Caption");
+
+    /// <summary>Text ids of the piece caption: "Coming up", and "Unlocked!" once the bar is full.</summary>
+    public const int ComingUpTextId = 163, UnlockedTextId = 166;
     private static readonly ViewChild<RectTransform> RewardChild = new("Reward");
 
     public AButton? BtnCost;
@@ -136,6 +140,12 @@ public sealed class UISettlementPage : LevelDialog
             : CurrentLevel / (float)next.UnLock_Level;
         Progress = progress;
         SetText(GetUIComponent(RogressChild), NumberText.Percent(progress));
+        if (pm != null && CaptionChild.In(pm.Transform) is { } caption)
+        {
+            int captionId = progress >= 1f ? UnlockedTextId : ComingUpTextId;
+            LanguageManager.Instance?.RegisterLabelText(caption, () => caption.text = LanguageManager.GetLanguageTxt(captionId));
+            caption.text = LanguageManager.GetLanguageTxt(captionId);
+        }
         if (GetUIComponent(PIconChild) is { } icon)
         {
             Tween.Kill(icon);
