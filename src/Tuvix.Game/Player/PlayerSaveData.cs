@@ -33,6 +33,10 @@ public sealed class PlayerSaveData : BaseData, IJsonOnDeserialized, IPlayerRecor
     /// <summary>Levels won per day, by decimal date stamp.</summary>
     public Dictionary<string, int> dailyPassDic = new();
     public Dictionary<string, int> guideDic = new();
+    /// <summary>Days whose daily puzzle was won (day numbers, oldest first, the last <see cref="DailyRecord.KeptDays"/>).</summary>
+    public List<int> dailyWonDays = new();
+    /// <summary>Daily puzzles won on consecutive days up to the last one won.</summary>
+    public int dailyStreak;
     public List<int> interList = new();
     public Dictionary<string, int> systemUnlockDic = new();
     public string first_login_time = "0";
@@ -54,6 +58,7 @@ public sealed class PlayerSaveData : BaseData, IJsonOnDeserialized, IPlayerRecor
         collectUnlockList ??= new();
         dailyPassDic ??= new();
         guideDic ??= new();
+        dailyWonDays ??= new();
         interList ??= new();
         systemUnlockDic ??= new();
         first_login_time ??= "0";
