@@ -33,10 +33,6 @@ public sealed class PlayerSaveData : BaseData, IJsonOnDeserialized, IPlayerRecor
     /// <summary>Levels won per day, by decimal date stamp.</summary>
     public Dictionary<string, int> dailyPassDic = new();
     public Dictionary<string, int> guideDic = new();
-    /// <summary>Days whose daily puzzle was won (day numbers, oldest first, the last <see cref="DailyRecord.KeptDays"/>).</summary>
-    public List<int> dailyWonDays = new();
-    /// <summary>Daily puzzles won on consecutive days up to the last one won.</summary>
-    public int dailyStreak;
     public List<int> interList = new();
     public Dictionary<string, int> systemUnlockDic = new();
     public string first_login_time = "0";
@@ -48,6 +44,10 @@ public sealed class PlayerSaveData : BaseData, IJsonOnDeserialized, IPlayerRecor
     public string uid = string.Empty;
     public int isRecoveryBuy;
     public int isShowTimeBox;
+    /// <summary>Days whose daily puzzle was won (day numbers, oldest first, the last <see cref="DailyRecord.KeptDays"/>).</summary>
+    public List<int> dailyWonDays = new();
+    /// <summary>Daily puzzles won on consecutive days up to the last one won.</summary>
+    public int dailyStreak;
 
     // A stored null for a collection or text reads as its default, so callers never meet a null.
     void IJsonOnDeserialized.OnDeserialized()
