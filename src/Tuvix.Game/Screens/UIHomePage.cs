@@ -111,7 +111,7 @@ public sealed class UIHomePage : UIBase
     }
 
     /// <summary>Text id of the start button's "Level {0}".</summary>
-    public const int StartLabelTextId = 110;
+    public const int StartLabelTextId = LanguageTextId.HomeLevel;
 
     /// <summary>The start button's label in the player's language, for the current level.</summary>
     public static string StartLabel(int level) =>

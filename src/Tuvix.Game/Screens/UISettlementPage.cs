@@ -44,7 +44,7 @@ public sealed class UISettlementPage : LevelDialog
     private static readonly ViewChild<AText> CaptionChild = new("Caption");
 
     /// <summary>Text ids of the piece caption: "Coming up", and "Unlocked!" once the bar is full.</summary>
-    public const int ComingUpTextId = 163, UnlockedTextId = 166;
+    public const int ComingUpTextId = LanguageTextId.WinNextPiece, UnlockedTextId = LanguageTextId.WinPieceUnlocked;
     private static readonly ViewChild<RectTransform> RewardChild = new("Reward");
 
     public AButton? BtnCost;
