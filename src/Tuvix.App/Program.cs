@@ -23,6 +23,7 @@ internal static class Program
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        Tuvix.Levels.DailyLevelMaker.Link();
 
         var (options, error) = AppOptionsParser.Parse(args);
         if (options == null)
