@@ -24,6 +24,7 @@ internal static class Program
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        Tuvix.Levels.DailyLevelMaker.Link();
 
         var (options, error) = AppOptionsParser.Parse(args);
         if (options == null)
@@ -138,8 +139,8 @@ internal static class Program
             var host = new RaylibHost(new RaylibHostOptions
             {
                 DataDirectory = dataDir,
-                Width = playback?.Recording.ScreenWidth ?? Screen.DefaultWidth,
-                Height = playback?.Recording.ScreenHeight ?? Screen.DefaultHeight,
+                Width = playback?.Recording.ScreenWidth ?? options.Window?.Width ?? Screen.DefaultWidth,
+                Height = playback?.Recording.ScreenHeight ?? options.Window?.Height ?? Screen.DefaultHeight,
                 // The recorded end stays on screen for a second, then the replay closes.
                 ReplayFrame = playback == null ? null : dt =>
                 {
@@ -150,8 +151,8 @@ internal static class Program
                 // The benchmark counts its frames from the end of its set-up and quits by itself.
                 MaxFrames = options.Benchmark ? null : options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
-                FitToMonitor = !scripted,
-                RememberWindowSize = !scripted,
+                FitToMonitor = !scripted && options.Window == null,
+                RememberWindowSize = !scripted && options.Window == null,
                 // A screenshot shows what the real window shows.
                 Antialiasing = !options.Uncapped,
                 EnableAudio = !options.Benchmark && AudioProbe.HasDevice(),

@@ -6,6 +6,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
+using Tuvix.Engine.UI;
 using Tuvix.Player;
 using Tuvix.Session;
 using Tuvix.UI;
@@ -51,6 +52,7 @@ public static class RunReport
             ["language"] = LanguageName(LanguageManager.LanguageId),
             ["version"] = GlobalConfig.AppVersion,
             ["loadingSeconds"] = GameManager.LoadingSeconds is { } s ? JsonValue.Create(MathF.Round(s, 3)) : null,
+            ["focus"] = Focus.Current?.GameObject.Name,
         };
     }
 

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tuvix.Cli;
 using Tuvix.Engine.Storage;
+using Tuvix.Levels;
 using Tuvix.Tools.Levels;
 
 namespace Tuvix.Tools;

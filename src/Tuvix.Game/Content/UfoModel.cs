@@ -13,6 +13,9 @@ public static class UfoModel
 
     public const float FlightHeight = 6.5f;
 
+    /// <summary>Half the saucer's width, its lights and beam included.</summary>
+    public const float Radius = 3.6f;
+
     public static UFOMovement Build(Transform parent)
     {
         var home = Prims.Node("UFOHome", parent, HomePosition);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tuvix.Board;
+using Tuvix.Levels;
 
 namespace Tuvix.Tools.Levels;
 
@@ -129,19 +130,7 @@ internal sealed record DifficultyMeasure(string File, int? Level, int Plays, int
 
     /// <summary>The share of seeded model plays won on the board and lane counts alone (an estimate of the measure, without the game).</summary>
     public static double EstimateWinRate(LevelData level, int plays, int unlockedSlots = PlayTraffic.UnlockedSlots)
-    {
-        using var board = PlayBoard.Open(level);
-        var start = PlayTraffic.ForLevel(level);
-        for (int i = 0; i < PlayTraffic.SlotCount; i++)
-            start.SlotLocked[i] = i >= unlockedSlots;
-        int wins = 0;
-        for (int seed = 1; seed <= plays; seed++)
-        {
-            if (PlayerModel.Simulate(board, start, seed).Won)
-                wins++;
-        }
-        return Math.Round(wins / (double)plays, 4);
-    }
+        => PlayerModel.EstimateWinRate(level, plays, unlockedSlots);
 
     /// <summary>The fewest free waiting-slot places at any moment of the solver's winning line from the start, or null when it finds none.</summary>
     public static int? TightestOf(string file)

@@ -24,7 +24,7 @@ public sealed class ReportWindowTests : IDisposable
         Assert.True(File.Exists(report), "no report was written");
         var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
         Assert.Equal(scene, (string?)json["scene"]);
-        foreach (var key in new[] { "gameState", "levelId", "coins", "openViews", "language", "loadingSeconds" })
+        foreach (var key in new[] { "gameState", "levelId", "coins", "openViews", "language", "loadingSeconds", "focus" })
             Assert.True(json.ContainsKey(key), $"the report lacks {key}");
         if (view != null) Assert.Contains(view, json["openViews"]!.AsArray().Select(v => (string?)v));
     }

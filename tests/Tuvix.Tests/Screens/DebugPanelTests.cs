@@ -214,6 +214,19 @@ public sealed class DebugPanelTests : IDisposable
         Assert.Contains(rows, r => r.GetComponent<UILogItem>()!.Data?.Text == "line 2999");
         Assert.Equal(UILogItem.InfoColor, rows.First(r => r.GetComponent<UILogItem>()!.Data?.Text == "line 2999").Transform.FindDeep("Label")!.GameObject.GetComponent<AText>()!.Color);
 
+        // A long line, cut on its row, shows whole when tapped, and a tap closes it.
+        string longLine = "a long line " + string.Concat(Enumerable.Repeat("that runs on and on ", 12)) + "to its end\nand a second part";
+        Tuvix.Engine.Core.Debug.LogWarning(longLine);
+        _app.Host.Seconds(0.3f);
+        var row = reporter.list!.Items.First(r => r.GetComponent<UILogItem>()!.Data?.Text == longLine);
+        Assert.NotEqual(longLine, row.Transform.FindDeep("Label")!.GameObject.GetComponent<AText>()!.Value);
+        _app.Click(row.GetComponent<AButton>()!);
+        Assert.True(reporter.IsLineShown);
+        Assert.Equal(longLine, reporter.detailText!.text);
+        Assert.Equal(UILogItem.WarningColor, reporter.detailText.Color);
+        _app.Click(reporter.detail!);
+        Assert.False(reporter.IsLineShown);
+
         _app.Click(reporter.btnClear!);
         Assert.True(reporter.Shown.Count <= 2, "the viewer kept its lines");
         _app.Click(reporter.btnClose!);

@@ -142,6 +142,28 @@ public sealed class TextFitTests
         Assert.Equal(36f, label.FontSize);
     }
 
+    [Theory]
+    [InlineData("So close! You'll get it next time.", 400f, "So close! You'll\nget it next time.", 2)]
+    [InlineData("Tap the stickmen to send them home", 1000f, "Tap the stickmen to send them home", 1)]
+    [InlineData("召唤飞碟，把你点选的一组小人直接送上车。", 504f, "召唤飞碟，\n把你点选的一组小人直接送上车。", 2)]
+    [InlineData("把最后两个等候位上的小人直接送上车。", 504f, "把最后两个等候位上的小人直接送上车。", 2)] // no pause: wrapped as it is
+    public void A_balanced_text_leaves_no_word_alone_and_breaks_Chinese_after_a_pause(string value, float width, string shown, int lines)
+    {
+        using var scope = new ViewScope();
+        UIComponentKinds.EnsureRegistered();
+        var canvas = scope.Root.MainCanvas!;
+        string json = $$"""
+            {"name": "Body", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": [{{width}}, 200],
+             "components": [{"type": "AText", "text": "", "fontSize": 32, "balance": true}]}
+            """;
+        var label = ViewTemplate.Parse(json, "Body.json").Instantiate(canvas.RectTransform).GetComponent<AText>()!;
+        label.text = value;
+        canvas.UpdateNow();
+        Assert.Equal(shown, label.Value);
+        Assert.Equal(lines, label.LineCount);
+        Assert.Equal(value, label.oldStr);
+    }
+
     /// <summary>Cuts a box to the masks above the text; false when nothing of it shows.</summary>
     private static bool ClipToMasks(Text t, GameObject root, ref Vector2 min, ref Vector2 max)
     {

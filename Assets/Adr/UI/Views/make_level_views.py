@@ -91,7 +91,7 @@ def inner(y, h, children, w=W - 64):
 
 
 def body_text(name, text_id, y, h, size=36, color=TEXT, w=W - 96):
-    return node(name, top(0, y, w, h), [text(text_id, size=size, color=color, align="MiddleCenter")])
+    return node(name, top(0, y, w, h), [text(text_id, size=size, color=color, align="MiddleCenter", balance=True)])
 
 
 # ---------------------------------------------------------------- in-level screen
