@@ -10,6 +10,9 @@ namespace Tuvix.Session;
 public interface IDailyLevelMaker
 {
     Task<byte[]> Make(DateOnly date);
+
+    /// <summary>The date's difficulty label (1 normal, 2 hard, 3 very hard), by its weekday.</summary>
+    int LabelOf(DateOnly date);
 }
 
 /// <summary>
@@ -97,7 +100,7 @@ public sealed class DailyChallenge : Singleton<DailyChallenge>
         if (!IsReady)
             return false;
         GameTrackEvent.TrackEvent(OpenEvent, new Dictionary<string, object?> { ["date"] = DateText(Today) });
-        LevelController.Instance.StartDaily(Today, _ready!);
+        LevelController.Instance.StartDaily(Today, _ready!, Link<IDailyLevelMaker>.Current?.LabelOf(Today) ?? 1);
         return true;
     }
 
