@@ -62,3 +62,14 @@ internal static class DailyPuzzle
     public static Task<DailyLevel> MakeOnWorker(DateOnly date) =>
         Task.Factory.StartNew(() => Make(date), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 }
+
+/// <summary>The game's maker of daily levels: <see cref="DailyPuzzle.MakeOnWorker"/>, its binary form.</summary>
+internal sealed class DailyLevelMaker : Session.IDailyLevelMaker
+{
+    private static readonly DailyLevelMaker Shared = new();
+
+    /// <summary>Links the game's daily puzzle to this maker (the executable, at start).</summary>
+    public static void Link() => Core.Link<Session.IDailyLevelMaker>.To(static () => Shared);
+
+    public async Task<byte[]> Make(DateOnly date) => (await DailyPuzzle.MakeOnWorker(date).ConfigureAwait(false)).Binary;
+}

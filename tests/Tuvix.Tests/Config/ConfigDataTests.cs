@@ -132,8 +132,9 @@ public sealed class ConfigDataTests
         Assert.Empty(log.Errors);
         Assert.Empty(ConfigData.TimedOutTables);
         Assert.Equal(Tuvix.Levels.LevelDesign.Count, ConfigData.game_level.list.Length);
-        Assert.Equal(3, ConfigData.game_global.list.Length);
+        Assert.Equal(4, ConfigData.game_global.list.Length);
         Assert.Equal(200, GlobalConfig.GetGameGlobalIntData(1)[0]);
+        Assert.Equal(60, GlobalConfig.GetGameGlobalIntData(4)[0]);
         Assert.Equal(4, ConfigData.game_itemprop.list.Length);
         Assert.NotNull(ConfigData.game_shop.GetById(4001));
         Assert.NotNull(ConfigData.game_const.GetById(1));

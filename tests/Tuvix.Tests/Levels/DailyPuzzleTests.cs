@@ -3,6 +3,7 @@ using Tuvix.Board;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Levels;
+using Tuvix.Player;
 using Xunit;
 
 namespace Tuvix.Tests.Levels;
@@ -47,6 +48,22 @@ public sealed class DailyPuzzleTests
         Assert.Equal(expected, Rng.Next(1000));
         Assert.Same(marker, GameObject.Find("CallerMarker"));
         Assert.Null(GameObject.Find("GeneratorBoard"));
+    }
+
+    [Fact]
+    public void A_daily_level_is_won_through_the_pointer_and_goes_into_the_record_not_the_level_number()
+    {
+        var date = new DateOnly(2027, 1, 7);
+        var made = DailyPuzzle.Make(date);
+        var record = new PlayerSaveData { level = 6 };
+
+        var play = LevelReplay.PlayDaily(date, made.Binary, record);
+
+        Assert.True(play.Won, play.Reason);
+        Assert.NotEmpty(play.Taps);
+        Assert.Equal(6, record.level);
+        Assert.True(DailyRecord.WonOn(record, date));
+        Assert.Equal(1, DailyRecord.Streak(record, date));
     }
 
     [Theory]

@@ -108,11 +108,12 @@ public sealed class BoardTouchTests
     }
 
     // Level 1 is 6 x 8 (its cells were 38 px before the traffic rig followed the board), level 10 is
-    // 12 x 18 (34 px), level 30 is 18 x 24 (30.87 px, which it must keep).
+    // 12 x 18 (34 px), level 30 is 18 x 24 (30.87 px until the slot row moved clear of the top row's
+    // counters; 30.2 px since, which it must keep).
     [Theory]
     [InlineData(1, 60f)]
     [InlineData(10, 40f)]
-    [InlineData(30, 30.86f)]
+    [InlineData(30, 30.2f)]
     public void Cells_of_shipped_levels_are_drawn_large_enough_in_the_default_window(int n, float minPixels)
     {
         using var f = new SessionFixture();

@@ -74,13 +74,44 @@ def home_item(i):
     ])
 
 
+def daily_button():
+    """The daily puzzle: its name and the streak on a blue button, a red dot while today's is not won;
+    beside it the calendar's button."""
+    return node("DailyRow", anchored(0.5, 0, 0, 334, 520, 96, 0.5, 0), children=[
+        node("DailyBtn", anchored(0, 0.5, 0, 0, 410, 96, 0, 0.5), [image("btn_blue", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
+            node("DailyText", fill(20, 0, 180, 8), [text(2701, size=40, color=WHITE, outline=(BLUE_LINE, 3), align="MiddleLeft", wrap="Overflow", minSize=24)]),
+            node("DailyStreak", fill(230, 0, 16, 8), [text(literal="", size=28, color=WHITE, outline=(BLUE_LINE, 2), align="MiddleRight", wrap="Overflow", minSize=18)]),
+            node("DailyDot", anchored(1, 1, 10, 10, 34, 34), [image("red_dot"), {"type": "ARedDot", "dotId": 3}]),
+        ]),
+        node("CalendarBtn", anchored(1, 0.5, 0, 0, 96, 96, 1, 0.5), [image("btn_white", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
+            node("Grid", centre(56, 56), children=[
+                node("Cell%d" % i, tl(2 + (i % 3) * 19, 2 + (i // 3) * 19, 14, 14), [image("white", "#4FA3F7" if i != 4 else "#3FA33A")])
+                for i in range(9)]),
+        ]),
+    ])
+
+
+def daily_calendar():
+    """The last four weeks, a row a week (today last), won days marked; shut until its button opens it."""
+    cells = []
+    for i in range(28):
+        x, y = 20 + (i % 7) * 80, 110 + (i // 7) * 80
+        cells.append(node("Day%d" % i, tl(x, y, 72, 72), [image("btn_white", imageType="Sliced")], [
+            node("Won", fill(4, 4, 4, 4), [image("btn_green", imageType="Sliced")], active=False),
+            node("Num", fill(), [text(literal="1", size=30, color=TEXT, wrap="Overflow")]),
+        ]))
+    return node("DailyCalendar", anchored(0.5, 0.5, 0, 60, 600, 460), [image("panel_white", imageType="Sliced", raycast=True), {"type": "AButton"}], [
+        node("Title", tl(20, 20, 560, 70), [text(2704, size=40, color=TEXT, wrap="Overflow", minSize=24)]),
+    ] + cells, active=False)
+
+
 def home_page(name):
     items = [home_item(i) for i in range(8)]
     return node(name, fill(), [backdrop()], [
         coin_bar(32, -40),
         setting_button(-32, -30),
         title(-130),
-        node("ScrollView", anchored(0.5, 1, 0, -300, 520, 620, 0.5, 1),
+        node("ScrollView", anchored(0.5, 1, 0, -300, 520, 540, 0.5, 1),
              [image("panel_inner", "#FFFFFF44", imageType="Sliced", raycast=True),
               {"type": "ScrollRect", "content": "Viewport/ScrollViewContent", "viewport": "Viewport", "vertical": True, "horizontal": False}], [
             node("Viewport", fill(16, 16, 16, 16), [image("white", "#FFFFFF01", raycast=True), {"type": "RectMask"}], [
@@ -88,6 +119,8 @@ def home_page(name):
                      [{"type": "VerticalLayoutGroup", "spacing": 12, "padding": [12, 12, 6, 6]}], items),
             ]),
         ]),
+        daily_button(),
+        daily_calendar(),
         node("StartBtn", anchored(0.5, 0, 0, 170, 420, 136, 0.5, 0), [image("btn_green", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
             node("StartBtnTest", fill(16, 0, 16, 10), [text(literal="Level 1", size=60, color=WHITE, outline=(GREEN_LINE, 4), wrap="Overflow", minSize=36)]),
         ]),
