@@ -16,6 +16,7 @@ internal static class Program
 {
     public const string LogFileName = "tuvix.log";
     private const int EmptyFrameCount = 600;
+    private const double EmptyCappedSeconds = 5;
 
     private static int Main(string[] args)
     {
@@ -156,6 +157,7 @@ internal static class Program
                 Antialiasing = !options.Uncapped,
                 EnableAudio = !options.Benchmark && AudioProbe.HasDevice(),
                 EmptyFrames = options.Benchmark ? EmptyFrameCount : 0,
+                EmptyCappedSeconds = options.Benchmark ? EmptyCappedSeconds : 0,
                 IconFiles = WindowIconFiles(),
                 OnFault = fault =>
                 {
@@ -276,6 +278,12 @@ internal static class Program
         var ratio = host.EmptyFramesPerSecond > 0 ? host.AverageFramesPerSecond / host.EmptyFramesPerSecond : 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Empty frame of the same window: {host.EmptyFramesPerSecond:0.0} fps; scene / empty {ratio:0.000}; multisampling {(host.Multisampled ? "on" : "off")}."));
+        if (TrafficBenchmark.CappedRunSeconds > 0)
+        {
+            var capRatio = host.EmptyCappedCores > 0 ? TrafficBenchmark.CappedCores / host.EmptyCappedCores : 0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"At the {RaylibHost.CapFrameRate} fps cap (processor seconds per second, whole process): board {TrafficBenchmark.CappedCores:0.000} over {TrafficBenchmark.CappedRunSeconds:0.0} s, empty window {host.EmptyCappedCores:0.000} over {EmptyCappedSeconds:0} s; board / empty {capRatio:0.00}."));
+        }
         Console.WriteLine($"Load average: {load}");
         return code;
     }
