@@ -667,7 +667,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var r = right * h;
             var u = up * h;
+            if (effect.Shape == ParticleShape.Soft)
+            {
+                SoftDisc(p.Position, r, u, color);
+                continue;
+            }
             Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u, color);
+        }
+    }
+
+    private const int SoftSides = 10;
+
+    private static readonly Vector2[] SoftRim = Enumerable.Range(0, SoftSides + 1)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / SoftSides), MathF.Sin(i * MathF.Tau / SoftSides))).ToArray();
+
+    /// <summary>A fan round <paramref name="centre"/>: the colour in the middle, transparent at the rim (a soft edge without a texture).</summary>
+    private static void SoftDisc(Vector3 centre, Vector3 right, Vector3 up, Rl.Color color)
+    {
+        Rl.Rlgl.CheckRenderBatchLimit(SoftSides * 3);
+        for (int i = 0; i < SoftSides; i++)
+        {
+            Rl.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(centre);
+            Rl.Rlgl.Color4ub(color.R, color.G, color.B, 0);
+            Vertex(centre + right * SoftRim[i].X + up * SoftRim[i].Y);
+            Vertex(centre + right * SoftRim[i + 1].X + up * SoftRim[i + 1].Y);
         }
     }
 

@@ -96,6 +96,9 @@ public static class LevelScreenKeys
     /// <summary>The frame's keys, each once, in a fixed order.</summary>
     public static void Update()
     {
+        // The store's confirmations and the adverts need the host on the root the startup made.
+        if (UIManager.Instance.Root is { GameObject.IsDestroyed: false } root && root.GameObject.GetComponent<LevelScreenHost>() == null)
+            root.GameObject.AddComponent<LevelScreenHost>();
         var view = FocusView(out var main);
         if (view != null) Focus.Keep(view.Transform, main);
         else if (Focus.Current != null && !FocusOnGamePage(null)) Focus.Set(null);
