@@ -35,6 +35,27 @@ internal sealed class Geometry
 
     public Vector2[] UvArray => _uvArray ??= Uvs.ToArray();
 
+    private (Vector3 Min, Vector3 Max)? _bounds;
+
+    /// <summary>The box around the positions (raylib local space).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (_bounds is { } b) return b;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in PositionArray)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            if (PositionArray.Length == 0) min = max = Vector3.Zero;
+            _bounds = (min, max);
+            return (min, max);
+        }
+    }
+
     public int Add(Vector3 position, Vector3 normal, Vector2 uv)
     {
         Positions.Add(position);

@@ -60,6 +60,8 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         foreach (var list in _lists) pack |= list.Fragmented;
         foreach (var list in _textured.Values) pack |= list.Fragmented;
         pack |= _ground.Fragmented;
+        Packed = pack;
+        _freedRects.Clear();
         if (pack)
         {
             foreach (var slot in _live) slot.State.Slot = null;
@@ -235,6 +237,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     private void Free(Slot slot)
     {
         if (slot.List == _ground) _groundMoved = true;
+        if (!slot.ScreenRect.IsEmpty) _freedRects.Add(slot.ScreenRect);
         slot.List.Free(slot);
         slot.State.Slot = null;
         var last = _live[^1];
@@ -305,6 +308,16 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     /// </summary>
     public int Draw(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, CutoutShader cutout, CutoutShader pictures, Func<string, Rl.Texture2D?> texture, DrawSplit? split = null)
     {
+        if (_committed != _frame) Commit(split);
+        return DrawLists(material, oneSided, twoSided, fallback, cutout, pictures, texture);
+    }
+
+    private int _committed = int.MinValue;
+
+    /// <summary>Frees the places of pieces gone and writes the changed ones (once a frame, before the first pass).</summary>
+    private void Commit(DrawSplit? split)
+    {
+        _committed = _frame;
         ReleaseUnseen();
         if (_groundMoved) PlaceGround();
         WrittenPieces = _pendingCount;
@@ -315,6 +328,10 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         else Parallel.For(0, chunks, _fillChunk);
         for (int i = 0; i < _pendingCount; i++) LastTriangles -= _pending[i].LeftOut;
         split?.Lap(DrawSplit.Batch);
+    }
+
+    private int DrawLists(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, CutoutShader cutout, CutoutShader pictures, Func<string, Rl.Texture2D?> texture)
+    {
         int calls = 0;
         fallback.SetUvTransform(Vector2.One, Vector2.Zero);
         var lit = material.Shader;
@@ -384,6 +401,36 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
 
     private readonly List<Slot> _groundSlots = new();
 
+    /// <summary>True when this frame placed every piece afresh (the lists were packed).</summary>
+    public bool Packed { get; private set; }
+
+    private readonly List<ScreenRect> _freedRects = new();
+
+    /// <summary>
+    /// The parts of the screen this frame's changes touch: where each piece written again was and is
+    /// now, and where each piece that goes was. False when some piece's place cannot be told (it
+    /// reaches behind the camera): the whole view is then to be drawn.
+    /// </summary>
+    public bool ChangedRects(Camera camera, List<ScreenRect> into)
+    {
+        into.AddRange(_freedRects);
+        foreach (var slot in _live)
+        {
+            if (slot.Seen != _frame && !slot.ScreenRect.IsEmpty) into.Add(slot.ScreenRect);
+        }
+        bool known = true;
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            var slot = _pending[i];
+            if (!slot.ScreenRect.IsEmpty) into.Add(slot.ScreenRect);
+            var now = slot.ScreenBounds(camera);
+            slot.ScreenRect = now ?? ScreenRect.Empty;
+            if (now is { } r) into.Add(r);
+            else known = false;
+        }
+        return known;
+    }
+
     /// <summary>
     /// True when this frame's pieces differ from the last drawn ones: some are written again (moved,
     /// recoloured, new) or some were not added (gone, hidden).
@@ -452,6 +499,29 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         public int PendingFrame = int.MinValue;
         /// <summary>Drawing order within its list, where the list keeps one (the ground: minus its top's height).</summary>
         public float SortKey;
+        /// <summary>Where on screen the piece was when last written (empty before).</summary>
+        public ScreenRect ScreenRect = ScreenRect.Empty;
+
+        /// <summary>The screen rectangle around the piece as last set, or null when part of it is behind the camera.</summary>
+        public ScreenRect? ScreenBounds(Camera camera)
+        {
+            var (min, max) = Geometry.Bounds;
+            var model = RaylibConvert.ToRlWorld(_localToWorld);
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int c = 0; c < 8; c++)
+            {
+                var local = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+                // Raylib space back to the engine's (z mirrored) for the camera.
+                var world = Geometry.Mirror(Vector3.Transform(local, model));
+                var p = camera.WorldToScreenPoint(world);
+                if (p.Z <= camera.NearClip || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return null;
+                x0 = MathF.Min(x0, p.X);
+                x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, p.Y);
+                y1 = MathF.Max(y1, p.Y);
+            }
+            return ScreenRect.Around(x0, y0, x1, y1);
+        }
         public int Version = int.MinValue;
         public int ViewVersion = int.MinValue;
         /// <summary>Triangles of faces turned away from the camera, left out when last written.</summary>

@@ -85,11 +85,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Recover()
     {
         _batcher.Invalidate();
+        _pictureValid = false;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
         if (_in3D) Rl.Raylib.EndMode3D();
         _in3D = false;
+        Rl.Rlgl.DisableScissorTest();
+        if (_inPicture) Rl.Raylib.EndTextureMode();
+        _inPicture = false;
     }
 
     private Camera? _prepared;
@@ -125,6 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_batcher.Add(item.R, item.Distance)) _alone.Add(item);
         }
         AddFigurePictures();
+        PlanRedraw(camera);
         Split.Lap(DrawSplit.Collect);
         _prepared = camera;
         var signature = Signature(camera);
@@ -360,6 +365,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
             _impostors.RenderPending(_material, _oneSidedShader, _batchShader, _cutoutShader, _textureOf);
         }
+        int w = Screen.Width, h = Screen.Height;
+        bool kept = KeepPicture(w, h);
+        var background = RaylibConvert.ToRl(camera.BackgroundColor);
+        if (kept)
+        {
+            Rl.Raylib.BeginTextureMode(_picture);
+            _inPicture = true;
+        }
+        if (!kept || _fullRedraw)
+        {
+            Rl.Raylib.ClearBackground(background);
+            DrawPass(camera, cam3, camPos, right, up);
+            LastRedrawnShare = 1f;
+        }
+        else
+        {
+            // Only where something changed: the rest of the kept picture stays as it was.
+            long area = 0;
+            Rl.Rlgl.EnableScissorTest();
+            foreach (var r in _passes)
+            {
+                Rl.Rlgl.Scissor(r.X0, r.Y0, r.Width, r.Height);
+                Rl.Raylib.ClearBackground(background);
+                DrawPass(camera, cam3, camPos, right, up);
+                area += r.Area;
+            }
+            Rl.Rlgl.DisableScissorTest();
+            LastRedrawnShare = (float)area / Math.Max(1, (long)w * h);
+        }
+        if (kept)
+        {
+            Rl.Raylib.EndTextureMode();
+            _inPicture = false;
+            ShowPicture(w, h);
+            _pictureValid = true;
+            _pictureView = _viewVersion;
+            _drawnSceneSignature = _pendingSceneSignature;
+        }
+        LastTriangles = _triangles + _batcher.LastTriangles;
+        Split.Lap(DrawSplit.Effects);
+
+        DrawLabels(camera);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Split.Lap(DrawSplit.Labels);
+        _meshes.EndFrame();
+    }
+
+    /// <summary>One pass over the whole scene (the scissor, when set, keeps it to part of the view).</summary>
+    private void DrawPass(Camera camera, Rl.Camera3D cam3, Vector3 camPos, Vector3 right, Vector3 up)
+    {
         Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
         Rl.Raylib.BeginMode3D(cam3);
         _in3D = true;
@@ -403,13 +458,84 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.EndMode3D();
         _in3D = false;
         LastDrawCalls = calls;
-        LastTriangles = _triangles + _batcher.LastTriangles;
-        Split.Lap(DrawSplit.Effects);
+    }
 
-        DrawLabels(camera);
-        Rl.Rlgl.DrawRenderBatchActive();
-        Split.Lap(DrawSplit.Labels);
-        _meshes.EndFrame();
+    // The picture of the scene kept between frames (colour and depth), so a frame redraws only the
+    // parts where something changed; without the calls to copy it to the window the scene is drawn whole.
+    private Rl.RenderTexture2D _picture;
+    private bool _pictureValid;
+    private bool _inPicture;
+    private bool _canKeep = true;
+    private int _pictureView = int.MinValue;
+    private int _drawnSceneSignature, _pendingSceneSignature;
+    private bool _fullRedraw;
+    private readonly List<ScreenRect> _changed = new();
+    private List<ScreenRect> _passes = new();
+
+    /// <summary>Passes over the scene at most per frame (each costs its vertices again).</summary>
+    private const int MaxPasses = 3;
+
+    /// <summary>Share of the view redrawn in the last frame drawn (1: all of it).</summary>
+    public float LastRedrawnShare { get; private set; } = 1f;
+
+    /// <summary>Where this frame must be drawn again, from what changed since the last picture (worked out in <see cref="Prepare"/>).</summary>
+    private void PlanRedraw(Camera camera)
+    {
+        _changed.Clear();
+        // Every frame: the pieces' places on screen follow their writes.
+        bool known = _batcher.ChangedRects(camera, _changed);
+        _pendingSceneSignature = SceneSignature(camera);
+        int w = Screen.Width, h = Screen.Height;
+        _fullRedraw = !known || !_pictureValid || _pictureView != _viewVersion || _batcher.Packed
+            || _particles.Count > 0 || _lines.Count > 0 || _pendingSceneSignature != _drawnSceneSignature
+            || _picture.Texture.Width != w || _picture.Texture.Height != h;
+        if (_fullRedraw) return;
+        _passes = ScreenRect.Merge(_changed, MaxPasses, w, h);
+        long area = 0;
+        foreach (var r in _passes) area += r.Area;
+        // Most of the view changed: one pass over all of it costs less.
+        if (area * 2 > (long)w * h) _fullRedraw = true;
+    }
+
+    /// <summary>What the scene shows besides the batches and the labels (drawn over the picture each frame).</summary>
+    private int SceneSignature(Camera camera)
+    {
+        var h = new HashCode();
+        h.Add(_viewVersion);
+        h.Add(camera.BackgroundColor);
+        foreach (var (r, _) in _alone) AddMesh(ref h, r);
+        foreach (var (r, _) in _transparent) AddMesh(ref h, r);
+        return h.ToHashCode();
+    }
+
+    /// <summary>True when the scene is drawn into the kept picture (made at the window's size when needed).</summary>
+    private bool KeepPicture(int w, int h)
+    {
+        if (!_canKeep || w <= 0 || h <= 0) return false;
+        if (_picture.Id != 0 && _picture.Texture.Width == w && _picture.Texture.Height == h) return true;
+        if (_picture.Id != 0) Rl.Raylib.UnloadRenderTexture(_picture);
+        _picture = Rl.Raylib.LoadRenderTexture(w, h);
+        _pictureValid = false;
+        _fullRedraw = true;
+        return _picture.Id != 0;
+    }
+
+    /// <summary>Copies the kept picture to the window.</summary>
+    private void ShowPicture(int w, int h)
+    {
+        try
+        {
+            GlStencil.BindFramebuffer(GlStencil.ReadFramebuffer, _picture.Id);
+            GlStencil.BindFramebuffer(GlStencil.DrawFramebuffer, 0);
+            GlStencil.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlStencil.ColorBufferBit, GlStencil.Nearest);
+            GlStencil.BindFramebuffer(GlStencil.Framebuffer, 0);
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // No copy call: from the next frame the scene is drawn straight to the window.
+            _canKeep = false;
+            Rl.Raylib.DrawTextureRec(_picture.Texture, new Rl.Rectangle(0, 0, w, -h), Vector2.Zero, Rl.Color.White);
+        }
     }
 
     /// <summary>Half the diagonal of the unit box every primitive fits in.</summary>
@@ -762,6 +888,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_picture.Id != 0) Rl.Raylib.UnloadRenderTexture(_picture);
         _impostors.Dispose();
         _meshes.Dispose();
         _batcher.Dispose();
