@@ -71,5 +71,7 @@ internal sealed class DailyLevelMaker : Session.IDailyLevelMaker
     /// <summary>Links the game's daily puzzle to this maker (the executable, at start).</summary>
     public static void Link() => Core.Link<Session.IDailyLevelMaker>.To(static () => Shared);
 
+    public int LabelOf(DateOnly date) => LevelDesign.DailyLabel(date);
+
     public async Task<byte[]> Make(DateOnly date) => (await DailyPuzzle.MakeOnWorker(date).ConfigureAwait(false)).Binary;
 }

@@ -79,7 +79,7 @@ internal sealed class LevelReplay
     /// </summary>
     public static VerifyResult PlayDaily(DateOnly date, byte[] bytes, PlayerSaveData record, float dt = DefaultDt) =>
         PlaySession("daily-" + DailyChallenge.DateText(date), dt, replay => (replay.Run(), false), () => bytes,
-            (session, level) => { session.playerSaveData = record; session.StartDaily(date, level); });
+            (session, level) => { session.playerSaveData = record; session.StartDaily(date, level, LevelDesign.DailyLabel(date)); });
 
     private static VerifyResult PlaySession(string file, float dt, Func<LevelReplay, (string? Reason, bool Lost)> run) =>
         PlaySession(file, dt, run, () => ReadAsBinary(file), (session, bytes) =>

@@ -89,13 +89,17 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
     private byte[]? _dailyBytes;
 
     /// <summary>Starts a date's daily level from its bytes; a restart plays it again, any other start leaves it.</summary>
-    public void StartDaily(DateOnly date, byte[] bytes) => StartDaily(date, bytes, StartNormal);
+    public void StartDaily(DateOnly date, byte[] bytes, int label = 1) => StartDaily(date, bytes, label, StartNormal);
 
-    private void StartDaily(DateOnly date, byte[] bytes, int startType)
+    /// <summary>The difficulty label of the daily puzzle on the board (1 normal, 2 hard, 3 very hard).</summary>
+    public int DailyLabel { get; private set; } = 1;
+
+    private void StartDaily(DateOnly date, byte[] bytes, int label, int startType)
     {
         if (isLoading) return;
         // Set before the start shows the in-level screen, whose header reads it.
         Daily = date;
+        DailyLabel = label;
         _dailyBytes = bytes;
         if (!BeginStart(startType)) return;
         SetGameState(GameState.Play);
@@ -171,7 +175,7 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
         if (isLoading) return;
         if (Daily is { } day && _dailyBytes is { } bytes && param is StartRestart)
         {
-            StartDaily(day, bytes, StartRestart);
+            StartDaily(day, bytes, DailyLabel, StartRestart);
             return;
         }
         Daily = null;
