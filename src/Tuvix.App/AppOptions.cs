@@ -47,6 +47,9 @@ public sealed record AppOptions
     /// <summary>Language to show texts in (0 simplified Chinese, 1 traditional Chinese, 2 English); null keeps the saved one.</summary>
     public int? Language { get; init; }
 
+    /// <summary>Window size for this run (null: the saved size, or the default for scripted runs).</summary>
+    public (int Width, int Height)? Window { get; init; }
+
     /// <summary>Show the UI toolkit's sample canvas instead of the game.</summary>
     public bool UiDemo { get; init; }
 

@@ -28,6 +28,9 @@ public static class AppOptionsParser
         "--open needs a screen: win, revive, fail, advert, interstitial, store or a view name.");
     private static readonly Option<int?> Language = Define.Value<int?>("--language", "L", "show texts in zh-Hans, zh-Hant or en",
         "--language needs zh-Hans, zh-Hant or en.", ReadLanguage);
+    private static readonly Option<(int Width, int Height)?> Window = Define.Value<(int Width, int Height)?>("--window", "WxH",
+        "open the window at this size for the run (scripted runs\ntoo), such as 1280x720; the saved size is left alone",
+        "--window needs a size such as 1280x720.", ReadWindow);
     private static readonly Option<bool> Autoplay = Define.Flag("--autoplay", "tap a group that can leave every 1.2 s by itself");
     private static readonly Option<bool> Log = Define.Flag("--log",
         "log everything, on the console too (default: warnings\nand errors to tuvix.log, errors also to the console)");
@@ -50,7 +53,7 @@ public static class AppOptionsParser
     private static readonly Lazy<Command> Program = new(() =>
     {
         var program = Define.Program(ProgramName);
-        foreach (var option in new Option[] { Version, Frames, Screenshot, DataDir, Level, View, Open, Language, Autoplay, Log, Uncapped, UiDemo, Report, Gm, Editor, Verify, Replay, Headless, Showcase, Benchmark })
+        foreach (var option in new Option[] { Version, Frames, Screenshot, DataDir, Level, View, Open, Language, Window, Autoplay, Log, Uncapped, UiDemo, Report, Gm, Editor, Verify, Replay, Headless, Showcase, Benchmark })
             program.Options.Add(option);
         return program;
     });
@@ -95,6 +98,7 @@ public static class AppOptionsParser
             View = r.GetValue(View),
             Open = r.GetValue(Open),
             Language = r.GetValue(Language),
+            Window = r.GetValue(Window),
             Autoplay = r.GetValue(Autoplay),
             Log = r.GetValue(Log),
             Uncapped = r.GetValue(Uncapped) || benchmark,
@@ -134,6 +138,19 @@ public static class AppOptionsParser
             _ => (null, $"{name}: '{v}' is not a regular file."),
         };
     };
+
+    private static ((int Width, int Height)? Value, string? Error) ReadWindow(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            return (null, $"--window needs a size such as 1280x720, not '{v}'.");
+        // The limits of a kept window size.
+        if (w < 240 || h < 320 || w > 16384 || h > 16384)
+            return (null, $"--window: {w}x{h} is outside 240x320 to 16384x16384.");
+        return ((w, h), null);
+    }
 
     private static (int? Value, string? Error) ReadLanguage(string v) => v switch
     {

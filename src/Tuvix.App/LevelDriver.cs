@@ -77,6 +77,8 @@ public sealed class LevelDriver : Behaviour
 
     private void OnLevelLoaded()
     {
+        // Automatic taps keep time from the level's start, so a replay of the attempt taps when it did.
+        _sinceAutoTap = 0f;
         if (Options?.Open != null && !_opened)
         {
             _opened = true;

@@ -2,6 +2,7 @@ using Tuvix.Composition;
 using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
+using Tuvix.Session;
 
 namespace Tuvix.App;
 
@@ -19,14 +20,14 @@ public static class LevelRunScene
         return LauncherScene.Register();
     }
 
-    /// <summary>What the app adds to the launcher scene: the level driver (and the run report when asked for).</summary>
+    /// <summary>What the app adds to the launcher scene: the level driver.</summary>
     public static void AddDriver(AppOptions options)
     {
         var driver = new GameObject("LevelDriver").AddComponent<LevelDriver>();
         driver.Options = options;
         driver.AutoTapInterval = options.Autoplay ? 1.2f : 0f;
+        LevelRecorder.Autoplay = driver.AutoTapInterval;
         // The chosen language holds from the first text on (and is kept).
         if (options.Language is { } language) LanguageManager.Instance?.SetLanguageId(language);
-        if (options.ReportPath != null) new GameObject("RunReport").AddComponent<RunReport>().Path = options.ReportPath;
     }
 }

@@ -16,6 +16,7 @@ internal static class Program
 {
     public const string LogFileName = "tuvix.log";
     private const int EmptyFrameCount = 600;
+    private const double EmptyCappedSeconds = 5;
 
     private static int Main(string[] args)
     {
@@ -23,6 +24,7 @@ internal static class Program
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        Tuvix.Levels.DailyLevelMaker.Link();
 
         var (options, error) = AppOptionsParser.Parse(args);
         if (options == null)
@@ -137,8 +139,8 @@ internal static class Program
             var host = new RaylibHost(new RaylibHostOptions
             {
                 DataDirectory = dataDir,
-                Width = playback?.Recording.ScreenWidth ?? Screen.DefaultWidth,
-                Height = playback?.Recording.ScreenHeight ?? Screen.DefaultHeight,
+                Width = playback?.Recording.ScreenWidth ?? options.Window?.Width ?? Screen.DefaultWidth,
+                Height = playback?.Recording.ScreenHeight ?? options.Window?.Height ?? Screen.DefaultHeight,
                 // The recorded end stays on screen for a second, then the replay closes.
                 ReplayFrame = playback == null ? null : dt =>
                 {
@@ -149,12 +151,13 @@ internal static class Program
                 // The benchmark counts its frames from the end of its set-up and quits by itself.
                 MaxFrames = options.Benchmark ? null : options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
-                FitToMonitor = !scripted,
-                RememberWindowSize = !scripted,
+                FitToMonitor = !scripted && options.Window == null,
+                RememberWindowSize = !scripted && options.Window == null,
                 // A screenshot shows what the real window shows.
                 Antialiasing = !options.Uncapped,
                 EnableAudio = !options.Benchmark && AudioProbe.HasDevice(),
                 EmptyFrames = options.Benchmark ? EmptyFrameCount : 0,
+                EmptyCappedSeconds = options.Benchmark ? EmptyCappedSeconds : 0,
                 IconFiles = WindowIconFiles(),
                 OnFault = fault =>
                 {
@@ -164,7 +167,7 @@ internal static class Program
             });
             replayHost = host;
             ScriptedFault.Arm(scriptedFault);
-            var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(options);
+            var scene = options.Benchmark ? TrafficBenchmark.Register(options, host) : StartScene.Register(playback != null ? ReplayOptions(options, playback) : options);
             _host = host;
             var code = host.Run(() =>
             {
@@ -172,6 +175,7 @@ internal static class Program
                 StorageTip.Register();
                 CrashTip.Register(lastCrash);
             });
+            if (options.ReportPath is { } report) RunReport.Write(report);
             if (playback != null && Faults.First == null)
             {
                 Console.WriteLine(playback.Summary(options.ReplayFile!));
@@ -209,7 +213,8 @@ internal static class Program
         Debug.WriteToConsole = options.Log;
         try
         {
-            var playback = ReplayRun.Play(ReplayPlayback.Open(file), () => LevelRunScene.AddDriver(options with { Level = null, LevelFile = null, LevelNumber = null, Autoplay = false }));
+            var playback = ReplayPlayback.Open(file);
+            ReplayRun.Play(playback, () => LevelRunScene.AddDriver(ReplayOptions(options, playback)));
             Console.WriteLine(playback.Summary(file));
             return playback.Difference == null ? 0 : 1;
         }
@@ -223,6 +228,10 @@ internal static class Program
     // The app icon's renders beside the game (Assets/Adr/UI/Icon, written by the tools' "ui icon").
     private static List<string> WindowIconFiles() =>
         new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(size => Path.Combine(AppContext.BaseDirectory, "Assets", "Adr", "UI", "Icon", $"tuvix_{size}.png")).ToList();
+
+    /// <summary>The options a replay runs the game with: no level of its own, the automatic taps the attempt had.</summary>
+    private static AppOptions ReplayOptions(AppOptions options, ReplayPlayback playback) =>
+        options with { Level = null, LevelFile = null, LevelNumber = null, Autoplay = playback.Recording.Autoplay > 0f, Open = null };
 
     private static volatile RaylibHost? _host;
 
@@ -269,6 +278,12 @@ internal static class Program
         var ratio = host.EmptyFramesPerSecond > 0 ? host.AverageFramesPerSecond / host.EmptyFramesPerSecond : 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Empty frame of the same window: {host.EmptyFramesPerSecond:0.0} fps; scene / empty {ratio:0.000}; multisampling {(host.Multisampled ? "on" : "off")}."));
+        if (TrafficBenchmark.CappedRunSeconds > 0)
+        {
+            var capRatio = host.EmptyCappedCores > 0 ? TrafficBenchmark.CappedCores / host.EmptyCappedCores : 0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"At the {RaylibHost.CapFrameRate} fps cap (processor seconds per second, whole process): board {TrafficBenchmark.CappedCores:0.000} over {TrafficBenchmark.CappedRunSeconds:0.0} s, empty window {host.EmptyCappedCores:0.000} over {EmptyCappedSeconds:0} s; board / empty {capRatio:0.00}."));
+        }
         Console.WriteLine($"Load average: {load}");
         return code;
     }

@@ -6,18 +6,17 @@ using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Storage;
+using Tuvix.Engine.UI;
 using Tuvix.Player;
 using Tuvix.Session;
 using Tuvix.UI;
 
 namespace Tuvix.App;
 
-/// <summary>Writes, when the app quits, one JSON object describing where the game stands.</summary>
-public sealed class RunReport : Behaviour
+/// <summary>One JSON object describing where the game stands, written when the app quits (--report), whatever the first scene was.</summary>
+public static class RunReport
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
-    public string? Path;
 
     /// <summary>The names of the views shown, bottom to top: by layer, then by their order in it.</summary>
     public static List<string> OpenViews() =>
@@ -36,11 +35,6 @@ public sealed class RunReport : Behaviour
         _ => string.Empty,
     };
 
-    protected override void OnApplicationQuit()
-    {
-        if (Path != null) Write(Path);
-    }
-
     public static JsonObject Describe()
     {
         var game = GameManager.Instance;
@@ -58,6 +52,7 @@ public sealed class RunReport : Behaviour
             ["language"] = LanguageName(LanguageManager.LanguageId),
             ["version"] = GlobalConfig.AppVersion,
             ["loadingSeconds"] = GameManager.LoadingSeconds is { } s ? JsonValue.Create(MathF.Round(s, 3)) : null,
+            ["focus"] = Focus.Current?.GameObject.Name,
         };
     }
 

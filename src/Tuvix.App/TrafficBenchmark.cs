@@ -8,6 +8,7 @@ using Tuvix.Engine.Assets;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Raylib;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Timing;
 using Tuvix.Scene;
 using Tuvix.Session;
 using Tuvix.Traffic;
@@ -18,7 +19,8 @@ namespace Tuvix.App;
 /// The window benchmark: the full 18 x 24 sample level on three lanes, built and driven through the
 /// game's own code until the front bus of each lane waits at its stop, every waiting slot is
 /// unlocked and holds a group, the holding slot holds one more and 16 people walk across the board
-/// (turning round when they arrive). Then it measures <see cref="Frames"/> frames and quits.
+/// (turning round when they arrive). Then it measures <see cref="Frames"/> uncapped frames, runs
+/// <see cref="CappedSeconds"/> at the frame-rate cap measuring the processor time, and quits.
 /// </summary>
 public sealed class TrafficBenchmark : Behaviour
 {
@@ -31,10 +33,21 @@ public sealed class TrafficBenchmark : Behaviour
 
     public int Frames = 600;
 
+    /// <summary>Seconds the board then runs at the frame-rate cap, its processor time measured.</summary>
+    public double CappedSeconds = 10;
+
     private readonly List<ManEntity> _walkers = new();
     private Transform? _a, _b;
     private bool _measuring;
     private int _measured;
+    private bool _capped;
+    private CpuClock _cpu;
+
+    /// <summary>Processor seconds per second of the whole process while the board ran at the cap (0 before).</summary>
+    public static double CappedCores { get; private set; }
+
+    /// <summary>Wall seconds the capped run lasted.</summary>
+    public static double CappedRunSeconds { get; private set; }
 
     /// <summary>What went wrong while setting up (the run then quits without a figure).</summary>
     public static string? Error { get; private set; }
@@ -46,6 +59,8 @@ public sealed class TrafficBenchmark : Behaviour
     {
         Error = null;
         SceneSummary = null;
+        CappedCores = 0;
+        CappedRunSeconds = 0;
         SceneManager.Register(SceneName, () =>
         {
             LevelScene.Build();
@@ -129,7 +144,21 @@ public sealed class TrafficBenchmark : Behaviour
             if (!man.IsreachedEndOfPath) continue;
             man.SetTarget(Vector3.DistanceSquared(man.Transform.Position, WalkA) < 4f ? _b : _a);
         }
-        if (++_measured >= Frames) Host?.RequestQuit();
+        if (_capped)
+        {
+            if (_cpu.Seconds < CappedSeconds) return;
+            CappedRunSeconds = _cpu.Seconds;
+            CappedCores = _cpu.Cores;
+            Host?.RequestQuit();
+            return;
+        }
+        if (++_measured < Frames) return;
+        // The uncapped figures are taken; then the same board at the cap, as a player's machine runs it.
+        Host?.FreezeMeasurement();
+        Time.TargetFrameRate = RaylibHost.CapFrameRate;
+        _capped = true;
+        _cpu = CpuClock.Start();
+        if (CappedSeconds <= 0) Host?.RequestQuit();
     }
 
     private LevelData? Open()

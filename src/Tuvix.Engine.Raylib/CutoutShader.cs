@@ -39,7 +39,24 @@ internal sealed class CutoutShader : IDisposable
         }
         """;
 
-    public CutoutShader() => Shader = Rl.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+    // Pictures rendered over transparent black: filtering mixes that black in by coverage, which
+    // dividing by the alpha takes out again (no dark rims at the cut-out's edge).
+    private const string PictureFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (c.a < 0.5) discard;
+            finalColor = vec4(c.rgb / c.a, 1.0);
+        }
+        """;
+
+    public CutoutShader(bool pictures = false) => Shader = Rl.Raylib.LoadShaderFromMemory(Vertex, pictures ? PictureFragment : Fragment);
 
     public Rl.Shader Shader { get; }
 

@@ -68,6 +68,6 @@ internal sealed class FrameStatistics
         _tickMs.Sort();
         var tickMedian = _tickMs.Count > 0 ? _tickMs[_tickMs.Count / 2] : 0f;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{_frames} frames in {seconds:0.00} s ({_frames - _undrawn} drawn; {Rate(now):0.0} fps; frame median {median:0.00} ms, 95% {p95:0.00} ms); per frame: engine {_tick.TotalMilliseconds / n:0.000} ms (median {tickMedian:0.000} ms, {_tickBytes / n} bytes allocated), drawing {_draw.TotalMilliseconds / n:0.00} ms, present {_present.TotalMilliseconds / n:0.00} ms; {scene.LastDrawCalls} mesh draws, {scene.LastTriangles} triangles, {pieces} pieces ({vertices} vertices) merged, {scene.LastWritten} written again; drawing split: {scene.Split.Describe(n)}.");
+            $"{_frames} frames in {seconds:0.00} s ({_frames - _undrawn} drawn; {Rate(now):0.0} fps; frame median {median:0.00} ms, 95% {p95:0.00} ms); per frame: engine {_tick.TotalMilliseconds / n:0.000} ms (median {tickMedian:0.000} ms, {_tickBytes / n} bytes allocated), drawing {_draw.TotalMilliseconds / n:0.00} ms, present {_present.TotalMilliseconds / n:0.00} ms; {scene.LastDrawCalls} mesh draws, {scene.LastTriangles} triangles, {pieces} pieces ({vertices} vertices) merged, {scene.LastWritten} written again, {scene.LastPictures} figures as pictures ({scene.PicturesRendered} looks rendered); drawing split: {scene.Split.Describe(n)}.");
     }
 }

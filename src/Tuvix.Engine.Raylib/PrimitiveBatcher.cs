@@ -164,6 +164,47 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     }
 
     /// <summary>
+    /// Adds a textured, unlit quad (a unit quad under <paramref name="localToWorld"/>, engine space)
+    /// showing the part of <paramref name="texture"/> the scale and offset give: a figure's picture.
+    /// Its place is kept in <paramref name="state"/>; written again only when something changed.
+    /// </summary>
+    public void AddQuad(PieceState state, in Matrix4x4 localToWorld, string texture, Vector2 uvScale, Vector2 uvOffset)
+    {
+        var list = TexturedList(texture);
+        var slot = state.Slot;
+        if (slot != null && slot.List == list && slot.SameQuad(localToWorld, uvScale, uvOffset) && slot.ViewVersion == _viewVersion)
+        {
+            slot.Seen = _frame;
+            Count(slot.Geometry, slot.LeftOut);
+            return;
+        }
+        if (!_geometry.TryGetValue((PrimitiveType.Quad, 0, 0), out var g))
+        {
+            g = PrimitiveGeometry.Build(PrimitiveType.Quad);
+            _geometry[(PrimitiveType.Quad, 0, 0)] = g;
+        }
+        if (slot != null && (slot.List != list || slot.Geometry != g))
+        {
+            Free(slot);
+            slot = null;
+        }
+        if (slot == null)
+        {
+            slot = list.Allocate(g, state);
+            state.Slot = slot;
+            slot.Index = _live.Count;
+            _live.Add(slot);
+        }
+        slot.Seen = _frame;
+        slot.SetQuad(_viewVersion, localToWorld, texture, uvScale, uvOffset);
+        slot.Batch.MarkDirty(slot.V0, g.PositionArray.Length, slot.I0, g.IndexArray.Length);
+        slot.PendingFrame = _frame;
+        if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+        _pending[_pendingCount++] = slot;
+        Count(g);
+    }
+
+    /// <summary>
     /// Keeps an opaque piece in its place when nothing it shows changed since it was written: the
     /// place it keeps, or null when <see cref="Add"/> must look at it. Only reads the piece and
     /// marks its own place, so scan workers may call it for different pieces at once.
@@ -245,9 +286,11 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         return w >= GroundSide && d >= GroundSide && h * 4f <= MathF.Min(w, d);
     }
 
-    private BatchList ListFor(Material mat, bool twoSided)
+    private BatchList ListFor(Material mat, bool twoSided) =>
+        mat.Texture is not { } texture ? _lists[(mat.Unlit ? 1 : 0) + (twoSided ? 2 : 0)] : TexturedList(texture);
+
+    private BatchList TexturedList(string texture)
     {
-        if (mat.Texture is not { } texture) return _lists[(mat.Unlit ? 1 : 0) + (twoSided ? 2 : 0)];
         if (!_textured.TryGetValue(texture, out var list))
         {
             list = new BatchList(true, true, texture);
@@ -260,7 +303,7 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
     /// Frees the places of pieces not added this frame, writes the changed ones and draws the merged
     /// meshes; the caller has set the shader's colour to white.
     /// </summary>
-    public int Draw(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, CutoutShader cutout, Func<string, Rl.Texture2D?> texture, DrawSplit? split = null)
+    public int Draw(Rl.Material material, VertexLitShader oneSided, VertexLitShader twoSided, LitShader fallback, CutoutShader cutout, CutoutShader pictures, Func<string, Rl.Texture2D?> texture, DrawSplit? split = null)
     {
         ReleaseUnseen();
         if (_groundMoved) PlaceGround();
@@ -275,24 +318,25 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
         int calls = 0;
         fallback.SetUvTransform(Vector2.One, Vector2.Zero);
         var lit = material.Shader;
-        // Near to far, so the depth test spares the shading of what is hidden: the figures standing
-        // about (two-sided), the boxes, the cut-outs, then the ground under all of them.
-        foreach (var i in DrawOrder) calls += DrawList(_lists[i], material, oneSided, twoSided, fallback, lit);
+        // Near to far, so the depth test spares the shading of what is hidden: the cut-outs (symbols,
+        // pictures of figures), the two-sided pieces, the boxes and figures, then the ground under all.
         var white = material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
         if (_textured.Count > 0)
         {
-            material.Shader = cutout.IsReady ? cutout.Shader : lit;
-            if (!cutout.IsReady) fallback.SetUnlit(true);
             Rl.Rlgl.DisableBackfaceCulling();
             foreach (var list in _textured.Values)
             {
                 if (!list.HasContent || texture(list.Texture!) is not { } tex) continue;
+                var shader = list.Texture == ImpostorAtlas.TextureKey && pictures.IsReady ? pictures : cutout;
+                material.Shader = shader.IsReady ? shader.Shader : lit;
+                if (!shader.IsReady) fallback.SetUnlit(true);
                 material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = tex;
                 calls += list.Draw(material);
             }
             Rl.Rlgl.EnableBackfaceCulling();
             material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = white;
         }
+        foreach (var i in DrawOrder) calls += DrawList(_lists[i], material, oneSided, twoSided, fallback, lit);
         calls += DrawList(_ground, material, oneSided, twoSided, fallback, lit);
         return calls;
     }
@@ -427,6 +471,25 @@ internal sealed unsafe class PrimitiveBatcher : IDisposable
             r.Primitive == _primitive && ReferenceEquals(r.CustomMesh, _mesh) && (_mesh == null || _mesh.Version == _meshVersion)
             && mat.Color.Equals(_color) && mat.Unlit == _unlit && string.Equals(mat.Texture, _texture, StringComparison.Ordinal)
             && (_texture == null || (mat.TextureScale == _uvScale && mat.TextureOffset == _uvOffset));
+
+        /// <summary>True when a quad with these values is what was written here last.</summary>
+        public bool SameQuad(in Matrix4x4 localToWorld, Vector2 uvScale, Vector2 uvOffset) =>
+            _primitive == PrimitiveType.Quad && _mesh == null && _localToWorld == localToWorld && _uvScale == uvScale && _uvOffset == uvOffset;
+
+        public void SetQuad(int viewVersion, Matrix4x4 localToWorld, string texture, Vector2 uvScale, Vector2 uvOffset)
+        {
+            Version = int.MinValue;
+            ViewVersion = viewVersion;
+            _primitive = PrimitiveType.Quad;
+            _mesh = null;
+            _meshVersion = 0;
+            _localToWorld = localToWorld;
+            _color = Color.White;
+            _unlit = true;
+            _texture = texture;
+            _uvScale = uvScale;
+            _uvOffset = uvOffset;
+        }
 
         public void Set(int version, int viewVersion, MeshRenderer r, Matrix4x4 localToWorld, Material mat)
         {

@@ -30,6 +30,8 @@ public sealed class RaylibHost
     private static readonly Color NoCameraBackground = new(0.1f, 0.1f, 0.12f);
     private readonly RaylibHostOptions _options;
     private TimeSpan _lastTick;
+    private SceneRenderer? _scene;
+    private bool _frozen;
     private TimeSpan _drawnAt;
     private long _deadline;
     private bool _firstFrameLogged;
@@ -91,6 +93,8 @@ public sealed class RaylibHost
         var draw2D = new RaylibDraw2D(fonts);
         _overlays = new OverlayRecorder(draw2D);
         var scene = new SceneRenderer(_options.AssetsRoot, draw2D);
+        _scene = scene;
+        _frozen = false;
         var input = new InputPoller();
         var ui = new UiRenderer();
         var blur = new ScreenBlurCapture();
@@ -374,7 +378,42 @@ public sealed class RaylibHost
             if (i >= 30) _stats.Add(t0, t0, t0, t1);
         }
         EmptyFramesPerSecond = _stats.Rate(_clock.Elapsed);
+        if (_options.EmptyCappedSeconds > 0) EmptyCappedCores = MeasureEmptyCapped(_options.EmptyCappedSeconds, background);
         _stats.Restart(_clock.Elapsed);
+    }
+
+    /// <summary>Frames per second the capped measurements hold.</summary>
+    public const int CapFrameRate = 60;
+
+    /// <summary>Processor time per second of the whole process while an empty window is drawn at the cap (0 when not asked for).</summary>
+    public double EmptyCappedCores { get; private set; }
+
+    /// <summary>Empty frames at the cap for <paramref name="seconds"/>: the processor time per second of the whole process.</summary>
+    private double MeasureEmptyCapped(double seconds, Rl.Color background)
+    {
+        var cpu = CpuClock.Start();
+        _deadline = 0;
+        while (cpu.Seconds < seconds && !Rl.Raylib.WindowShouldClose() && !_quitRequested)
+        {
+            Rl.Raylib.BeginDrawing();
+            Rl.Raylib.ClearBackground(background);
+            Rl.Raylib.EndDrawing();
+            Pace(CapFrameRate);
+        }
+        _deadline = 0;
+        return cpu.Cores;
+    }
+
+    /// <summary>
+    /// Takes the frame-rate figures as they stand (the benchmark's uncapped part): <see cref="LastReport"/>
+    /// and <see cref="AverageFramesPerSecond"/> keep them; the frames after no longer count.
+    /// </summary>
+    public void FreezeMeasurement()
+    {
+        var now = _clock.Elapsed;
+        AverageFramesPerSecond = _stats.Rate(now);
+        if (_scene != null) LastReport = _stats.Describe(now, _scene);
+        _frozen = true;
     }
 
     /// <summary>
@@ -454,6 +493,11 @@ public sealed class RaylibHost
 
     private void Report(SceneRenderer scene)
     {
+        if (_frozen)
+        {
+            Debug.Log(LastReport!);
+            return;
+        }
         var now = _clock.Elapsed;
         AverageFramesPerSecond = _stats.Rate(now);
         LastReport = _stats.Describe(now, scene);
@@ -498,9 +542,10 @@ public sealed class RaylibHost
     /// Holds the frame rate cap (<see cref="Time.TargetFrameRate"/>; none when it is 0 or less) by
     /// sleeping to the next frame's start: frames keep a steady schedule and the wait costs no processor.
     /// </summary>
-    private void Pace()
+    private void Pace() => Pace(Time.TargetFrameRate);
+
+    private void Pace(int target)
     {
-        var target = Time.TargetFrameRate;
         if (target <= 0)
         {
             _deadline = 0;

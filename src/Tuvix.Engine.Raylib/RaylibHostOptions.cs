@@ -36,6 +36,9 @@ public sealed record RaylibHostOptions
     /// <summary>Uncapped empty frames timed before the scene starts (0: none), for <see cref="RaylibHost.EmptyFramesPerSecond"/>.</summary>
     public int EmptyFrames { get; init; }
 
+    /// <summary>Seconds of empty frames at the 60 fps cap after <see cref="EmptyFrames"/>, for <see cref="RaylibHost.EmptyCappedCores"/> (0: none).</summary>
+    public double EmptyCappedSeconds { get; init; }
+
     /// <summary>4x multisampling where a hardware OpenGL draws (a software renderer always goes without).</summary>
     public bool Antialiasing { get; init; } = true;
 

@@ -13,11 +13,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
     private readonly MeshCache _meshes = new();
+    private readonly ImpostorAtlas _impostors = new();
+    private readonly List<ImpostorState> _figures = new();
+    private int _frameNo;
+    private Vector3 _camPos, _camForward, _camRight, _camUp;
+    private float _pixelsPerUnit;
+    private bool _orthographic;
     private readonly PrimitiveBatcher _batcher = new();
     private readonly LitShader _shader;
     private readonly VertexLitShader _batchShader;
     private readonly VertexLitShader _oneSidedShader;
     private readonly CutoutShader _cutoutShader;
+    private readonly CutoutShader _pictureShader = new(pictures: true);
     private readonly Func<string, Rl.Texture2D?> _textureOf;
     private readonly TextureCache _textures;
     private readonly RaylibDraw2D _draw2D;
@@ -48,7 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _oneSidedShader.SetLightDirection(LightDirection);
         _cutoutShader = new CutoutShader();
         if (!_cutoutShader.IsReady) Debug.LogWarning("The cut-out shader did not compile; textured batches are drawn with the lighting shader.");
-        _textureOf = _textures.Get;
+        _textureOf = key => key == ImpostorAtlas.TextureKey ? _impostors.Texture : _textures.Get(key);
     }
 
     private bool _in3D;
@@ -109,12 +116,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _viewVersion++;
         }
         _batcher.Begin(camera, _viewVersion);
+        _frameNo++;
+        BeginFigures(camera, camPos, forward, right, up);
         Collect(camera, camPos, forward, ViewFrustum.Of(camera, camPos, forward, right, up));
         _alone.Clear();
         foreach (var item in _opaque)
         {
             if (!_batcher.Add(item.R, item.Distance)) _alone.Add(item);
         }
+        AddFigurePictures();
         Split.Lap(DrawSplit.Collect);
         _prepared = camera;
         var signature = Signature(camera);
@@ -124,6 +134,153 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private int _pendingSignature;
+
+    /// <summary>Figures drawn as their pictures (diagnostics).</summary>
+    public int LastPictures { get; private set; }
+
+    /// <summary>Looks of figures rendered since the start.</summary>
+    public int PicturesRendered => _impostors.Rendered;
+
+    private ImpostorState StateOf(Impostor imp)
+    {
+        if (imp.BackendState is ImpostorState s) return s;
+        s = new ImpostorState { Owner = imp };
+        imp.BackendState = s;
+        return s;
+    }
+
+    /// <summary>The figure a piece belongs to: the nearest <see cref="Impostor"/> at or above it, or none.</summary>
+    private ImpostorState? FigureOf(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+        {
+            if (x.GameObject.GetComponent<Impostor>() is { } imp) return imp.Enabled ? StateOf(imp) : null;
+        }
+        return null;
+    }
+
+    /// <summary>Works out this frame's mode of every figure seen lately, before the pieces are looked at.</summary>
+    private void BeginFigures(Camera camera, Vector3 camPos, Vector3 forward, Vector3 right, Vector3 up)
+    {
+        _camPos = camPos;
+        _camForward = forward;
+        _camRight = right;
+        _camUp = up;
+        _orthographic = camera.Orthographic;
+        _pixelsPerUnit = camera.Orthographic
+            ? Screen.Height / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
+            : Screen.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad));
+        for (int i = _figures.Count - 1; i >= 0; i--)
+        {
+            var f = _figures[i];
+            f.Pieces = 0;
+            // Gone, hidden or switched off: its pieces (if any still show) are drawn as themselves.
+            if (f.Seen < _frameNo - 1 || f.Owner.IsDestroyed || !f.Owner.Enabled)
+            {
+                if (f.Active)
+                {
+                    f.Active = false;
+                    f.Stamp++;
+                }
+                f.Listed = false;
+                _figures.RemoveAt(i);
+                continue;
+            }
+            Decide(f);
+        }
+    }
+
+    /// <summary>Frames a figure stands still before it is drawn as its picture.</summary>
+    private const int StillFrames = 12;
+
+    /// <summary>Picture or pieces for a figure this frame, from its size on screen.</summary>
+    private void Decide(ImpostorState f)
+    {
+        if (!f.Listed)
+        {
+            f.Listed = true;
+            f.Pieces = 0;
+            _figures.Add(f);
+        }
+        if (f.Decided == _frameNo) return;
+        f.Decided = _frameNo;
+        var t = f.Owner.Transform;
+        if (t.Version != f.RootVersion || _viewVersion != f.ViewVersion)
+        {
+            if (t.Version != f.RootVersion) f.Moved = _frameNo;
+            f.RootVersion = t.Version;
+            f.ViewVersion = _viewVersion;
+            var m = t.LocalToWorld;
+            var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            var half = f.Owner.Size * 0.5f * scale;
+            // Round the upright axis, so the frame does not change as the figure turns.
+            var r = MathF.Sqrt(half.X * half.X + half.Z * half.Z);
+            f.Centre = Vector3.Transform(f.Owner.Center, m);
+            // Seen along the ray from the eye as far as its tilt goes (in steps of 4 degrees), so
+            // figures near the top and the bottom of the view keep their look.
+            var ray = _orthographic ? _camForward : Vector3.Normalize(f.Centre - _camPos);
+            const float Step = 4f * Mathx.Deg2Rad;
+            f.Tilt = MathF.Round(MathF.Atan2(Vector3.Dot(ray, _camUp), Vector3.Dot(ray, _camForward)) / Step) * Step;
+            var (sin, cos) = MathF.SinCos(f.Tilt);
+            f.Right = _camRight;
+            f.Along = cos * _camForward + sin * _camUp;
+            f.Up = cos * _camUp - sin * _camForward;
+            var frame = new Vector2(
+                2f * (r * MathF.Abs(f.Right.X) + half.Y * MathF.Abs(f.Right.Y) + r * MathF.Abs(f.Right.Z)),
+                2f * (r * MathF.Abs(f.Up.X) + half.Y * MathF.Abs(f.Up.Y) + r * MathF.Abs(f.Up.Z)));
+            // Quantised: figures of one kind share their frame, and so their looks.
+            f.Frame = new Vector2(MathF.Round(frame.X * 64f) / 64f, MathF.Round(frame.Y * 64f) / 64f);
+            f.Depth = Vector3.Dot(f.Centre - _camPos, _camForward);
+            f.Pixels = f.Frame.Y * (_orthographic ? _pixelsPerUnit : _pixelsPerUnit / MathF.Max(0.05f, f.Depth));
+        }
+        // Only a figure whose own renderer is drawn (seen last frame at least) stands in for its
+        // pieces, and only once it stands still: one on its way changes its look every frame.
+        bool active = f.Depth > 0f && f.Pixels < f.Owner.MaxPixels && f.Seen >= _frameNo - 1 && _frameNo - f.Moved >= StillFrames;
+        if (active == f.Active) return;
+        f.Active = active;
+        f.Stamp++;
+        f.LookDirty = true;
+    }
+
+    /// <summary>The quads of the figures drawn as pictures, after their pieces were looked at.</summary>
+    private void AddFigurePictures()
+    {
+        int shown = 0;
+        // Cells of this frame's looks are kept from being given to other looks first.
+        foreach (var f in _figures)
+        {
+            if (f.Active && f.Seen == _frameNo && f.Cell is { } c && c.Key == f.Key) c.Used = _frameNo;
+        }
+        foreach (var f in _figures)
+        {
+            if (!f.Active || f.Seen != _frameNo) continue;
+            if (f.LookDirty || f.Pieces != f.LookPieces || f.Cell == null || f.Cell.Key != f.Key)
+            {
+                f.Cell = _impostors.LookOf(f, _frameNo, _viewVersion, f.Right, f.Up, f.Along);
+                f.Key = f.Cell?.Key ?? 0;
+                f.LookDirty = false;
+                f.LookPieces = f.Pieces;
+                f.QuadVersion++;
+            }
+            if (f.Cell == null)
+            {
+                // No cell free this frame: drawn as pieces from the next one.
+                f.Active = false;
+                f.Stamp++;
+                continue;
+            }
+            var (scale, offset) = ImpostorAtlas.UvOf(f.Cell, f.Frame);
+            // A unit quad facing back along the view: x along the picture's right, y along its up.
+            var world = new Matrix4x4(
+                f.Right.X * f.Frame.X, f.Right.Y * f.Frame.X, f.Right.Z * f.Frame.X, 0f,
+                f.Up.X * f.Frame.Y, f.Up.Y * f.Frame.Y, f.Up.Z * f.Frame.Y, 0f,
+                f.Along.X, f.Along.Y, f.Along.Z, 0f,
+                f.Centre.X, f.Centre.Y, f.Centre.Z, 1f);
+            _batcher.AddQuad(f.Quad, world, ImpostorAtlas.TextureKey, scale, offset);
+            shown++;
+        }
+        LastPictures = shown;
+    }
 
     /// <summary>What the frame shows besides the batches: the view, the meshes drawn alone, lines and labels.</summary>
     private int Signature(Camera camera)
@@ -197,6 +354,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = camera.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective,
         };
         Split.Start();
+        if (_impostors.HasPending)
+        {
+            _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
+            _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
+            _impostors.RenderPending(_material, _oneSidedShader, _batchShader, _cutoutShader, _textureOf);
+        }
         Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
         Rl.Raylib.BeginMode3D(cam3);
         _in3D = true;
@@ -208,7 +371,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Split.Lap(DrawSplit.Batch);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
-        calls += _batcher.Draw(_material, _oneSidedShader, _batchShader, _shader, _cutoutShader, _textureOf, Split);
+        calls += _batcher.Draw(_material, _oneSidedShader, _batchShader, _shader, _cutoutShader, _pictureShader, _textureOf, Split);
         Split.Lap(DrawSplit.Meshes);
         if (_transparent.Count > 0)
         {
@@ -337,6 +500,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (m.Materials is not { Length: > 0 } || m.Materials[0] is not { } mat || mat.Color.A <= 0f) continue;
                 var cm = m.CustomMesh;
+                if (m.BackendState is PieceState { Group: { } grp } gs)
+                {
+                    // A piece of a figure drawn as its picture: nothing to do while it stays as it was.
+                    if (gs.GroupStamp == grp.Stamp && grp.Active && gs.GroupTransformVersion == m.Transform.Version && gs.SameLook(m, mat))
+                    {
+                        Interlocked.Increment(ref grp.Pieces);
+                        continue;
+                    }
+                    if (gs.GroupStamp != grp.Stamp || grp.Active)
+                    {
+                        part.Left.Add(r);
+                        continue;
+                    }
+                }
                 if (m.BackendState is PieceState st && st.TransformVersion == m.Transform.Version && st.ViewVersion == view
                     && ReferenceEquals(st.Mesh, cm) && (cm == null || st.MeshVersion == cm.Version))
                 {
@@ -369,6 +546,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     m.BackendState = st;
                 }
                 var version = m.Transform.Version;
+                if (st.GroupTransformVersion != version) st.Group = FigureOf(m.Transform);
+                if (st.Group is { } group)
+                {
+                    Decide(group);
+                    st.GroupStamp = group.Stamp;
+                    if (group.Active)
+                    {
+                        group.Pieces++;
+                        if (st.GroupTransformVersion != version || !st.SameLook(m, mat)) group.LookDirty = true;
+                        st.GroupTransformVersion = version;
+                        st.KeepLook(m, mat);
+                        // Its bounds are worked out again when it is drawn as itself.
+                        st.ViewVersion = int.MinValue;
+                        return;
+                    }
+                }
+                st.GroupTransformVersion = version;
                 var cm = m.CustomMesh;
                 // Bounds and the view test only change when the piece, its mesh or the view did.
                 if (st.TransformVersion != version || st.ViewVersion != _viewVersion || !ReferenceEquals(st.Mesh, cm) || (cm != null && st.MeshVersion != cm.Version))
@@ -390,6 +584,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
             case ParticleEffect p when p.ParticleCount > 0:
                 _particles.Add(p);
+                break;
+            case Impostor imp:
+                var figure = StateOf(imp);
+                figure.Seen = _frameNo;
+                Decide(figure);
                 break;
             case TextLabel t when !string.IsNullOrEmpty(t.Text):
                 _labels.Add((t, Vector3.Dot(t.Transform.Position - camPos, forward)));
@@ -468,7 +667,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var r = right * h;
             var u = up * h;
+            if (effect.Shape == ParticleShape.Soft)
+            {
+                SoftDisc(p.Position, r, u, color);
+                continue;
+            }
             Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u, color);
+        }
+    }
+
+    private const int SoftSides = 10;
+
+    private static readonly Vector2[] SoftRim = Enumerable.Range(0, SoftSides + 1)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / SoftSides), MathF.Sin(i * MathF.Tau / SoftSides))).ToArray();
+
+    /// <summary>A fan round <paramref name="centre"/>: the colour in the middle, transparent at the rim (a soft edge without a texture).</summary>
+    private static void SoftDisc(Vector3 centre, Vector3 right, Vector3 up, Rl.Color color)
+    {
+        Rl.Rlgl.CheckRenderBatchLimit(SoftSides * 3);
+        for (int i = 0; i < SoftSides; i++)
+        {
+            Rl.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(centre);
+            Rl.Rlgl.Color4ub(color.R, color.G, color.B, 0);
+            Vertex(centre + right * SoftRim[i].X + up * SoftRim[i].Y);
+            Vertex(centre + right * SoftRim[i + 1].X + up * SoftRim[i + 1].Y);
         }
     }
 
@@ -539,6 +762,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _impostors.Dispose();
         _meshes.Dispose();
         _batcher.Dispose();
         _textures.Dispose();
@@ -546,5 +770,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batchShader.Dispose();
         _oneSidedShader.Dispose();
         _cutoutShader.Dispose();
+        _pictureShader.Dispose();
     }
 }

@@ -73,14 +73,30 @@ internal sealed class LevelReplay
         return PlaySession(file, dt, replay => replay.RunModel(model));
     }
 
-    private static VerifyResult PlaySession(string file, float dt, Func<LevelReplay, (string? Reason, bool Lost)> run)
+    /// <summary>
+    /// Plays a date's daily level (its binary form) to its win through the pointer as the game opens it
+    /// from home, on the given player record (which the win goes into).
+    /// </summary>
+    public static VerifyResult PlayDaily(DateOnly date, byte[] bytes, PlayerSaveData record, float dt = DefaultDt) =>
+        PlaySession("daily-" + DailyChallenge.DateText(date), dt, replay => (replay.Run(), false), () => bytes,
+            (session, level) => { session.playerSaveData = record; session.StartDaily(date, level, LevelDesign.DailyLabel(date)); });
+
+    private static VerifyResult PlaySession(string file, float dt, Func<LevelReplay, (string? Reason, bool Lost)> run) =>
+        PlaySession(file, dt, run, () => ReadAsBinary(file), (session, bytes) =>
+        {
+            // A win advances the level number and counts the day's pass: on a record of its own.
+            session.playerSaveData = new PlayerSaveData();
+            session.StartLevel(new TextAsset(Path.GetFileNameWithoutExtension(file), bytes));
+        });
+
+    private static VerifyResult PlaySession(string file, float dt, Func<LevelReplay, (string? Reason, bool Lost)> run, Func<byte[]> read, Action<LevelController, byte[]> start)
     {
         var clock = Stopwatch.StartNew();
         byte[] bytes;
         LevelData model;
         try
         {
-            bytes = ReadAsBinary(file);
+            bytes = read();
             model = LevelFileReader.LoadBinary(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelDataException or ToolException)
@@ -107,9 +123,7 @@ internal sealed class LevelReplay
             MonoCinfig.Instance!.AnimateMen = false;
             var session = LevelController.Instance;
             session.Init();
-            // A win advances the level number and counts the day's pass: on a record of its own.
-            session.playerSaveData = new PlayerSaveData();
-            session.StartLevel(new TextAsset(Path.GetFileNameWithoutExtension(file), bytes));
+            start(session, bytes);
             if (session.LastLoadError != null || session.GetLevelData() == null)
                 return new VerifyResult(file, false, [], host.Frames * dt, clock.ElapsedMilliseconds, session.LastLoadError ?? "the level was not built");
 

@@ -103,4 +103,44 @@ internal sealed class PlayerModel
                 board.Undo();
         }
     }
+
+    /// <summary>The share of seeded model plays won on the board and lane counts alone (an estimate of the measure, without the game).</summary>
+    public static double EstimateWinRate(LevelData level, int plays, int unlockedSlots = PlayTraffic.UnlockedSlots)
+    {
+        using var board = PlayBoard.Open(level);
+        var start = PlayTraffic.ForLevel(level);
+        for (int i = 0; i < PlayTraffic.SlotCount; i++)
+            start.SlotLocked[i] = i >= unlockedSlots;
+        int wins = 0;
+        for (int seed = 1; seed <= plays; seed++)
+        {
+            if (PlayerModel.Simulate(board, start, seed).Won)
+                wins++;
+        }
+        return Math.Round(wins / (double)plays, 4);
+    }
+
+    /// <summary>
+    /// Whether the share of <paramref name="plays"/> seeded model plays won lies within the band; the
+    /// plays stop as soon as the answer is settled (the same answer as playing them all).
+    /// </summary>
+    public static (bool Within, int Wins, int Played) WinRateWithin(LevelData level, int plays, float min, float max)
+    {
+        using var board = PlayBoard.Open(level);
+        var start = PlayTraffic.ForLevel(level);
+        int wins = 0;
+        for (int seed = 1; seed <= plays; seed++)
+        {
+            if (Simulate(board, start, seed).Won)
+                wins++;
+            int left = plays - seed;
+            // Rounded as the full estimate rounds its share, so the answer cannot differ.
+            if (Math.Round(wins / (double)plays, 4) > max || Math.Round((wins + left) / (double)plays, 4) < min)
+                return (false, wins, seed);
+            if (Math.Round(wins / (double)plays, 4) >= min && Math.Round((wins + left) / (double)plays, 4) <= max)
+                return (true, wins, seed);
+        }
+        double rate = Math.Round(wins / (double)plays, 4);
+        return (rate >= min && rate <= max, wins, plays);
+    }
 }

@@ -3,14 +3,15 @@ using System.Diagnostics;
 using System.Globalization;
 using Tuvix.Cli;
 using Tuvix.Engine.Storage;
+using Tuvix.Levels;
 using Tuvix.Tools.Levels;
 
 namespace Tuvix.Tools;
 
 /// <summary>
 /// Measures how hard levels are for the plain player model: one JSON line per level, in the order
-/// given. The game's world is process-wide, so with more than one job each level is measured by a
-/// child process of this tool, as many at once as there are jobs.
+/// given. With more than one job the plays of all the levels are spread over that many threads,
+/// each play in a world of its own.
 /// </summary>
 internal sealed class LevelDifficultyCommand : IToolCommand
 {
@@ -59,9 +60,8 @@ internal sealed class LevelDifficultyCommand : IToolCommand
         List<string> lines;
         try
         {
-            string playsText = plays.ToString(CultureInfo.InvariantCulture);
-            lines = jobs > 1 && files.Count > 1 && ToolChildren.Available
-                ? ToolChildren.Run(files.Select(f => (string[])["level", "difficulty", "--jobs", "1", "--plays", playsText, "--dt", dt.ToString("R", CultureInfo.InvariantCulture), "--", f]).ToList(), files.Select(SizeOf).ToList(), jobs)
+            lines = jobs > 1
+                ? DifficultyMeasure.MeasureAll(files, plays, dt, jobs).Select(m => m.ToJson()).ToList()
                 : files.Select(f => DifficultyMeasure.Measure(f, plays, dt).ToJson()).ToList();
         }
         catch (ToolException ex)
@@ -115,12 +115,6 @@ internal sealed class LevelDifficultyCommand : IToolCommand
         }
         error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{files.Count} levels estimated in {clock.Elapsed.TotalSeconds:F1} s"));
         return 0;
-    }
-
-    private static long SizeOf(string file)
-    {
-        var info = new FileInfo(file);
-        return info.Exists ? info.Length : 0;
     }
 
     private static void WriteAtomically(string path, byte[] content)

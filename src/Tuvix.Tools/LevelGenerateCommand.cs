@@ -5,6 +5,7 @@ using Tuvix.Board;
 using Tuvix.Cli;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Storage;
+using Tuvix.Levels;
 using Tuvix.Tools.Levels;
 
 namespace Tuvix.Tools;

@@ -14,6 +14,7 @@ internal static class ToolDispatcher
     [
         new LevelBenchCommand(),
         new LevelConvertCommand(),
+        new LevelDailyCommand(),
         new LevelDifficultyCommand(),
         new LevelGenerateCommand(),
         new LevelInfoCommand(),

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Tuvix.Cli;
+using Tuvix.Levels;
 using Tuvix.Tools.Levels;
 
 namespace Tuvix.Tools;

@@ -12,6 +12,8 @@ public static class TestProgram
     {
         if (args.Length == 2 && args[0] == SaveCrashChild.Verb)
             return SaveCrashChild.Run(args[1]);
+        if (args.Length == 3 && args[0] == DailyStreakChild.Verb)
+            return DailyStreakChild.Run(args[1], args[2]);
         if (args.Length == 2 && args[0] == Engine.DataFolderLockTests.HoldVerb)
             return Engine.DataFolderLockTests.Hold(args[1]);
         Console.Error.WriteLine("This assembly holds tests; run it with 'dotnet test'.");

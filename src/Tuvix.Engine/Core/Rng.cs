@@ -10,15 +10,31 @@ public static class Rng
     private sealed class HostState
     {
         public Random Shared = new();
+        public Random Rules = new();
     }
 
     private static HostState H => WorldState.Host.Get<HostState>();
 
     public static Random Shared { get => H.Shared; private set => H.Shared = value; }
 
-    public static void Seed(int seed) => Shared = new Random(seed);
+    /// <summary>
+    /// The numbers the game's rules draw (which colours a refresh swaps, which group an automatic tap
+    /// takes), apart from those of the looks: an effect that draws more or fewer of them cannot move
+    /// the rules' ones. <see cref="Seed"/> seeds both.
+    /// </summary>
+    public static Random Rules { get => H.Rules; private set => H.Rules = value; }
 
-    public static void Unseed() => Shared = new Random();
+    public static void Seed(int seed)
+    {
+        Shared = new Random(seed);
+        Rules = new Random(seed);
+    }
+
+    public static void Unseed()
+    {
+        Shared = new Random();
+        Rules = new Random();
+    }
 #pragma warning restore RS0030
 
     /// <summary>0 (inclusive) to <paramref name="max"/> (exclusive).</summary>

@@ -7,4 +7,6 @@ public enum ParticleShape
     Billboard,
     /// <summary>Small cubes.</summary>
     Cube,
+    /// <summary>Round puffs facing the camera, solid in the middle and fading to nothing at the rim.</summary>
+    Soft,
 }

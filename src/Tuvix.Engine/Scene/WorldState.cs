@@ -49,7 +49,30 @@ public sealed class WorldState
     private static Context Ambient
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => _perFlow ? OfFlow() : ProcessContext;
+        get => _perFlow ? OfFlow() : _isolated ? FlowContext.Value ?? ProcessContext : ProcessContext;
+    }
+
+    // Set once a flow runs in a world of its own beside the process's (see RunIsolated).
+    private static volatile bool _isolated;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a fresh host and world of its own (a worker's job that builds
+    /// scene objects beside the running game), then leaves them to the collector; the caller's world is not touched.
+    /// </summary>
+    public static T RunIsolated<T>(Func<T> work)
+    {
+        _isolated = true;
+        var previous = FlowContext.Value;
+        var context = new Context();
+        FlowContext.Value = context;
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            FlowContext.Value = previous;
+        }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -67,7 +90,7 @@ public sealed class WorldState
     /// The state of the world that runs now when the calling flow already has a context (or there
     /// is only the process's), without making one: for code that runs at load.
     /// </summary>
-    public static WorldState? Existing => _perFlow ? FlowContext.Value?.World : ProcessContext.World;
+    public static WorldState? Existing => _perFlow ? FlowContext.Value?.World : (_isolated ? FlowContext.Value ?? ProcessContext : ProcessContext).World;
 
     /// <summary>The context of the calling flow (made now if it has none), for a host to run its frames in.</summary>
     internal static object CaptureContext() => Ambient;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using GameConfig;
 using Nimbra.Utils;
 using Tuvix.Config;
 using Tuvix.Core;
@@ -53,7 +54,7 @@ public sealed class AppEnterPage : Behaviour
     {
         percentText ??= PercentPath.In(Transform);
         Progress ??= FillPath.In(Transform);
-        percentTest = "Loading...   0%";
+        percentTest = LoadingWord() + "...   0%";
         progress = 0;
         Display();
     }
@@ -91,9 +92,15 @@ public sealed class AppEnterPage : Behaviour
         GameObject.Destroy(GameObject);
     }
 
+    /// <summary>"Loading" in the player's language once the language table and the language are known.</summary>
+    private static string LoadingWord() =>
+        LanguageManager.LanguageId is >= 0 and <= 2 && ConfigData.game_language.GetById(LanguageTextId.Loading, false) != null
+            ? LanguageManager.GetLanguageTxt(LanguageTextId.Loading)
+            : "Loading";
+
     private void Show()
     {
-        percentTest = "Loading...  " + (progress * 100).ToString("F0", CultureInfo.InvariantCulture) + "%";
+        percentTest = LoadingWord() + "...  " + (progress * 100).ToString("F0", CultureInfo.InvariantCulture) + "%";
         Display();
     }
 

@@ -90,7 +90,7 @@ public static class BoardScene
             outline);
         // The saucer lets people down into the buses from above the middle of the slot row.
         manager.UFOPoint = Prims.Node("UFOPoint", rig, new Vector3(0f, UfoModel.FlightHeight, BoardLayout.SlotRowZ + 1.5f)).Transform;
-        UfoModel.Build(root.Transform);
+        var saucerHome = UfoModel.Build(root.Transform).Transform.Parent!;
 
         TrafficScene.Build(rig, manager);
         manager.TrafficRigNode = rig;
@@ -108,6 +108,14 @@ public static class BoardScene
         cam.BackgroundColor = Prims.Hex("#8FC6E8");
         cam.FarClip = 300f;
         var gameCamera = camNode.AddComponent<GameCamera>();
+        // The saucer waits just past the right edge of the window, whatever its shape.
+        gameCamera.Fitted += () =>
+        {
+            if (saucerHome.GameObject.IsDestroyed) return;
+            var home = UfoModel.HomePosition;
+            home.X = gameCamera.OffScreenX(home.X, UfoModel.FlightHeight, home.Z, UfoModel.Radius);
+            saucerHome.Position = home;
+        };
         gameCamera.Fit();
         manager.OnBoardBuilt = level =>
         {
@@ -125,10 +133,15 @@ public static class BoardScene
         frame.LocalScale = new Vector3(w + 0.5f, 0.1f, d + 0.5f);
     }
 
+    /// <summary>Sides of the grass and lengths of the roads: past the window's edges at any shape up to 21:9 and back.</summary>
+    private const float GroundSize = 1200f;
+
+    private const float RoadLength = 400f;
+
     private static Transform BuildGround(Transform root)
     {
         var ground = Prims.Node("Ground", root).Transform;
-        Prims.Box("Grass", ground, new Vector3(0f, -0.3f, 6f), new Vector3(80f, 0.2f, 90f), Prims.Hex("#7CBD69"));
+        Prims.Box("Grass", ground, new Vector3(0f, -0.3f, 6f), new Vector3(GroundSize, 0.2f, GroundSize), Prims.Hex("#7CBD69"));
         float w = BoardLayout.BoardMaxX - BoardLayout.BoardMinX, d = BoardLayout.BoardMaxZ - BoardLayout.BoardMinZ;
         var c = new Vector3((BoardLayout.BoardMinX + BoardLayout.BoardMaxX) / 2f, 0f, (BoardLayout.BoardMinZ + BoardLayout.BoardMaxZ) / 2f);
         Prims.Box("Plaza", ground, c + new Vector3(0f, -0.17f, 3.5f), new Vector3(w + 2 * BoardLayout.WalkMargin, 0.1f, d + 2 * BoardLayout.WalkMargin + 7f), Prims.Hex("#CFE3C0"));
@@ -146,7 +159,7 @@ public static class BoardScene
     private static Transform BuildRoadBackgrounds(Transform root)
     {
         var roads = Prims.Node("RoadBackGround", root).Transform;
-        float length = BoardLayout.LaneEndX - BoardLayout.LaneStartX + 20f;
+        const float length = RoadLength;
 
         var one = Prims.Node("Road_1_1", roads).Transform;
         HorizontalRoad(one, new[] { BoardLayout.OneLaneZ }, length);
@@ -155,7 +168,8 @@ public static class BoardScene
         HorizontalRoad(h, new[] { BoardLayout.LaneZ(1), BoardLayout.LaneZ(2), BoardLayout.LaneZ(3) }, length);
 
         var v = Prims.Node("Road_3_1", roads).Transform;
-        float vLen = BoardLayout.VerticalStartZ - BoardLayout.VerticalStopZ + 6f;
+        // The vertical lanes run from just short of their stops far up the screen, where their buses queue.
+        const float vLen = RoadLength / 2f;
         float w = BoardLayout.LaneWidth;
         for (int n = 1; n <= 3; n++)
         {

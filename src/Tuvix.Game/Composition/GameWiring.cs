@@ -25,6 +25,8 @@ public static class GameWiring
         Link<IClockSettings>.To(static () => ClockSettings.Instance);
         Link<IGlobalConfigServices>.To(static () => GlobalConfigServices.Instance);
         Link<IPlayerRecord>.To(static () => DataSaveManager.Instance.GetData<PlayerSaveData>());
+        // The maker lives in the level library, which the executable links at start; without it home offers no daily puzzle.
+        Link<IDailyLevelMaker>.To(static () => null);
         // Scene pages are built from templates too, outside the view manager.
         UIViewFactory.AddBuiltIn(static () => UIViewFactory.RegisterItem(LauncherScene.LoadingPageTemplate, AppEnterPage.Children));
     }

@@ -146,7 +146,7 @@ public static class TrafficScene
         var rims = Rim(slot.Transform, FloorEdge);
 
         // The number floats in the gap between the board and the slot, in front of the people.
-        var number = Prims.Label("Number", slot.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "16", BoardLayout.SlotLabelSize, Color.White, FloorEdge);
+        var number = Prims.Label("Number", slot.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.2f), "16", BoardLayout.SlotLabelSize, Color.White, FloorEdge);
         number.SortingOrder = 10;
 
         // The symbol lies on the floor's near edge, in front of the standing people.
@@ -209,7 +209,7 @@ public static class TrafficScene
             var stripe = Prims.Box("Stripe", holding.Transform, new Vector3(-1f + i * 0.66f, 0f, 0f), new Vector3(0.14f, 0.065f, BoardLayout.SlotDepth - 0.5f), Prims.Hex("#E9A89E"));
             stripe.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
         }
-        var mark = Prims.Label("Warning", holding.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.45f), "!", BoardLayout.SlotLabelSize, Color.White, warn);
+        var mark = Prims.Label("Warning", holding.Transform, new Vector3(0f, 0.35f, -BoardLayout.SlotDepth / 2f - 0.2f), "!", BoardLayout.SlotLabelSize, Color.White, warn);
         mark.SortingOrder = 10;
         return holding.AddComponent<TempOneSlotContro>();
     }

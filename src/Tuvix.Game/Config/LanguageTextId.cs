@@ -69,6 +69,7 @@ public static class LanguageTextId
     public const int WinNextPiece = 163;
     public const int WinAllPieces = 164;
     public const int WinReward = 165;
+    public const int WinPieceUnlocked = 166;
 
     // 170-179 level lost
     public const int FailTitle = 170;
@@ -95,7 +96,7 @@ public static class LanguageTextId
         GameLevel, DifficultyNormal, DifficultyHard, DifficultySuperHard, UfoHint,
         SlotTitle, SlotInfo, BuyWithCoins,
         ReviveTitle, ReviveInfo, ReviveHoldToPeek, Revive, ReviveGiveUp,
-        WinTitle, WinClaim, WinClaimDouble, WinNextPiece, WinAllPieces, WinReward,
+        WinTitle, WinClaim, WinClaimDouble, WinNextPiece, WinAllPieces, WinReward, WinPieceUnlocked,
         FailTitle, FailRetry, FailEncourage,
         CoinName, CoinInfo, PieceWooden, PieceTunnel, PieceIce, PieceWenHao,
     ];

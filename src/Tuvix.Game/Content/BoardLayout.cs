@@ -65,8 +65,9 @@ public static class BoardLayout
     public static Vector3 HoldingSlotCenter => new(AisleHalfWidth + SlotWidth / 2f + 2f * SlotPitch, 0f, SlotRowZ);
 
     // Walkers reach a slot through its entry on the approach lane in front of the row, and leave it for a
-    // bus through its exit behind the row; both lie on the slot's centre line.
-    public const float EntryGap = 0.7f;
+    // bus through its exit behind the row; both lie on the slot's centre line. The entry gap keeps the
+    // slot numbers clear of the counters over tunnels and ice on the board's top row.
+    public const float EntryGap = 1.4f;
     public const float ExitGap = 0.15f;
 
     /// <summary>Local offsets of a slot's entry and exit from its centre (rig units).</summary>

@@ -183,17 +183,19 @@ public static class BusTemplates
         ps.Gravity = -0.6f;
         ps.Direction = new Vector3(0f, 0.4f, -1f);
         ps.Spread = 25f;
-        ps.StartSize = 0.3f;
-        ps.EndSizeFactor = 2.2f;
-        ps.StartColor = new Color(0.78f, 0.78f, 0.8f, 0.85f);
-        ps.EndColor = new Color(0.9f, 0.9f, 0.92f, 0f);
+        ps.Shape = ParticleShape.Soft;
+        ps.StartSize = 0.45f;
+        ps.EndSizeFactor = 2.4f;
+        ps.StartColor = new Color(0.86f, 0.88f, 0.92f, 0.8f);
+        ps.EndColor = new Color(0.96f, 0.97f, 1f, 0f);
         return Prims.EffectGroup(fx);
     }
 
     private static ParticleSystemManager Puff(Transform root)
     {
         var fx = Prims.Node("psSmoke1", root, new Vector3(0f, 0.2f, 0f));
-        var ps = Prims.Burst("Puff", fx, 14, 0.3f, 0.5f, 2.2f, 88f, 0.28f);
+        var ps = Prims.Burst("Puff", fx, 14, 0.3f, 0.5f, 2.2f, 88f, 0.4f);
+        ps.Shape = ParticleShape.Soft;
         ps.Gravity = 0f;
         ps.Direction = Vector3.UnitY;
         ps.EndSizeFactor = 1.8f;
@@ -209,7 +211,8 @@ public static class BusTemplates
         ps.Gravity = 6f;
         ps.Shape = ParticleShape.Cube;
         ps.Palette = new[] { Prims.Hex("#FFD23F"), Prims.Hex("#FF5E5B"), Prims.Hex("#3BCEAC"), Prims.Hex("#FFFFFF"), Prims.Hex("#6A8EFF") };
-        var stars = Prims.Burst("Stars", fx, 12, 0.3f, 0.8f, 2.5f, 35f, 0.3f);
+        var stars = Prims.Burst("Stars", fx, 12, 0.3f, 0.8f, 2.5f, 35f, 0.42f);
+        stars.Shape = ParticleShape.Soft;
         stars.Gravity = -1f;
         stars.StartColor = Prims.Hex("#FFF3A0");
         stars.EndColor = new Color(1f, 0.95f, 0.6f, 0f);

@@ -43,6 +43,9 @@ public sealed class GameCamera : Behaviour
 
     private int _fittedWidth = -1, _fittedHeight = -1;
 
+    /// <summary>After every framing (a new board or a new window size).</summary>
+    public event Action? Fitted;
+
     protected override void Start() => Fit();
 
     protected override void LateUpdate()
@@ -122,6 +125,31 @@ public sealed class GameCamera : Behaviour
         }
         _fittedWidth = Screen.Width;
         _fittedHeight = Screen.Height;
+        Fitted?.Invoke();
+    }
+
+    /// <summary>
+    /// The nearest x right of <paramref name="fromX"/> at which a thing of <paramref name="radius"/> at height
+    /// <paramref name="y"/> and depth <paramref name="z"/> is wholly right of the window's edge.
+    /// </summary>
+    public float OffScreenX(float fromX, float y, float z, float radius)
+    {
+        var cam = GetComponent<Camera>();
+        if (cam == null || Screen.Width <= 0) return fromX;
+        bool Off(float x)
+        {
+            var s = cam.WorldToScreenPoint(new Vector3(x - radius, y, z));
+            return s.Z > cam.NearClip && s.X > Screen.Width;
+        }
+        float lo = fromX, hi = fromX + 1000f;
+        if (Off(lo)) return lo;
+        for (int i = 0; i < 40; i++)
+        {
+            float mid = (lo + hi) / 2f;
+            if (Off(mid)) hi = mid;
+            else lo = mid;
+        }
+        return hi;
     }
 
     private bool Fits(Camera cam, Vector3 aim, Vector3 forward, float distance, Vector3[] points)

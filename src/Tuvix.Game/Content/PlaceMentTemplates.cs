@@ -39,7 +39,8 @@ public static class PlaceMentTemplates
             shards.Shape = ParticleShape.Cube;
             shards.StartColor = new Color(0.88f, 0.97f, 1f);
             shards.EndColor = new Color(0.55f, 0.85f, 1f, 0f);
-            var mist = Prims.Burst("Mist", fx, 12, 0.2f, 0.9f, 1.2f, 90f, 0.35f);
+            var mist = Prims.Burst("Mist", fx, 12, 0.2f, 0.9f, 1.2f, 90f, 0.5f);
+            mist.Shape = ParticleShape.Soft;
             mist.Gravity = -0.5f;
             mist.StartColor = new Color(1f, 1f, 1f, 0.8f);
             mist.EndColor = new Color(1f, 1f, 1f, 0f);

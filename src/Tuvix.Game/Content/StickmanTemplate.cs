@@ -28,6 +28,9 @@ public static class StickmanTemplate
     /// <summary>Height of the tap box (<see cref="ManEntity.TapBoxHeight"/>).</summary>
     public const float TapBoxHeight = ManEntity.TapBoxHeight;
 
+    /// <summary>Height of the box every pose fits in (the head's symbol on top included).</summary>
+    public const float PictureHeight = 1.35f;
+
     /// <summary>Frames between two poses of the idle sway: the figures standing about take turns.</summary>
     public const int IdleStride = 8;
 
@@ -66,6 +69,11 @@ public static class StickmanTemplate
         var hitBox = root.AddComponent<BoxCollider>();
         hitBox.Center = new Vector3(0f, TapBoxHeight / 2f, 0f);
         hitBox.Size = new Vector3(1f, TapBoxHeight, 1f);
+
+        // Small on screen (a large board) the figure is drawn as its picture: a quad instead of its pieces.
+        var picture = root.AddComponent<Impostor>();
+        picture.Center = new Vector3(0f, PictureHeight / 2f, 0f);
+        picture.Size = new Vector3(0.7f, PictureHeight, 0.5f);
 
         var follower = root.AddComponent<PathFollower>();
         follower.EndReachedDistance = 0.15f;

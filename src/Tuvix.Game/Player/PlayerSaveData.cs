@@ -44,6 +44,10 @@ public sealed class PlayerSaveData : BaseData, IJsonOnDeserialized, IPlayerRecor
     public string uid = string.Empty;
     public int isRecoveryBuy;
     public int isShowTimeBox;
+    /// <summary>Days whose daily puzzle was won (day numbers, oldest first, the last <see cref="DailyRecord.KeptDays"/>).</summary>
+    public List<int> dailyWonDays = new();
+    /// <summary>Daily puzzles won on consecutive days up to the last one won.</summary>
+    public int dailyStreak;
 
     // A stored null for a collection or text reads as its default, so callers never meet a null.
     void IJsonOnDeserialized.OnDeserialized()
@@ -54,6 +58,7 @@ public sealed class PlayerSaveData : BaseData, IJsonOnDeserialized, IPlayerRecor
         collectUnlockList ??= new();
         dailyPassDic ??= new();
         guideDic ??= new();
+        dailyWonDays ??= new();
         interList ??= new();
         systemUnlockDic ??= new();
         first_login_time ??= "0";

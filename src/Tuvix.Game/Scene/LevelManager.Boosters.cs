@@ -99,7 +99,7 @@ public sealed partial class LevelManager
             if (r1.isTunelRegin || !level.HasExitConnection(r1)) continue;
             var bucket = buckets[BucketKey(r1)];
             if (bucket.Count < 2) continue;
-            var r2 = bucket[Rng.Next(bucket.Count)];
+            var r2 = bucket[Rng.Rules.Next(bucket.Count)];
             bucket.Remove(r1);
             bucket.Remove(r2);
             ChangeRegioMan(r1, r2);
@@ -115,7 +115,7 @@ public sealed partial class LevelManager
                 int pick = 0;
                 for (int draw = 0; draw < SwapPartnerDraws; draw++)
                 {
-                    pick = Rng.Next(bucket.Count);
+                    pick = Rng.Rules.Next(bucket.Count);
                     if (pick == 0 || bucket[pick].Color == r1.Color) break;
                 }
                 var r2 = bucket[pick];

@@ -40,6 +40,9 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
     /// <summary>Within 0.1 units of <see cref="target"/> horizontally.</summary>
     public bool CheckIsOnTarget;
 
+    /// <summary>The light under the saucer, on while it draws people up or lets them down.</summary>
+    public GameObject? Beam;
+
     private readonly List<ManEntity> _mans = new();
     private Coroutine? _absorb;
 
@@ -109,6 +112,7 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
         Transform.DoKill();
         target = null;
         _mans.Clear();
+        ShowBeam(false);
         Transform.LocalPosition = new Vector3(0f, Transform.LocalPosition.Y, 0f);
     }
 
@@ -122,7 +126,9 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
 
         yield return UfoMoveToXZPos(centre);
         yield return new WaitForSeconds(HoverWait);
+        ShowBeam(true);
         yield return DrawUp();
+        ShowBeam(false);
 
         var remaining = new List<ManEntity>(_mans);
         _mans.Clear();
@@ -172,6 +178,7 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
             int n = Math.Min(bus.RemainingSeats, remaining.Count);
             var batch = remaining.GetRange(0, n);
             remaining.RemoveRange(0, n);
+            ShowBeam(true);
             foreach (var man in batch)
             {
                 var m = man;
@@ -190,6 +197,12 @@ public sealed class UFOMovement : SingletonMono<UFOMovement>
                 });
                 yield return new WaitForSeconds(PersonInterval);
             }
+            ShowBeam(false);
         }
+    }
+
+    private void ShowBeam(bool on)
+    {
+        if (Beam != null && !Beam.IsDestroyed && Beam.ActiveSelf != on) Beam.SetActive(on);
     }
 }

@@ -68,16 +68,69 @@ public static class LevelScreenKeys
     public static UIHomePage? HomePage =>
         UIManager.Instance.GetView(UIConfig.UIHomePage) is UIHomePage page && UIManager.Instance.IsShowView(UIConfig.UIHomePage) ? page : null;
 
+    /// <summary>
+    /// The view the focus lives in: the top dialog (starting on its main button, else its close) or
+    /// home (the start button); null in a level, where the focus goes to the level screen's buttons only
+    /// after Tab and the arrows move the board's highlight.
+    /// </summary>
+    public static UIBase? FocusView(out Selectable? main)
+    {
+        main = null;
+        if (TopDialog() is { } top)
+        {
+            main = MainButtonOf(top) ?? CloseButtonOf(top);
+            return top;
+        }
+        if (HomePage is { } home)
+        {
+            main = home.StartBtn;
+            return home;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the focus is on one of the level screen's own buttons (there after Tab, with no dialog open).</summary>
+    private static bool FocusOnGamePage(UIBase? view) =>
+        view == null && GamePage is { } page && Focus.Current is { } f && f.Transform.IsChildOf(page.Transform);
+
     /// <summary>The frame's keys, each once, in a fixed order.</summary>
     public static void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Escape();
+        // The store's confirmations and the adverts need the host on the root the startup made.
+        if (UIManager.Instance.Root is { GameObject.IsDestroyed: false } root && root.GameObject.GetComponent<LevelScreenHost>() == null)
+            root.GameObject.AddComponent<LevelScreenHost>();
+        var view = FocusView(out var main);
+        if (view != null) Focus.Keep(view.Transform, main);
+        else if (Focus.Current != null && !FocusOnGamePage(null)) Focus.Set(null);
+        var scope = view ?? (FocusOnGamePage(null) || Input.GetKeyDown(Key.Tab) ? GamePage : null);
+        bool focusKeys = view != null || FocusOnGamePage(null);
+
+        if (Input.GetKeyDown(Key.Tab) && scope != null)
+        {
+            Focus.Next(scope.Transform, Input.GetKey(Key.LeftShift));
+            return;
+        }
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            // On the level screen's buttons Esc hands the keys back to the board.
+            if (view == null && FocusOnGamePage(null)) Focus.Set(null);
+            else Escape();
+        }
         if (Input.GetKeyDown(Key.Enter)) Enter();
+        if (focusKeys && scope != null)
+        {
+            if (Input.GetKeyDown(Key.Space)) PressFocused();
+            if (Input.GetKeyDown(Key.Left)) Focus.Move(scope.Transform, new Vector2(-1, 0));
+            if (Input.GetKeyDown(Key.Right)) Focus.Move(scope.Transform, new Vector2(1, 0));
+            if (Input.GetKeyDown(Key.Up)) Focus.Move(scope.Transform, new Vector2(0, 1));
+            if (Input.GetKeyDown(Key.Down)) Focus.Move(scope.Transform, new Vector2(0, -1));
+        }
         if (IsDialogOpen) return;
         if (Input.GetKeyDown(Key.Alpha1)) Booster(0);
         if (Input.GetKeyDown(Key.Alpha2)) Booster(1);
         if (Input.GetKeyDown(Key.Alpha3)) Booster(2);
         if (Input.GetKeyDown(Key.Alpha4)) SlotDialog();
+        if (focusKeys) return;
         var session = LevelController.Instance;
         if (Input.GetKeyDown(Key.Left)) session.MoveHighlight(-1, 0);
         if (Input.GetKeyDown(Key.Right)) session.MoveHighlight(1, 0);
@@ -86,12 +139,16 @@ public static class LevelScreenKeys
         if (Input.GetKeyDown(Key.Space) && !session.TapHighlighted()) session.TapLeavableGroup();
     }
 
+    /// <summary>Presses the focused control through the click path; false when none has the focus or a click would not reach it.</summary>
+    public static bool PressFocused() => Focus.Current is { } f && Click(f);
+
     /// <summary>The close button of the top dialog; false when there is none to press.</summary>
     public static bool Escape() => TopDialog() is { } top && Click(CloseButtonOf(top));
 
     /// <summary>The main button of the top dialog; with no dialog, the start button on home or the highlighted group in a level.</summary>
     public static bool Enter()
     {
+        if (PressFocused()) return true;
         if (TopDialog() is { } top) return Click(MainButtonOf(top));
         if (HomePage is { } home) return Click(home.StartBtn);
         return LevelController.Instance.TapHighlighted();
@@ -131,7 +188,7 @@ public static class LevelScreenKeys
     /// input, and a click at its centre would land on it (on the screen, and nothing drawn over it
     /// takes the click).
     /// </summary>
-    public static bool Click(Button? button)
+    public static bool Click(Selectable? button)
     {
         if (button == null || button.IsDestroyed || !button.IsActiveAndEnabled || !button.IsInteractable()) return false;
         if (EventSystem.Current == null || button.GameObject.GetComponent<RectTransform>() is not { } rt) return false;
@@ -140,6 +197,7 @@ public static class LevelScreenKeys
         rt.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) * 0.5f;
         if (centre.X < 0f || centre.Y < 0f || centre.X >= Screen.Width || centre.Y >= Screen.Height) return false;
+        if (button is not IPointerClickHandler) return false;
         if (UiSystem.Raycast(centre) is not { } hit || EventSystem.FindHandler<IPointerClickHandler>(hit.GameObject) != button.GameObject) return false;
         EventSystem.Execute<IPointerClickHandler>(button.GameObject, static (h, d) => h.OnPointerClick(d), new PointerEventData());
         return true;

@@ -30,6 +30,8 @@ public sealed class Reporter : AComponent
     private static readonly ViewChild<AButton> BtnCloseLogChild = Children.Add<AButton>("BtnCloseLog");
     private static readonly ViewChild<AVirtualScrollView> ListChild = Children.Add<AVirtualScrollView>("List");
     private static readonly ViewChild<AText> CountChild = Children.Add<AText>("Count");
+    private static readonly ViewChild<AButton> DetailChild = Children.Add<AButton>("Detail");
+    private static readonly ViewChild<AText> DetailTextChild = Children.Add<AText>("DetailText");
 
     public const string TemplateKey = "Assets/Adr/UI/Views/Pages/UIReporter.json";
 
@@ -44,6 +46,8 @@ public sealed class Reporter : AComponent
     public AButton? btnClose;
     public AVirtualScrollView? list;
     public AText? count;
+    public AButton? detail;
+    public AText? detailText;
 
     private readonly List<LogLine> _lines = new();
     private object?[] _data = [];
@@ -66,6 +70,9 @@ public sealed class Reporter : AComponent
         btnShow?.SetClickCallback(() => SetOpen(!IsOpen));
         btnClose?.SetClickCallback(() => SetOpen(false));
         btnClear?.SetClickCallback(Clear);
+        detail = DetailChild.In(Transform);
+        detailText = DetailTextChild.In(Transform);
+        detail?.SetClickCallback(() => detail.GameObject.SetActive(false));
         window?.SetActive(false);
     }
 
@@ -92,6 +99,7 @@ public sealed class Reporter : AComponent
     {
         if (window == null) return;
         window.SetActive(open);
+        detail?.GameObject.SetActive(false);
         Transform.SetAsLastSibling();
         if (open)
         {
@@ -99,6 +107,17 @@ public sealed class Reporter : AComponent
             Refresh(true);
         }
     }
+
+    /// <summary>Shows one line whole, every part of it wrapped, over the list until tapped.</summary>
+    public void ShowLine(LogLine line)
+    {
+        if (detail == null || detailText == null) return;
+        detailText.text = line.Text ?? "";
+        detailText.Color = UILogItem.ColorOf(line.Level);
+        detail.GameObject.SetActive(true);
+    }
+
+    public bool IsLineShown => detail?.GameObject.ActiveSelf == true;
 
     public void Clear()
     {

@@ -31,6 +31,8 @@ public sealed class UIFailPage : LevelDialog
         base.InitView();
         _retrying = false;
         Track(GameTrackEventConfig.Level_lose, ("lose_type", 1));
+        if (LevelController.Instance.Daily is { } day)
+            Track(DailyChallenge.LoseEvent, ("date", DailyChallenge.DateText(day)));
         Track(GameTrackEventConfig.USER_LEVEL_LOSE, ("lose_type", 1), ("w_level_progress", LevelController.Instance.GetLevelProgress()));
         Track(GameTrackEventConfig.Lose_popup);
     }

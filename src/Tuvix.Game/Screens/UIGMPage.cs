@@ -45,6 +45,8 @@ public sealed class UIGMPage : UIBase
     public const string Chinese = "切换中文";
     public const string English = "切换英文";
     public const string ShowBms = "查看请求的BMS数据";
+    public const string DailyNext = "每日挑战日期+1天";
+    public const string DailyBack = "每日挑战日期-1天";
     public const string LevelChanged = "修改成功";
     public const string DefaultReward = "101,1";
     public const string LevelRefused = "关卡无效";
@@ -115,6 +117,8 @@ public sealed class UIGMPage : UIBase
         funs[AdsOff] = ToggleAds;
         funs[Chinese] = _ => LanguageManager.Instance?.SetLanguageId(0);
         funs[English] = _ => LanguageManager.Instance?.SetLanguageId(2);
+        funs[DailyNext] = button => MoveDailyDate(button, 1);
+        funs[DailyBack] = button => MoveDailyDate(button, -1);
         if (BMSConfig.IsReceiveBmsSucess)
             funs[ShowBms] = _ => ShowBmsPanel();
 
@@ -130,6 +134,16 @@ public sealed class UIGMPage : UIBase
             button.SetClickCallback(() => action(button));
             commandButtons.Add(button);
         }
+    }
+
+    /// <summary>Moves the daily puzzle's date (testing the streak and the calendar); the button shows the date now used.</summary>
+    public static void MoveDailyDate(AButton button, int days)
+    {
+        var daily = DailyChallenge.Instance;
+        daily.DayOffset += days;
+        daily.Prepare();
+        daily.RefreshDot();
+        SetLabel(button, (days > 0 ? DailyNext : DailyBack) + " " + DailyChallenge.DateText(daily.Today));
     }
 
     private static AButton? NewCommandButton(RectTransform box)

@@ -121,11 +121,19 @@ public sealed class UIGamePage : UIBase
 
     public override void RemoveView() => PubSubManager.Instance.unRegister(ObjectIds.Of(this));
 
+    /// <summary>Text ids of the header's word: "Level", or the daily puzzle's name.</summary>
+    public const int LevelWordTextId = 130, DailyTextId = 2706;
+
     public void UpdateLevelShow()
     {
         var session = LevelController.Instance;
-        int d = session.GetCurLevelCfg()?.Level_Difficulty ?? 0;
-        SetText(LevelInfoText2, session.LevelId.ToString(CultureInfo.InvariantCulture));
+        int d = session.Daily != null ? session.DailyLabel : session.GetCurLevelCfg()?.Level_Difficulty ?? 0;
+        // The daily puzzle shows its name and date in place of the level number.
+        if (LevelInfoText1 != null)
+            LanguageManager.Instance?.RegisterLabelText(LevelInfoText1, session.Daily != null ? DailyTextId : LevelWordTextId);
+        SetText(LevelInfoText2, session.Daily is { } day
+            ? day.ToString("M/d", CultureInfo.InvariantCulture)
+            : session.LevelId.ToString(CultureInfo.InvariantCulture));
         if (LevelInfo == null) return;
         var look = LevelInfo.Get(d);
         if (dynamicOutline != null)

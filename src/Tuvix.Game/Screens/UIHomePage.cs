@@ -8,6 +8,7 @@ using Tuvix.Engine.Scene;
 using Tuvix.Engine.Timing;
 using Tuvix.Engine.UI;
 using Tuvix.Engine.UI.Templates;
+using Tuvix.Player;
 using Tuvix.Session;
 using Tuvix.UI;
 
@@ -22,6 +23,16 @@ public sealed class UIHomePage : UIBase
     private static readonly ViewChild<ScrollRect> ScrollViewChild = Children.Add<ScrollRect>("ScrollView");
     private static readonly ViewChild<RectTransform> ScrollViewContentChild = Children.Add<RectTransform>("ScrollViewContent");
     private static readonly ViewChild<AButton> CurrencyBarChild = Children.Add<AButton>("CurrencyBar");
+    private static readonly ViewChild<AButton> DailyBtnChild = Children.Add<AButton>("DailyBtn");
+    private static readonly ViewChild<AText> DailyStreakChild = Children.Add<AText>("DailyStreak");
+    private static readonly ViewChild<AButton> CalendarBtnChild = Children.Add<AButton>("CalendarBtn");
+    private static readonly ViewChild<AButton> DailyCalendarChild = Children.Add<AButton>("DailyCalendar");
+
+    /// <summary>Text ids of the daily puzzle's home row and calendar.</summary>
+    public const int DailyTextId = 2701, StreakTextId = 2702, PreparingTextId = 2703;
+
+    /// <summary>Days the calendar shows, today last.</summary>
+    public const int CalendarDays = 28;
 
     public AButton? StartBtn;
     public ScrollRect? ScrollView;
@@ -30,6 +41,11 @@ public sealed class UIHomePage : UIBase
     public RectTransform? ScrollViewContent;
     public AText? StartBtnTest;
     public List<UIHomeItem> homeItems = new();
+    public AButton? DailyBtn;
+    public AText? DailyStreak;
+    public AButton? DailyCalendar;
+    private string? _dailyShown;
+    private int _dailyKey;
 
     public override void InitEvent()
     {
@@ -40,6 +56,12 @@ public sealed class UIHomePage : UIBase
         ScrollViewContent = GetUIComponent(ScrollViewContentChild);
         StartBtn?.SetClickCallback(OnStartBtnClick);
         GetUIComponent(CurrencyBarChild)?.SetClickCallback(OpenShop);
+        DailyBtn = GetUIComponent(DailyBtnChild);
+        DailyStreak = GetUIComponent(DailyStreakChild);
+        DailyCalendar = GetUIComponent(DailyCalendarChild);
+        DailyBtn?.SetClickCallback(OnDailyBtnClick);
+        GetUIComponent(CalendarBtnChild)?.SetClickCallback(ToggleCalendar);
+        DailyCalendar?.SetClickCallback(ToggleCalendar);
         homeItems.Clear();
         if (ScrollViewContent != null)
         {
@@ -57,6 +79,13 @@ public sealed class UIHomePage : UIBase
         if (AppRoot.Current is { } game)
             game.State = GameState.Home;
         UpdateHomeItems();
+        DailyChallenge.Instance.Prepare();
+        DailyChallenge.Instance.RefreshDot();
+        _dailyShown = null;
+        ShowDaily();
+        if (DailyStreak != null)
+            LanguageManager.Instance?.RegisterLabelText(DailyStreak, () => { _dailyShown = null; ShowDaily(); });
+        DailyCalendar?.GameObject.SetActive(false);
         int id = ObjectIds.Of(this);
         PubSubManager.Instance.unRegister(id);
         PubSubManager.Instance.Register(GameGlobalEventConfig.EventID_OnLevelI_Update, id, UpdateHomeItems);
@@ -82,7 +111,7 @@ public sealed class UIHomePage : UIBase
     }
 
     /// <summary>Text id of the start button's "Level {0}".</summary>
-    public const int StartLabelTextId = 110;
+    public const int StartLabelTextId = LanguageTextId.HomeLevel;
 
     /// <summary>The start button's label in the player's language, for the current level.</summary>
     public static string StartLabel(int level) =>
@@ -103,6 +132,53 @@ public sealed class UIHomePage : UIBase
         Close();
     }
 
+    /// <summary>The daily button: the streak once today's level is ready, "Preparing…" before.</summary>
+    private void ShowDaily()
+    {
+        var daily = DailyChallenge.Instance;
+        daily.Poll();
+        var record = LevelController.Instance.playerSaveData;
+        int streak = record != null ? DailyRecord.Streak(record, daily.Today) : 0;
+        int key = daily.IsReady ? streak : -1;
+        if (_dailyShown != null && key == _dailyKey) return;
+        _dailyKey = key;
+        string text = daily.IsReady
+            ? string.Format(CultureInfo.InvariantCulture, LanguageManager.GetLanguageTxt(StreakTextId), NumberText.Format(streak))
+            : LanguageManager.GetLanguageTxt(PreparingTextId);
+        _dailyShown = text;
+        if (DailyStreak != null) DailyStreak.text = text;
+    }
+
+    public void OnDailyBtnClick()
+    {
+        if (DailyChallenge.Instance.Open())
+            Close();
+    }
+
+    /// <summary>Opens or shuts the calendar of the last four weeks.</summary>
+    public void ToggleCalendar()
+    {
+        if (DailyCalendar == null) return;
+        bool open = !DailyCalendar.GameObject.ActiveSelf;
+        if (open) FillCalendar();
+        DailyCalendar.GameObject.SetActive(open);
+    }
+
+    private void FillCalendar()
+    {
+        if (DailyCalendar == null) return;
+        var today = DailyChallenge.Instance.Today;
+        var record = LevelController.Instance.playerSaveData;
+        for (int i = 0; i < CalendarDays; i++)
+        {
+            var day = today.AddDays(i - (CalendarDays - 1));
+            if (DailyCalendar.Transform.Find("Day" + i.ToString(CultureInfo.InvariantCulture)) is not { } cell) continue;
+            cell.Find("Won")?.GameObject.SetActive(record != null && DailyRecord.WonOn(record, day));
+            if (cell.Find("Num")?.GameObject.GetComponent<AText>() is { } num)
+                num.text = day.Day.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
     /// <summary>Seconds the list stays where the mouse wheel put it before it glides back, as it does after a drag.</summary>
     public const float WheelHoldSeconds = 1.5f;
 
@@ -110,6 +186,7 @@ public sealed class UIHomePage : UIBase
 
     protected override void Update()
     {
+        ShowDaily();
         var view = ScrollView;
         if (view == null) return;
         if (Input.MouseScrollDelta != 0f && EventSystem.Current?.Pointer.Hit is { } hit && hit.Transform.IsChildOf(view.Transform))

@@ -8,7 +8,7 @@ namespace Tuvix.Screens;
 public sealed class UILoadingScenePage : UILoadingPage
 {
     /// <summary>Text id of "Loading".</summary>
-    public const int LoadingTextId = 102;
+    public const int LoadingTextId = Tuvix.Config.LanguageTextId.Loading;
 
     public static readonly ViewChildren Children = new();
     private static readonly ViewChild<AText> TextChild = Children.Add<AText>("Text");

@@ -20,7 +20,15 @@ public sealed class UILogItem : AItemRenderer<LogLine>
 
     private AText? _label;
 
-    public override void InitEvent() => _label = LabelChild.In(Transform);
+    public override void InitEvent()
+    {
+        _label = LabelChild.In(Transform);
+        // A tap shows the whole line (a long one is cut on its row).
+        GetComponent<AButton>()?.SetClickCallback(() =>
+        {
+            if (Data is { } line) GetComponentInParent<Reporter>()?.ShowLine(line);
+        });
+    }
 
     public static Color ColorOf(LogLevel level) => level switch
     {

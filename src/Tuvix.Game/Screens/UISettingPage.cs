@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+using Tuvix.Config;
 using Tuvix.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Engine.Tweening;
@@ -21,6 +23,8 @@ public sealed class UISettingPage : UIBase
     private static readonly ViewChild<RectTransform> Bg1Child = Children.Add<RectTransform>("Bg1");
     private static readonly ViewChild<RectTransform> Bg2Child = Children.Add<RectTransform>("Bg2");
     private static readonly ViewChild<AText> TitleTextChild = Children.Add<AText>("TitleText");
+    private static readonly ImmutableArray<ViewChild<AButton>> LanguageChildren =
+        [Children.Add<AButton>("Lang0"), Children.Add<AButton>("Lang1"), Children.Add<AButton>("Lang2")];
 
     // Looked up when present: the panel that pops, and the two looks of each switch.
     private static readonly ViewChild<RectTransform> PanelChild = new("Panel");
@@ -36,6 +40,9 @@ public sealed class UISettingPage : UIBase
     public GameObject? Bg1;
     public GameObject? Bg2;
     public AText? TitleText;
+
+    /// <summary>The language chips, by language id (simplified Chinese, traditional Chinese, English).</summary>
+    public AButton?[] LanguageBtns = new AButton?[3];
 
     public override void InitEvent()
     {
@@ -53,6 +60,11 @@ public sealed class UISettingPage : UIBase
         Item3Btn?.SetClickCallback(() => OnClickItem(3));
         BtnHome?.SetClickCallback(OnClickBtnHome);
         BtnRESTART?.SetClickCallback(OnClickBtnRestart);
+        for (int i = 0; i < LanguageChildren.Length; i++)
+        {
+            LanguageBtns[i] = GetUIComponent(LanguageChildren[i]);
+            LanguageBtns[i]?.SetClickCallback(OnClickLanguage, i);
+        }
         playerSaveData = DataSaveManager.Instance.GetData(DataSaveManager.PlayerSaveData) as PlayerSaveData;
     }
 
@@ -79,6 +91,16 @@ public sealed class UISettingPage : UIBase
         Show(Item1Btn, record.openMusic);
         Show(Item2Btn, record.openSound);
         Show(Item3Btn, record.openVibrate);
+        for (int i = 0; i < LanguageBtns.Length; i++)
+            Show(LanguageBtns[i], LanguageManager.LanguageId == i);
+    }
+
+    /// <summary>Switches every text on screen to the language at once and keeps it for the next start.</summary>
+    public void OnClickLanguage(int languageId)
+    {
+        if (LanguageManager.LanguageId != languageId)
+            LanguageManager.Instance?.SetLanguageId(languageId);
+        UpdateSettingShow();
     }
 
     private static void Show(AButton? button, bool on)

@@ -41,6 +41,10 @@ public sealed class UISettlementPage : LevelDialog
 
     // Looked up when present: the progress bar's fill, and where the coins fly from.
     private static readonly ViewChild<Image> BarFillChild = new("BarFill");
+    private static readonly ViewChild<AText> CaptionChild = new("Caption");
+
+    /// <summary>Text ids of the piece caption: "Coming up", and "Unlocked!" once the bar is full.</summary>
+    public const int ComingUpTextId = LanguageTextId.WinNextPiece, UnlockedTextId = LanguageTextId.WinPieceUnlocked;
     private static readonly ViewChild<RectTransform> RewardChild = new("Reward");
 
     public AButton? BtnCost;
@@ -54,6 +58,7 @@ public sealed class UISettlementPage : LevelDialog
 
     private readonly List<(RectTransform Rt, Vector2 V, float Spin)> _confetti = new();
     private bool _ended;
+    private int _reward;
 
     /// <summary>The base reward was credited while the screen stood open (the game quit or lost focus); the buttons give only the rest.</summary>
     public bool BaseRewardCredited { get; private set; }
@@ -82,7 +87,9 @@ public sealed class UISettlementPage : LevelDialog
         CurrentLevel = LevelController.Instance.LevelId;
         CurrentWinLevel = CurrentLevel - 1;
         gameLevelCfg = ConfigData.game_level.GetById(CurrentLevel - 1, true);
-        int reward = gameLevelCfg?.Level_Rewards ?? 0;
+        // A daily win pays the global table's daily reward; the player's level has not moved.
+        _reward = LevelController.Instance.Daily != null ? DailyChallenge.Reward : gameLevelCfg?.Level_Rewards ?? 0;
+        int reward = _reward;
         SetText(GetUIComponent(BNumberChild), NumberText.Format(reward));
         SetText(GetUIComponent(DNumberChild), NumberText.Format(reward * 2L));
         PlayTitle();
@@ -136,6 +143,12 @@ public sealed class UISettlementPage : LevelDialog
             : CurrentLevel / (float)next.UnLock_Level;
         Progress = progress;
         SetText(GetUIComponent(RogressChild), NumberText.Percent(progress));
+        if (pm != null && CaptionChild.In(pm.Transform) is { } caption)
+        {
+            int captionId = progress >= 1f ? UnlockedTextId : ComingUpTextId;
+            LanguageManager.Instance?.RegisterLabelText(caption, () => caption.text = LanguageManager.GetLanguageTxt(captionId));
+            caption.text = LanguageManager.GetLanguageTxt(captionId);
+        }
         if (GetUIComponent(PIconChild) is { } icon)
         {
             Tween.Kill(icon);
@@ -172,7 +185,7 @@ public sealed class UISettlementPage : LevelDialog
 
     public void GetReward(bool IsDouble)
     {
-        int reward = gameLevelCfg?.Level_Rewards ?? 0;
+        int reward = _reward;
         int n = reward * (IsDouble ? 2 : 1) - (BaseRewardCredited ? reward : 0);
         if (n > 0)
         {
@@ -197,7 +210,7 @@ public sealed class UISettlementPage : LevelDialog
     {
         if (_ended || BaseRewardCredited || !UIManager.Instance.IsShowView(UiData.ID)) return;
         BaseRewardCredited = true;
-        int reward = gameLevelCfg?.Level_Rewards ?? 0;
+        int reward = _reward;
         if (reward <= 0) return;
         ItemController.Instance.AddItem(ItemId.金币, reward);
         Track(GameTrackEventConfig.Coin_get, ("num", reward), ("change_reason", "LevelWin"));

@@ -79,7 +79,7 @@ public sealed partial class LevelController
         if (!CanReleaseNow) return false;
         var units = GetLeavableUnits();
         if (units.Count == 0) return false;
-        var man = units[Rng.Next(units.Count)].GridPieces[0].ManEntity;
+        var man = units[Rng.Rules.Next(units.Count)].GridPieces[0].ManEntity;
         if (man == null || TapPoint(man) is not { } point) return false;
         PlayerOnClicked(point);
         PlayerOnClickUp();

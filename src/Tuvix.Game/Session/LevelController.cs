@@ -83,6 +83,30 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
         }
     }
 
+    /// <summary>The date of the daily puzzle on the board; null for any other level.</summary>
+    public DateOnly? Daily { get; private set; }
+
+    private byte[]? _dailyBytes;
+
+    /// <summary>Starts a date's daily level from its bytes; a restart plays it again, any other start leaves it.</summary>
+    public void StartDaily(DateOnly date, byte[] bytes, int label = 1) => StartDaily(date, bytes, label, StartNormal);
+
+    /// <summary>The difficulty label of the daily puzzle on the board (1 normal, 2 hard, 3 very hard).</summary>
+    public int DailyLabel { get; private set; } = 1;
+
+    private void StartDaily(DateOnly date, byte[] bytes, int label, int startType)
+    {
+        if (isLoading) return;
+        // Set before the start shows the in-level screen, whose header reads it.
+        Daily = date;
+        DailyLabel = label;
+        _dailyBytes = bytes;
+        if (!BeginStart(startType)) return;
+        SetGameState(GameState.Play);
+        _fileStart = false;
+        OnLevelAsset("daily-" + DailyChallenge.DateText(date), new TextAsset("daily-" + DailyChallenge.DateText(date), bytes));
+    }
+
     /// <summary>The level this run plays in place of the saved one (a number given on the command line); null in a plain game.</summary>
     public int? ChosenLevel { get; private set; }
 
@@ -148,6 +172,14 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
     /// <summary>Starts the current level; ignored while a start is loading.</summary>
     public void LevelStart(object? param)
     {
+        if (isLoading) return;
+        if (Daily is { } day && _dailyBytes is { } bytes && param is StartRestart)
+        {
+            StartDaily(day, bytes, DailyLabel, StartRestart);
+            return;
+        }
+        Daily = null;
+        _dailyBytes = null;
         if (!BeginStart(param)) return;
         int level = LevelId;
         _fileStart = false;
@@ -306,6 +338,11 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
     public void LevelWin()
     {
         LevelRecorder.Note("won");
+        if (Daily is { } day)
+        {
+            DailyWin(day);
+            return;
+        }
         LevelEvents.Track(GameTrackEventConfig.Level_win, "level_id", LevelId);
         var rows = ConfigData.game_level.GetAll();
         // Without a level table (missing or unreadable) the game still goes on to the next level.
@@ -316,6 +353,17 @@ public sealed partial class LevelController : Singleton<LevelController>, IBoard
             playerSaveData.dailyPassDic.TryGetValue(key, out var n);
             playerSaveData.dailyPassDic[key] = n + 1;
         }
+        PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
+        LevelViews.Show(LevelViews.UISettlementPage);
+    }
+
+    // A daily win keeps the player's level where it is and goes into the record of days won.
+    private void DailyWin(DateOnly day)
+    {
+        LevelEvents.Track(DailyChallenge.WinEvent, "date", DailyChallenge.DateText(day));
+        if (playerSaveData != null)
+            DailyRecord.RecordWin(playerSaveData, day);
+        DailyChallenge.Instance.RefreshDot();
         PubSubManager.Instance.Publish(GameGlobalEventConfig.EventId_SaveAllData);
         LevelViews.Show(LevelViews.UISettlementPage);
     }

@@ -32,6 +32,7 @@ public static class LevelRecorder
     private sealed class State
     {
         public bool Enabled;
+        public float Autoplay;
         public LevelRecording? Current;
         public LevelRecording? Playing;
         public Action<LevelRecording>? Ended;
@@ -56,6 +57,13 @@ public static class LevelRecorder
             RuntimeHelpers.RunClassConstructor(typeof(LevelRecorder).TypeHandle);
             S.Enabled = value;
         }
+    }
+
+    /// <summary>Seconds between the app's automatic taps (--autoplay), kept with each attempt so that a replay taps as it did.</summary>
+    public static float Autoplay
+    {
+        get => S.Autoplay;
+        set => S.Autoplay = value;
     }
 
     /// <summary>The attempt being recorded now, or null.</summary>
@@ -100,6 +108,7 @@ public static class LevelRecorder
             ScreenWidth = Screen.Width,
             ScreenHeight = Screen.Height,
             Seed = seed,
+            Autoplay = s.Autoplay,
             Language = LanguageManager.LanguageId,
             Clock = EngineLoop.InTick ? EngineLoop.ClockBeforeFrame : EngineLoop.Clock,
         };

@@ -49,6 +49,9 @@ public sealed class LevelRecording
     public string LevelHash { get; set; } = "";
 
     public int StartType { get; set; }
+
+    /// <summary>Seconds between the app's automatic taps (--autoplay) in the attempt, 0 for none.</summary>
+    public float Autoplay { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     public int Seed { get; set; }
@@ -109,6 +112,7 @@ public sealed class LevelRecording
             w.WriteNumberValue(ScreenHeight);
             w.WriteEndArray();
             w.WriteNumber("seed", Seed);
+            if (Autoplay > 0f) w.WriteNumber("autoplay", Autoplay);
             w.WriteNumber("language", Language);
             w.WriteStartObject("clock");
             w.WriteNumber("frame", Clock.Frame);
@@ -215,6 +219,7 @@ public sealed class LevelRecording
         r.ScreenHeight = screen[1].GetInt32();
         if (r.ScreenWidth is < 1 or > 16384 || r.ScreenHeight is < 1 or > 16384) throw new FormatException($"a screen of {r.ScreenWidth}x{r.ScreenHeight}");
         r.Seed = root.GetProperty("seed").GetInt32();
+        r.Autoplay = root.TryGetProperty("autoplay", out var autoplay) ? autoplay.GetSingle() : 0f;
         r.Language = root.TryGetProperty("language", out var lang) ? lang.GetInt32() : 0;
         var clock = root.GetProperty("clock");
         r.Clock = new FrameClock(clock.GetProperty("frame").GetInt32(), clock.GetProperty("time").GetSingle(), clock.GetProperty("realtime").GetSingle(),

@@ -86,6 +86,18 @@ public sealed class BusEntity : Behaviour, IBusSeats
         }
     }
 
+    /// <summary>People already on their seats (not those on their way to one): what the seat count shows.</summary>
+    public int SeatedCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var (seat, man) in seatManDic)
+                if (!man.IsDestroyed && !seat.GameObject.IsDestroyed && Vector3.Distance(man.Transform.Position, seat.Position) <= SeatedDistance) n++;
+            return Math.Min(n, AllSeats.Count);
+        }
+    }
+
     public HoodStatus HoodStatus
     {
         get => _hoodStatus;
@@ -330,7 +342,7 @@ public sealed class BusEntity : Behaviour, IBusSeats
         if (label == null) return;
         bool show = IsAtBusPoint && busPointInfo is { IsWaitPoint: true } && AllSeats.Count > 0;
         if (label.GameObject.ActiveSelf != show) label.GameObject.SetActive(show);
-        int taken = Math.Min(ManEntities.Count, AllSeats.Count);
+        int taken = SeatedCount;
         if (!show || taken == _shownTaken) return;
         _shownTaken = taken;
         label.Text = taken.ToString(CultureInfo.InvariantCulture) + "/" + AllSeats.Count.ToString(CultureInfo.InvariantCulture);

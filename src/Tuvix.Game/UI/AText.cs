@@ -30,10 +30,84 @@ public class AText : Text, ILanguageLabel
         SetVerticesDirty();
     }
 
+    /// <summary>
+    /// A wrapped text of words breaks into lines of even length, so no word is left alone on the last
+    /// line; a Chinese text that takes two lines breaks after a comma or stop where both halves fit.
+    /// </summary>
+    public bool Balanced;
+
     protected override void PopulateMesh(UiMeshBuilder mesh, UiRect rect)
     {
         if (_minSize > 0) FontSize = FittingSize(rect);
+        if (Balanced && HorizontalOverflow == HorizontalWrap.Wrap) SetText(BalancedLines(oldStr, rect.Width));
         base.PopulateMesh(mesh, rect);
+    }
+
+    /// <summary>The text with line breaks where lines of the same count as at the full width are the most even.</summary>
+    private string BalancedLines(string s, float width)
+    {
+        if (s.IndexOf('\n') >= 0 || width <= 0 || MeasureWidth(s) <= width) return s;
+        if (s.Any(c => c >= 0x2E80)) return s.IndexOf(' ') < 0 ? PunctuationBreak(s, width) : s;
+        if (s.IndexOf(' ') < 0) return s;
+        string[] words = s.Split(' ');
+        int lines = Breaks(words, width, null);
+        if (lines < 2) return s;
+        // The narrowest width that still takes no more lines.
+        float lo = MeasureWidth(s) / lines, hi = width;
+        for (int i = 0; i < 12 && hi - lo > 0.5f; i++)
+        {
+            float mid = (lo + hi) / 2;
+            if (Breaks(words, mid, null) <= lines) hi = mid;
+            else lo = mid;
+        }
+        var sb = new System.Text.StringBuilder(s.Length);
+        Breaks(words, hi, sb);
+        return sb.ToString();
+    }
+
+    private const string Pauses = "，、；：。！？";
+
+    /// <summary>Two lines split after the pause that makes them most even, when both fit; else the text as it is.</summary>
+    private string PunctuationBreak(string s, float width)
+    {
+        int best = -1;
+        float bestGap = float.MaxValue;
+        for (int i = 0; i < s.Length - 1; i++)
+        {
+            if (Pauses.IndexOf(s[i]) < 0) continue;
+            float a = MeasureWidth(s.AsSpan(0, i + 1).ToString()), b = MeasureWidth(s[(i + 1)..]);
+            if (a <= width && b <= width && MathF.Abs(a - b) < bestGap)
+            {
+                best = i + 1;
+                bestGap = MathF.Abs(a - b);
+            }
+        }
+        return best < 0 ? s : string.Concat(s.AsSpan(0, best), "\n", s.AsSpan(best));
+    }
+
+    /// <summary>Greedy word wrap at a width: the number of lines, and the wrapped text when asked for.</summary>
+    private int Breaks(string[] words, float width, System.Text.StringBuilder? into)
+    {
+        float space = MeasureWidth(" ");
+        int lines = 1;
+        float line = 0;
+        for (int i = 0; i < words.Length; i++)
+        {
+            float w = MeasureWidth(words[i]);
+            if (i > 0 && line + space + w > width + 0.01f)
+            {
+                lines++;
+                into?.Append('\n');
+                line = w;
+            }
+            else
+            {
+                if (i > 0) into?.Append(' ');
+                line += (i > 0 ? space : 0) + w;
+            }
+            into?.Append(words[i]);
+        }
+        return lines;
     }
 
     /// <summary>The largest whole size from the full one down to the least whose lines fit the box.</summary>

@@ -9,8 +9,8 @@ namespace Tuvix.UI;
 /// </summary>
 public sealed class RedDotManager : Singleton<RedDotManager>
 {
-    /// <summary>The built-in tree: dot 1 at the root, dot 2 beneath it.</summary>
-    public static readonly ImmutableArray<RedDotData> BuiltIn = [new(1, 0), new(2, 1)];
+    /// <summary>The built-in tree: dot 1 at the root, dots 2 and 3 (the daily puzzle) beneath it.</summary>
+    public static readonly ImmutableArray<RedDotData> BuiltIn = [new(1, 0), new(2, 1), new(3, 1)];
 
     public Dictionary<int, List<int>> childDic = new();
     public Dictionary<int, int> parentDic = new();

@@ -59,6 +59,7 @@ public static class UIComponentKinds
             t.Suffix = s.String("suffix", "...");
             TemplateComponents.ApplyText(t, s);
             t.FitFontSize(s.Float("minSize", 0f));
+            t.Balanced = s.Bool("balance", false);
             // A text of the table follows the language from now on.
             if (s.String("textId") is { } id && int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int textId) &&
                 ConfigData.game_language.GetById(textId, false) != null)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tuvix.Board;
+using Tuvix.Levels;
 
 namespace Tuvix.Tools.Levels;
 
@@ -29,13 +30,72 @@ internal sealed record DifficultyMeasure(string File, int? Level, int Plays, int
 
     public static DifficultyMeasure Measure(string file, int plays, float dt = LevelReplay.DefaultDt)
     {
+        var results = new VerifyResult[plays];
+        for (int seed = 1; seed <= plays; seed++)
+            results[seed - 1] = LevelReplay.PlayModel(file, seed, dt);
+        return FromPlays(file, results, TightestOf(file), ExtraSlotOf(file, plays));
+    }
+
+    /// <summary>
+    /// Measures every level with its plays spread over <paramref name="jobs"/> threads, each play
+    /// in a world of its own (the measure is the same as one thread's): the lines in the order given.
+    /// </summary>
+    public static List<DifficultyMeasure> MeasureAll(IReadOnlyList<string> files, int plays, float dt, int jobs)
+    {
+        var results = new VerifyResult[files.Count][];
+        for (int f = 0; f < files.Count; f++) results[f] = new VerifyResult[plays];
+        var tightest = new int?[files.Count];
+        var extra = new double[files.Count];
+        // The solver's line of each level first (the longest items), then every seed of every level.
+        int items = files.Count * (plays + 1), next = -1;
+        Exception? failure = null;
+        void Work()
+        {
+            for (int i = Interlocked.Increment(ref next); i < items && Volatile.Read(ref failure) == null; i = Interlocked.Increment(ref next))
+            {
+                try
+                {
+                    if (i < files.Count)
+                    {
+                        tightest[i] = TightestOf(files[i]);
+                        extra[i] = ExtraSlotOf(files[i], plays);
+                        continue;
+                    }
+                    int k = i - files.Count, file = k / plays, seed = k % plays + 1;
+                    results[file][seed - 1] = LevelReplay.PlayModel(files[file], seed, dt);
+                }
+                catch (Exception ex)
+                {
+                    Interlocked.CompareExchange(ref failure, ex, null);
+                }
+            }
+        }
+        var threads = new List<Thread>();
+        // Started without the caller's context, each thread plays in a world of its own.
+        using (ExecutionContext.SuppressFlow())
+        {
+            for (int t = 0; t < Math.Max(1, Math.Min(jobs, items)); t++)
+            {
+                var thread = new Thread(Work, 16 * 1024 * 1024) { IsBackground = true, Name = "difficulty " + t };
+                thread.Start();
+                threads.Add(thread);
+            }
+        }
+        foreach (var thread in threads) thread.Join();
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return files.Select((file, f) => FromPlays(file, results[f], tightest[f], extra[f])).ToList();
+    }
+
+    /// <summary>The measure of a level from the results of its seeds 1 to N in order.</summary>
+    private static DifficultyMeasure FromPlays(string file, IReadOnlyList<VerifyResult> results, int? tightest, double extra)
+    {
         int wins = 0, faults = 0;
         long taps = 0;
         string? fault = null;
-        var outcomes = new System.Text.StringBuilder(plays);
-        for (int seed = 1; seed <= plays; seed++)
+        var outcomes = new System.Text.StringBuilder(results.Count);
+        for (int i = 0; i < results.Count; i++)
         {
-            var play = LevelReplay.PlayModel(file, seed, dt);
+            var play = results[i];
             outcomes.Append(OutcomeOf(play));
             if (play.Won)
             {
@@ -45,19 +105,24 @@ internal sealed record DifficultyMeasure(string File, int? Level, int Plays, int
             else if (!play.Lost)
             {
                 faults++;
-                fault ??= $"seed {seed}: {play.Reason}";
+                fault ??= $"seed {i + 1}: {play.Reason}";
             }
         }
         double meanTaps = wins == 0 ? 0 : Math.Round(taps / (double)wins, 2);
-        double extra = 0;
+        return new DifficultyMeasure(file, LevelOf(file), results.Count, wins, faults, meanTaps, tightest, extra, outcomes.ToString(), fault);
+    }
+
+    /// <summary>The estimated win rate with a fourth slot open, or 0 when the file cannot be read.</summary>
+    private static double ExtraSlotOf(string file, int plays)
+    {
         try
         {
-            extra = EstimateWinRate(LevelFiles.Load(file, out _), plays, PlayTraffic.UnlockedSlots + 1);
+            return EstimateWinRate(LevelFiles.Load(file, out _), plays, PlayTraffic.UnlockedSlots + 1);
         }
         catch (ToolException)
         {
+            return 0;
         }
-        return new DifficultyMeasure(file, LevelOf(file), plays, wins, faults, meanTaps, TightestOf(file), extra, outcomes.ToString(), fault);
     }
 
     /// <summary>One play's outcome as written in the outcomes string: W won, L lost, F a fault of the play.</summary>
@@ -65,19 +130,7 @@ internal sealed record DifficultyMeasure(string File, int? Level, int Plays, int
 
     /// <summary>The share of seeded model plays won on the board and lane counts alone (an estimate of the measure, without the game).</summary>
     public static double EstimateWinRate(LevelData level, int plays, int unlockedSlots = PlayTraffic.UnlockedSlots)
-    {
-        using var board = PlayBoard.Open(level);
-        var start = PlayTraffic.ForLevel(level);
-        for (int i = 0; i < PlayTraffic.SlotCount; i++)
-            start.SlotLocked[i] = i >= unlockedSlots;
-        int wins = 0;
-        for (int seed = 1; seed <= plays; seed++)
-        {
-            if (PlayerModel.Simulate(board, start, seed).Won)
-                wins++;
-        }
-        return Math.Round(wins / (double)plays, 4);
-    }
+        => PlayerModel.EstimateWinRate(level, plays, unlockedSlots);
 
     /// <summary>The fewest free waiting-slot places at any moment of the solver's winning line from the start, or null when it finds none.</summary>
     public static int? TightestOf(string file)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Tuvix.Engine.Storage;
+using Tuvix.Levels;
 
 namespace Tuvix.Tools.Levels;
 

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text.Json;
+using Tuvix.Levels;
 
 namespace Tuvix.Tools.Levels;
 

@@ -37,6 +37,31 @@ public sealed class LevelWindowTests : IDisposable
         Assert.Contains("Exit是出口", log);
     }
 
+    [DisplayTheory]
+    [InlineData("1", false)]   // a small board: people large on screen, drawn piece by piece
+    [InlineData("30", true)]   // a large board: people small, drawn as their pictures
+    public void People_small_on_screen_are_drawn_as_pictures_and_large_ones_piece_by_piece(string level, bool pictures)
+    {
+        var (code, output) = AppProcess.Run(_output, 4, null, "--level", level, "--frames", "60", "--log", "--data-dir", _dir);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var log = File.ReadAllText(Path.Combine(_dir, "tuvix.log"));
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"\((\d+) vertices\) merged.*?, (\d+) figures as pictures \((\d+) looks rendered\)");
+        Assert.True(m.Success, "no frame-rate line in the log");
+        int vertices = int.Parse(m.Groups[1].Value), shown = int.Parse(m.Groups[2].Value), looks = int.Parse(m.Groups[3].Value);
+        if (pictures)
+        {
+            Assert.True(shown > 100, $"{shown} figures as pictures");
+            // Figures share their looks: far fewer renders than figures.
+            Assert.InRange(looks, 1, shown / 2);
+        }
+        else
+        {
+            Assert.Equal(0, shown);
+            Assert.Equal(0, looks);
+        }
+        Assert.True(vertices > 0);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);

@@ -147,6 +147,11 @@ public sealed class AppOptionsParserTests
     [InlineData("--language needs", "--language", "fr")]
     [InlineData("--language needs", "--language")]
     [InlineData("takes no value", "--autoplay=1")]
+    [InlineData("--window needs a size such as 1280x720, not '1280'", "--window", "1280")]
+    [InlineData("--window needs a size such as 1280x720, not '-5x9'", "--window=-5x9")]
+    [InlineData("--window needs a size such as 1280x720, not '12x7x3'", "--window", "12x7x3")]
+    [InlineData("outside 240x320", "--window", "200x1280")]
+    [InlineData("outside 240x320", "--window", "720x20000")]
     [InlineData("not a regular file", "--level", "/dev/zero")]
     [InlineData("--frames needs a number", "--frames=")]
     [InlineData("--frames is given more than once", "--frames", "1", "--frames=2")]
@@ -162,6 +167,18 @@ public sealed class AppOptionsParserTests
         var (o, error) = AppOptionsParser.Parse(args, "/data");
         Assert.Null(o);
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("2560x1080", 2560, 1080)]
+    [InlineData("720X1280", 720, 1280)]
+    [InlineData("240x320", 240, 320)]
+    public void A_window_size_is_read_for_the_run(string size, int width, int height)
+    {
+        var (o, error) = AppOptionsParser.Parse(new[] { "--level", "1", "--window", size, "--screenshot", "s.png" }, "/data");
+        Assert.Null(error);
+        Assert.Equal((width, height), o!.Window);
+        Assert.Null(AppOptionsParser.Parse(new[] { "--frames", "1" }, "/data").Options!.Window);
     }
 
     [Theory]

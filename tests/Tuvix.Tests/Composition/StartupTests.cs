@@ -127,6 +127,8 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(1.0f, _progress[^1]);
         Assert.Empty(LevelManager.Instance!.pieces);
         Assert.DoesNotContain(0.95f, _progress);
+        // The page's word follows the player's language once the table is in.
+        Assert.StartsWith(Tuvix.Config.LanguageManager.GetLanguageTxt(Tuvix.Config.LanguageTextId.Loading) + "...", LoadingManager.Instance!.appEnterPage!.percentTest);
 
         Assert.True(WaitUntil(host, () => LoadingManager.Instance!.appEnterPage!.IsDestroyed), "the loading page did not close");
         var home = (UIHomePage)UIManager.Instance.GetView(UIConfig.UIHomePage)!;

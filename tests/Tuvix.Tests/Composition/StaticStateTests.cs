@@ -60,6 +60,7 @@ public sealed class StaticStateTests
         ["Tuvix.Engine.Timing.EngineLoop.Systems"] = "the frame systems are code, registered once for the process; a change replaces a phase's list under a lock",
         ["Tuvix.Engine.Timing.EngineLoop.WorldReset"] = "hooks of code told of every reset, added at load",
         ["Tuvix.Engine.Scene.WorldState._perFlow"] = "the runner's choice of a context per flow, made once at load",
+        ["Tuvix.Engine.Scene.WorldState._isolated"] = "set once the first worker runs in a world of its own, never cleared",
         ["Tuvix.Engine.Scene.WorldState.Started"] = "hooks of code that set up every new world, added at load",
         ["Tuvix.Engine.Scene.WorldState._slotCount"] = "one slot number per state type for the process, counted with Interlocked",
         ["Tuvix.Engine.Scene.World._nextId"] = "object ids unique across the worlds of the process, counted with Interlocked",

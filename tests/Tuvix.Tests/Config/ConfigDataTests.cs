@@ -37,7 +37,7 @@ public sealed class ConfigDataTests
 
         pending[0].Done(ConfigScope.ShippedText(pending[0].Key));
         Assert.Equal(1, calls);
-        Assert.Equal(Tuvix.Tools.Levels.LevelDesign.Count, ConfigData.game_level.list.Length);
+        Assert.Equal(Tuvix.Levels.LevelDesign.Count, ConfigData.game_level.list.Length);
 
         ConfigData.Step1(() => calls++);
         Assert.Equal(2, calls);
@@ -109,7 +109,7 @@ public sealed class ConfigDataTests
         // A late answer fills the slot without running the completion again.
         levelDone!(ConfigScope.ShippedText(Game_LevelCfgReader.Path));
         Assert.Equal(1, calls);
-        Assert.Equal(Tuvix.Tools.Levels.LevelDesign.Count, ConfigData.game_level.list.Length);
+        Assert.Equal(Tuvix.Levels.LevelDesign.Count, ConfigData.game_level.list.Length);
     }
 
     [Fact]
@@ -131,9 +131,10 @@ public sealed class ConfigDataTests
         Assert.True(done);
         Assert.Empty(log.Errors);
         Assert.Empty(ConfigData.TimedOutTables);
-        Assert.Equal(Tuvix.Tools.Levels.LevelDesign.Count, ConfigData.game_level.list.Length);
-        Assert.Equal(3, ConfigData.game_global.list.Length);
+        Assert.Equal(Tuvix.Levels.LevelDesign.Count, ConfigData.game_level.list.Length);
+        Assert.Equal(4, ConfigData.game_global.list.Length);
         Assert.Equal(200, GlobalConfig.GetGameGlobalIntData(1)[0]);
+        Assert.Equal(60, GlobalConfig.GetGameGlobalIntData(4)[0]);
         Assert.Equal(4, ConfigData.game_itemprop.list.Length);
         Assert.NotNull(ConfigData.game_shop.GetById(4001));
         Assert.NotNull(ConfigData.game_const.GetById(1));

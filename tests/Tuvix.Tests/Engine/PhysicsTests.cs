@@ -205,17 +205,21 @@ public sealed class PhysicsTests
         var hits = new RaycastHit[10];
         var overlaps = new BoxCollider[10];
         var ray = new Ray(new Vector3(5, 0, 0), Vector3.UnitZ);
-        Physics.RaycastNonAlloc(ray, hits);
-        Physics.OverlapBoxNonAlloc(new Vector3(5, 0, 5), new Vector3(1), overlaps);
-        Physics.Raycast(ray, out _);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var total = 0;
-        for (int i = 0; i < 100; i++)
+        int Queries()
         {
-            total += Physics.RaycastNonAlloc(ray, hits);
-            total += Physics.OverlapBoxNonAlloc(new Vector3(5, 0, 5), new Vector3(1), overlaps);
-            total += Physics.Raycast(ray, out _) ? 1 : 0;
+            var total = 0;
+            for (int i = 0; i < 100; i++)
+            {
+                total += Physics.RaycastNonAlloc(ray, hits);
+                total += Physics.OverlapBoxNonAlloc(new Vector3(5, 0, 5), new Vector3(1), overlaps);
+                total += Physics.Raycast(ray, out _) ? 1 : 0;
+            }
+            return total;
         }
+        // A first round lets the runtime settle the methods' code (its own bookkeeping may allocate once).
+        Queries();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var total = Queries();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal(100 * (10 + 9 + 1), total);

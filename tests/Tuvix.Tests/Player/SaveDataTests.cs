@@ -137,7 +137,7 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(["ID", "IsModify", "noAd", "openMusic", "openSound", "openVibrate", "openRorate", "itemDic", "itemUseDic",
             "itemEndlessDic", "itemPropUseCount", "collectUnlockList", "level", "HasClaimedStartingGold", "dailyPassDic", "guideDic",
             "interList", "systemUnlockDic", "first_login_time", "last_login_time", "total_ad_num", "continuous_login_day",
-            "total_login_day", "uname", "uid", "isRecoveryBuy", "isShowTimeBox"], names);
+            "total_login_day", "uname", "uid", "isRecoveryBuy", "isShowTimeBox", "dailyWonDays", "dailyStreak"], names);
         Assert.Equal(1, _store.SaveCount);
     }
 

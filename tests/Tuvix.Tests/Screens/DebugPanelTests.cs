@@ -37,10 +37,10 @@ public sealed class DebugPanelTests : IDisposable
     }
 
     [Fact]
-    public void Without_remote_settings_five_commands_are_listed_and_the_settings_panel_stays()
+    public void Without_remote_settings_seven_commands_are_listed_and_the_settings_panel_stays()
     {
         var gm = OpenPanel();
-        Assert.Equal([UIGMPage.WinNow, UIGMPage.HideShowUI, UIGMPage.AdsOff, UIGMPage.Chinese, UIGMPage.English], gm.funs.Keys);
+        Assert.Equal([UIGMPage.WinNow, UIGMPage.HideShowUI, UIGMPage.AdsOff, UIGMPage.Chinese, UIGMPage.English, UIGMPage.DailyNext, UIGMPage.DailyBack], gm.funs.Keys);
         Assert.Equal(gm.funs.Keys, gm.commandButtons.Select(UIGMPage.LabelOf));
         Assert.Equal("BMS：失败:" + GlobalConfig.AppVersion + "！", gm.Bms!.text);
         Assert.Equal(GlobalConfig.AppID + GlobalConfig.AppVersion, gm.BmsVersion!.text);
@@ -54,6 +54,22 @@ public sealed class DebugPanelTests : IDisposable
 
         _app.Click(gm.btnClose!);
         Assert.False(gm.maskObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_daily_date_commands_move_the_puzzles_day_and_show_it()
+    {
+        var gm = OpenPanel();
+        var daily = Tuvix.Session.DailyChallenge.Instance;
+        var today = daily.Today;
+
+        _app.Click(gm.commandButtons[5]);
+        _app.Click(gm.commandButtons[5]);
+        _app.Click(gm.commandButtons[6]);
+
+        Assert.Equal(today.AddDays(1), daily.Today);
+        Assert.EndsWith(Tuvix.Session.DailyChallenge.DateText(today.AddDays(2)), UIGMPage.LabelOf(gm.commandButtons[5]), StringComparison.Ordinal);
+        Assert.EndsWith(Tuvix.Session.DailyChallenge.DateText(today.AddDays(1)), UIGMPage.LabelOf(gm.commandButtons[6]), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -82,7 +98,7 @@ public sealed class DebugPanelTests : IDisposable
     }
 
     [Fact]
-    public void With_received_remote_settings_a_sixth_command_shows_their_record()
+    public void With_received_remote_settings_one_more_command_shows_their_record()
     {
         OpenPanel();
         (bool received, bool timedOut) = (BMSConfig.isReceiveBms, BMSConfig.isReceiveTimeOut);
@@ -100,10 +116,10 @@ public sealed class DebugPanelTests : IDisposable
             _app.Host!.Step(2); // laid out
             _app.Click(gm.btnOpen!);
             Assert.StartsWith("BMS：成功:", gm.Bms!.text, StringComparison.Ordinal);
-            Assert.Equal(6, gm.commandButtons.Count);
-            Assert.Equal(UIGMPage.ShowBms, UIGMPage.LabelOf(gm.commandButtons[5]));
+            Assert.Equal(8, gm.commandButtons.Count);
+            Assert.Equal(UIGMPage.ShowBms, UIGMPage.LabelOf(gm.commandButtons[7]));
 
-            _app.Click(gm.commandButtons[5]);
+            _app.Click(gm.commandButtons[7]);
             Assert.True(gm.BMSPanel!.ActiveSelf);
             Assert.Equal(BMSConfig.data.ToString(), gm.BMSPanelData!.text);
             _app.Click(gm.BMSBtn_Close!);
@@ -213,6 +229,19 @@ public sealed class DebugPanelTests : IDisposable
         Assert.InRange(rows.Count, 10, 40);
         Assert.Contains(rows, r => r.GetComponent<UILogItem>()!.Data?.Text == "line 2999");
         Assert.Equal(UILogItem.InfoColor, rows.First(r => r.GetComponent<UILogItem>()!.Data?.Text == "line 2999").Transform.FindDeep("Label")!.GameObject.GetComponent<AText>()!.Color);
+
+        // A long line, cut on its row, shows whole when tapped, and a tap closes it.
+        string longLine = "a long line " + string.Concat(Enumerable.Repeat("that runs on and on ", 12)) + "to its end\nand a second part";
+        Tuvix.Engine.Core.Debug.LogWarning(longLine);
+        _app.Host.Seconds(0.3f);
+        var row = reporter.list!.Items.First(r => r.GetComponent<UILogItem>()!.Data?.Text == longLine);
+        Assert.NotEqual(longLine, row.Transform.FindDeep("Label")!.GameObject.GetComponent<AText>()!.Value);
+        _app.Click(row.GetComponent<AButton>()!);
+        Assert.True(reporter.IsLineShown);
+        Assert.Equal(longLine, reporter.detailText!.text);
+        Assert.Equal(UILogItem.WarningColor, reporter.detailText.Color);
+        _app.Click(reporter.detail!);
+        Assert.False(reporter.IsLineShown);
 
         _app.Click(reporter.btnClear!);
         Assert.True(reporter.Shown.Count <= 2, "the viewer kept its lines");

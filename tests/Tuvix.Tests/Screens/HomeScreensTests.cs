@@ -102,6 +102,34 @@ public sealed class HomeScreensTests : IDisposable
         Assert.Equal(!fromHome, settings.Bg1!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, "设置", "第7关")]
+    [InlineData(1, "設定", "第7關")]
+    [InlineData(2, "Settings", "Level 7")]
+    public void A_language_chosen_in_settings_applies_at_once_to_open_views_and_is_kept(int language, string title, string start)
+    {
+        LanguageManager.Instance!.SetLanguageId(language == 2 ? 0 : 2);
+        Levels(20);
+        LevelController.Instance.LevelId = 7;
+        var home = Open<UIHomePage>(UIConfig.UIHomePage);
+        var settings = Open<UISettingPage>(UIConfig.UISettingPage);
+        Assert.Equal(3, settings.LanguageBtns.Length);
+        Assert.All(settings.LanguageBtns, b => Assert.NotNull(b));
+
+        settings.LanguageBtns[language]!.TouchCallback();
+        _s.Host.Step(2);
+
+        Assert.Equal(title, settings.TitleText!.text);
+        Assert.Equal(start, home.StartBtnTest!.text);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(i == language, settings.LanguageBtns[i]!.Transform.Find("On")!.GameObject.ActiveSelf);
+            Assert.Equal(i != language, settings.LanguageBtns[i]!.Transform.Find("Off")!.GameObject.ActiveSelf);
+        }
+        LanguageManager.ResetCachedLanguage();
+        Assert.Equal(language, LanguageManager.LanguageId);
+    }
+
     [Fact]
     public void Music_off_pauses_the_music_persists_and_shows_off()
     {

@@ -37,7 +37,8 @@ public sealed class LevelScreenTests
         Assert.Equal("20", win.GetUIComponent<AText>("BNumber")!.Value);
         Assert.Equal("40", win.GetUIComponent<AText>("DNumber")!.Value);
         Assert.Equal(0.2f, win.Progress!.Value, 3);
-        Assert.Equal("20%", win.GetUIComponent<AText>("rogress")!.Value.Replace(" ", "", StringComparison.Ordinal));
+        Assert.Equal("20%", win.GetUIComponent<AText>("rogress")!.Value);
+        Assert.Equal(LanguageManager.GetLanguageTxt(UISettlementPage.ComingUpTextId), Caption(win));
         int loaded = f.S.LoadedEvents;
 
         f.Click(UIConfig.UISettlementPage, button);
@@ -51,6 +52,18 @@ public sealed class LevelScreenTests
         Assert.Equal(new object?[] { coins == 40 ? "LevelWin2" : "LevelWin" }, f.S.Tracker.Values("Coin_get", "change_reason"));
         Assert.Equal(new object?[] { coins == 40 ? 1 : 0 }, f.S.Tracker.Values("Win_close", "close_type"));
         Assert.Single(f.S.Tracker.Values("Level_win", "time"), t => t is string s && s.Contains('.', StringComparison.Ordinal));
+    }
+
+    private static string Caption(UISettlementPage win) =>
+        win.GameObject.GetComponentsInChildren<AText>(true).Single(t => t.GameObject.Name == "Caption").Value;
+
+    [Fact]
+    public void The_piece_whose_bar_fills_with_this_win_reads_unlocked_not_coming_up()
+    {
+        using var f = WinLevel(9);
+        var win = f.View<UISettlementPage>(UIConfig.UISettlementPage);
+        Assert.Equal("100%", win.GetUIComponent<AText>("rogress")!.Value);
+        Assert.Equal(LanguageManager.GetLanguageTxt(UISettlementPage.UnlockedTextId), Caption(win));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Tuvix.Config;
 using Tuvix.Content;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
+using Tuvix.Engine.Scene;
 using Tuvix.Scene;
 using Tuvix.Sdk;
 using Tuvix.Tests.Board;
@@ -76,12 +77,43 @@ public sealed class BoardTouchTests
         }
     }
 
+    [Theory]
+    [InlineData(6, 8)]
+    [InlineData(18, 24)]
+    public void Nothing_of_the_world_ends_in_view_from_tall_to_wide_windows(int width, int height)
+    {
+        using var f = Playing(width, height);
+        var road = GameObject.Find("Road_1_1")!.Transform.Children.First(c => c.GameObject.Name == "Asphalt");
+        var grass = GameObject.Find("Grass")!.Transform;
+        var saucer = GameObject.Find("UFO")!.Transform;
+        foreach (var (w, h) in new[] { (548, 1280), (720, 1280), (1280, 720), (2560, 1080), (3000, 1000) })
+        {
+            Screen.SetSize(w, h);
+            f.Host.Step(2);
+            var where = $"{w}x{h}";
+            // The road runs past both edges.
+            Assert.True(Project(road.TransformPoint(new Vector3(-0.5f, 0f, 0f))).X < 0f, $"{where}: the road's left end shows");
+            Assert.True(Project(road.TransformPoint(new Vector3(0.5f, 0f, 0f))).X > w, $"{where}: the road's right end shows");
+            // The grass covers every corner of the window.
+            foreach (var (sx, sy) in new[] { (0f, 0f), (w, 0f), (0f, h), (w, (float)h) })
+            {
+                var hit = Camera.Main!.ScreenPointToRay(new Vector3(sx, sy, 0f));
+                float t = (grass.Position.Y - hit.Origin.Y) / hit.Direction.Y;
+                var local = grass.InverseTransformPoint(hit.Origin + hit.Direction * t);
+                Assert.True(t > 0f && MathF.Abs(local.X) < 0.5f && MathF.Abs(local.Z) < 0.5f, $"{where}: the grass ends at corner {sx},{sy}");
+            }
+            // The saucer waits wholly past the right edge.
+            Assert.True(Project(saucer.Position - new Vector3(UfoModel.Radius, 0f, 0f)).X > w, $"{where}: the saucer waits in view");
+        }
+    }
+
     // Level 1 is 6 x 8 (its cells were 38 px before the traffic rig followed the board), level 10 is
-    // 12 x 18 (34 px), level 30 is 18 x 24 (30.87 px, which it must keep).
+    // 12 x 18 (34 px), level 30 is 18 x 24 (30.87 px until the slot row moved clear of the top row's
+    // counters; 30.2 px since, which it must keep).
     [Theory]
     [InlineData(1, 60f)]
     [InlineData(10, 40f)]
-    [InlineData(30, 30.86f)]
+    [InlineData(30, 30.2f)]
     public void Cells_of_shipped_levels_are_drawn_large_enough_in_the_default_window(int n, float minPixels)
     {
         using var f = new SessionFixture();

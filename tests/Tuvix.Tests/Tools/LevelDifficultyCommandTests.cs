@@ -46,15 +46,14 @@ public sealed class LevelDifficultyCommandTests : IDisposable
     }
 
     [Fact]
-    public void Child_processes_measure_what_the_tool_measures_in_process()
+    public void Plays_spread_over_threads_measure_what_one_thread_measures()
     {
-        var inProcess = Run("--jobs", "1", "--plays", "2", Shipped(1), Shipped(3));
+        var one = Run("--jobs", "1", "--plays", "3", Shipped(1), Shipped(3), Shipped(12));
 
-        var children = Run("--jobs", "2", "--plays", "2", Shipped(1), Shipped(3));
+        var many = Run("--jobs", "4", "--plays", "3", Shipped(1), Shipped(3), Shipped(12));
 
-        Assert.True(ToolChildren.Available);
-        Assert.Equal(0, children.Code);
-        Assert.Equal(inProcess.Out, children.Out);
+        Assert.Equal(0, many.Code);
+        Assert.Equal(one.Out, many.Out);
     }
 
     [Fact]

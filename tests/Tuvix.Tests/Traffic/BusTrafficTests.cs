@@ -38,13 +38,17 @@ public sealed class BusTrafficTests
         }
         Assert.True(bus.IsFull);
         f.Host.Step();
-        Assert.Equal("4/4", bus.SeatText.Text);
+        // The count is of people on their seats: those on the way are not in it yet.
+        Assert.Equal("0/4", bus.SeatText.Text);
         Assert.False(bus.CheckAddMan(people[0]));
         Assert.True(f.Buses.IsHasOnComingMan());
 
         // Everyone is in the air or seated before the bus may go; it goes once all sit.
         Assert.True(f.Host.RunUntil(() => !bus.HasOnComingMan, 600));
         Assert.True(f.AtStop(bus));
+        Assert.True(f.Host.RunUntil(() => bus.SeatedCount == 4, 600));
+        f.Host.Step();
+        Assert.Equal("4/4", bus.SeatText.Text);
         Assert.True(f.Host.RunUntil(() => f.Buses.finishBusList.Contains(bus), 600));
         Assert.True(f.Buses.IsFinishAll);
         Assert.True(f.Host.RunUntil(() => people.All(m => m.state == ManAnimType.Sit), 120));

@@ -62,7 +62,7 @@ def dialog(name, height, title_id, body, closable=True, header="panel_header", t
     """A centred 600-wide panel with a header band and its title."""
     panel_kids = [
         node("Header", top(0, 0, W, 116), [image(header)], [
-            node("Title", fill(96, 0, 96, 10), [text(title_id, size=52, color=WHITE, outline=(title_line, 3), wrap="Overflow")]),
+            node("Title", fill(96, 0, 96, 10), [text(title_id, size=52, color=WHITE, outline=(title_line, 3), wrap="Overflow", minSize=36)]),
         ]),
         *body,
     ]
@@ -91,7 +91,7 @@ def inner(y, h, children, w=W - 64):
 
 
 def body_text(name, text_id, y, h, size=36, color=TEXT, w=W - 96):
-    return node(name, top(0, y, w, h), [text(text_id, size=size, color=color, align="MiddleCenter")])
+    return node(name, top(0, y, w, h), [text(text_id, size=size, color=color, align="MiddleCenter", balance=True)])
 
 
 # ---------------------------------------------------------------- in-level screen
@@ -113,12 +113,12 @@ def game_page(name):
         node("BtnSetting", anchored(0, 0.5, 0, 0.5, 24, 0, 92, 92), [image("btn_blue", raycast=True), {"type": "AButton"}, {"type": "UISettingBtn"}], [
             node("Gear", centre(56, 56, 0, 3), [image("gear", preserveAspect=True)]),
         ]),
-        node("LevelChip", centre(236, 80, -44, 0), [image("chip", "#1E5FA8CC")], [
+        node("LevelChip", centre(260, 80, -44, 0), [image("chip", "#1E5FA8CC")], [
             node("LevelInfo", anchored(0, 0.5, 0.5, 0.5, 8, 0, 76, 76), [image("badge_normal", preserveAspect=True)]),
             node("LevelInfoText1", anchored(0, 0.5, 0, 0.5, 54, 0, 90, 60),
                  [text(130, size=30, color=WHITE, align="MiddleLeft", wrap="Overflow")]),
-            node("LevelInfoText2", anchored(1, 0.5, 1, 0.5, -18, 0, 90, 70),
-                 [text(literal="1", size=48, color=WHITE, align="MiddleRight", outline=(GREEN_LINE, 3), wrap="Overflow"),
+            node("LevelInfoText2", anchored(1, 0.5, 1, 0.5, -14, 0, 96, 70),
+                 [text(literal="1", size=48, color=WHITE, align="MiddleRight", outline=(GREEN_LINE, 3), wrap="Overflow", minSize=30),
                   {"type": "DynamicOutline", "outlineColor": GREEN_LINE, "outlineWidth": 0.25}]),
         ]),
         node("CoinBar", anchored(1, 0.5, 1, 0.5, -24, 0, 240, 72), [image("chip", "#1E5FA8CC", raycast=True), {"type": "AButton"}], [
@@ -209,14 +209,14 @@ def settlement_page(name):
         node("RewardLabel", top(0, 140, 300, 44), [text(165, size=32, color=TEXT2, wrap="Overflow")]),
         node("Reward", top(0, 190, W - 64, 160), [image("panel_inner")], [
             node("Coin", anchored(0.5, 0.5, 1, 0.5, -10, 0, 120, 120), [image("coin_stack", preserveAspect=True)]),
-            node("BNumber", anchored(0.5, 0.5, 0, 0.5, 0, 0, 220, 110), [text(literal="0", size=84, color="#F0A020", align="MiddleLeft", outline=("#FFFFFF", 4), wrap="Overflow")]),
+            node("BNumber", anchored(0.5, 0.5, 0, 0.5, 0, 0, 220, 110), [text(literal="0", size=84, color="#F0A020", align="MiddleLeft", outline=("#FFFFFF", 4), wrap="Overflow", minSize=56)]),
         ]),
         pm_info,
         coin_info,
         ad_button("BtnAd", 600, 162, w=440, label_name="AdLabel"),
         node("DoubleChip", top(150, 586, 120, 56), [image("chip", "#E5484D")], [
             node("Coin", anchored(0, 0.5, 0, 0.5, 4, 0, 44, 44), [image("coin", preserveAspect=True)]),
-            node("DNumber", fill(44, 0, 8, 2), [text(literal="0", size=32, color=WHITE, outline=("#A32C24", 2), wrap="Overflow")]),
+            node("DNumber", fill(44, 0, 8, 2), [text(literal="0", size=32, color=WHITE, outline=("#A32C24", 2), wrap="Overflow", minSize=20)]),
         ]),
         btn("BtnCost", "btn_green", 730, 300, 100, 161, GREEN_LINE),
     ]

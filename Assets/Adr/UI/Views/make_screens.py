@@ -6,7 +6,7 @@ template each function writes.
     /usr/bin/python3 Assets/Adr/UI/Views/make_screens.py [OUT_DIR]
 """
 import view_registry
-from make_gallery import BLUE_LINE, GREEN_LINE, TEXT, TEXT2, WHITE, button, centre, fill, image, node, text
+from make_gallery import BLUE_LINE, GREEN_LINE, TEXT, TEXT2, WHITE, button, centre, fill, image, node, text, tl
 
 PEOPLE = ["#E84A4A", "#FF9A2E", "#F5C518", "#4CB848", "#3D7BE0", "#F06EAA"]
 DIFFICULTY_LINES = ["#3FA33A", "#3FA33A", "#F28C1B", "#D6453B"]
@@ -47,7 +47,7 @@ def loading_page(name):
 
 def coin_bar(x, y):
     # A button: its "+" opens the shop.
-    return node("CurrencyBar", anchored(0, 1, x, y, 250, 76),
+    return node("CurrencyBar", anchored(0, 1, x, y, 270, 76),
                 [image("chip", "#00000055", raycast=True), {"type": "AButton"}, {"type": "CurrencyBar", "itemId": 4}], [
         node("Coin", anchored(0, 0.5, -6, 0, 84, 84, 0, 0.5), [image("coin", preserveAspect=True)]),
         node("Num", fill(80, 0, 62, 4), [text(literal="0", size=40, color=WHITE, outline=("#00000066", 2), wrap="Overflow", minSize=24)]),
@@ -74,13 +74,44 @@ def home_item(i):
     ])
 
 
+def daily_button():
+    """The daily puzzle: its name and the streak on a blue button, a red dot while today's is not won;
+    beside it the calendar's button."""
+    return node("DailyRow", anchored(0.5, 0, 0, 334, 520, 96, 0.5, 0), children=[
+        node("DailyBtn", anchored(0, 0.5, 0, 0, 410, 96, 0, 0.5), [image("btn_blue", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
+            node("DailyText", fill(20, 0, 180, 8), [text(2701, size=40, color=WHITE, outline=(BLUE_LINE, 3), align="MiddleLeft", wrap="Overflow", minSize=24)]),
+            node("DailyStreak", fill(230, 0, 16, 8), [text(literal="", size=28, color=WHITE, outline=(BLUE_LINE, 2), align="MiddleRight", wrap="Overflow", minSize=18)]),
+            node("DailyDot", anchored(1, 1, 10, 10, 34, 34), [image("red_dot"), {"type": "ARedDot", "dotId": 3}]),
+        ]),
+        node("CalendarBtn", anchored(1, 0.5, 0, 0, 96, 96, 1, 0.5), [image("btn_white", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
+            node("Grid", centre(56, 56), children=[
+                node("Cell%d" % i, tl(2 + (i % 3) * 19, 2 + (i // 3) * 19, 14, 14), [image("white", "#4FA3F7" if i != 4 else "#3FA33A")])
+                for i in range(9)]),
+        ]),
+    ])
+
+
+def daily_calendar():
+    """The last four weeks, a row a week (today last), won days marked; shut until its button opens it."""
+    cells = []
+    for i in range(28):
+        x, y = 20 + (i % 7) * 80, 110 + (i // 7) * 80
+        cells.append(node("Day%d" % i, tl(x, y, 72, 72), [image("btn_white", imageType="Sliced")], [
+            node("Won", fill(4, 4, 4, 4), [image("btn_green", imageType="Sliced")], active=False),
+            node("Num", fill(), [text(literal="1", size=30, color=TEXT, wrap="Overflow")]),
+        ]))
+    return node("DailyCalendar", anchored(0.5, 0.5, 0, 60, 600, 460), [image("panel_white", imageType="Sliced", raycast=True), {"type": "AButton"}], [
+        node("Title", tl(20, 20, 560, 70), [text(2704, size=40, color=TEXT, wrap="Overflow", minSize=24)]),
+    ] + cells, active=False)
+
+
 def home_page(name):
     items = [home_item(i) for i in range(8)]
     return node(name, fill(), [backdrop()], [
         coin_bar(32, -40),
         setting_button(-32, -30),
         title(-130),
-        node("ScrollView", anchored(0.5, 1, 0, -300, 520, 620, 0.5, 1),
+        node("ScrollView", anchored(0.5, 1, 0, -300, 520, 540, 0.5, 1),
              [image("panel_inner", "#FFFFFF44", imageType="Sliced", raycast=True),
               {"type": "ScrollRect", "content": "Viewport/ScrollViewContent", "viewport": "Viewport", "vertical": True, "horizontal": False}], [
             node("Viewport", fill(16, 16, 16, 16), [image("white", "#FFFFFF01", raycast=True), {"type": "RectMask"}], [
@@ -88,6 +119,8 @@ def home_page(name):
                      [{"type": "VerticalLayoutGroup", "spacing": 12, "padding": [12, 12, 6, 6]}], items),
             ]),
         ]),
+        daily_button(),
+        daily_calendar(),
         node("StartBtn", anchored(0.5, 0, 0, 170, 420, 136, 0.5, 0), [image("btn_green", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
             node("StartBtnTest", fill(16, 0, 16, 10), [text(literal="Level 1", size=60, color=WHITE, outline=(GREEN_LINE, 4), wrap="Overflow", minSize=36)]),
         ]),
@@ -113,8 +146,21 @@ def switch_button(name, y, icon, caption):
     ])
 
 
+LANGUAGE_NAMES = [2013, 2014, 2015]  # each language's name in itself
+
+
+def language_chip(i):
+    """One language of the settings row: a dark name on white; while chosen, a green chip with a white name."""
+    return node("Lang%d" % i, tl(8 + i * 172, 16, 160, 72), [image("btn_white", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
+        node("Off", fill(6, 0, 6, 6), [text(LANGUAGE_NAMES[i], size=28, color=TEXT, wrap="Overflow", minSize=18)]),
+        node("On", fill(), [image("btn_green", imageType="Sliced")], [
+            node("Label", fill(6, 0, 6, 6), [text(LANGUAGE_NAMES[i], size=28, color=WHITE, outline=(GREEN_LINE, 2), wrap="Overflow", minSize=18)]),
+        ], active=False),
+    ])
+
+
 def setting_page(name):
-    panel = node("Panel", centre(600, 720, 0, 0), [image("panel_white", imageType="Sliced", raycast=True)], [
+    panel = node("Panel", centre(600, 840, 0, 0), [image("panel_white", imageType="Sliced", raycast=True)], [
         node("Bg1", fill(), [image("panel_white", "#FFFFFF00")]),
         node("Bg2", fill(), [image("panel_white", "#FFFFFF00")], active=False),
         node("Header", anchored(0.5, 1, 0, 0, 600, 120, 0.5, 1), [image("panel_header", imageType="Sliced")], [
@@ -126,8 +172,10 @@ def setting_page(name):
         switch_button("Item1Btn", -150, "music_on", 121),
         switch_button("Item2Btn", -270, "sound_on", 122),
         switch_button("Item3Btn", -390, "vibrate_on", 123),
-        button("BtnHome", "btn_blue", 40, 560, 250, 110, 124, icon="home", line=BLUE_LINE, size=32),
-        button("BtnRESTART", "btn_green", 310, 560, 250, 110, 125, icon="restart", line=GREEN_LINE, size=32),
+        node("Languages", anchored(0.5, 1, 0, -510, 520, 104, 0.5, 1), [image("panel_inner", imageType="Sliced")],
+             [language_chip(i) for i in range(3)]),
+        button("BtnHome", "btn_blue", 40, 680, 250, 110, 124, icon="home", line=BLUE_LINE, size=32),
+        button("BtnRESTART", "btn_green", 310, 680, 250, 110, 125, icon="restart", line=GREEN_LINE, size=32),
     ])
     return node(name, fill(), [image("white", "#00000099", raycast=True)], [panel])
 

@@ -168,8 +168,12 @@ def reporter(name):
             node("Handle", fill(), [image("scrollbar_handle")]),
         ]),
     ])
+    # A tapped line shown whole, wrapped; a tap anywhere on it closes it.
+    detail = node("Detail", fill(0, 100, 0, 0), [image("chip", "#0B121CFA", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
+        node("DetailText", fill(20, 16, 20, 16), [text(literal="", size=26, color=WHITE, align="UpperLeft", verticalOverflow="Truncate")]),
+    ], active=False)
     return node(name, fill(), [{"type": "Reporter"}], [
-        node("Window", anchored(0.5, 1, 0, -24, 704, 760, 0.5, 1), [], [header, listing], active=False),
+        node("Window", anchored(0.5, 1, 0, -24, 704, 760, 0.5, 1), [], [header, listing, detail], active=False),
         node("BtnShow", anchored(0, 0, 12, 150, 88, 88, 0, 0), [image("btn_blue", raycast=True, imageType="Sliced"), {"type": "AButton"}], [
             node("Label", fill(4, 0, 4, 6), [text(literal="Log", size=30, color=WHITE, outline=(BLUE_LINE, 3), kind="Text")]),
         ]),
@@ -178,7 +182,7 @@ def reporter(name):
 
 def log_item(name):
     return node(name, {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0.5], "anchoredPosition": [0, -17], "sizeDelta": [664, 34]},
-                [{"type": "UILogItem"}], [
+                [image("white", "#FFFFFF01", raycast=True), {"type": "AButton", "sound": "Empty"}, {"type": "UILogItem"}], [
         node("Label", fill(6, 0, 6, 0), [text(literal="", size=24, color=WHITE, align="MiddleLeft", wrap="Overflow", maxWidth=652)]),
     ])
 

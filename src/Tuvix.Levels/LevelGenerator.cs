@@ -4,7 +4,7 @@ using Tuvix.Engine.Core;
 using Tuvix.Engine.Scene;
 using Tuvix.Scene;
 
-namespace Tuvix.Tools.Levels;
+namespace Tuvix.Levels;
 
 /// <summary>
 /// Makes a level the way a designer does in the editor: an empty board of the design's size, colours
@@ -61,13 +61,23 @@ internal static class LevelGenerator
         string? lastReason = null;
         for (int attempt = 0; attempt < MaxAttempts; attempt++)
         {
-            Rng.Seed(design.Id * 7919 + attempt);
+            Rng.Seed(design.FirstSeed + attempt);
             var reason = TryAttempt(design, workRoot, attempt, out var result);
             if (result != null)
                 return result;
             lastReason = reason;
         }
         throw new ToolException($"level {design.Id}: no winnable level in {MaxAttempts} attempts (last: {lastReason})");
+    }
+
+    /// <summary>
+    /// One attempt on its own (seeded as <see cref="Generate"/> seeds it), for callers that run attempts
+    /// side by side; returns why it was refused, or null with the level in <paramref name="result"/>.
+    /// </summary>
+    public static string? Attempt(LevelDesign design, string workRoot, int attempt, out GeneratedLevel? result)
+    {
+        Rng.Seed(design.FirstSeed + attempt);
+        return TryAttempt(design, workRoot, attempt, out result);
     }
 
     private static string? TryAttempt(LevelDesign design, string workRoot, int attempt, out GeneratedLevel? result)
@@ -149,9 +159,9 @@ internal static class LevelGenerator
             return (solver.Exhausted ? "no plan found quickly" : "no winning taps", null);
         if (design.WinRate is { } band)
         {
-            double rate = DifficultyMeasure.EstimateWinRate(level, EstimatePlays);
-            if (rate < band.Min || rate > band.Max)
-                return ($"the model wins {rate:F2} of its plays, not {band.Min:F2}-{band.Max:F2}", null);
+            var (within, wins, played) = PlayerModel.WinRateWithin(level, EstimatePlays, band.Min, band.Max);
+            if (!within)
+                return ($"the model wins {wins} of its first {played} plays, outside {band.Min:F2}-{band.Max:F2} of {EstimatePlays}", null);
         }
         return (null, plan);
     }

@@ -1,7 +1,7 @@
 using Tuvix.Board;
 using Tuvix.Engine.Core;
 
-namespace Tuvix.Tools.Levels;
+namespace Tuvix.Levels;
 
 /// <summary>
 /// What the generator is asked to make for one level number: the board size, the colours, the lanes,
@@ -49,6 +49,12 @@ internal sealed record LevelDesign(
     public (float Min, float Max)? WinRate { get; init; }
 
     public const int Count = 100;
+
+    /// <summary>The first seed of the attempts; null seeds from the level number.</summary>
+    public int? SeedBase { get; init; }
+
+    /// <summary>The first attempt's seed; each further attempt takes the next one.</summary>
+    public int FirstSeed => SeedBase ?? Id * 7919;
 
     /// <summary>Obstacles are laid against each other: ice in front of a tunnel, a "?" cover beside ice, wood beside a tunnel.</summary>
     public bool Combined { get; init; }
@@ -148,4 +154,38 @@ internal sealed record LevelDesign(
     /// on each level is kept only when the player model wins about as often as its label asks.
     /// </summary>
     public static readonly IReadOnlyList<LevelDesign> Shipped = [.. First, .. Enumerable.Range(11, Count - 10).Select(Later)];
+
+    /// <summary>The id a daily level carries in its file (no shipped level has it).</summary>
+    public const int DailyId = 9000;
+
+    // The later level whose shape and win-rate band each weekday borrows, Monday first: normal from
+    // Monday to Wednesday, hard from Thursday to Saturday, very hard on Sunday (all on 18 x 24, three lanes).
+    private static readonly int[] DailyModel = [61, 63, 65, 64, 67, 74, 70];
+
+    /// <summary>The share of the model's plays a daily level of a label must win: wide bands, so a day needs few attempts.</summary>
+    public static (float Min, float Max) DailyBand(int label) => label switch
+    {
+        3 => (0.02f, 0.3f),
+        2 => (0.25f, 0.6f),
+        _ => (0.55f, 1f),
+    };
+
+    /// <summary>The label a date's daily level gets: 1 normal, 2 hard, 3 very hard.</summary>
+    public static int DailyLabel(DateOnly date) => LabelOf(DailyModel[((int)date.DayOfWeek + 6) % 7]);
+
+    /// <summary>
+    /// The design of a date's daily level: the shape and band of a later level for its weekday, seeded
+    /// by the date alone (its day number), so every player and system gets the same level that day.
+    /// </summary>
+    public static LevelDesign Daily(DateOnly date)
+    {
+        var model = Later(DailyModel[((int)date.DayOfWeek + 6) % 7]);
+        return model with
+        {
+            Id = DailyId,
+            SeedBase = unchecked(date.DayNumber * 40503 + 17),
+            Colors = model.Difficulty == 3 ? 6 : 5,
+            WinRate = DailyBand(model.Difficulty),
+        };
+    }
 }
