@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tuvix.Engine.Raylib;
 using Tuvix.Engine.Storage;
+using Tuvix.Levels;
 using Tuvix.Tests.Core;
 using Tuvix.Tests.Engine;
 using Tuvix.Tools;
