@@ -136,7 +136,8 @@ public sealed class UIHomePage : UIBase
     private void ShowDaily()
     {
         var daily = DailyChallenge.Instance;
-        daily.Poll();
+        // A new day while home stays open starts making the new day's level.
+        if (!daily.IsReady) daily.Prepare();
         var record = LevelController.Instance.playerSaveData;
         int streak = record != null ? DailyRecord.Streak(record, daily.Today) : 0;
         int key = daily.IsReady ? streak : -1;

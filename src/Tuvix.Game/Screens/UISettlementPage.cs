@@ -219,7 +219,8 @@ public sealed class UISettlementPage : LevelDialog
     public void OnBtnClickEnd()
     {
         _ended = true;
-        if (LevelController.Instance.LevelId > HomeAfterLevel)
+        // After the daily puzzle the player goes back home, where it was opened.
+        if (LevelController.Instance.Daily != null || LevelController.Instance.LevelId > HomeAfterLevel)
         {
             LevelController.Instance.ClearAll();
             UIManager.Instance.ShowViewAsync(UIConfig.UIHomePage, null, null);

@@ -35,6 +35,7 @@ public sealed class DailyChallenge : Singleton<DailyChallenge>
     private DateOnly _makingFor;
     private byte[]? _ready;
     private DateOnly _readyFor;
+    private DateOnly? _failedFor;
 
     /// <summary>Days added to the clock's date (the debug panel's date setting).</summary>
     public int DayOffset { get; set; }
@@ -56,7 +57,8 @@ public sealed class DailyChallenge : Singleton<DailyChallenge>
     {
         Poll();
         var today = Today;
-        if (IsReady || (_making != null && _makingFor == today))
+        // A day whose making failed is not tried again in this run (the log says why).
+        if (IsReady || (_making != null && _makingFor == today) || _failedFor == today)
             return;
         if (Link<IDailyLevelMaker>.Current is not { } maker)
         {
@@ -84,6 +86,7 @@ public sealed class DailyChallenge : Singleton<DailyChallenge>
         else
         {
             Failure = done.Exception?.GetBaseException().Message ?? "cancelled";
+            _failedFor = _makingFor;
             LogManager.LogError("daily " + _makingFor.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ": " + Failure);
         }
     }
