@@ -72,6 +72,7 @@ public static class BoardScene
         Configure(config);
 
         var frame = BuildGround(root.Transform);
+        var scenery = BuildScenery(root.Transform);
         // Slots, lanes, road and buses stand on one rig that each level places over its board.
         var rig = Prims.Node("Traffic", root.Transform).Transform;
         var roads = BuildRoadBackgrounds(rig);
@@ -120,6 +121,7 @@ public static class BoardScene
         manager.OnBoardBuilt = level =>
         {
             FitFrame(frame, level.EffectiveWidth, level.EffectiveHeight);
+            PlaceScenery(scenery, level.EffectiveWidth, level.EffectiveHeight);
             if (!gameCamera.IsDestroyed) gameCamera.Frame(level.EffectiveWidth, level.EffectiveHeight, level.roadCount, level.roadRotation);
         };
         return manager;
@@ -131,6 +133,72 @@ public static class BoardScene
         if (frame.GameObject.IsDestroyed) return;
         int w = Math.Clamp(width, 2, BoardLayout.BoardWidth) / 2 * 2, d = Math.Clamp(height, 2, BoardLayout.BoardHeight) / 2 * 2;
         frame.LocalScale = new Vector3(w + 0.5f, 0.1f, d + 0.5f);
+    }
+
+    private const int TreesPerSide = 8;
+
+    private static readonly Color Trunk = Prims.Hex("#8B5E3C");
+    private static Color Leaves(int i) => Prims.Hex((i % 3) switch { 0 => "#3F9B57", 1 => "#58B368", _ => "#2F8A4F" });
+    private static readonly Color BenchWood = Prims.Hex("#D08A4E");
+    private static readonly Color BenchLeg = Prims.Hex("#5D6B82");
+
+    /// <summary>Trees and benches beside the board, placed for each level by <see cref="PlaceScenery"/>: a few low shapes each.</summary>
+    private static Transform BuildScenery(Transform root)
+    {
+        var scenery = Prims.Node("Scenery", root).Transform;
+        for (int i = 0; i < 2 * TreesPerSide; i++)
+        {
+            var tree = Prims.Node("Tree", scenery).Transform;
+            float size = 1f + (i * 7 % 5) * 0.12f;
+            Prims.Shape("Trunk", tree, PrimitiveType.Cylinder, new Vector3(0f, 0.35f * size, 0f), new Vector3(0.35f, 0.7f * size, 0.35f) * new Vector3(size, 1f, size), Trunk);
+            Prims.Shape("Crown", tree, PrimitiveType.Cone, new Vector3(0f, 1.55f * size, 0f), new Vector3(1.9f, 1.9f, 1.9f) * size, Leaves(i));
+            Prims.Shape("Top", tree, PrimitiveType.Cone, new Vector3(0f, 2.35f * size, 0f), new Vector3(1.3f, 1.4f, 1.3f) * size, Leaves(i + 1));
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var bench = Prims.Node("Bench", scenery).Transform;
+            Prims.Box("Seat", bench, new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.1f, 1.8f), BenchWood);
+            Prims.Box("Back", bench, new Vector3(0.22f, 0.8f, 0f), new Vector3(0.08f, 0.45f, 1.8f), BenchWood);
+            foreach (var z in new[] { -0.75f, 0.75f })
+                Prims.Box("Leg", bench, new Vector3(0f, 0.2f, z), new Vector3(0.45f, 0.4f, 0.1f), BenchLeg);
+        }
+        return scenery;
+    }
+
+    /// <summary>
+    /// Rows of trees either side of a board of <paramref name="width"/> × <paramref name="height"/> cells, clear
+    /// of its walkway and of the road above it, and a bench on either side facing the board.
+    /// </summary>
+    public static void PlaceScenery(Transform scenery, int width, int height)
+    {
+        if (scenery.GameObject.IsDestroyed) return;
+        float hw = Math.Clamp(width, 2, BoardLayout.BoardWidth) / 2 + BoardLayout.WalkMargin + 1.5f;
+        float hh = Math.Clamp(height, 2, BoardLayout.BoardHeight) / 2;
+        // Beside a small board the camera comes close: the scenery shrinks with the traffic rig.
+        float scale = Math.Max(BoardLayout.RigFor(width, height).Scale, 0.55f);
+        var children = scenery.Children.ToArray();
+        int tree = 0, bench = 0;
+        foreach (var child in children)
+        {
+            if (child.GameObject.Name == "Tree")
+            {
+                int side = tree % 2 == 0 ? -1 : 1, k = tree / 2;
+                // Two staggered rows from below the board's near edge up to its top row.
+                float z = -hh - 3f + k * ((2f * hh + 2f) / (TreesPerSide - 1));
+                float x = side * (hw + (1.2f + (k % 2) * 2.6f) * scale);
+                child.LocalPosition = new Vector3(x, -0.2f, z);
+                child.LocalScale = new Vector3(scale);
+                tree++;
+            }
+            else
+            {
+                int side = bench % 2 == 0 ? -1 : 1;
+                child.LocalPosition = new Vector3(side * (hw - 0.6f), -0.2f, bench < 2 ? -hh * 0.4f : hh * 0.4f);
+                child.LocalEulerAngles = new Vector3(0f, side < 0 ? 180f : 0f, 0f);
+                child.LocalScale = new Vector3(scale);
+                bench++;
+            }
+        }
     }
 
     /// <summary>Sides of the grass and lengths of the roads: past the window's edges at any shape up to 21:9 and back.</summary>
