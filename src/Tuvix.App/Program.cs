@@ -20,6 +20,12 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // The build's step that renders the glyphs of the shipped texts (never fails the build).
+        if (Environment.GetEnvironmentVariable(GlyphBake.Variable) is { Length: > 0 } bakeFolder)
+        {
+            GlyphBake.Write(bakeFolder);
+            return 0;
+        }
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

@@ -5,8 +5,9 @@ using Rl = Raylib_cs;
 namespace Tuvix.Engine.Raylib;
 
 /// <summary>
-/// The UI font, loaded from memory with the code points of every shipped text. Text drawn with a
-/// character that is not loaded yet shows "?" for a moment: the font is then reloaded with it.
+/// The font of the scene's labels and the screen overlays, loaded from memory the first time a text
+/// is drawn or measured, with the printable ASCII, the common punctuation and the characters of
+/// that text. A character seen later shows "?" for a moment: the font is then reloaded with it.
 /// </summary>
 internal sealed class FontManager : IDisposable
 {
@@ -19,43 +20,45 @@ internal sealed class FontManager : IDisposable
 
     private readonly HashSet<int> _loaded = new();
     private readonly HashSet<int> _pending = new();
-    private readonly byte[]? _fileData;
+    private readonly string _path;
+    private byte[]? _fileData;
+    private bool _started;
     private double _lastReload = double.NegativeInfinity;
     private bool _ownsFont;
+    private Rl.Font _font;
 
-    public FontManager(string assetsRoot)
+    // Nothing is read or rasterised here: the window's first frame does not wait for a font that
+    // only the scene's labels and the overlays use.
+    public FontManager(string assetsRoot) => _path = Path.Combine(assetsRoot, FontKey);
+
+    /// <summary>The font, loaded now (with the characters noted so far) if it was not yet.</summary>
+    public Rl.Font Font
     {
-        var path = Path.Combine(assetsRoot, FontKey);
+        get
+        {
+            if (!_started) Start();
+            return _font;
+        }
+        private set => _font = value;
+    }
+
+    private void Start()
+    {
+        _started = true;
         try
         {
-            _fileData = File.ReadAllBytes(path);
+            _fileData = File.ReadAllBytes(_path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"Font '{FontKey}' could not be read ({ex.Message}); using raylib's built-in font.");
         }
-        var initial = new HashSet<int>();
+        var initial = new HashSet<int>(_pending);
+        _pending.Clear();
         for (int c = 0x20; c < 0x7F; c++) initial.Add(c);
         AddRunes(initial, CommonPunctuation);
-        var folder = Path.Combine(assetsRoot, TextFolderKey);
-        if (Directory.Exists(folder))
-        {
-            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
-            {
-                try
-                {
-                    AddRunes(initial, File.ReadAllText(file, Encoding.UTF8));
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    Debug.LogWarning($"Text file '{file}' could not be read for the font: {ex.Message}");
-                }
-            }
-        }
         Load(initial);
     }
-
-    public Rl.Font Font { get; private set; }
 
     /// <summary>Code points of every shipped text and the common punctuation (for other font atlases).</summary>
     public static IEnumerable<int> InitialCodePoints()
@@ -88,7 +91,7 @@ internal sealed class FontManager : IDisposable
     /// <summary>Notes the characters of a text about to be drawn.</summary>
     public void Track(string text)
     {
-        if (_fileData == null) return;
+        if (_started && _fileData == null) return;
         foreach (var r in text.EnumerateRunes())
         {
             if (r.Value >= 0x20 && !_loaded.Contains(r.Value)) _pending.Add(r.Value);
@@ -98,7 +101,7 @@ internal sealed class FontManager : IDisposable
     /// <summary>Reloads the font when new characters were seen (at most twice a second).</summary>
     public void EndFrame(double now)
     {
-        if (_pending.Count == 0 || now - _lastReload < ReloadInterval) return;
+        if (!_started || _pending.Count == 0 || now - _lastReload < ReloadInterval) return;
         var all = new HashSet<int>(_loaded);
         all.UnionWith(_pending);
         _pending.Clear();

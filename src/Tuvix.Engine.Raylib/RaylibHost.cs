@@ -21,6 +21,9 @@ namespace Tuvix.Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost
 {
+    /// <summary>The folder of the data directory that keeps the rendered glyphs between starts.</summary>
+    public const string GlyphCacheFolder = "cache";
+
     /// <summary>Longest frame time handed to the engine (after a stall or a minimised window).</summary>
     public const float MaxDeltaTime = 0.1f;
 
@@ -86,7 +89,7 @@ public sealed class RaylibHost
     /// <summary>Runs until the window closes or the frame limit; returns 0, or 1 when the screenshot failed.</summary>
     public int Run(Action? onStarted = null)
     {
-        UiRenderer.StartFontAtlas();
+        UiRenderer.StartFontAtlas(Path.Combine(_options.DataDirectory, GlyphCacheFolder));
         if (!OpenWindow()) return 1;
         var audio = _options.EnableAudio ? RaylibAudioBackend.Install() : null;
         var fonts = new FontManager(_options.AssetsRoot);
@@ -99,7 +102,7 @@ public sealed class RaylibHost
         var ui = new UiRenderer();
         var blur = new ScreenBlurCapture();
         Screen.SetSize(Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
-        Debug.Log($"Window {Screen.Width}x{Screen.Height}{(Multisampled ? ", 4x multisampling" : "")}, font with {fonts.GlyphCount} characters; OpenGL {GraphicsDevice ?? "unknown"}.");
+        Debug.Log($"Window {Screen.Width}x{Screen.Height}{(Multisampled ? ", 4x multisampling" : "")}; OpenGL {GraphicsDevice ?? "unknown"}.");
 
         _exitCode = 0;
         _drawErrors = 0;

@@ -36,7 +36,7 @@ internal static class SdfFontBuilder
     {
         if (font.FileData == null) return null;
         var made = Made.GetOrCreateValue(font);
-        var wanted = codePoints.Where(c => c >= 0x20 && font.HasCharacter(c)).Append('?').Distinct().OrderBy(c => c).ToArray();
+        var wanted = Wanted(font, codePoints);
         var cps = wanted.Where(c => !made.ContainsKey(c)).ToArray();
         var m = font.Metrics;
         float perEm = UiFont.StandardPixelsPerEm, range = UiFont.StandardDistanceRange;
@@ -93,6 +93,41 @@ internal static class SdfFontBuilder
             }
         }
         return Pack(font, wanted.Where(made.ContainsKey).Select(c => made[c]).ToList(), perEm, range);
+    }
+
+    private static int[] Wanted(UiFont font, IEnumerable<int> codePoints) =>
+        codePoints.Where(c => c >= 0x20 && font.HasCharacter(c)).Append('?').Distinct().OrderBy(c => c).ToArray();
+
+    /// <summary>What the glyphs' pixels depend on besides the font and the characters.</summary>
+    private static string Settings => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"sdf {Oversample} {AtlasWidth} {UiFont.StandardPixelsPerEm} {UiFont.StandardDistanceRange} raylib {Rl.Raylib.RAYLIB_VERSION}");
+
+    /// <summary>
+    /// As <see cref="Render"/>, reading the glyphs from the first of <paramref name="readFolders"/>
+    /// that holds this font's with these characters; else rendering them and writing them into
+    /// <paramref name="writeFolder"/> (when given) for the next start.
+    /// </summary>
+    public static Packed? RenderCached(UiFont font, IEnumerable<int> codePoints, IReadOnlyList<string> readFolders, string? writeFolder, out bool fromCache)
+    {
+        fromCache = false;
+        if (font.FileData == null) return null;
+        var wanted = Wanted(font, codePoints);
+        var made = Made.GetOrCreateValue(font);
+        foreach (var folder in readFolders)
+        {
+            if (GlyphCache.Read(GlyphCache.PathFor(folder, font.FileData, wanted, Settings)) is not { } glyphs) continue;
+            foreach (var g in glyphs) made.TryAdd(g.Cp, new Cell(g.Cp, g.Pixels, g.W, g.H, g.Box));
+            if (!wanted.All(made.ContainsKey)) continue;
+            fromCache = true;
+            return Pack(font, wanted.Select(c => made[c]).ToList(), UiFont.StandardPixelsPerEm, UiFont.StandardDistanceRange);
+        }
+        var packed = Render(font, wanted);
+        if (writeFolder != null && packed != null)
+        {
+            GlyphCache.Write(GlyphCache.PathFor(writeFolder, font.FileData, wanted, Settings),
+                wanted.Where(made.ContainsKey).Select(c => made[c]).Select(c => new GlyphCache.Glyph(c.Cp, c.Pixels, c.W, c.H, c.Box)).ToList());
+        }
+        return packed;
     }
 
     private static Packed Pack(UiFont font, List<Cell> cells, float perEm, float range)

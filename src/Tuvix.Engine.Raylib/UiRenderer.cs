@@ -507,23 +507,27 @@ internal sealed partial class UiRenderer : IDisposable
     private static Task<SdfFontBuilder.Packed?>? _earlyAtlas;
     private static readonly System.Diagnostics.Stopwatch EarlyAtlasWatch = new();
 
+    private static bool _atlasFromCache;
+
     /// <summary>
-    /// Starts rendering the font atlas of the shipped texts on a worker (before the window opens);
-    /// the first frame then takes it instead of rendering it.
+    /// Starts rendering the font atlas of the shipped texts on a worker (before the window opens),
+    /// or reading it from the glyph cache in <paramref name="cacheFolder"/>; the first frame then
+    /// takes it instead of rendering it.
     /// </summary>
-    internal static void StartFontAtlas()
+    internal static void StartFontAtlas(string? cacheFolder = null)
     {
         if (_earlyAtlas != null || UiFont.Default is not { } font) return;
         EarlyAtlasWatch.Restart();
         _earlyAtlas = Task.Run(() =>
         {
-            var packed = SdfFontBuilder.Render(font, StartingCodePoints());
+            // The glyphs baked with the build come first; the data folder's cache is made when they do not fit.
+            var packed = SdfFontBuilder.RenderCached(font, StartingCodePoints(), cacheFolder == null ? [GlyphBake.Folder] : [GlyphBake.Folder, cacheFolder], cacheFolder, out _atlasFromCache);
             EarlyAtlasWatch.Stop();
             return packed;
         });
     }
 
-    private static HashSet<int> StartingCodePoints()
+    internal static HashSet<int> StartingCodePoints()
     {
         var cps = new HashSet<int>();
         for (int c = 0x20; c < 0x7F; c++) cps.Add(c);
@@ -570,7 +574,7 @@ internal sealed partial class UiRenderer : IDisposable
         if (packed == null || packed.Font != font) return false;
         SdfFontBuilder.Apply(packed);
         Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"UI font atlas: {font.GlyphCount} distance-field glyphs, {font.Atlas?.Width}x{font.Atlas?.Height}, rendered ahead in {EarlyAtlasWatch.Elapsed.TotalMilliseconds:0} ms."));
+            $"UI font atlas: {font.GlyphCount} distance-field glyphs, {font.Atlas?.Width}x{font.Atlas?.Height}, {(_atlasFromCache ? "read from the glyph cache" : "rendered ahead")} in {EarlyAtlasWatch.Elapsed.TotalMilliseconds:0} ms."));
         return font.Pending.Count == 0;
     }
 
