@@ -188,7 +188,7 @@ public sealed class AppWindowTests : IDisposable
             Assert.Contains("is not a folder", File.ReadAllText(log));
             Thread.Sleep(500);
             var shot = Path.Combine(_dir, "window.png");
-            Tool("import", "-window", window, shot);
+            Tool("import", "-window", window, "-depth", "8", "-interlace", "none", "PNG24:" + shot);
             var png = PngImage.Decode(File.ReadAllBytes(shot));
             // The notice's dark red band near the top edge, left of its text.
             var (r, g, b) = png.RgbAt(png.Width / 20, png.Height * 200 / 1280);
