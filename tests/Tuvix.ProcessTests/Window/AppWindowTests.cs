@@ -150,45 +150,43 @@ public sealed class AppWindowTests : IDisposable
         Assert.True(r > 90 && g < 60 && b < 60, $"no tip at the bottom: ({r}, {g}, {b})");
     }
 
-    private static string Tool(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return text.Trim();
-    }
-
     [DisplayFact]
     public void F2_with_a_file_in_place_of_the_screenshots_folder_says_so_on_screen()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (ClickWindowTests.Which("xdotool") == null || ClickWindowTests.Which("Xvfb") == null || ClickWindowTests.Which("import") == null)
+        {
+            _output.WriteLine("xdotool, Xvfb or import is not installed: no key to press.");
+            return;
+        }
+        // A display of its own: windows of other tests would stand over this one.
+        using var display = ClickWindowTests.StartDisplay();
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "Screenshots"), "x");
-        using var game = StartApp("--level", "1", "--log", "--data-dir", _dir);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display.Name;
+        foreach (var a in new[] { AppProcess.AppDll(), "--level", "1", "--log", "--data-dir", _dir }) psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         try
         {
             var log = Path.Combine(_dir, "tuvix.log");
             var clock = Stopwatch.StartNew();
-            string window = "";
             // The window answers keys once its first frame is drawn.
-            while (clock.Elapsed < TimeSpan.FromMinutes(1) && !game.HasExited && (window.Length == 0 || !File.ReadAllText(log).Contains("First frame")))
-            {
-                Thread.Sleep(200);
-                window = Tool("xdotool", "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
-            }
+            while (clock.Elapsed < TimeSpan.FromMinutes(1) && !game.HasExited && !(File.Exists(log) && File.ReadAllText(log).Contains("First frame"))) Thread.Sleep(100);
+            string window = ClickWindowTests.XdoTool(display.Name, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
             Assert.False(window.Length == 0, "no window");
             // A key sent to a window that is not focused does not reach it.
-            Tool("xdotool", "windowactivate", "--sync", window);
-            Tool("xdotool", "key", "--window", window, "F2");
+            ClickWindowTests.XdoTool(display.Name, "windowactivate", "--sync", window);
+            ClickWindowTests.XdoTool(display.Name, "key", "--window", window, "F2");
             while (clock.Elapsed < TimeSpan.FromMinutes(1) && !File.ReadAllText(log).Contains("Screenshot failed")) Thread.Sleep(100);
             Assert.Contains("is not a folder", File.ReadAllText(log));
             Thread.Sleep(500);
             var shot = Path.Combine(_dir, "window.png");
-            Tool("import", "-window", window, "-depth", "8", "-interlace", "none", "PNG24:" + shot);
+            var capture = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            capture.Environment["DISPLAY"] = display.Name;
+            foreach (var a in new[] { "-window", window, "-depth", "8", "-interlace", "none", "PNG24:" + shot }) capture.ArgumentList.Add(a);
+            using (var import = Process.Start(capture)!) import.WaitForExit();
             var png = PngImage.Decode(File.ReadAllBytes(shot));
             // The notice's dark red band near the top edge, left of its text.
             var (r, g, b) = png.RgbAt(png.Width / 20, png.Height * 200 / 1280);
