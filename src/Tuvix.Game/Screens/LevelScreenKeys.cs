@@ -111,6 +111,12 @@ public static class LevelScreenKeys
         bool press = Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(PadButton.A);
         bool back = Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B);
         int shoulder = Input.GetPadButtonDown(PadButton.RightShoulder) ? 1 : Input.GetPadButtonDown(PadButton.LeftShoulder) ? -1 : 0;
+        // The ring's hint names what presses it on the device used last.
+        if (press && Input.GetPadButtonDown(PadButton.A) || back && !Input.GetKeyDown(Key.Escape) || shoulder != 0
+            || Input.GetPadButtonDown(PadButton.Up) || Input.GetPadButtonDown(PadButton.Down) || Input.GetPadButtonDown(PadButton.Left) || Input.GetPadButtonDown(PadButton.Right))
+            Focus.Hint = "A";
+        else if (left || right || up || down || press || back || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Tab))
+            Focus.Hint = "Enter";
 
         if (Input.GetPadButtonDown(PadButton.Start) && view is not UISettingPage && (view ?? GamePage) is { } front)
         {

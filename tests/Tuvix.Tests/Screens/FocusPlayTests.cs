@@ -123,6 +123,8 @@ public sealed class FocusPlayTests
         Assert.True(app.WaitUntil(() => Focus.Current == coinBar), "home did not get its focus back");
         Press(app, Key.Escape);
         Assert.True(Shown(UIConfig.UIHomePage));
+        // The ring's hint names the button of the device in use.
+        Assert.Equal(controller ? "A" : "Enter", Focus.Ring!.GetComponentInChildren<Text>()!.Value);
     }
 
     /// <summary>Moves the focus onto <paramref name="target"/> with the arrows (Tab where an arrow leads nowhere).</summary>
