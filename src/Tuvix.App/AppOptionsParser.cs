@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using Tuvix.Cli;
 using Tuvix.Engine.Storage;
+using Tuvix.UI;
 
 namespace Tuvix.App;
 
@@ -74,6 +75,14 @@ public static class AppOptionsParser
         var level = r.GetValue(Level);
         // The editor may open a number past the table to make a new level; a game run needs one that exists.
         if (level?.Number is int number && !r.GetValue(Editor) && LevelRange.Refusal(number) is { } refusal) return (null, refusal);
+        if (r.GetValue(Screenshot) is { } shot)
+        {
+            if (SafeFile.WriteProblem(shot) is { } problem) return (null, $"--screenshot: {problem}.");
+            if (!string.Equals(Path.GetExtension(shot), ".png", StringComparison.OrdinalIgnoreCase))
+                return (null, $"--screenshot writes a PNG: '{shot}' needs a name ending in .png.");
+        }
+        if (r.GetValue(View) is { } view && !IsView(view))
+            return (null, $"--view: there is no view '{view}'; the views are {string.Join(", ", UIConfig.Names)} (or their ids).");
         bool benchmark = r.GetValue(Benchmark);
         var replay = r.GetValue(Replay);
         if (r.GetValue(Headless) && replay == null) return (null, "--headless goes with --replay.");
@@ -104,6 +113,11 @@ public static class AppOptionsParser
             Benchmark = benchmark,
         }, null);
     }
+
+    private static bool IsView(string view) =>
+        int.TryParse(view, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+            ? UIConfig.Names.Any(name => UIConfig.GetId(name) == id)
+            : UIConfig.GetId(view) != 0;
 
     private static (LevelChoice? Value, string? Error) ReadLevel(string v)
     {

@@ -8,6 +8,7 @@ using Tuvix.Core;
 using Tuvix.Engine.Core;
 using Tuvix.Engine.Devices;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Storage;
 using Tuvix.Engine.Timing;
 using Tuvix.Levels;
 
@@ -47,11 +48,11 @@ internal static class EditorRun
     }
 
     /// <summary>A level file as binary record; a file that cannot be read or decoded is reported and gives null (an empty board).</summary>
-    private static byte[]? ReadLevel(string file)
+    internal static byte[]? ReadLevel(string file)
     {
         try
         {
-            var bytes = File.ReadAllBytes(file);
+            var bytes = SafeFile.ReadAllBytes(file, LevelFileLimits.MaxFileBytes);
             var level = LevelFileReader.Load(bytes);
             level.TransformData(true);
             return LevelBinaryFormat.Write(level);

@@ -17,6 +17,24 @@ internal sealed class InputPoller
     private readonly HashSet<Rl.KeyboardKey> _pressed = new();
     private readonly List<MouseEventHook.Edge> _edges = new();
     private readonly bool[] _held = new bool[Buttons.Length];
+    private readonly bool[] _padHeld = new bool[PadMap.Length];
+
+    // Controller buttons by the game's names; the left stick adds to the four directions.
+    private static readonly (PadButton Pad, Rl.GamepadButton Rl)[] PadMap =
+    {
+        (PadButton.Up, Rl.GamepadButton.LeftFaceUp),
+        (PadButton.Down, Rl.GamepadButton.LeftFaceDown),
+        (PadButton.Left, Rl.GamepadButton.LeftFaceLeft),
+        (PadButton.Right, Rl.GamepadButton.LeftFaceRight),
+        (PadButton.A, Rl.GamepadButton.RightFaceDown),
+        (PadButton.B, Rl.GamepadButton.RightFaceRight),
+        (PadButton.LeftShoulder, Rl.GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, Rl.GamepadButton.RightTrigger1),
+        (PadButton.Start, Rl.GamepadButton.MiddleRight),
+    };
+
+    /// <summary>How far the stick must lean to count as a direction (it lets go under half of that).</summary>
+    private const float StickOn = 0.6f, StickOff = 0.3f;
     private readonly bool _hooked;
 
     public InputPoller()
@@ -55,10 +73,37 @@ internal sealed class InputPoller
             if (!held && _pressed.Contains(rl) && !Input.GetKey(key)) Input.SetKey(key, true);
             Input.SetKey(key, held);
         }
+        QueuePads();
         Input.SetScroll(_hooked ? MouseEventHook.TakeWheel() : Rl.Raylib.GetMouseWheelMove());
         for (int c = Rl.Raylib.GetCharPressed(); c != 0; c = Rl.Raylib.GetCharPressed())
         {
             if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) Input.AddText(char.ConvertFromUtf32(c));
+        }
+    }
+
+    /// <summary>
+    /// Every connected controller together, checked each poll (one plugged in mid-game works at once):
+    /// a button's change becomes a queued edge, the left stick leaning past <see cref="StickOn"/> a direction.
+    /// </summary>
+    private void QueuePads()
+    {
+        Span<bool> down = stackalloc bool[PadMap.Length];
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!Rl.Raylib.IsGamepadAvailable(pad)) continue;
+            for (int i = 0; i < PadMap.Length; i++) down[i] |= Rl.Raylib.IsGamepadButtonDown(pad, PadMap[i].Rl);
+            float x = Rl.Raylib.GetGamepadAxisMovement(pad, Rl.GamepadAxis.LeftX);
+            float y = Rl.Raylib.GetGamepadAxisMovement(pad, Rl.GamepadAxis.LeftY);
+            down[(int)PadButton.Left] |= x < -(_padHeld[(int)PadButton.Left] ? StickOff : StickOn);
+            down[(int)PadButton.Right] |= x > (_padHeld[(int)PadButton.Right] ? StickOff : StickOn);
+            down[(int)PadButton.Up] |= y < -(_padHeld[(int)PadButton.Up] ? StickOff : StickOn);
+            down[(int)PadButton.Down] |= y > (_padHeld[(int)PadButton.Down] ? StickOff : StickOn);
+        }
+        for (int i = 0; i < PadMap.Length; i++)
+        {
+            if (down[i] == _padHeld[i]) continue;
+            _padHeld[i] = down[i];
+            Input.QueuePad(PadMap[i].Pad, down[i]);
         }
     }
 

@@ -134,6 +134,7 @@ public sealed class RaylibHost
                 dt = MathF.Round(dt * FrameTimeSteps) / FrameTimeSteps;
                 _lastTick = start;
                 bool userShot = ReadWindowNotices(input);
+                ExpireNotice();
                 if (_options.ReplayFrame is { } replay) dt = replay(dt);
                 if (_restartMeasurement)
                 {
@@ -608,10 +609,46 @@ public sealed class RaylibHost
     private void SaveUserScreenshot()
     {
         var name = string.Create(CultureInfo.InvariantCulture, $"screenshot_{Clock.LocalNow:yyyyMMdd_HHmmss_fff}.png");
-        var path = Path.Combine(_options.DataDirectory, "Screenshots", name);
-        var error = ScreenCapture.SavePng(path);
-        if (error != null) Debug.LogWarning($"Screenshot failed: {error}");
-        else Debug.Log($"Screenshot written to {path}");
+        var folder = Path.Combine(_options.DataDirectory, "Screenshots");
+        var path = Path.Combine(folder, name);
+        var error = Storage.SafeFile.KindOf(folder) is Storage.FileKind.Missing or Storage.FileKind.Directory
+            ? ScreenCapture.SavePng(path)
+            : $"'{folder}' is not a folder";
+        if (error == null)
+        {
+            Debug.Log($"Screenshot written to {path}");
+            return;
+        }
+        Debug.LogWarning($"Screenshot failed: {error}");
+        // The player pressed a key and looks at the window, not at the log.
+        _notice = $"Screenshot failed: {error}";
+        _noticeUntil = _clock.Elapsed + NoticeTime;
+        Overlay2D.Register(NoticeKey, DrawNotice, 10_000);
+    }
+
+    private const string NoticeKey = "host.notice";
+    private static readonly TimeSpan NoticeTime = TimeSpan.FromSeconds(4);
+    private string? _notice;
+    private TimeSpan _noticeUntil;
+
+    /// <summary>The text the window shows over the game for a few seconds (a failed screenshot), or null.</summary>
+    public string? Notice => _notice;
+
+    private void ExpireNotice()
+    {
+        if (_notice == null || _clock.Elapsed < _noticeUntil) return;
+        _notice = null;
+        Overlay2D.Unregister(NoticeKey);
+    }
+
+    private void DrawNotice(IDraw2D d)
+    {
+        if (_notice is not { } text) return;
+        float unit = MathF.Max(14f, d.Height / 48f);
+        // Near the top edge (overlay coordinates start at the bottom-left corner).
+        float y = d.Height * 0.82f;
+        d.FillRoundedRect(d.Width * 0.04f, y, d.Width * 0.92f, unit * 2.4f, unit * 0.6f, new Color(0.45f, 0.12f, 0.1f, 0.92f));
+        d.DrawText(text, new System.Numerics.Vector2(d.Width * 0.5f, y + unit * 1.2f), unit * 0.6f, Color.White, TextAlign.Center);
     }
 
     /// <summary>Shrinks the window (keeping its shape) when it is taller or wider than the monitor.</summary>

@@ -14,6 +14,7 @@ internal sealed class LevelDailyCommand : IToolCommand
     private readonly Argument<string?> _date = Define.Argument("DATE", "the day, as YYYY-MM-DD");
     private readonly Option<string?> _out = Define.Path("--out", "FILE", "the level file to write, .bytes or .json (default daily-DATE.bytes)", "--out needs a file path.");
     private readonly Option<int?> _days = Define.Count("--days", "N", "make N days from DATE on and print the median time (nothing is written)", 1, 366);
+    private readonly Option<int?> _parallel = Define.Count("--parallel", "N", $"attempts run at once (default {DailyPuzzle.Parallel}: the processors but one, at most 8)", 1, 64);
 
     public string Verb => "level daily";
     public string Summary => "write the daily level of a date (generated, proven by the solver)";
@@ -23,6 +24,7 @@ internal sealed class LevelDailyCommand : IToolCommand
         command.Arguments.Add(_date);
         command.Options.Add(_out);
         command.Options.Add(_days);
+        command.Options.Add(_parallel);
     }
 
     public int Run(ParseResult args, TextWriter output, TextWriter error)
@@ -33,6 +35,7 @@ internal sealed class LevelDailyCommand : IToolCommand
             error.WriteLine($"level daily: '{text}' is not a date (write YYYY-MM-DD).");
             return ToolDispatcher.FailureExitCode;
         }
+        int parallel = args.GetValue(_parallel) ?? 0;
         try
         {
             if (args.GetValue(_days) is { } days)
@@ -41,7 +44,7 @@ internal sealed class LevelDailyCommand : IToolCommand
                 for (int d = 0; d < days; d++)
                 {
                     var clock = Stopwatch.StartNew();
-                    var made = DailyPuzzle.Make(date.AddDays(d));
+                    var made = DailyPuzzle.Make(date.AddDays(d), parallel);
                     times.Add(clock.Elapsed.TotalMilliseconds);
                     output.WriteLine(Describe(made, clock.Elapsed.TotalMilliseconds));
                 }
@@ -58,7 +61,7 @@ internal sealed class LevelDailyCommand : IToolCommand
             string target = args.GetValue(_out) ?? $"daily-{date:yyyy-MM-dd}.bytes";
             var form = LevelFiles.FormOf(target);
             var watch = Stopwatch.StartNew();
-            var level = DailyPuzzle.Make(date);
+            var level = DailyPuzzle.Make(date, parallel);
             double ms = watch.Elapsed.TotalMilliseconds;
             SafeFile.WriteAllBytes(target, form == LevelFiles.Form.Binary ? level.Binary : level.Json);
             output.WriteLine(Describe(level, ms));

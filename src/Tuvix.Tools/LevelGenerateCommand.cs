@@ -31,6 +31,12 @@ internal sealed class LevelGenerateCommand : IToolCommand
     {
         foreach (var option in new Option[] { _out, _table, _noTable, _levels, _jobs })
             command.Options.Add(option);
+        // Refused before the levels are made, not after.
+        command.Validators.Add(c =>
+        {
+            if (c.GetValue(_table) is { } table && SafeFile.WriteProblem(table) is { } problem)
+                c.AddError($"--table: {problem}.");
+        });
     }
 
     public int Run(ParseResult args, TextWriter output, TextWriter error)

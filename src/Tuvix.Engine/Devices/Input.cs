@@ -37,11 +37,14 @@ public static class Input
         public HashSet<Key> KeysUp = new();
         public List<Touch> Touches = new();
         public Queue<(int Button, bool Held, Vector2 Position)> Edges = new();
+        public bool[] PadHeld = new bool[PadButtons];
+        public bool[] PadDown = new bool[PadButtons];
     }
 
     private static State S => WorldState.Current.Get<State>();
 
     private const int Buttons = 3;
+    private static readonly int PadButtons = Enum.GetValues<PadButton>().Length;
     private static bool[] Held => S.Held;
     private static bool[] Down => S.Down;
     private static bool[] Up => S.Up;
@@ -79,6 +82,12 @@ public static class Input
     public static bool GetKeyDown(Key key) => KeysDown.Contains(key);
     public static bool GetKeyUp(Key key) => KeysUp.Contains(key);
 
+    /// <summary>Whether a controller's button is held (any controller).</summary>
+    public static bool GetPadButton(PadButton b) => (uint)b < (uint)PadButtons && S.PadHeld[(int)b];
+
+    /// <summary>Whether a controller's button went down this frame.</summary>
+    public static bool GetPadButtonDown(PadButton b) => (uint)b < (uint)PadButtons && S.PadDown[(int)b];
+
     private static bool Valid(int b) => b >= 0 && b < Buttons;
 
     // ---- feeding (the hosts only) ----
@@ -100,6 +109,15 @@ public static class Input
         if (Valid(button)) S.Edges.Enqueue((button, held, bottomLeftPixels));
     }
 
+    /// <summary>
+    /// Queues a controller button edge; it shares the queue (and its one-edge-per-button-a-frame order)
+    /// with the mouse buttons, so a press and release within one poll make a press frame and a release frame.
+    /// </summary>
+    internal static void QueuePad(PadButton button, bool held)
+    {
+        if ((uint)button < (uint)PadButtons) S.Edges.Enqueue((Buttons + (int)button, held, new Vector2(float.NaN)));
+    }
+
     /// <summary>Button edges still waiting for a frame.</summary>
     public static int QueuedEdges => S.Edges.Count;
 
@@ -114,11 +132,18 @@ public static class Input
         var st = S;
         if (st.Edges.Count > 0)
         {
-            Span<bool> changed = stackalloc bool[Buttons];
+            Span<bool> changed = stackalloc bool[Buttons + PadButtons];
             while (st.Edges.TryPeek(out var e) && !changed[e.Button])
             {
                 st.Edges.Dequeue();
                 changed[e.Button] = true;
+                if (e.Button >= Buttons)
+                {
+                    int pad = e.Button - Buttons;
+                    if (e.Held && !st.PadHeld[pad]) st.PadDown[pad] = true;
+                    st.PadHeld[pad] = e.Held;
+                    continue;
+                }
                 MousePosition = new Vector3(e.Position, 0f);
                 SetMouseButton(e.Button, e.Held);
             }
@@ -161,6 +186,7 @@ public static class Input
         var st = S;
         Array.Clear(st.Down);
         Array.Clear(st.Up);
+        Array.Clear(st.PadDown);
         st.KeysDown.Clear();
         st.KeysUp.Clear();
         st.MouseScrollDelta = 0f;

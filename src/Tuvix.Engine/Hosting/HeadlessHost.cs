@@ -166,6 +166,15 @@ public sealed class HeadlessHost : IDisposable
             _host.Step();
         }
 
+        /// <summary>Presses and releases a controller button through the input queue, a frame each.</summary>
+        public void Pad(PadButton button)
+        {
+            Input.QueuePad(button, true);
+            Input.QueuePad(button, false);
+            _host.Step();
+            _host.Step();
+        }
+
         public void Key(Key key)
         {
             Input.SetKey(key, true);

@@ -49,29 +49,47 @@ public sealed class WorldState
     private static Context Ambient
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => _perFlow ? OfFlow() : _isolated ? FlowContext.Value ?? ProcessContext : ProcessContext;
+        get => _perFlow ? OfFlow() : _isolated ? t_isolated ?? ProcessContext : ProcessContext;
     }
 
     // Set once a flow runs in a world of its own beside the process's (see RunIsolated).
     private static volatile bool _isolated;
 
+    // The context of the isolated work on this thread (a cheaper read than a flow's, for the game's thread).
+    [ThreadStatic]
+    private static Context? t_isolated;
+
     /// <summary>
     /// Runs <paramref name="work"/> in a fresh host and world of its own (a worker's job that builds
-    /// scene objects beside the running game), then leaves them to the collector; the caller's world is not touched.
+    /// scene objects beside the running game), then leaves them to the collector; the caller's world is
+    /// not touched. The work must stay on the calling thread (it does not await).
     /// </summary>
     public static T RunIsolated<T>(Func<T> work)
     {
-        _isolated = true;
-        var previous = FlowContext.Value;
         var context = new Context();
-        FlowContext.Value = context;
+        if (_perFlow)
+        {
+            var previous = FlowContext.Value;
+            FlowContext.Value = context;
+            try
+            {
+                return work();
+            }
+            finally
+            {
+                FlowContext.Value = previous;
+            }
+        }
+        _isolated = true;
+        var before = t_isolated;
+        t_isolated = context;
         try
         {
             return work();
         }
         finally
         {
-            FlowContext.Value = previous;
+            t_isolated = before;
         }
     }
 
@@ -90,7 +108,7 @@ public sealed class WorldState
     /// The state of the world that runs now when the calling flow already has a context (or there
     /// is only the process's), without making one: for code that runs at load.
     /// </summary>
-    public static WorldState? Existing => _perFlow ? FlowContext.Value?.World : (_isolated ? FlowContext.Value ?? ProcessContext : ProcessContext).World;
+    public static WorldState? Existing => _perFlow ? FlowContext.Value?.World : (_isolated ? t_isolated ?? ProcessContext : ProcessContext).World;
 
     /// <summary>The context of the calling flow (made now if it has none), for a host to run its frames in.</summary>
     internal static object CaptureContext() => Ambient;

@@ -19,6 +19,8 @@ public static class Focus
         public Selectable? Current;
         public GameObject? Ring;
         public readonly Dictionary<GameObject, Selectable> Remembered = new();
+        public string Hint = "Enter";
+        public Text? HintText;
     }
 
     private static State S => WorldState.Current.Get<State>();
@@ -38,6 +40,19 @@ public static class Focus
         {
             var s = S.Current;
             return s is { IsDestroyed: false, IsActiveAndEnabled: true } ? s : null;
+        }
+    }
+
+    /// <summary>What presses the focused control, shown in a chip at the ring's upper right corner ("Enter", or a controller's "A").</summary>
+    public static string Hint
+    {
+        get => S.Hint;
+        set
+        {
+            var st = S;
+            if (st.Hint == value) return;
+            st.Hint = value;
+            if (st.HintText is { IsDestroyed: false } t) t.Value = value;
         }
     }
 
@@ -221,13 +236,13 @@ public static class Focus
 
     private static void PlaceRing(State st, Selectable s)
     {
-        var ring = st.Ring is { IsDestroyed: false } r ? r : st.Ring = MakeRing();
+        var ring = st.Ring is { IsDestroyed: false } r ? r : st.Ring = MakeRing(st);
         ring.Transform.SetParent(s.Transform, false);
         ring.Transform.SetAsLastSibling();
         ring.SetActive(true);
     }
 
-    private static GameObject MakeRing()
+    private static GameObject MakeRing(State st)
     {
         var ring = new GameObject("FocusRing");
         var rt = ring.AddComponent<RectTransform>();
@@ -238,6 +253,26 @@ public static class Focus
         // Edge first, then the yellow band inside it: left, right, bottom, top.
         Edge(ring, RingEdgeColor, 0f, RingWidth + 2f);
         Edge(ring, RingColor, 2f, RingWidth - 2f);
+        // The hint chip on the upper right corner (what comes later in the view would cover one lower down).
+        var chip = new GameObject("Hint", ring.Transform);
+        var chipRt = chip.AddComponent<RectTransform>();
+        chipRt.AnchorMin = chipRt.AnchorMax = new Vector2(1, 1);
+        chipRt.Pivot = new Vector2(0.5f, 0.5f);
+        chipRt.AnchoredPosition = new Vector2(-RingWidth * 4f, -RingWidth * 0.5f);
+        chipRt.SizeDelta = new Vector2(84, 34);
+        var bg = chip.AddComponent<Image>();
+        bg.Color = RingEdgeColor;
+        bg.RaycastTarget = false;
+        var label = new GameObject("Label", chip.Transform);
+        var labelRt = label.AddComponent<RectTransform>();
+        labelRt.Stretch();
+        var text = label.AddComponent<Text>();
+        text.FontSize = 24f;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.HorizontalOverflow = HorizontalWrap.Overflow;
+        text.Color = Color.White;
+        text.Value = st.Hint;
+        st.HintText = text;
         return ring;
     }
 

@@ -8,6 +8,7 @@ using Tuvix.Engine.Devices;
 using Tuvix.Engine.Rendering;
 using Tuvix.Engine.Routines;
 using Tuvix.Engine.Scene;
+using Tuvix.Engine.Storage;
 using Tuvix.Scene;
 using Tuvix.UI;
 
@@ -679,8 +680,8 @@ public sealed partial class LevelEditor
             Report($"关卡 {LevelID} 不存在，棋盘已清空，可撤销 (no such level; board emptied, Ctrl+Z brings it back): {path}", LogLevel.Error);
             return false;
         }
-        var bytes = File.ReadAllBytes(path);
-        if (bytes.Length > LevelFileLimits.MaxFileBytes) throw new LevelDataException("file too large for a level");
+        // Regular files only, and never more than a level can be: a pipe or a huge file is refused unread.
+        var bytes = SafeFile.ReadAllBytes(path, LevelFileLimits.MaxFileBytes);
         if (binary && bytes.Length == 0)
         {
             Report($"关卡 {LevelID} 的文件是空的，编辑器未改动 (empty file, nothing changed): {path}", LogLevel.Error);

@@ -102,6 +102,34 @@ public static class LevelScreenKeys
         var view = FocusView(out var main);
         if (view != null) Focus.Keep(view.Transform, main);
         else if (Focus.Current != null && !FocusOnGamePage(null)) Focus.Set(null);
+
+        // A controller does what the keys do: the pad or stick the arrows, A Space, B Esc.
+        bool left = Input.GetKeyDown(Key.Left) || Input.GetPadButtonDown(PadButton.Left);
+        bool right = Input.GetKeyDown(Key.Right) || Input.GetPadButtonDown(PadButton.Right);
+        bool up = Input.GetKeyDown(Key.Up) || Input.GetPadButtonDown(PadButton.Up);
+        bool down = Input.GetKeyDown(Key.Down) || Input.GetPadButtonDown(PadButton.Down);
+        bool press = Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(PadButton.A);
+        bool back = Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B);
+        int shoulder = Input.GetPadButtonDown(PadButton.RightShoulder) ? 1 : Input.GetPadButtonDown(PadButton.LeftShoulder) ? -1 : 0;
+        // The ring's hint names what presses it on the device used last.
+        if (press && Input.GetPadButtonDown(PadButton.A) || back && !Input.GetKeyDown(Key.Escape) || shoulder != 0
+            || Input.GetPadButtonDown(PadButton.Up) || Input.GetPadButtonDown(PadButton.Down) || Input.GetPadButtonDown(PadButton.Left) || Input.GetPadButtonDown(PadButton.Right))
+            Focus.Hint = "A";
+        else if (left || right || up || down || press || back || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Tab))
+            Focus.Hint = "Enter";
+
+        if (Input.GetPadButtonDown(PadButton.Start) && view is not UISettingPage && (view ?? GamePage) is { } front)
+        {
+            // Start: the settings button of the screen in front (home or the level).
+            Click(front.GetComponentsInChildren<AButton>().FirstOrDefault(b => b.GameObject.Name == SettingsButton));
+            return;
+        }
+        if (shoulder != 0 && view == null && GamePage is { } level)
+        {
+            // The shoulders walk the focus along the boosters.
+            PickBooster(level, shoulder);
+            return;
+        }
         var scope = view ?? (FocusOnGamePage(null) || Input.GetKeyDown(Key.Tab) ? GamePage : null);
         bool focusKeys = view != null || FocusOnGamePage(null);
 
@@ -110,7 +138,7 @@ public static class LevelScreenKeys
             Focus.Next(scope.Transform, Input.GetKey(Key.LeftShift));
             return;
         }
-        if (Input.GetKeyDown(Key.Escape))
+        if (back)
         {
             // On the level screen's buttons Esc hands the keys back to the board.
             if (view == null && FocusOnGamePage(null)) Focus.Set(null);
@@ -119,11 +147,11 @@ public static class LevelScreenKeys
         if (Input.GetKeyDown(Key.Enter)) Enter();
         if (focusKeys && scope != null)
         {
-            if (Input.GetKeyDown(Key.Space)) PressFocused();
-            if (Input.GetKeyDown(Key.Left)) Focus.Move(scope.Transform, new Vector2(-1, 0));
-            if (Input.GetKeyDown(Key.Right)) Focus.Move(scope.Transform, new Vector2(1, 0));
-            if (Input.GetKeyDown(Key.Up)) Focus.Move(scope.Transform, new Vector2(0, 1));
-            if (Input.GetKeyDown(Key.Down)) Focus.Move(scope.Transform, new Vector2(0, -1));
+            if (press) PressFocused();
+            if (left) Focus.Move(scope.Transform, new Vector2(-1, 0));
+            if (right) Focus.Move(scope.Transform, new Vector2(1, 0));
+            if (up) Focus.Move(scope.Transform, new Vector2(0, 1));
+            if (down) Focus.Move(scope.Transform, new Vector2(0, -1));
         }
         if (IsDialogOpen) return;
         if (Input.GetKeyDown(Key.Alpha1)) Booster(0);
@@ -132,11 +160,25 @@ public static class LevelScreenKeys
         if (Input.GetKeyDown(Key.Alpha4)) SlotDialog();
         if (focusKeys) return;
         var session = LevelController.Instance;
-        if (Input.GetKeyDown(Key.Left)) session.MoveHighlight(-1, 0);
-        if (Input.GetKeyDown(Key.Right)) session.MoveHighlight(1, 0);
-        if (Input.GetKeyDown(Key.Up)) session.MoveHighlight(0, 1);
-        if (Input.GetKeyDown(Key.Down)) session.MoveHighlight(0, -1);
-        if (Input.GetKeyDown(Key.Space) && !session.TapHighlighted()) session.TapLeavableGroup();
+        if (left) session.MoveHighlight(-1, 0);
+        if (right) session.MoveHighlight(1, 0);
+        if (up) session.MoveHighlight(0, 1);
+        if (down) session.MoveHighlight(0, -1);
+        if (press && !session.TapHighlighted()) session.TapLeavableGroup();
+    }
+
+    /// <summary>The name of the settings button on home and on the level screen.</summary>
+    public const string SettingsButton = "BtnSetting";
+
+    /// <summary>Moves the focus to the next booster button (<paramref name="step"/> 1) or the previous one (-1), from the board to the first or last.</summary>
+    public static bool PickBooster(UIGamePage page, int step)
+    {
+        var buttons = page.Items.Select(i => i?.aBtn).Where(b => Focus.CanFocus(b)).Cast<Selectable>().ToList();
+        if (buttons.Count == 0) return false;
+        int at = Focus.Current is { } cur ? buttons.IndexOf(cur) : -1;
+        int next = at < 0 ? (step > 0 ? 0 : buttons.Count - 1) : (at + step + buttons.Count) % buttons.Count;
+        Focus.Set(buttons[next], page.Transform);
+        return true;
     }
 
     /// <summary>Presses the focused control through the click path; false when none has the focus or a click would not reach it.</summary>

@@ -9,15 +9,19 @@ namespace Tuvix.Tools.Levels;
 /// <summary>The level table file: one row per level with its reward and difficulty label, sorted by level.</summary>
 internal static class LevelTable
 {
+    private const int MaxBytes = 16 << 20;
+
     /// <summary>Replaces the rows of the given levels (other rows stay) and writes the file in its committed layout.</summary>
     public static void Write(string path, IEnumerable<LevelDesign> designs)
     {
+        // A pipe would block the read of the old rows, and is not written over either.
+        if (SafeFile.WriteProblem(path) is { } problem) throw new FileWriteException(problem);
         var rows = new SortedDictionary<int, (int Reward, int Difficulty)>();
         if (File.Exists(path))
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+                using var doc = JsonDocument.Parse(SafeFile.ReadAllBytes(path, MaxBytes));
                 foreach (var row in doc.RootElement.GetProperty("game_level").EnumerateArray())
                     rows[row.GetProperty("id").GetInt32()] = (row.GetProperty("Level_Rewards").GetInt32(), row.GetProperty("Level_Difficulty").GetInt32());
             }

@@ -99,6 +99,26 @@ public sealed class AppWindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_termination_request_at_any_moment_of_the_start_ends_the_game_by_the_signal_never_by_a_crash()
+    {
+        // From the log's first line to the first frames: the window's native start lies in between.
+        foreach (int delay in new[] { 0, 100, 200, 400, 700 })
+        {
+            var dir = Path.Combine(_dir, delay.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using var game = StartApp("--frames", "100000", "--data-dir", dir);
+            var output = game.StandardOutput.ReadToEndAsync();
+            var error = game.StandardError.ReadToEndAsync();
+            var clock = Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(dir, "tuvix.log")) && clock.Elapsed < TimeSpan.FromMinutes(1) && !game.HasExited) Thread.Sleep(10);
+            Thread.Sleep(delay);
+            using (var term = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), $"after {delay} ms: the game did not quit on SIGTERM");
+            game.WaitForExit();
+            Assert.True(game.ExitCode is 0 or 143, $"after {delay} ms: exit code {game.ExitCode}: {output.GetAwaiter().GetResult()}{error.GetAwaiter().GetResult()}");
+        }
+    }
+
+    [DisplayFact]
     public void A_store_that_cannot_be_used_does_not_stop_the_start_and_the_console_stays_quiet()
     {
         Directory.CreateDirectory(Path.Combine(_dir, "prefs.db"));
@@ -128,6 +148,56 @@ public sealed class AppWindowTests : IDisposable
         Assert.Single(output.Split('\n'), l => l.Contains("log lines are dropped"));
         var (r, g, b) = PngImage.Decode(File.ReadAllBytes(shot)).RgbAt(120, 1105);
         Assert.True(r > 90 && g < 60 && b < 60, $"no tip at the bottom: ({r}, {g}, {b})");
+    }
+
+    [DisplayFact]
+    public void F2_with_a_file_in_place_of_the_screenshots_folder_says_so_on_screen()
+    {
+        if (ClickWindowTests.Which("xdotool") == null || ClickWindowTests.Which("Xvfb") == null || ClickWindowTests.Which("import") == null)
+        {
+            _output.WriteLine("xdotool, Xvfb or import is not installed: no key to press.");
+            return;
+        }
+        // A display of its own: windows of other tests would stand over this one.
+        using var display = ClickWindowTests.StartDisplay();
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "Screenshots"), "x");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display.Name;
+        foreach (var a in new[] { AppProcess.AppDll(), "--level", "1", "--log", "--data-dir", _dir }) psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var log = Path.Combine(_dir, "tuvix.log");
+            var clock = Stopwatch.StartNew();
+            // The window answers keys once its first frame is drawn.
+            while (clock.Elapsed < TimeSpan.FromMinutes(1) && !game.HasExited && !(File.Exists(log) && File.ReadAllText(log).Contains("First frame"))) Thread.Sleep(100);
+            string window = ClickWindowTests.XdoTool(display.Name, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            Assert.False(window.Length == 0, "no window");
+            // A key sent to a window that is not focused does not reach it.
+            ClickWindowTests.XdoTool(display.Name, "windowactivate", "--sync", window);
+            ClickWindowTests.XdoTool(display.Name, "key", "--window", window, "F2");
+            while (clock.Elapsed < TimeSpan.FromMinutes(1) && !File.ReadAllText(log).Contains("Screenshot failed")) Thread.Sleep(100);
+            Assert.Contains("is not a folder", File.ReadAllText(log));
+            Thread.Sleep(500);
+            var shot = Path.Combine(_dir, "window.png");
+            var capture = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            capture.Environment["DISPLAY"] = display.Name;
+            foreach (var a in new[] { "-window", window, "-depth", "8", "-interlace", "none", "PNG24:" + shot }) capture.ArgumentList.Add(a);
+            using (var import = Process.Start(capture)!) import.WaitForExit();
+            var png = PngImage.Decode(File.ReadAllBytes(shot));
+            // The notice's dark red band near the top edge, left of its text.
+            var (r, g, b) = png.RgbAt(png.Width / 20, png.Height * 200 / 1280);
+            Assert.True(r > 90 && g < 60 && b < 60, $"no notice near the top: ({r}, {g}, {b})");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+            game.WaitForExit();
+            _output.WriteLine(output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult());
+        }
     }
 
     [DisplayFact]

@@ -80,7 +80,7 @@ public sealed class ClickWindowTests : IDisposable
         return condition();
     }
 
-    private sealed class PrivateDisplay(Process server, string name) : IDisposable
+    internal sealed class PrivateDisplay(Process server, string name) : IDisposable
     {
         public string Name { get; } = name;
 
@@ -93,7 +93,7 @@ public sealed class ClickWindowTests : IDisposable
     }
 
     /// <summary>A virtual display on a free number (the server names it on its standard output).</summary>
-    private static PrivateDisplay StartDisplay()
+    internal static PrivateDisplay StartDisplay()
     {
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
@@ -109,7 +109,7 @@ public sealed class ClickWindowTests : IDisposable
         return new PrivateDisplay(server, ":" + number.Trim());
     }
 
-    private static string XdoTool(string display, params string[] args)
+    internal static string XdoTool(string display, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = display;
@@ -124,7 +124,7 @@ public sealed class ClickWindowTests : IDisposable
         return output.GetAwaiter().GetResult();
     }
 
-    private static string? Which(string tool) =>
+    internal static string? Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
     public void Dispose()

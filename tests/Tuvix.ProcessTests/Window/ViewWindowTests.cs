@@ -51,14 +51,6 @@ public sealed class ViewWindowTests : IDisposable
         Assert.True(PngImage.Decode(File.ReadAllBytes(shot)).DistinctColours() > 50, "the last frame was not drawn for the screenshot");
     }
 
-    [DisplayFact]
-    public void An_unknown_view_is_only_logged()
-    {
-        var log = Run("--view", "NoSuchView", "--log", "--frames", "30");
-        Assert.Contains("Error None ID = 0", log);
-        Assert.DoesNotContain("open = ", log);
-    }
-
     public void Dispose()
     {
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);

@@ -156,6 +156,12 @@ public sealed class AppOptionsParserTests
     [InlineData("--frames needs a number", "--frames=")]
     [InlineData("--frames is given more than once", "--frames", "1", "--frames=2")]
     [InlineData("at least 1", "--frames=x", "--help")]
+    [InlineData("there is no view 'Nope'; the views are UI", "--view", "Nope")]
+    [InlineData("there is no view '999999'", "--view", "999999")]
+    [InlineData("--screenshot writes a PNG: 'x.jpg' needs a name ending in .png.", "--screenshot", "x.jpg")]
+    [InlineData("--screenshot writes a PNG", "--screenshot", "shot")]
+    [InlineData("--screenshot: '/dev/null' is not a regular file", "--screenshot", "/dev/null")]
+    [InlineData("--screenshot: '/tmp' is a folder", "--screenshot", "/tmp")]
     public void Bad_options_and_values_are_refused_with_a_reason(string reason, params string[] args)
     {
         var (o, error) = AppOptionsParser.Parse(args, "/data");

@@ -65,4 +65,14 @@ public sealed class EditorRunTests : IDisposable
             Assert.Equal(4, LevelEditor.Current.LevelData.gridsData.Values.Count(c => c.ColorType == ColorType.红));
         }
     }
+
+    [Fact]
+    public void A_level_file_past_the_size_limit_is_refused_without_reading_it_whole()
+    {
+        var file = Path.Combine(_dir, "huge.bytes");
+        using (var f = new FileStream(file, FileMode.Create)) f.SetLength(LevelFileLimits.MaxFileBytes * 64L);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(EditorRun.ReadLevel(file));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < LevelFileLimits.MaxFileBytes * 2L, "the file was read whole");
+    }
 }

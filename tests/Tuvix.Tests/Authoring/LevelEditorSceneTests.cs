@@ -446,6 +446,37 @@ public sealed class LevelEditorSceneTests : IDisposable
         Assert.Contains(_editor.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("LoadLevelBinary", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_file_past_the_size_limit_is_refused_unread_and_the_board_kept(bool binary)
+    {
+        Size(6, 6);
+        _editor.PaintAt(C(0, 0));
+        var path = binary ? _editor.BinaryPath : _editor.JsonPath;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // Sparse: a huge file that costs no disk.
+        using (var f = new FileStream(path, FileMode.Create)) f.SetLength(LevelFileLimits.MaxFileBytes * 64L);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(_editor.Command("Load", binary ? _editor.LoadLevelBinary : _editor.LoadLevel));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < LevelFileLimits.MaxFileBytes * 2L, "the file was read whole");
+        Assert.Contains("larger than the limit", _editor.Status.Text, StringComparison.Ordinal);
+        Assert.Equal(4, Painted());
+    }
+
+    [Fact]
+    public void A_save_over_a_pipe_is_refused_and_the_pipe_left_alone()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Size(6, 6);
+        _editor.PaintAt(C(0, 0));
+        Directory.CreateDirectory(Path.GetDirectoryName(_editor.BinaryPath)!);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", _editor.BinaryPath)) p.WaitForExit();
+        Assert.False(_editor.Command("SaveLevelBinary", _editor.SaveLevelBinary));
+        Assert.Contains("not a regular file", _editor.Status.Text, StringComparison.Ordinal);
+        Assert.Equal(Tuvix.Engine.Storage.FileKind.Special, Tuvix.Engine.Storage.SafeFile.KindOf(_editor.BinaryPath));
+    }
+
     [Fact]
     public void A_save_into_a_folder_that_cannot_be_written_says_so_and_writes_nothing()
     {

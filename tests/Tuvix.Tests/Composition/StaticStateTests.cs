@@ -61,6 +61,7 @@ public sealed class StaticStateTests
         ["Tuvix.Engine.Timing.EngineLoop.WorldReset"] = "hooks of code told of every reset, added at load",
         ["Tuvix.Engine.Scene.WorldState._perFlow"] = "the runner's choice of a context per flow, made once at load",
         ["Tuvix.Engine.Scene.WorldState._isolated"] = "set once the first worker runs in a world of its own, never cleared",
+        ["Tuvix.Engine.Scene.WorldState.t_isolated"] = "the isolated world of the work running on this thread, put back when it ends",
         ["Tuvix.Engine.Scene.WorldState.Started"] = "hooks of code that set up every new world, added at load",
         ["Tuvix.Engine.Scene.WorldState._slotCount"] = "one slot number per state type for the process, counted with Interlocked",
         ["Tuvix.Engine.Scene.World._nextId"] = "object ids unique across the worlds of the process, counted with Interlocked",

@@ -32,6 +32,8 @@ public sealed class QuickClickTests
                 else if (Input.GetMouseButtonUp(b)) parts.Add(names[b] + "-");
                 else if (Input.GetMouseButton(b)) parts.Add(names[b]);
             }
+            if (Input.GetPadButtonDown(PadButton.A)) parts.Add("A+");
+            else if (Input.GetPadButton(PadButton.A)) parts.Add("A");
             parts.Add($"@{Input.MousePosition.X:0},{Input.MousePosition.Y:0}");
             Frames.Add(string.Join(" ", parts));
         }
@@ -46,6 +48,9 @@ public sealed class QuickClickTests
     [InlineData("L+@10,10 R+@20,20 L-@30,30", "L+ R+ @20,20|L- R @30,30|R @50,50")]
     // A press that moved before its release: each edge where it happened.
     [InlineData("L+@10,10 L-@90,10", "L+ @10,10|L- @90,10|@50,50")]
+    // A controller's button goes through the same queue: its press and release in one poll make two frames, beside the mouse's.
+    [InlineData("A+ A-", "A+ @50,50|@50,50")]
+    [InlineData("A+ L+@10,10 A- A+ L-@10,10", "L+ A+ @10,10|L @50,50|L- A+ @10,10|A @50,50")]
     public void Queued_edges_reach_the_frames_in_order(string queued, string frames)
     {
         using var host = new HeadlessHost();
@@ -55,6 +60,11 @@ public sealed class QuickClickTests
         Input.SetMousePosition(new Vector2(50, 50));
         foreach (var edge in queued.Split(' '))
         {
+            if (edge[0] == 'A')
+            {
+                Input.QueuePad(PadButton.A, edge[1] == '+');
+                continue;
+            }
             int button = "LRM".IndexOf(edge[0], StringComparison.Ordinal);
             var xy = edge[3..].Split(',');
             Input.QueueButton(button, edge[1] == '+', new Vector2(float.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture)));

@@ -16,22 +16,26 @@ using Xunit;
 namespace Tuvix.Tests.Screens;
 
 /// <summary>
-/// The whole game without a mouse: a new player wins levels 1 and 2, buys boosters in the shop,
-/// changes a setting and goes home, with keys alone.
+/// The whole game without a mouse: a new player wins levels 1 and 2, changes a setting, goes home
+/// and buys boosters in the shop, with keys alone and with a controller alone.
 /// </summary>
 public sealed class FocusPlayTests
 {
     private readonly List<string> _log = new();
+    private bool _controller;
 
-    [Fact]
-    public void A_new_player_plays_shops_and_changes_a_setting_with_keys_alone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_player_plays_changes_a_setting_and_shops_without_a_mouse(bool controller)
     {
+        _controller = controller;
         using var app = new LauncherFixture();
         var host = app.Start();
         Assert.True(app.WaitUntil(() => Shown(UIConfig.UIGamePage) && LevelController.Instance.IsTapAccepted), "level 1 did not start");
         Assert.Equal(1, LevelController.Instance.LevelId);
 
-        WinWithKeys(app);
+        WinWithKeys(app, controller);
         // The win screen opens with the focus on its main button; Enter takes the reward and goes on.
         Assert.True(app.WaitUntil(() => Focus.Current is { } f && f == ((UISettlementPage)UIManager.Instance.GetView(UIConfig.UISettlementPage)!).BtnCost), "the win screen's main button has no focus");
         Press(app, Key.Enter);
@@ -43,7 +47,7 @@ public sealed class FocusPlayTests
             Assert.True(app.WaitUntil(() => Shown(UIConfig.UIGamePage) && LevelController.Instance.IsTapAccepted));
         }
         Assert.Equal(2, LevelController.Instance.LevelId);
-        WinWithKeys(app);
+        WinWithKeys(app, controller);
         Assert.True(app.WaitUntil(() => Focus.Current != null && Shown(UIConfig.UISettlementPage)));
         Press(app, Key.Enter);
         Assert.True(app.WaitUntil(() => !Shown(UIConfig.UISettlementPage) && (Shown(UIConfig.UIHomePage) || LevelController.Instance.IsTapAccepted)), "the win screen did not close");
@@ -57,10 +61,24 @@ public sealed class FocusPlayTests
         }
         var game = UIManager.Instance.GetView(UIConfig.UIGamePage)!;
         var settingsButton = game.GetComponentsInChildren<AButton>().First(b => b.GameObject.Name == "BtnSetting");
-        Press(app, Key.Tab);
-        Assert.NotNull(Focus.Current);
-        Reach(app, settingsButton);
-        Press(app, Key.Enter);
+        if (controller)
+        {
+            // Start opens settings; the shoulders walk the boosters first.
+            app.Host!.Pointer.Pad(PadButton.RightShoulder);
+            Assert.Same(((UIGamePage)game).Items[0]!.aBtn, Focus.Current);
+            app.Host.Pointer.Pad(PadButton.LeftShoulder);
+            Assert.Same(((UIGamePage)game).Items[2]!.aBtn, Focus.Current);
+            Press(app, Key.Escape);
+            Assert.Null(Focus.Current);
+            app.Host.Pointer.Pad(PadButton.Start);
+        }
+        else
+        {
+            Press(app, Key.Tab);
+            Assert.NotNull(Focus.Current);
+            Reach(app, settingsButton);
+            Press(app, Key.Enter);
+        }
         Assert.True(app.WaitUntil(() => Shown(UIConfig.UISettingPage)), "settings did not open");
         var settings = (UISettingPage)UIManager.Instance.GetView(UIConfig.UISettingPage)!;
         bool music = LauncherFixture.Player.openMusic;
@@ -105,6 +123,8 @@ public sealed class FocusPlayTests
         Assert.True(app.WaitUntil(() => Focus.Current == coinBar), "home did not get its focus back");
         Press(app, Key.Escape);
         Assert.True(Shown(UIConfig.UIHomePage));
+        // The ring's hint names the button of the device in use.
+        Assert.Equal(controller ? "A" : "Enter", Focus.Ring!.GetComponentInChildren<Text>()!.Value);
     }
 
     /// <summary>Moves the focus onto <paramref name="target"/> with the arrows (Tab where an arrow leads nowhere).</summary>
@@ -122,19 +142,35 @@ public sealed class FocusPlayTests
             var d = Focus.Centre(target) - Focus.Centre(cur);
             var key = MathF.Abs(d.X) >= MathF.Abs(d.Y) ? (d.X > 0 ? Key.Right : Key.Left) : (d.Y > 0 ? Key.Up : Key.Down);
             Press(app, key);
-            if (Focus.Current == cur) Press(app, Key.Tab);
+            if (Focus.Current == cur && !_controller) Press(app, Key.Tab);
         }
         Assert.Fail($"the focus never reached {target.GameObject.Name}: {string.Join(" ", _log)}");
     }
 
-    private void Press(LauncherFixture app, Key key)
+    /// <summary>A key, or with a controller the button that stands for it (A for Enter and Space, B for Esc, the pad for the arrows).</summary>
+    private void Press(LauncherFixture app, Key key) => Press(app.Host!, key, _controller, _log);
+
+    private static void Press(Tuvix.Engine.Hosting.HeadlessHost host, Key key, bool controller, List<string>? log = null)
     {
-        app.Host!.Pointer.Key(key);
-        _log.Add($"{key}>{Focus.Current?.GameObject.Name ?? "-"}");
+        if (!controller) host.Pointer.Key(key);
+        else
+        {
+            host.Pointer.Pad(key switch
+            {
+                Key.Enter or Key.Space => PadButton.A,
+                Key.Escape => PadButton.B,
+                Key.Left => PadButton.Left,
+                Key.Right => PadButton.Right,
+                Key.Up => PadButton.Up,
+                Key.Down => PadButton.Down,
+                _ => throw new ArgumentException($"no controller button for {key}"),
+            });
+        }
+        log?.Add($"{key}>{Focus.Current?.GameObject.Name ?? "-"}");
     }
 
     /// <summary>Plays the level in front to its win with the arrows and Enter / Space, as the board's keys do.</summary>
-    private static void WinWithKeys(LauncherFixture app)
+    private static void WinWithKeys(LauncherFixture app, bool controller)
     {
         var host = app.Host!;
         var session = LevelController.Instance;
@@ -148,13 +184,13 @@ public sealed class FocusPlayTests
             }
             var waiting = LevelManager.Instance!.BusContro!.GetAllRoadCanGoBus().Select(b => b.carData.ColorType).ToHashSet();
             var target = units.FirstOrDefault(u => waiting.Contains(u.Color)) ?? units[0];
-            Assert.True(Steer(host, target), "the highlight never reached a group that can leave");
-            host.Pointer.Key(frame % 2 == 0 ? Key.Enter : Key.Space);
+            Assert.True(Steer(host, target, controller), "the highlight never reached a group that can leave");
+            Press(host, frame % 2 == 0 ? Key.Enter : Key.Space, controller);
         }
         Assert.True(app.WaitUntil(() => Shown(UIConfig.UISettlementPage)), "the level was not won");
     }
 
-    private static bool Steer(Tuvix.Engine.Hosting.HeadlessHost host, ColorRegionUnit2X2 target)
+    private static bool Steer(Tuvix.Engine.Hosting.HeadlessHost host, ColorRegionUnit2X2 target, bool controller)
     {
         var session = LevelController.Instance;
         var line = LevelManager.Instance!.lineRenderer!;
@@ -164,11 +200,11 @@ public sealed class FocusPlayTests
             if (lit != null && lit.Contains(target) && line.GameObject.ActiveSelf) return true;
             if (lit == null || !line.GameObject.ActiveSelf)
             {
-                host.Pointer.Key(Key.Right);
+                Press(host, Key.Right, controller);
                 continue;
             }
             var d = target.GetRegionCenter() - lit[0].GetRegionCenter();
-            host.Pointer.Key(MathF.Abs(d.X) >= MathF.Abs(d.Z) ? (d.X > 0 ? Key.Right : Key.Left) : (d.Z > 0 ? Key.Up : Key.Down));
+            Press(host, MathF.Abs(d.X) >= MathF.Abs(d.Z) ? (d.X > 0 ? Key.Right : Key.Left) : (d.Z > 0 ? Key.Up : Key.Down), controller);
         }
         return false;
     }

@@ -80,6 +80,7 @@ public sealed class LevelVerifyTests : IDisposable
     [Theory]
     [InlineData]
     [InlineData("--dt", "0")]
+    [InlineData("--dt", "1e-7", "x.bytes")]
     [InlineData("--dt", "1", "x.bytes")]
     [InlineData("--fast", "x.bytes")]
     [InlineData("--jobs", "0", "x.bytes")]

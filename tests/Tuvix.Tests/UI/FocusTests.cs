@@ -84,7 +84,7 @@ public sealed class FocusTests
         Assert.Same(grid["C2"], Focus.Current);
         Assert.Same(grid["C2"].Transform, Focus.Ring!.Transform.Parent);
         Assert.All(Focus.Ring.GetComponentsInChildren<Image>(), i => Assert.False(i.RaycastTarget));
-        Assert.Equal(Focus.RingColor, Focus.Ring.GetComponentsInChildren<Image>()[^1].Color);
+        Assert.Contains(Focus.Ring.GetComponentsInChildren<Image>(), i => i.Color == Focus.RingColor);
         // A click still reaches the button under the ring.
         int clicks = 0;
         grid["C2"].OnClick.AddListener(() => clicks++);
